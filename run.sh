@@ -1,0 +1,22 @@
+#!/usr/bin/env bash
+# Builds and starts the app in a window (under a virtual display when there is none).
+set -euo pipefail
+cd "$(dirname "$0")"
+PKGS="xvfb xauth libgl1-mesa-dri libglx-mesa0 libegl1 libegl-mesa0 libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6 libasound2 fonts-ipafont-gothic fontconfig"
+missing=""
+for p in $PKGS; do dpkg -s "$p" >/dev/null 2>&1 || missing="$missing $p"; done
+if [ -n "$missing" ]; then
+  if [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null; then
+    apt-get update -q >/dev/null && DEBIAN_FRONTEND=noninteractive apt-get install -y -q $missing >/dev/null
+  else
+    echo "Missing Debian packages. Install them with:"; echo "  sudo apt-get install -y$missing"; exit 1
+  fi
+fi
+command -v dotnet >/dev/null || { echo "The .NET 10 SDK is needed (dotnet on PATH)"; exit 1; }
+export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
+dotnet build src/Kuon/Kuon.csproj -c Release -nologo -v q
+bin=src/Kuon/bin/Release/net10.0/Kuon
+if [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ]; then
+  exec xvfb-run -a -s "-screen 0 1280x1280x24" "$bin" "$@"
+fi
+exec "$bin" "$@"

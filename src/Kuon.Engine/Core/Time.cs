@@ -1,0 +1,26 @@
+namespace Kuon.Engine;
+
+/// <summary>Frame timing. Game time is scaled by <see cref="TimeScale"/>; unscaled time is not.</summary>
+public static class Time
+{
+    public static float DeltaTime { get; internal set; }
+    public static float UnscaledDeltaTime { get; internal set; }
+    /// <summary>Seconds of game time since start (scaled).</summary>
+    public static float TimeSinceStart { get; internal set; }
+    public static float UnscaledTime { get; internal set; }
+    public static float RealtimeSinceStartup { get; internal set; }
+    public static long FrameCount { get; internal set; }
+    public static float TimeScale { get; set; } = 1f;
+    public static float FixedDeltaTime { get; set; } = 0.02f;
+    /// <summary>Wanted frames per second; -1 means the display's rate.</summary>
+    public static int TargetFrameRate { get; set; } = -1;
+
+    internal static void Reset()
+    {
+        DeltaTime = UnscaledDeltaTime = TimeSinceStart = UnscaledTime = RealtimeSinceStartup = 0;
+        FrameCount = 0;
+        TimeScale = 1;
+        FixedDeltaTime = 0.02f;
+        TargetFrameRate = -1;
+    }
+}

@@ -1,0 +1,66 @@
+using System.Numerics;
+
+namespace Kuon.Engine;
+
+public enum DrawKind { Quad, Glyph, PushClip, PopClip }
+
+/// <summary>One drawing command in screen pixels (y down). Quads carry four corners: top-left, top-right, bottom-right, bottom-left.</summary>
+public struct DrawCommand
+{
+    public DrawKind Kind;
+    public Vector2 P0, P1, P2, P3;
+    public Color Color;
+    public Texture2D? Texture;
+    /// <summary>Source rectangle in texture pixels (y down).</summary>
+    public Rect Source;
+    public Font? Font;
+    public int Codepoint;
+    public float Size;
+}
+
+/// <summary>The frame's drawing, built by the draw passes and rendered by the backend.</summary>
+public sealed class DrawList
+{
+    private DrawCommand[] items = new DrawCommand[256];
+    public int Count { get; private set; }
+    public ReadOnlySpan<DrawCommand> Commands => items.AsSpan(0, Count);
+
+    public void Clear() => Count = 0;
+
+    private ref DrawCommand Next()
+    {
+        if (Count == items.Length) Array.Resize(ref items, items.Length * 2);
+        items[Count] = default;
+        return ref items[Count++];
+    }
+
+    public void Quad(Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl, Color color, Texture2D? texture = null, Rect source = default)
+    {
+        if (color.A <= 0) return;
+        ref var c = ref Next();
+        c.Kind = DrawKind.Quad; c.P0 = tl; c.P1 = tr; c.P2 = br; c.P3 = bl; c.Color = color; c.Texture = texture; c.Source = source;
+    }
+
+    public void FillRect(float x, float y, float w, float h, Color color) =>
+        Quad(new(x, y), new(x + w, y), new(x + w, y + h), new(x, y + h), color);
+
+    /// <summary>A glyph whose top-left corner is at <paramref name="topLeft"/>, <paramref name="size"/> pixels high.</summary>
+    public void Glyph(Font font, int codepoint, Vector2 topLeft, float size, Color color)
+    {
+        if (color.A <= 0) return;
+        ref var c = ref Next();
+        c.Kind = DrawKind.Glyph; c.Font = font; c.Codepoint = codepoint; c.P0 = topLeft; c.Size = size; c.Color = color;
+    }
+
+    public void PushClip(float x, float y, float w, float h)
+    {
+        ref var c = ref Next();
+        c.Kind = DrawKind.PushClip; c.P0 = new(x, y); c.P1 = new(x + w, y + h);
+    }
+
+    public void PopClip()
+    {
+        ref var c = ref Next();
+        c.Kind = DrawKind.PopClip;
+    }
+}

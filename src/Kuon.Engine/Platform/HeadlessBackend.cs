@@ -1,0 +1,53 @@
+using System.Numerics;
+
+namespace Kuon.Engine;
+
+/// <summary>No window, no GPU: frames are stepped by the caller and input is injected.</summary>
+public sealed class HeadlessBackend(int width = 720, int height = 1280) : IBackend
+{
+    private string clipboard = "";
+    private readonly Queue<Action<InputState>> pendingInput = new();
+
+    public int ScreenWidth { get; set; } = width;
+    public int ScreenHeight { get; set; } = height;
+    public bool HasWindow => false;
+    public bool CloseRequested { get; set; }
+    public InputState Input { get; } = new();
+    /// <summary>Delta used when the caller of a frame gives none.</summary>
+    public float FixedDelta { get; set; } = 1f / 60f;
+    public int LastDrawCount { get; private set; }
+    public DrawCommand[] LastFrame { get; private set; } = [];
+    public int TargetFps { get; private set; }
+
+    public void Open() { }
+    public void Close() { }
+    public float FrameDeltaSeconds() => FixedDelta;
+
+    /// <summary>Queues input for the next frame; each call is one frame's worth.</summary>
+    public void Inject(Action<InputState> change) => pendingInput.Enqueue(change);
+
+    public void PollInput()
+    {
+        Input.ClearEdges();
+        if (pendingInput.Count > 0) pendingInput.Dequeue()(Input);
+    }
+
+    /// <summary>Presses the finger at a screen point for the next frame.</summary>
+    public void PointerDown(Vector2 screen) => Inject(s => { s.PointerPosition = screen; s.PrimaryDown = true; s.PrimaryPressed = true; });
+    public void PointerMove(Vector2 screen) => Inject(s => s.PointerPosition = screen);
+    public void PointerUp(Vector2 screen) => Inject(s => { s.PointerPosition = screen; s.PrimaryDown = false; s.PrimaryReleased = true; });
+    public void KeyPress(Key key) => Inject(s => { s.KeysPressed.Add(key); s.KeysDown.Add(key); });
+    public void KeyRelease(Key key) => Inject(s => { s.KeysDown.Remove(key); s.KeysReleased.Add(key); });
+    public void Type(string text) => Inject(s => s.TypedText = text);
+
+    public void Present(DrawList list)
+    {
+        LastDrawCount = list.Count;
+        LastFrame = list.Commands.ToArray();
+    }
+
+    public bool SaveScreenshot(string path) => false;
+    public string GetClipboardText() => clipboard;
+    public void SetClipboardText(string text) => clipboard = text;
+    public void SetTargetFps(int fps) => TargetFps = fps;
+}

@@ -1,0 +1,47 @@
+namespace Kuon.Engine;
+
+/// <summary>A headless engine for tests and tools: a fake clock, frames stepped by hand, torn down on dispose.</summary>
+public sealed class HeadlessSession : IDisposable
+{
+    public HeadlessBackend Backend { get; }
+    public ManualClock Clock { get; }
+
+    public HeadlessSession(DateTime? now = null, int width = 720, int height = 1280)
+    {
+        Backend = new HeadlessBackend(width, height);
+        Clock = new ManualClock(now ?? new DateTime(2026, 4, 1, 9, 0, 0));
+        Kuon.Engine.Clock.Current = Clock;
+        Engine.Initialize(Backend);
+    }
+
+    /// <summary>Runs frames of the given length (1/60 s by default).</summary>
+    public void Step(int frames = 1, float delta = 1f / 60f)
+    {
+        for (int i = 0; i < frames; i++) Engine.Step(delta);
+    }
+
+    /// <summary>Runs frames until the condition holds; false when it did not within the limit.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames = 600, float delta = 1f / 60f)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Engine.Step(delta);
+        }
+        return condition();
+    }
+
+    /// <summary>Advances game and wall time by whole seconds in frames.</summary>
+    public void StepSeconds(float seconds, float delta = 1f / 60f)
+    {
+        int n = (int)MathF.Ceiling(seconds / delta);
+        Step(n, delta);
+    }
+
+    public void Dispose()
+    {
+        Engine.Quit();
+        Engine.Shutdown();
+        Kuon.Engine.Clock.Current = new SystemClock();
+    }
+}

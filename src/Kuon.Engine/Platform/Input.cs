@@ -1,0 +1,19 @@
+using System.Numerics;
+
+namespace Kuon.Engine;
+
+/// <summary>Read access to this frame's input.</summary>
+public static class Input
+{
+    private static InputState State => Engine.Backend.Input;
+
+    public static Vector2 PointerPosition => State.PointerPosition;
+    public static bool GetPointerDown => State.PrimaryPressed;
+    public static bool GetPointer => State.PrimaryDown;
+    public static bool GetPointerUp => State.PrimaryReleased;
+    public static bool GetKeyDown(Key key) => State.KeysPressed.Contains(key);
+    public static bool GetKey(Key key) => State.KeysDown.Contains(key);
+    public static bool GetKeyUp(Key key) => State.KeysReleased.Contains(key);
+    public static string TypedText => State.TypedText;
+    public static float Wheel => State.Wheel;
+}

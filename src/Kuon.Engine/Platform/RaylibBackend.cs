@@ -1,0 +1,230 @@
+using System.Numerics;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace Kuon.Engine;
+
+/// <summary>A real desktop window drawn through raylib.</summary>
+public sealed class RaylibBackend : IBackend
+{
+    private readonly int initialWidth, initialHeight;
+    private readonly string title;
+    private readonly List<RlTexture> uploaded = new();
+    private readonly Stack<Rectangle> clips = new();
+    private DrawList? lastList;
+    private string? capturePath;
+    private bool captured;
+    private bool open;
+
+    public RaylibBackend(int width = 540, int height = 960, string title = "Kuon")
+    {
+        initialWidth = width; initialHeight = height; this.title = title;
+    }
+
+    public int ScreenWidth => open ? Raylib.GetScreenWidth() : initialWidth;
+    public int ScreenHeight => open ? Raylib.GetScreenHeight() : initialHeight;
+    public bool HasWindow => open;
+    public bool CloseRequested { get; private set; }
+    public InputState Input { get; } = new();
+
+    /// <summary>Whether a display can be reached; raylib ends the process when it cannot open one.</summary>
+    public static bool DisplayAvailable() =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    public void Open()
+    {
+        if (open) return;
+        if (!DisplayAvailable()) throw new InvalidOperationException("No display: set DISPLAY (or run under xvfb-run) to open a window");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(initialWidth, initialHeight, title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened");
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the app's back key
+        Raylib.SetTargetFPS(60);
+        open = true;
+    }
+
+    public void Close()
+    {
+        if (!open) return;
+        foreach (var t in uploaded) Raylib.UnloadTexture(t);
+        uploaded.Clear();
+        Font.ResetDefault();
+        Raylib.CloseWindow();
+        open = false;
+    }
+
+    public float FrameDeltaSeconds() => open ? Raylib.GetFrameTime() : 1f / 60f;
+
+    public void SetTargetFps(int fps) { if (open) Raylib.SetTargetFPS(fps <= 0 ? 60 : fps); }
+
+    private static readonly Key[] Tracked = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
+
+    public void PollInput()
+    {
+        if (!open) return;
+        Input.ClearEdges();
+        CloseRequested = Raylib.WindowShouldClose();
+        Input.PointerPosition = Raylib.GetMousePosition();
+        bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        bool leftDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        bool rightDown = Raylib.IsMouseButtonDown(MouseButton.Right) || (ctrl && leftDown);
+        Input.PrimaryPressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        Input.PrimaryReleased = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        Input.PrimaryDown = leftDown;
+        Input.SecondaryPressed = Raylib.IsMouseButtonPressed(MouseButton.Right) || (ctrl && Input.PrimaryPressed);
+        Input.SecondaryReleased = Raylib.IsMouseButtonReleased(MouseButton.Right) || (ctrl && Input.PrimaryReleased);
+        Input.SecondaryDown = rightDown;
+        Input.Wheel = Raylib.GetMouseWheelMove();
+        foreach (var k in Tracked)
+        {
+            var rk = (KeyboardKey)(int)k;
+            if (Raylib.IsKeyDown(rk)) Input.KeysDown.Add(k); else Input.KeysDown.Remove(k);
+            if (Raylib.IsKeyPressed(rk)) Input.KeysPressed.Add(k);
+            if (Raylib.IsKeyReleased(rk)) Input.KeysReleased.Add(k);
+        }
+        var sb = new System.Text.StringBuilder();
+        for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed()) sb.Append(char.ConvertFromUtf32(ch));
+        Input.TypedText = sb.ToString();
+    }
+
+    public void Present(DrawList list)
+    {
+        lastList = list;
+        if (!open) return;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
+        foreach (ref readonly var c in list.Commands)
+        {
+            switch (c.Kind)
+            {
+                case DrawKind.Quad: DrawQuad(c); break;
+                case DrawKind.Glyph: DrawGlyph(c); break;
+                case DrawKind.PushClip: PushClip(c); break;
+                case DrawKind.PopClip: PopClip(); break;
+            }
+        }
+        while (clips.Count > 0) PopClip();
+        if (capturePath != null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            var img = Raylib.LoadImageFromScreen();
+            captured = Raylib.ExportImage(img, capturePath);
+            Raylib.UnloadImage(img);
+            capturePath = null;
+        }
+        Raylib.EndDrawing();
+    }
+
+    public bool SaveScreenshot(string path)
+    {
+        if (!open || lastList == null) return false;
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        capturePath = Path.GetFullPath(path);
+        captured = false;
+        Present(lastList);
+        return captured && File.Exists(path);
+    }
+
+    public string GetClipboardText() => open ? Raylib.GetClipboardText_() ?? "" : "";
+    public void SetClipboardText(string text) { if (open) Raylib.SetClipboardText(text); }
+
+    private static RlColor ToRl(Color c)
+    {
+        var c32 = c.ToColor32();
+        return new RlColor(c32.R, c32.G, c32.B, c32.A);
+    }
+
+    private RlTexture? Upload(Texture2D tex)
+    {
+        if (tex.Native is RlTexture existing && tex.NativeVersion == tex.Version) return existing;
+        unsafe
+        {
+            if (tex.Native is RlTexture old && old.Width == tex.Width && old.Height == tex.Height)
+            {
+                fixed (Color32* p = tex.Pixels) Raylib.UpdateTexture(old, p);
+                tex.NativeVersion = tex.Version;
+                return old;
+            }
+            if (tex.Native is RlTexture stale) { Raylib.UnloadTexture(stale); uploaded.Remove(stale); }
+            fixed (Color32* p = tex.Pixels)
+            {
+                var img = new Image { Data = p, Width = tex.Width, Height = tex.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                var t = Raylib.LoadTextureFromImage(img);
+                if (t.Id == 0) return null;
+                Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+                tex.Native = t;
+                tex.NativeVersion = tex.Version;
+                uploaded.Add(t);
+                return t;
+            }
+        }
+    }
+
+    private void DrawQuad(in DrawCommand c)
+    {
+        var origin = c.P0;
+        var u = c.P1 - c.P0;
+        var v = c.P3 - c.P0;
+        float cross = u.X * v.Y - u.Y * v.X;
+        bool mirrored = cross < 0;
+        if (mirrored) { origin = c.P1; u = c.P0 - c.P1; v = c.P2 - c.P1; }
+        float w = u.Length(), h = v.Length();
+        if (w < 0.01f || h < 0.01f) return;
+        float rot = MathF.Atan2(u.Y, u.X) * 180f / MathF.PI;
+        var dest = new Rectangle(origin.X, origin.Y, w, h);
+        if (c.Texture == null)
+        {
+            Raylib.DrawRectanglePro(dest, Vector2.Zero, rot, ToRl(c.Color));
+            return;
+        }
+        var tex = Upload(c.Texture);
+        if (tex == null) return;
+        var src = c.Source.Width == 0 ? new Rectangle(0, 0, c.Texture.Width, c.Texture.Height) : new Rectangle(c.Source.X, c.Source.Y, c.Source.Width, c.Source.Height);
+        if (mirrored) src.Width = -src.Width;
+        Raylib.DrawTexturePro(tex.Value, src, dest, Vector2.Zero, rot, ToRl(c.Color));
+    }
+
+    private static void DrawGlyph(in DrawCommand c)
+    {
+        var font = c.Font!;
+        if (!font.HasNative) return;
+        var g = font.GetGlyph(c.Codepoint);
+        if (g.Atlas.Width <= 0) return;
+        float s = c.Size / Font.BaseSize;
+        float pad = font.GlyphPadding;
+        var src = new Rectangle(g.Atlas.X - pad, g.Atlas.Y - pad, g.Atlas.Width + 2 * pad, g.Atlas.Height + 2 * pad);
+        var dst = new Rectangle(c.P0.X + (g.OffsetX - pad) * s, c.P0.Y + (g.OffsetY - pad) * s, src.Width * s, src.Height * s);
+        Raylib.DrawTexturePro(font.Native.Texture, src, dst, Vector2.Zero, 0, ToRl(c.Color));
+    }
+
+    private void PushClip(in DrawCommand c)
+    {
+        var r = new Rectangle(c.P0.X, c.P0.Y, c.P1.X - c.P0.X, c.P1.Y - c.P0.Y);
+        if (clips.Count > 0)
+        {
+            var p = clips.Peek();
+            float x0 = MathF.Max(r.X, p.X), y0 = MathF.Max(r.Y, p.Y);
+            float x1 = MathF.Min(r.X + r.Width, p.X + p.Width), y1 = MathF.Min(r.Y + r.Height, p.Y + p.Height);
+            r = new Rectangle(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+        }
+        clips.Push(r);
+        Raylib.EndScissorMode();
+        Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+    }
+
+    private void PopClip()
+    {
+        if (clips.Count == 0) return;
+        clips.Pop();
+        Raylib.EndScissorMode();
+        if (clips.Count > 0)
+        {
+            var r = clips.Peek();
+            Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+        }
+    }
+}

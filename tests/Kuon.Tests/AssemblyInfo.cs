@@ -1,0 +1,2 @@
+// The engine keeps process-wide state (scenes, services, clock), so cases run one at a time.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
