@@ -1,4 +1,5 @@
 using Raylib_cs;
+using RlImage = Raylib_cs.Image;
 
 namespace Kuon.Engine;
 
@@ -47,7 +48,7 @@ public sealed class Texture2D
     {
         if (data.Length == 0) return null;
         var ext = extension.StartsWith('.') ? extension : "." + extension;
-        Image img;
+        RlImage img;
         fixed (byte* p = data)
         {
             var type = System.Text.Encoding.ASCII.GetBytes(ext.ToLowerInvariant() + "\0");
@@ -72,7 +73,7 @@ public sealed class Texture2D
     {
         fixed (Color32* p = Pixels)
         {
-            var img = new Image { Data = p, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var img = new RlImage { Data = p, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             int size = 0;
             var type = System.Text.Encoding.ASCII.GetBytes(ext + "\0");
             byte* mem;

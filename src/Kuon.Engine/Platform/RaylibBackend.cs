@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using RlImage = Raylib_cs.Image;
 using RlColor = Raylib_cs.Color;
 using RlTexture = Raylib_cs.Texture2D;
 
@@ -152,7 +153,7 @@ public sealed class RaylibBackend : IBackend
             if (tex.Native is RlTexture stale) { Raylib.UnloadTexture(stale); uploaded.Remove(stale); }
             fixed (Color32* p = tex.Pixels)
             {
-                var img = new Image { Data = p, Width = tex.Width, Height = tex.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                var img = new RlImage { Data = p, Width = tex.Width, Height = tex.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 var t = Raylib.LoadTextureFromImage(img);
                 if (t.Id == 0) return null;
                 Raylib.SetTextureFilter(t, TextureFilter.Bilinear);

@@ -1,0 +1,28 @@
+using System.Numerics;
+
+namespace Kuon.Engine;
+
+/// <summary>What a graphic needs to draw itself: the list, its canvas's mapping, the inherited alpha.</summary>
+public sealed class DrawContext(DrawList list, Canvas canvas)
+{
+    public DrawList List { get; } = list;
+    public Canvas Canvas { get; } = canvas;
+    public float Alpha { get; set; } = 1f;
+
+    /// <summary>Draws a rectangle transform's area, optionally textured.</summary>
+    public void Quad(RectTransform rt, Color color, Texture2D? texture = null, Rect source = default)
+    {
+        var c = rt.GetWorldCorners(); // bl, tl, tr, br
+        List.Quad(Canvas.ToScreen(c[1]), Canvas.ToScreen(c[2]), Canvas.ToScreen(c[3]), Canvas.ToScreen(c[0]),
+            color with { A = color.A * Alpha }, texture, source);
+    }
+
+    /// <summary>Draws a sub-rectangle given in the transform's local space.</summary>
+    public void Quad(RectTransform rt, Rect local, Color color, Texture2D? texture = null, Rect source = default)
+    {
+        var m = rt.LocalToWorld;
+        Vector2 P(float x, float y) => Canvas.ToScreen(Vector3.Transform(new Vector3(x, y, 0), m));
+        List.Quad(P(local.XMin, local.YMax), P(local.XMax, local.YMax), P(local.XMax, local.YMin), P(local.XMin, local.YMin),
+            color with { A = color.A * Alpha }, texture, source);
+    }
+}
