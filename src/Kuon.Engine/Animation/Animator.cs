@@ -48,7 +48,7 @@ public sealed class Animator : Component
         if (!live.Contains(this)) live.Add(this);
         if (pass == null)
         {
-            pass = Engine.AddStage(FrameStage.Animators, () =>
+            pass = EngineLoop.AddStage(FrameStage.Animators, () =>
             {
                 foreach (var a in live.ToArray())
                     if (a.IsActiveAndEnabled) a.Advance(a.UseUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime);

@@ -161,7 +161,7 @@ public static class Assets
             }
         }
         pending.Add(req);
-        pollStage ??= Engine.AddStage(FrameStage.EarlyUpdate, PollPending, -100);
+        pollStage ??= EngineLoop.AddStage(FrameStage.EarlyUpdate, PollPending, -100);
         return req;
     }
 

@@ -8,7 +8,7 @@ public sealed class Prefab(string name, Func<Transform?, GameObject> build)
     /// <summary>Builds a copy; the copy's creation steps run after the whole tree has been built.</summary>
     public GameObject Instantiate(Transform? parent = null)
     {
-        var world = Engine.World;
+        var world = EngineLoop.World;
         world.BeginBatch();
         try
         {

@@ -27,7 +27,7 @@ public abstract class Component : EngineObject
         {
             if (enabled == value) return;
             enabled = value;
-            Engine.World.OnEnabledChanged(this);
+            EngineLoop.World.OnEnabledChanged(this);
         }
     }
 
@@ -51,10 +51,10 @@ public abstract class Component : EngineObject
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentsInChildren<T>(includeInactive);
 
     /// <summary>Starts a timed routine owned by this component; its first step runs now.</summary>
-    public Coroutine StartCoroutine(IEnumerator<object?> routine) => Engine.World.Coroutines.Start(this, routine);
-    public Coroutine StartCoroutine(System.Collections.IEnumerator routine) => Engine.World.Coroutines.Start(this, Coroutines.Wrap(routine));
-    public void StopCoroutine(Coroutine? routine) { if (routine != null) Engine.World.Coroutines.Stop(routine); }
-    public void StopAllCoroutines() => Engine.World.Coroutines.StopAll(this);
+    public Coroutine StartCoroutine(IEnumerator<object?> routine) => EngineLoop.World.Coroutines.Start(this, routine);
+    public Coroutine StartCoroutine(System.Collections.IEnumerator routine) => EngineLoop.World.Coroutines.Start(this, Coroutines.Wrap(routine));
+    public void StopCoroutine(Coroutine? routine) { if (routine != null) EngineLoop.World.Coroutines.Stop(routine); }
+    public void StopAllCoroutines() => EngineLoop.World.Coroutines.StopAll(this);
 
-    internal override void DestroyNow() => Engine.World.DestroyComponent(this);
+    internal override void DestroyNow() => EngineLoop.World.DestroyComponent(this);
 }

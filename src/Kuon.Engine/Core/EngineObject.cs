@@ -12,7 +12,7 @@ public abstract class EngineObject
     {
         if (obj == null || obj.IsDestroyed || obj.DestroyPending) return;
         obj.DestroyPending = true;
-        Engine.World.QueueDestroy(obj);
+        EngineLoop.World.QueueDestroy(obj);
     }
 
     /// <summary>Destroys after a delay of game time.</summary>
@@ -20,7 +20,7 @@ public abstract class EngineObject
     {
         if (obj == null) return;
         if (seconds <= 0) { Destroy(obj); return; }
-        Engine.World.QueueDelayedDestroy(obj, Time.TimeSinceStart + seconds);
+        EngineLoop.World.QueueDelayedDestroy(obj, Time.TimeSinceStart + seconds);
     }
 
     public static void DestroyImmediate(EngineObject? obj)
@@ -39,14 +39,14 @@ public abstract class EngineObject
         var go = obj as GameObject ?? (obj as Component)?.GameObject;
         if (go == null) return;
         var root = go.Transform.Root.GameObject;
-        Engine.World.MoveToScene(root, Engine.World.Scenes.DontDestroyScene);
+        EngineLoop.World.MoveToScene(root, EngineLoop.World.Scenes.DontDestroyScene);
     }
 
     /// <summary>The first component of type T whose object is active in hierarchy, in any loaded scene.</summary>
-    public static T? FindObjectOfType<T>() where T : class => Engine.World.Registry.FindFirstActive<T>();
+    public static T? FindObjectOfType<T>() where T : class => EngineLoop.World.Registry.FindFirstActive<T>();
 
     public static List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class =>
-        Engine.World.Registry.FindAll<T>(includeInactive);
+        EngineLoop.World.Registry.FindAll<T>(includeInactive);
 
     public override string ToString() => $"{GetType().Name}({Name})";
 }

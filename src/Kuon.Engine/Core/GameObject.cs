@@ -24,7 +24,7 @@ public sealed class GameObject : EngineObject
         Transform = rect ? new RectTransform() : new Transform();
         Transform.Attach(this);
         components.Add(Transform);
-        Engine.World.OnCreated(this, parent);
+        EngineLoop.World.OnCreated(this, parent);
     }
 
     /// <summary>Creates a UI object carrying a rectangle transform.</summary>
@@ -64,7 +64,7 @@ public sealed class GameObject : EngineObject
         components.Add(c);
         c.Name = Name;
         init?.Invoke(c);
-        Engine.World.OnComponentAdded(c);
+        EngineLoop.World.OnComponentAdded(c);
     }
 
     internal void RemoveComponent(Component c) => components.Remove(c);
@@ -154,8 +154,8 @@ public sealed class GameObject : EngineObject
             return;
         }
         activeInHierarchy = should;
-        if (should) Engine.World.OnActivated(this);
-        else Engine.World.OnDeactivated(this);
+        if (should) EngineLoop.World.OnActivated(this);
+        else EngineLoop.World.OnDeactivated(this);
         foreach (var child in Transform.Children.ToArray())
             child.GameObject.RefreshActive();
     }
@@ -163,7 +163,7 @@ public sealed class GameObject : EngineObject
     /// <summary>Finds a descendant by a path of names separated by '/', inactive ones included.</summary>
     public GameObject? Find(string path) => Transform.Find(path)?.GameObject;
 
-    internal override void DestroyNow() => Engine.World.DestroyGameObject(this);
+    internal override void DestroyNow() => EngineLoop.World.DestroyGameObject(this);
 
     internal IEnumerable<Component> LiveComponents()
     {

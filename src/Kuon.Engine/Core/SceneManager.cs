@@ -94,7 +94,7 @@ public sealed class SceneManager
         loaded.Add(scene);
         var previous = active;
         active = scene;
-        var world = Engine.World;
+        var world = EngineLoop.World;
         world.BeginBatch();
         try { builders[name](scene); }
         catch (Exception e) { Debug.LogException(e); }

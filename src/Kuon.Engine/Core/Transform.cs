@@ -84,7 +84,7 @@ public class Transform : Component
         parent?.children.Remove(this);
         parent = newParent;
         parent?.children.Add(this);
-        Engine.World.OnReparented(GameObject, oldScene);
+        EngineLoop.World.OnReparented(GameObject, oldScene);
         if (worldPositionStays) Position = world;
         GameObject.RefreshActive();
         OnParentChanged();
@@ -92,11 +92,11 @@ public class Transform : Component
 
     protected virtual void OnParentChanged() { }
 
-    public int GetSiblingIndex() => parent == null ? Engine.World.RootIndex(GameObject) : parent.children.IndexOf(this);
+    public int GetSiblingIndex() => parent == null ? EngineLoop.World.RootIndex(GameObject) : parent.children.IndexOf(this);
 
     public void SetSiblingIndex(int index)
     {
-        if (parent == null) { Engine.World.SetRootIndex(GameObject, index); return; }
+        if (parent == null) { EngineLoop.World.SetRootIndex(GameObject, index); return; }
         parent.children.Remove(this);
         parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
     }

@@ -11,13 +11,13 @@ public sealed class HeadlessSession : IDisposable
         Backend = new HeadlessBackend(width, height);
         Clock = new ManualClock(now ?? new DateTime(2026, 4, 1, 9, 0, 0));
         Kuon.Engine.Clock.Current = Clock;
-        Engine.Initialize(Backend);
+        EngineLoop.Initialize(Backend);
     }
 
     /// <summary>Runs frames of the given length (1/60 s by default).</summary>
     public void Step(int frames = 1, float delta = 1f / 60f)
     {
-        for (int i = 0; i < frames; i++) Engine.Step(delta);
+        for (int i = 0; i < frames; i++) EngineLoop.Step(delta);
     }
 
     /// <summary>Runs frames until the condition holds; false when it did not within the limit.</summary>
@@ -26,7 +26,7 @@ public sealed class HeadlessSession : IDisposable
         for (int i = 0; i < maxFrames; i++)
         {
             if (condition()) return true;
-            Engine.Step(delta);
+            EngineLoop.Step(delta);
         }
         return condition();
     }
@@ -40,8 +40,8 @@ public sealed class HeadlessSession : IDisposable
 
     public void Dispose()
     {
-        Engine.Quit();
-        Engine.Shutdown();
+        EngineLoop.Quit();
+        EngineLoop.Shutdown();
         Kuon.Engine.Clock.Current = new SystemClock();
     }
 }

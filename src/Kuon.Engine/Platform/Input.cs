@@ -5,7 +5,7 @@ namespace Kuon.Engine;
 /// <summary>Read access to this frame's input.</summary>
 public static class Input
 {
-    private static InputState State => Engine.Backend.Input;
+    private static InputState State => EngineLoop.Backend.Input;
 
     public static Vector2 PointerPosition => State.PointerPosition;
     public static bool GetPointerDown => State.PrimaryPressed;

@@ -38,7 +38,7 @@ public sealed class Canvas : Component
     private static void EnsureDrawPass()
     {
         if (drawPass != null) return;
-        drawPass = Engine.AddStage(FrameStage.Draw, DrawAll);
+        drawPass = EngineLoop.AddStage(FrameStage.Draw, DrawAll);
         EngineHooks.OnShutdown(() => { drawPass = null; live.Clear(); });
     }
 
@@ -59,12 +59,12 @@ public sealed class Canvas : Component
 
     private static void DrawAll()
     {
-        var be = Engine.Backend;
+        var be = EngineLoop.Backend;
         var ordered = live.Where(c => c.IsActiveAndEnabled).OrderBy(c => c.SortingOrder).ToList();
         foreach (var c in ordered)
         {
             c.UpdateMapping(be.ScreenWidth, be.ScreenHeight);
-            var ctx = new DrawContext(Engine.DrawList, c);
+            var ctx = new DrawContext(EngineLoop.DrawList, c);
             c.DrawTree(c.GameObject, ctx, 1f);
         }
     }

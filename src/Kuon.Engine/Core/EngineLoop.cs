@@ -6,7 +6,7 @@ namespace Kuon.Engine;
 /// The frame loop. One frame: poll input, main-thread queue, scene loads, fixed steps, Update, timed routines,
 /// tweens, animators, LateUpdate, pre-draw, draw, end-of-frame routines, destruction.
 /// </summary>
-public static class Engine
+public static class EngineLoop
 {
     private static readonly SortedDictionary<(FrameStage, int), List<Action>> stages = new();
     private static readonly Stopwatch realtime = new();
