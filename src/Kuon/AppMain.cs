@@ -1,7 +1,85 @@
+using Kuon.Engine;
+using Kuon.Frame;
+
 namespace Kuon;
 
-/// <summary>Placeholder entry until the app host lands.</summary>
+/// <summary>Starts the engine in a window or headless, runs the frames, and quits through the app's quit path.</summary>
 public static class AppMain
 {
-    public static int Run(string[] args) => 0;
+    public static int Run(string[] args)
+    {
+        var options = AppOptions.Parse(args, out var error);
+        if (options == null)
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(AppOptions.Usage);
+            return 2;
+        }
+        AppOptions.Current = options;
+        if (options.CheckContent) return CheckContent();
+
+        IBackend backend;
+        if (options.Headless) backend = new HeadlessBackend();
+        else
+        {
+            if (!RaylibBackend.DisplayAvailable())
+            {
+                Console.Error.WriteLine("No display found: run under a display (or xvfb-run), or pass --headless.");
+                return 1;
+            }
+            backend = new RaylibBackend();
+        }
+        if (options.Now is { } now) Clock.Current = new OffsetClock(now);
+
+        // the engine's log stays off in normal running; only exception reports switch it on
+        Debug.Enabled = Environment.GetEnvironmentVariable("KUON_LOG") == "1";
+        try { EngineLoop.Initialize(backend); }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
+        Time.TargetFrameRate = options.Fps ?? -1;
+        if (options.Fps is { } fps) backend.SetTargetFps(fps);
+        AppSetup.Register();
+        EngineLoop.World.Scenes.LoadScene(AppSetup.FirstScene);
+
+        var pace = System.Diagnostics.Stopwatch.StartNew();
+        long frame = 0;
+        while (!EngineLoop.QuitRequested && (options.Frames == null || frame < options.Frames))
+        {
+            if (options.Headless)
+            {
+                EngineLoop.Step(1f / (options.Fps ?? 60));
+                if (options.Frames == null) PaceHeadless(pace, frame, options.Fps ?? 60);
+            }
+            else EngineLoop.Step();
+            frame++;
+        }
+        int rc = 0;
+        if (options.Screenshot != null)
+        {
+            if (!backend.SaveScreenshot(options.Screenshot))
+            {
+                Console.Error.WriteLine(options.Headless ? "--screenshot needs a window (run without --headless)" : $"could not write {options.Screenshot}");
+                rc = 1;
+            }
+        }
+        EngineLoop.Quit();
+        EngineLoop.Shutdown();
+        return rc;
+    }
+
+    private static void PaceHeadless(System.Diagnostics.Stopwatch watch, long frame, int fps)
+    {
+        var due = TimeSpan.FromSeconds((frame + 1) / (double)fps);
+        var wait = due - watch.Elapsed;
+        if (wait > TimeSpan.Zero) Thread.Sleep(wait);
+    }
+
+    private static int CheckContent()
+    {
+        Console.Error.WriteLine("The content check is not available yet");
+        return 1;
+    }
 }

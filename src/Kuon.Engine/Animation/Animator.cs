@@ -45,6 +45,8 @@ public sealed class Animator : Component
 
     protected internal override void OnEnable()
     {
+        // an animator starts over from its default states each time its object is shown
+        if (controller != null) Controller = controller;
         if (!live.Contains(this)) live.Add(this);
         if (pass == null)
         {

@@ -38,7 +38,7 @@ public sealed class RaylibBackend : IBackend
     {
         if (open) return;
         if (!DisplayAvailable()) throw new InvalidOperationException("No display: set DISPLAY (or run under xvfb-run) to open a window");
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(initialWidth, initialHeight, title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened");

@@ -26,6 +26,8 @@ public sealed class Font : IDisposable
 
     public readonly record struct GlyphMetrics(float Advance, float OffsetX, float OffsetY, Rect Atlas);
 
+    static Font() => Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+
     private Font(string source, byte[]? data)
     {
         Source = source;

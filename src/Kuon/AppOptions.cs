@@ -1,0 +1,75 @@
+using System.Globalization;
+
+namespace Kuon;
+
+/// <summary>The command line: window or headless, data folder, start time, frame count, screenshot.</summary>
+public sealed class AppOptions
+{
+    public bool Headless { get; private set; }
+    public int? Frames { get; private set; }
+    public string DataDir { get; private set; } = DefaultDataDir();
+    public DateTime? Now { get; private set; }
+    public string? Screenshot { get; private set; }
+    public int? Fps { get; private set; }
+    public int AlarmId { get; private set; } = -1;
+    public bool CheckContent { get; private set; }
+
+    /// <summary>The options of the running process (defaults until parsed).</summary>
+    public static AppOptions Current { get; set; } = new();
+
+    public const string Usage =
+        "usage: Kuon [--headless] [--frames N] [--data DIR] [--now yyyy-MM-ddTHH:mm:ss] [--screenshot FILE.png] [--fps N] [--alarm-id N] [--check-content]";
+
+    public static string DefaultDataDir()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (string.IsNullOrEmpty(xdg))
+            xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(xdg, "kuon");
+    }
+
+    /// <summary>Parses the arguments; null with a message when they are not understood.</summary>
+    public static AppOptions? Parse(string[] args, out string? error)
+    {
+        var o = new AppOptions();
+        error = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Next()
+            {
+                if (i + 1 >= args.Length) return null;
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--headless": o.Headless = true; break;
+                case "--check-content": o.CheckContent = true; break;
+                case "--frames":
+                    if (!int.TryParse(Next(), out var f) || f < 0) { error = "--frames needs a whole number"; return null; }
+                    o.Frames = f; break;
+                case "--fps":
+                    if (!int.TryParse(Next(), out var fps) || fps <= 0) { error = "--fps needs a positive number"; return null; }
+                    o.Fps = fps; break;
+                case "--alarm-id":
+                    if (!int.TryParse(Next(), out var id)) { error = "--alarm-id needs a number"; return null; }
+                    o.AlarmId = id; break;
+                case "--data":
+                    var d = Next();
+                    if (string.IsNullOrEmpty(d)) { error = "--data needs a folder"; return null; }
+                    o.DataDir = Path.GetFullPath(d); break;
+                case "--screenshot":
+                    var s = Next();
+                    if (string.IsNullOrEmpty(s)) { error = "--screenshot needs a file name"; return null; }
+                    o.Screenshot = Path.GetFullPath(s); break;
+                case "--now":
+                    if (!DateTime.TryParseExact(Next(), "yyyy-MM-ddTHH:mm:ss", CultureInfo.InvariantCulture, DateTimeStyles.None, out var now))
+                    { error = "--now needs a local time like 2026-04-01T07:30:00"; return null; }
+                    o.Now = now; break;
+                default:
+                    error = $"unknown option: {a}"; return null;
+            }
+        }
+        return o;
+    }
+}

@@ -1,0 +1,18 @@
+using Kuon.Demo;
+using Kuon.Frame;
+
+namespace Kuon;
+
+/// <summary>Registers the app's scenes and code-made assets with the engine.</summary>
+public static class AppSetup
+{
+    /// <summary>The scene the process starts in.</summary>
+    public const string FirstScene = BootScene.SceneName;
+
+    public static void Register()
+    {
+        SystemObject.Register();
+        BootScene.Register();
+        DemoScene.Register();
+    }
+}

@@ -1,0 +1,33 @@
+using Kuon.Engine;
+using Kuon.Frame;
+
+namespace Kuon.Demo;
+
+/// <summary>The first scene until the launch sequence exists: loads the resident systems and switches to the demo screen.</summary>
+public sealed class BootScene : Component
+{
+    public const string SceneName = "Boot";
+    private bool switched;
+
+    public static void Register() => EngineLoop.World.Scenes.Register(SceneName, scene =>
+    {
+        var go = new GameObject("Boot");
+        go.AddComponent<BootScene>();
+    });
+
+    protected internal override void Awake()
+    {
+        if (SceneSystem.Instance != null) return;
+        var prefab = Assets.Load<Prefab>(SystemObject.Path);
+        if (prefab == null) { Debug.LogError("The systems object is missing"); return; }
+        var sys = prefab.Instantiate();
+        DontDestroyOnLoad(sys);
+    }
+
+    protected internal override void Update()
+    {
+        if (switched) return;
+        switched = true;
+        SceneSystem.Instance?.Load(SceneSystem.Type.SCENE, DemoScene.SceneName);
+    }
+}
