@@ -40,7 +40,6 @@ public static class AppMain
             return 1;
         }
         Time.TargetFrameRate = options.Fps ?? -1;
-        if (options.Fps is { } fps) backend.SetTargetFps(fps);
         AppSetup.Register();
         EngineLoop.World.Scenes.LoadScene(AppSetup.FirstScene);
 

@@ -66,9 +66,9 @@ public static class EngineLoop
     public static void Step(float? deltaSeconds = null)
     {
         if (!IsRunning) return;
-        float unscaled = deltaSeconds ?? Backend.FrameDeltaSeconds();
-        if (unscaled < 0) unscaled = 0;
-        if (unscaled > 0.25f) unscaled = 0.25f; // a long stall must not turn into a jump of game time
+        float unscaled;
+        if (deltaSeconds is { } given) unscaled = MathF.Max(0, given);
+        else unscaled = Math.Clamp(Backend.FrameDeltaSeconds(), 0, 0.25f); // a long stall must not turn into a jump of game time
         Time.FrameCount++;
         Time.UnscaledDeltaTime = unscaled;
         Time.DeltaTime = unscaled * Time.TimeScale;

@@ -13,7 +13,16 @@ public static class Time
     public static float TimeScale { get; set; } = 1f;
     public static float FixedDeltaTime { get; set; } = 0.02f;
     /// <summary>Wanted frames per second; -1 means the display's rate.</summary>
-    public static int TargetFrameRate { get; set; } = -1;
+    public static int TargetFrameRate
+    {
+        get => targetFrameRate;
+        set
+        {
+            targetFrameRate = value;
+            EngineLoop.Backend.SetTargetFps(value);
+        }
+    }
+    private static int targetFrameRate = -1;
 
     internal static void Reset()
     {
@@ -21,6 +30,6 @@ public static class Time
         FrameCount = 0;
         TimeScale = 1;
         FixedDeltaTime = 0.02f;
-        TargetFrameRate = -1;
+        targetFrameRate = -1;
     }
 }
