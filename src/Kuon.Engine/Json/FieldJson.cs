@@ -1,25 +1,68 @@
+using System.Text.Encodings.Web;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Kuon.Engine.Json;
 
-/// <summary>The field-name JSON serializer of saved records (first cut; the records' rules come with them).</summary>
+/// <summary>
+/// The field-name JSON serializer of saved records and other field-shaped data.
+/// A record class is written as one object whose keys are its instance fields, public or not,
+/// in declaration order (base class first), except fields marked <see cref="MemoryOnlyAttribute"/>
+/// and the hidden fields behind auto-properties. Nested records are nested objects, enumerations
+/// are integers, 64-bit integers are exact, and <see cref="System.Numerics.Vector2"/> is {"x":..,"y":..}.
+/// Reading starts from the record's parameterless constructor: keys that are missing, or hold null,
+/// leave the constructed value; unknown keys are ignored. Records that implement
+/// <see cref="ISerializationCallbackReceiver"/> are called before each write and after each read,
+/// nested records included, so they can fill and rebuild their stored companions
+/// (date-times as tick counts, sets as arrays, maps as parallel lists).
+/// </summary>
 public static class FieldJson
 {
-    private static readonly JsonSerializerOptions Options = new() { IncludeFields = true };
+    private static readonly JsonSerializerOptions Options = CreateOptions();
+
+    /// <summary>The options every record goes through; read-only.</summary>
+    public static JsonSerializerOptions SerializerOptions => Options;
 
     /// <summary>Compact JSON of a record.</summary>
+    /// <exception cref="InvalidOperationException">The record's type breaks the saving rules (for example a saved date-time).</exception>
     public static string Serialize(object record)
     {
-        (record as ISerializationCallbackReceiver)?.OnBeforeSerialize();
+        ArgumentNullException.ThrowIfNull(record);
         return JsonSerializer.Serialize(record, record.GetType(), Options);
     }
 
+    /// <summary>Compact JSON of a record as UTF-8 bytes (no byte-order mark).</summary>
+    public static byte[] SerializeToUtf8Bytes(object record)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        return JsonSerializer.SerializeToUtf8Bytes(record, record.GetType(), Options);
+    }
+
+    /// <summary>A record read from JSON; null when the text is the JSON literal null.</summary>
+    /// <exception cref="JsonException">The text is not JSON of the record's shape.</exception>
     public static T? Deserialize<T>(string json) where T : class => Deserialize(json, typeof(T)) as T;
 
+    /// <inheritdoc cref="Deserialize{T}(string)"/>
     public static object? Deserialize(string json, Type type)
     {
-        var obj = JsonSerializer.Deserialize(json, type, Options);
-        (obj as ISerializationCallbackReceiver)?.OnAfterDeserialize();
-        return obj;
+        ArgumentNullException.ThrowIfNull(json);
+        ArgumentNullException.ThrowIfNull(type);
+        return JsonSerializer.Deserialize(json, type, Options);
+    }
+
+    private static JsonSerializerOptions CreateOptions()
+    {
+        var options = new JsonSerializerOptions
+        {
+            TypeInfoResolver = new FieldContractResolver(),
+            // saved files are not HTML: keep Japanese text readable instead of \u escapes
+            Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+            // a stray NaN in one float must not make the whole record unsavable
+            NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
+            WriteIndented = false,
+        };
+        options.Converters.Add(new Vector2JsonConverter());
+        options.MakeReadOnly();
+        return options;
     }
 }
