@@ -1,0 +1,34 @@
+using System.Text.Json;
+using Kuon.Data;
+using Kuon.Engine;
+using Kuon.Engine.Json;
+
+namespace Kuon.Tests.Data.Records;
+
+public class SaveDataRoundTripTests
+{
+    private static string[] Keys(JsonElement e) => e.EnumerateObject().Select(p => p.Name).ToArray();
+
+    [Fact]
+    public void FirstLaunchRecordHasTheKeysInOrderAndSurvivesARoundTrip()
+    {
+        using var s = new HeadlessSession(new DateTime(2026, 4, 1, 9, 0, 0));
+        var data = new SaveData();
+        data.Initialize();
+        data.OnLoad();
+        var json = FieldJson.Serialize(data);
+        using var doc = JsonDocument.Parse(json);
+        Assert.Equal(new[]
+        {
+            "userData", "characterData", "lastSelectedPoseIndex", "lastSelectedFaceIndex", "lastLookAtPositionAtCameraScene",
+            "lastPositionOffsetAtCameraScene", "lastScaleAtCameraScene", "alreadySelectedPoseItemIndexList",
+            "alreadySelectedFaceItemIndexList", "lastBeautyLevel", "savedImageFilePathList", "alarmSettings", "sleepData",
+            "adsSettings", "productData", "tab1Name", "tab2Name", "tab3Name", "tabOrder", "optionData", "itemData",
+            "isInitialziedInfoForStampList", "stampList1Names", "stampList2Names", "stampList3Names", "stampList4Names",
+            "letterOpenedFlagList", "tutorialState", "voiceTutorialState", "playedTutorialExSeral", "isAgreeUsage",
+            "kitchenTimerData", "idlingVoiceData", "bonusCoin", "bonusTicket",
+        }, Keys(doc.RootElement));
+        var back = FieldJson.Deserialize<SaveData>(json)!;
+        Assert.Equal(json, FieldJson.Serialize(back));
+    }
+}
