@@ -73,6 +73,3 @@ public sealed class AnimationClip(string name, float length, bool loop, params C
         }
     }
 }
-
-/// <summary>A component whose alpha an animation can drive (a canvas group, say).</summary>
-public interface IAlphaTarget { float Alpha { get; set; } }

@@ -51,7 +51,8 @@ public static class EngineLoop
 
     private static void RunStage(FrameStage stage)
     {
-        foreach (var (key, list) in stages)
+        // a pass may register another pass (a first tween started from a click): walk a copy
+        foreach (var (key, list) in stages.ToArray())
         {
             if (key.Item1 != stage) continue;
             foreach (var a in list.ToArray())

@@ -36,6 +36,13 @@ public sealed class HeadlessBackend(int width = 720, int height = 1280) : IBacke
     public void PointerDown(Vector2 screen) => Inject(s => { s.PointerPosition = screen; s.PrimaryDown = true; s.PrimaryPressed = true; });
     public void PointerMove(Vector2 screen) => Inject(s => s.PointerPosition = screen);
     public void PointerUp(Vector2 screen) => Inject(s => { s.PointerPosition = screen; s.PrimaryDown = false; s.PrimaryReleased = true; });
+    /// <summary>Presses the second finger (with the first one where it is) for the next frame.</summary>
+    public void SecondaryDown(Vector2 screen) => Inject(s => { s.PointerPosition = screen; s.SecondaryDown = true; s.SecondaryPressed = true; });
+    public void SecondaryUp(Vector2 screen) => Inject(s => { s.PointerPosition = screen; s.SecondaryDown = false; s.SecondaryReleased = true; });
+    /// <summary>Both fingers go down together at a point, as a two-finger touch.</summary>
+    public void BothDown(Vector2 screen) => Inject(s => { s.PointerPosition = screen; s.PrimaryDown = s.PrimaryPressed = s.SecondaryDown = s.SecondaryPressed = true; });
+    public void BothUp(Vector2 screen) => Inject(s => { s.PointerPosition = screen; s.PrimaryDown = s.SecondaryDown = false; s.PrimaryReleased = s.SecondaryReleased = true; });
+    public void Wheel(float amount) => Inject(s => s.Wheel = amount);
     public void KeyPress(Key key) => Inject(s => { s.KeysPressed.Add(key); s.KeysDown.Add(key); });
     public void KeyRelease(Key key) => Inject(s => { s.KeysDown.Remove(key); s.KeysReleased.Add(key); });
     public void Type(string text) => Inject(s => s.TypedText = text);

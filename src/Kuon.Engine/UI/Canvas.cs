@@ -3,31 +3,49 @@ using System.Numerics;
 namespace Kuon.Engine;
 
 /// <summary>
-/// A root of drawn UI in reference units (720 x 1280 unless set otherwise), fitted into the window
-/// and letterboxed. Canvases draw in ascending <see cref="SortingOrder"/>.
+/// A root of drawn UI in canvas units, mapped into the window. Without a <see cref="CanvasScaler"/> the
+/// canvas keeps its reference size (720 x 1280 unless set otherwise) and is fitted and letterboxed;
+/// with one it takes the window's shape at the scaler's factor. Canvases draw in ascending
+/// <see cref="SortingOrder"/>; a canvas inside another draws in place unless it overrides the sorting.
 /// </summary>
 public sealed class Canvas : Component
 {
     private static readonly List<Canvas> live = new();
     private static IDisposable? drawPass;
+    private static long nextSerial;
+    private long serial;
 
     public Vector2 ReferenceSize { get; set; } = new(720, 1280);
     public int SortingOrder { get; set; }
+    /// <summary>A canvas inside another one draws and takes touches as a layer of its own order.</summary>
+    public bool OverrideSorting { get; set; }
     public static IReadOnlyList<Canvas> Live => live;
 
-    /// <summary>Canvas units to screen pixels: uniform scale and the letterbox offset.</summary>
+    /// <summary>Canvas units to screen pixels (the scale factor) and the letterbox offset in pixels.</summary>
     public float Scale { get; private set; } = 1;
+    public float ScaleFactor => Scale;
     public Vector2 Offset { get; private set; }
+    /// <summary>The canvas's rectangle in canvas units.</summary>
+    public Vector2 Size { get; private set; } = new(720, 1280);
+    /// <summary>The window size in pixels at the last mapping.</summary>
+    public Vector2 PixelSize { get; private set; }
+
+    /// <summary>The nearest canvas above this one, or null for a root canvas.</summary>
+    public Canvas? ParentCanvas => Transform.Parent?.GameObject.GetComponentInParent<Canvas>();
+
+    public bool IsRootCanvas => ParentCanvas == null;
+    public Canvas RootCanvas { get { var c = this; while (c.ParentCanvas != null) c = c.ParentCanvas; return c; } }
+    /// <summary>Drawn as a layer of its own (root canvases and overriding ones).</summary>
+    public bool IsLayer => IsRootCanvas || OverrideSorting;
+    public int EffectiveSortingOrder => IsLayer ? SortingOrder : ParentCanvas!.EffectiveSortingOrder;
+    internal long Serial => serial;
 
     protected internal override void Awake()
     {
-        if (GameObject.RectTransform is { } rt && Transform.Parent == null)
-        {
-            rt.Pivot = Vector2.Zero;
-            rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
-            rt.AnchoredPosition = Vector2.Zero;
-            rt.SizeDelta = ReferenceSize;
-        }
+        serial = nextSerial++;
+        if (GameObject.RectTransform == null) GameObject.AddComponent<RectTransform>();
+        if (IsRootCanvas) PlaceRoot();
+        if (GetComponent<BaseRaycaster>() == null) GameObject.AddComponent<GraphicRaycaster>();
         EnsureDrawPass();
     }
 
@@ -39,67 +57,111 @@ public sealed class Canvas : Component
     {
         if (drawPass != null) return;
         drawPass = EngineLoop.AddStage(FrameStage.Draw, DrawAll);
-        EngineHooks.OnShutdown(() => { drawPass = null; live.Clear(); });
+        EngineHooks.OnShutdown(() => { drawPass = null; live.Clear(); nextSerial = 0; });
     }
+
+    private void PlaceRoot()
+    {
+        if (GameObject.RectTransform is not { } rt) return;
+        rt.Pivot = Vector2.Zero;
+        rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
+        rt.AnchoredPosition = Vector2.Zero;
+        rt.SizeDelta = Size;
+        rt.LocalScale = Vector3.One;
+        rt.LocalEulerAngles = Vector3.Zero;
+        if (Transform.Parent != null && rt.Position != Vector3.Zero) rt.Position = Vector3.Zero;
+    }
+
+    /// <summary>Maps the canvas onto the backend's current window size.</summary>
+    public void Refresh() => UpdateMapping(EngineLoop.Backend.ScreenWidth, EngineLoop.Backend.ScreenHeight);
 
     public void UpdateMapping(int screenW, int screenH)
     {
-        if (GameObject.RectTransform is { } rt && Transform.Parent == null) rt.SizeDelta = ReferenceSize;
-        Scale = MathF.Min(screenW / ReferenceSize.X, screenH / ReferenceSize.Y);
-        Offset = new Vector2((screenW - ReferenceSize.X * Scale) / 2, (screenH - ReferenceSize.Y * Scale) / 2);
+        PixelSize = new Vector2(screenW, screenH);
+        if (!IsRootCanvas)
+        {
+            var root = RootCanvas;
+            root.UpdateMapping(screenW, screenH);
+            Scale = root.Scale; Offset = root.Offset; Size = root.Size;
+            return;
+        }
+        var scaler = GetComponent<CanvasScaler>();
+        if (scaler != null && scaler.Enabled && screenW > 0 && screenH > 0)
+        {
+            ReferenceSize = scaler.ReferenceResolution;
+            Scale = scaler.ScaleFor(screenW, screenH);
+            Size = new Vector2(screenW / Scale, screenH / Scale);
+            Offset = Vector2.Zero;
+        }
+        else
+        {
+            Size = ReferenceSize;
+            Scale = MathF.Max(1e-4f, MathF.Min(screenW / ReferenceSize.X, screenH / ReferenceSize.Y));
+            Offset = new Vector2((screenW - ReferenceSize.X * Scale) / 2, (screenH - ReferenceSize.Y * Scale) / 2);
+        }
+        PlaceRoot();
     }
 
     /// <summary>A canvas point (y up) in screen pixels (y down).</summary>
-    public Vector2 ToScreen(Vector2 p) => new(Offset.X + p.X * Scale, Offset.Y + (ReferenceSize.Y - p.Y) * Scale);
+    public Vector2 ToScreen(Vector2 p) => new(Offset.X + p.X * Scale, Offset.Y + (Size.Y - p.Y) * Scale);
 
     public Vector2 ToScreen(Vector3 p) => ToScreen(new Vector2(p.X, p.Y));
 
     /// <summary>A screen pixel point in canvas units.</summary>
-    public Vector2 FromScreen(Vector2 s) => new((s.X - Offset.X) / Scale, ReferenceSize.Y - (s.Y - Offset.Y) / Scale);
+    public Vector2 FromScreen(Vector2 s) => new((s.X - Offset.X) / Scale, Size.Y - (s.Y - Offset.Y) / Scale);
+
+    /// <summary>Canvases that draw as layers, bottom first.</summary>
+    internal static List<Canvas> Layers()
+    {
+        var list = new List<Canvas>();
+        foreach (var c in live)
+            if (c.IsActiveAndEnabled && c.IsLayer) list.Add(c);
+        list.Sort((a, b) =>
+        {
+            int o = a.EffectiveSortingOrder.CompareTo(b.EffectiveSortingOrder);
+            return o != 0 ? o : a.serial.CompareTo(b.serial);
+        });
+        return list;
+    }
 
     private static void DrawAll()
     {
         var be = EngineLoop.Backend;
-        var ordered = live.Where(c => c.IsActiveAndEnabled).OrderBy(c => c.SortingOrder).ToList();
-        foreach (var c in ordered)
+        LayoutRebuilder.RebuildAll();
+        foreach (var c in Layers())
         {
             c.UpdateMapping(be.ScreenWidth, be.ScreenHeight);
             var ctx = new DrawContext(EngineLoop.DrawList, c);
-            c.DrawTree(c.GameObject, ctx, 1f);
+            c.DrawTree(c.GameObject, ctx, CanvasGroup.InheritedAlpha(c.Transform.Parent));
         }
     }
 
     private void DrawTree(GameObject go, DrawContext ctx, float alpha)
     {
         if (!go.ActiveInHierarchy) return;
-        foreach (var comp in go.Components)
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
         {
-            if (comp is IAlphaGroup g && comp.IsActiveAndEnabled) alpha *= g.GroupAlpha;
+            if (comps[i] is IAlphaGroup g && comps[i].IsActiveAndEnabled)
+                alpha = g.IgnoreParentGroups ? g.GroupAlpha : alpha * g.GroupAlpha;
         }
         if (alpha <= 0) return;
-        ctx.Alpha = alpha;
         IClipper? clip = null;
-        foreach (var comp in go.Components)
+        for (int i = 0; i < comps.Count; i++)
         {
+            var comp = comps[i];
             if (!comp.IsActiveAndEnabled) continue;
+            ctx.Alpha = alpha;
             if (comp is Graphic gr) gr.Populate(ctx);
             if (comp is IClipper cl && clip == null) { clip = cl; cl.BeginClip(ctx); }
         }
-        foreach (var child in go.Transform.Children.ToArray())
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            if (child.GameObject.GetComponent<Canvas>() != null) continue; // nested canvases draw themselves
-            DrawTree(child.GameObject, ctx, alpha);
+            var child = children[i].GameObject;
+            if (child.GetComponent<Canvas>() is { IsLayer: true }) continue; // drawn as its own layer
+            DrawTree(child, ctx, alpha);
         }
         clip?.EndClip(ctx);
     }
-}
-
-/// <summary>A component that multiplies the alpha of everything drawn under its object.</summary>
-public interface IAlphaGroup { float GroupAlpha { get; } }
-
-/// <summary>A component that clips what its children draw.</summary>
-public interface IClipper
-{
-    void BeginClip(DrawContext ctx);
-    void EndClip(DrawContext ctx);
 }

@@ -1,0 +1,4 @@
+namespace Kuon.Engine;
+
+/// <summary>A component whose alpha an animation can drive (a canvas group, say).</summary>
+public interface IAlphaTarget { float Alpha { get; set; } }

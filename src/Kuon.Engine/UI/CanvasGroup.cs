@@ -1,0 +1,63 @@
+namespace Kuon.Engine;
+
+/// <summary>
+/// Sets the alpha, the interactable flag and raycast blocking of everything under its object.
+/// Groups nest: alphas multiply and any group that is not interactable or does not block switches
+/// its subtree off, unless a group ignores the groups above it.
+/// </summary>
+public sealed class CanvasGroup : Component, IAlphaGroup, IAlphaTarget
+{
+    public float Alpha { get; set; } = 1f;
+    public bool Interactable { get; set; } = true;
+    public bool BlocksRaycasts { get; set; } = true;
+    public bool IgnoreParentGroups { get; set; }
+
+    float IAlphaGroup.GroupAlpha => Alpha;
+    bool IAlphaGroup.IgnoreParentGroups => IgnoreParentGroups;
+
+    /// <summary>The product of the enabled groups on the object and above it.</summary>
+    public static float InheritedAlpha(Transform? t)
+    {
+        float a = 1;
+        for (; t != null; t = t.Parent)
+        {
+            foreach (var g in t.GameObject.GetComponents<CanvasGroup>())
+            {
+                if (!g.IsActiveAndEnabled) continue;
+                a *= g.Alpha;
+                if (g.IgnoreParentGroups) return a;
+            }
+        }
+        return a;
+    }
+
+    /// <summary>Whether the groups on the object and above it allow interaction.</summary>
+    public static bool AllowsInteraction(Transform? t)
+    {
+        for (; t != null; t = t.Parent)
+        {
+            foreach (var g in t.GameObject.GetComponents<CanvasGroup>())
+            {
+                if (!g.IsActiveAndEnabled) continue;
+                if (!g.Interactable) return false;
+                if (g.IgnoreParentGroups) return true;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Whether the groups on the object and above it let its graphics be hit.</summary>
+    public static bool AllowsRaycasts(Transform? t)
+    {
+        for (; t != null; t = t.Parent)
+        {
+            foreach (var g in t.GameObject.GetComponents<CanvasGroup>())
+            {
+                if (!g.IsActiveAndEnabled) continue;
+                if (!g.BlocksRaycasts) return false;
+                if (g.IgnoreParentGroups) return true;
+            }
+        }
+        return true;
+    }
+}

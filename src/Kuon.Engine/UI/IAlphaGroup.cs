@@ -1,0 +1,9 @@
+namespace Kuon.Engine;
+
+/// <summary>A component that multiplies the alpha of everything drawn under its object.</summary>
+public interface IAlphaGroup
+{
+    float GroupAlpha { get; }
+    /// <summary>Starts a fresh alpha instead of multiplying the groups above.</summary>
+    bool IgnoreParentGroups => false;
+}

@@ -1,0 +1,7 @@
+namespace Kuon.Engine;
+
+/// <summary>A drag started (the finger moved while down).</summary>
+public interface IBeginDragHandler : IEventSystemHandler
+{
+    void OnBeginDrag(PointerEventData eventData);
+}

@@ -1,0 +1,7 @@
+namespace Kuon.Engine;
+
+/// <summary>The object stopped being the selected one.</summary>
+public interface IDeselectHandler : IEventSystemHandler
+{
+    void OnDeselect(BaseEventData eventData);
+}

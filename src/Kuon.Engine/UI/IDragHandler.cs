@@ -1,0 +1,7 @@
+namespace Kuon.Engine;
+
+/// <summary>The finger moved during a drag.</summary>
+public interface IDragHandler : IEventSystemHandler
+{
+    void OnDrag(PointerEventData eventData);
+}

@@ -1,0 +1,4 @@
+namespace Kuon.Engine;
+
+/// <summary>Marker of the interface-event handler interfaces.</summary>
+public interface IEventSystemHandler { }

@@ -1,0 +1,7 @@
+namespace Kuon.Engine;
+
+/// <summary>The finger went down and up on the object.</summary>
+public interface IPointerClickHandler : IEventSystemHandler
+{
+    void OnPointerClick(PointerEventData eventData);
+}

@@ -1,0 +1,7 @@
+namespace Kuon.Engine;
+
+/// <summary>The finger went down on the object.</summary>
+public interface IPointerDownHandler : IEventSystemHandler
+{
+    void OnPointerDown(PointerEventData eventData);
+}

@@ -1,0 +1,7 @@
+namespace Kuon.Engine;
+
+/// <summary>The finger that went down on the object was lifted (anywhere).</summary>
+public interface IPointerUpHandler : IEventSystemHandler
+{
+    void OnPointerUp(PointerEventData eventData);
+}

@@ -1,0 +1,7 @@
+namespace Kuon.Engine;
+
+/// <summary>Sent every frame to the selected object.</summary>
+public interface IUpdateSelectedHandler : IEventSystemHandler
+{
+    void OnUpdateSelected(BaseEventData eventData);
+}

@@ -1,0 +1,59 @@
+namespace Kuon.Engine;
+
+/// <summary>
+/// Runs the layout groups and fitters: every frame before drawing, and at once on request
+/// (<see cref="ForceRebuildLayoutImmediate"/>) for panels that must be measured right after being filled.
+/// </summary>
+public static class LayoutRebuilder
+{
+    private static int controllers;
+    private static bool hooked;
+    private static readonly List<Component> scratch = new();
+
+    internal static void Register(Component c)
+    {
+        if (!hooked) { hooked = true; EngineHooks.OnShutdown(() => { controllers = 0; hooked = false; }); }
+        controllers++;
+    }
+
+    internal static void Unregister(Component c) => controllers = Math.Max(0, controllers - 1);
+
+    /// <summary>Lays out the subtree of <paramref name="root"/> now.</summary>
+    public static void ForceRebuildLayoutImmediate(RectTransform root) => Rebuild(root.GameObject);
+
+    internal static void RebuildAll()
+    {
+        if (controllers == 0) return;
+        foreach (var c in Canvas.Layers()) Rebuild(c.GameObject);
+    }
+
+    private static void Rebuild(GameObject root)
+    {
+        var list = scratch;
+        list.Clear();
+        Collect(root, list);
+        if (list.Count == 0) return;
+        var items = list.ToArray();
+        for (int i = items.Length - 1; i >= 0; i--) if (items[i] is LayoutGroup g) g.CalculateLayoutInputHorizontal();
+        foreach (var c in items)
+        {
+            if (c is ContentSizeFitter f) f.SetLayoutHorizontal();
+            else if (c is LayoutGroup g) g.SetLayoutHorizontal();
+        }
+        for (int i = items.Length - 1; i >= 0; i--) if (items[i] is LayoutGroup g) g.CalculateLayoutInputVertical();
+        foreach (var c in items)
+        {
+            if (c is ContentSizeFitter f) f.SetLayoutVertical();
+            else if (c is LayoutGroup g) g.SetLayoutVertical();
+        }
+    }
+
+    // parents first; on one object the fitter comes before the group
+    private static void Collect(GameObject go, List<Component> into)
+    {
+        if (!go.ActiveInHierarchy) return;
+        foreach (var c in go.Components) if (c is ContentSizeFitter && c.IsActiveAndEnabled) into.Add(c);
+        foreach (var c in go.Components) if (c is LayoutGroup && c.IsActiveAndEnabled) into.Add(c);
+        foreach (var t in go.Transform.Children) Collect(t.GameObject, into);
+    }
+}

@@ -1,0 +1,23 @@
+using Kuon.Engine;
+
+namespace Kuon.Engine.Tests.Core;
+
+public class EngineLoopStageTests
+{
+    [Fact]
+    public void APassThatRegistersAnotherPassDoesNotBreakTheFrame()
+    {
+        using var s = new HeadlessSession();
+        int late = 0;
+        bool added = false;
+        EngineLoop.AddStage(FrameStage.EarlyUpdate, () =>
+        {
+            if (added) return;
+            added = true;
+            EngineLoop.AddStage(FrameStage.Tweens, () => late++);
+            EngineLoop.AddStage(FrameStage.EarlyUpdate, () => { }, order: 7);
+        });
+        s.Step(2);
+        Assert.Equal(2, late);
+    }
+}
