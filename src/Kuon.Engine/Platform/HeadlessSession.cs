@@ -43,5 +43,6 @@ public sealed class HeadlessSession : IDisposable
         EngineLoop.Quit();
         EngineLoop.Shutdown();
         Kuon.Engine.Clock.Current = new SystemClock();
+        RandomGen.Scripted = null; // draws a case scripted but did not use must not reach the next one
     }
 }

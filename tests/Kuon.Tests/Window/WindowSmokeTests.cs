@@ -1,0 +1,83 @@
+using System.Diagnostics;
+using System.Reflection;
+using Kuon.Engine;
+using Xunit.Abstractions;
+
+namespace Kuon.Tests.Window;
+
+public class WindowSmokeTests(ITestOutputHelper output)
+{
+    private static string RepoRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Kuon.slnx"))) return dir.FullName;
+        throw new InvalidOperationException("The repository root (Kuon.slnx) was not found above " + AppContext.BaseDirectory);
+    }
+
+    private static string AppBinary()
+    {
+        var config = typeof(WindowSmokeTests).Assembly.GetCustomAttribute<AssemblyConfigurationAttribute>()?.Configuration ?? "Debug";
+        return Path.Combine(RepoRoot(), "src", "Kuon", "bin", config, "net10.0", "Kuon");
+    }
+
+    [WindowFact]
+    public void The_app_opens_its_window_and_draws_the_first_screen()
+    {
+        var app = AppBinary();
+        Assert.True(File.Exists(app), "the app is not built: " + app);
+        var dir = Directory.CreateTempSubdirectory("kuon-window-");
+        try
+        {
+            var shot = Path.Combine(dir.FullName, "shot.png");
+            var psi = new ProcessStartInfo(WindowFactAttribute.XvfbRun!)
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1280x24", app, "--frames", "90", "--screenshot", shot,
+                         "--data", Path.Combine(dir.FullName, "data"), "--now", "2026-04-01T07:30:00" })
+                psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi)!;
+            var stderr = p.StandardError.ReadToEndAsync();
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            if (!p.WaitForExit(TimeSpan.FromSeconds(90)))
+            {
+                p.Kill(entireProcessTree: true);
+                Assert.Fail("the app did not quit after its frames");
+            }
+            output.WriteLine(stdout.Result);
+            output.WriteLine(stderr.Result);
+            Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}: {stderr.Result}");
+            Assert.True(File.Exists(shot), "no screenshot was written");
+
+            var image = Texture2D.Decode(File.ReadAllBytes(shot));
+            Assert.NotNull(image);
+            Assert.Equal((540, 960), (image!.Width, image.Height));
+
+            // the title sits in the top band; its white letters differ from the band's pink
+            int title = Count(image, 30, 93, 690, 247, c => c.G > 225 && c.B > 225);
+            // the clock line sits on the pale background below the band, in dark letters
+            int clock = Count(image, 30, 405, 690, 475, c => c.R < 120);
+            // a strip in the middle of the page holds nothing but background
+            int empty = Count(image, 30, 700, 690, 1000, c => c.R < 200);
+            output.WriteLine($"title pixels {title}, clock pixels {clock}, stray pixels {empty}");
+            Assert.True(title > 300, $"the title area holds only background ({title} letter pixels)");
+            Assert.True(clock > 300, $"the clock line holds only background ({clock} letter pixels)");
+            Assert.Equal(0, empty);
+        }
+        finally { dir.Delete(true); }
+    }
+
+    /// <summary>Counts the pixels that pass a test inside a rectangle given in reference-canvas units (720 x 1280, y down).</summary>
+    private static int Count(Texture2D image, float x0, float y0, float x1, float y1, Func<Color32, bool> test)
+    {
+        float scale = MathF.Min(image.Width / 720f, image.Height / 1280f);
+        float ox = (image.Width - 720 * scale) / 2, oy = (image.Height - 1280 * scale) / 2;
+        int n = 0;
+        for (int y = (int)(oy + y0 * scale); y < (int)(oy + y1 * scale); y++)
+            for (int x = (int)(ox + x0 * scale); x < (int)(ox + x1 * scale); x++)
+                if (test(image.GetPixel(x, y))) n++;
+        return n;
+    }
+}
