@@ -1,0 +1,10 @@
+namespace Kuon.Frame;
+
+public sealed class BacklightSystem : Singleton<BacklightSystem>
+{
+    private readonly IBacklight? backlight;
+
+    public BacklightSystem() => backlight = new AndroidBacklight();
+
+    public void SetBacklight(bool onoff) => backlight?.SetBacklight(onoff);
+}

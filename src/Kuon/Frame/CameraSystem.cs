@@ -1,0 +1,11 @@
+namespace Kuon.Frame;
+
+public sealed class CameraSystem : Singleton<CameraSystem>
+{
+    private readonly ICameraViewer? cameraViewer;
+
+    public CameraSystem() => cameraViewer = new AndroidCameraViewer();
+
+    public void Show() => cameraViewer?.Show();
+    public void Hide() => cameraViewer?.Hide();
+}

@@ -1,0 +1,10 @@
+namespace Kuon.Frame;
+
+public sealed class ClipboardSystem : Singleton<ClipboardSystem>
+{
+    private readonly IClipboard? clipboard;
+
+    public ClipboardSystem() => clipboard = new AndroidClipboard();
+
+    public void SetText(string text) => clipboard?.SetText(text);
+}

@@ -1,0 +1,6 @@
+namespace Kuon.Frame;
+
+public interface IBacklight
+{
+    void SetBacklight(bool onoff);
+}

@@ -1,0 +1,7 @@
+namespace Kuon.Frame;
+
+public interface ICameraViewer
+{
+    void Show();
+    void Hide();
+}

@@ -1,0 +1,6 @@
+namespace Kuon.Frame;
+
+public interface IClipboard
+{
+    void SetText(string text);
+}

@@ -1,0 +1,7 @@
+namespace Kuon.Frame;
+
+public interface IShutterSoundPlayer
+{
+    void PlayShutterSound();
+    void ReleaseResource();
+}

@@ -1,0 +1,6 @@
+namespace Kuon.Frame;
+
+public interface IVibrater
+{
+    void Vibrate(VibrateSystem.Type type);
+}

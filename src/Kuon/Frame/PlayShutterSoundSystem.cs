@@ -1,0 +1,11 @@
+namespace Kuon.Frame;
+
+public sealed class PlayShutterSoundSystem : Singleton<PlayShutterSoundSystem>
+{
+    private readonly IShutterSoundPlayer? shutterSoundPlayer;
+
+    public PlayShutterSoundSystem() => shutterSoundPlayer = new AndroidShutterSoundPlayer();
+
+    public void PlayShutterSound() => shutterSoundPlayer?.PlayShutterSound();
+    public void ReleaseResource() => shutterSoundPlayer?.ReleaseResource();
+}
