@@ -11,6 +11,7 @@ public static class AppSetup
 
     public static void Register()
     {
+        Frame.Desktop.DesktopPlugins.Register();
         SystemObject.Register();
         BootScene.Register();
         DemoScene.Register();

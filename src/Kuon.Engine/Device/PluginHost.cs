@@ -42,10 +42,16 @@ public sealed class PluginHost : IPluginHost
         lock (gate) return classes.ContainsKey(className);
     }
 
-    /// <summary>Drops the activity object so the next request makes a fresh one (a new engine run).</summary>
-    public void ForgetObjects()
+    /// <summary>Forgets every class and the activity object (a new engine run registers anew).</summary>
+    public void Clear()
     {
-        lock (gate) activity = null;
+        lock (gate)
+        {
+            classes.Clear();
+            methodCache.Clear();
+            activityClass = null;
+            activity = null;
+        }
     }
 
     public PluginObject? CreateObject(string className)

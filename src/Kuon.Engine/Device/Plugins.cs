@@ -10,7 +10,7 @@ public static class Plugins
 {
     private static IPluginHost? host;
 
-    /// <summary>The host that classes are registered with in this process.</summary>
+    /// <summary>The host that classes are registered with; emptied when the engine is torn down.</summary>
     public static PluginHost Default { get; } = new();
 
     /// <summary>The host every bridge call goes through; <see cref="Default"/> unless replaced.</summary>
@@ -25,7 +25,7 @@ public static class Plugins
     private static void Reset()
     {
         host = null;
-        Default.ForgetObjects();
+        Default.Clear();
     }
 
     /// <summary>Calls a method and ignores its result; false when the call did not complete.</summary>

@@ -29,6 +29,10 @@ public static class SystemObject
             l.firstUiAsset = Assets.Load<Prefab>(FirstLoadUIPath);
             l.uiAsset = Assets.Load<Prefab>(LoadUIPath);
         });
+        go.AddComponent<NativeMessageReciever>();
+        go.AddComponent<NotificationSystem>();
+        go.AddComponent<SNSSystem>();
+        go.AddComponent<Desktop.DesktopToastView>();
         return go;
     }
 }

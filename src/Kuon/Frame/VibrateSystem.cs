@@ -1,4 +1,4 @@
-using Kuon.Engine;
+using Kuon.Data;
 
 namespace Kuon.Frame;
 
@@ -17,18 +17,8 @@ public sealed class VibrateSystem : Singleton<VibrateSystem>
         Shaked = 2,
     }
 
-    private static readonly Func<bool> OptionDefault = () => true;
-
-    /// <summary>Reads the vibration option of the saved options.</summary>
-    public static Func<bool> VibrationOption { get; set; } = OptionDefault;
-    /// <summary>Reads the haptics option of the saved options.</summary>
-    public static Func<bool> HapticsOption { get; set; } = OptionDefault;
-
-    static VibrateSystem() => EngineHooks.OnShutdown(() =>
-    {
-        VibrationOption = OptionDefault;
-        HapticsOption = OptionDefault;
-    });
+    // the saved options, or their defaults before start-up has placed the saved data
+    private static OptionData Options => RecordServices.CurrentSaveData()?.OptionData ?? new OptionData();
 
     private readonly IVibrater? vibrater;
     private readonly IHapticsVibrater? hapticsVibrater;
@@ -41,7 +31,7 @@ public sealed class VibrateSystem : Singleton<VibrateSystem>
 
     public void Vibrate(Type type)
     {
-        if (!VibrationOption() || vibrater == null) return;
+        if (!Options.Vibration || vibrater == null) return;
         vibrater.Vibrate(type);
     }
 
@@ -49,7 +39,7 @@ public sealed class VibrateSystem : Singleton<VibrateSystem>
 
     public void VibrateAsHaptics(HapticsType type)
     {
-        if (!HapticsOption() || !IsHapticsSupported) return;
+        if (!Options.HapticsVibration || !IsHapticsSupported) return;
         switch (type)
         {
             case HapticsType.HighTouch: hapticsVibrater!.PlayHighTouch(); break;

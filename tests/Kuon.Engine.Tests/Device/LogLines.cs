@@ -1,0 +1,19 @@
+using System.Collections.Concurrent;
+
+namespace Kuon.Engine.Tests.Device;
+
+/// <summary>Collects every log line produced while it lives, from any thread.</summary>
+internal sealed class LogLines : IDisposable
+{
+    private readonly ConcurrentQueue<(LogLevel Level, string Line)> lines = new();
+
+    public LogLines() => Debug.Produced += Seen;
+
+    private void Seen(LogLevel level, string line) => lines.Enqueue((level, line));
+
+    public List<string> All => lines.Select(l => l.Line).ToList();
+    public List<string> Of(LogLevel level) => lines.Where(l => l.Level == level).Select(l => l.Line).ToList();
+    public bool Any(string part) => lines.Any(l => l.Line.Contains(part, StringComparison.Ordinal));
+
+    public void Dispose() => Debug.Produced -= Seen;
+}
