@@ -20,9 +20,13 @@ public sealed class DesktopToastView : Component
     /// <summary>The toast on screen now, or null.</summary>
     public DesktopToast? Current { get; private set; }
 
+    private GameObject? root;
+
+    // the canvas is an object of its own, kept across scenes, and goes with this component
     protected internal override void Awake()
     {
-        var root = GameObject.CreateUI("ToastCanvas", Transform);
+        root = GameObject.CreateUI("ToastCanvas");
+        DontDestroyOnLoad(root);
         var canvas = root.AddComponent<Canvas>(c => c.SortingOrder = 1100);
         var rt = root.RectTransform!;
         rt.Pivot = Vector2.Zero;
@@ -49,6 +53,12 @@ public sealed class DesktopToastView : Component
             t.Color = new Color(1, 1, 1, 0);
         });
         panel.SetActive(false);
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (root != null && !root.IsDestroyed) Destroy(root);
+        root = null;
     }
 
     protected internal override void Update()
