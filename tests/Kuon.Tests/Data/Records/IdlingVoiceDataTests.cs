@@ -1,0 +1,132 @@
+using Kuon.Data;
+using Kuon.Engine;
+using Gesture = Kuon.Data.IdlingVoiceData.TouchGesture;
+
+namespace Kuon.Tests.Data.Records;
+
+public class IdlingVoiceDataTests
+{
+    [Theory]
+    [InlineData(5, false)]
+    [InlineData(6, true)]
+    [InlineData(15, true)]
+    [InlineData(16, false)]
+    public void OnlyBodyPartsAreRemembered(int identifier, bool recorded)
+    {
+        using var f = new RecordFixture();
+        var idle = new IdlingVoiceData();
+        idle.RecordTouch(identifier, Gesture.Flick);
+        Assert.Equal(recorded, idle.IsValidTouchRecord());
+        Assert.Equal(recorded ? identifier : 0, idle.TouchIdentifier);
+        Assert.Equal(recorded ? Gesture.Flick : Gesture.Tap, idle.TouchType);
+    }
+
+    [Fact]
+    public void NegativeHighTouchScoreBecomesARandomScoreFrom80To100()
+    {
+        using var f = new RecordFixture();
+        var idle = new IdlingVoiceData();
+        var seen = new HashSet<int>();
+        for (int i = 0; i < 300; i++) seen.Add(idle.RecordHitouchPoint(-1));
+        Assert.All(seen, p => Assert.InRange(p, 80, 100));
+        Assert.Contains(100, seen);
+        Assert.Contains(80, seen);
+        Assert.Equal(73, idle.RecordHitouchPoint(73));
+        Assert.Equal(73, idle.HitouchPoint);
+    }
+
+    [Fact]
+    public void RecordsCountOnlyForTheDayTheyWereMade()
+    {
+        using var f = new RecordFixture(new DateTime(2026, 4, 1, 23, 59, 0));
+        var idle = new IdlingVoiceData();
+        idle.RecordStudy(2, "数学", IdlingVoiceData.StudyResultKind.Great);
+        idle.RecordLottery(4);
+        idle.RecordHitouchPoint(90);
+        idle.RecordSleepTime(TimeSpan.FromHours(6));
+        Assert.True(idle.IsValidStudyRecord() && idle.IsValidLotteryRecord() && idle.IsValidHitouchRecord() && idle.IsValidSleepTime());
+        Assert.Equal(("数学", IdlingVoiceData.StudyResultKind.Great), (idle.StudyName, idle.StudyResult));
+
+        f.Now = new DateTime(2026, 4, 2, 0, 0, 0);
+        Assert.False(idle.IsValidStudyRecord());
+        Assert.False(idle.IsValidLotteryRecord());
+        Assert.False(idle.IsValidHitouchRecord());
+        Assert.False(idle.IsValidSleepTime());
+        Assert.False(new IdlingVoiceData().IsValidStudyRecord()); // never recorded
+    }
+
+    [Fact]
+    public void NonPositiveSleepDurationClearsIt()
+    {
+        using var f = new RecordFixture();
+        var idle = new IdlingVoiceData();
+        idle.RecordSleepTime(TimeSpan.FromHours(7));
+        idle.RecordSleepTime(TimeSpan.Zero);
+        Assert.Equal((TimeSpan.Zero, 0L), (idle.SleepTime, idle.SleepTick));
+        Assert.False(idle.IsValidSleepTime());
+    }
+
+    [Fact]
+    public void RecordsButNotTheSleepTimeSurviveARestart()
+    {
+        using var f = new RecordFixture();
+        var idle = new IdlingVoiceData();
+        idle.RecordStudy(1, "英語", IdlingVoiceData.StudyResultKind.Normal);
+        idle.RecordSleepTime(TimeSpan.FromHours(7));
+        var back = RecordFixture.RoundTrip(idle);
+        Assert.True(back.IsValidStudyRecord());
+        Assert.Equal("英語", back.StudyName);
+        Assert.False(back.IsValidSleepTime());
+    }
+}
+
+public class UsageCounterTests
+{
+    [Fact]
+    public void SettersMarkTheChangeAndSavingClearsIt()
+    {
+        using var f = new RecordFixture();
+        var info = new InfoData();
+        Assert.False(info.IsNeedSave());
+        info.AdsLottery += 1;
+        Assert.True(info.IsNeedSave());
+        info.OnSave();
+        Assert.False(info.IsNeedSave());
+        Assert.False(RecordFixture.RoundTrip(info).IsNeedSave());
+        Assert.Equal(1u, RecordFixture.RoundTrip(info).AdsLottery);
+    }
+
+    [Fact]
+    public void CountersReturnToZeroOnTheFirstStartOfANewUtcDay()
+    {
+        using var f = new RecordFixture();
+        var info = new InfoData();
+        info.Initialize();
+        var day1 = new DateTime(2026, 4, 1);
+        Assert.True(info.ResetIfNewDay(day1));
+        info.GetMemory = 500;
+        info.ChangeColorCount = 2;
+        info.OnSave();
+        var stored = RecordFixture.RoundTrip(info);
+        Assert.False(stored.ResetIfNewDay(day1.AddHours(23)));
+        Assert.Equal(500u, stored.GetMemory);
+        Assert.True(stored.ResetIfNewDay(day1.AddDays(1)));
+        Assert.Equal((0u, 0u), (stored.GetMemory, stored.ChangeColorCount));
+        Assert.Equal(day1.AddDays(1), stored.SendAnalyticsTime);
+        Assert.True(stored.IsNeedSave());
+    }
+
+    [Fact]
+    public void TrendServiceRecordMarksItsChange()
+    {
+        var net = new NetworkUserData();
+        Assert.False(net.IsClose);
+        net.Initialize();
+        Assert.True(net.IsClose);
+        Assert.False(net.IsNeedSave());
+        net.IsClose = false;
+        Assert.True(net.IsNeedSave());
+        net.OnSave();
+        Assert.False(net.IsNeedSave());
+    }
+}
