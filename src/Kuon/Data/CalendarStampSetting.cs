@@ -1,3 +1,6 @@
+using Kuon.Data.Master;
+using Kuon.Engine;
+
 namespace Kuon.Data;
 
 /// <summary>Fills the stamp-name lists of the main record from the stamp table at every start-up.</summary>
@@ -5,8 +8,6 @@ public static class CalendarStampSetting
 {
     public const string StampAssetPath = "Assets/StampInfo";
     public const int StampListCount = 4;
-    /// <summary>Entries of list 4 from here on were added later as placeholders named "追加…".</summary>
-    public const int RenamedPlaceholderStart = 11;
     public const string PlaceholderMark = "追加";
 
     /// <summary>Runs on the live main record.</summary>
@@ -18,28 +19,34 @@ public static class CalendarStampSetting
 
     public static void Init(SaveData save)
     {
-        var table = RecordServices.StampNames();
-        if (table == null || table.Count < StampListCount) return;
+        var table = MasterDataLoader.Load<StampInfo>(StampAssetPath);
+        if (table == null || table.StampListInfo.Count < StampListCount)
+        {
+            Debug.LogError("スタンプテーブルを読み込めませんでした: " + StampAssetPath);
+            return;
+        }
+        var lists = table.StampListInfo.Take(StampListCount).Select(l => l.StampItemInfo.Select(i => i.name).ToList()).ToList();
         if (!save.IsInitialziedInfoForStampList)
         {
-            save.StampList1Names = table[0].ToList();
-            save.StampList2Names = table[1].ToList();
-            save.StampList3Names = table[2].ToList();
-            save.StampList4Names = table[3].ToList();
+            save.StampList1Names = lists[0];
+            save.StampList2Names = lists[1];
+            save.StampList3Names = lists[2];
+            save.StampList4Names = lists[3].ToList();
             save.IsInitialziedInfoForStampList = true;
         }
         else
         {
             var list4 = save.StampList4Names;
-            while (list4.Count < table[3].Count) list4.Add(table[3][list4.Count]);
+            while (list4.Count < lists[3].Count) list4.Add(lists[3][list4.Count]);
         }
 
-        // placeholder names of list 4 are replaced by the table's names only while none of them was renamed
+        // stamps added to list 4 after the first eleven came with placeholder names containing "追加":
+        // they take the table's names only while none of them was renamed by the user
         var names = save.StampList4Names;
-        int end = Math.Min(table[3].Count, names.Count);
-        if (end <= RenamedPlaceholderStart) return;
-        for (int i = RenamedPlaceholderStart; i < end; i++)
+        int end = Math.Min(lists[3].Count, names.Count);
+        if (end <= StampInfo.Stamp4NumOld) return;
+        for (int i = StampInfo.Stamp4NumOld; i < end; i++)
             if (names[i] == null || !names[i].Contains(PlaceholderMark, StringComparison.Ordinal)) return;
-        for (int i = RenamedPlaceholderStart; i < end; i++) names[i] = table[3][i];
+        for (int i = StampInfo.Stamp4NumOld; i < end; i++) names[i] = lists[3][i];
     }
 }

@@ -1,3 +1,4 @@
+using Kuon.Data.Master;
 using Kuon.Engine;
 using Kuon.Engine.Json;
 using Kuon.Frame.Util;
@@ -15,17 +16,15 @@ public sealed class CharacterData : ISerializationCallbackReceiver
     public const int EffectSnowId = 90040;
     public const int MaxRelationLevel = 11;
     /// <summary>Personalities 0 to 8; per-personality lists hold this many entries or one more.</summary>
-    public const int PersonalityCount = 9;
+    public const int PersonalityCount = (int)CharaInfo.Personality.PersonalId.Count;
     /// <summary>Entries of the lists filled on first use: one per name of the personality enumeration.</summary>
-    public const int PersonalListCount = 10;
+    public const int PersonalListCount = PersonalityCount + 1;
     public const int RelationLevelBonusCount = 12;
     public const int VoiceRelationLevelBonusCount = 8;
     public const int FirstCoordinateCount = 3;
     public const int FavoriteFrameBase = 5;
     public const int DietFrameProductId = 41010;
     public const int KitchenTimerFrameProductId = 41020;
-    // tips marked as shown when the character is put at the last level at once: Level2..Level11 and StudyBar
-    private const int TipLevel2 = 10, TipLevel11 = 19, TipStudyBar = 20;
     private const int TutorialStateAtLastLevel = 22;
 
     private int relation;
@@ -197,8 +196,8 @@ public sealed class CharacterData : ISerializationCallbackReceiver
         }
         if (root?.ProductData is { } product && relationLevel >= 5)
         {
-            if (!product.HasItemUnlockKey(ProductData.Clothes, ClotheVer2Id)) product.AddItemUnlockKey(ProductData.Clothes, ClotheVer2Id);
-            if (relationLevel > 10 && !product.HasItemUnlockKey(ProductData.Effect, EffectSnowId)) product.AddItemUnlockKey(ProductData.Effect, EffectSnowId);
+            if (!product.HasItemUnlockKey(ProductInfo.Item.Contains.Clothes, ClotheVer2Id)) product.AddItemUnlockKey(ProductInfo.Item.Contains.Clothes, ClotheVer2Id);
+            if (relationLevel > 10 && !product.HasItemUnlockKey(ProductInfo.Item.Contains.Effect, EffectSnowId)) product.AddItemUnlockKey(ProductInfo.Item.Contains.Effect, EffectSnowId);
         }
     }
 
@@ -239,10 +238,10 @@ public sealed class CharacterData : ISerializationCallbackReceiver
         var root = Root;
         if (root == null) return;
         root.TutorialState = TutorialStateAtLastLevel;
-        root.ProductData?.AddItemUnlockKey(ProductData.Clothes, ClotheVer2Id);
-        root.ProductData?.AddItemUnlockKey(ProductData.Effect, EffectSnowId);
-        root.PlayedTutorialEx.Add(TipStudyBar);
-        for (int tip = TipLevel2; tip <= TipLevel11; tip++) root.PlayedTutorialEx.Add(tip);
+        root.ProductData?.AddItemUnlockKey(ProductInfo.Item.Contains.Clothes, ClotheVer2Id);
+        root.ProductData?.AddItemUnlockKey(ProductInfo.Item.Contains.Effect, EffectSnowId);
+        root.PlayedTutorialEx.Add((int)TutorialInfo.Ex.TutoEx.StudyBar);
+        for (var tip = TutorialInfo.Ex.TutoEx.Level2; tip <= TutorialInfo.Ex.TutoEx.Level11; tip++) root.PlayedTutorialEx.Add((int)tip);
     }
 
     // ---- colours ----
@@ -264,7 +263,7 @@ public sealed class CharacterData : ISerializationCallbackReceiver
         favorite[no] = data;
     }
 
-    public void SaveFavorite(IList<int> clothIds, IList<uint> colors, int skinId, int effectTag, int touchEffectTag, int no, string iconName) =>
+    public void SaveFavorite(IList<int> clothIds, IList<uint> colors, int skinId, EffectInfo.DataTag.Tag effectTag, EffectInfo.TouchData.Tag touchEffectTag, int no, string iconName) =>
         SetFavorite(no, new FavoriteData(clothIds.ToArray(), colors.ToArray(), skinId, effectTag, touchEffectTag, iconName));
 
     /// <summary>The slot when it exists, else a fresh default slot (not stored).</summary>
@@ -283,10 +282,10 @@ public sealed class CharacterData : ISerializationCallbackReceiver
         (HasFavoriteFrame(FavoriteData.TargetType.Diet) ? 1 : 0) + (HasFavoriteFrame(FavoriteData.TargetType.KitchenTimer) ? 1 : 0) + FavoriteFrameBase;
 
     /// <summary>The most favourite slots the user can have.</summary>
-    public int GetFavoriteMaxAll() => (RecordServices.ItemMax(ItemData.FavoriteEx) ?? ItemData.FirstFavoriteCount) + FrameBonus();
+    public int GetFavoriteMaxAll() => (RecordServices.ItemMax(ItemInfo.Item.ID.FavoriteEx) ?? ItemData.FirstFavoriteCount) + FrameBonus();
 
     /// <summary>The favourite slots the user has.</summary>
-    public int GetFavoriteCountAll() => (Root?.ItemData?.GetItemCount(ItemData.FavoriteEx) ?? ItemData.FirstFavoriteCount) + FrameBonus();
+    public int GetFavoriteCountAll() => (Root?.ItemData?.GetItemCount(ItemInfo.Item.ID.FavoriteEx) ?? ItemData.FirstFavoriteCount) + FrameBonus();
 
     public bool HasFavoriteFrame(FavoriteData.TargetType target) => GetFavoriteAddIndex(target) >= 0;
     public bool HasFavoriteFrame() => favoriteAddIndex.Any(i => i >= 0);

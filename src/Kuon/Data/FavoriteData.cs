@@ -1,3 +1,5 @@
+using Kuon.Data.Master;
+
 namespace Kuon.Data;
 
 /// <summary>One favourite outfit slot.</summary>
@@ -9,15 +11,15 @@ public sealed class FavoriteData
     private int[] clothesIds = CharacterData.FirstClothes.ToArray();
     private uint[] colors = CharacterData.FirstColors.ToArray();
     private int skinId = UserData.FirstSkinId;
-    private int effectTag = UserData.FirstHomeEffectTag;
-    private int touchEffectTag = UserData.FirstTouchEffectTag;
+    private EffectInfo.DataTag.Tag effectTag = UserData.FirstHomeEffectTag;
+    private EffectInfo.TouchData.Tag touchEffectTag = UserData.FirstTouchEffectTag;
     private string fileName = "";
     private bool isLock;
 
     /// <summary>A default slot: the first outfit in white, first skin and effects.</summary>
     public FavoriteData() { }
 
-    public FavoriteData(int[] clothesIds, uint[] colors, int skinId, int effectTag, int touchEffectTag, string fileName, bool isLock = false)
+    public FavoriteData(int[] clothesIds, uint[] colors, int skinId, EffectInfo.DataTag.Tag effectTag, EffectInfo.TouchData.Tag touchEffectTag, string fileName, bool isLock = false)
     {
         this.clothesIds = clothesIds;
         this.colors = colors;
@@ -31,8 +33,8 @@ public sealed class FavoriteData
     public int[] ClothesIds => clothesIds;
     public uint[] Colors => colors;
     public int SkinId => skinId;
-    public int EffectTag => effectTag;
-    public int TouchEffectTag => touchEffectTag;
+    public EffectInfo.DataTag.Tag EffectTag => effectTag;
+    public EffectInfo.TouchData.Tag TouchEffectTag => touchEffectTag;
     public string FileName => fileName;
     public bool IsLock { get => isLock; set => isLock = value; }
 }

@@ -1,3 +1,4 @@
+using Kuon.Data.Master;
 using Kuon.Engine;
 using Kuon.Engine.Json;
 using Kuon.Frame.Util;
@@ -10,14 +11,15 @@ public sealed class IdlingVoiceData
     public enum StudyResultKind { Fail = 0, Normal = 1, Great = 2 }
     public enum TouchGesture { Tap = 0, LongTap = 1, Flick = 2, Swipe = 3, TwoTap = 4, Voice = 5 }
 
-    // talk identifiers of the body parts, Hair to Arm
-    public const int FirstBodyPartIdentifier = 6, LastBodyPartIdentifier = 15;
+    // the body parts among the talk identifiers
+    public const CharaInfo.Talk.Identifier FirstBodyPartIdentifier = CharaInfo.Talk.Identifier.Hair;
+    public const CharaInfo.Talk.Identifier LastBodyPartIdentifier = CharaInfo.Talk.Identifier.Arm;
 
     private int studyNum;
     private string? studyName;
     private StudyResultKind studyResult;
     private long studyTick;
-    private int touchIdentifier;
+    private CharaInfo.Talk.Identifier touchIdentifier;
     private TouchGesture touchType;
     private long touchTick;
     private int hitouchPoint;
@@ -31,7 +33,7 @@ public sealed class IdlingVoiceData
     public string? StudyName => studyName;
     public StudyResultKind StudyResult => studyResult;
     public long StudyTick => studyTick;
-    public int TouchIdentifier => touchIdentifier;
+    public CharaInfo.Talk.Identifier TouchIdentifier => touchIdentifier;
     public TouchGesture TouchType => touchType;
     public long TouchTick => touchTick;
     public int HitouchPoint => hitouchPoint;
@@ -52,7 +54,7 @@ public sealed class IdlingVoiceData
     }
 
     /// <summary>Only body parts are remembered; other talk identifiers are ignored.</summary>
-    public void RecordTouch(int identifier, TouchGesture type)
+    public void RecordTouch(CharaInfo.Talk.Identifier identifier, TouchGesture type)
     {
         if (identifier < FirstBodyPartIdentifier || identifier > LastBodyPartIdentifier) return;
         touchIdentifier = identifier;

@@ -1,4 +1,6 @@
+using Kuon.Data.Master;
 using Kuon.Engine.Json;
+using ID = Kuon.Data.Master.ItemInfo.Item.ID;
 
 namespace Kuon.Data;
 
@@ -6,39 +8,37 @@ namespace Kuon.Data;
 public sealed class ItemData : ISerializationCallbackReceiver
 {
     public const int FirstFavoriteCount = 3;
-    // item ids of the item table
-    public const int Coin = 0, Ticket = 1, Study1 = 2, Study2 = 3, Study3 = 4, FavoriteEx = 5;
 
-    [MemoryOnly] private Dictionary<int, int> itemCount = new();
+    [MemoryOnly] private Dictionary<ID, int> itemCount = new();
     private List<int> typesSerialize = new();
     private List<int> countSerialize = new();
     [MemoryOnly] private HashSet<int> productSelected = new();
     private int[]? productSelectedSerial;
 
     /// <summary>First launch: the first favourite slots.</summary>
-    public void Initialize() => itemCount[FavoriteEx] = FirstFavoriteCount;
+    public void Initialize() => itemCount[ID.FavoriteEx] = FirstFavoriteCount;
 
-    public int GetItemCount(int id) => itemCount.TryGetValue(id, out var c) ? c : 0;
+    public int GetItemCount(ID id) => itemCount.TryGetValue(id, out var c) ? c : 0;
 
-    private static long Max(int id) => RecordServices.ItemMax(id) ?? int.MaxValue;
+    private static long Max(ID id) => RecordServices.ItemMax(id) ?? int.MaxValue;
 
     /// <summary>True when the count would stay within 0 and the item's maximum.</summary>
-    public bool IsAddItem(int id, int count)
+    public bool IsAddItem(ID id, int count)
     {
         long next = (long)GetItemCount(id) + count;
         return next >= 0 && next <= Max(id);
     }
 
     /// <summary>Adds to the count within 0 … maximum; coin and ticket counters take the requested amount.</summary>
-    public void AddItem(int id, int count)
+    public void AddItem(ID id, int count)
     {
         long next = Math.Clamp((long)GetItemCount(id) + count, 0, Max(id));
         itemCount[id] = (int)next;
-        if (id != Coin && id != Ticket) return;
+        if (id != ID.Coin && id != ID.Ticket) return;
         var info = RecordServices.CurrentInfoData();
         if (info == null) return;
         uint amount = (uint)Math.Abs((long)count);
-        if (id == Ticket)
+        if (id == ID.Ticket)
         {
             if (count < 0) info.ConsumeTicket += amount; else info.GetTicket += amount;
         }
@@ -49,10 +49,10 @@ public sealed class ItemData : ISerializationCallbackReceiver
     }
 
     /// <summary>Back to the base count: 3 favourite slots, 0 for any other item; ids without an entry stay absent.</summary>
-    public void ClearItemCount(int id)
+    public void ClearItemCount(ID id)
     {
         if (!itemCount.ContainsKey(id)) return;
-        itemCount[id] = id == FavoriteEx ? FirstFavoriteCount : 0;
+        itemCount[id] = id == ID.FavoriteEx ? FirstFavoriteCount : 0;
     }
 
     public HashSet<int> ProductSelected => productSelected;
@@ -63,7 +63,7 @@ public sealed class ItemData : ISerializationCallbackReceiver
         countSerialize.Clear();
         foreach (var (id, count) in itemCount)
         {
-            typesSerialize.Add(id);
+            typesSerialize.Add((int)id);
             countSerialize.Add(count);
         }
         productSelectedSerial = productSelected.ToArray();
@@ -73,8 +73,8 @@ public sealed class ItemData : ISerializationCallbackReceiver
     {
         itemCount.Clear();
         int n = Math.Min(typesSerialize.Count, countSerialize.Count);
-        for (int i = 0; i < n; i++) itemCount.TryAdd(typesSerialize[i], countSerialize[i]);
+        for (int i = 0; i < n; i++) itemCount.TryAdd((ID)typesSerialize[i], countSerialize[i]);
         productSelected = productSelectedSerial == null ? new HashSet<int>() : new HashSet<int>(productSelectedSerial);
-        if (!itemCount.TryGetValue(FavoriteEx, out var fav) || fav < FirstFavoriteCount) itemCount[FavoriteEx] = FirstFavoriteCount;
+        if (!itemCount.TryGetValue(ID.FavoriteEx, out var fav) || fav < FirstFavoriteCount) itemCount[ID.FavoriteEx] = FirstFavoriteCount;
     }
 }

@@ -1,3 +1,4 @@
+using Kuon.Data.Master;
 using Kuon.Engine;
 using Kuon.Home;
 
@@ -11,7 +12,7 @@ public sealed class OkigaeUserData
     private int level = 1;
     private int exp;
     private List<CoordinateData> coordinateRecord = new();
-    private List<int> fixParts = new();
+    private List<ClothesInfo.InnerTypes.InnerType> fixParts = new();
     private int lastFashionshowDate;
     private int lastExpDate;
     private int lastExpPoint;
@@ -20,7 +21,7 @@ public sealed class OkigaeUserData
     public int Exp => exp;
     public List<CoordinateData> CoordinateRecord => coordinateRecord;
     /// <summary>Inner-type slots the user fixed for the generator.</summary>
-    public List<int> FixParts => fixParts;
+    public List<ClothesInfo.InnerTypes.InnerType> FixParts => fixParts;
     public int LastFashionshowDate { get => lastFashionshowDate; set => lastFashionshowDate = value; }
     public int LastExpDate { get => lastExpDate; set => lastExpDate = value; }
     public int LastExpDatePoint { get => lastExpPoint; set => lastExpPoint = value; }

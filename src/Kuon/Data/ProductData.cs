@@ -1,4 +1,6 @@
+using Kuon.Data.Master;
 using Kuon.Engine.Json;
+using Kind = Kuon.Data.Master.ProductInfo.Item.Contains;
 
 namespace Kuon.Data;
 
@@ -6,18 +8,17 @@ namespace Kuon.Data;
 public sealed class ProductData : ISerializationCallbackReceiver
 {
     public const string ProductAssetPath = "Assets/ProductInfo";
-    // item kinds of the product table
-    public const int Clothes = 0, Skin = 1, Function = 2, Motion = 3, Effect = 4, TouchEffect = 5, KindCount = 6;
 
     private int[]? serializeHasProducts;
     [MemoryOnly] private HashSet<int> hasProducts = new();
     private int[]? serializeUnlockProducts;
     [MemoryOnly] private HashSet<int> unlockProducts = new();
-    [MemoryOnly] private Dictionary<int, HashSet<int>> unlockItems = new();
-    [MemoryOnly] private Dictionary<int, HashSet<int>> noProductUnlockItems = new();
+    [MemoryOnly] private Dictionary<Kind, HashSet<int>> unlockItems = new();
+    [MemoryOnly] private Dictionary<Kind, HashSet<int>> noProductUnlockItems = new();
     private List<int> noProductUnlockItemType = new();
     private List<int> noProductUnlockItemIds = new();
-    [MemoryOnly] private IReadOnlyDictionary<int, ProductContents>? productTable;
+    [MemoryOnly] private ProductInfo? productInfo;
+    [MemoryOnly] private Dictionary<int, ProductInfo.TableParam> productTable = new();
     private List<int> oftenUseIds = new();
     private bool syncSort;
     private bool infoSort;
@@ -32,7 +33,10 @@ public sealed class ProductData : ISerializationCallbackReceiver
     /// <summary>Loads the product table and derives the full inventory; once per start-up.</summary>
     public void Initialize()
     {
-        productTable = RecordServices.ProductTable();
+        productInfo = ExcelLoader.GetExcel<ProductInfo>(ProductAssetPath);
+        productTable = new Dictionary<int, ProductInfo.TableParam>();
+        if (productInfo == null) Kuon.Engine.Debug.LogError("商品テーブルを読み込めませんでした: " + ProductAssetPath);
+        else foreach (var row in productInfo.TableSheet.Param) productTable.TryAdd(row.id, row);
         UpdateUnlockItems();
     }
 
@@ -49,16 +53,16 @@ public sealed class ProductData : ISerializationCallbackReceiver
     public bool HasProductUnlockKey(int productId) => unlockProducts.Contains(productId);
 
     /// <summary>Grants an item earned in play; it stays held without any product.</summary>
-    public void AddItemUnlockKey(int kind, int itemId)
+    public void AddItemUnlockKey(Kind kind, int itemId)
     {
         SetOf(noProductUnlockItems, kind).Add(itemId);
         SetOf(unlockItems, kind).Add(itemId);
     }
 
-    public bool HasItemUnlockKey(int kind, int itemId) => unlockItems.TryGetValue(kind, out var set) && set.Contains(itemId);
+    public bool HasItemUnlockKey(Kind kind, int itemId) => unlockItems.TryGetValue(kind, out var set) && set.Contains(itemId);
 
     /// <summary>The held items of a kind; a fresh empty set (not stored) when none are held.</summary>
-    public HashSet<int> GetUnlockItemList(int kind) => unlockItems.TryGetValue(kind, out var set) ? set : new HashSet<int>();
+    public HashSet<int> GetUnlockItemList(Kind kind) => unlockItems.TryGetValue(kind, out var set) ? set : new HashSet<int>();
 
     public bool CheckStar(int itemId) => oftenUseIds.Contains(itemId);
 
@@ -102,19 +106,16 @@ public sealed class ProductData : ISerializationCallbackReceiver
     public void UpdateUnlockItems()
     {
         unlockItems.Clear();
-        if (productTable != null)
+        foreach (var id in hasProducts)
         {
-            foreach (var id in hasProducts)
-            {
-                if (!productTable.TryGetValue(id, out var row)) continue;
-                int n = Math.Min(row.ContainsType.Length, row.ContainsId.Length);
-                for (int i = 0; i < n; i++) SetOf(unlockItems, row.ContainsType[i]).Add(row.ContainsId[i]);
-            }
+            if (!productTable.TryGetValue(id, out var row)) continue;
+            int n = Math.Min(row.containsType.Count, row.containsId.Count);
+            for (int i = 0; i < n; i++) SetOf(unlockItems, row.containsType[i]).Add(row.containsId[i]);
         }
         foreach (var (kind, ids) in noProductUnlockItems) SetOf(unlockItems, kind).UnionWith(ids);
     }
 
-    private static HashSet<int> SetOf(Dictionary<int, HashSet<int>> map, int kind)
+    private static HashSet<int> SetOf(Dictionary<Kind, HashSet<int>> map, Kind kind)
     {
         if (!map.TryGetValue(kind, out var set)) map[kind] = set = new HashSet<int>();
         return set;
@@ -130,7 +131,7 @@ public sealed class ProductData : ISerializationCallbackReceiver
         {
             foreach (var id in ids)
             {
-                noProductUnlockItemType.Add(kind);
+                noProductUnlockItemType.Add((int)kind);
                 noProductUnlockItemIds.Add(id);
             }
         }
@@ -142,7 +143,7 @@ public sealed class ProductData : ISerializationCallbackReceiver
         if (serializeUnlockProducts != null) unlockProducts = new HashSet<int>(serializeUnlockProducts);
         noProductUnlockItems.Clear();
         int n = Math.Min(noProductUnlockItemType.Count, noProductUnlockItemIds.Count);
-        for (int i = 0; i < n; i++) SetOf(noProductUnlockItems, noProductUnlockItemType[i]).Add(noProductUnlockItemIds[i]);
+        for (int i = 0; i < n; i++) SetOf(noProductUnlockItems, (Kind)noProductUnlockItemType[i]).Add(noProductUnlockItemIds[i]);
         UpdateUnlockItems();
     }
 }

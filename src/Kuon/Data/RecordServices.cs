@@ -14,15 +14,11 @@ internal static class RecordServices
     /// <summary>The live usage-counter record, or null.</summary>
     public static Func<InfoData?> CurrentInfoData { get; set; } = () => null;
     /// <summary>The most of a counted item the user may hold; null when the item table is not at hand.</summary>
-    public static Func<int, int?> ItemMax { get; set; } = _ => null;
+    public static Func<Master.ItemInfo.Item.ID, int?> ItemMax { get; set; } = _ => null;
     /// <summary>Upper bounds of the three relation counters from the relation rows in force; null when unknown.</summary>
     public static Func<int?> MustExp { get; set; } = () => null;
     public static Func<int?> AddMustExp { get; set; } = () => null;
     public static Func<int?> VoiceMustExp { get; set; } = () => null;
-    /// <summary>The product table as product id → (item kinds, item ids); null when it cannot be loaded.</summary>
-    public static Func<IReadOnlyDictionary<int, ProductContents>?> ProductTable { get; set; } = () => null;
-    /// <summary>The default stamp names of the four stamp lists, in table order; null when the stamp table cannot be loaded.</summary>
-    public static Func<IReadOnlyList<IReadOnlyList<string>>?> StampNames { get; set; } = () => null;
 
     static RecordServices() => Kuon.Engine.EngineHooks.OnShutdown(Reset);
 
@@ -33,7 +29,5 @@ internal static class RecordServices
         CurrentInfoData = () => null;
         ItemMax = _ => null;
         MustExp = AddMustExp = VoiceMustExp = () => null;
-        ProductTable = () => null;
-        StampNames = () => null;
     }
 }

@@ -1,3 +1,4 @@
+using Kuon.Data.Master;
 using Kuon.Engine.Json;
 
 namespace Kuon.Data;
@@ -8,11 +9,11 @@ public sealed class UserData : ISerializationCallbackReceiver
     public const int MinSync = 998;
     public const int MaxSync = 9999;
     public const int FirstSkinId = 20000;
-    public const int FirstHomeEffectTag = 90000;
-    public const int FirstTouchEffectTag = 95000;
+    public const EffectInfo.DataTag.Tag FirstHomeEffectTag = EffectInfo.DataTag.Tag.None;
+    public const EffectInfo.TouchData.Tag FirstTouchEffectTag = EffectInfo.TouchData.Tag.Default;
     public const int MaxHighTouchBonus = 40;
     /// <summary>Main-story entries: one per name of the personality enumeration (nine personalities and Count).</summary>
-    public const int MainStoryListCount = 10;
+    public const int MainStoryListCount = (int)CharaInfo.Personality.PersonalId.Count + 1;
 
     private string familyName = "";
     private string name = "";
@@ -30,9 +31,9 @@ public sealed class UserData : ISerializationCallbackReceiver
     [MemoryOnly] private DateTime voiceReactionMaxtime;
     private int skinId = FirstSkinId;
     private int skinIdMain = FirstSkinId;
-    private int homeEffectId = FirstHomeEffectTag;
-    private int homeEffectIdMain = FirstHomeEffectTag;
-    private int touchEffectId = FirstTouchEffectTag;
+    private EffectInfo.DataTag.Tag homeEffectId = FirstHomeEffectTag;
+    private EffectInfo.DataTag.Tag homeEffectIdMain = FirstHomeEffectTag;
+    private EffectInfo.TouchData.Tag touchEffectId = FirstTouchEffectTag;
     private long studyChangeTick;
     [MemoryOnly] private DateTime studyChangeTime;
     private int sync = MinSync;
@@ -96,9 +97,9 @@ public sealed class UserData : ISerializationCallbackReceiver
     public DateTime VoiceReactionMaxtime { get => voiceReactionMaxtime; set => voiceReactionMaxtime = value; }
     public int SkinId { get => skinId; set => skinId = value; }
     public int SkinIdMain { get => skinIdMain; set => skinIdMain = value; }
-    public int HomeEffectId { get => homeEffectId; set => homeEffectId = value; }
-    public int HomeEffectIdMain { get => homeEffectIdMain; set => homeEffectIdMain = value; }
-    public int TouchEffectId { get => touchEffectId; set => touchEffectId = value; }
+    public EffectInfo.DataTag.Tag HomeEffectId { get => homeEffectId; set => homeEffectId = value; }
+    public EffectInfo.DataTag.Tag HomeEffectIdMain { get => homeEffectIdMain; set => homeEffectIdMain = value; }
+    public EffectInfo.TouchData.Tag TouchEffectId { get => touchEffectId; set => touchEffectId = value; }
     public DateTime StudyChangeTime { get => studyChangeTime; set => studyChangeTime = value; }
     public int Sync { get => sync; set => sync = Math.Clamp(value, MinSync, MaxSync); }
     public DateTime SyncUpdateTime { get => syncUpdateTime; set => syncUpdateTime = value; }

@@ -1,9 +1,12 @@
 using Kuon.Closet;
 using Kuon.Data;
+using Kuon.Data.Master;
 using Kuon.Engine.Json;
 using Kuon.Frame.Util;
 using Kuon.Home;
+using HomeFx = Kuon.Data.Master.EffectInfo.DataTag.Tag;
 using Target = Kuon.Data.FavoriteData.TargetType;
+using Touch = Kuon.Data.Master.EffectInfo.TouchData.Tag;
 
 namespace Kuon.Tests.Data.Records;
 
@@ -47,8 +50,8 @@ public class CharacterDataTests
         Assert.Equal(0, f.Save.UserData.ReactionLimit);
         Assert.Equal(DateTime.MinValue, f.Save.UserData.ReactionMaxtime);
         Assert.Equal(0, f.Save.UserData.MainStory);
-        Assert.Equal(clothes, f.Save.ProductData.HasItemUnlockKey(ProductData.Clothes, CharacterData.ClotheVer2Id));
-        Assert.Equal(snow, f.Save.ProductData.HasItemUnlockKey(ProductData.Effect, CharacterData.EffectSnowId));
+        Assert.Equal(clothes, f.Save.ProductData.HasItemUnlockKey(ProductInfo.Item.Contains.Clothes, CharacterData.ClotheVer2Id));
+        Assert.Equal(snow, f.Save.ProductData.HasItemUnlockKey(ProductInfo.Item.Contains.Effect, CharacterData.EffectSnowId));
     }
 
     [Fact]
@@ -86,8 +89,8 @@ public class CharacterDataTests
         f.Save.CharacterData.Return11();
         Assert.Equal(22, f.Save.TutorialState);
         Assert.Equal((11, 11), (f.Save.CharacterData.RelationLevel, f.Save.CharacterData.NowRelationLevel));
-        Assert.True(f.Save.ProductData.HasItemUnlockKey(ProductData.Clothes, 11001));
-        Assert.True(f.Save.ProductData.HasItemUnlockKey(ProductData.Effect, 90040));
+        Assert.True(f.Save.ProductData.HasItemUnlockKey(ProductInfo.Item.Contains.Clothes, 11001));
+        Assert.True(f.Save.ProductData.HasItemUnlockKey(ProductInfo.Item.Contains.Effect, 90040));
         Assert.Equal(Enumerable.Range(10, 11), f.Save.PlayedTutorialEx.Order());
     }
 
@@ -204,12 +207,12 @@ public class CharacterDataTests
     {
         using var f = new RecordFixture();
         var c = f.Save.CharacterData;
-        for (int i = 0; i < 3; i++) c.SetFavorite(i, new FavoriteData([1, 2], [5], 20001, 90010, 95010, $"fav{i}"));
+        for (int i = 0; i < 3; i++) c.SetFavorite(i, new FavoriteData([1, 2], [5], 20001, HomeFx.Sakura, Touch.Ex01, $"fav{i}"));
         var missing = c.GetFavorite(7);
         Assert.Equal(CharacterData.FirstClothes, missing.ClothesIds);
         Assert.Equal(3, c.GetFavoriteCount());
 
-        c.SaveFavorite([7, 8], [9u, 10u], 20002, 90020, 95020, 5, "icon5");
+        c.SaveFavorite([7, 8], [9u, 10u], 20002, HomeFx.Hanabi, Touch.Ex02, 5, "icon5");
         Assert.Equal(6, c.GetFavoriteCount());
         Assert.Equal(CharacterData.FirstClothes, c.GetFavorite(3).ClothesIds);
         Assert.Equal(CharacterData.FirstClothes, c.GetFavorite(4).ClothesIds);
@@ -238,11 +241,11 @@ public class CharacterDataTests
     public void FavouriteSlotCountsAddTheFramesAndFiveMore(int dietFrame, int timerFrame, int held, int max, int countAll, int maxAll)
     {
         using var f = new RecordFixture();
-        f.ItemMax[ItemData.FavoriteEx] = max;
+        f.ItemMax[ItemInfo.Item.ID.FavoriteEx] = max;
         var c = f.Save.CharacterData;
         c.SetFavoriteAddIndex(Target.Diet, dietFrame);
         c.SetFavoriteAddIndex(Target.KitchenTimer, timerFrame);
-        f.Save.ItemData.AddItem(ItemData.FavoriteEx, held - 3);
+        f.Save.ItemData.AddItem(ItemInfo.Item.ID.FavoriteEx, held - 3);
         Assert.Equal(countAll, c.GetFavoriteCountAll());
         Assert.Equal(maxAll, c.GetFavoriteMaxAll());
         Assert.Equal(dietFrame >= 0 || timerFrame >= 0, c.HasFavoriteFrame());
@@ -261,10 +264,10 @@ public class CharacterDataTests
         c.ClothesIds = [11000, 12500, 13200];
         c.SetChangeColor(12500, new HSV(9, 9, 9));
         f.Save.UserData.SkinId = 20003;
-        f.Save.UserData.HomeEffectId = 90030;
+        f.Save.UserData.HomeEffectId = HomeFx.Ochiba;
         f.Save.UserData.IsChangeClothes = 4;
-        c.SetFavorite(0, new FavoriteData([11100, 12100, 13100], [100u, 200u], 20005, 90050, 95000, ""));
-        c.SetFavorite(1, new FavoriteData([11200, 12200], [7u, 8u], 20006, 90060, 95000, ""));
+        c.SetFavorite(0, new FavoriteData([11100, 12100, 13100], [100u, 200u], 20005, HomeFx.ElectronWave, Touch.Default, ""));
+        c.SetFavorite(1, new FavoriteData([11200, 12200], [7u, 8u], 20006, HomeFx.Hart, Touch.Default, ""));
         c.SetFavoriteIndex(Target.Diet, 0);
         c.SetFavoriteIndex(Target.Night, 1);
         return (f, c);
@@ -282,13 +285,13 @@ public class CharacterDataTests
         Assert.Equal(new HSV(0, 0, 100), c.GetChangeColor(11100));
         Assert.Equal(HSV.Unpack(200), c.GetChangeColor(12100));
         Assert.Equal(HSV.White, c.GetChangeColor(13100));
-        Assert.Equal((20005, 90050, 0, 4), (f.Save.UserData.SkinId, f.Save.UserData.HomeEffectId, f.Save.UserData.IsChangeClothes, f.Save.UserData.StashIsChangeClothes));
+        Assert.Equal((20005, HomeFx.ElectronWave, 0, 4), (f.Save.UserData.SkinId, f.Save.UserData.HomeEffectId, f.Save.UserData.IsChangeClothes, f.Save.UserData.StashIsChangeClothes));
         Assert.Equal(Target.Diet, c.AppliedFavoriteTarget);
 
         Assert.True(c.ApplyMainCloth());
         Assert.Equal([11000, 12500, 13200], c.ClothesIds);
         Assert.Equal(new HSV(9, 9, 9), c.GetChangeColor(12500));
-        Assert.Equal((20003, 90030, 4), (f.Save.UserData.SkinId, f.Save.UserData.HomeEffectId, f.Save.UserData.IsChangeClothes));
+        Assert.Equal((20003, HomeFx.Ochiba, 4), (f.Save.UserData.SkinId, f.Save.UserData.HomeEffectId, f.Save.UserData.IsChangeClothes));
         Assert.False(c.ApplyMainCloth());
         Assert.Contains(f.Log, l => l.Contains("お気に入りを適用"));
         Assert.Contains(f.Log, l => l.Contains("Gameの衣装を適用"));
@@ -306,7 +309,7 @@ public class CharacterDataTests
         Assert.True(c.ApplyMainCloth());
         Assert.Equal([11000, 12500, 13200], c.ClothesIds);
         Assert.Equal(new HSV(9, 9, 9), c.GetChangeColor(12500));
-        Assert.Equal((20003, 90030, 4), (f.Save.UserData.SkinId, f.Save.UserData.HomeEffectId, f.Save.UserData.IsChangeClothes));
+        Assert.Equal((20003, HomeFx.Ochiba, 4), (f.Save.UserData.SkinId, f.Save.UserData.HomeEffectId, f.Save.UserData.IsChangeClothes));
     }
 
     [Fact]

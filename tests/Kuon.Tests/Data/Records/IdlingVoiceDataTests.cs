@@ -1,4 +1,5 @@
 using Kuon.Data;
+using Kuon.Data.Master;
 using Kuon.Engine;
 using Gesture = Kuon.Data.IdlingVoiceData.TouchGesture;
 
@@ -15,9 +16,9 @@ public class IdlingVoiceDataTests
     {
         using var f = new RecordFixture();
         var idle = new IdlingVoiceData();
-        idle.RecordTouch(identifier, Gesture.Flick);
+        idle.RecordTouch((CharaInfo.Talk.Identifier)identifier, Gesture.Flick);
         Assert.Equal(recorded, idle.IsValidTouchRecord());
-        Assert.Equal(recorded ? identifier : 0, idle.TouchIdentifier);
+        Assert.Equal(recorded ? identifier : 0, (int)idle.TouchIdentifier);
         Assert.Equal(recorded ? Gesture.Flick : Gesture.Tap, idle.TouchType);
     }
 

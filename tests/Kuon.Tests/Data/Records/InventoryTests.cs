@@ -1,4 +1,5 @@
 using Kuon.Data;
+using Kuon.Data.Master;
 using Kuon.Engine.Json;
 
 namespace Kuon.Tests.Data.Records;
@@ -10,7 +11,7 @@ public class InventoryTests
     private static RecordFixture WithProduct()
     {
         var f = new RecordFixture();
-        f.Products[Product] = new ProductContents([ProductData.Clothes, ProductData.Skin], [10100, 20010]);
+        RecordFixture.UseProducts((Product, [ProductInfo.Item.Contains.Clothes, ProductInfo.Item.Contains.Skin], [10100, 20010]));
         f.Save.ProductData.Initialize();
         return f;
     }
@@ -20,12 +21,12 @@ public class InventoryTests
     {
         using var f = WithProduct();
         var products = f.Save.ProductData;
-        Assert.False(products.HasItemUnlockKey(ProductData.Clothes, 10100));
+        Assert.False(products.HasItemUnlockKey(ProductInfo.Item.Contains.Clothes, 10100));
         products.AddProduct(Product);
         Assert.True(products.HasProduct(Product));
-        Assert.True(products.HasItemUnlockKey(ProductData.Clothes, 10100));
-        Assert.True(products.HasItemUnlockKey(ProductData.Skin, 20010));
-        Assert.False(products.HasItemUnlockKey(ProductData.Clothes, 20010));
+        Assert.True(products.HasItemUnlockKey(ProductInfo.Item.Contains.Clothes, 10100));
+        Assert.True(products.HasItemUnlockKey(ProductInfo.Item.Contains.Skin, 20010));
+        Assert.False(products.HasItemUnlockKey(ProductInfo.Item.Contains.Clothes, 20010));
     }
 
     [Fact]
@@ -35,16 +36,16 @@ public class InventoryTests
         var products = f.Save.ProductData;
         products.AddProduct(Product);
         products.AddProduct(99999); // not in the table: stays owned, unlocks nothing
-        products.AddItemUnlockKey(ProductData.Motion, 3);
+        products.AddItemUnlockKey(ProductInfo.Item.Contains.Motion, 3);
         products.AddProductUnlockKey(41500);
 
         var back = RecordFixture.RoundTrip(products);
         // right after reading only the items earned in play are held; the table comes with Initialize
-        Assert.True(back.HasItemUnlockKey(ProductData.Motion, 3));
-        Assert.False(back.HasItemUnlockKey(ProductData.Clothes, 10100));
+        Assert.True(back.HasItemUnlockKey(ProductInfo.Item.Contains.Motion, 3));
+        Assert.False(back.HasItemUnlockKey(ProductInfo.Item.Contains.Clothes, 10100));
         back.Initialize();
-        Assert.True(back.HasItemUnlockKey(ProductData.Clothes, 10100));
-        Assert.True(back.HasItemUnlockKey(ProductData.Motion, 3));
+        Assert.True(back.HasItemUnlockKey(ProductInfo.Item.Contains.Clothes, 10100));
+        Assert.True(back.HasItemUnlockKey(ProductInfo.Item.Contains.Motion, 3));
         Assert.True(back.HasProduct(99999));
         Assert.Equal(2, back.HasProductCount);
         Assert.True(back.HasProductUnlockKey(41500));
@@ -55,11 +56,11 @@ public class InventoryTests
     {
         using var f = WithProduct();
         var products = f.Save.ProductData;
-        var motions = products.GetUnlockItemList(ProductData.Motion);
+        var motions = products.GetUnlockItemList(ProductInfo.Item.Contains.Motion);
         Assert.Empty(motions);
         motions.Add(5);
-        Assert.False(products.HasItemUnlockKey(ProductData.Motion, 5));
-        Assert.Empty(products.GetUnlockItemList(ProductData.Motion));
+        Assert.False(products.HasItemUnlockKey(ProductInfo.Item.Contains.Motion, 5));
+        Assert.Empty(products.GetUnlockItemList(ProductInfo.Item.Contains.Motion));
     }
 
     [Fact]
@@ -101,12 +102,12 @@ public class InventoryTests
 
     // item, held, added, stored, then the counters (getMemory, consumeMemory, getTicket, consumeTicket)
     [Theory]
-    [InlineData(ItemData.Coin, 9900, 500, 10000, 500u, 0u, 0u, 0u)]
-    [InlineData(ItemData.Coin, 150, -200, 0, 0u, 200u, 0u, 0u)]
-    [InlineData(ItemData.Ticket, 1, -3, 0, 0u, 0u, 0u, 3u)]
-    [InlineData(ItemData.Ticket, 99, 5, 100, 0u, 0u, 5u, 0u)]
-    [InlineData(ItemData.Study1, 2, 3, 5, 0u, 0u, 0u, 0u)]
-    public void AddItemStaysWithinItsLimitsAndCountsTheRequestedAmount(int id, int held, int add, int stored, uint getMemory, uint consumeMemory, uint getTicket, uint consumeTicket)
+    [InlineData(ItemInfo.Item.ID.Coin, 9900, 500, 10000, 500u, 0u, 0u, 0u)]
+    [InlineData(ItemInfo.Item.ID.Coin, 150, -200, 0, 0u, 200u, 0u, 0u)]
+    [InlineData(ItemInfo.Item.ID.Ticket, 1, -3, 0, 0u, 0u, 0u, 3u)]
+    [InlineData(ItemInfo.Item.ID.Ticket, 99, 5, 100, 0u, 0u, 5u, 0u)]
+    [InlineData(ItemInfo.Item.ID.Study1, 2, 3, 5, 0u, 0u, 0u, 0u)]
+    public void AddItemStaysWithinItsLimitsAndCountsTheRequestedAmount(ItemInfo.Item.ID id, int held, int add, int stored, uint getMemory, uint consumeMemory, uint getTicket, uint consumeTicket)
     {
         using var f = WithProduct();
         var items = f.Save.ItemData;
@@ -115,7 +116,7 @@ public class InventoryTests
         items.AddItem(id, add);
         Assert.Equal(stored, items.GetItemCount(id));
         Assert.Equal((getMemory, consumeMemory, getTicket, consumeTicket), (f.Info.GetMemory, f.Info.ConsumeMemory, f.Info.GetTicket, f.Info.ConsumeTicket));
-        Assert.True(f.Info.IsNeedSave() || id > ItemData.Ticket);
+        Assert.True(f.Info.IsNeedSave() || id > ItemInfo.Item.ID.Ticket);
     }
 
     [Theory]
@@ -126,8 +127,8 @@ public class InventoryTests
     public void IsAddItemTestsBothEnds(int held, int add, bool expected)
     {
         using var f = WithProduct();
-        f.Save.ItemData.AddItem(ItemData.Coin, held);
-        Assert.Equal(expected, f.Save.ItemData.IsAddItem(ItemData.Coin, add));
+        f.Save.ItemData.AddItem(ItemInfo.Item.ID.Coin, held);
+        Assert.Equal(expected, f.Save.ItemData.IsAddItem(ItemInfo.Item.ID.Coin, add));
     }
 
     [Theory]
@@ -139,7 +140,7 @@ public class InventoryTests
     public void StoredItemsAlwaysHoldAtLeastThreeFavouriteSlots(string json, int favorites)
     {
         using var f = new RecordFixture();
-        Assert.Equal(favorites, FieldJson.Deserialize<ItemData>(json)!.GetItemCount(ItemData.FavoriteEx));
+        Assert.Equal(favorites, FieldJson.Deserialize<ItemData>(json)!.GetItemCount(ItemInfo.Item.ID.FavoriteEx));
     }
 
     [Fact]
@@ -147,9 +148,9 @@ public class InventoryTests
     {
         using var f = new RecordFixture();
         var items = FieldJson.Deserialize<ItemData>("""{"typesSerialize":[0,1,0,2],"countSerialize":[10,20,30]}""")!;
-        Assert.Equal(10, items.GetItemCount(ItemData.Coin));
-        Assert.Equal(20, items.GetItemCount(ItemData.Ticket));
-        Assert.Equal(0, items.GetItemCount(ItemData.Study1));
+        Assert.Equal(10, items.GetItemCount(ItemInfo.Item.ID.Coin));
+        Assert.Equal(20, items.GetItemCount(ItemInfo.Item.ID.Ticket));
+        Assert.Equal(0, items.GetItemCount(ItemInfo.Item.ID.Study1));
     }
 
     [Fact]
@@ -157,16 +158,16 @@ public class InventoryTests
     {
         using var f = new RecordFixture();
         var items = f.Save.ItemData;
-        items.AddItem(ItemData.FavoriteEx, 4);
-        items.AddItem(ItemData.Coin, 50);
-        items.ClearItemCount(ItemData.FavoriteEx);
-        items.ClearItemCount(ItemData.Coin);
-        items.ClearItemCount(ItemData.Study2);
-        Assert.Equal(3, items.GetItemCount(ItemData.FavoriteEx));
-        Assert.Equal(0, items.GetItemCount(ItemData.Coin));
+        items.AddItem(ItemInfo.Item.ID.FavoriteEx, 4);
+        items.AddItem(ItemInfo.Item.ID.Coin, 50);
+        items.ClearItemCount(ItemInfo.Item.ID.FavoriteEx);
+        items.ClearItemCount(ItemInfo.Item.ID.Coin);
+        items.ClearItemCount(ItemInfo.Item.ID.Study2);
+        Assert.Equal(3, items.GetItemCount(ItemInfo.Item.ID.FavoriteEx));
+        Assert.Equal(0, items.GetItemCount(ItemInfo.Item.ID.Coin));
         using var stored = System.Text.Json.JsonDocument.Parse(FieldJson.Serialize(items));
         var ids = stored.RootElement.GetProperty("typesSerialize").EnumerateArray().Select(e => e.GetInt32());
-        Assert.DoesNotContain(ItemData.Study2, ids);
+        Assert.DoesNotContain((int)ItemInfo.Item.ID.Study2, ids);
     }
 
     [Fact]

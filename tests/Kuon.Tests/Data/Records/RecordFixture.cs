@@ -1,4 +1,5 @@
 using Kuon.Data;
+using Kuon.Data.Master;
 using Kuon.Engine;
 using Kuon.Engine.Json;
 
@@ -17,9 +18,7 @@ internal sealed class RecordFixture : IDisposable
     public InfoData Info { get; } = new();
     public int SaveRequests { get; private set; }
     public List<string> Log { get; } = new();
-    public Dictionary<int, int> ItemMax { get; } = new() { [ItemData.Coin] = 10000, [ItemData.Ticket] = 100, [ItemData.FavoriteEx] = 20 };
-    public Dictionary<int, ProductContents> Products { get; } = new();
-    public List<List<string>> Stamps { get; } = new();
+    public Dictionary<ItemInfo.Item.ID, int> ItemMax { get; } = new() { [ItemInfo.Item.ID.Coin] = 10000, [ItemInfo.Item.ID.Ticket] = 100, [ItemInfo.Item.ID.FavoriteEx] = 20 };
     public int? MustExp { get; set; } = 100;
     public int? AddMustExp { get; set; } = 50;
     public int? VoiceMustExp { get; set; } = 30;
@@ -33,14 +32,26 @@ internal sealed class RecordFixture : IDisposable
         RecordServices.MustExp = () => MustExp;
         RecordServices.AddMustExp = () => AddMustExp;
         RecordServices.VoiceMustExp = () => VoiceMustExp;
-        RecordServices.ProductTable = () => Products;
-        RecordServices.StampNames = () => Stamps.Count == 0 ? null : Stamps;
         Info.Initialize();
         RecordServices.CurrentInfoData = () => Info;
         Save = new SaveData();
         Save.Initialize();
         RecordServices.CurrentSaveData = () => Save;
     }
+
+    /// <summary>Puts a product table where the inventory loads it from: (product id, contained kinds, contained ids).</summary>
+    public static void UseProducts(params (int id, ProductInfo.Item.Contains[] kinds, int[] ids)[] rows) =>
+        ExcelLoader.RegisterExcel(ProductData.ProductAssetPath, new ProductInfo
+        {
+            TableSheet = new ProductInfo.Table { Param = rows.Select(r => new ProductInfo.TableParam { id = r.id, containsType = r.kinds, containsId = r.ids }).ToList() },
+        });
+
+    /// <summary>Puts a stamp table where the stamp names are loaded from.</summary>
+    public static void UseStamps(params IEnumerable<string>[] lists) =>
+        Assets.Register(CalendarStampSetting.StampAssetPath, () => new StampInfo
+        {
+            StampListInfo = lists.Select(l => new StampInfo.StampList { StampItemInfo = l.Select(n => new StampInfo.StampItem { name = n }).ToList() }).ToList(),
+        });
 
     public DateTime Now { get => Session.Clock.Now; set => Session.Clock.Now = value; }
 

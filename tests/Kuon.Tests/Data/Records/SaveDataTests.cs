@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kuon.Data;
+using Kuon.Data.Master;
 using Kuon.Engine.Json;
 
 namespace Kuon.Tests.Data.Records;
@@ -8,20 +9,19 @@ public class SaveDataTests
 {
     private static List<string> Names(string prefix, int n) => Enumerable.Range(1, n).Select(i => $"{prefix}{i}").ToList();
 
-    private static void FillStampTable(RecordFixture f, int list4Count, Func<int, string>? list4Name = null)
+    private static List<string>[] FillStampTable(RecordFixture f, int list4Count, Func<int, string>? list4Name = null)
     {
-        f.Stamps.Clear();
-        f.Stamps.Add(Names("晴れ", 3));
-        f.Stamps.Add(Names("記念日", 2));
-        f.Stamps.Add(Names("用事", 4));
-        f.Stamps.Add(Enumerable.Range(0, list4Count).Select(i => list4Name?.Invoke(i) ?? $"スタンプ{i}").ToList());
+        List<string>[] lists = [Names("晴れ", 3), Names("記念日", 2), Names("用事", 4),
+            Enumerable.Range(0, list4Count).Select(i => list4Name?.Invoke(i) ?? $"スタンプ{i}").ToList()];
+        RecordFixture.UseStamps(lists);
+        return lists;
     }
 
     [Fact]
     public void FirstLaunchHasTheDocumentedValuesAndStampNamesFromTheTable()
     {
         using var f = new RecordFixture();
-        FillStampTable(f, 12);
+        var stamps = FillStampTable(f, 12);
         var save = new SaveData();
         save.Initialize();
         Assert.Empty(save.StampList1Names);
@@ -33,10 +33,10 @@ public class SaveDataTests
         Assert.Equal(("お買い物", "やること", "その他"), (save.Tab1Name, save.Tab2Name, save.Tab3Name));
         Assert.Equal([false, false, false], save.LetterOpenedFlagList);
         Assert.False(save.IsAgreeUsage);
-        Assert.Equal(3, save.ItemData.GetItemCount(ItemData.FavoriteEx));
+        Assert.Equal(3, save.ItemData.GetItemCount(ItemInfo.Item.ID.FavoriteEx));
         Assert.True(save.IsInitialziedInfoForStampList);
-        Assert.Equal(f.Stamps[0], save.StampList1Names);
-        Assert.Equal(f.Stamps[3], save.StampList4Names);
+        Assert.Equal(stamps[0], save.StampList1Names);
+        Assert.Equal(stamps[3], save.StampList4Names);
         Assert.True(save.IsNeedSave());
     }
 
@@ -62,7 +62,7 @@ public class SaveDataTests
         save.OnLoad();
         Assert.Equal(20, save.TutorialState);
         Assert.Equal(998, save.UserData.Sync);
-        Assert.Equal(3, save.ItemData.GetItemCount(ItemData.FavoriteEx));
+        Assert.Equal(3, save.ItemData.GetItemCount(ItemInfo.Item.ID.FavoriteEx));
         Assert.Equal("6200", save.OptionData.WeatherOption.GetWeatherArea(0));
         Assert.NotNull(save.AlarmSettings);
         Assert.Same(save.CharacterData, save.CharacterData);
