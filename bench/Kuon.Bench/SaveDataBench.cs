@@ -37,7 +37,7 @@ public class SaveDataBench
             var coord = new CoordinateData(ids, c) { CoordName = $"おでかけコーデ{i}", FileName = $"coord_{i}.png" };
             if (i < c.CoordinateList.Count) c.CoordinateList[i] = coord; else c.CoordinateList.Add(coord);
             c.OkigaeData.AddCordinateRecord(coord);
-            if (i < 10) c.SaveFavorite(ids, ids.Select(id => c.GetChangeColor(id).Pack()).ToList(), 20000, 90000, 95000, i, $"fav_{i}.png");
+            if (i < 10) c.SaveFavorite(ids, ids.Select(id => c.GetChangeColor(id).Pack()).ToList(), 20000, UserData.FirstHomeEffectTag, UserData.FirstTouchEffectTag, i, $"fav_{i}.png");
         }
         var alarms = save.AlarmSettings;
         for (int i = 0; i < 7; i++) alarms.NewAlarmList.Add(new AlarmSettings.NewWakeUpAlarm { NewAlarmHour = 5 + i, NewAlarmWeek = 62, NewAlarmName = "平日" });
