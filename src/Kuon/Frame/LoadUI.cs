@@ -18,6 +18,8 @@ public sealed class LoadUI : Component
 
     public void FadeIn()
     {
+        // still fading out (the load was reset): start the animation over, or it would never reach "On"
+        if (state == State.FADEOUT && animator?.Controller is { } controller) animator.Controller = controller;
         state = State.FADEIN;
         GameObject.SetActive(true);
         animator?.Advance(Time.DeltaTime);

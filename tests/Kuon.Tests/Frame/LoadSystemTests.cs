@@ -233,4 +233,38 @@ public class LoadSystemTests
         rig.StepUntilIdle();
         Assert.Empty(log);
     }
+
+    [Fact]
+    public void Callbacks_of_equal_priority_run_in_the_order_they_were_added()
+    {
+        using var rig = new SystemsRig();
+        var load = rig.Load;
+        var order = new List<int>();
+        for (int i = 0; i < 12; i++)
+        {
+            int n = i;
+            load.AddLoadEndCallBack(() => order.Add(n), (short)(n % 3 == 0 ? 1 : 0));
+        }
+        load.Execute(null);
+        rig.StepUntilIdle();
+        Assert.Equal([1, 2, 4, 5, 7, 8, 10, 11, 0, 3, 6, 9], order);
+    }
+
+    [Fact]
+    public void A_load_after_a_reset_during_the_fade_out_still_finishes()
+    {
+        using var rig = new SystemsRig();
+        var load = rig.Load;
+        load.Execute(null);
+        Assert.True(rig.Session.StepUntil(() => load.UI!.state == LoadUI.State.FADEOUT));
+        rig.Session.Step(2);
+        load.Reset();
+        rig.Session.Step();
+        Assert.Equal(LoadSystem.State.NONE, load.CurrentState);
+
+        bool done = false;
+        load.Execute(() => done = true);
+        rig.StepUntilIdle();
+        Assert.True(done);
+    }
 }
