@@ -46,10 +46,10 @@ public sealed class DesktopBattery
             now += n.Value;
             full += f.Value;
         }
-        if (energy && full > 0) return (int)Math.Clamp(Math.Round(100.0 * now / full), 0, 100);
+        if (energy && full > 0) return (int)Math.Clamp(Math.Round(100.0 * now / full, MidpointRounding.AwayFromZero), 0, 100);
         var capacities = batteries.Select(b => ReadInt(b, "capacity")).Where(c => c != null).Select(c => c!.Value).ToList();
         if (capacities.Count == 0) return Unknown;
-        return Math.Clamp((int)Math.Round(capacities.Average()), 0, 100);
+        return Math.Clamp((int)Math.Round(capacities.Average(), MidpointRounding.AwayFromZero), 0, 100);
     }
 
     public void EnableDisplaySleep(bool flg) => Debug.Log($"display sleep {(flg ? "allowed" : "held off")}: left to the desktop");

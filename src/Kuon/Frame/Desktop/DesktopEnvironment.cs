@@ -7,7 +7,7 @@ namespace Kuon.Frame.Desktop;
 /// the app's data folder, the power-supply folder, the notification tools and the session bus.
 /// Read from the process at first use; tests put their own in place.
 /// </summary>
-public sealed class DesktopEnvironment
+public sealed record DesktopEnvironment
 {
     private static DesktopEnvironment? current;
     private readonly string? dataDir;

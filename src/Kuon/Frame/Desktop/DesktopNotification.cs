@@ -11,7 +11,14 @@ public sealed class DesktopNotification
     // only the newest object raises notifications, so a reloaded systems object does not show them twice
     private static IDisposable? ticking;
 
-    static DesktopNotification() => EngineHooks.OnShutdown(() => ticking = null);
+    static DesktopNotification() => EngineHooks.OnShutdown(() =>
+    {
+        ticking = null;
+        Active = null;
+    });
+
+    /// <summary>The object that raises the notifications now (the newest one initialised).</summary>
+    public static DesktopNotification? Active { get; private set; }
 
     private readonly DesktopEnvironment env = DesktopEnvironment.Current;
     private NotificationSchedule? schedule;
@@ -26,6 +33,7 @@ public sealed class DesktopNotification
         schedule = new NotificationSchedule(Path.Combine(env.DataDir, NotificationSchedule.FileName));
         ticking?.Dispose();
         ticking = EngineLoop.AddStage(FrameStage.EarlyUpdate, Tick);
+        Active = this;
     }
 
     public void SetNotification(int id, string title, string text, int year, int month, int day, int hour, int minute, int second,
