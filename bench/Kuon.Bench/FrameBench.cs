@@ -65,7 +65,7 @@ public class FrameBench
             GameObject.CreateUI("Item" + i, root.Transform).AddComponent<Image>();
     }
 
-    [GlobalSetup(Target = nameof(BusyFrame))]
+    [GlobalSetup(Targets = [nameof(BusyFrame), nameof(FindFirstActive)])]
     public void SetupBusy()
     {
         session = new HeadlessSession();
@@ -79,6 +79,16 @@ public class FrameBench
 
     [Benchmark(Description = "one headless frame, 1,000 components, 300 objects")]
     public void BusyFrame() => EngineLoop.Step(1f / 60f);
+
+    /// <summary>How a service is found: the first active component of a type, present or absent.</summary>
+    [Benchmark(Description = "first active component lookup among 1,000")]
+    public int FindFirstActive()
+    {
+        int n = 0;
+        if (EngineObject.FindObjectOfType<Ticker>() != null) n++;
+        if (EngineObject.FindObjectOfType<BenchScreen>() != null) n++;
+        return n;
+    }
 
     [GlobalSetup(Target = nameof(SceneSwitch))]
     public void SetupSwitch()

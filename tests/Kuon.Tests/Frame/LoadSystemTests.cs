@@ -267,4 +267,24 @@ public class LoadSystemTests
         rig.StepUntilIdle();
         Assert.True(done);
     }
+
+    [Fact]
+    public void A_second_systems_object_removes_itself_and_makes_no_overlay()
+    {
+        using var rig = new SystemsRig();
+        var overlaysBefore = EngineObject.FindObjectsOfType<LoadUI>(includeInactive: true).Count;
+        var copy = Assets.Load<Prefab>(SystemObject.Path)!.Instantiate();
+        Assert.Equal(overlaysBefore, EngineObject.FindObjectsOfType<LoadUI>(includeInactive: true).Count);
+        rig.Session.Step();
+        Assert.True(copy.IsDestroyed);
+        Assert.Same(rig.System, rig.Load.GameObject);
+        Assert.Same(rig.System, rig.Scenes.GameObject);
+        Assert.Equal(SceneSystem.SCENE_SLOT_NUM, rig.Scenes.Slots.Count);
+        Assert.Equal([0, 1], rig.Scenes.Slots.Select(x => x.slotNo));
+
+        bool done = false;
+        rig.Load.Execute(() => done = true);
+        rig.StepUntilIdle();
+        Assert.True(done);
+    }
 }
