@@ -4,7 +4,8 @@ namespace Kuon.Frame;
 
 /// <summary>
 /// Wraps one plug-in object: made by class name, then called by method name with boxed arguments.
-/// Calls on a missing object are logged and do nothing.
+/// Calls on a missing object are logged and do nothing. An array passed as the only argument must be
+/// wrapped (<c>new object?[] { items }</c>), or it is taken as the argument list itself.
 /// </summary>
 public class AndroidAdapter
 {
