@@ -1,0 +1,341 @@
+namespace Kuon.Data.Master;
+
+/// <summary>
+/// Checks a content pack for whoever edits it: every table loads, the sheets read by position hold
+/// one row per value, the ids the code relies on are there, and every id one table names in another
+/// exists. All problems are reported at once, each naming file, sheet and row.
+/// </summary>
+public static class ContentCheck
+{
+    private const int StampListCount = 4;
+
+    public static IReadOnlyList<string> Run(string contentRoot)
+    {
+        var c = new Checker(contentRoot);
+        c.Run();
+        return c.Problems;
+    }
+
+    private sealed class Checker(string root)
+    {
+        public readonly List<string> Problems = new();
+        private readonly Dictionary<Type, MasterDataTable?> tables = new();
+
+        private static string File(Type t) => MasterDataTables.PathOf(t) + ".json";
+        private static string File<T>() => File(typeof(T));
+
+        private void Add(string file, string? sheet, int row, string? field, string message)
+        {
+            var at = new List<string>(3);
+            if (sheet != null) at.Add($"sheet {sheet}");
+            if (row >= 0) at.Add($"row {row}");
+            if (field != null) at.Add($"field {field}");
+            Problems.Add(at.Count == 0 ? $"{file}: {message}" : $"{file}: {string.Join(", ", at)}: {message}");
+        }
+
+        private T? Get<T>() where T : MasterDataTable => tables.GetValueOrDefault(typeof(T)) as T;
+
+        public void Run()
+        {
+            var assets = Path.Combine(root, "Assets");
+            if (!Directory.Exists(assets))
+            {
+                Problems.Add($"{root}: no Assets folder");
+                return;
+            }
+            foreach (var type in MasterDataTables.All)
+            {
+                if (type == typeof(TalkInfo)) continue;
+                tables[type] = Load(type, Path.Combine(assets, type.Name + ".json"), File(type));
+            }
+            var talkFiles = Directory.GetFiles(assets, "TalkInfo(*).json").OrderBy(f => f, StringComparer.Ordinal).ToArray();
+            if (talkFiles.Length == 0) Problems.Add("Assets/TalkInfo(…).json: no talk file");
+            foreach (var f in talkFiles) Load(typeof(TalkInfo), f, "Assets/" + Path.GetFileName(f));
+
+            Positions();
+            FixedIds();
+            References();
+        }
+
+        private MasterDataTable? Load(Type type, string path, string label)
+        {
+            if (!System.IO.File.Exists(path))
+            {
+                Problems.Add($"{label}: missing");
+                return null;
+            }
+            string text;
+            try { text = System.IO.File.ReadAllText(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Problems.Add($"{label}: cannot be read ({e.Message})");
+                return null;
+            }
+            return MasterDataLoader.Parse(type, text, label, Problems);
+        }
+
+        // ---- sheets read by position
+
+        private void Count<TRow>(string file, string sheet, IReadOnlyList<TRow> rows, int expected, string what)
+        {
+            if (rows.Count != expected) Add(file, sheet, -1, null, $"{rows.Count} rows, expected {expected} ({what})");
+        }
+
+        private static int EnumCount<TEnum>() where TEnum : struct, Enum => Enum.GetValues<TEnum>().Length;
+
+        private void Positions()
+        {
+            if (Get<ItemInfo>() is { } item)
+                Count(File<ItemInfo>(), "Item", item.ItemSheet.Param, EnumCount<ItemInfo.Item.ID>(), "one per Item.ID");
+            if (Get<RelationInfo>() is { } rel)
+            {
+                int levels = (int)RelationInfo.Relation.Level.Max + 1;
+                Count(File<RelationInfo>(), "Talk", rel.TalkSheet.Param, levels, $"one per relation level 0 to {levels - 1}");
+                Count(File<RelationInfo>(), "AddTalk", rel.AddTalkSheet.Param, (int)RelationInfo.AddTalk.Level.AddMax + 1, "one per additional-story level");
+                Count(File<RelationInfo>(), "VoiceTalk", rel.VoiceTalkSheet.Param, (int)AddStoryInfo.VoiceStory.VoiceLevelMax.Max + 1, "one per voice-story level");
+                for (int i = 0; i < rel.TalkSheet.Param.Count; i++)
+                    if (rel.TalkSheet.Param[i].level != i) Add(File<RelationInfo>(), "Talk", i, "level", $"is {rel.TalkSheet.Param[i].level}, expected {i}");
+                for (int lv = 1; lv <= 10; lv++)
+                    if (!rel.RelationSheet.Param.Any(r => r.level == lv)) Add(File<RelationInfo>(), "Relation", -1, null, $"no row for level {lv}");
+            }
+            if (Get<AddStoryInfo>() is { } add)
+            {
+                if (add.AddStorySheet.Param.Count < (int)RelationInfo.AddTalk.Level.AddMax + 1)
+                    Add(File<AddStoryInfo>(), "AddStory", -1, null, $"{add.AddStorySheet.Param.Count} rows, expected at least {(int)RelationInfo.AddTalk.Level.AddMax + 1} (one per additional-story level)");
+                if (add.VoiceTextSheet.Param.Count == 0) Add(File<AddStoryInfo>(), "VoiceText", -1, null, "no row");
+            }
+            if (Get<TransferInfo>() is { } tr)
+                Count(File<TransferInfo>(), "Text", tr.TextSheet.Param, EnumCount<TransferInfo.Text.Label>(), "one per Text.Label");
+            if (Get<TutorialInfo>() is { } tu)
+            {
+                Count(File<TutorialInfo>(), "Ex", tu.ExSheet.Param, EnumCount<TutorialInfo.Ex.TutoEx>(), "one per Ex.TutoEx");
+                Count(File<TutorialInfo>(), "TipPages", tu.TipPagesSheet.Param, EnumCount<TutorialInfo.TipPages.TipsPage>(), "one per TipPages.TipsPage");
+                Count(File<TutorialInfo>(), "UnLockTip", tu.UnLockTipSheet.Param, EnumCount<TutorialInfo.UnLockTip.TutoEx>(), "one per UnLockTip.TutoEx");
+            }
+            if (Get<WeatherInfo>() is { } w)
+                Count(File<WeatherInfo>(), "Numeric", w.NumericSheet.Param, EnumCount<WeatherInfo.Numeric.NumericValue>(), "one per Numeric.NumericValue");
+            if (Get<ClothesInfo>() is { } cl)
+            {
+                Count(File<ClothesInfo>(), "Types", cl.TypesSheet.Param, EnumCount<ClothesInfo.Types.Type>(), "one per Types.Type");
+                Count(File<ClothesInfo>(), "InnerTypes", cl.InnerTypesSheet.Param, EnumCount<ClothesInfo.InnerTypes.InnerType>(), "one per InnerTypes.InnerType");
+                for (int i = 0; i < cl.TypesSheet.Param.Count; i++)
+                    if ((int)cl.TypesSheet.Param[i].Type != i) Add(File<ClothesInfo>(), "Types", i, "Type", $"is {cl.TypesSheet.Param[i].Type}, expected the type numbered {i}");
+                for (int i = 0; i < cl.InnerTypesSheet.Param.Count; i++)
+                    if ((int)cl.InnerTypesSheet.Param[i].InnerType != i) Add(File<ClothesInfo>(), "InnerTypes", i, "InnerType", $"is {cl.InnerTypesSheet.Param[i].InnerType}, expected the inner slot numbered {i}");
+            }
+            if (Get<FunctionInfo>() is { } fn)
+                Count(File<FunctionInfo>(), "Types", fn.TypesSheet.Param, EnumCount<FunctionInfo.Types.Type>(), "one per Types.Type");
+            if (Get<CharaInfo>() is { } ch)
+            {
+                int levels = (int)RelationInfo.Relation.Level.Max + 1;
+                if (ch.TableSheet.Param.Count == 0) Add(File<CharaInfo>(), "Table", -1, null, "no character variant");
+                for (int i = 0; i < ch.TableSheet.Param.Count; i++)
+                {
+                    var r = ch.TableSheet.Param[i];
+                    if (r.talk.Count < levels) Add(File<CharaInfo>(), "Table", i, "talk", $"{r.talk.Count} entries, expected {levels} (one per relation level)");
+                    if (r.anime.Count < levels) Add(File<CharaInfo>(), "Table", i, "anime", $"{r.anime.Count} entries, expected {levels} (one per relation level)");
+                }
+            }
+            if (Get<StampInfo>() is { } st)
+            {
+                if (st.StampListInfo.Count != StampListCount)
+                    Add(File<StampInfo>(), null, -1, "StampListInfo", $"{st.StampListInfo.Count} stamp lists, expected {StampListCount}");
+                for (int i = 0; i < st.StampListInfo.Count; i++)
+                    if (st.StampListInfo[i].StampItemInfo.Count != StampInfo.StampsPerList)
+                        Add(File<StampInfo>(), null, -1, $"StampListInfo[{i}].StampItemInfo", $"{st.StampListInfo[i].StampItemInfo.Count} stamps, expected {StampInfo.StampsPerList}");
+            }
+            if (Get<CoordinateInfo>() is { } co)
+                for (int m = 1; m <= 12; m++)
+                    if (!co.SeasonSheet.Param.Any(r => r.Month == m)) Add(File<CoordinateInfo>(), "Season", -1, null, $"no row for month {m}");
+            if (Get<HTBonusInfo>() is { } ht)
+            {
+                if (ht.BonusSheet.Param.Count == 0 || ht.BonusSheet.Param[0].point != 0) Add(File<HTBonusInfo>(), "Bonus", 0, "point", "the first row must be at 0 points");
+                for (int i = 1; i < ht.BonusSheet.Param.Count; i++)
+                    if (ht.BonusSheet.Param[i].point <= ht.BonusSheet.Param[i - 1].point) Add(File<HTBonusInfo>(), "Bonus", i, "point", "points must rise from row to row");
+            }
+        }
+
+        // ---- ids the code relies on
+
+        private void Need<TRow, TKey>(string file, string sheet, IReadOnlyList<TRow> rows, Func<TRow, TKey> key, TKey wanted, string what)
+        {
+            if (!rows.Any(r => EqualityComparer<TKey>.Default.Equals(key(r), wanted))) Add(file, sheet, -1, null, $"no row for {what} {wanted}");
+        }
+
+        private void FixedIds()
+        {
+            if (Get<ClothesInfo>() is { } cl)
+                foreach (var id in new[] { 11000, 12000, 13000 }) Need(File<ClothesInfo>(), "Table", cl.TableSheet.Param, r => r.id, id, "the default clothes");
+            if (Get<SkinInfo>() is { } sk) Need(File<SkinInfo>(), "Data", sk.DataSheet.Param, r => r.id, 20000, "the default skin");
+            if (Get<EffectInfo>() is { } ef)
+            {
+                foreach (var tag in Enum.GetValues<EffectInfo.Data.Tag>().Distinct()) Need(File<EffectInfo>(), "Data", ef.DataSheet.Param, r => r.id, tag, "the home effect");
+                Need(File<EffectInfo>(), "TouchData", ef.TouchDataSheet.Param, r => r.id, EffectInfo.TouchData.Tag.Default, "the touch effect");
+            }
+            if (Get<SoundInfo>() is { } so)
+            {
+                Need(File<SoundInfo>(), "Alarm", so.AlarmSheet.Param, r => r.id, 0, "the alarm sound");
+                foreach (var id in new[] { 0, 3 }) Need(File<SoundInfo>(), "BgmData", so.BgmDataSheet.Param, r => r.id, id, "the music");
+                foreach (var tag in Enum.GetValues<SoundInfo.SeTag.Tag>().Where(t => t != SoundInfo.SeTag.Tag.None))
+                    Need(File<SoundInfo>(), "SeData", so.SeDataSheet.Param, r => r.id, (int)tag, "the sound effect");
+                if (so.SplashSheet.Param.Count == 0) Add(File<SoundInfo>(), "Splash", -1, null, "no launch voice");
+            }
+            if (Get<ProductInfo>() is { } pr)
+                foreach (var id in new[] { 41010, 41020 }) Need(File<ProductInfo>(), "Table", pr.TableSheet.Param, r => r.id, id, "the product");
+            if (Get<FunctionInfo>() is { } fn)
+                for (int p = 0; p < (int)CharaInfo.Personality.PersonalId.Count; p++)
+                    Need(File<FunctionInfo>(), "Table", fn.TableSheet.Param, r => r.id, FunctionInfo.PersonalityBase + FunctionInfo.PersonalityStep * p, "the personality function");
+            if (Get<CityNumberInfo>() is { } ci) Need(File<CityNumberInfo>(), "APICityNumber", ci.APICityNumberSheet.Param, r => r.CityNumber, "6200", "the forecast area");
+        }
+
+        // ---- references between tables
+
+        private void References()
+        {
+            var clothes = Ids(Get<ClothesInfo>()?.TableSheet.Param, r => r.id, File<ClothesInfo>(), "Table");
+            var skins = Ids(Get<SkinInfo>()?.DataSheet.Param, r => r.id, File<SkinInfo>(), "Data");
+            var functions = Ids(Get<FunctionInfo>()?.TableSheet.Param, r => r.id, File<FunctionInfo>(), "Table");
+            var motions = Ids(Get<MotionInfo>()?.TableSheet.Param, r => r.id, File<MotionInfo>(), "Table");
+            var effects = Ids(Get<EffectInfo>()?.DataSheet.Param, r => (int)r.id, File<EffectInfo>(), "Data");
+            var touches = Ids(Get<EffectInfo>()?.TouchDataSheet.Param, r => (int)r.id, File<EffectInfo>(), "TouchData");
+            var products = Ids(Get<ProductInfo>()?.TableSheet.Param, r => r.id, File<ProductInfo>(), "Table");
+            Ids(Get<SoundInfo>()?.BgmDataSheet.Param, r => r.id, File<SoundInfo>(), "BgmData");
+            Ids(Get<SoundInfo>()?.SeDataSheet.Param, r => r.id, File<SoundInfo>(), "SeData");
+            Ids(Get<SoundInfo>()?.AlarmSheet.Param, r => r.id, File<SoundInfo>(), "Alarm");
+            Ids(Get<CityNumberInfo>()?.APICityNumberSheet.Param, r => r.CityNumber, File<CityNumberInfo>(), "APICityNumber");
+            int reactions = Get<ReactionInfo>()?.ReactionSheet.Param.Count ?? -1;
+            int items = Get<ItemInfo>()?.ItemSheet.Param.Count ?? -1;
+
+            HashSet<int>? KindIds(ProductInfo.Item.Contains kind) => kind switch
+            {
+                ProductInfo.Item.Contains.Clothes => clothes,
+                ProductInfo.Item.Contains.Skin => skins,
+                ProductInfo.Item.Contains.Function => functions,
+                ProductInfo.Item.Contains.Motion => motions,
+                ProductInfo.Item.Contains.Effect => effects,
+                ProductInfo.Item.Contains.TouchEffect => touches,
+                _ => null,
+            };
+            string KindFile(ProductInfo.Item.Contains kind) => kind switch
+            {
+                ProductInfo.Item.Contains.Clothes => File<ClothesInfo>(),
+                ProductInfo.Item.Contains.Skin => File<SkinInfo>(),
+                ProductInfo.Item.Contains.Function => File<FunctionInfo>(),
+                ProductInfo.Item.Contains.Motion => File<MotionInfo>(),
+                _ => File<EffectInfo>(),
+            };
+            void Keys(string file, string sheet, int row, string typeField, IReadOnlyList<ProductInfo.Item.Contains> kinds, string idField, IReadOnlyList<int> ids)
+            {
+                if (kinds.Count != ids.Count) Add(file, sheet, row, idField, $"{ids.Count} ids for {kinds.Count} kinds in {typeField}");
+                for (int k = 0; k < Math.Min(kinds.Count, ids.Count); k++)
+                {
+                    var known = KindIds(kinds[k]);
+                    if (kinds[k] == ProductInfo.Item.Contains.Num) Add(file, sheet, row, $"{typeField}[{k}]", "Num is no kind of item");
+                    else if (known != null && !known.Contains(ids[k])) Add(file, sheet, row, $"{idField}[{k}]", $"no {kinds[k]} {ids[k]} in {KindFile(kinds[k])}");
+                }
+            }
+            void Reaction(string file, string sheet, int row, int id)
+            {
+                if (reactions >= 0 && id >= reactions) Add(file, sheet, row, "reactionId", $"no row {id} in {File<ReactionInfo>()} (it has {reactions})");
+            }
+            void Item(string file, string sheet, int row, string field, int id)
+            {
+                if (items >= 0 && (id < 0 || id >= items)) Add(file, sheet, row, field, $"no item {id} in {File<ItemInfo>()}");
+            }
+
+            if (Get<ProductInfo>() is { } pr)
+                for (int i = 0; i < pr.TableSheet.Param.Count; i++)
+                {
+                    var r = pr.TableSheet.Param[i];
+                    Keys(File<ProductInfo>(), "Table", i, "containsType", r.containsType, "containsId", r.containsId);
+                    Reaction(File<ProductInfo>(), "Table", i, r.reactionId);
+                    if (r.type == ProductInfo.Types.Category.Num) Add(File<ProductInfo>(), "Table", i, "type", "Num is no shelf");
+                }
+            if (Get<ClosetInfo>() is { } cs)
+                for (int i = 0; i < cs.TableSheet.Param.Count; i++)
+                    Keys(File<ClosetInfo>(), "Table", i, "getType", cs.TableSheet.Param[i].getType, "getId", cs.TableSheet.Param[i].getId);
+            if (Get<ClothesInfo>() is { } cl)
+                for (int i = 0; i < cl.TableSheet.Param.Count; i++) Reaction(File<ClothesInfo>(), "Table", i, cl.TableSheet.Param[i].reactionId);
+            if (Get<SkinInfo>() is { } sk)
+                for (int i = 0; i < sk.DataSheet.Param.Count; i++) Reaction(File<SkinInfo>(), "Data", i, sk.DataSheet.Param[i].reactionId);
+            if (Get<FunctionInfo>() is { } fn)
+                for (int i = 0; i < fn.TableSheet.Param.Count; i++) Reaction(File<FunctionInfo>(), "Table", i, fn.TableSheet.Param[i].reactionId);
+            if (Get<EffectInfo>() is { } ef)
+            {
+                for (int i = 0; i < ef.DataSheet.Param.Count; i++) Reaction(File<EffectInfo>(), "Data", i, ef.DataSheet.Param[i].reactionId);
+                for (int i = 0; i < ef.TouchDataSheet.Param.Count; i++) Reaction(File<EffectInfo>(), "TouchData", i, ef.TouchDataSheet.Param[i].reactionId);
+            }
+            if (Get<RelationInfo>() is { } rel)
+            {
+                void Presents(string sheet, int row, string prefix, IReadOnlyList<RelationInfo.Relation.PresentType> types, IReadOnlyList<int> ids, IReadOnlyList<int>? nums)
+                {
+                    string typeField = prefix + "Type", idField = prefix + "Id";
+                    if (types.Count != ids.Count) Add(File<RelationInfo>(), sheet, row, idField, $"{ids.Count} ids for {types.Count} kinds in {typeField}");
+                    if (nums != null && nums.Count != ids.Count) Add(File<RelationInfo>(), sheet, row, prefix + "Num", $"{nums.Count} counts for {ids.Count} ids in {idField}");
+                    for (int k = 0; k < Math.Min(types.Count, ids.Count); k++)
+                    {
+                        var (known, file) = types[k] switch
+                        {
+                            RelationInfo.Relation.PresentType.Product => (products, File<ProductInfo>()),
+                            RelationInfo.Relation.PresentType.Function => (functions, File<FunctionInfo>()),
+                            RelationInfo.Relation.PresentType.Clothes => (clothes, File<ClothesInfo>()),
+                            _ => ((HashSet<int>?)null, File<ItemInfo>()),
+                        };
+                        if (types[k] == RelationInfo.Relation.PresentType.Item) Item(File<RelationInfo>(), sheet, row, $"{idField}[{k}]", ids[k]);
+                        else if (known != null && !known.Contains(ids[k])) Add(File<RelationInfo>(), sheet, row, $"{idField}[{k}]", $"no {types[k]} {ids[k]} in {file}");
+                    }
+                }
+                for (int i = 0; i < rel.RelationSheet.Param.Count; i++)
+                {
+                    var r = rel.RelationSheet.Param[i];
+                    Presents("Relation", i, "present", r.presentType, r.presentId, r.presentNum);
+                    Presents("Relation", i, "endPresent", r.endPresentType, r.endPresentId, null);
+                    Presents("Relation", i, "addPresent", r.addPresentType, r.addPresentId, null);
+                }
+                for (int i = 0; i < rel.AddStoryRelationSheet.Param.Count; i++)
+                {
+                    var r = rel.AddStoryRelationSheet.Param[i];
+                    Presents("AddStoryRelation", i, "present", r.presentType, r.presentId, r.presentNum);
+                    Presents("AddStoryRelation", i, "endPresent", r.endPresentType, r.endPresentId, null);
+                    Presents("AddStoryRelation", i, "addPresent", r.addPresentType, r.addPresentId, null);
+                }
+            }
+            if (Get<LotteryInfo>() is { } lo)
+                for (int i = 0; i < lo.LotterySheet.Param.Count; i++)
+                    if (lo.LotterySheet.Param[i].itemId.Count != lo.LotterySheet.Param[i].itemCount.Count)
+                        Add(File<LotteryInfo>(), "Lottery", i, "itemCount", $"{lo.LotterySheet.Param[i].itemCount.Count} counts for {lo.LotterySheet.Param[i].itemId.Count} items");
+            if (Get<LetterInfo>() is { } le)
+                for (int i = 0; i < le.LetterTitleSheet.Param.Count; i++)
+                    if (functions != null && !functions.Contains(le.LetterTitleSheet.Param[i].LetterID))
+                        Add(File<LetterInfo>(), "LetterTitle", i, "LetterID", $"no Function {le.LetterTitleSheet.Param[i].LetterID} in {File<FunctionInfo>()}");
+            if (Get<CityNumberInfo>() is { } ci)
+            {
+                var areas = ci.AreaCategorySheet.Param.Select(a => a.AreaName).ToHashSet(StringComparer.Ordinal);
+                for (int i = 0; i < ci.APICityNumberSheet.Param.Count; i++)
+                    if (!areas.Contains(ci.APICityNumberSheet.Param[i].AreaName))
+                        Add(File<CityNumberInfo>(), "APICityNumber", i, "AreaName", $"no region \"{ci.APICityNumberSheet.Param[i].AreaName}\" in sheet AreaCategory");
+            }
+            if (Get<WeatherInfo>() is { } w)
+            {
+                void Conditions<TRow>(string sheet, IReadOnlyList<TRow> rows, Func<TRow, int> categories, Func<TRow, int> states)
+                {
+                    for (int i = 0; i < rows.Count; i++)
+                        if (categories(rows[i]) != states(rows[i])) Add(File<WeatherInfo>(), sheet, i, "Type", $"{states(rows[i])} states for {categories(rows[i])} categories");
+                }
+                Conditions("HighTouch", w.HighTouchSheet.Param, r => r.Category.Count, r => r.Type.Count);
+                Conditions("TomorrowConcierge", w.TomorrowConciergeSheet.Param, r => r.Category.Count, r => r.Type.Count);
+                Conditions("Random", w.RandomSheet.Param, r => r.Category.Count, r => r.Type.Count);
+            }
+        }
+
+        /// <summary>The key set of a keyed sheet, reporting keys that occur twice; null when the table did not load.</summary>
+        private HashSet<TKey>? Ids<TRow, TKey>(IReadOnlyList<TRow>? rows, Func<TRow, TKey> key, string file, string sheet) where TKey : notnull
+        {
+            if (rows == null) return null;
+            var set = new HashSet<TKey>();
+            for (int i = 0; i < rows.Count; i++)
+                if (!set.Add(key(rows[i]))) Add(file, sheet, i, null, $"id {key(rows[i])} occurs twice");
+            return set;
+        }
+    }
+}
