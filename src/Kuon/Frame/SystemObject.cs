@@ -33,6 +33,8 @@ public static class SystemObject
         go.AddComponent<NotificationSystem>();
         go.AddComponent<SNSSystem>();
         go.AddComponent<Desktop.DesktopToastView>();
+        go.AddComponent<Data.Master.ExcelLoader>();
+        go.AddComponent<Data.Master.DataBase>();
         return go;
     }
 }
