@@ -23,9 +23,15 @@ internal sealed class RecordFixture : IDisposable
     public int? AddMustExp { get; set; } = 50;
     public int? VoiceMustExp { get; set; } = 30;
 
+    // the records are tested against the tables each test puts in place, not the shipped pack
+    private readonly string contentRoot = Assets.ContentRoot;
+    private readonly string emptyContent = Path.Combine(Path.GetTempPath(), "kuon-nocontent-" + Guid.NewGuid().ToString("N"));
+
     public RecordFixture(DateTime? now = null)
     {
         Session = new HeadlessSession(now ?? Start);
+        Directory.CreateDirectory(emptyContent);
+        Assets.ContentRoot = emptyContent;
         Debug.Produced += OnLine;
         RecordServices.RequestSave = () => SaveRequests++;
         RecordServices.ItemMax = id => ItemMax.TryGetValue(id, out var m) ? m : null;
@@ -64,5 +70,7 @@ internal sealed class RecordFixture : IDisposable
     {
         Debug.Produced -= OnLine;
         Session.Dispose();
+        Assets.ContentRoot = contentRoot;
+        try { Directory.Delete(emptyContent, recursive: true); } catch (IOException) { }
     }
 }
