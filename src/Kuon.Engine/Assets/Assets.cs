@@ -150,11 +150,15 @@ public static class Assets
             else if (loader.FromFile != null) req.Complete = () => Load(path, type);
             else
             {
-                req.Task = System.Threading.Tasks.Task.Run<object?>(() => File.ReadAllBytes(file));
+                // headless runs (tests, tools) read at once so the frame a request finishes on does not depend on thread timing
+                req.Task = EngineLoop.Backend.HasWindow
+                    ? System.Threading.Tasks.Task.Run<object?>(() => ReadOrNull(file))
+                    : System.Threading.Tasks.Task.FromResult<object?>(ReadOrNull(file));
                 req.Complete = () =>
                 {
                     if (cache.TryGetValue((path, type), out var again)) return again;
-                    var made = loader.Decode(file, (byte[])req.Task.Result!);
+                    if (req.Task.Result is not byte[] bytes) return null;
+                    var made = loader.Decode(file, bytes);
                     if (made != null) cache[(path, type)] = made;
                     return made;
                 };
@@ -163,6 +167,16 @@ public static class Assets
         pending.Add(req);
         pollStage ??= EngineLoop.AddStage(FrameStage.EarlyUpdate, PollPending, -100);
         return req;
+    }
+
+    private static byte[]? ReadOrNull(string file)
+    {
+        try { return File.ReadAllBytes(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"Asset file {file} could not be read: {e.Message}");
+            return null;
+        }
     }
 
     private static void PollPending()
