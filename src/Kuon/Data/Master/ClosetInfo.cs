@@ -7,7 +7,12 @@ public sealed class ClosetInfo : MasterDataTable
     public Favorite FavoriteSheet { get; init; } = new();
 
     public sealed class Table : MasterSheet<TableParam> { }
-    public sealed class Favorite : MasterSheet<FavoriteParam> { }
+
+    public sealed class Favorite : MasterSheet<FavoriteParam>
+    {
+        /// <summary>The price of one more favourite slot after <paramref name="added"/> added ones: that row, clamped to the last; null for an empty sheet.</summary>
+        public FavoriteParam? PriceAfter(int added) => Param.Count == 0 ? null : Param[Math.Clamp(added, 0, Param.Count - 1)];
+    }
 
     public sealed class TableParam
     {
