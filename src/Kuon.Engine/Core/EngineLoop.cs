@@ -135,7 +135,7 @@ public static class EngineLoop
         stages.Clear();
         Quitting = null;
         MainThread.Clear();
-        Assets.Reset();
+        Assets.ResetRegistrations(); // like scenes, code-made assets belong to one run of the engine
         EngineHooks.RunResets();
     }
 }

@@ -23,4 +23,19 @@ public class SessionTests
         Assert.Null(EngineLoop.World.Scenes.GetSceneByName("Untitled"));
         Assert.Null(EngineObject.FindObjectOfType<Transform>());
     }
+
+    [Fact]
+    public void Scenes_and_code_made_assets_registered_in_one_session_are_gone_in_the_next()
+    {
+        using (new HeadlessSession())
+        {
+            EngineLoop.World.Scenes.Register("Test/OneRunScene", _ => { });
+            Assets.Register("Test/OneRunAsset", () => new TextAsset("x", [1]));
+            Assert.NotNull(Assets.Load<TextAsset>("Test/OneRunAsset"));
+        }
+        using var next = new HeadlessSession();
+        Assert.False(EngineLoop.World.Scenes.IsRegistered("Test/OneRunScene"));
+        Assert.False(Assets.IsRegistered("Test/OneRunAsset"));
+        Assert.Null(Assets.Load<TextAsset>("Test/OneRunAsset"));
+    }
 }
