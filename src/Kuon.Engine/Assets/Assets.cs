@@ -65,6 +65,13 @@ public static class Assets
 
     public static bool IsRegistered(string path) => builders.ContainsKey(path);
 
+    /// <summary>Forgets an asset registered under a path (and what was loaded from it); files serve the path again.</summary>
+    public static void Unregister(string path)
+    {
+        builders.Remove(path);
+        foreach (var key in cache.Keys.Where(k => k.Item1 == path).ToList()) cache.Remove(key);
+    }
+
     /// <summary>Marks a loaded asset as never unloaded.</summary>
     public static void KeepResident<T>(string path) => resident.Add((path, typeof(T)));
 

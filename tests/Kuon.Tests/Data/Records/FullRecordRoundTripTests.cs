@@ -73,8 +73,8 @@ public class FullRecordRoundTripTests
         var save = Lived(f);
         var json = FieldJson.Serialize(save);
         var back = FieldJson.Deserialize<SaveData>(json)!;
-        back.OnLoad();
         Assert.Equal(json, FieldJson.Serialize(back));
+        back.OnLoad();
         Assert.Equal(save.UserData.ReactionMaxtime, back.UserData.ReactionMaxtime);
         Assert.Equal(FavoriteData.TargetType.Night, back.CharacterData.AppliedFavoriteTarget);
         Assert.True(back.SleepData.SleepReco.HasPending);

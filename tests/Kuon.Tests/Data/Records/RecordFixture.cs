@@ -53,11 +53,17 @@ internal sealed class RecordFixture : IDisposable
         });
 
     /// <summary>Puts a stamp table where the stamp names are loaded from.</summary>
-    public static void UseStamps(params IEnumerable<string>[] lists) =>
-        Assets.Register(CalendarStampSetting.StampAssetPath, () => new StampInfo
+    public void UseStamps(params IEnumerable<string>[] lists)
+    {
+        var table = new StampInfo
         {
             StampListInfo = lists.Select(l => new StampInfo.StampList { StampItemInfo = l.Select(n => new StampInfo.StampItem { name = n }).ToList() }).ToList(),
-        });
+        };
+        Assets.Register(CalendarStampSetting.StampAssetPath, () => table);
+        stampsRegistered = true;
+    }
+
+    private bool stampsRegistered;
 
     public DateTime Now { get => Session.Clock.Now; set => Session.Clock.Now = value; }
 
@@ -69,6 +75,8 @@ internal sealed class RecordFixture : IDisposable
     public void Dispose()
     {
         Debug.Produced -= OnLine;
+        // registrations outlive the engine: leave the path to the files for the next test
+        if (stampsRegistered) Assets.Unregister(CalendarStampSetting.StampAssetPath);
         Session.Dispose();
         Assets.ContentRoot = contentRoot;
         try { Directory.Delete(emptyContent, recursive: true); } catch (IOException) { }

@@ -13,7 +13,7 @@ public class SaveDataTests
     {
         List<string>[] lists = [Names("晴れ", 3), Names("記念日", 2), Names("用事", 4),
             Enumerable.Range(0, list4Count).Select(i => list4Name?.Invoke(i) ?? $"スタンプ{i}").ToList()];
-        RecordFixture.UseStamps(lists);
+        f.UseStamps(lists);
         return lists;
     }
 
