@@ -1,32 +1,5 @@
 namespace Kuon.Engine;
 
-/// <summary>What a clip track animates on its target object.</summary>
-public enum ClipProperty { PositionX, PositionY, ScaleX, ScaleY, RotationZ, Alpha, ColorR, ColorG, ColorB, Active }
-
-/// <summary>Keyframes of one property on one object (a path below the animator's object; "" is the object itself).</summary>
-public sealed class ClipTrack(string path, ClipProperty property, params (float time, float value)[] keys)
-{
-    public string Path { get; } = path;
-    public ClipProperty Property { get; } = property;
-    public (float time, float value)[] Keys { get; } = keys;
-
-    public float Evaluate(float t)
-    {
-        if (Keys.Length == 0) return 0;
-        if (t <= Keys[0].time) return Keys[0].value;
-        for (int i = 1; i < Keys.Length; i++)
-        {
-            if (t <= Keys[i].time)
-            {
-                var (t0, v0) = Keys[i - 1];
-                var (t1, v1) = Keys[i];
-                return t1 <= t0 ? v1 : v0 + (v1 - v0) * (t - t0) / (t1 - t0);
-            }
-        }
-        return Keys[^1].value;
-    }
-}
-
 /// <summary>A timed animation of object properties, sampled by the animator.</summary>
 public sealed class AnimationClip(string name, float length, bool loop, params ClipTrack[] tracks)
 {
@@ -34,6 +7,9 @@ public sealed class AnimationClip(string name, float length, bool loop, params C
     public float Length { get; } = length;
     public bool Loop { get; } = loop;
     public ClipTrack[] Tracks { get; } = tracks;
+    public List<AnimationEvent> Events { get; } = new();
+
+    public AnimationClip WithEvent(float time, string function) { Events.Add(new AnimationEvent(time, function)); return this; }
 
     /// <summary>Writes every track's value at time <paramref name="t"/> seconds onto the objects under <paramref name="root"/>.</summary>
     public void Sample(GameObject root, float t)
@@ -46,8 +22,51 @@ public sealed class AnimationClip(string name, float length, bool loop, params C
         }
     }
 
-    private static void Apply(GameObject go, ClipProperty p, float v)
+    internal void Evaluate(GameObject root, float t, Dictionary<(GameObject, ClipProperty), float> into)
     {
+        foreach (var tr in Tracks)
+        {
+            var target = tr.Path.Length == 0 ? root : root.Find(tr.Path);
+            if (target != null) into[(target, tr.Property)] = tr.Evaluate(t);
+        }
+    }
+
+    internal IEnumerable<((GameObject, ClipProperty), float)> EvaluateAll(GameObject root, float t)
+    {
+        foreach (var tr in Tracks)
+        {
+            var target = tr.Path.Length == 0 ? root : root.Find(tr.Path);
+            if (target != null) yield return ((target, tr.Property), tr.Evaluate(t));
+        }
+    }
+
+    /// <summary>The value a property shows now.</summary>
+    public static float Read(GameObject go, ClipProperty p)
+    {
+        var t = go.Transform;
+        switch (p)
+        {
+            case ClipProperty.PositionX: return t is RectTransform rx ? rx.AnchoredPosition.X : t.LocalPosition.X;
+            case ClipProperty.PositionY: return t is RectTransform ry ? ry.AnchoredPosition.Y : t.LocalPosition.Y;
+            case ClipProperty.SlideX: return t is RectTransform sx && sx.Rect.Width != 0 ? sx.AnchoredPosition.X / sx.Rect.Width : 0;
+            case ClipProperty.SlideY: return t is RectTransform sy && sy.Rect.Height != 0 ? sy.AnchoredPosition.Y / sy.Rect.Height : 0;
+            case ClipProperty.ScaleX: return t.LocalScale.X;
+            case ClipProperty.ScaleY: return t.LocalScale.Y;
+            case ClipProperty.RotationZ: return t.LocalEulerAngles.Z;
+            case ClipProperty.Active: return go.ActiveSelf ? 1 : 0;
+            case ClipProperty.Alpha:
+                if (go.GetComponent<IAlphaTarget>() is { } at) return at.Alpha;
+                return go.GetComponent<Graphic>()?.Color.A ?? 1;
+            case ClipProperty.ColorR: return go.GetComponent<Graphic>()?.Color.R ?? 1;
+            case ClipProperty.ColorG: return go.GetComponent<Graphic>()?.Color.G ?? 1;
+            case ClipProperty.ColorB: return go.GetComponent<Graphic>()?.Color.B ?? 1;
+            default: return 0;
+        }
+    }
+
+    public static void Apply(GameObject go, ClipProperty p, float v)
+    {
+        if (go.IsDestroyed) return;
         var t = go.Transform;
         switch (p)
         {
@@ -59,6 +78,8 @@ public sealed class AnimationClip(string name, float length, bool loop, params C
                 if (t is RectTransform ry) ry.AnchoredPosition = ry.AnchoredPosition with { Y = v };
                 else t.LocalPosition = t.LocalPosition with { Y = v };
                 break;
+            case ClipProperty.SlideX: if (t is RectTransform sx) sx.AnchoredPosition = sx.AnchoredPosition with { X = v * sx.Rect.Width }; break;
+            case ClipProperty.SlideY: if (t is RectTransform sy) sy.AnchoredPosition = sy.AnchoredPosition with { Y = v * sy.Rect.Height }; break;
             case ClipProperty.ScaleX: t.LocalScale = t.LocalScale with { X = v }; break;
             case ClipProperty.ScaleY: t.LocalScale = t.LocalScale with { Y = v }; break;
             case ClipProperty.RotationZ: t.LocalEulerAngles = t.LocalEulerAngles with { Z = v }; break;

@@ -2,7 +2,9 @@ namespace Kuon.Engine;
 
 /// <summary>
 /// Runs an <see cref="AnimatorController"/> on its object: parameters drive transitions between tagged
-/// states, each state's clip is sampled every frame. Speed 0 freezes it.
+/// states and each layer's state clip is sampled every frame, cross-faded from the previous state while
+/// a transition lasts, and layers above the first blended over it by their weight. Speed 0 freezes it.
+/// Switched off and on again it starts over from the default states, unless <see cref="KeepStateOnDisable"/>.
 /// </summary>
 public sealed class Animator : Component
 {
@@ -13,21 +15,31 @@ public sealed class Animator : Component
     {
         public AnimatorState? State;
         public float Time;
+        public AnimatorState? Previous;
+        public float PreviousTime;
         public float TransitionLeft;
+        public float TransitionLength;
         public bool EndReported;
     }
 
     private readonly Dictionary<string, float> values = new();
     private readonly Dictionary<string, AnimatorParameterType> types = new();
+    private readonly Dictionary<(GameObject, ClipProperty), float> pose = new();
+    private readonly Dictionary<(GameObject, ClipProperty), float> layerPose = new();
     private LayerRun[] runs = [];
     private AnimatorController? controller;
+    private bool wasDisabled;
 
     public float Speed { get; set; } = 1f;
     public bool UseUnscaledTime { get; set; }
+    /// <summary>Keep parameters and states when the object is switched off and on.</summary>
+    public bool KeepStateOnDisable { get; set; }
     /// <summary>Called with the layer index and state when a state is entered.</summary>
     public event Action<int, AnimatorState>? StateEntered;
     /// <summary>Called when a non-looping state's clip reaches its end.</summary>
     public event Action<int, AnimatorState>? ClipEnded;
+    /// <summary>Called when the time passes an event of a playing clip.</summary>
+    public event Action<string>? EventRaised;
 
     public AnimatorController? Controller
     {
@@ -35,18 +47,26 @@ public sealed class Animator : Component
         set
         {
             controller = value;
-            values.Clear(); types.Clear();
-            if (value == null) { runs = []; return; }
-            foreach (var (name, (type, v)) in value.Parameters) { types[name] = type; values[name] = v; }
-            runs = value.Layers.Select(_ => new LayerRun()).ToArray();
-            for (int i = 0; i < runs.Length; i++) Enter(i, value.Layers[i].Find(value.Layers[i].DefaultState));
+            Rebind();
         }
     }
 
+    /// <summary>Back to the default states with the controller's parameter values.</summary>
+    public void Rebind()
+    {
+        values.Clear(); types.Clear();
+        if (controller == null) { runs = []; return; }
+        foreach (var (name, (type, v)) in controller.Parameters) { types[name] = type; values[name] = v; }
+        runs = controller.Layers.Select(_ => new LayerRun()).ToArray();
+        for (int i = 0; i < runs.Length; i++) Enter(i, controller.Layers[i].Find(controller.Layers[i].DefaultState), 0);
+    }
+
+    public int LayerCount => runs.Length;
+
     protected internal override void OnEnable()
     {
-        // an animator starts over from its default states each time its object is shown
-        if (controller != null) Controller = controller;
+        if (wasDisabled && !KeepStateOnDisable) Rebind();
+        wasDisabled = false;
         if (!live.Contains(this)) live.Add(this);
         if (pass == null)
         {
@@ -59,7 +79,7 @@ public sealed class Animator : Component
         }
     }
 
-    protected internal override void OnDisable() => live.Remove(this);
+    protected internal override void OnDisable() { live.Remove(this); wasDisabled = true; }
 
     public void SetTrigger(string name) => Set(name, 1);
     public void ResetTrigger(string name) => Set(name, 0);
@@ -69,6 +89,7 @@ public sealed class Animator : Component
     public int GetInteger(string name) => values.TryGetValue(name, out var v) ? (int)v : 0;
     public void SetFloat(string name, float v) => Set(name, v);
     public float GetFloat(string name) => values.TryGetValue(name, out var v) ? v : 0;
+    public bool HasParameter(string name) => types.ContainsKey(name);
 
     private void Set(string name, float v)
     {
@@ -86,14 +107,17 @@ public sealed class Animator : Component
 
     public bool IsInTransition(int layer) => layer >= 0 && layer < runs.Length && runs[layer].TransitionLeft > 0;
 
-    public void SetLayerWeight(int layer, float w) { if (controller != null && layer < controller.Layers.Count) controller.Layers[layer].Weight = w; }
+    public void SetLayerWeight(int layer, float w) { if (controller != null && layer >= 0 && layer < controller.Layers.Count) controller.Layers[layer].Weight = Math.Clamp(w, 0, 1); }
+    public float GetLayerWeight(int layer) => controller != null && layer >= 0 && layer < controller.Layers.Count ? controller.Layers[layer].Weight : 0;
 
-    /// <summary>Jumps a layer to a state from its start.</summary>
-    public void Play(string state, int layer = 0)
+    /// <summary>Jumps a layer to a state, at a normalised time of its clip.</summary>
+    public void Play(string state, int layer = 0, float normalizedTime = 0)
     {
-        if (controller == null || layer >= runs.Length) return;
-        Enter(layer, controller.Layers[layer].Find(state));
-        Sample(layer);
+        if (controller == null || layer < 0 || layer >= runs.Length) return;
+        var s = controller.Layers[layer].Find(state);
+        if (s == null) { Debug.LogWarning($"State '{state}' does not exist."); return; }
+        Enter(layer, s, normalizedTime * s.Length);
+        ApplyPose();
     }
 
     /// <summary>Moves the animation on by <paramref name="dt"/> seconds at the current speed, now.</summary>
@@ -107,21 +131,61 @@ public sealed class Animator : Component
             if (r.State == null) continue;
             if (dt > 0)
             {
+                float before = r.Time;
                 r.Time += dt * r.State.Speed;
-                if (r.TransitionLeft > 0) r.TransitionLeft = MathF.Max(0, r.TransitionLeft - dt);
+                if (r.Previous != null) r.PreviousTime += dt * r.Previous.Speed;
+                if (r.TransitionLeft > 0)
+                {
+                    r.TransitionLeft -= dt;
+                    if (r.TransitionLeft < 1e-5f) { r.TransitionLeft = 0; r.Previous = null; } // summed frames fall a hair short
+                }
+                RaiseEvents(r.State, before, r.Time);
             }
+        }
+        // the pose of this moment first, so the last keys of a clip that ends now are written
+        ApplyPose();
+        if (dt <= 0 && Speed == 0) return;
+        bool changed = false;
+        for (int i = 0; i < runs.Length; i++)
+        {
+            var r = runs[i];
+            if (r.State == null) continue;
             var clip = r.State.Clip;
             if (clip != null && !clip.Loop && !r.EndReported && r.Time >= clip.Length)
             {
                 r.EndReported = true;
                 ClipEnded?.Invoke(i, r.State);
             }
-            if (dt > 0 || Speed != 0) TryTransition(i);
-            Sample(i);
+            if (TryTransition(i)) changed = true;
+        }
+        if (changed) ApplyPose();
+    }
+
+    private void RaiseEvents(AnimatorState state, float from, float to)
+    {
+        var clip = state.Clip;
+        if (clip == null || clip.Events.Count == 0 || clip.Length <= 0) return;
+        foreach (var ev in clip.Events)
+        {
+            bool hit;
+            if (clip.Loop)
+            {
+                // count the crossings of this event's time across loops
+                float a = (from - ev.Time) / clip.Length, b = (to - ev.Time) / clip.Length;
+                hit = MathF.Floor(b) > MathF.Floor(a) || (from == 0 && ev.Time == 0);
+            }
+            else hit = (from < ev.Time || (from == 0 && ev.Time == 0)) && to >= ev.Time;
+            if (!hit) continue;
+            EventRaised?.Invoke(ev.Function);
+            foreach (var c in GameObject.Components.ToArray())
+                if (c is IAnimationEventReceiver rec && c.IsActiveAndEnabled)
+                {
+                    try { rec.OnAnimationEvent(ev.Function); } catch (Exception e) { Debug.LogException(e); }
+                }
         }
     }
 
-    private void TryTransition(int layer)
+    private bool TryTransition(int layer)
     {
         var l = controller!.Layers[layer];
         var r = runs[layer];
@@ -138,10 +202,20 @@ public sealed class Animator : Component
             if (!t.Conditions.All(Holds)) continue;
             foreach (var c in t.Conditions)
                 if (types.TryGetValue(c.Parameter, out var ty) && ty == AnimatorParameterType.Trigger) values[c.Parameter] = 0;
-            Enter(layer, l.Find(t.To));
-            r.TransitionLeft = t.Duration;
-            return;
+            var target = l.Find(t.To);
+            if (target == null) { Debug.LogWarning($"Transition to missing state '{t.To}'."); continue; }
+            var prev = r.State;
+            float prevTime = r.Time;
+            Enter(layer, target, 0);
+            if (t.Duration > 0)
+            {
+                r.Previous = prev;
+                r.PreviousTime = prevTime;
+                r.TransitionLeft = r.TransitionLength = t.Duration;
+            }
+            return true;
         }
+        return false;
     }
 
     private bool Holds(AnimatorCondition c)
@@ -159,21 +233,52 @@ public sealed class Animator : Component
         };
     }
 
-    private void Enter(int layer, AnimatorState? state)
+    private void Enter(int layer, AnimatorState? state, float time)
     {
         var r = runs[layer];
         r.State = state;
-        r.Time = 0;
+        r.Time = time;
+        r.Previous = null;
+        r.TransitionLeft = r.TransitionLength = 0;
         r.EndReported = false;
         if (state != null) StateEntered?.Invoke(layer, state);
     }
 
-    private void Sample(int layer)
+    private static float ClipTime(AnimationClip clip, float t) =>
+        clip.Loop && clip.Length > 0 ? t % clip.Length : MathF.Min(t, clip.Length);
+
+    /// <summary>Samples every layer, blends transitions and layer weights, and writes the result.</summary>
+    private void ApplyPose()
     {
-        var r = runs[layer];
-        var clip = r.State?.Clip;
-        if (clip == null || controller!.Layers[layer].Weight <= 0) return;
-        float t = clip.Loop && clip.Length > 0 ? r.Time % clip.Length : MathF.Min(r.Time, clip.Length);
-        clip.Sample(GameObject, t);
+        if (controller == null) return;
+        pose.Clear();
+        for (int i = 0; i < runs.Length; i++)
+        {
+            var r = runs[i];
+            float weight = i == 0 ? 1 : controller.Layers[i].Weight;
+            if (weight <= 0 || r.State?.Clip is not { } clip) continue;
+            layerPose.Clear();
+            if (r.Previous?.Clip is { } prevClip && r.TransitionLength > 0)
+            {
+                prevClip.Evaluate(GameObject, ClipTime(prevClip, r.PreviousTime), layerPose);
+                float k = 1 - r.TransitionLeft / r.TransitionLength;
+                foreach (var (key, v) in clip.EvaluateAll(GameObject, ClipTime(clip, r.Time)))
+                {
+                    // a track only the new clip has starts from what the object shows now
+                    float from = layerPose.TryGetValue(key, out var pv) ? pv : pose.TryGetValue(key, out var bv) ? bv : AnimationClip.Read(key.Item1, key.Item2);
+                    layerPose[key] = key.Item2 == ClipProperty.Active ? (k < 1 ? from : v) : from + (v - from) * k;
+                }
+            }
+            else clip.Evaluate(GameObject, ClipTime(clip, r.Time), layerPose);
+            foreach (var (key, v) in layerPose)
+            {
+                if (weight >= 1 || key.Item2 == ClipProperty.Active) { pose[key] = v; continue; }
+                float under = pose.TryGetValue(key, out var pv) ? pv : AnimationClip.Read(key.Item1, key.Item2);
+                pose[key] = under + (v - under) * weight;
+            }
+        }
+        // activation last, so values land on objects before they are switched off
+        foreach (var (key, v) in pose) if (key.Item2 != ClipProperty.Active) AnimationClip.Apply(key.Item1, key.Item2, v);
+        foreach (var (key, v) in pose.ToArray()) if (key.Item2 == ClipProperty.Active) AnimationClip.Apply(key.Item1, key.Item2, v);
     }
 }

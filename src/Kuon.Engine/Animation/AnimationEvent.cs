@@ -1,0 +1,4 @@
+namespace Kuon.Engine;
+
+/// <summary>A named moment of a clip (seconds from its start) that the animator reports when it passes.</summary>
+public sealed record AnimationEvent(float Time, string Function);

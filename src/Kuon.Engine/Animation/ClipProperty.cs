@@ -1,0 +1,7 @@
+namespace Kuon.Engine;
+
+/// <summary>
+/// What a clip track animates on its target object. <see cref="SlideX"/> and <see cref="SlideY"/> set the
+/// anchored position in widths or heights of the object's own rectangle, so one slide clip fits any panel.
+/// </summary>
+public enum ClipProperty { PositionX, PositionY, ScaleX, ScaleY, RotationZ, Alpha, ColorR, ColorG, ColorB, Active, SlideX, SlideY }
