@@ -16,4 +16,10 @@ public static class Input
     public static bool GetKeyUp(Key key) => State.KeysReleased.Contains(key);
     public static string TypedText => State.TypedText;
     public static float Wheel => State.Wheel;
+
+    /// <summary>Whether a text field has the keyboard focus (then Backspace edits text instead of going back).</summary>
+    public static bool TextFieldFocused { get; internal set; }
+
+    /// <summary>The back key went down this frame: Escape, or Backspace while no text field has the focus.</summary>
+    public static bool GetBackKeyDown() => GetKeyDown(Key.Escape) || (GetKeyDown(Key.Backspace) && !TextFieldFocused);
 }

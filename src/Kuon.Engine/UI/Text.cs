@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Kuon.Engine;
 
 /// <summary>Text wrapped inside its rectangle; "\n" and "&lt;br&gt;" break lines.</summary>
-public sealed class Text : Graphic
+public sealed class Text : Graphic, ILayoutElement
 {
     public string Value { get; set; } = "";
     public float FontSize { get; set; } = 32;
@@ -14,6 +14,16 @@ public sealed class Text : Graphic
     public Text() { RaycastTarget = false; }
 
     private Font UsedFont => Font ?? Kuon.Engine.Font.Default;
+
+    public float MinWidth => 0;
+    /// <summary>The width of the longest line without wrapping.</summary>
+    public float PreferredWidth => Layout(float.MaxValue).Select(l => UsedFont.Measure(l, FontSize)).DefaultIfEmpty(0).Max();
+    public float FlexibleWidth => -1;
+    public float MinHeight => 0;
+    /// <summary>The height of the text wrapped at the rectangle's current width.</summary>
+    public float PreferredHeight => Value.Length == 0 ? 0 : UsedFont.LineHeight(FontSize) * LineSpacing * Layout(RectTransform?.Rect.Width ?? float.MaxValue).Count;
+    public float FlexibleHeight => -1;
+    public int LayoutPriority => 0;
 
     /// <summary>Breaks the text into lines that fit the width.</summary>
     public List<string> Layout(float width)
@@ -55,7 +65,7 @@ public sealed class Text : Graphic
         float top = row switch { 0 => r.YMax, 1 => r.Center.Y + total / 2, _ => r.YMin + total };
         var m = rt.LocalToWorld;
         float px = ctx.Canvas.Scale * MathF.Abs(rt.LossyScale.Y);
-        var color = Color with { A = Color.A * ctx.Alpha };
+        var color = DrawColor with { A = DrawColor.A * ctx.Alpha };
         for (int i = 0; i < lines.Count; i++)
         {
             var line = lines[i];

@@ -1,0 +1,54 @@
+using System.Diagnostics;
+
+namespace Kuon.Engine;
+
+/// <summary>
+/// Opens a web address in the desktop's browser through the desktop's opener (xdg-open). Only absolute
+/// http and https addresses are opened; anything else is refused with a log line. Without a window
+/// (tests, tools) nothing is launched unless a launcher is set.
+/// </summary>
+public static class UrlOpener
+{
+    /// <summary>Replaces the desktop opener (tests record the address here); returns whether it opened.</summary>
+    public static Func<string, bool>? Launcher { get; set; }
+
+    static UrlOpener() => EngineHooks.OnShutdown(() => Launcher = null);
+
+    public static bool IsAllowed(string? url, out Uri? uri)
+    {
+        uri = null;
+        if (string.IsNullOrWhiteSpace(url) || !Uri.TryCreate(url.Trim(), UriKind.Absolute, out var u)) return false;
+        if (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps) return false;
+        uri = u;
+        return true;
+    }
+
+    public static bool Open(string? url)
+    {
+        if (!IsAllowed(url, out var uri))
+        {
+            Debug.LogWarning($"Refused to open a link that is not an http or https address: {url}");
+            return false;
+        }
+        var address = uri!.AbsoluteUri;
+        if (Launcher != null) return Launcher(address);
+        if (!EngineLoop.Backend.HasWindow)
+        {
+            Debug.Log($"No window: not opening {address}");
+            return false;
+        }
+        try
+        {
+            // the address is one argument, never read by a shell
+            var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
+            psi.ArgumentList.Add(address);
+            using var p = Process.Start(psi);
+            return p != null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            Debug.LogWarning($"Could not open {address}: {e.Message}");
+            return false;
+        }
+    }
+}
