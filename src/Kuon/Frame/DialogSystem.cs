@@ -33,6 +33,13 @@ public sealed class DialogSystem : SingletonMono<DialogSystem>
         if (!IsInstance) return;
         if (dialogs.All(d => d == null)) dialogs = DialogPanels.BuildServicePanels(Transform);
         foreach (var d in dialogs) d?.Initialize(OnSelect, OnPanelClosed);
+        SceneSwitchHooks.CancelDialogs = Cancel;
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (IsInstance && SceneSwitchHooks.CancelDialogs == Cancel) SceneSwitchHooks.CancelDialogs = null;
+        base.OnDestroy();
     }
 
     public bool IsShowing => currentDialog != null;

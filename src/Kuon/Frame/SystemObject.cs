@@ -29,6 +29,8 @@ public static class SystemObject
             l.firstUiAsset = Assets.Load<Prefab>(FirstLoadUIPath);
             l.uiAsset = Assets.Load<Prefab>(LoadUIPath);
         });
+        go.AddComponent<InputSystem>();
+        go.AddComponent<DialogSystem>();
         go.AddComponent<NativeMessageReciever>();
         go.AddComponent<NotificationSystem>();
         go.AddComponent<SNSSystem>();

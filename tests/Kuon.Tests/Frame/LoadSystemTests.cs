@@ -155,7 +155,7 @@ public class LoadSystemTests
         rig.StepUntilIdle();
         Assert.Same(second, load.UI); // every later load keeps the second one
         Assert.False(second.IsDestroyed);
-        Assert.Equal(1, rig.System.Transform.ChildCount);
+        Assert.Single(rig.System.Transform.Children, t => t.GameObject.GetComponent<LoadUI>() != null);
     }
 
     [Fact]

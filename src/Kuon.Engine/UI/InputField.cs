@@ -1,0 +1,154 @@
+using System.Globalization;
+using System.Text;
+
+namespace Kuon.Engine;
+
+/// <summary>
+/// A text entry field. A tap gives it the focus; while focused it takes typed Unicode text (what an input
+/// method commits arrives the same way), Backspace removes the last character, Ctrl+V pastes, and Enter
+/// ends a single-line edit. While any field has the focus Backspace is not the back key.
+/// </summary>
+public sealed class InputField : Selectable, IUpdateSelectedHandler
+{
+    public enum LineType { SingleLine, MultiLine }
+
+    private static InputField? focused;
+    private string text = "";
+    private float blink;
+
+    public Text? TextComponent { get; set; }
+    /// <summary>Shown while the field is empty and not focused.</summary>
+    public Graphic? Placeholder { get; set; }
+    /// <summary>Longest text in characters; 0 for no limit.</summary>
+    public int CharacterLimit { get; set; }
+    public LineType Lines { get; set; } = LineType.SingleLine;
+    public bool ReadOnly { get; set; }
+    public UIEvent<string> OnValueChanged { get; } = new();
+    public UIEvent<string> OnEndEdit { get; } = new();
+
+    public bool IsFocused => ReferenceEquals(focused, this) && !IsDestroyed;
+
+    protected override bool SelectOnPress => true;
+
+    static InputField() => EngineHooks.OnShutdown(() => { focused = null; Input.TextFieldFocused = false; });
+
+    public string Text
+    {
+        get => text;
+        set => SetText(value ?? "", true);
+    }
+
+    public void SetTextWithoutNotify(string value) => SetText(value ?? "", false);
+
+    private void SetText(string value, bool notify)
+    {
+        value = Limit(Clean(value));
+        if (value == text) { Show(); return; }
+        text = value;
+        Show();
+        if (notify) OnValueChanged.Invoke(text);
+    }
+
+    private string Clean(string s)
+    {
+        var sb = new StringBuilder(s.Length);
+        foreach (var ch in s)
+        {
+            if (ch == '\n' && Lines == LineType.MultiLine) { sb.Append(ch); continue; }
+            if (char.IsControl(ch)) continue;
+            sb.Append(ch);
+        }
+        return sb.ToString();
+    }
+
+    private string Limit(string s)
+    {
+        if (CharacterLimit <= 0) return s;
+        var info = new StringInfo(s);
+        return info.LengthInTextElements <= CharacterLimit ? s : info.SubstringByTextElements(0, CharacterLimit);
+    }
+
+    protected internal override void OnEnable() { base.OnEnable(); Show(); }
+
+    protected internal override void OnDisable()
+    {
+        if (IsFocused) Unfocus(report: true);
+        base.OnDisable();
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (ReferenceEquals(focused, this)) { focused = null; Input.TextFieldFocused = false; }
+    }
+
+    public override void OnSelect(BaseEventData e)
+    {
+        base.OnSelect(e);
+        if (!IsInteractable()) return;
+        focused = this;
+        Input.TextFieldFocused = true;
+        blink = 0;
+        Show();
+    }
+
+    public override void OnDeselect(BaseEventData e)
+    {
+        base.OnDeselect(e);
+        if (IsFocused) Unfocus(report: true);
+    }
+
+    private void Unfocus(bool report)
+    {
+        focused = null;
+        Input.TextFieldFocused = false;
+        Show();
+        if (report) OnEndEdit.Invoke(text);
+    }
+
+    /// <summary>Takes the focus, as a tap would.</summary>
+    public void ActivateInputField()
+    {
+        var es = EventSystem.Current;
+        if (es != null) es.SetSelectedGameObject(GameObject);
+        else OnSelect(new BaseEventData(null));
+    }
+
+    public void DeactivateInputField()
+    {
+        var es = EventSystem.Current;
+        if (es != null && es.CurrentSelectedGameObject == GameObject) es.SetSelectedGameObject(null);
+        else if (IsFocused) Unfocus(report: true);
+    }
+
+    public void OnUpdateSelected(BaseEventData e)
+    {
+        if (!IsFocused) return;
+        blink += Time.UnscaledDeltaTime;
+        if (!ReadOnly)
+        {
+            var typed = Input.TypedText;
+            bool ctrl = Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl);
+            if (ctrl && Input.GetKeyDown(Key.V)) typed = EngineLoop.Backend.GetClipboardText();
+            if (Input.GetKeyDown(Key.Enter) && Lines == LineType.MultiLine) typed += "\n";
+            if (typed.Length > 0) SetText(text + typed, true);
+            if (Input.GetKeyDown(Key.Backspace) && text.Length > 0)
+            {
+                var info = new StringInfo(text);
+                SetText(info.LengthInTextElements <= 1 ? "" : info.SubstringByTextElements(0, info.LengthInTextElements - 1), true);
+            }
+        }
+        if (Input.GetKeyDown(Key.Enter) && Lines == LineType.SingleLine) { DeactivateInputField(); return; }
+        Show();
+    }
+
+    private void Show()
+    {
+        if (TextComponent != null)
+        {
+            // the caret blinks at the end of the text
+            bool caret = IsFocused && !ReadOnly && (int)(blink * 2) % 2 == 0;
+            TextComponent.Value = "<noparse>" + text + "</noparse>" + (caret ? "|" : "");
+        }
+        if (Placeholder != null) Placeholder.GameObject.SetActive(text.Length == 0 && !IsFocused);
+    }
+}
