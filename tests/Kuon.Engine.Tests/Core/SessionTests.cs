@@ -38,4 +38,19 @@ public class SessionTests
         Assert.False(Assets.IsRegistered("Test/OneRunAsset"));
         Assert.Null(Assets.Load<TextAsset>("Test/OneRunAsset"));
     }
+
+    [Fact]
+    public void The_target_frame_rate_reaches_the_backend_and_frames_count_their_time()
+    {
+        using var s = new HeadlessSession();
+        Time.TargetFrameRate = 30;
+        Assert.Equal(30, s.Backend.TargetFps);
+        Time.TimeScale = 2;
+        s.Step(3, 0.1f);
+        Assert.Equal(3, Time.FrameCount);
+        Assert.Equal(0.2f, Time.DeltaTime, 4);
+        Assert.Equal(0.1f, Time.UnscaledDeltaTime, 4);
+        Assert.Equal(0.6f, Time.TimeSinceStart, 4);
+        Assert.Equal(0.3f, Time.UnscaledTime, 4);
+    }
 }

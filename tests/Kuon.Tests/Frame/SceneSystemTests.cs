@@ -240,4 +240,34 @@ public class SceneSystemTests
         s.Step(60);
         Assert.Equal(Demo.DemoScene.SceneName, SceneSystem.Instance.MainName); // it switches once only
     }
+
+    private sealed class Music : ISceneMusic
+    {
+        public int Tag { get; set; } = 5;
+        public int Plays;
+        public void Play() => Plays++;
+    }
+
+    [Theory]
+    [InlineData(-1, 0)]
+    [InlineData(3, 3)]
+    public void The_screens_music_takes_the_chosen_tag_and_plays_at_its_load_end(int option, int expectedTag)
+    {
+        using var rig = new SystemsRig();
+        var music = new Music();
+        EngineLoop.World.Scenes.Register("Tuned", _ => new GameObject("Tuned").AddComponent<TestScreen>(t => t.SoundBgm = music));
+        var old = SceneBase.OptionBgmId;
+        SceneBase.OptionBgmId = () => option;
+        try
+        {
+            rig.Scenes.Load(SceneSystem.Type.SCENE, "Tuned");
+            Assert.True(rig.Session.StepUntil(() => rig.Scenes.MainScene != null));
+            Assert.Equal(0, music.Plays);
+            rig.Scenes.MainScene!.SetOptionBGMTag();
+            Assert.Equal(expectedTag, music.Tag);
+            rig.StepUntilIdle();
+            Assert.Equal(1, music.Plays);
+        }
+        finally { SceneBase.OptionBgmId = old; }
+    }
 }
