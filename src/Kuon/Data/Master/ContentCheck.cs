@@ -50,7 +50,11 @@ public static class ContentCheck
             }
             var talkFiles = Directory.GetFiles(assets, "TalkInfo(*).json").OrderBy(f => f, StringComparer.Ordinal).ToArray();
             if (talkFiles.Length == 0) Problems.Add("Assets/TalkInfo(…).json: no talk file");
-            foreach (var f in talkFiles) Load(typeof(TalkInfo), f, "Assets/" + Path.GetFileName(f));
+            foreach (var f in talkFiles)
+            {
+                var label = "Assets/" + Path.GetFileName(f);
+                if (Load(typeof(TalkInfo), f, label) is TalkInfo talk) Talk(talk, label);
+            }
 
             Positions();
             FixedIds();
@@ -72,6 +76,28 @@ public static class ContentCheck
                 return null;
             }
             return MasterDataLoader.Parse(type, text, label, Problems);
+        }
+
+        // every entry's lines are there, and every voice a line names
+        private void Talk(TalkInfo talk, string file)
+        {
+            var keys = new HashSet<string>(StringComparer.Ordinal);
+            var serif = talk.SerifSheet.Param;
+            for (int i = 0; i < serif.Count; i++)
+            {
+                if (!keys.Add(serif[i].key)) Add(file, "Serif", i, "key", $"\"{serif[i].key}\" occurs twice");
+                int voices = talk.VoiceSheet.Param.Count;
+                if (serif[i].voiceId < -1 || serif[i].voiceId >= voices) Add(file, "Serif", i, "voiceId", $"no row {serif[i].voiceId} in sheet Voice (it has {voices})");
+                if (serif[i].voiceId2 < -1 || serif[i].voiceId2 >= voices) Add(file, "Serif", i, "voiceId2", $"no row {serif[i].voiceId2} in sheet Voice (it has {voices})");
+            }
+            for (int i = 0; i < talk.TalkSheet.Param.Count; i++)
+            {
+                var t = talk.TalkSheet.Param[i];
+                if (t.keyFront.Count != t.keyCount.Count) Add(file, "Talk", i, "keyCount", $"{t.keyCount.Count} counts for {t.keyFront.Count} key prefixes");
+                for (int j = 0; j < Math.Min(t.keyFront.Count, t.keyCount.Count); j++)
+                    for (int n = 0; n < t.keyCount[j]; n++)
+                        if (!keys.Contains(t.keyFront[j] + n)) Add(file, "Talk", i, $"keyFront[{j}]", $"no line \"{t.keyFront[j]}{n}\" in sheet Serif");
+            }
         }
 
         // ---- sheets read by position

@@ -14,10 +14,28 @@ internal static class MasterDataReader
 {
     private const string SheetSuffix = "Sheet";
     private static readonly JsonDocumentOptions DocumentOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-    private static readonly ConcurrentDictionary<Type, Member[]> plans = new();
+    private static readonly ConcurrentDictionary<Type, Plan> plans = new();
     private static readonly ConcurrentDictionary<Type, Dictionary<string, object>> enumNames = new();
 
-    private sealed record Member(string Key, PropertyInfo Property, bool IsSheet);
+    private sealed record Member(string Key, PropertyInfo Property, bool IsSheet, Action<object, object?> Set);
+
+    private sealed class Plan(Func<object> create, Member[] members)
+    {
+        public readonly Func<object> Create = create;
+        public readonly Member[] Members = members;
+        public readonly Dictionary<string, Member> ByKey = members.ToDictionary(m => m.Key, StringComparer.Ordinal);
+    }
+
+    // typed setter delegates: reflection's SetValue costs most of a cold load otherwise
+    private static Action<object, object?> Setter(PropertyInfo p) =>
+        (Action<object, object?>)typeof(MasterDataReader).GetMethod(nameof(TypedSetter), BindingFlags.NonPublic | BindingFlags.Static)!
+            .MakeGenericMethod(p.DeclaringType!, p.PropertyType).Invoke(null, [p])!;
+
+    private static Action<object, object?> TypedSetter<TObj, TValue>(PropertyInfo p)
+    {
+        var set = (Action<TObj, TValue>)Delegate.CreateDelegate(typeof(Action<TObj, TValue>), p.SetMethod!);
+        return (o, v) => set((TObj)o, (TValue)v!);
+    }
 
     /// <summary>The table, or null when the text held any problem (all of them are added to <paramref name="problems"/>).</summary>
     public static object? Read(Type tableType, string json, string file, List<string> problems)
@@ -61,17 +79,18 @@ internal static class MasterDataReader
         }
     }
 
-    private static Member[] PlanOf(Type type) => plans.GetOrAdd(type, t =>
+    private static Plan PlanOf(Type type) => plans.GetOrAdd(type, t =>
     {
         var list = new List<Member>();
         foreach (var p in t.GetProperties(BindingFlags.Public | BindingFlags.Instance))
         {
-            if (!p.CanWrite || p.GetIndexParameters().Length > 0) continue;
+            if (p.SetMethod is not { IsPublic: true } || p.GetIndexParameters().Length > 0) continue;
             bool isSheet = typeof(MasterDataTable).IsAssignableFrom(t) && SheetRowType(p.PropertyType) != null;
             var key = isSheet && p.Name.EndsWith(SheetSuffix, StringComparison.Ordinal) ? p.Name[..^SheetSuffix.Length] : p.Name;
-            list.Add(new Member(key, p, isSheet));
+            list.Add(new Member(key, p, isSheet, Setter(p)));
         }
-        return list.ToArray();
+        var ctor = t.GetConstructor(Type.EmptyTypes) ?? throw new InvalidOperationException($"{t.Name} needs a constructor without arguments");
+        return new Plan(() => ctor.Invoke(null), list.ToArray());
     });
 
     private static Type? SheetRowType(Type t)
@@ -83,12 +102,11 @@ internal static class MasterDataReader
 
     private static object ReadTable(Type type, JsonElement obj, Context ctx)
     {
-        var table = Activator.CreateInstance(type)!;
-        var members = PlanOf(type);
+        var plan = PlanOf(type);
+        var table = plan.Create();
         foreach (var prop in obj.EnumerateObject())
         {
-            var m = Array.Find(members, x => x.Key == prop.Name);
-            if (m == null)
+            if (!plan.ByKey.TryGetValue(prop.Name, out var m))
             {
                 ctx.Add("", $"unknown sheet \"{prop.Name}\"");
                 continue;
@@ -98,13 +116,10 @@ internal static class MasterDataReader
                 ctx.Sheet = prop.Name;
                 var sheet = ReadSheet(m.Property.PropertyType, prop.Value, ctx);
                 ctx.Sheet = null;
-                if (sheet != null) m.Property.SetValue(table, sheet);
+                if (sheet != null) m.Set(table, sheet);
             }
-            else if (TryRead(m.Property.PropertyType, prop.Value, prop.Name, ctx, out var v)) m.Property.SetValue(table, v);
+            else if (TryRead(m.Property.PropertyType, prop.Value, prop.Name, ctx, out var v)) m.Set(table, v);
         }
-        // sheets that the file leaves out are empty, never null
-        foreach (var m in members)
-            if (m.IsSheet && m.Property.GetValue(table) == null) m.Property.SetValue(table, Activator.CreateInstance(m.Property.PropertyType));
         return table;
     }
 
@@ -126,25 +141,25 @@ internal static class MasterDataReader
             i++;
         }
         ctx.Row = -1;
-        var sheet = Activator.CreateInstance(sheetType)!;
-        sheetType.GetProperty(nameof(MasterSheet<object>.Param))!.SetValue(sheet, arr);
+        var plan = PlanOf(sheetType);
+        var sheet = plan.Create();
+        plan.ByKey[nameof(MasterSheet<object>.Param)].Set(sheet, arr);
         return sheet;
     }
 
     private static object ReadObject(Type type, JsonElement obj, string prefix, Context ctx)
     {
-        var target = Activator.CreateInstance(type)!;
-        var members = PlanOf(type);
+        var plan = PlanOf(type);
+        var target = plan.Create();
         foreach (var prop in obj.EnumerateObject())
         {
-            var m = Array.Find(members, x => x.Key == prop.Name);
             var field = prefix.Length == 0 ? prop.Name : prefix + "." + prop.Name;
-            if (m == null)
+            if (!plan.ByKey.TryGetValue(prop.Name, out var m))
             {
                 ctx.Add(field, "unknown field");
                 continue;
             }
-            if (TryRead(m.Property.PropertyType, prop.Value, field, ctx, out var v)) m.Property.SetValue(target, v);
+            if (TryRead(m.Property.PropertyType, prop.Value, field, ctx, out var v)) m.Set(target, v);
         }
         return target;
     }
