@@ -16,6 +16,7 @@ public static class Assets
     private static readonly List<AssetRequest> pending = new();
     private static IDisposable? pollStage;
     private static string? contentRoot;
+    private static string? streamingRoot;
 
     static Assets() => RegisterDefaultLoaders();
 
@@ -28,6 +29,8 @@ public static class Assets
             if (t != null) t.Name = System.IO.Path.GetFileNameWithoutExtension(p);
             return t;
         });
+        RegisterLoader<AudioClip>(new[] { ".wav", ".ogg", ".mp3" }, (p, b) =>
+            AudioClip.Decode(b, System.IO.Path.GetExtension(p), System.IO.Path.GetFileNameWithoutExtension(p)));
     }
 
     /// <summary>The content folder: KUON_CONTENT, else a "content" folder beside the program or above it.</summary>
@@ -35,6 +38,13 @@ public static class Assets
     {
         get => contentRoot ??= FindContentRoot();
         set => contentRoot = value;
+    }
+
+    /// <summary>Files used by their own path rather than loaded as assets (alarm sounds, dictionaries): "StreamingAssets" in the content folder unless set.</summary>
+    public static string StreamingAssetsPath
+    {
+        get => streamingRoot ?? System.IO.Path.Combine(ContentRoot, "StreamingAssets");
+        set => streamingRoot = value;
     }
 
     private static string FindContentRoot()

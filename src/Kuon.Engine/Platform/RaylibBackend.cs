@@ -44,12 +44,14 @@ public sealed class RaylibBackend : IBackend
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened");
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the app's back key
         Raylib.SetTargetFPS(60);
+        AudioDevice.Open(); // without a sound card the app plays silently
         open = true;
     }
 
     public void Close()
     {
         if (!open) return;
+        AudioDevice.Close();
         foreach (var t in uploaded) Raylib.UnloadTexture(t);
         uploaded.Clear();
         Font.ResetDefault();

@@ -1,0 +1,75 @@
+namespace Kuon.Engine;
+
+/// <summary>
+/// The process's mixer: the groups music, effects, voice and alarm, the master volume, and the
+/// per-frame pass that moves every playing source on by the frame's real time.
+/// </summary>
+public static class AudioMixer
+{
+    private static readonly List<AudioSource> live = new();
+    private static readonly List<AudioFileRequest> requests = new();
+    private static IDisposable? pass;
+    private static float masterVolume = 1f;
+
+    public static AudioMixerGroup Music { get; } = new("Music");
+    public static AudioMixerGroup Effects { get; } = new("Effects");
+    public static AudioMixerGroup Voice { get; } = new("Voice");
+    public static AudioMixerGroup Alarm { get; } = new("Alarm");
+    public static IReadOnlyList<AudioMixerGroup> Groups { get; } = [Music, Effects, Voice, Alarm];
+
+    /// <summary>The output volume of the whole process, 0 to 1.</summary>
+    public static float MasterVolume
+    {
+        get => masterVolume;
+        set
+        {
+            masterVolume = float.IsNaN(value) ? 0 : Math.Clamp(value, 0f, 1f);
+            AudioDevice.ApplyMasterVolume(masterVolume);
+        }
+    }
+
+    public static AudioMixerGroup? FindGroup(string name) => Groups.FirstOrDefault(g => g.Name == name);
+
+    /// <summary>Sources currently able to play (enabled, on active objects).</summary>
+    public static IReadOnlyList<AudioSource> LiveSources => live;
+
+    internal static void Add(AudioSource s)
+    {
+        if (!live.Contains(s)) live.Add(s);
+        EnsurePass();
+    }
+
+    internal static void Remove(AudioSource s) => live.Remove(s);
+
+    internal static void Track(AudioFileRequest r)
+    {
+        requests.Add(r);
+        EnsurePass();
+    }
+
+    private static void EnsurePass()
+    {
+        if (pass != null || !EngineLoop.IsRunning) return;
+        pass = EngineLoop.AddStage(FrameStage.EarlyUpdate, Advance, -50);
+        EngineHooks.OnShutdown(Reset);
+    }
+
+    private static void Advance()
+    {
+        float dt = Time.UnscaledDeltaTime;
+        foreach (var s in live.ToArray()) s.Advance(dt);
+        for (int i = 0; i < requests.Count; i++)
+            if (requests[i].Poll()) requests.RemoveAt(i--);
+        AudioDevice.Sweep();
+    }
+
+    private static void Reset()
+    {
+        foreach (var s in live.ToArray()) s.StopAllVoices();
+        live.Clear();
+        requests.Clear();
+        pass = null;
+        foreach (var g in Groups) g.Volume = 1f;
+        MasterVolume = 1f;
+    }
+}
