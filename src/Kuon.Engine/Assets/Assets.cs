@@ -31,6 +31,7 @@ public static class Assets
         });
         RegisterLoader<AudioClip>(new[] { ".wav", ".ogg", ".mp3" }, (p, b) =>
             AudioClip.Decode(b, System.IO.Path.GetExtension(p), System.IO.Path.GetFileNameWithoutExtension(p)));
+        RegisterLoader<Prefab>(new[] { EffectAsset.Extension }, EffectAsset.Decode);
     }
 
     /// <summary>The content folder: KUON_CONTENT, else a "content" folder beside the program or above it.</summary>

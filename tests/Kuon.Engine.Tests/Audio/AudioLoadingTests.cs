@@ -86,8 +86,8 @@ public sealed class AudioLoadingTests : IDisposable
         var bad = Path.Combine(dir, "StreamingAssets", "bad.wav");
         File.WriteAllText(bad, "not a sound");
         using var s = new HeadlessSession();
-        var lines = new List<string>();
-        Debug.Produced += (_, l) => lines.Add(l);
+        using var log = new LogLines();
+        var lines = log.Lines;
         var missing = AudioFileRequest.Start(Path.Combine(dir, "nope.wav")).Wait();
         Assert.True(missing.IsDone);
         Assert.Null(missing.Clip);

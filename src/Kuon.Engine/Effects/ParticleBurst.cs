@@ -1,0 +1,4 @@
+namespace Kuon.Engine;
+
+/// <summary>A number of particles emitted together at a time within each cycle of the system.</summary>
+public readonly record struct ParticleBurst(float Time, int Count);

@@ -1,0 +1,4 @@
+namespace Kuon.Engine;
+
+/// <summary>Where new particles appear: at the emitter, inside a circle, or inside a box (a line when flat).</summary>
+public enum ParticleShapeType { Point, Circle, Box }

@@ -1,0 +1,4 @@
+namespace Kuon.Engine;
+
+/// <summary>Local particles move with their emitter; world particles stay where they were emitted (trails).</summary>
+public enum ParticleSimulationSpace { Local, World }

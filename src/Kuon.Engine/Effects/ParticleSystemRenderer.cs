@@ -1,0 +1,78 @@
+using System.Numerics;
+
+namespace Kuon.Engine;
+
+/// <summary>
+/// Draws the particles of the <see cref="ParticleSystem"/> on its object as tinted square pictures.
+/// Under a canvas it draws with the canvas, in the canvas's tree order. Outside any canvas it draws in
+/// the effects pass after the canvases, mapped like a 720 x 1280 canvas, in ascending <see cref="SortingOrder"/>.
+/// </summary>
+public sealed class ParticleSystemRenderer : Graphic
+{
+    private static readonly List<ParticleSystemRenderer> live = new();
+    private static IDisposable? pass;
+    private ParticleSystem? system;
+
+    /// <summary>The picture; a built-in soft dot when none is set.</summary>
+    public Texture2D? Texture { get; set; }
+    public int SortingOrder { get; set; }
+
+    public ParticleSystemRenderer() => RaycastTarget = false;
+
+    private ParticleSystem? System => system != null && !system.IsDestroyed ? system : system = GetComponent<ParticleSystem>();
+
+    protected internal override void OnEnable()
+    {
+        if (!live.Contains(this)) live.Add(this);
+        if (pass == null)
+        {
+            pass = EngineLoop.AddStage(FrameStage.Draw, DrawLoose, 100);
+            EngineHooks.OnShutdown(() => { pass = null; live.Clear(); });
+        }
+    }
+
+    protected internal override void OnDisable() => live.Remove(this);
+    protected internal override void OnDestroy() => live.Remove(this);
+
+    public override void Populate(DrawContext ctx) =>
+        Draw(ctx.List, ctx.Canvas.ToScreen, ctx.Canvas.Scale, ctx.Alpha);
+
+    private static readonly Vector2 Reference = new(720, 1280);
+
+    private static void DrawLoose()
+    {
+        if (live.Count == 0) return;
+        var be = EngineLoop.Backend;
+        float scale = MathF.Min(be.ScreenWidth / Reference.X, be.ScreenHeight / Reference.Y);
+        var offset = new Vector2((be.ScreenWidth - Reference.X * scale) / 2, (be.ScreenHeight - Reference.Y * scale) / 2);
+        Vector2 ToScreen(Vector2 p) => new(offset.X + p.X * scale, offset.Y + (Reference.Y - p.Y) * scale);
+        foreach (var r in live.Where(r => r.IsActiveAndEnabled && r.GameObject.GetComponentInParent<Canvas>() == null).OrderBy(r => r.SortingOrder).ToList())
+            r.Draw(EngineLoop.DrawList, ToScreen, scale, 1f);
+    }
+
+    private void Draw(DrawList list, Func<Vector2, Vector2> toScreen, float scale, float alpha)
+    {
+        var ps = System;
+        if (ps == null || ps.ParticleCount == 0) return;
+        var tex = Texture ?? ParticleSprites.Get("dot");
+        bool local = ps.SimulationSpace == ParticleSimulationSpace.Local;
+        var m = ps.Transform.LocalToWorld;
+        float spaceScale = local ? MathF.Abs(ps.Transform.LossyScale.X) : 1f;
+        foreach (ref readonly var p in ps.Live)
+        {
+            ps.Appearance(p, out var centre, out var size, out var rot, out var color);
+            if (local)
+            {
+                var w = Vector3.Transform(new Vector3(centre, 0), m);
+                centre = new Vector2(w.X, w.Y);
+            }
+            var c = toScreen(centre);
+            float h = size * spaceScale * scale / 2;
+            float a = -rot * MathF.PI / 180f; // screen y points down
+            var ux = new Vector2(MathF.Cos(a), MathF.Sin(a)) * h;
+            var uy = new Vector2(-MathF.Sin(a), MathF.Cos(a)) * h;
+            var tint = Color * color;
+            list.Quad(c - ux - uy, c + ux - uy, c + ux + uy, c - ux + uy, tint with { A = tint.A * alpha }, tex);
+        }
+    }
+}

@@ -1,0 +1,82 @@
+using Kuon.Engine.Tests.Audio;
+
+namespace Kuon.Engine.Tests.Effects;
+
+public sealed class EffectAssetTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "kuon-fx-" + Guid.NewGuid().ToString("N"));
+    private readonly string oldRoot = Assets.ContentRoot;
+
+    public EffectAssetTests() => Directory.CreateDirectory(Path.Combine(dir, "Effect"));
+
+    public void Dispose()
+    {
+        Assets.ContentRoot = oldRoot;
+        Directory.Delete(dir, true);
+    }
+
+    private void Write(string name, string json) => File.WriteAllText(Path.Combine(dir, "Effect", name + EffectAsset.Extension), json);
+
+    private const string Weather = """
+    {
+      "name": "Weather",
+      "stretch": true,
+      "children": [
+        { "name": "sunny", "children": [ { "name": "rays", "particles": { "rate": 4, "startLifetime": [2, 3], "gravity": 0.01,
+            "velocityOverLifetime": [0, -30], "shape": { "type": "box", "scale": [720, 4] }, "sprite": "spark", "sortingOrder": 3,
+            "startColor": ["#ffeeaa", "#ffffff80"] } } ] },
+        { "name": "rain", "active": false, "particles": { "rate": 40, "sprite": "drop" } },
+        { "name": "time_mask", "active": false, "stretch": true, "image": { "color": "#10183080" } },
+        // comments are allowed in effect files
+      ]
+    }
+    """;
+
+    [Fact]
+    public void An_effect_file_builds_its_named_tree_with_particles_and_pictures()
+    {
+        Write("Weather", Weather);
+        using var s = new HeadlessSession();
+        Assets.ContentRoot = dir;
+        var prefab = Assets.Load<Prefab>("Effect/Weather");
+        Assert.NotNull(prefab);
+        var holder = GameObject.CreateUI("Holder");
+        var fx = prefab!.Instantiate(holder.Transform);
+        Assert.Equal("Weather", fx.Name);
+        Assert.Same(holder.Transform, fx.Transform.Parent);
+        var rays = fx.Find("sunny/rays")!.GetComponent<ParticleSystem>()!;
+        Assert.Equal(4f, rays.RateOverTime);
+        Assert.Equal(new MinMaxValue(2, 3), rays.StartLifetime);
+        Assert.Equal(-30f, rays.VelocityOverLifetimeY);
+        Assert.Equal(720f, rays.ShapeScale.X);
+        Assert.NotNull(rays.StartColorMax);
+        Assert.True(rays.IsPlaying);
+        var renderer = rays.GetComponent<ParticleSystemRenderer>()!;
+        Assert.Equal(3, renderer.SortingOrder);
+        Assert.Same(ParticleSprites.Get("spark"), renderer.Texture);
+        Assert.False(fx.Find("rain")!.ActiveSelf);
+        Assert.False(fx.Find("rain")!.GetComponent<ParticleSystem>()!.IsPlaying);
+        Assert.NotNull(fx.Find("time_mask")!.GetComponent<Image>());
+
+        var second = prefab.Instantiate(holder.Transform);
+        Assert.NotSame(fx, second);
+        Assert.Equal(2, holder.Transform.ChildCount);
+    }
+
+    [Theory]
+    [InlineData("{ \"children\": [ { \"particles\": { \"rate\": \"many\" } } ] }")]
+    [InlineData("{ \"particles\": { \"sprite\": \"unicorn\" } }")]
+    [InlineData("{ \"particles\": { \"shape\": { \"type\": \"torus\" } } }")]
+    [InlineData("{ \"image\": { \"color\": \"pink\" } }")]
+    [InlineData("{ not json")]
+    [InlineData("[1, 2]")]
+    public void A_damaged_effect_file_loads_as_nothing_with_a_warning(string json)
+    {
+        Write("Broken", json);
+        using var s = new HeadlessSession();
+        Assets.ContentRoot = dir;
+        using var log = new LogLines();
+        Assert.Null(Assets.Load<Prefab>("Effect/Broken"));
+        Assert.Contains(log.Lines, l => l.Contains("Broken.effect.json could not be read"));
+    }
+}
