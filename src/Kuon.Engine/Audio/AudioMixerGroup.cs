@@ -1,7 +1,7 @@
 namespace Kuon.Engine;
 
 /// <summary>A bus that sources play into; its volume scales everything routed through it.</summary>
-public sealed class AudioMixerGroup
+public sealed class AudioMixerGroup : IVolumeTarget
 {
     private float volume = 1f;
 

@@ -7,7 +7,7 @@ namespace Kuon.Engine;
 /// position runs on real frame time from the clip's sample rate, so with no audio device a clip
 /// still "plays" for exactly its length.
 /// </summary>
-public sealed class AudioSource : Component
+public sealed class AudioSource : Component, IVolumeTarget
 {
     private AudioVoice? main;
     private readonly List<AudioVoice> oneShots = new();

@@ -34,6 +34,8 @@ public static class SystemObject
         go.AddComponent<NativeMessageReciever>();
         go.AddComponent<NotificationSystem>();
         go.AddComponent<SNSSystem>();
+        SoundSystem.AddTo(go);
+        go.AddComponent<EffectSystem>();
         go.AddComponent<Desktop.DesktopToastView>();
         go.AddComponent<Data.Master.ExcelLoader>();
         go.AddComponent<Data.Master.DataBase>();
