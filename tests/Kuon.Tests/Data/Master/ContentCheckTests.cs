@@ -8,6 +8,31 @@ public class ContentCheckTests
     [Fact]
     public void The_shipped_pack_has_no_problem() => Assert.Empty(ContentCheck.Run(TempContent.PackRoot));
 
+    private static T Pack<T>() where T : MasterDataTable
+    {
+        var problems = new List<string>();
+        var file = Path.Combine(TempContent.PackRoot, "Assets", typeof(T).Name + ".json");
+        return MasterDataLoader.Parse<T>(File.ReadAllText(file), file, problems) ?? throw new InvalidDataException(string.Join("\n", problems));
+    }
+
+    [Fact]
+    public void The_shipped_pack_gives_every_feature_candidates()
+    {
+        var shelves = Pack<ProductInfo>().TableSheet.Param.Select(r => r.type).ToHashSet();
+        Assert.All(Enum.GetValues<ProductInfo.Types.Category>().Where(c => c != ProductInfo.Types.Category.Num), c => Assert.Contains(c, shelves));
+
+        var clothes = Pack<ClothesInfo>().TableSheet.Param;
+        for (var slot = ClothesInfo.Types.Type.Clothes; slot <= ClothesInfo.Types.Type.other; slot++)
+        {
+            var inSlot = clothes.Where(r => r.type == slot).ToList();
+            Assert.True(inSlot.Count >= 2, $"{slot}: {inSlot.Count} items");
+            Assert.All(inSlot, r => { Assert.NotEmpty(r.season); Assert.NotEmpty(r.genre); Assert.NotEmpty(r.precolor); });
+        }
+        Assert.True(Pack<CityNumberInfo>().APICityNumberSheet.Param.Count >= 3);
+        Assert.True(Pack<CookingGacha>().GachaSheet.Param.Count >= 5);
+        Assert.Equal(4, Pack<StampInfo>().StampListInfo.Count);
+    }
+
     private static void Edit(TempContent copy, string table, Action<JsonNode> change)
     {
         var file = copy.FileOf("Assets/" + table);
