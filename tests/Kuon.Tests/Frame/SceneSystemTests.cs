@@ -270,4 +270,53 @@ public class SceneSystemTests
         }
         finally { SceneBase.OptionBgmId = old; }
     }
+
+    [Fact]
+    public void The_screen_is_the_first_active_root_with_a_screen_component_and_a_scene_may_have_none()
+    {
+        using var rig = new SystemsRig();
+        var log = new List<string>();
+        EngineLoop.World.Scenes.Register("Two", _ =>
+        {
+            var hidden = new GameObject("Hidden");
+            hidden.AddComponent<TestScreen>(t => t.Log = log);
+            hidden.SetActive(false);
+            new GameObject("Shown").AddComponent<TestScreen>(t => t.Log = log);
+        });
+        EngineLoop.World.Scenes.Register("Bare", _ => new GameObject("Nothing"));
+        rig.Scenes.Load(SceneSystem.Type.SCENE, "Two");
+        rig.StepUntilIdle();
+        Assert.Equal("Shown", rig.Scenes.MainScene!.GameObject.Name);
+        Assert.Equal(["Shown.OnLoad 0 enabled=False", "Shown.OnLoadEnd"], log);
+
+        rig.Scenes.Load(SceneSystem.Type.SCENE, "Bare");
+        rig.StepUntilIdle();
+        Assert.Null(rig.Scenes.MainScene);
+        Assert.Equal("Bare", rig.Scenes.MainName);
+        Assert.Equal(SceneData.LoadSate.END, rig.Scenes.Slots[0].data!.state);
+    }
+
+    [Fact]
+    public void An_additive_load_with_no_free_slot_is_not_attempted()
+    {
+        using var rig = new SystemsRig();
+        var log = new List<string>();
+        RegisterScreen("Main", log);
+        RegisterScreen("Extra", log);
+        RegisterScreen("Third", log);
+        rig.Scenes.Load(SceneSystem.Type.SCENE, "Main");
+        rig.StepUntilIdle();
+        rig.Scenes.LoadAdd(SceneSystem.Type.SCENE, "Extra");
+        rig.StepUntilIdle();
+        var warnings = new List<string>();
+        void Seen(LogLevel l, string t) { if (l == LogLevel.Warning) warnings.Add(t); }
+        Debug.Produced += Seen;
+        try { rig.Scenes.LoadAdd(SceneSystem.Type.SCENE, "Third"); }
+        finally { Debug.Produced -= Seen; }
+        Assert.Single(warnings);
+        Assert.False(rig.Load.IsLoadingUI);
+        rig.Session.Step(5);
+        Assert.DoesNotContain("build Third", log);
+        Assert.Equal("Extra", rig.Scenes.Slots[1].Name);
+    }
 }
