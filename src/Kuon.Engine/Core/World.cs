@@ -195,12 +195,22 @@ public sealed class World
         }
     }
 
+    // per-frame snapshots, reused so a frame makes no garbage of its own
+    private readonly List<Component> updateList = new(), lateList = new(), fixedList = new();
+
+    private static List<Component> Snapshot(List<Component> into, List<Component> all)
+    {
+        if (into.Count > 0) return new List<Component>(all); // a frame stepped from inside a frame keeps its own copy
+        into.AddRange(all);
+        return into;
+    }
+
     /// <summary>Start for the components that have not started, then Update for every active one.</summary>
     internal void RunUpdate()
     {
         var all = Registry.All;
         if (all.Count == 0) return;
-        var snapshot = all.ToArray();
+        var snapshot = Snapshot(updateList, all);
         foreach (var c in snapshot)
         {
             if (!c.started && c.awoken && c.IsActiveAndEnabled)
@@ -210,22 +220,35 @@ public sealed class World
             }
         }
         foreach (var c in snapshot)
-            if (c.started && c.IsActiveAndEnabled) Safe(c, c.Update);
+        {
+            if (!c.started || !c.IsActiveAndEnabled) continue;
+            try { c.Update(); } catch (Exception e) { Debug.LogException(e); }
+        }
+        snapshot.Clear();
     }
 
     internal void RunLateUpdate()
     {
         var all = Registry.All;
         if (all.Count == 0) return;
-        foreach (var c in all.ToArray())
-            if (c.started && c.IsActiveAndEnabled) Safe(c, c.LateUpdate);
+        var snapshot = Snapshot(lateList, all);
+        foreach (var c in snapshot)
+        {
+            if (!c.started || !c.IsActiveAndEnabled) continue;
+            try { c.LateUpdate(); } catch (Exception e) { Debug.LogException(e); }
+        }
+        snapshot.Clear();
     }
 
     internal void RunFixedUpdate()
     {
-        var all = Registry.All;
-        foreach (var c in all.ToArray())
-            if (c.started && c.IsActiveAndEnabled) Safe(c, c.FixedUpdate);
+        var snapshot = Snapshot(fixedList, Registry.All);
+        foreach (var c in snapshot)
+        {
+            if (!c.started || !c.IsActiveAndEnabled) continue;
+            try { c.FixedUpdate(); } catch (Exception e) { Debug.LogException(e); }
+        }
+        snapshot.Clear();
         Coroutines.Step(CoroutineScheduler.Stage.Fixed);
     }
 
