@@ -1,0 +1,7 @@
+namespace Kuon.Data;
+
+/// <summary>The save-file table: one row per root record, in slot order.</summary>
+public static class SaveFileTable
+{
+    public static SaveDataInfo[] Rows { get; } = [];
+}

@@ -1,0 +1,260 @@
+using Kuon.Data;
+using Kuon.Engine;
+
+namespace Kuon.Tests.Data.Save;
+
+/// <summary>Writing: merged requests, the daily copy, failures with their dialog and retry, and the quit drain.</summary>
+public sealed class SaveWriteTests
+{
+    private sealed class DialogProbe
+    {
+        public readonly List<(string[] texts, string[] buttons, Action<int> onSelect)> Shown = new();
+
+        public DialogProbe() => SaveThread.DialogPresenter = (t, b, cb) => Shown.Add((t, b, cb));
+    }
+
+    /// <summary>Makes the next write of a file fail with a full storage: its temporary file leads to /dev/full.</summary>
+    private static void JamWithFullStorage(SaveFixture f, string file)
+    {
+        Directory.CreateDirectory(f.DataDir);
+        File.CreateSymbolicLink(Path.Combine(f.DataDir, file + ".tmp"), "/dev/full");
+    }
+
+    private static int Writes(SaveFixture f, string file) => f.CountLogged("セーブしました：" + Path.Combine(f.DataDir, file));
+
+    [Fact]
+    public void RequestsBeforeTheWriterRunsMergeIntoOneJob()
+    {
+        using var f = new SaveFixture();
+        f.Start();
+        f.Settle();
+        int before = Writes(f, "SaveData0");
+
+        using var gate = new ManualResetEventSlim(false);
+        using var waiting = new ManualResetEventSlim(false);
+        SaveThread.BeforeTake = () => { waiting.Set(); gate.Wait(); };
+        Assert.True(waiting.Wait(2000));
+        var frames = new List<long>();
+        for (int i = 1; i <= 3; i++)
+        {
+            f.Main.counter = i;
+            f.Save.Writer!.RequestSave(() => frames.Add(Time.FrameCount));
+        }
+        SaveThread.BeforeTake = null;
+        gate.Set();
+        f.Settle();
+
+        Assert.Equal(before + 1, Writes(f, "SaveData0"));
+        Assert.Equal(3, SaveFixture.ReadRecord<MainRecord>(f.FileOf("SaveData", 0)).counter);
+        Assert.Equal(3, frames.Count);
+        Assert.Single(frames.Distinct());
+    }
+
+    [Fact]
+    public void RequestWhileAJobIsBeingWrittenMakesASecondJob()
+    {
+        using var f = new SaveFixture();
+        f.Start();
+        f.Settle();
+        int before = Writes(f, "SaveData0");
+
+        using var taken = new ManualResetEventSlim(false);
+        using var release = new ManualResetEventSlim(false);
+        int calls = 0;
+        SaveThread.AfterTake = () =>
+        {
+            if (Interlocked.Increment(ref calls) != 1) return;
+            taken.Set();
+            release.Wait();
+        };
+        var frames = new List<long>();
+        f.Main.counter = 1;
+        f.Save.Writer!.RequestSave(() => frames.Add(Time.FrameCount));
+        Assert.True(taken.Wait(2000));
+        f.Main.counter = 2;
+        f.Save.Writer!.RequestSave(() => frames.Add(Time.FrameCount));
+        Assert.True(f.Save.Writer!.HasPendingJob);
+        release.Set();
+        f.Settle();
+
+        Assert.Equal(before + 2, Writes(f, "SaveData0"));
+        Assert.Equal(2, SaveFixture.ReadRecord<MainRecord>(f.FileOf("SaveData", 0)).counter);
+        Assert.Equal(2, frames.Count);
+        Assert.True(frames[1] > frames[0], "one finished job is delivered per frame");
+    }
+
+    [Fact]
+    public void CopyTwoKeepsTheFirstSaveOfEachDay()
+    {
+        using var f = new SaveFixture(new DateTime(2026, 4, 1, 9, 0, 0));
+        f.Start();
+        f.Settle(); // first save of the day: counter 0 everywhere
+
+        f.Main.counter = 1;
+        f.Session.Clock.Advance(TimeSpan.FromHours(5));
+        f.Save.Save();
+        f.Settle();
+        Assert.Equal(1, SaveFixture.ReadRecord<MainRecord>(f.FileOf("SaveData", 0)).counter);
+        Assert.Equal(1, SaveFixture.ReadRecord<MainRecord>(f.FileOf("SaveData", 1)).counter);
+        Assert.Equal(0, SaveFixture.ReadRecord<MainRecord>(f.FileOf("SaveData", 2)).counter);
+
+        f.Main.counter = 2;
+        f.Session.Clock.Now = new DateTime(2026, 4, 2, 0, 30, 0);
+        f.Save.Save();
+        f.Settle();
+        Assert.Equal(2, SaveFixture.ReadRecord<MainRecord>(f.FileOf("SaveData", 2)).counter);
+
+        f.Main.counter = 3;
+        f.Session.Clock.Advance(TimeSpan.FromHours(20));
+        f.Save.Save();
+        f.Settle();
+        Assert.Equal(2, SaveFixture.ReadRecord<MainRecord>(f.FileOf("SaveData", 2)).counter);
+
+        // the copies' times follow the app clock, so the newest copy is loaded again at the next start
+        f.Restart();
+        f.Start();
+        Assert.Equal(3, f.Main.counter);
+    }
+
+    [Fact]
+    public void FullStorageShowsItsDialogOnceAndRetryWrites()
+    {
+        using var f = new SaveFixture();
+        var dialog = new DialogProbe();
+        f.Start();
+        f.Settle();
+
+        JamWithFullStorage(f, "SaveData0");
+        f.Main.counter = 5;
+        f.Save.Save();
+        f.Settle();
+        var shown = Assert.Single(dialog.Shown);
+        Assert.Equal(["セーブ出来ませんでした。[100]", "ストレージに十分な空き領域がない\n可能性があります。"], shown.texts);
+        Assert.Equal(["OK", "再試行"], shown.buttons);
+        Assert.True(f.Save.Writer!.IsShowErrorDialog);
+        Assert.Equal(0, SaveFixture.ReadRecord<MainRecord>(f.FileOf("SaveData", 0)).counter);
+        Assert.True(f.Logged("svds:"));
+
+        // a second failure while the dialog is open shows nothing more
+        JamWithFullStorage(f, "SaveData0");
+        f.Save.Save();
+        f.Settle();
+        Assert.Single(dialog.Shown);
+
+        shown.onSelect(1); // "再試行"
+        Assert.False(f.Save.Writer.IsShowErrorDialog);
+        f.Settle();
+        Assert.Single(dialog.Shown);
+        Assert.Equal(5, SaveFixture.ReadRecord<MainRecord>(f.FileOf("SaveData", 0)).counter);
+        Assert.Empty(Directory.GetFiles(f.DataDir, "*.tmp"));
+    }
+
+    [Fact]
+    public void OtherWriteFailureIsCode101WithOneText()
+    {
+        using var f = new SaveFixture();
+        var dialog = new DialogProbe();
+        f.Start();
+        f.Settle();
+        File.Delete(f.FileOf("SaveData", 0));
+        Directory.CreateDirectory(f.FileOf("SaveData", 0)); // something in the way of the file
+
+        f.Save.Save();
+        f.Settle();
+        var shown = Assert.Single(dialog.Shown);
+        Assert.Equal(["セーブ出来ませんでした。[101]"], shown.texts);
+        shown.onSelect(0);
+        f.Settle();
+        Assert.Single(dialog.Shown);
+    }
+
+    [Fact]
+    public void FailedSlotIsWrittenByTheNextSaveThoughItDidNotChangeAgain()
+    {
+        using var f = new SaveFixture();
+        var dialog = new DialogProbe();
+        f.Start();
+        f.Settle();
+
+        JamWithFullStorage(f, "InfoData0");
+        f.Flag(1).Value = 6;
+        f.Save.Save();
+        f.Settle();
+        Assert.False(File.Exists(f.FileOf("InfoData", 0)));
+        Assert.Single(dialog.Shown).onSelect(0); // "OK": no retry now
+
+        f.Save.Save(); // the counters did not change since; the failed write is still owed
+        f.Settle();
+        Assert.Equal(6, SaveFixture.ReadRecord<FlagRecord>(f.FileOf("InfoData", 0)).value);
+    }
+
+    [Fact]
+    public void FailedSlotIsTakenOverByTheJobWaitingBehindIt()
+    {
+        using var f = new SaveFixture();
+        var dialog = new DialogProbe();
+        f.Start();
+        f.Settle();
+
+        using var taken = new ManualResetEventSlim(false);
+        using var release = new ManualResetEventSlim(false);
+        int calls = 0;
+        SaveThread.AfterTake = () =>
+        {
+            if (Interlocked.Increment(ref calls) != 1) return;
+            taken.Set();
+            release.Wait();
+        };
+        JamWithFullStorage(f, "InfoData0");
+        f.Flag(1).Value = 6;
+        f.Save.Save();
+        Assert.True(taken.Wait(2000));
+        f.Main.counter = 1;
+        f.Save.Save(); // the counters are unchanged: this job alone would not write them
+        release.Set();
+        f.Settle();
+        Assert.Equal(6, SaveFixture.ReadRecord<FlagRecord>(f.FileOf("InfoData", 0)).value);
+        Assert.Single(dialog.Shown);
+    }
+
+    [Fact]
+    public void QuitRightAfterSaveStillWritesTheJob()
+    {
+        using var f = new SaveFixture();
+        f.Start();
+        f.Settle();
+        var writer = f.Save.Writer!;
+        f.Main.counter = 9;
+        f.Flag(4).Value = 2;
+        f.Save.Save();
+        f.Restart(); // quit at once
+        Assert.Equal(SaveThread.State.End, writer.CurrentState);
+        Assert.Equal(9, SaveFixture.ReadRecord<MainRecord>(f.FileOf("SaveData", 0)).counter);
+        Assert.Equal(2, SaveFixture.ReadRecord<FlagRecord>(f.FileOf("NetworkUserData", 0)).value);
+    }
+
+    /// <summary>A record that cannot be turned into text.</summary>
+    public sealed class UnwritableRecord : ISaveData
+    {
+        public int Broken => throw new InvalidOperationException("no text");
+        public void Initialize() { }
+        public void OnLoad() { }
+        public bool IsNeedSave() => true;
+        public void OnSave() { }
+    }
+
+    [Fact]
+    public void RecordWithoutTextIsCode103AndTouchesNoFile()
+    {
+        using var f = new SaveFixture();
+        var dialog = new DialogProbe();
+        var table = SaveFixture.TestTable();
+        table[2] = new SaveDataInfo("DietData", typeof(UnwritableRecord), noLoadError: true);
+        f.Start(table);
+        f.Settle();
+        Assert.Equal(["セーブ出来ませんでした。[103]"], Assert.Single(dialog.Shown).texts);
+        Assert.False(File.Exists(f.FileOf("DietData", 0)));
+        Assert.True(File.Exists(f.FileOf("SaveData", 0)), "the other slots are still written");
+        Assert.True(f.Logged("svds:nothing save data string"));
+    }
+}
