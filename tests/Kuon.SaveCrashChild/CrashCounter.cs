@@ -1,0 +1,21 @@
+using Kuon.Data;
+
+namespace Kuon.SaveCrashChild;
+
+/// <summary>A side record saved only when it changed.</summary>
+public sealed class CrashCounter : ISaveData
+{
+    public int value;
+    private bool change;
+
+    public int Value
+    {
+        get => value;
+        set { this.value = value; change = true; }
+    }
+
+    public void Initialize() { }
+    public void OnLoad() { }
+    public bool IsNeedSave() => change;
+    public void OnSave() => change = false;
+}

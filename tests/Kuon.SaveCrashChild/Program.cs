@@ -1,0 +1,43 @@
+using Kuon.Data;
+using Kuon.Engine;
+
+namespace Kuon.SaveCrashChild;
+
+/// <summary>
+/// Loads the save files of a folder, reports what it read ("loaded N M error E"), then saves in a loop and reports
+/// every save that has been written ("saved N"), until it is killed.
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        if (args.Length < 1) return 2;
+        Debug.Enabled = false;
+        using var session = new HeadlessSession();
+        Clock.Current = new SystemClock(); // the copies' times must keep moving forward across runs
+        AppPaths.DataRoot = args[0];
+        SaveSystem.TableOverride =
+        [
+            new SaveDataInfo("SaveData", typeof(CrashRecord), noLoadError: false),
+            new SaveDataInfo("InfoData", typeof(CrashCounter), noLoadError: true),
+        ];
+        var save = SaveSystem.AddTo(new GameObject("System"));
+        var main = save.GetSaveData<CrashRecord>(0)!;
+        var side = save.GetSaveData<CrashCounter>(1)!;
+        Console.WriteLine("loaded " + main.counter + " " + side.value + " error " + save.LoadErrorCode);
+        if (save.IsLoadError) return 1;
+
+        int counter = main.counter;
+        while (true)
+        {
+            counter++;
+            main.counter = counter;
+            side.Value = counter;
+            main.payload.Clear();
+            for (int i = 0; i < 3000; i++) main.payload.Add(counter * 7 + i);
+            int written = counter;
+            save.Writer!.RequestSave(() => Console.WriteLine("saved " + written));
+            session.Step();
+        }
+    }
+}

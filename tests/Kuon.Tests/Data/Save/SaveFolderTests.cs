@@ -1,0 +1,231 @@
+using System.Text;
+using System.Text.Json;
+using Kuon.Data;
+
+namespace Kuon.Tests.Data.Save;
+
+/// <summary>The save-folder choice, the pending-transfer file and clearing the user's files.</summary>
+public sealed class SaveFolderTests
+{
+    private sealed class ChooserProbe
+    {
+        public readonly List<(string title, string desc, string[] items)> Calls = new();
+        public readonly List<(string title, string message)> Popups = new();
+        public int Answer;
+        public bool DontAsk;
+
+        public ChooserProbe()
+        {
+            PCSaveDataPath.Chooser = (string title, string desc, string[] items, out bool dontAsk) =>
+            {
+                Calls.Add((title, desc, items));
+                dontAsk = DontAsk;
+                return Answer;
+            };
+            PCSaveDataPath.Popup = (t, m) => Popups.Add((t, m));
+        }
+    }
+
+    private static string MakeFolderWithSave(SaveFixture f, string name, int counter, DateTime written)
+    {
+        var folder = Path.Combine(f.Root, name);
+        var data = Path.Combine(folder, "Data");
+        Directory.CreateDirectory(data);
+        var (salt, password) = SaveFixture.ShippedSecrets();
+        var bytes = SaveFixture.ReferenceEncrypt(Encoding.UTF8.GetBytes("{\"counter\":" + counter + "}"), salt, password);
+        File.WriteAllBytes(Path.Combine(data, "SaveData0"), bytes);
+        File.SetLastWriteTime(Path.Combine(data, "SaveData0"), written);
+        return folder;
+    }
+
+    private static void ListStorage(SaveFixture f, params string[] folders)
+    {
+        Directory.CreateDirectory(f.ConfigRoot);
+        File.WriteAllText(Path.Combine(f.ConfigRoot, "savedatapath.json"), JsonSerializer.Serialize(new { storagePaths = folders }));
+    }
+
+    private static JsonElement State(SaveFixture f) =>
+        JsonDocument.Parse(File.ReadAllText(Path.Combine(f.ConfigRoot, "savedatapath.json"))).RootElement;
+
+    [Fact]
+    public void TwoFoldersWithSaveDataAreOfferedAndTheChosenOneLoads()
+    {
+        using var f = new SaveFixture();
+        f.UsePaths(dataGiven: false);
+        Directory.CreateDirectory(f.DataRoot); // P: no save data
+        var q = MakeFolderWithSave(f, "q", 1, new DateTime(2024, 3, 5, 7, 8, 9));
+        var r = MakeFolderWithSave(f, "r", 2, new DateTime(2024, 3, 6, 22, 0, 1));
+        ListStorage(f, q, r);
+        var probe = new ChooserProbe { Answer = 1 };
+
+        var save = f.Start();
+        var call = Assert.Single(probe.Calls);
+        Assert.Equal("セーブデータ選択", call.title);
+        Assert.Equal("複数のセーブデータが見つかりました。どれをロードしますか？", call.desc);
+        Assert.Equal(["セーブデータ1\n2024年3月5日(火)\n7:8:9", "セーブデータ2\n2024年3月6日(水)\n22:0:1"], call.items);
+        Assert.True(f.Logged("STEST:選択:1"));
+        Assert.Equal(r, SaveSystem.SaveDataPath);
+        Assert.Equal(2, f.Main.counter);
+        Assert.Empty(probe.Popups);
+        // first start ever and not the private folder
+        Assert.False(save.SameSaveDataPath);
+        Assert.Equal(r, State(f).GetProperty("startPath").GetString());
+    }
+
+    [Fact]
+    public void DontAskAgainRemembersTheChoiceAndSkipsTheDialogNextTime()
+    {
+        using var f = new SaveFixture();
+        f.UsePaths(dataGiven: false);
+        var q = MakeFolderWithSave(f, "q", 1, new DateTime(2024, 3, 5));
+        var r = MakeFolderWithSave(f, "r", 2, new DateTime(2024, 3, 6));
+        ListStorage(f, q, r);
+        var probe = new ChooserProbe { Answer = 0, DontAsk = true };
+        f.Start();
+        Assert.Equal(q, SaveSystem.SaveDataPath);
+        Assert.Equal(("お知らせ", "「今後表示しない設定」はアプリ内のオプションから解除できます"), Assert.Single(probe.Popups));
+
+        f.Restart();
+        probe = new ChooserProbe();
+        var save = f.Start();
+        Assert.Empty(probe.Calls);
+        Assert.Equal(q, SaveSystem.SaveDataPath);
+        Assert.True(save.SameSaveDataPath);
+    }
+
+    [Fact]
+    public void RememberedDefaultWithoutSaveDataIsForgotten()
+    {
+        using var f = new SaveFixture();
+        f.UsePaths(dataGiven: false);
+        var gone = Path.Combine(f.Root, "gone"); // its save data was deleted
+        Directory.CreateDirectory(gone);
+        var q = MakeFolderWithSave(f, "q", 4, new DateTime(2024, 3, 5));
+        Directory.CreateDirectory(f.ConfigRoot);
+        var json = JsonSerializer.Serialize(new { defaultPath = gone, storagePaths = new[] { q } });
+        File.WriteAllText(Path.Combine(f.ConfigRoot, "savedatapath.json"), json);
+        var probe = new ChooserProbe();
+
+        f.Start();
+        Assert.Equal(JsonValueKind.Null, State(f).GetProperty("defaultPath").ValueKind);
+        Assert.Empty(probe.Calls); // one folder with data: taken without asking
+        Assert.Equal(q, SaveSystem.SaveDataPath);
+        Assert.Equal(4, f.Main.counter);
+    }
+
+    [Fact]
+    public void SamePathFollowsTheFolderOfThePreviousStart()
+    {
+        using var f = new SaveFixture();
+        f.UsePaths(dataGiven: false);
+        var save = f.Start();
+        Assert.Equal(f.DataRoot, SaveSystem.SaveDataPath);
+        Assert.True(save.SameSaveDataPath); // first start in the private folder
+        f.Settle();
+
+        f.Restart();
+        var q = MakeFolderWithSave(f, "q", 1, new DateTime(2024, 3, 5));
+        ListStorage(f, q);
+        File.Delete(Path.Combine(f.DataDir, "SaveData0")); // only q holds data now
+        File.WriteAllText(Path.Combine(f.ConfigRoot, "savedatapath.json"),
+            JsonSerializer.Serialize(new { startPath = f.DataRoot, storagePaths = new[] { q } }));
+        save = f.Start();
+        Assert.Equal(q, SaveSystem.SaveDataPath);
+        Assert.False(save.SameSaveDataPath);
+    }
+
+    [Fact]
+    public void NamedDataFolderIsUsedAsItIsAndNothingIsRemembered()
+    {
+        using var f = new SaveFixture();
+        var q = MakeFolderWithSave(f, "q", 1, new DateTime(2024, 3, 5));
+        ListStorage(f, q);
+        var probe = new ChooserProbe();
+        var save = f.Start();
+        Assert.Equal(f.DataRoot, SaveSystem.SaveDataPath);
+        Assert.True(save.SameSaveDataPath);
+        Assert.Empty(probe.Calls);
+        Assert.False(State(f).TryGetProperty("startPath", out _));
+    }
+
+    // ---- pending-transfer file ------------------------------------------------------------------------------------
+
+    [Fact]
+    public void TransferFileRoundTripsWithThePasswordProtectedAndOwnerOnly()
+    {
+        using var f = new SaveFixture();
+        Assert.False(SaveSystem.IsTranserData());
+        Assert.True(SaveSystem.WriteTranserData("AB12CD", "4321", "guid-1", "2026/4/8 23:59:59"));
+        Assert.True(SaveSystem.IsTranserData());
+
+        var path = Path.Combine(f.DataRoot, "InfoData");
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(4, lines.Length);
+        Assert.Equal("AB12CD", lines[0]);
+        Assert.NotEqual("4321", lines[1]);
+        Assert.Equal("4321", Encoding.UTF8.GetString(AES.Decrypt(Convert.FromBase64String(lines[1]))));
+        Assert.EndsWith("\n", File.ReadAllText(path));
+        if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+
+        Assert.True(SaveSystem.ReadTranserData(out var code, out var password, out var guid, out var limit));
+        Assert.Equal(("AB12CD", "4321", "guid-1", "2026/4/8 23:59:59"), (code, password, guid, limit));
+
+        Assert.True(SaveSystem.ClearTranserData());
+        Assert.False(SaveSystem.IsTranserData());
+        Assert.True(SaveSystem.ClearTranserData());
+    }
+
+    [Theory]
+    [InlineData("", false, "unknown", "unknown", "unknown", "unknown")]
+    [InlineData("CODE\n9999\n", true, "CODE", "9999", "unknown", "unknown")]        // plain password of an older file
+    [InlineData("CODE\r\nabcd\r\nid\r\n2026/1/2 23:59:59\r\nextra\r\n", true, "CODE", "abcd", "id", "2026/1/2 23:59:59")]
+    public void TransferFileReadsWhatIsThere(string content, bool expected, string c, string p, string g, string l)
+    {
+        using var f = new SaveFixture();
+        Directory.CreateDirectory(f.DataRoot);
+        if (content.Length > 0) File.WriteAllText(Path.Combine(f.DataRoot, "InfoData"), content);
+        Assert.Equal(expected, SaveSystem.ReadTranserData(out var code, out var password, out var guid, out var limit));
+        Assert.Equal((c, p, g, l), (code, password, guid, limit));
+    }
+
+    [Fact]
+    public void TransferFileWriteFailureIsReported()
+    {
+        using var f = new SaveFixture();
+        Directory.CreateDirectory(f.Root);
+        File.WriteAllText(Path.Combine(f.Root, "blocker"), "");
+        AppPaths.DataRoot = Path.Combine(f.Root, "blocker"); // a file where the folder should be
+        Assert.False(SaveSystem.WriteTranserData("A", "B", "C", "D"));
+    }
+
+    // ---- clearing -------------------------------------------------------------------------------------------------
+
+    [Fact]
+    public void ClearDeletesOnlyTheAppsOwnFilesAndFolders()
+    {
+        using var f = new SaveFixture();
+        f.Start();
+        f.Settle();
+        var root = f.DataRoot;
+        foreach (var d in new[] { "Photo", "Calendar", "Memo", "Diet", "SS", "PhotoBackup", "Mine" })
+        {
+            Directory.CreateDirectory(Path.Combine(root, d));
+            File.WriteAllText(Path.Combine(root, d, "x"), "x");
+        }
+        Assert.True(SaveSystem.WriteTranserData("A", "B", "C", "D"));
+        File.WriteAllText(Path.Combine(root, "notes.txt"), "mine");
+        var outside = Path.Combine(f.Root, "linked");
+        Directory.CreateDirectory(outside);
+        File.WriteAllText(Path.Combine(outside, "keep"), "keep");
+        Directory.Delete(Path.Combine(root, "Photo"), true);
+        Directory.CreateSymbolicLink(Path.Combine(root, "Photo"), outside);
+
+        Assert.True(SaveSystem.ClearSaveData());
+        foreach (var gone in new[] { "Data", "Photo", "Calendar", "Memo", "Diet", "SS", "InfoData" })
+            Assert.False(Path.Exists(Path.Combine(root, gone)), gone);
+        foreach (var kept in new[] { "PhotoBackup/x", "Mine/x", "notes.txt" })
+            Assert.True(File.Exists(Path.Combine(root, kept)), kept);
+        Assert.True(File.Exists(Path.Combine(outside, "keep")), "a linked folder's target is not the app's");
+        Assert.True(SaveSystem.ClearSaveData(), "nothing left to delete is no failure");
+    }
+}
