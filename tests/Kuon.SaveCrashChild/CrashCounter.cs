@@ -1,4 +1,5 @@
 using Kuon.Data;
+using Kuon.Engine.Json;
 
 namespace Kuon.SaveCrashChild;
 
@@ -6,7 +7,7 @@ namespace Kuon.SaveCrashChild;
 public sealed class CrashCounter : ISaveData
 {
     public int value;
-    private bool change;
+    [MemoryOnly] private bool change;
 
     public int Value
     {

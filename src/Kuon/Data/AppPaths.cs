@@ -8,22 +8,27 @@ namespace Kuon.Data;
 public static class AppPaths
 {
     private static string? dataRoot;
+    private static bool? dataRootGiven;
     private static string? configRoot;
     private static string? picturesRoot;
 
-    /// <summary>The private data folder: <c>$XDG_DATA_HOME/kuon</c> (~/.local/share/kuon) unless set.</summary>
+    /// <summary>The private data folder: the command line's data folder (by default <c>$XDG_DATA_HOME/kuon</c>) unless set.</summary>
     public static string DataRoot
     {
-        get => dataRoot ??= Path.Combine(XdgDir("XDG_DATA_HOME", ".local/share"), "kuon");
+        get => dataRoot ?? Normalize(AppOptions.Current.DataDir);
         set
         {
             dataRoot = Normalize(value);
-            DataRootGiven = true;
+            dataRootGiven = true;
         }
     }
 
     /// <summary>True when the data folder was named explicitly; then it is used as it is.</summary>
-    public static bool DataRootGiven { get; set; }
+    public static bool DataRootGiven
+    {
+        get => dataRootGiven ?? Normalize(AppOptions.Current.DataDir) != Normalize(AppOptions.DefaultDataDir());
+        set => dataRootGiven = value;
+    }
 
     /// <summary>The app's own settings folder: <c>$XDG_CONFIG_HOME/kuon</c> (~/.config/kuon) unless set.</summary>
     public static string ConfigRoot
@@ -43,7 +48,7 @@ public static class AppPaths
     public static void Reset()
     {
         dataRoot = configRoot = picturesRoot = null;
-        DataRootGiven = false;
+        dataRootGiven = null;
     }
 
     private static string Normalize(string path) => Path.TrimEndingDirectorySeparator(Path.GetFullPath(path));

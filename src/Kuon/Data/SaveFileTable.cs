@@ -1,7 +1,20 @@
 namespace Kuon.Data;
 
-/// <summary>The save-file table: one row per root record, in slot order.</summary>
+/// <summary>The save-file table: one row per root record, in slot order (the slot is the record's index).</summary>
 public static class SaveFileTable
 {
-    public static SaveDataInfo[] Rows { get; } = [];
+    public const int SaveDataSlot = 0;
+    public const int InfoDataSlot = 1;
+    public const int DietDataSlot = 2;
+    public const int WeatherDataSlot = 3;
+    public const int NetworkUserDataSlot = 4;
+
+    public static SaveDataInfo[] Rows { get; } =
+    [
+        new("SaveData", typeof(SaveData), noLoadError: false),
+        new("InfoData", typeof(InfoData), noLoadError: true),
+        new("DietData", typeof(DietData), noLoadError: true),
+        new("WeatherData", typeof(WeatherData), noLoadError: true, multipleCount: 1),
+        new("NetworkUserData", typeof(NetworkUserData), noLoadError: true),
+    ];
 }

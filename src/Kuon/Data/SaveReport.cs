@@ -1,4 +1,4 @@
-using Kuon.Engine;
+using Kuon.Frame.Util;
 
 namespace Kuon.Data;
 
@@ -8,11 +8,7 @@ namespace Kuon.Data;
 /// </summary>
 internal static class SaveReport
 {
-    public static void Send(Exception e)
-    {
-        try { Debug.WithLogOn(() => Debug.LogException(e)); }
-        catch { /* a report must never throw */ }
-    }
+    public static void Send(Exception e) => AppUtil.SendException(e);
 
     /// <summary>A failure's message without file content (parser messages may quote the text).</summary>
     public static string MessageOf(Exception e) => e switch

@@ -72,6 +72,12 @@ public sealed class SaveSystem : SingletonMono<SaveSystem>
     /// <summary>The slot array.</summary>
     public ISaveData?[] SaveDatas => saveDatas;
 
+    public SaveData? SaveData => GetSaveData<SaveData>(SaveFileTable.SaveDataSlot);
+    public InfoData? InfoData => GetSaveData<InfoData>(SaveFileTable.InfoDataSlot);
+    public DietData? DietData => GetSaveData<DietData>(SaveFileTable.DietDataSlot);
+    public WeatherData? WeatherData => GetSaveData<WeatherData>(SaveFileTable.WeatherDataSlot);
+    public NetworkUserData? NetworkUserData => GetSaveData<NetworkUserData>(SaveFileTable.NetworkUserDataSlot);
+
     /// <summary>The record of a slot as the given type; null when the slot holds no such record.</summary>
     public T? GetSaveData<T>(int slot) where T : class, ISaveData =>
         slot >= 0 && slot < saveDatas.Length ? saveDatas[slot] as T : null;
@@ -120,6 +126,10 @@ public sealed class SaveSystem : SingletonMono<SaveSystem>
         saveDatas = new ISaveData?[saveDatasInfo.Length];
         saveThread = GetComponent<SaveThread>() ?? AddComponent<SaveThread>();
         saveThread.Bind(saveDatasInfo, saveDatas, saveDirectory, Save);
+        // the records reach their owner through these while they load and afterwards
+        RecordServices.RequestSave = () => Instance?.Save();
+        RecordServices.CurrentSaveData = () => Instance?.SaveData;
+        RecordServices.CurrentInfoData = () => Instance?.InfoData;
         RemoveStaleTemporaryFiles(saveDirectory);
         Load();
         saveThread.Begin();

@@ -1,6 +1,7 @@
 using System.Text;
 using Kuon.Engine;
 using Kuon.Engine.Json;
+using Kuon.Frame.Util;
 
 namespace Kuon.Data;
 
@@ -335,7 +336,7 @@ public sealed class SaveThread : Component
         if (info.MultipleCount > 2)
         {
             var path2 = SaveSystem.FilePath(directory, info, 2);
-            if (!File.Exists(path2) || File.GetLastWriteTime(path2).Date != clock.Now.Date)
+            if (!File.Exists(path2) || File.GetLastWriteTime(path2).Date != DateTimeEx.Today)
                 SaveFileIO.WriteAtomic(path2, bytes, nowUtc);
         }
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kuon.Data;
 using Kuon.Engine;
 
 namespace Kuon.Frame;
@@ -23,6 +24,7 @@ public static class SystemObject
     private static GameObject Build(Transform? parent)
     {
         var go = new GameObject("System", parent);
+        SaveSystem.AddTo(go);
         go.AddComponent<SceneSystem>();
         go.AddComponent<LoadSystem>(l =>
         {

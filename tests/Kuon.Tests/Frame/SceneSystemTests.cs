@@ -225,6 +225,7 @@ public class SceneSystemTests
     [Fact]
     public void The_boot_scene_switches_once_to_the_demo_screen_behind_the_first_overlay()
     {
+        using var data = new TempDataFolder();
         using var s = new HeadlessSession();
         AppSetup.Register();
         EngineLoop.World.Scenes.LoadScene(AppSetup.FirstScene);

@@ -6,6 +6,7 @@ namespace Kuon.Tests.Frame;
 /// <summary>A headless engine with the real resident systems object loaded and kept across scenes.</summary>
 internal sealed class SystemsRig : IDisposable
 {
+    private readonly TempDataFolder data = new();
     public HeadlessSession Session { get; } = new();
     public GameObject System { get; }
     public LoadSystem Load => LoadSystem.Instance!;
@@ -27,5 +28,9 @@ internal sealed class SystemsRig : IDisposable
             $"the loading machine is still in {Load.CurrentState}");
     }
 
-    public void Dispose() => Session.Dispose();
+    public void Dispose()
+    {
+        Session.Dispose();
+        data.Dispose();
+    }
 }

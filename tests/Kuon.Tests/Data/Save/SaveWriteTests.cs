@@ -236,7 +236,7 @@ public sealed class SaveWriteTests
     /// <summary>A record that cannot be turned into text.</summary>
     public sealed class UnwritableRecord : ISaveData
     {
-        public int Broken => throw new InvalidOperationException("no text");
+        public DateTime when; // a date-time is never saved as it is: the serializer refuses the record
         public void Initialize() { }
         public void OnLoad() { }
         public bool IsNeedSave() => true;

@@ -1,4 +1,5 @@
 using Kuon.Data;
+using Kuon.Engine.Json;
 
 namespace Kuon.Tests.Data.Save;
 
@@ -14,14 +15,14 @@ public sealed class MainRecord : ISaveData
     public bool IsNeedSave() => true;
     public void OnSave() { }
 
-    internal int LoadCount;
+    [MemoryOnly] internal int LoadCount;
 }
 
 /// <summary>A record saved only when it changed, like the counters.</summary>
 public sealed class FlagRecord : ISaveData
 {
     public int value;
-    private bool change;
+    [MemoryOnly] private bool change;
 
     public int Value
     {

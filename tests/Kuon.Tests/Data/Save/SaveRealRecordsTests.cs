@@ -1,0 +1,72 @@
+using Kuon.Data;
+using Kuon.Engine;
+using Kuon.Frame;
+
+namespace Kuon.Tests.Data.Save;
+
+/// <summary>The save engine with the app's own root records, on the real systems object and in a real run.</summary>
+public sealed class SaveRealRecordsTests
+{
+    [Fact]
+    public void SystemsObjectReadsAndWritesTheAppsRecords()
+    {
+        using var data = new TempDataFolder();
+        using (var s = new HeadlessSession(new DateTime(2026, 4, 1, 9, 0, 0)))
+        {
+            SystemObject.Register();
+            var systems = Assets.Load<Prefab>(SystemObject.Path)!.Instantiate();
+            var save = SaveSystem.Instance!;
+            Assert.Same(systems.GetComponent<SaveSystem>(), save);
+            Assert.False(save.IsLoadError);
+            Assert.Equal(-1, save.SaveData!.LastSelectedFaceIndex);
+            Assert.NotNull(save.InfoData);
+            Assert.NotNull(save.DietData);
+            Assert.NotNull(save.WeatherData);
+            Assert.True(save.NetworkUserData!.IsClose);
+
+            save.SaveData.TutorialState = 20;
+            save.InfoData!.GetMemory = 30;
+            save.DietData!.WeightGoal = 51.5f;
+            save.Save();
+            s.Step(); // quitting right away still writes it
+        }
+        var dir = Path.Combine(data.DataRoot, "Data");
+        foreach (var name in new[] { "SaveData", "InfoData", "DietData" })
+            for (int k = 0; k < 3; k++) Assert.True(File.Exists(Path.Combine(dir, name + k)), name + k);
+        Assert.False(File.Exists(Path.Combine(dir, "WeatherData0")));
+        Assert.False(File.Exists(Path.Combine(dir, "NetworkUserData0")), "unchanged since its first values");
+
+        using (new HeadlessSession(new DateTime(2026, 4, 1, 10, 0, 0)))
+        {
+            SystemObject.Register();
+            Assets.Load<Prefab>(SystemObject.Path)!.Instantiate();
+            var save = SaveSystem.Instance!;
+            Assert.Equal(20, save.SaveData!.TutorialState);
+            Assert.Equal(30u, save.InfoData!.GetMemory);
+            Assert.Equal(51.5f, save.DietData!.WeightGoal);
+        }
+    }
+
+    [Fact]
+    public void HeadlessRunWithADataFolderWritesTheSaveFiles()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "kuon-run-" + Guid.NewGuid().ToString("N"));
+        var previous = AppOptions.Current;
+        try
+        {
+            Assert.Equal(0, AppMain.Run(["--headless", "--frames", "30", "--data", root]));
+            var first = Path.Combine(root, "Data", "SaveData0");
+            Assert.True(File.Exists(first));
+            var record = SaveFixture.ReadRecord<SaveData>(first);
+            Assert.False(record.IsAgreeUsage);
+            Assert.False(File.Exists(Path.Combine(AppPaths.ConfigRoot, PCSaveDataPath.StateFileName)) &&
+                         File.ReadAllText(Path.Combine(AppPaths.ConfigRoot, PCSaveDataPath.StateFileName)).Contains(root),
+                "a named data folder is not remembered");
+        }
+        finally
+        {
+            AppOptions.Current = previous;
+            try { Directory.Delete(root, recursive: true); } catch (IOException) { }
+        }
+    }
+}
