@@ -82,7 +82,7 @@ public class AppOptionsTests
         {
             Assert.Equal(0, AppMain.Run(["--headless", "--frames", "120", "--data", dir.FullName, "--now", "2026-04-01T07:30:00"]));
             Assert.False(EngineLoop.IsRunning);
-            Assert.Equal(1, AppMain.Run(["--headless", "--frames", "2", "--screenshot", Path.Combine(dir.FullName, "x.png")]));
+            Assert.Equal(1, AppMain.Run(["--headless", "--frames", "2", "--data", dir.FullName, "--screenshot", Path.Combine(dir.FullName, "x.png")]));
             Assert.Contains("--screenshot needs a window", err.ToString());
         }
         finally
