@@ -1,3 +1,4 @@
+using Kuon;
 using Kuon.Data;
 using Kuon.Engine;
 
@@ -15,7 +16,7 @@ public static class Program
         Debug.Enabled = false;
         using var session = new HeadlessSession();
         Clock.Current = new SystemClock(); // the copies' times must keep moving forward across runs
-        AppPaths.DataRoot = args[0];
+        AppOptions.Current = AppOptions.Parse(["--data", args[0]], out _)!;
         SaveSystem.TableOverride =
         [
             new SaveDataInfo("SaveData", typeof(CrashRecord), noLoadError: false),

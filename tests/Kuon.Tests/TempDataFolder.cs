@@ -3,23 +3,21 @@ using Kuon.Data;
 namespace Kuon.Tests;
 
 /// <summary>
-/// Points the app's data and config folders at a fresh temporary folder for one test, so the save service of the
-/// systems object never touches the user's own files; deletes it afterwards.
+/// Runs one test as if the app had been started with <c>--data</c> and a fresh temporary folder, so the save
+/// service of the systems object never touches the user's own files; deletes the folder afterwards.
 /// </summary>
 public sealed class TempDataFolder : IDisposable
 {
+    private readonly AppOptions previous = AppOptions.Current;
+
     public string Root { get; } = Path.Combine(Path.GetTempPath(), "kuon-test-" + Guid.NewGuid().ToString("N"));
     public string DataRoot => Path.Combine(Root, "data");
 
-    public TempDataFolder()
-    {
-        AppPaths.DataRoot = DataRoot;
-        AppPaths.ConfigRoot = Path.Combine(Root, "config");
-        AppPaths.PicturesRoot = Path.Combine(Root, "pictures");
-    }
+    public TempDataFolder() => AppOptions.Current = AppOptions.Parse(["--data", DataRoot], out _)!;
 
     public void Dispose()
     {
+        AppOptions.Current = previous;
         AppPaths.Reset();
         try { Directory.Delete(Root, recursive: true); }
         catch (DirectoryNotFoundException) { }

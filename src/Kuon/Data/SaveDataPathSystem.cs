@@ -5,7 +5,7 @@ namespace Kuon.Data;
 /// <summary>The facade over the platform's save-folder store; each call falls back to a safe value without one.</summary>
 public sealed class SaveDataPathSystem : Singleton<SaveDataPathSystem>
 {
-    internal ISaveDataPath? savedatapath = new PCSaveDataPath();
+    internal ISaveDataPath? savedatapath = new AndroidSaveDataPath();
 
     public string? ReadDefaultSaveDataPath() => savedatapath?.ReadDefaultSaveDataPath();
     public void WriteDefaultSaveDataPath(string? path) => savedatapath?.WriteDefaultSaveDataPath(path);

@@ -1,25 +1,41 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
+using Kuon.Data;
 using Kuon.Engine;
 
 namespace Kuon.Frame.Desktop;
 
 /// <summary>
-/// Save-folder choices on a desktop: the data folder is the one candidate, so there is never anything to choose;
-/// the remembered default and start folders are kept in a small file in the data folder.
+/// Save-folder choices on a desktop. The remembered values (default folder, folder of the last start, "don't ask
+/// again") live in a small settings file in the app's config folder. The candidates are the app's data folder and
+/// the extra storage folders listed in that file; nothing else is ever looked at.
 /// </summary>
 public sealed class DesktopSaveDataPath
 {
-    public const string FileName = "SaveDataPath.json";
+    public const string FileName = "savedatapath.json";
+
+    /// <summary>The blocking choice dialog, shown before the main loop; without one the first entry is taken.</summary>
+    public static SaveFolderChooser? Chooser { get; set; }
+
+    static DesktopSaveDataPath() => EngineHooks.OnShutdown(() => Chooser = null);
 
     private sealed class Remembered
     {
-        public string? DefaultPath { get; set; }
-        public string? StartPath { get; set; }
+        [JsonPropertyName("defaultPath")] public string? DefaultPath { get; set; }
+        [JsonPropertyName("startPath")] public string? StartPath { get; set; }
+        [JsonPropertyName("dontAsk")] public bool DontAsk { get; set; }
+        /// <summary>Further folders to look in for save data (a second disk, say); listed by the user.</summary>
+        [JsonPropertyName("storagePaths")] public List<string>? StoragePaths { get; set; }
     }
+
+    private static readonly JsonSerializerOptions Json = new() { WriteIndented = true };
 
     private readonly DesktopEnvironment env = DesktopEnvironment.Current;
 
-    private string FilePath => Path.Combine(env.DataDir, FileName);
+    /// <summary>The settings file.</summary>
+    public static string FilePathIn(DesktopEnvironment env) => Path.Combine(env.ConfigFolder, "kuon", FileName);
+
+    private string FilePath => FilePathIn(env);
 
     public void Initialize(object? activity) { }
 
@@ -28,11 +44,30 @@ public sealed class DesktopSaveDataPath
     public void WriteStartSaveDataPath(string? path) => Change(r => r.StartPath = path);
     public string? ReadStartSaveDataPath() => Read().StartPath;
 
-    public string[] GetStoragePaths() => [env.DataDir];
+    public string[] GetStoragePaths()
+    {
+        var list = new List<string> { Path.TrimEndingDirectorySeparator(Path.GetFullPath(env.DataDir)) };
+        foreach (var p in Read().StoragePaths ?? [])
+        {
+            if (string.IsNullOrWhiteSpace(p) || !Path.IsPathFullyQualified(p)) continue;
+            var full = Path.TrimEndingDirectorySeparator(Path.GetFullPath(p));
+            if (!list.Contains(full) && Directory.Exists(full)) list.Add(full);
+        }
+        return list.ToArray();
+    }
 
-    public int ChooseSaveData(string title, string desc, string[] items) => 0;
+    public int ChooseSaveData(string title, string desc, string[] items)
+    {
+        int index = 0;
+        bool dontAsk = false;
+        var chooser = Chooser;
+        if (chooser != null) index = chooser(title, desc, items, out dontAsk);
+        else Debug.LogWarning(title + ": " + desc + " -> " + (items.Length > 0 ? items[0].Replace("\n", " ") : ""));
+        Change(r => r.DontAsk = dontAsk);
+        return index;
+    }
 
-    public bool DontAskSaveData() => false;
+    public bool DontAskSaveData() => Read().DontAsk;
 
     public void PopupMessage(string title, string message) => DesktopToasts.Show(title, message);
 
@@ -41,7 +76,7 @@ public sealed class DesktopSaveDataPath
         try
         {
             if (!File.Exists(FilePath)) return new Remembered();
-            return JsonSerializer.Deserialize<Remembered>(File.ReadAllText(FilePath)) ?? new Remembered();
+            return JsonSerializer.Deserialize<Remembered>(File.ReadAllBytes(FilePath), Json) ?? new Remembered();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
@@ -54,7 +89,7 @@ public sealed class DesktopSaveDataPath
     {
         var r = Read();
         change(r);
-        try { DesktopFiles.WriteAllText(FilePath, JsonSerializer.Serialize(r)); }
+        try { DesktopFiles.WriteAllText(FilePath, JsonSerializer.Serialize(r, Json)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Debug.LogWarning($"remembered save folders not written: {FilePath}: {e.Message}");

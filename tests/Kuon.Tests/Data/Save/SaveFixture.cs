@@ -4,6 +4,7 @@ using System.Text.Json;
 using Kuon.Data;
 using Kuon.Engine;
 using Kuon.Engine.Json;
+using Kuon.Frame.Desktop;
 
 namespace Kuon.Tests.Data.Save;
 
@@ -28,6 +29,7 @@ public sealed class SaveFixture : IDisposable
     public HeadlessSession Session { get; private set; }
     public List<(LogLevel level, string line)> Log { get; } = new();
     public GameObject? Systems { get; private set; }
+    private readonly AppOptions previousOptions = AppOptions.Current;
     private bool disposed;
 
     public SaveFixture(DateTime? now = null)
@@ -36,19 +38,28 @@ public sealed class SaveFixture : IDisposable
         DataRoot = Path.Combine(Root, "data");
         ConfigRoot = Path.Combine(Root, "config");
         Session = new HeadlessSession(now);
-        Session.Clock.FollowFrames = false;
         Debug.Produced += OnLog;
         UsePaths();
+        Prepare();
     }
 
-    /// <summary>Points the app at the temporary folders; the data folder counts as named explicitly.</summary>
+    /// <summary>Points the app at the temporary data folder; by default it counts as named on the command line.</summary>
     public void UsePaths(bool dataGiven = true)
     {
-        AppPaths.DataRoot = DataRoot;
+        AppOptions.Current = AppOptions.Parse(["--data", DataRoot], out _)!;
         AppPaths.DataRootGiven = dataGiven;
-        AppPaths.ConfigRoot = ConfigRoot;
-        AppPaths.PicturesRoot = Path.Combine(Root, "pictures");
     }
+
+    /// <summary>The desktop's stand-ins, with a home and config folder of the test's own.</summary>
+    private void Prepare()
+    {
+        Session.Clock.FollowFrames = false;
+        DesktopPlugins.Register();
+        DesktopEnvironment.Current = new DesktopEnvironment { Home = Path.Combine(Root, "home"), ConfigHome = ConfigRoot };
+    }
+
+    /// <summary>The desktop's save-folder settings file.</summary>
+    public string SaveFolderSettings => Path.Combine(ConfigRoot, "kuon", DesktopSaveDataPath.FileName);
 
     private void OnLog(LogLevel level, string line)
     {
@@ -98,8 +109,7 @@ public sealed class SaveFixture : IDisposable
     {
         Session.Dispose();
         Session = new HeadlessSession(Session.Clock.Now);
-        Session.Clock.FollowFrames = false;
-        UsePaths(AppPaths.DataRootGiven);
+        Prepare();
     }
 
     public void Dispose()
@@ -108,6 +118,7 @@ public sealed class SaveFixture : IDisposable
         disposed = true;
         Debug.Produced -= OnLog;
         Session.Dispose();
+        AppOptions.Current = previousOptions;
         AppPaths.Reset();
         try { Directory.Delete(Root, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }

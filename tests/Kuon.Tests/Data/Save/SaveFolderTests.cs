@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using Kuon.Data;
+using Kuon.Frame.Desktop;
 
 namespace Kuon.Tests.Data.Save;
 
@@ -16,13 +17,13 @@ public sealed class SaveFolderTests
 
         public ChooserProbe()
         {
-            PCSaveDataPath.Chooser = (string title, string desc, string[] items, out bool dontAsk) =>
+            DesktopSaveDataPath.Chooser = (string title, string desc, string[] items, out bool dontAsk) =>
             {
                 Calls.Add((title, desc, items));
                 dontAsk = DontAsk;
                 return Answer;
             };
-            PCSaveDataPath.Popup = (t, m) => Popups.Add((t, m));
+            DesktopToasts.Shown += t => Popups.Add((t.Title, t.Message));
         }
     }
 
@@ -38,14 +39,15 @@ public sealed class SaveFolderTests
         return folder;
     }
 
-    private static void ListStorage(SaveFixture f, params string[] folders)
+    private static void WriteSettings(SaveFixture f, object settings)
     {
-        Directory.CreateDirectory(f.ConfigRoot);
-        File.WriteAllText(Path.Combine(f.ConfigRoot, "savedatapath.json"), JsonSerializer.Serialize(new { storagePaths = folders }));
+        Directory.CreateDirectory(Path.GetDirectoryName(f.SaveFolderSettings)!);
+        File.WriteAllText(f.SaveFolderSettings, JsonSerializer.Serialize(settings));
     }
 
-    private static JsonElement State(SaveFixture f) =>
-        JsonDocument.Parse(File.ReadAllText(Path.Combine(f.ConfigRoot, "savedatapath.json"))).RootElement;
+    private static void ListStorage(SaveFixture f, params string[] folders) => WriteSettings(f, new { storagePaths = folders });
+
+    private static JsonElement State(SaveFixture f) => JsonDocument.Parse(File.ReadAllText(f.SaveFolderSettings)).RootElement;
 
     [Fact]
     public void TwoFoldersWithSaveDataAreOfferedAndTheChosenOneLoads()
@@ -101,9 +103,7 @@ public sealed class SaveFolderTests
         var gone = Path.Combine(f.Root, "gone"); // its save data was deleted
         Directory.CreateDirectory(gone);
         var q = MakeFolderWithSave(f, "q", 4, new DateTime(2024, 3, 5));
-        Directory.CreateDirectory(f.ConfigRoot);
-        var json = JsonSerializer.Serialize(new { defaultPath = gone, storagePaths = new[] { q } });
-        File.WriteAllText(Path.Combine(f.ConfigRoot, "savedatapath.json"), json);
+        WriteSettings(f, new { defaultPath = gone, storagePaths = new[] { q } });
         var probe = new ChooserProbe();
 
         f.Start();
@@ -124,11 +124,10 @@ public sealed class SaveFolderTests
         f.Settle();
 
         f.Restart();
+        Assert.Equal(f.DataRoot, State(f).GetProperty("startPath").GetString());
         var q = MakeFolderWithSave(f, "q", 1, new DateTime(2024, 3, 5));
-        ListStorage(f, q);
         File.Delete(Path.Combine(f.DataDir, "SaveData0")); // only q holds data now
-        File.WriteAllText(Path.Combine(f.ConfigRoot, "savedatapath.json"),
-            JsonSerializer.Serialize(new { startPath = f.DataRoot, storagePaths = new[] { q } }));
+        WriteSettings(f, new { startPath = f.DataRoot, storagePaths = new[] { q } });
         save = f.Start();
         Assert.Equal(q, SaveSystem.SaveDataPath);
         Assert.False(save.SameSaveDataPath);
@@ -145,7 +144,7 @@ public sealed class SaveFolderTests
         Assert.Equal(f.DataRoot, SaveSystem.SaveDataPath);
         Assert.True(save.SameSaveDataPath);
         Assert.Empty(probe.Calls);
-        Assert.False(State(f).TryGetProperty("startPath", out _));
+        Assert.False(File.Exists(f.SaveFolderSettings) && State(f).TryGetProperty("startPath", out _));
     }
 
     // ---- pending-transfer file ------------------------------------------------------------------------------------
@@ -194,7 +193,7 @@ public sealed class SaveFolderTests
         using var f = new SaveFixture();
         Directory.CreateDirectory(f.Root);
         File.WriteAllText(Path.Combine(f.Root, "blocker"), "");
-        AppPaths.DataRoot = Path.Combine(f.Root, "blocker"); // a file where the folder should be
+        AppOptions.Current = AppOptions.Parse(["--data", Path.Combine(f.Root, "blocker")], out _)!; // a file where the folder should be
         Assert.False(SaveSystem.WriteTranserData("A", "B", "C", "D"));
     }
 

@@ -1,6 +1,7 @@
 using Kuon.Data;
 using Kuon.Engine;
 using Kuon.Frame;
+using Kuon.Frame.Desktop;
 
 namespace Kuon.Tests.Data.Save;
 
@@ -59,9 +60,8 @@ public sealed class SaveRealRecordsTests
             Assert.True(File.Exists(first));
             var record = SaveFixture.ReadRecord<SaveData>(first);
             Assert.False(record.IsAgreeUsage);
-            Assert.False(File.Exists(Path.Combine(AppPaths.ConfigRoot, PCSaveDataPath.StateFileName)) &&
-                         File.ReadAllText(Path.Combine(AppPaths.ConfigRoot, PCSaveDataPath.StateFileName)).Contains(root),
-                "a named data folder is not remembered");
+            var settings = DesktopSaveDataPath.FilePathIn(DesktopEnvironment.FromProcess());
+            Assert.False(File.Exists(settings) && File.ReadAllText(settings).Contains(root), "a named data folder is not remembered");
         }
         finally
         {

@@ -138,6 +138,7 @@ public class FacadeServiceTests
     [Fact]
     public void A_plug_in_message_reaches_the_receiver_on_the_systems_object_at_the_next_frame()
     {
+        using var data = new TempDataFolder();
         using var rig = new BridgeRig();
         SystemObject.Register();
         var system = Assets.Load<Prefab>(SystemObject.Path)!.Instantiate();
