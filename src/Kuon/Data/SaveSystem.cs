@@ -54,6 +54,7 @@ public sealed class SaveSystem : SingletonMono<SaveSystem>
         pathChosen = false;
         chosenSamePath = true;
         tableOverride = null;
+        RecordSource = null;
     }
 
     /// <summary>The save-file table, in slot order.</summary>
@@ -65,6 +66,12 @@ public sealed class SaveSystem : SingletonMono<SaveSystem>
         get => tableOverride;
         set => tableOverride = value;
     }
+
+    /// <summary>
+    /// Records that start-up takes as they are instead of reading their files (tests that prepare the data of a
+    /// whole systems object); null for a row reads the files as usual. Reset with the engine.
+    /// </summary>
+    internal static Func<SaveDataInfo, ISaveData?>? RecordSource { get; set; }
 
     /// <summary>The table in use.</summary>
     public SaveDataInfo[] SaveDatasInfo => saveDatasInfo;
@@ -142,6 +149,11 @@ public sealed class SaveSystem : SingletonMono<SaveSystem>
         for (int slot = 0; slot < saveDatasInfo.Length; slot++)
         {
             var info = saveDatasInfo[slot];
+            if (RecordSource?.Invoke(info) is { } given)
+            {
+                saveDatas[slot] = given;
+                continue;
+            }
             int newest = FindNewest(info);
             int remembered = 0;
             var failed = new List<string>();

@@ -16,6 +16,7 @@ internal sealed class EffectRig : IDisposable
 {
     public HeadlessSession Session { get; }
     public SaveData Save { get; } = new();
+    private readonly TempDataFolder data = new();
     public EffectSystem Effects => EffectSystem.Instance!;
     public RectTransform Holder { get; }
 
@@ -42,6 +43,7 @@ internal sealed class EffectRig : IDisposable
         Save.Initialize();
         setup?.Invoke(Save);
         RecordServices.CurrentSaveData = () => Save;
+        SaveSystem.RecordSource = row => row.Type == typeof(SaveData) ? Save : null;
         SystemObject.Register();
         var systems = Assets.Load<Prefab>(SystemObject.Path)!.Instantiate();
         EngineObject.DontDestroyOnLoad(systems);
@@ -61,5 +63,6 @@ internal sealed class EffectRig : IDisposable
     {
         Session.Dispose();
         Assets.ResetRegistrations();
+        data.Dispose();
     }
 }

@@ -26,6 +26,8 @@ internal sealed class SoundRig : IDisposable
     public AudioClip ClipA { get; } = AudioClip.Create("a", 6000 * 30, 1, 6000);
     public AudioClip ClipB { get; } = AudioClip.Create("b", 6000 * 30, 1, 6000);
 
+    private readonly TempDataFolder data = new();
+
     public SoundRig(Action<SaveData>? setup = null)
     {
         Session = new HeadlessSession();
@@ -41,6 +43,7 @@ internal sealed class SoundRig : IDisposable
         Save.Initialize();
         setup?.Invoke(Save);
         RecordServices.CurrentSaveData = () => Save;
+        SaveSystem.RecordSource = row => row.Type == typeof(SaveData) ? Save : null;
         SystemObject.Register();
         Systems = Assets.Load<Prefab>(SystemObject.Path)!.Instantiate();
         EngineObject.DontDestroyOnLoad(Systems);
@@ -90,5 +93,6 @@ internal sealed class SoundRig : IDisposable
         Assets.ResetRegistrations();
         Assets.StreamingAssetsPath = null!;
         Directory.Delete(folder, true);
+        data.Dispose();
     }
 }
