@@ -75,7 +75,8 @@ public static class EngineLoop
         Time.DeltaTime = unscaled * Time.TimeScale;
         Time.UnscaledTime += unscaled;
         Time.TimeSinceStart += Time.DeltaTime;
-        Time.RealtimeSinceStartup = (float)realtime.Elapsed.TotalSeconds;
+        // without a window the caller steps time, so real time follows the stepped frames
+        Time.RealtimeSinceStartup = Backend.HasWindow ? (float)realtime.Elapsed.TotalSeconds : Time.UnscaledTime;
         if (Clock.Current is ManualClock mc && mc.FollowFrames) mc.Advance(TimeSpan.FromSeconds(unscaled));
 
         Backend.PollInput();

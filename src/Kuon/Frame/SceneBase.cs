@@ -12,7 +12,11 @@ public abstract class SceneBase : Component
     public ISceneMusic? SoundBgm { get; set; }
 
     /// <summary>The music chosen in the options (-1 for none chosen); read through a seam until the options exist.</summary>
-    public static Func<int> OptionBgmId { get; set; } = () => -1;
+    public static Func<int> OptionBgmId { get; set; } = NoOption;
+
+    private static int NoOption() => -1;
+
+    static SceneBase() => EngineHooks.OnShutdown(() => OptionBgmId = NoOption);
 
     protected internal override void Awake() => Enabled = false;
 

@@ -15,8 +15,8 @@ public abstract class SingletonMono<T> : Component where T : SingletonMono<T>
     {
         get
         {
-            if (instance == null || instance.IsDestroyed)
-                instance = EngineObject.FindObjectOfType<T>();
+            if (instance == null || instance.IsDestroyed || instance.DestroyPending || instance.GameObject.DestroyPending)
+                instance = EngineObject.FindObjectsOfType<T>().FirstOrDefault(c => !c.DestroyPending && !c.GameObject.DestroyPending) ?? instance;
             return instance;
         }
     }
@@ -26,7 +26,8 @@ public abstract class SingletonMono<T> : Component where T : SingletonMono<T>
 
     protected internal override void Awake()
     {
-        if (instance != null && !instance.IsDestroyed && !ReferenceEquals(instance, this))
+        // a copy already being destroyed this frame no longer counts as the service
+        if (instance != null && !instance.IsDestroyed && !instance.GameObject.DestroyPending && !instance.DestroyPending && !ReferenceEquals(instance, this))
         {
             Destroy(GameObject);
             return;

@@ -101,4 +101,20 @@ public class SingletonTests
         Assert.Same(made.Find("A")!.GetComponent<MonoService>(), MonoService.Instance);
         Assert.Null(made.Find("B"));
     }
+
+    [Fact]
+    public void A_service_destroyed_this_frame_gives_way_to_a_new_copy_made_in_the_same_frame()
+    {
+        using var s = new HeadlessSession();
+        MonoService.Log.Clear();
+        var old = new GameObject("Old").AddComponent<MonoService>();
+        EngineObject.Destroy(old.GameObject);
+        var fresh = new GameObject("New").AddComponent<MonoService>();
+        Assert.Same(fresh, MonoService.Instance);
+        s.Step();
+        Assert.True(old.IsDestroyed);
+        Assert.False(fresh.IsDestroyed);
+        Assert.Same(fresh, MonoService.Instance);
+        Assert.Equal(new[] { "created Old", "created New" }, MonoService.Log);
+    }
 }

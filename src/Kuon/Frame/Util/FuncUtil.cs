@@ -13,6 +13,8 @@ public static class FuncUtil
 
     private static readonly List<ConditionData> consitionList = new();
 
+    static FuncUtil() => EngineHooks.OnShutdown(Clear);
+
     /// <summary>True once the condition has been true on calls totalling more than <paramref name="time_s"/> seconds.</summary>
     public static bool IsCondition(Func<bool> condition, float time_s)
     {

@@ -47,6 +47,9 @@ internal sealed class EffectRig : IDisposable
         SystemObject.Register();
         var systems = Assets.Load<Prefab>(SystemObject.Path)!.Instantiate();
         EngineObject.DontDestroyOnLoad(systems);
+        // the systems object's save engine loaded its own records; the rig's record stands in for them
+        RecordServices.CurrentSaveData = () => Save;
+        EffectSystem.Instance!.Initialize();
         var canvas = GameObject.CreateUI("Screen");
         canvas.AddComponent<Canvas>();
         var holder = GameObject.CreateUI("EffectHolder", canvas.Transform);

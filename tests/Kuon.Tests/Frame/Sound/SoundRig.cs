@@ -47,7 +47,9 @@ internal sealed class SoundRig : IDisposable
         SystemObject.Register();
         Systems = Assets.Load<Prefab>(SystemObject.Path)!.Instantiate();
         EngineObject.DontDestroyOnLoad(Systems);
+        // the systems object's save engine loaded its own records; the rig's record stands in for them
         RecordServices.CurrentSaveData = () => Save;
+        SoundSystem.Instance!.ResetAlarm();
     }
 
     private static SoundInfo Table() => new()
