@@ -38,27 +38,27 @@ TOP, BOTTOM, CENTRE = (0.5, 1.0), (0.5, 0.0), (0.5, 0.5)
 WIDE = {"type": "box", "scale": [780, 10]}
 
 
-def falling(name, sprite, colours, size, speed=(40, 70), rate=3.0, life=(14, 18), sway=(30, 0.25), spin=(-60, 60), **extra):
+def falling(name, sprite, colours, size, speed=(40, 70), rate=3.0, life=(18, 24), sway=(30, 0.25), spin=(-60, 60), **extra):
     return emitter(name, TOP, (0, 40), startLifetime=list(life), startSpeed=list(speed), startSize=list(size),
                    startRotation=[0, 360], angularVelocity=list(spin), startColor=colours, rate=rate, shape=WIDE,
                    direction=[0, -1], spread=20, sway=list(sway), fadeIn=0.05, fadeOut=0.15, prewarm=True,
-                   duration=6, maxParticles=200, sprite=sprite, **extra)
+                   duration=life[1], maxParticles=200, sprite=sprite, **extra)
 
 
 def rising(name, sprite, colours, size, speed=(40, 80), rate=2.0, life=(10, 14), **extra):
     return emitter(name, BOTTOM, (0, -40), startLifetime=list(life), startSpeed=list(speed), startSize=list(size),
                    startColor=colours, rate=rate, shape=WIDE, direction=[0, 1], spread=15, sway=[25, 0.2],
-                   fadeIn=0.1, fadeOut=0.3, prewarm=True, duration=6, maxParticles=200, sprite=sprite, **extra)
+                   fadeIn=0.1, fadeOut=0.3, prewarm=True, duration=life[1], maxParticles=200, sprite=sprite, **extra)
 
 
-def rain(name, colour="#b8d8ff90", rate=40.0, active=True, play=True):
+def rain(name, colour="#6f9fd8c0", rate=40.0, active=True, play=True):
     return emitter(name, TOP, (0, 60), active=active, startLifetime=[1.6, 2.0], startSpeed=[800, 950], startSize=[22, 34],
                    startColor=colour, rate=rate, shape={"type": "box", "scale": [900, 10]}, direction=[-0.12, -1],
                    startRotation=-7, fadeOut=0.1, prewarm=True, duration=2, maxParticles=300, sprite="drop", playOnAwake=play)
 
 
 def firework(name, anchor, at, colours):
-    return emitter(name, anchor, (0, 0), startLifetime=[1.3, 1.9], startSpeed=[140, 240], startSize=[8, 14],
+    return emitter(name, anchor, (0, 0), startLifetime=[1.3, 1.9], startSpeed=[140, 240], startSize=[18, 28],
                    startColor=colours, rate=0, bursts=[{"time": at, "count": 48}], spread=360, gravity=0.08,
                    fadeOut=0.5, endSize=0.3, duration=3.6, maxParticles=200, sprite="spark")
 
@@ -76,16 +76,16 @@ def clouds(name, colours, active=True, play=True):
 
 
 def snow(name, rate=5.0, active=True, play=True):
-    return falling(name, "flake", ["#ffffff", "#e8f2ffd0"], (10, 22), speed=(35, 60), rate=rate, sway=(20, 0.2), spin=(-20, 20),
+    return falling(name, "flake", ["#c8dcff", "#e8f0ff"], (10, 22), speed=(35, 60), rate=rate, sway=(20, 0.2), spin=(-20, 20),
                    **({} if play else {"playOnAwake": False})) | ({} if active else {"active": False})
 
 
 HOME = {
-    "Sakura": effect("Sakura", falling("petals", "petal", ["#ffc4d6", "#ffe6ee"], (18, 28))),
+    "Sakura": effect("Sakura", falling("petals", "petal", ["#ffaac4", "#ffd4e2"], (22, 32))),
     "Hanabi": effect("Hanabi",
-                                firework("burst_left", (0.25, 0.78), 0.0, ["#ff8a8a", "#ffd27a"]),
-                                firework("burst_right", (0.75, 0.70), 1.2, ["#8ad2ff", "#c8a8ff"]),
-                                firework("burst_mid", (0.5, 0.86), 2.4, ["#b8ff9a", "#fff29a"])),
+                                firework("burst_left", (0.25, 0.62), 0.0, ["#ff5a5a", "#ffb030"]),
+                                firework("burst_right", (0.75, 0.52), 1.2, ["#4ab0ff", "#a070ff"]),
+                                firework("burst_mid", (0.5, 0.70), 2.4, ["#60d040", "#ffd020"])),
     "Ochiba": effect("Ochiba", falling("leaves", "petal", ["#e07a2e", "#c9a03a"], (26, 38), speed=(50, 80), rate=2, spin=(-90, 90))),
     "Snow": effect("Snow", snow("flakes")),
     "ElectronWave": effect("ElectronWave",
@@ -96,13 +96,13 @@ HOME = {
     "Rain": effect("Rain", rain("drops")),
     "Forest": effect("Forest",
                                 rising("lights", "dot", ["#d8ff9ac0", "#9affc8c0"], (10, 20), speed=(15, 35), rate=2.5),
-                                mask("#0a281440")),
+                                mask("#0a281428")),
     "Tanabata": effect("Tanabata",
                                   {"name": "milky_way", "anchor": [0.5, 0.7], "size": [0, 0], "rotation": -25,
-                                   "particles": {"startLifetime": [4, 6], "startSpeed": [2, 8], "startSize": [4, 10], "startColor": ["#fff6c8", "#c8e0ff"],
+                                   "particles": {"startLifetime": [4, 6], "startSpeed": [2, 8], "startSize": [4, 10], "startColor": ["#ffe08a", "#a8c8ff"],
                                                  "rate": 14, "shape": {"type": "box", "scale": [1100, 160]}, "spread": 360, "fadeIn": 0.3,
                                                  "fadeOut": 0.4, "prewarm": True, "duration": 5, "maxParticles": 120, "sprite": "dot"}},
-                                  sparkles("stars", ["#fff2a0", "#ffffff"], rate=1.5, size=(14, 26))),
+                                  sparkles("stars", ["#ffd84a", "#ffe98a"], rate=1.5, size=(16, 28))),
     "Alone": effect("Alone",
                                group("wait_time", rising("motes", "dot", ["#fff4d0b0", "#ffd8e8b0"], (8, 16), speed=(20, 40), rate=2)),
                                group("cool_time", rising("bubbles", "ring", ["#a8d8ffc0", "#c8f0ffc0"], (16, 30), speed=(30, 60), rate=2, playOnAwake=False))),
@@ -121,7 +121,7 @@ HOME = {
     "Lilac": effect("Lilac", falling("blossoms", "flake", ["#c8a0ff", "#e8d0ff"], (12, 20), rate=4, spin=(-40, 40))),
     "Sunny": effect("Sunny", sparkles("glints", ["#fff3b0", "#ffffff"], rate=2.5)),
     "Cloudy": effect("Cloudy", clouds("clouds", ["#ffffff60", "#dde4ee60"]), mask("#28303c50")),
-    "Rainy": effect("Rainy", rain("drops", "#a8c4e8a0", rate=55)),
+    "Rainy": effect("Rainy", rain("drops", "#5f88c0c0", rate=55)),
 }
 
 # the extra home effects: gentle variations of the falling and rising kinds

@@ -15,5 +15,6 @@ public static class AppSetup
         SystemObject.Register();
         BootScene.Register();
         DemoScene.Register();
+        SoundEffectDemo.Register();
     }
 }

@@ -26,7 +26,7 @@ public static class ParticleSprites
                 "heart" => Heart,
                 "drop" => (x, y) => Edge(1 - (x * x / 0.04f + y * y / 0.9f)) * Soft((y + 1) / 2),
                 "flake" => Flake,
-                "spark" => (x, y) => Soft(1 - Len(x, y) * 1.6f) + Soft(0.06f - MathF.Abs(x)) * Soft(1 - MathF.Abs(y)) + Soft(0.06f - MathF.Abs(y)) * Soft(1 - MathF.Abs(x)),
+                "spark" => (x, y) => MathF.Sqrt(Soft(1 - Len(x, y) * 1.25f)) + Soft(0.06f - MathF.Abs(x)) * Soft(1 - MathF.Abs(y)) + Soft(0.06f - MathF.Abs(y)) * Soft(1 - MathF.Abs(x)),
                 "square" => (x, y) => 1f,
                 _ => null,
             };
