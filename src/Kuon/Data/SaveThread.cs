@@ -1,6 +1,7 @@
 using System.Text;
 using Kuon.Engine;
 using Kuon.Engine.Json;
+using Kuon.Frame;
 using Kuon.Frame.Util;
 
 namespace Kuon.Data;
@@ -74,7 +75,7 @@ public sealed class SaveThread : Component
     internal static Action? BeforeTake;
     internal static Action? AfterTake;
 
-    /// <summary>Shows the save-error dialog; a log line when none is set.</summary>
+    /// <summary>Shows the save-error dialog in place of the dialog service (tests, tools).</summary>
     public static SaveDialogPresenter? DialogPresenter { get; set; }
 
     static SaveThread() => EngineHooks.OnShutdown(() =>
@@ -367,12 +368,20 @@ public sealed class SaveThread : Component
         });
     }
 
+    /// <summary>Through the set presenter, else the dialog service (priority 0), else a log line.</summary>
     private static void ShowDialog(string[] texts, string[] buttons, Action<int> onSelect)
     {
         var presenter = DialogPresenter;
         if (presenter != null)
         {
             presenter(texts, buttons, onSelect);
+            return;
+        }
+        var dialogs = DialogSystem.Instance;
+        if (dialogs != null)
+        {
+            var layout = texts.Length > 1 ? DialogSystem.Layout.TitleContent : DialogSystem.Layout.Title;
+            dialogs.Show(texts, buttons, no => onSelect(no), layout, 0);
             return;
         }
         Debug.LogError(string.Join("\n", texts));
