@@ -38,6 +38,22 @@ public sealed class Texture2D
         Apply();
     }
 
+    /// <summary>Gives the texture a new size with cleared pixels, keeping the object (its users see the change).</summary>
+    public void Reinitialize(int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size");
+        Width = width;
+        Height = height;
+        Pixels = new Color32[width * height];
+        Apply();
+    }
+
+    /// <summary>True once the texture was given up; work that would fill it drops its result.</summary>
+    public bool IsDestroyed { get; private set; }
+
+    /// <summary>Gives the texture up; it keeps its size and pixels but nothing should draw or fill it any more.</summary>
+    public void Destroy() => IsDestroyed = true;
+
     /// <summary>Marks the pixels as changed.</summary>
     public void Apply() => Version++;
 
