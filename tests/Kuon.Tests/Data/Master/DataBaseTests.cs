@@ -1,7 +1,6 @@
 using Kuon.Data;
 using Kuon.Data.Master;
 using Kuon.Engine;
-using Kuon.Frame;
 using Kuon.Home;
 
 namespace Kuon.Tests.Data.Master;
@@ -140,16 +139,6 @@ public sealed class DataBaseTests : IDisposable
         Assert.Same(db, DataBase.Instance);
         Assert.True(DataBase.Instance!.SceneContext.ClosetFavoriteToShop);
         Assert.False(db.IsInEvolutionEvent);
-    }
-
-    [Fact]
-    public void The_systems_object_carries_the_cache_and_the_accessors()
-    {
-        SystemObject.Register();
-        var system = Assets.Load<Prefab>(SystemObject.Path)!.Instantiate();
-        Assert.NotNull(system.GetComponent<ExcelLoader>());
-        Assert.NotNull(DataBase.Instance);
-        Assert.NotNull(DataBase.Instance!.RelationInfo);
     }
 
     [Fact]

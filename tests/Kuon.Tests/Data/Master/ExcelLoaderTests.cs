@@ -91,6 +91,7 @@ public class BackgroundTableLoadTests
     [Fact]
     public void A_load_job_waits_for_background_tables_and_registers_its_copy()
     {
+        using var data = new TempDataFolder();
         using var s = new HeadlessSession();
         SystemObject.Register();
         Assets.Load<Prefab>(SystemObject.Path)!.Instantiate();
