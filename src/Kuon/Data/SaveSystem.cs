@@ -310,6 +310,8 @@ public sealed class SaveSystem : SingletonMono<SaveSystem>
     {
         if (pathChosen) return;
         pathChosen = true;
+        // the gallery's clean-up looks where the app's files are
+        ExternalStorageIOSystem.SaveFolder = () => SaveDataPath;
         var privateFolder = AppPaths.DataRoot;
         if (AppPaths.DataRootGiven)
         {
