@@ -76,9 +76,13 @@ public static class AppMain
         if (wait > TimeSpan.Zero) Thread.Sleep(wait);
     }
 
+    /// <summary>Checks the content pack and lists every problem; exit code 1 when there is any.</summary>
     private static int CheckContent()
     {
-        Console.Error.WriteLine("The content check is not available yet");
-        return 1;
+        var root = Assets.ContentRoot;
+        var problems = Data.Master.ContentCheck.Run(root);
+        foreach (var p in problems) Console.WriteLine(p);
+        Console.WriteLine(problems.Count == 0 ? $"{root}: no problems" : $"{root}: {problems.Count} problem(s)");
+        return problems.Count == 0 ? 0 : 1;
     }
 }

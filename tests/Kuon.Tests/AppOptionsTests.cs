@@ -94,4 +94,38 @@ public class AppOptionsTests
             dir.Delete(true);
         }
     }
+
+    [Fact]
+    public void The_content_check_command_passes_the_shipped_pack_and_lists_the_problems_of_a_broken_one()
+    {
+        var shipped = Assets.ContentRoot;
+        var broken = Directory.CreateTempSubdirectory("kuon-content-");
+        var output = new StringWriter();
+        var old = Console.Out;
+        Console.SetOut(output);
+        try
+        {
+            Assert.Equal(0, AppMain.Run(["--check-content"]));
+            Assert.Contains("no problems", output.ToString());
+
+            foreach (var f in Directory.GetFiles(Path.Combine(shipped, "Assets"), "*.json"))
+            {
+                Directory.CreateDirectory(Path.Combine(broken.FullName, "Assets"));
+                File.Copy(f, Path.Combine(broken.FullName, "Assets", Path.GetFileName(f)));
+            }
+            File.Delete(Path.Combine(broken.FullName, "Assets", "ItemInfo.json"));
+            Assets.ContentRoot = broken.FullName;
+            output.GetStringBuilder().Clear();
+            Assert.Equal(1, AppMain.Run(["--check-content"]));
+            Assert.Contains("ItemInfo", output.ToString());
+            Assert.Contains("problem(s)", output.ToString());
+        }
+        finally
+        {
+            Console.SetOut(old);
+            Assets.ContentRoot = shipped;
+            AppOptions.Current = new AppOptions();
+            broken.Delete(true);
+        }
+    }
 }
