@@ -35,22 +35,37 @@ public sealed class ParticleSystemRenderer : Graphic
     protected internal override void OnDestroy() => live.Remove(this);
 
     public override void Populate(DrawContext ctx) =>
-        Draw(ctx.List, ctx.Canvas.ToScreen, ctx.Canvas.Scale, ctx.Alpha);
+        Draw(ctx.List, new Mapping(ctx.Canvas.Offset, ctx.Canvas.Scale, ctx.Canvas.ReferenceSize.Y), ctx.Alpha);
+
+    /// <summary>Canvas units (y up) to screen pixels (y down), as a canvas maps them.</summary>
+    private readonly record struct Mapping(Vector2 Offset, float Scale, float Height)
+    {
+        public Vector2 ToScreen(Vector2 p) => new(Offset.X + p.X * Scale, Offset.Y + (Height - p.Y) * Scale);
+    }
 
     private static readonly Vector2 Reference = new(720, 1280);
 
+    private static readonly List<ParticleSystemRenderer> loose = new();
+
     private static void DrawLoose()
     {
-        if (live.Count == 0) return;
+        loose.Clear();
+        foreach (var r in live)
+            if (r.IsActiveAndEnabled && r.GameObject.GetComponentInParent<Canvas>() == null) loose.Add(r);
+        if (loose.Count == 0) return;
+        // a stable sort: equal orders keep the order the renderers were shown in
+        for (int i = 1; i < loose.Count; i++)
+            for (int j = i; j > 0 && loose[j - 1].SortingOrder > loose[j].SortingOrder; j--)
+                (loose[j - 1], loose[j]) = (loose[j], loose[j - 1]);
         var be = EngineLoop.Backend;
         float scale = MathF.Min(be.ScreenWidth / Reference.X, be.ScreenHeight / Reference.Y);
         var offset = new Vector2((be.ScreenWidth - Reference.X * scale) / 2, (be.ScreenHeight - Reference.Y * scale) / 2);
-        Vector2 ToScreen(Vector2 p) => new(offset.X + p.X * scale, offset.Y + (Reference.Y - p.Y) * scale);
-        foreach (var r in live.Where(r => r.IsActiveAndEnabled && r.GameObject.GetComponentInParent<Canvas>() == null).OrderBy(r => r.SortingOrder).ToList())
-            r.Draw(EngineLoop.DrawList, ToScreen, scale, 1f);
+        var map = new Mapping(offset, scale, Reference.Y);
+        foreach (var r in loose) r.Draw(EngineLoop.DrawList, map, 1f);
+        loose.Clear();
     }
 
-    private void Draw(DrawList list, Func<Vector2, Vector2> toScreen, float scale, float alpha)
+    private void Draw(DrawList list, in Mapping map, float alpha)
     {
         var ps = System;
         if (ps == null || ps.ParticleCount == 0) return;
@@ -66,8 +81,8 @@ public sealed class ParticleSystemRenderer : Graphic
                 var w = Vector3.Transform(new Vector3(centre, 0), m);
                 centre = new Vector2(w.X, w.Y);
             }
-            var c = toScreen(centre);
-            float h = size * spaceScale * scale / 2;
+            var c = map.ToScreen(centre);
+            float h = size * spaceScale * map.Scale / 2;
             float a = -rot * MathF.PI / 180f; // screen y points down
             var ux = new Vector2(MathF.Cos(a), MathF.Sin(a)) * h;
             var uy = new Vector2(-MathF.Sin(a), MathF.Cos(a)) * h;
