@@ -28,6 +28,9 @@ public static class AudioMixer
         }
     }
 
+    // volumes set by one run (a test) must not carry into the next
+    static AudioMixer() => EngineHooks.OnShutdown(Reset);
+
     public static AudioMixerGroup? FindGroup(string name) => Groups.FirstOrDefault(g => g.Name == name);
 
     /// <summary>Sources currently able to play (enabled, on active objects).</summary>
@@ -51,7 +54,6 @@ public static class AudioMixer
     {
         if (pass != null || !EngineLoop.IsRunning) return;
         pass = EngineLoop.AddStage(FrameStage.EarlyUpdate, Advance, -50);
-        EngineHooks.OnShutdown(Reset);
     }
 
     private static void Advance()
