@@ -21,6 +21,12 @@ public static class AudioDevice
     {
         if (opened) return IsReady;
         RaylibQuiet.Ensure();
+        if (NoSoundCard())
+        {
+            // asking the sound library anyway only fills the terminal with its complaints
+            Debug.LogWarning("No sound card: sounds play silently");
+            return false;
+        }
         Raylib.InitAudioDevice();
         opened = true;
         if (!Raylib.IsAudioDeviceReady())
@@ -30,6 +36,17 @@ public static class AudioDevice
         }
         Raylib.SetMasterVolume(AudioMixer.MasterVolume);
         return true;
+    }
+
+    /// <summary>True when the kernel lists no sound card at all.</summary>
+    internal static bool NoSoundCard(string cardsFile = "/proc/asound/cards")
+    {
+        try
+        {
+            if (!File.Exists(cardsFile)) return !Directory.Exists("/proc/asound") && OperatingSystem.IsLinux();
+            return File.ReadAllText(cardsFile).Contains("no soundcards", StringComparison.OrdinalIgnoreCase);
+        }
+        catch (IOException) { return false; }
     }
 
     public static void Close()
