@@ -41,6 +41,8 @@ public static class AppMain
         }
         Time.TargetFrameRate = options.Fps ?? -1;
         AppSetup.Register();
+        // the save folder is chosen before the first frame, asking in the window when several hold save data
+        Data.SaveSystem.ChooseSaveDataPath();
         EngineLoop.World.Scenes.LoadScene(AppSetup.FirstScene);
 
         var pace = System.Diagnostics.Stopwatch.StartNew();

@@ -14,7 +14,7 @@ public sealed class DesktopSaveDataPath
 {
     public const string FileName = "savedatapath.json";
 
-    /// <summary>The blocking choice dialog, shown before the main loop; without one the first entry is taken.</summary>
+    /// <summary>The blocking choice dialog; the window's own before the main loop unless set.</summary>
     public static SaveFolderChooser? Chooser { get; set; }
 
     static DesktopSaveDataPath() => EngineHooks.OnShutdown(() => Chooser = null);
@@ -60,9 +60,8 @@ public sealed class DesktopSaveDataPath
     {
         int index = 0;
         bool dontAsk = false;
-        var chooser = Chooser;
-        if (chooser != null) index = chooser(title, desc, items, out dontAsk);
-        else Debug.LogWarning(title + ": " + desc + " -> " + (items.Length > 0 ? items[0].Replace("\n", " ") : ""));
+        var chooser = Chooser ?? SaveFolderChoiceWindow.Choose;
+        index = chooser(title, desc, items, out dontAsk);
         Change(r => r.DontAsk = dontAsk);
         return index;
     }

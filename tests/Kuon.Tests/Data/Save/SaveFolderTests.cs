@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text;
 using System.Text.Json;
 using Kuon.Data;
@@ -146,6 +147,29 @@ public sealed class SaveFolderTests
         Assert.Empty(probe.Calls);
         Assert.False(File.Exists(f.SaveFolderSettings) && State(f).TryGetProperty("startPath", out _));
     }
+
+    [Fact]
+    public void TheWindowChoiceTakesTheTappedEntryAndTheDontAskBox()
+    {
+        using var f = new SaveFixture();
+        int frame = 0;
+        Vector2 at = default;
+        int index = SaveFolderChoiceWindow.Run("セーブデータ選択", "どれ？", ["セーブデータ1\nA", "セーブデータ2\nB"], out var dontAsk, root =>
+        {
+            frame++;
+            // the layout settles in the first frames; then the box is ticked and the second entry tapped
+            if (frame == 3) f.Session.Backend.PointerDown(at = Center(root.Find("Window/DontAsk")!));
+            if (frame == 4) f.Session.Backend.PointerUp(at);
+            if (frame == 5) f.Session.Backend.PointerDown(at = Center(root.Find("Window/Item1")!));
+            if (frame == 6) f.Session.Backend.PointerUp(at);
+            Assert.True(frame < 100, "no choice was made");
+        });
+        Assert.Equal(1, index);
+        Assert.True(dontAsk);
+        Assert.Empty(Kuon.Engine.EngineObject.FindObjectsOfType<Kuon.Engine.Canvas>(includeInactive: true));
+    }
+
+    private static Vector2 Center(Kuon.Engine.GameObject go) => Kuon.Engine.RectTransformUtility.ScreenCenter(go.RectTransform!)!.Value;
 
     // ---- pending-transfer file ------------------------------------------------------------------------------------
 
