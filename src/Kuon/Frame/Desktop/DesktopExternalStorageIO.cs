@@ -50,12 +50,12 @@ public sealed class DesktopExternalStorageIO
         }
     }
 
-    /// <summary>Photo files the app made that lie at the top of its data folder (its album keeps its own in a sub-folder).</summary>
+    /// <summary>Photo files the app made that lie at the top of its save folder (its album keeps its own in a sub-folder).</summary>
     public string[] GetGabagePhotos()
     {
         try
         {
-            var dir = env.DataDir;
+            var dir = ExternalStorageIOSystem.SaveFolder(); // the chosen save folder, where stray shots land
             if (!Directory.Exists(dir)) return [];
             return Directory.GetFiles(dir, "*.jpg", SearchOption.TopDirectoryOnly)
                 .Where(f => DesktopGallery.IsAppPhotoName(Path.GetFileName(f)))

@@ -26,6 +26,7 @@ internal sealed class DesktopRig : IDisposable
         Directory.CreateDirectory(PowerSupply);
         Env = env?.Invoke(this) ?? Plain();
         DesktopEnvironment.Current = Env;
+        Kuon.Frame.ExternalStorageIOSystem.SaveFolder = () => DataDir;
         DesktopPlugins.Register();
     }
 
