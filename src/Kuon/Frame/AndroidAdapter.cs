@@ -21,26 +21,12 @@ public class AndroidAdapter
     /// <summary>Adopts an existing plug-in object.</summary>
     public void Initialize(PluginObject? obj) => plugin = obj;
 
-    public void CallMethod(string methodName, params object?[] args)
-    {
-        if (plugin == null)
-        {
-            Debug.Log(NotInitializedMessage + methodName);
-            return;
-        }
-        Plugins.Call(plugin, methodName, args);
-    }
+    public void CallMethod(string methodName, params object?[] args) =>
+        GuardedPluginCall.Void(plugin, NotInitializedMessage, methodName, args, isStatic: false);
 
     /// <summary>Stores the result in <paramref name="val"/>; without an object (or a result) the preset stands.</summary>
-    public void CallMethod<T>(string methodName, ref T val, params object?[] args)
-    {
-        if (plugin == null)
-        {
-            Debug.Log(NotInitializedMessage + methodName);
-            return;
-        }
-        if (Plugins.TryCall<T>(plugin, methodName, args, false, out var result)) val = result;
-    }
+    public void CallMethod<T>(string methodName, ref T val, params object?[] args) =>
+        GuardedPluginCall.Ref(plugin, NotInitializedMessage, methodName, ref val, args, isStatic: false);
 
     /// <summary>Returns the result; T's zero value without an object or a result.</summary>
     public T CallMethod<T>(string methodName, params object?[] args)
@@ -50,25 +36,11 @@ public class AndroidAdapter
         return result;
     }
 
-    public void CallStaticMethod(string methodName, params object?[] args)
-    {
-        if (plugin == null)
-        {
-            Debug.Log(NotInitializedMessage + methodName);
-            return;
-        }
-        Plugins.Call(plugin, methodName, args, isStatic: true);
-    }
+    public void CallStaticMethod(string methodName, params object?[] args) =>
+        GuardedPluginCall.Void(plugin, NotInitializedMessage, methodName, args, isStatic: true);
 
-    public void CallStaticMethod<T>(string methodName, ref T val, params object?[] args)
-    {
-        if (plugin == null)
-        {
-            Debug.Log(NotInitializedMessage + methodName);
-            return;
-        }
-        if (Plugins.TryCall<T>(plugin, methodName, args, true, out var result)) val = result;
-    }
+    public void CallStaticMethod<T>(string methodName, ref T val, params object?[] args) =>
+        GuardedPluginCall.Ref(plugin, NotInitializedMessage, methodName, ref val, args, isStatic: true);
 
     /// <summary>The construction every facade follows: make the object, then hand it the activity.</summary>
     protected void InitializeWithActivity(string className)

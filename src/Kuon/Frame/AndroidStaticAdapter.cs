@@ -11,23 +11,9 @@ public class AndroidStaticAdapter
 
     public void Initialize(string className) => plugin = Plugins.Host.GetClass(className);
 
-    public void CallStaticMethod(string methodName, params object?[] args)
-    {
-        if (plugin == null)
-        {
-            Debug.Log(NotInitializedMessage + methodName);
-            return;
-        }
-        Plugins.Call(plugin, methodName, args, isStatic: true);
-    }
+    public void CallStaticMethod(string methodName, params object?[] args) =>
+        GuardedPluginCall.Void(plugin, NotInitializedMessage, methodName, args, isStatic: true);
 
-    public void CallStaticMethod<T>(string methodName, ref T val, params object?[] args)
-    {
-        if (plugin == null)
-        {
-            Debug.Log(NotInitializedMessage + methodName);
-            return;
-        }
-        if (Plugins.TryCall<T>(plugin, methodName, args, true, out var result)) val = result;
-    }
+    public void CallStaticMethod<T>(string methodName, ref T val, params object?[] args) =>
+        GuardedPluginCall.Ref(plugin, NotInitializedMessage, methodName, ref val, args, isStatic: true);
 }

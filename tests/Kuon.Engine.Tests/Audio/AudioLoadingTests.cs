@@ -87,12 +87,11 @@ public sealed class AudioLoadingTests : IDisposable
         File.WriteAllText(bad, "not a sound");
         using var s = new HeadlessSession();
         using var log = new LogLines();
-        var lines = log.Lines;
         var missing = AudioFileRequest.Start(Path.Combine(dir, "nope.wav")).Wait();
         Assert.True(missing.IsDone);
         Assert.Null(missing.Clip);
         Assert.NotNull(missing.Error);
         Assert.Null(AudioFileRequest.LoadNow(bad));
-        Assert.Equal(2, lines.Count(l => l.StartsWith("Sound file")));
+        Assert.Equal(2, log.Lines.Count(l => l.StartsWith("Sound file")));
     }
 }

@@ -1,0 +1,2 @@
+// One collector of log lines serves every test.
+global using LogLines = Kuon.Engine.LogCapture;
