@@ -16,5 +16,6 @@ public static class AppSetup
         BootScene.Register();
         DemoScene.Register();
         SoundEffectDemo.Register();
+        DemoDialogs.Register();
     }
 }

@@ -16,7 +16,10 @@ public sealed class HeadlessBackend(int width = 720, int height = 1280) : IBacke
     /// <summary>Delta used when the caller of a frame gives none.</summary>
     public float FixedDelta { get; set; } = 1f / 60f;
     public int LastDrawCount { get; private set; }
-    public DrawCommand[] LastFrame { get; private set; } = [];
+    private DrawCommand[] frame = [];
+    private int frameCount;
+    /// <summary>A copy of the last presented draw list.</summary>
+    public DrawCommand[] LastFrame => frame.AsSpan(0, frameCount).ToArray();
     public int TargetFps { get; private set; }
 
     public void Open() { }
@@ -50,7 +53,10 @@ public sealed class HeadlessBackend(int width = 720, int height = 1280) : IBacke
     public void Present(DrawList list)
     {
         LastDrawCount = list.Count;
-        LastFrame = list.Commands.ToArray();
+        // kept in a reused buffer: a frame must not cost a fresh copy of its drawing
+        if (frame.Length < list.Count) frame = new DrawCommand[Math.Max(list.Count, frame.Length * 2)];
+        list.Commands.CopyTo(frame);
+        frameCount = list.Count;
     }
 
     public bool SaveScreenshot(string path) => false;

@@ -71,6 +71,9 @@ public sealed class Font : IDisposable
         if (grew) Rebuild();
     }
 
+    /// <summary>Whether the character is already in the atlas.</summary>
+    public bool Has(int cp) => codepoints.Contains(cp);
+
     public GlyphMetrics GetGlyph(int cp)
     {
         if (glyphs.TryGetValue(cp, out var g)) return g;

@@ -52,8 +52,11 @@ public static class LayoutRebuilder
     private static void Collect(GameObject go, List<Component> into)
     {
         if (!go.ActiveInHierarchy) return;
-        foreach (var c in go.Components) if (c is ContentSizeFitter && c.IsActiveAndEnabled) into.Add(c);
-        foreach (var c in go.Components) if (c is LayoutGroup && c.IsActiveAndEnabled) into.Add(c);
-        foreach (var t in go.Transform.Children) Collect(t.GameObject, into);
+        // index loops: this runs over every object each frame and must not allocate
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++) if (comps[i] is ContentSizeFitter && comps[i].IsActiveAndEnabled) into.Add(comps[i]);
+        for (int i = 0; i < comps.Count; i++) if (comps[i] is LayoutGroup && comps[i].IsActiveAndEnabled) into.Add(comps[i]);
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i].GameObject, into);
     }
 }

@@ -20,8 +20,10 @@ public static class LayoutUtility
     {
         int best = int.MinValue;
         float value = fallback;
-        foreach (var c in rt.GameObject.Components)
+        var comps = rt.GameObject.Components;
+        for (int i = 0; i < comps.Count; i++)
         {
+            var c = comps[i];
             if (c is not ILayoutElement e || !c.IsActiveAndEnabled) continue;
             float v = pick(e);
             if (v < 0) continue;

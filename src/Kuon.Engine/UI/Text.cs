@@ -11,8 +11,9 @@ namespace Kuon.Engine;
 public sealed class Text : Graphic, ILayoutElement
 {
     private string value = "";
-    private TextLayout? cached;
-    private (string value, float width, float size, float spacing, Font? font, bool rich) cacheKey;
+    // two layouts are kept: the one at the rectangle's width and the unwrapped one layout groups ask for
+    private TextLayout? cached, cachedOther;
+    private (string value, float width, float size, float spacing, Font? font, bool rich) cacheKey, cacheKeyOther;
     private List<RichChar>? parsed;
     private (string value, float size, bool rich) parsedKey;
 
@@ -58,17 +59,23 @@ public sealed class Text : Graphic, ILayoutElement
         float w = width ?? RectTransform?.Rect.Width ?? float.MaxValue;
         var key = (value, w, FontSize, LineSpacing, Font, RichText);
         if (cached != null && cacheKey == key) return cached;
+        if (cachedOther != null && cacheKeyOther == key) return cachedOther;
         var font = UsedFont;
         var chars = Characters;
         RequireAll(font, chars);
-        cached = TextLayout.Build(font, chars, w, LineSpacing, FontSize);
-        cacheKey = key;
-        return cached;
+        var layout = TextLayout.Build(font, chars, w, LineSpacing, FontSize);
+        if (w >= float.MaxValue) { cachedOther = layout; cacheKeyOther = key; }
+        else { cached = layout; cacheKey = key; }
+        return layout;
     }
 
     // one atlas rebuild for all new characters, not one per character
     private static void RequireAll(Font font, IReadOnlyList<RichChar> chars)
     {
+        bool missing = false;
+        foreach (var c in chars)
+            if (c.Sprite == null && c.Codepoint >= 32 && !font.Has(c.Codepoint)) { missing = true; break; }
+        if (!missing) return;
         var sb = new System.Text.StringBuilder(chars.Count);
         foreach (var c in chars)
             if (c.Sprite == null && c.Codepoint >= 32) sb.Append(char.ConvertFromUtf32(c.Codepoint));

@@ -1,0 +1,11 @@
+using Kuon.Engine;
+using Kuon.Frame.UI;
+
+namespace Kuon.Demo;
+
+/// <summary>The settings page of the demonstration: its toggle stands for unsaved changes.</summary>
+public sealed class DemoSettingsPage : Page
+{
+    public Toggle? changed;
+    public override bool IsSave() => changed?.IsOn == true;
+}
