@@ -29,8 +29,8 @@ public static class DemoDialogs
         host.RectTransform!.Stretch();
         var pages = new Page[3];
         pages[0] = MakePage<Page>(host.Transform, "Home", null);
-        var result = Label(pages[0].Transform, "Result", "", 30, new Vector2(0, -330), Ink);
-        DemoButton(pages[0].Transform, "OpenDialog", "ダイアログを開く", new Vector2(0, -60), () =>
+        var result = Label(pages[0].Transform, "Result", "", 30, new Vector2(0, -170), Ink);
+        DemoButton(pages[0].Transform, "OpenDialog", "ダイアログを開く", new Vector2(0, 80), () =>
             DialogSystem.Instance?.Show([DialogTitle, DialogText], ["はい", "いいえ"],
                 no => result.Value = no switch { 0 => "「はい」が選ばれました", 1 => "「いいえ」が選ばれました", _ => "閉じられました" },
                 DialogSystem.Layout.TitleContent));
@@ -47,7 +47,7 @@ public static class DemoDialogs
         Label(detail.Transform, "Body", "このページは右から入ってきました。戻るキー（Esc）か下のボタンで前のページに戻ります。", 30, new Vector2(0, 280), Ink, 600, 240);
 
         var controller = host.AddComponent<DemoPages>(c => c.pages = pages);
-        DemoButton(pages[0].Transform, "OpenPages", "ページを開く", new Vector2(0, -200), () => controller.AddPage(1, PageAnimator.FadeType.SlideUp));
+        DemoButton(pages[0].Transform, "OpenPages", "ページを開く", new Vector2(0, -50), () => controller.AddPage(1, PageAnimator.FadeType.SlideUp));
         DemoButton(settings.Transform, "Next", "次のページへ", new Vector2(0, -120), () => controller.AddPage(2, PageAnimator.FadeType.SlideLeft));
         DemoButton(settings.Transform, "Back", "戻る", new Vector2(0, -260), controller.OnBack);
         DemoButton(detail.Transform, "Back", "戻る", new Vector2(0, -260), controller.OnBack);
