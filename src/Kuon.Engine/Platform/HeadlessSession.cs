@@ -38,6 +38,27 @@ public sealed class HeadlessSession : IDisposable
         Step(n, delta);
     }
 
+    /// <summary>Presses and releases the finger at a screen point over two frames, through the real pointer dispatch.</summary>
+    public void Tap(System.Numerics.Vector2 screen)
+    {
+        Backend.PointerDown(screen);
+        Step();
+        Backend.PointerUp(screen);
+        Step();
+    }
+
+    /// <summary>Taps the centre of a UI object as it is on screen.</summary>
+    public void Tap(GameObject go) => Tap(RectTransformUtility.ScreenCenter(go.RectTransform!)!.Value);
+
+    /// <summary>The key goes down in the next frame and up in the one after.</summary>
+    public void PressKey(Key key)
+    {
+        Backend.KeyPress(key);
+        Step();
+        Backend.KeyRelease(key);
+        Step();
+    }
+
     public void Dispose()
     {
         EngineLoop.Quit();

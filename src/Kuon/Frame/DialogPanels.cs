@@ -122,12 +122,7 @@ public static class DialogPanels
         world.BeginBatch();
         try
         {
-            var host = GameObject.CreateUI(name, parent);
-            host.RectTransform!.Stretch();
-            var root = GameObject.CreateUI("Root", host.Transform);
-            root.RectTransform!.Stretch();
-            root.AddComponent<CanvasGroup>();
-            var window = Window(root.Transform, out var windowRect);
+            var host = Skeleton(parent, name, out var root, out var window, out var windowRect);
             var texts = slots.Select(k => Slot(window.Transform, k)).ToArray();
             var row = ButtonRow(window.Transform);
             root.SetActive(false);
@@ -146,6 +141,18 @@ public static class DialogPanels
         finally { world.EndBatch(); }
     }
 
+    /// <summary>The always-active host, its shown part "Root" with a canvas group, and the window inside it.</summary>
+    private static GameObject Skeleton(Transform parent, string name, out GameObject root, out GameObject window, out RectTransform windowRect)
+    {
+        var host = GameObject.CreateUI(name, parent);
+        host.RectTransform!.Stretch();
+        root = GameObject.CreateUI("Root", host.Transform);
+        root.RectTransform!.Stretch();
+        root.AddComponent<CanvasGroup>();
+        window = Window(root.Transform, out windowRect);
+        return host;
+    }
+
     /// <summary>The light dialog widget with one text, for scenes that place it themselves.</summary>
     public static Dialog BuildDialog(Transform parent, string name = "Dialog")
     {
@@ -153,12 +160,7 @@ public static class DialogPanels
         world.BeginBatch();
         try
         {
-            var host = GameObject.CreateUI(name, parent);
-            host.RectTransform!.Stretch();
-            var root = GameObject.CreateUI("Root", host.Transform);
-            root.RectTransform!.Stretch();
-            root.AddComponent<CanvasGroup>();
-            var window = Window(root.Transform, out _);
+            var host = Skeleton(parent, name, out var root, out var window, out _);
             var text = Slot(window.Transform, SlotKind.Message);
             var row = ButtonRow(window.Transform);
             root.SetActive(false);

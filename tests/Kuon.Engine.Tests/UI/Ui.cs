@@ -43,15 +43,9 @@ internal static class Ui
     public static Vector2 Center(GameObject go) => RectTransformUtility.ScreenCenter(go.RectTransform!)!.Value;
 
     /// <summary>Presses and releases at a screen point over two frames.</summary>
-    public static void Tap(HeadlessSession s, Vector2 screen)
-    {
-        s.Backend.PointerDown(screen);
-        s.Step();
-        s.Backend.PointerUp(screen);
-        s.Step();
-    }
+    public static void Tap(HeadlessSession s, Vector2 screen) => s.Tap(screen);
 
-    public static void Tap(HeadlessSession s, GameObject go) => Tap(s, Center(go));
+    public static void Tap(HeadlessSession s, GameObject go) => s.Tap(go);
 
     /// <summary>Presses at <paramref name="from"/>, moves in steps to <paramref name="to"/>, releases there.</summary>
     public static void Drag(HeadlessSession s, Vector2 from, Vector2 to, int steps = 4)

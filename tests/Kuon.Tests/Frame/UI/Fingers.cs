@@ -8,22 +8,10 @@ internal static class Fingers
 {
     public static Vector2 Center(GameObject go) => RectTransformUtility.ScreenCenter(go.RectTransform!)!.Value;
 
-    public static void Tap(HeadlessSession s, Vector2 screen)
-    {
-        s.Backend.PointerDown(screen);
-        s.Step();
-        s.Backend.PointerUp(screen);
-        s.Step();
-    }
+    public static void Tap(HeadlessSession s, Vector2 screen) => s.Tap(screen);
 
-    public static void Tap(HeadlessSession s, GameObject go) => Tap(s, Center(go));
+    public static void Tap(HeadlessSession s, GameObject go) => s.Tap(go);
 
     /// <summary>The back key goes down in the next frame and up in the one after.</summary>
-    public static void Back(HeadlessSession s, Key key = Key.Escape)
-    {
-        s.Backend.KeyPress(key);
-        s.Step();
-        s.Backend.KeyRelease(key);
-        s.Step();
-    }
+    public static void Back(HeadlessSession s, Key key = Key.Escape) => s.PressKey(key);
 }
