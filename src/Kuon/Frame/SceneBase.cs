@@ -11,13 +11,6 @@ public abstract class SceneBase : Component
     /// <summary>The screen's music, played when its load ends.</summary>
     public ISceneMusic? SoundBgm { get; set; }
 
-    /// <summary>The music chosen in the options (-1 for none chosen); read through a seam until the options exist.</summary>
-    public static Func<int> OptionBgmId { get; set; } = NoOption;
-
-    private static int NoOption() => -1;
-
-    static SceneBase() => EngineHooks.OnShutdown(() => OptionBgmId = NoOption);
-
     protected internal override void Awake() => Enabled = false;
 
     public virtual void OnLoad(int slotNo) => sceneSlotNo = slotNo;
@@ -33,7 +26,7 @@ public abstract class SceneBase : Component
     public void SetOptionBGMTag()
     {
         if (SoundBgm == null) return;
-        int id = OptionBgmId();
+        int id = Data.RecordServices.CurrentSaveData()?.OptionData.BGMId ?? -1;
         SoundBgm.Tag = id == -1 ? 0 : id;
     }
 }

@@ -257,9 +257,7 @@ public class SceneSystemTests
         using var rig = new SystemsRig();
         var music = new Music();
         EngineLoop.World.Scenes.Register("Tuned", _ => new GameObject("Tuned").AddComponent<TestScreen>(t => t.SoundBgm = music));
-        var old = SceneBase.OptionBgmId;
-        SceneBase.OptionBgmId = () => option;
-        try
+        Kuon.Data.SaveSystem.Instance!.SaveData!.OptionData.BGMId = option;
         {
             rig.Scenes.Load(SceneSystem.Type.SCENE, "Tuned");
             Assert.True(rig.Session.StepUntil(() => rig.Scenes.MainScene != null));
@@ -269,7 +267,6 @@ public class SceneSystemTests
             rig.StepUntilIdle();
             Assert.Equal(1, music.Plays);
         }
-        finally { SceneBase.OptionBgmId = old; }
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Kuon.Data.Master;
 using Kuon.Engine;
 
 namespace Kuon.Frame.Util;
@@ -8,12 +9,10 @@ public static class AppUtil
     public static readonly string[] QuitTexts = { "アプリケーションを\n終了してもよろしいですか？" };
     public static readonly string[] QuitButtons = { "はい", "いいえ" };
 
-    /// <summary>Asks the quit question (texts, buttons, answer callback); installed by the dialog service.</summary>
-    public static Action<string[], string[], Action<int>>? AskQuestion { get; set; }
-    /// <summary>Plays the menu-select sound effect; installed by the sound service.</summary>
-    public static Action? PlaySelectSound { get; set; }
+    // made and loaded at the first question, then kept for the life of the process
+    private static SoundSeScript? selectSe;
 
-    static AppUtil() => EngineHooks.OnShutdown(() => { AskQuestion = null; PlaySelectSound = null; });
+    static AppUtil() => EngineHooks.OnShutdown(() => selectSe = null);
 
     /// <summary>Writes one exception report with the log switched on for it; never throws.</summary>
     public static void SendException(Exception exception)
@@ -22,11 +21,12 @@ public static class AppUtil
         catch { /* a report must never fail its caller */ }
     }
 
+    /// <summary>Asks whether to quit; "はい" ends the app, anything else leaves it running.</summary>
     public static void AppQuitAfterCheck()
     {
-        PlaySelectSound?.Invoke();
-        if (AskQuestion == null) return;
-        AskQuestion(QuitTexts, QuitButtons, no => { if (no == 0) AppQuit(); });
+        selectSe ??= SoundSeScript.CreateAndLoad(SoundInfo.SeTag.Tag.MenuSelect);
+        selectSe.Play();
+        DialogSystem.Instance?.Show(QuitTexts, QuitButtons, no => { if (no == 0) AppQuit(); }, DialogSystem.Layout.Title, 0);
     }
 
     public static void AppQuit() => EngineLoop.RequestQuit();

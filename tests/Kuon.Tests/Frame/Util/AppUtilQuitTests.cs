@@ -1,27 +1,33 @@
 using Kuon.Engine;
+using Kuon.Frame;
+using Kuon.Frame.UI;
 using Kuon.Frame.Util;
+using Kuon.Tests.Frame.UI;
 
 namespace Kuon.Tests.Frame.Util;
 
 public class AppUtilQuitTests
 {
-    [Theory]
-    [InlineData(0, true)]
-    [InlineData(1, false)]
-    [InlineData(-1, false)]
-    public void The_quit_question_quits_only_on_yes(int answer, bool quits)
+    private static DialogUI Panel => DialogSystem.Instance!.dialogs[(int)DialogSystem.Layout.Title]!;
+
+    [Fact]
+    public void The_quit_question_asks_with_its_texts_and_quits_only_on_yes()
     {
-        using var s = new HeadlessSession();
-        var log = new List<string>();
-        AppUtil.PlaySelectSound = () => log.Add("sound");
-        AppUtil.AskQuestion = (texts, buttons, done) =>
-        {
-            log.Add("ask " + string.Join("|", texts) + " / " + string.Join("|", buttons));
-            done(answer);
-        };
+        using var rig = new SystemsRig();
         AppUtil.AppQuitAfterCheck();
-        Assert.Equal(["sound", "ask アプリケーションを\n終了してもよろしいですか？ / はい|いいえ"], log);
-        Assert.Equal(quits, EngineLoop.QuitRequested);
+        rig.Session.Step(20);
+        Assert.True(Panel.IsShowing);
+        Assert.Contains(Panel.textsUi, t => t != null && t.Value == "アプリケーションを\n終了してもよろしいですか？");
+        Assert.Equal(["はい", "いいえ"], Panel.Buttons.Select(b => b.GetComponentInChildren<Text>()!.Value));
+
+        Fingers.Back(rig.Session); // the back key presses the last button, "いいえ"
+        Assert.True(rig.Session.StepUntil(() => !DialogSystem.Instance!.IsShowing, 60));
+        Assert.False(EngineLoop.QuitRequested);
+
+        AppUtil.AppQuitAfterCheck();
+        rig.Session.Step(20);
+        Fingers.Tap(rig.Session, Panel.Buttons[0].GameObject);
+        Assert.True(EngineLoop.QuitRequested);
     }
 
     [Fact]
@@ -29,6 +35,7 @@ public class AppUtilQuitTests
     {
         using var s = new HeadlessSession();
         AppUtil.AppQuitAfterCheck();
+        s.Step();
         Assert.False(EngineLoop.QuitRequested);
     }
 }
