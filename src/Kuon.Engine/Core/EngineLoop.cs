@@ -9,6 +9,8 @@ namespace Kuon.Engine;
 public static class EngineLoop
 {
     private static readonly SortedDictionary<(FrameStage, int), List<Action>> stages = new();
+    // the passes of each stage in running order, rebuilt only when a pass is added or removed
+    private static readonly Dictionary<FrameStage, Action[]> stageRuns = new();
     private static readonly Stopwatch realtime = new();
     private static float fixedAccumulator;
 
@@ -40,7 +42,8 @@ public static class EngineLoop
         var key = (stage, order);
         if (!stages.TryGetValue(key, out var list)) stages[key] = list = new List<Action>();
         list.Add(action);
-        return new StageHandle(() => list.Remove(action));
+        stageRuns.Remove(stage);
+        return new StageHandle(() => { list.Remove(action); stageRuns.Remove(stage); });
     }
 
     private sealed class StageHandle(Action remove) : IDisposable
@@ -51,14 +54,15 @@ public static class EngineLoop
 
     private static void RunStage(FrameStage stage)
     {
-        // a pass may register another pass (a first tween started from a click): walk a copy
-        foreach (var (key, list) in stages.ToArray())
+        if (!stageRuns.TryGetValue(stage, out var run))
         {
-            if (key.Item1 != stage) continue;
-            foreach (var a in list.ToArray())
-            {
-                try { a(); } catch (Exception e) { Debug.LogException(e); }
-            }
+            run = stages.Where(kv => kv.Key.Item1 == stage).SelectMany(kv => kv.Value).ToArray();
+            stageRuns[stage] = run;
+        }
+        // a pass may register another pass (a first tween started from a click): this walk keeps its own array
+        foreach (var a in run)
+        {
+            try { a(); } catch (Exception e) { Debug.LogException(e); }
         }
     }
 
@@ -134,6 +138,7 @@ public static class EngineLoop
         }
         IsRunning = false;
         stages.Clear();
+        stageRuns.Clear();
         Quitting = null;
         MainThread.Clear();
         Assets.ResetRegistrations(); // like scenes, code-made assets belong to one run of the engine
