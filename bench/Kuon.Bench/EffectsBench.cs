@@ -1,5 +1,10 @@
 using BenchmarkDotNet.Attributes;
-using Kuon.Engine;
+using Kuon.Engine.Audio;
+using Kuon.Engine.Content;
+using Kuon.Engine.Core;
+using Kuon.Engine.Effects;
+using Kuon.Engine.Platform;
+using Kuon.Engine.UI;
 
 namespace Kuon.Bench;
 

@@ -1,7 +1,10 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Kuon.Engine;
-using Kuon.Frame;
+using Kuon.Engine.Content;
+using Kuon.Engine.Core;
+using Kuon.Engine.Platform;
+using Kuon.Engine.UI;
+using Kuon.Frame.Scenes;
 
 namespace Kuon.Bench;
 

@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Kuon.Data.Master;
-using Kuon.Engine;
+using Kuon.Engine.Content;
 
 namespace Kuon.Bench;
 

@@ -1,7 +1,11 @@
 using System.Text;
 using BenchmarkDotNet.Attributes;
-using Kuon.Data;
-using Kuon.Engine;
+using Kuon.Data.Records;
+using Kuon.Data.Save;
+using Kuon.Engine.Core;
+using Kuon.Engine.Json;
+using Kuon.Engine.Platform;
+using Kuon.Engine.UI;
 
 namespace Kuon.Bench;
 

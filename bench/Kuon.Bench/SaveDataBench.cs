@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Kuon.Data;
+using Kuon.Data.Records;
 using Kuon.Engine.Json;
 using Kuon.Frame.Util;
 

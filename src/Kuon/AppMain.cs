@@ -1,5 +1,8 @@
-using Kuon.Engine;
-using Kuon.Frame;
+using Kuon.Data.Master;
+using Kuon.Data.Save;
+using Kuon.Engine.Content;
+using Kuon.Engine.Core;
+using Kuon.Engine.Platform;
 
 namespace Kuon;
 
@@ -42,7 +45,7 @@ public static class AppMain
         Time.TargetFrameRate = options.Fps ?? -1;
         AppSetup.Register();
         // the save folder is chosen before the first frame, asking in the window when several hold save data
-        Data.SaveSystem.ChooseSaveDataPath();
+        SaveSystem.ChooseSaveDataPath();
         EngineLoop.World.Scenes.LoadScene(AppSetup.FirstScene);
 
         var pace = System.Diagnostics.Stopwatch.StartNew();

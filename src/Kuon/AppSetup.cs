@@ -1,5 +1,6 @@
 using Kuon.Demo;
-using Kuon.Frame;
+using Kuon.Frame.Device.Desktop;
+using Kuon.Frame.Scenes;
 
 namespace Kuon;
 
@@ -11,7 +12,7 @@ public static class AppSetup
 
     public static void Register()
     {
-        Frame.Desktop.DesktopPlugins.Register();
+        DesktopPlugins.Register();
         SystemObject.Register();
         BootScene.Register();
         DemoScene.Register();

@@ -1,2 +1,3 @@
 // One collector of log lines serves every test.
-global using LogLines = Kuon.Engine.LogCapture;
+global using LogLines = Kuon.TestSupport.LogCapture;
+using Kuon.TestSupport;

@@ -1,4 +1,5 @@
-using Kuon.Data;
+using Kuon.Data.Records;
+
 using Kuon.Engine.Json;
 
 namespace Kuon.SaveCrashChild;

@@ -1,4 +1,4 @@
-using Kuon.Data;
+using Kuon.Data.Records;
 
 namespace Kuon.SaveCrashChild;
 

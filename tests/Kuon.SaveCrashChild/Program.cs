@@ -1,6 +1,6 @@
-using Kuon;
-using Kuon.Data;
-using Kuon.Engine;
+using Kuon.Data.Save;
+using Kuon.Engine.Core;
+using Kuon.Engine.Platform;
 
 namespace Kuon.SaveCrashChild;
 

@@ -1,4 +1,4 @@
-using Kuon.Data;
+using Kuon.Data.Save;
 
 namespace Kuon.Tests;
 

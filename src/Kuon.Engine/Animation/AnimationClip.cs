@@ -1,4 +1,7 @@
-namespace Kuon.Engine;
+using Kuon.Engine.Core;
+using Kuon.Engine.UI;
+
+namespace Kuon.Engine.Animation;
 
 /// <summary>A timed animation of object properties, sampled by the animator.</summary>
 public sealed class AnimationClip(string name, float length, bool loop, params ClipTrack[] tracks)

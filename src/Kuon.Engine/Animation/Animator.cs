@@ -1,4 +1,6 @@
-namespace Kuon.Engine;
+using Kuon.Engine.Core;
+
+namespace Kuon.Engine.Animation;
 
 /// <summary>
 /// Runs an <see cref="AnimatorController"/> on its object: parameters drive transitions between tagged

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kuon.Engine;
+namespace Kuon.Engine.Animation;
 
 /// <summary>
 /// A Catmull-Rom curve through every given point. Progress along it is spread by the length of each

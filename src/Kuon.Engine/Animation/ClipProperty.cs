@@ -1,4 +1,4 @@
-namespace Kuon.Engine;
+namespace Kuon.Engine.Animation;
 
 /// <summary>
 /// What a clip track animates on its target object. <see cref="SlideX"/> and <see cref="SlideY"/> set the

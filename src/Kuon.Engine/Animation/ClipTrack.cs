@@ -1,4 +1,4 @@
-namespace Kuon.Engine;
+namespace Kuon.Engine.Animation;
 
 /// <summary>Keyframes of one property on one object (a path below the animator's object; "" is the object itself).</summary>
 public sealed class ClipTrack(string path, ClipProperty property, params (float time, float value)[] keys)

@@ -1,4 +1,4 @@
-namespace Kuon.Engine;
+namespace Kuon.Engine.Animation;
 
 /// <summary>Shapes of a tween's progress over its duration.</summary>
 public enum Ease

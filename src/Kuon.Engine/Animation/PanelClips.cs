@@ -1,4 +1,4 @@
-namespace Kuon.Engine;
+namespace Kuon.Engine.Animation;
 
 /// <summary>
 /// The panels' shared animations, written once: a dialog that pops open and fades closed, and a page

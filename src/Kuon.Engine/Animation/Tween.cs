@@ -1,4 +1,6 @@
-namespace Kuon.Engine;
+using Kuon.Engine.Core;
+
+namespace Kuon.Engine.Animation;
 
 /// <summary>
 /// One running interpolation. It waits its delay, reads its start value when it begins, eases its

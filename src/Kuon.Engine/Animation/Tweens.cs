@@ -1,6 +1,8 @@
 using System.Numerics;
+using Kuon.Engine.Core;
+using Kuon.Engine.UI;
 
-namespace Kuon.Engine;
+namespace Kuon.Engine.Animation;
 
 /// <summary>
 /// Starts tweens and runs them once per frame in the tween pass (after Update and the timed routines,

@@ -1,6 +1,7 @@
 using Raylib_cs;
+using Kuon.Engine.UI;
 
-namespace Kuon.Engine;
+namespace Kuon.Engine.Audio;
 
 /// <summary>
 /// A sound held as decoded samples (interleaved floats, -1 to 1). Playback, timing and the output tap

@@ -1,6 +1,7 @@
 using Raylib_cs;
+using Kuon.Engine.Core;
 
-namespace Kuon.Engine;
+namespace Kuon.Engine.Audio;
 
 /// <summary>
 /// The sound card, when there is one. Without it (no card, or never opened, as in tests)

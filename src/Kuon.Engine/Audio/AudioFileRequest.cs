@@ -1,4 +1,6 @@
-namespace Kuon.Engine;
+using Kuon.Engine.Core;
+
+namespace Kuon.Engine.Audio;
 
 /// <summary>
 /// Reads and decodes a sound file outside the content folder (the streaming-assets folder) on a worker.

@@ -1,4 +1,6 @@
-namespace Kuon.Engine;
+using Kuon.Engine.Core;
+
+namespace Kuon.Engine.Audio;
 
 /// <summary>
 /// The process's mixer: the groups music, effects, voice and alarm, the master volume, and the

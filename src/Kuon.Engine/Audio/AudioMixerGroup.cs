@@ -1,4 +1,6 @@
-namespace Kuon.Engine;
+using Kuon.Engine.Animation;
+
+namespace Kuon.Engine.Audio;
 
 /// <summary>A bus that sources play into; its volume scales everything routed through it.</summary>
 public sealed class AudioMixerGroup : IVolumeTarget

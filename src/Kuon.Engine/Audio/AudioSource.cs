@@ -1,6 +1,8 @@
 using Raylib_cs;
+using Kuon.Engine.Animation;
+using Kuon.Engine.Core;
 
-namespace Kuon.Engine;
+namespace Kuon.Engine.Audio;
 
 /// <summary>
 /// Plays clips on an object: one main clip (looping or not) plus any number of one-shots. Its play

@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Kuon.Engine;
+namespace Kuon.Engine.Audio;
 
 /// <summary>One playing instance of a clip on a source: its play position and, with a device, its handle.</summary>
 internal sealed class AudioVoice(AudioClip clip, float scale)

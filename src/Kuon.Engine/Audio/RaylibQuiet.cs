@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Kuon.Engine;
+namespace Kuon.Engine.Audio;
 
 /// <summary>Keeps raylib's informational lines off the console; warnings about real failures stay.</summary>
 internal static class RaylibQuiet

@@ -1,4 +1,4 @@
-namespace Kuon.Engine;
+namespace Kuon.Engine.Core;
 
 /// <summary>Work that finishes over frames; polled by the caller or awaited in a timed routine.</summary>
 public class AsyncOperation

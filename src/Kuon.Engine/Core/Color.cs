@@ -1,4 +1,4 @@
-namespace Kuon.Engine;
+namespace Kuon.Engine.Core;
 
 /// <summary>A colour with float channels 0..1.</summary>
 public readonly record struct Color(float R, float G, float B, float A = 1f)
@@ -33,10 +33,4 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
 
     public Color32 ToColor32() => new((byte)MathF.Round(Math.Clamp(R, 0, 1) * 255), (byte)MathF.Round(Math.Clamp(G, 0, 1) * 255),
         (byte)MathF.Round(Math.Clamp(B, 0, 1) * 255), (byte)MathF.Round(Math.Clamp(A, 0, 1) * 255));
-}
-
-/// <summary>A colour with byte channels, as pictures store them.</summary>
-public readonly record struct Color32(byte R, byte G, byte B, byte A = 255)
-{
-    public Color ToColor() => new(R / 255f, G / 255f, B / 255f, A / 255f);
 }

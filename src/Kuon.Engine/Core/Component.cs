@@ -1,4 +1,6 @@
-namespace Kuon.Engine;
+using Kuon.Engine.UI;
+
+namespace Kuon.Engine.Core;
 
 /// <summary>
 /// A piece of behaviour on a scene object. The engine calls the lifecycle steps in this order:

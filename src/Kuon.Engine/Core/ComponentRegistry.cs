@@ -1,4 +1,4 @@
-namespace Kuon.Engine;
+namespace Kuon.Engine.Core;
 
 /// <summary>Live components indexed by every type they are, in creation order, so type lookups are cheap.</summary>
 internal sealed class ComponentRegistry

@@ -1,6 +1,4 @@
-namespace Kuon.Engine;
-
-public enum LogLevel { Info, Warning, Error, Exception }
+namespace Kuon.Engine.Core;
 
 /// <summary>
 /// The engine's log. Every line is produced (listeners see it), but it is written to the

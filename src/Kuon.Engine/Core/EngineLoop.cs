@@ -1,6 +1,10 @@
 using System.Diagnostics;
+using Debug = Kuon.Engine.Core.Debug;
+using Kuon.Engine.Animation;
+using Kuon.Engine.Content;
+using Kuon.Engine.Platform;
 
-namespace Kuon.Engine;
+namespace Kuon.Engine.Core;
 
 /// <summary>
 /// The frame loop. One frame: poll input, main-thread queue, scene loads, fixed steps, Update, timed routines,
@@ -143,18 +147,5 @@ public static class EngineLoop
         MainThread.Clear();
         Assets.ResetRegistrations(); // like scenes, code-made assets belong to one run of the engine
         EngineHooks.RunResets();
-    }
-}
-
-/// <summary>Lets other layers clear their process-wide state when the engine is torn down.</summary>
-public static class EngineHooks
-{
-    private static readonly List<Action> resets = new();
-    public static void OnShutdown(Action reset) { lock (resets) if (!resets.Contains(reset)) resets.Add(reset); }
-    internal static void RunResets()
-    {
-        Action[] list;
-        lock (resets) list = resets.ToArray();
-        foreach (var r in list) { try { r(); } catch (Exception e) { Debug.LogException(e); } }
     }
 }

@@ -1,4 +1,6 @@
-namespace Kuon.Engine;
+using Kuon.Engine.Content;
+
+namespace Kuon.Engine.Core;
 
 /// <summary>Base of everything that lives in a scene: objects, components and their destruction.</summary>
 public abstract class EngineObject
@@ -49,10 +51,4 @@ public abstract class EngineObject
         EngineLoop.World.Registry.FindAll<T>(includeInactive);
 
     public override string ToString() => $"{GetType().Name}({Name})";
-}
-
-public static class EngineObjectExtensions
-{
-    /// <summary>True when the reference is set and the object was not destroyed.</summary>
-    public static bool IsAlive(this EngineObject? obj) => obj != null && !obj.IsDestroyed;
 }

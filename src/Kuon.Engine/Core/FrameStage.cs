@@ -1,4 +1,6 @@
-namespace Kuon.Engine;
+using Kuon.Engine.Animation;
+
+namespace Kuon.Engine.Core;
 
 /// <summary>The passes of one frame, in the order they run.</summary>
 public enum FrameStage

@@ -1,4 +1,6 @@
-namespace Kuon.Engine;
+using Kuon.Engine.UI;
+
+namespace Kuon.Engine.Core;
 
 /// <summary>A node of a scene: a transform, components and children.</summary>
 public sealed class GameObject : EngineObject

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace Kuon.Engine;
+namespace Kuon.Engine.Core;
 
 /// <summary>Hands work from other threads back to the main thread, run at the start of the next frame.</summary>
 public static class MainThread

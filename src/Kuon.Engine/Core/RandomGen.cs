@@ -1,4 +1,4 @@
-namespace Kuon.Engine;
+namespace Kuon.Engine.Core;
 
 /// <summary>The one shared uniform random generator of the process.</summary>
 public static class RandomGen

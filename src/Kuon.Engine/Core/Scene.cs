@@ -1,4 +1,4 @@
-namespace Kuon.Engine;
+namespace Kuon.Engine.Core;
 
 /// <summary>A loaded scene: a named set of root objects.</summary>
 public sealed class Scene
@@ -15,5 +15,3 @@ public sealed class Scene
 
     public override string ToString() => $"Scene({Name})";
 }
-
-public enum LoadSceneMode { Single = 0, Additive = 1 }

@@ -1,4 +1,4 @@
-namespace Kuon.Engine;
+namespace Kuon.Engine.Core;
 
 /// <summary>Scenes are builders registered by name; loading runs at the start of a later frame.</summary>
 public sealed class SceneManager

@@ -1,4 +1,4 @@
-namespace Kuon.Engine;
+namespace Kuon.Engine.Core;
 
 /// <summary>Frame timing. Game time is scaled by <see cref="TimeScale"/>; unscaled time is not.</summary>
 public static class Time

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kuon.Engine;
+namespace Kuon.Engine.Core;
 
 /// <summary>Place of an object in the tree: parent, children in sibling order, local position, rotation and scale.</summary>
 public class Transform : Component

@@ -1,4 +1,4 @@
-namespace Kuon.Engine;
+namespace Kuon.Engine.Core;
 
 /// <summary>All live objects: lifecycle steps, the per-frame passes, destruction at the end of the frame.</summary>
 public sealed class World

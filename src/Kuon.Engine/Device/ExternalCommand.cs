@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Kuon.Engine;
+namespace Kuon.Engine.Device;
 
 /// <summary>
 /// Runs a program directly (never through a shell), each argument passed as it is, and waits a bounded

@@ -1,4 +1,4 @@
-namespace Kuon.Engine;
+namespace Kuon.Engine.Device;
 
 /// <summary>
 /// Where plug-in objects come from and how they are called: by class name, by method name, with boxed arguments.

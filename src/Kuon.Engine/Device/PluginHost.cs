@@ -1,6 +1,7 @@
 using System.Reflection;
+using Kuon.Engine.Core;
 
-namespace Kuon.Engine;
+namespace Kuon.Engine.Device;
 
 /// <summary>
 /// The plug-in host of this process: C# classes registered under plug-in class names, created by name and

@@ -1,4 +1,4 @@
-namespace Kuon.Engine;
+namespace Kuon.Engine.Device;
 
 /// <summary>Gives a plug-in method the name callers use, where that name cannot be the C# one (such as "Finalize").</summary>
 [AttributeUsage(AttributeTargets.Method, AllowMultiple = false)]

@@ -1,4 +1,4 @@
-namespace Kuon.Engine;
+namespace Kuon.Engine.Device;
 
 /// <summary>
 /// A handle to one plug-in object, or to a plug-in class when <see cref="Instance"/> is null (static calls only).

@@ -1,4 +1,4 @@
-namespace Kuon.Engine;
+namespace Kuon.Engine.Device;
 
 /// <summary>The outcome of one plug-in call: whether the method ran to its end, and what it returned.</summary>
 public readonly record struct PluginResult(bool Completed, object? Value)

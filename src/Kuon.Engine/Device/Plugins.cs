@@ -1,6 +1,7 @@
 using System.Reflection;
+using Kuon.Engine.Core;
 
-namespace Kuon.Engine;
+namespace Kuon.Engine.Device;
 
 /// <summary>
 /// The process's plug-in host and the message path from plug-ins back into scene objects.

@@ -1,7 +1,10 @@
 using System.Numerics;
 using System.Text.Json;
+using Kuon.Engine.Content;
+using Kuon.Engine.Core;
+using Kuon.Engine.UI;
 
-namespace Kuon.Engine;
+namespace Kuon.Engine.Effects;
 
 /// <summary>
 /// Effects written as data: a ".effect.json" file holds a tree of named objects, each optionally with

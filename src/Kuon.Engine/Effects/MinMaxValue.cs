@@ -1,4 +1,4 @@
-namespace Kuon.Engine;
+namespace Kuon.Engine.Effects;
 
 /// <summary>A particle quantity: a constant, or a value drawn between two bounds for each particle.</summary>
 public readonly record struct MinMaxValue(float Min, float Max)

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Kuon.Engine.Core;
 
-namespace Kuon.Engine;
+namespace Kuon.Engine.Effects;
 
 /// <summary>One live particle. Position and velocity are in the system's simulation space.</summary>
 internal struct Particle

@@ -1,4 +1,7 @@
-namespace Kuon.Engine;
+using Kuon.Engine.Content;
+using Kuon.Engine.Core;
+
+namespace Kuon.Engine.Effects;
 
 /// <summary>
 /// Small white particle pictures made in code, tinted by each particle's colour:

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Kuon.Engine.Core;
 
-namespace Kuon.Engine;
+namespace Kuon.Engine.Effects;
 
 /// <summary>
 /// An emitter of particles on an object: emission by rate and bursts from a shape, start values per
@@ -90,7 +91,7 @@ public sealed class ParticleSystem : Component
 
     protected internal override void Update()
     {
-        if (playing) Simulate(Kuon.Engine.Time.DeltaTime);
+        if (playing) Simulate(Kuon.Engine.Core.Time.DeltaTime);
     }
 
     /// <summary>Starts emitting (and the systems below it, unless told otherwise). A running system goes on as it is.</summary>

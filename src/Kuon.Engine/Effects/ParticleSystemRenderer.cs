@@ -1,6 +1,10 @@
 using System.Numerics;
+using Kuon.Engine.Content;
+using Kuon.Engine.Core;
+using Kuon.Engine.Platform;
+using Kuon.Engine.UI;
 
-namespace Kuon.Engine;
+namespace Kuon.Engine.Effects;
 
 /// <summary>
 /// Draws the particles of the <see cref="ParticleSystem"/> on its object as tinted square pictures.

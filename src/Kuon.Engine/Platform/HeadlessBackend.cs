@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kuon.Engine;
+namespace Kuon.Engine.Platform;
 
 /// <summary>No window, no GPU: frames are stepped by the caller and input is injected.</summary>
 public sealed class HeadlessBackend(int width = 720, int height = 1280) : IBackend

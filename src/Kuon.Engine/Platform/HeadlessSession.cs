@@ -1,4 +1,7 @@
-namespace Kuon.Engine;
+using Kuon.Engine.Core;
+using Kuon.Engine.UI;
+
+namespace Kuon.Engine.Platform;
 
 /// <summary>A headless engine for tests and tools: a fake clock, frames stepped by hand, torn down on dispose.</summary>
 public sealed class HeadlessSession : IDisposable
@@ -10,7 +13,7 @@ public sealed class HeadlessSession : IDisposable
     {
         Backend = new HeadlessBackend(width, height);
         Clock = new ManualClock(now ?? new DateTime(2026, 4, 1, 9, 0, 0));
-        Kuon.Engine.Clock.Current = Clock;
+        Kuon.Engine.Core.Clock.Current = Clock;
         EngineLoop.Initialize(Backend);
     }
 
@@ -63,7 +66,7 @@ public sealed class HeadlessSession : IDisposable
     {
         EngineLoop.Quit();
         EngineLoop.Shutdown();
-        Kuon.Engine.Clock.Current = new SystemClock();
+        Kuon.Engine.Core.Clock.Current = new SystemClock();
         RandomGen.Scripted = null; // draws a case scripted but did not use must not reach the next one
     }
 }

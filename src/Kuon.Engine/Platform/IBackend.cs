@@ -1,4 +1,4 @@
-namespace Kuon.Engine;
+namespace Kuon.Engine.Platform;
 
 /// <summary>What the engine needs of the outside world: a surface to draw on, input, time.</summary>
 public interface IBackend

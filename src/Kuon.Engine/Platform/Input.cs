@@ -1,6 +1,7 @@
 using System.Numerics;
+using Kuon.Engine.Core;
 
-namespace Kuon.Engine;
+namespace Kuon.Engine.Platform;
 
 /// <summary>Read access to this frame's input.</summary>
 public static class Input

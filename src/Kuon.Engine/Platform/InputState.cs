@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kuon.Engine;
+namespace Kuon.Engine.Platform;
 
 /// <summary>One frame of input: the pointer (the mouse is the finger), keys and typed text.</summary>
 public sealed class InputState

@@ -1,4 +1,4 @@
-namespace Kuon.Engine;
+namespace Kuon.Engine.Platform;
 
 /// <summary>Keyboard keys (values as the window layer numbers them).</summary>
 public enum Key

@@ -3,8 +3,15 @@ using Raylib_cs;
 using RlImage = Raylib_cs.Image;
 using RlColor = Raylib_cs.Color;
 using RlTexture = Raylib_cs.Texture2D;
+using Color = Kuon.Engine.Core.Color;
+using Texture2D = Kuon.Engine.Content.Texture2D;
+using Font = Kuon.Engine.UI.Font;
+using Kuon.Engine.Audio;
+using Kuon.Engine.Content;
+using Kuon.Engine.Core;
+using Kuon.Engine.UI;
 
-namespace Kuon.Engine;
+namespace Kuon.Engine.Platform;
 
 /// <summary>A real desktop window drawn through raylib.</summary>
 public sealed class RaylibBackend : IBackend

@@ -1,6 +1,8 @@
 using System.Diagnostics;
+using Debug = Kuon.Engine.Core.Debug;
+using Kuon.Engine.Core;
 
-namespace Kuon.Engine;
+namespace Kuon.Engine.Platform;
 
 /// <summary>
 /// Opens a web address in the desktop's browser through the desktop's opener (xdg-open). Only absolute

@@ -1,4 +1,6 @@
-namespace Kuon.Engine;
+using Kuon.Engine.Core;
+
+namespace Kuon.Engine.UI;
 
 /// <summary>Data handed to every interface event; a handler may mark it used.</summary>
 public class BaseEventData(EventSystem? eventSystem)

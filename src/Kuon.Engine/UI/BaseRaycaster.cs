@@ -1,6 +1,7 @@
 using System.Numerics;
+using Kuon.Engine.Core;
 
-namespace Kuon.Engine;
+namespace Kuon.Engine.UI;
 
 /// <summary>Finds what lies under a screen point for the event system. Switched off, it finds nothing.</summary>
 public abstract class BaseRaycaster : Component

@@ -1,4 +1,4 @@
-namespace Kuon.Engine;
+namespace Kuon.Engine.UI;
 
 /// <summary>A control that raises <see cref="OnClick"/> when tapped (pressed and released on it).</summary>
 public class Button : Selectable, IPointerClickHandler, ISubmitHandler

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Kuon.Engine.Core;
+using Kuon.Engine.Platform;
 
-namespace Kuon.Engine;
+namespace Kuon.Engine.UI;
 
 /// <summary>
 /// A root of drawn UI in canvas units, mapped into the window. Without a <see cref="CanvasScaler"/> the

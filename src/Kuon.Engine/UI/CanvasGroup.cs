@@ -1,4 +1,7 @@
-namespace Kuon.Engine;
+using Kuon.Engine.Animation;
+using Kuon.Engine.Core;
+
+namespace Kuon.Engine.UI;
 
 /// <summary>
 /// Sets the alpha, the interactable flag and raycast blocking of everything under its object.

@@ -1,4 +1,6 @@
-namespace Kuon.Engine;
+using Kuon.Engine.Core;
+
+namespace Kuon.Engine.UI;
 
 /// <summary>
 /// Scales its canvas with the window: the factor is taken between the width ratio and the height ratio

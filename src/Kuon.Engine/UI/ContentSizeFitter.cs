@@ -1,4 +1,6 @@
-namespace Kuon.Engine;
+using Kuon.Engine.Core;
+
+namespace Kuon.Engine.UI;
 
 /// <summary>Sizes its own rectangle to what its content needs (a list's content, a text's bubble).</summary>
 public sealed class ContentSizeFitter : Component

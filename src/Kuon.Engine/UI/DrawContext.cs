@@ -1,6 +1,9 @@
 using System.Numerics;
+using Kuon.Engine.Content;
+using Kuon.Engine.Core;
+using Kuon.Engine.Platform;
 
-namespace Kuon.Engine;
+namespace Kuon.Engine.UI;
 
 /// <summary>What a graphic needs to draw itself: the list, its canvas's mapping, the inherited alpha.</summary>
 public sealed class DrawContext(DrawList list, Canvas canvas)

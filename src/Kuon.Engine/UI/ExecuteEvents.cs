@@ -1,4 +1,6 @@
-namespace Kuon.Engine;
+using Kuon.Engine.Core;
+
+namespace Kuon.Engine.UI;
 
 /// <summary>Sends an interface event to the handlers on an object or on the nearest ancestor that has one.</summary>
 public static class ExecuteEvents

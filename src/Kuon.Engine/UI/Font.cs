@@ -1,6 +1,7 @@
 using Raylib_cs;
+using Kuon.Engine.Core;
 
-namespace Kuon.Engine;
+namespace Kuon.Engine.UI;
 
 /// <summary>
 /// A TrueType font whose glyphs are loaded for the characters actually drawn: the atlas is rebuilt

@@ -1,6 +1,8 @@
 using System.Diagnostics;
+using Debug = Kuon.Engine.Core.Debug;
+using Kuon.Engine.Core;
 
-namespace Kuon.Engine;
+namespace Kuon.Engine.UI;
 
 /// <summary>Finds a Japanese-capable TrueType font: the KUON_FONT setting, then fontconfig, then known paths.</summary>
 public static class FontLocator

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Kuon.Engine.Animation;
+using Kuon.Engine.Core;
 
-namespace Kuon.Engine;
+namespace Kuon.Engine.UI;
 
 /// <summary>
 /// Something drawn on a canvas inside its rectangle transform. Its colour is multiplied by a tint that

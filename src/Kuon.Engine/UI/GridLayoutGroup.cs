@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kuon.Engine;
+namespace Kuon.Engine.UI;
 
 /// <summary>Lays its children out in cells of one size, row by row from the upper left.</summary>
 public sealed class GridLayoutGroup : LayoutGroup

@@ -1,4 +1,4 @@
-namespace Kuon.Engine;
+namespace Kuon.Engine.UI;
 
 /// <summary>Lays its children out left to right.</summary>
 public sealed class HorizontalLayoutGroup : HorizontalOrVerticalLayoutGroup

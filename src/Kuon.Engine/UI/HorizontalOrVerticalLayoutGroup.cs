@@ -1,4 +1,4 @@
-namespace Kuon.Engine;
+namespace Kuon.Engine.UI;
 
 /// <summary>Stacks children in a row or a column with spacing; sizes them when told to control their size.</summary>
 public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup

@@ -1,4 +1,4 @@
-namespace Kuon.Engine;
+namespace Kuon.Engine.UI;
 
 /// <summary>A component that multiplies the alpha of everything drawn under its object.</summary>
 public interface IAlphaGroup

@@ -1,4 +1,4 @@
-namespace Kuon.Engine;
+namespace Kuon.Engine.UI;
 
 /// <summary>A drag started (the finger moved while down).</summary>
 public interface IBeginDragHandler : IEventSystemHandler

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kuon.Engine;
+namespace Kuon.Engine.UI;
 
 /// <summary>A component that clips what its children draw and where they can be touched.</summary>
 public interface IClipper

@@ -1,4 +1,4 @@
-namespace Kuon.Engine;
+namespace Kuon.Engine.UI;
 
 /// <summary>The object stopped being the selected one.</summary>
 public interface IDeselectHandler : IEventSystemHandler

@@ -1,4 +1,4 @@
-namespace Kuon.Engine;
+namespace Kuon.Engine.UI;
 
 /// <summary>The finger moved during a drag.</summary>
 public interface IDragHandler : IEventSystemHandler

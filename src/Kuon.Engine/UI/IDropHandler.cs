@@ -1,4 +1,4 @@
-namespace Kuon.Engine;
+namespace Kuon.Engine.UI;
 
 /// <summary>A drag ended over the object.</summary>
 public interface IDropHandler : IEventSystemHandler

@@ -1,4 +1,4 @@
-namespace Kuon.Engine;
+namespace Kuon.Engine.UI;
 
 /// <summary>The drag ended.</summary>
 public interface IEndDragHandler : IEventSystemHandler

@@ -1,4 +1,4 @@
-namespace Kuon.Engine;
+namespace Kuon.Engine.UI;
 
 /// <summary>Marker of the interface-event handler interfaces.</summary>
 public interface IEventSystemHandler { }

@@ -1,4 +1,4 @@
-namespace Kuon.Engine;
+namespace Kuon.Engine.UI;
 
 /// <summary>
 /// Sizes a layout reads from an element: minimum, preferred and flexible (share of spare room), per axis.

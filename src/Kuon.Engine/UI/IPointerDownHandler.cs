@@ -1,4 +1,4 @@
-namespace Kuon.Engine;
+namespace Kuon.Engine.UI;
 
 /// <summary>The finger went down on the object.</summary>
 public interface IPointerDownHandler : IEventSystemHandler

@@ -1,4 +1,4 @@
-namespace Kuon.Engine;
+namespace Kuon.Engine.UI;
 
 /// <summary>The pointer came over the object.</summary>
 public interface IPointerEnterHandler : IEventSystemHandler

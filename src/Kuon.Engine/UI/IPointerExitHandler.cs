@@ -1,4 +1,4 @@
-namespace Kuon.Engine;
+namespace Kuon.Engine.UI;
 
 /// <summary>The pointer left the object.</summary>
 public interface IPointerExitHandler : IEventSystemHandler

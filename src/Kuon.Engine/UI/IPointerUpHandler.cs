@@ -1,4 +1,4 @@
-namespace Kuon.Engine;
+namespace Kuon.Engine.UI;
 
 /// <summary>The finger that went down on the object was lifted (anywhere).</summary>
 public interface IPointerUpHandler : IEventSystemHandler

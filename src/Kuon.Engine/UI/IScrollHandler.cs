@@ -1,4 +1,4 @@
-namespace Kuon.Engine;
+namespace Kuon.Engine.UI;
 
 /// <summary>The wheel turned over the object.</summary>
 public interface IScrollHandler : IEventSystemHandler

@@ -1,4 +1,4 @@
-namespace Kuon.Engine;
+namespace Kuon.Engine.UI;
 
 /// <summary>The object became the selected one.</summary>
 public interface ISelectHandler : IEventSystemHandler

@@ -1,4 +1,4 @@
-namespace Kuon.Engine;
+namespace Kuon.Engine.UI;
 
 /// <summary>The submit key was pressed while the object is selected.</summary>
 public interface ISubmitHandler : IEventSystemHandler

@@ -1,4 +1,4 @@
-namespace Kuon.Engine;
+namespace Kuon.Engine.UI;
 
 /// <summary>Sent every frame to the selected object.</summary>
 public interface IUpdateSelectedHandler : IEventSystemHandler

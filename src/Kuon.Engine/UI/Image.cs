@@ -1,6 +1,7 @@
 using System.Numerics;
+using Kuon.Engine.Content;
 
-namespace Kuon.Engine;
+namespace Kuon.Engine.UI;
 
 /// <summary>A picture (a texture, or a sprite cut from one), or a plain coloured rectangle when it has neither.</summary>
 public sealed class Image : Graphic

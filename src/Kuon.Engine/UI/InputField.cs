@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Text;
+using Kuon.Engine.Core;
+using Kuon.Engine.Platform;
 
-namespace Kuon.Engine;
+namespace Kuon.Engine.UI;
 
 /// <summary>
 /// A text entry field. A tap gives it the focus; while focused it takes typed Unicode text (what an input

@@ -1,4 +1,6 @@
-namespace Kuon.Engine;
+using Kuon.Engine.Core;
+
+namespace Kuon.Engine.UI;
 
 /// <summary>Sizes set by hand for a layout group's child; -1 leaves a size to the other components.</summary>
 public sealed class LayoutElement : Component, ILayoutElement

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Kuon.Engine.Core;
 
-namespace Kuon.Engine;
+namespace Kuon.Engine.UI;
 
 /// <summary>
 /// Places the active children of its rectangle. Sizes are worked out children first (so nested groups

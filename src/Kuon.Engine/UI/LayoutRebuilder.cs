@@ -1,4 +1,6 @@
-namespace Kuon.Engine;
+using Kuon.Engine.Core;
+
+namespace Kuon.Engine.UI;
 
 /// <summary>
 /// Runs the layout groups and fitters: every frame before drawing, and at once on request

@@ -1,4 +1,6 @@
-namespace Kuon.Engine;
+using Kuon.Engine.Core;
+
+namespace Kuon.Engine.UI;
 
 /// <summary>Reads an object's layout sizes from its layout elements (axis 0 horizontal, 1 vertical).</summary>
 public static class LayoutUtility

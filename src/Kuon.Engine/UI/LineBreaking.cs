@@ -1,4 +1,4 @@
-namespace Kuon.Engine;
+namespace Kuon.Engine.UI;
 
 /// <summary>
 /// Where lines may break: between Japanese characters (and after spaces) but never before closing

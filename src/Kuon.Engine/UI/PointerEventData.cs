@@ -1,6 +1,7 @@
 using System.Numerics;
+using Kuon.Engine.Core;
 
-namespace Kuon.Engine;
+namespace Kuon.Engine.UI;
 
 /// <summary>One finger (or the mouse) as the interface events see it. Positions are screen pixels, y down.</summary>
 public sealed class PointerEventData(EventSystem? eventSystem) : BaseEventData(eventSystem)

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Kuon.Engine.Core;
+using Kuon.Engine.Platform;
 
-namespace Kuon.Engine;
+namespace Kuon.Engine.UI;
 
 /// <summary>
 /// The standard pointer module. The mouse is the first finger (left button) and also hovers; the second

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Kuon.Engine.Core;
 
-namespace Kuon.Engine;
+namespace Kuon.Engine.UI;
 
 /// <summary>One hit of a raycast: the object, what found it and where it stands in the drawing order.</summary>
 public readonly record struct RaycastResult

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kuon.Engine;
+namespace Kuon.Engine.UI;
 
 /// <summary>An axis-aligned rectangle; y grows upwards in canvas space.</summary>
 public readonly record struct Rect(float X, float Y, float Width, float Height)

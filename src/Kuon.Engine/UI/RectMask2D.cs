@@ -1,6 +1,7 @@
 using System.Numerics;
+using Kuon.Engine.Core;
 
-namespace Kuon.Engine;
+namespace Kuon.Engine.UI;
 
 /// <summary>Clips the drawing and the touches of its children to its rectangle (a scroll view's viewport).</summary>
 public sealed class RectMask2D : Component, IClipper

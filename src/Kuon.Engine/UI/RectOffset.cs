@@ -1,4 +1,4 @@
-namespace Kuon.Engine;
+namespace Kuon.Engine.UI;
 
 /// <summary>Padding inside a rectangle, in canvas units.</summary>
 public sealed class RectOffset(float left = 0, float right = 0, float top = 0, float bottom = 0)

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Kuon.Engine.Core;
 
-namespace Kuon.Engine;
+namespace Kuon.Engine.UI;
 
 /// <summary>Conversions between a rectangle's canvas space and screen pixels.</summary>
 public static class RectTransformUtility

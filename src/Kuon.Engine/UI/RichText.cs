@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Text;
+using Kuon.Engine.Content;
+using Kuon.Engine.Core;
 
-namespace Kuon.Engine;
+namespace Kuon.Engine.UI;
 
 /// <summary>
 /// Reads the small markup of the app's texts: &lt;br&gt;, &lt;color=#RRGGBB&gt; or #RRGGBBAA or a colour name,

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Kuon.Engine.Core;
 
-namespace Kuon.Engine;
+namespace Kuon.Engine.UI;
 
 /// <summary>
 /// A scroll view: dragging (or the wheel) moves its content inside the viewport, which clips it; the

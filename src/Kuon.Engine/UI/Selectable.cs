@@ -1,4 +1,6 @@
-namespace Kuon.Engine;
+using Kuon.Engine.Core;
+
+namespace Kuon.Engine.UI;
 
 /// <summary>
 /// Base of the controls: tracks hover, press and selection, and cross-fades its target graphic's tint

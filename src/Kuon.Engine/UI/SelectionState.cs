@@ -1,4 +1,4 @@
-namespace Kuon.Engine;
+namespace Kuon.Engine.UI;
 
 /// <summary>The visual state of a control.</summary>
 public enum SelectionState { Normal, Highlighted, Pressed, Selected, Disabled }

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Kuon.Engine.Content;
 
-namespace Kuon.Engine;
+namespace Kuon.Engine.UI;
 
 /// <summary>A part of a texture with its own pivot, as the layouts cut pictures out of sheets.</summary>
 public sealed class Sprite

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Kuon.Engine.Core;
 
-namespace Kuon.Engine;
+namespace Kuon.Engine.UI;
 
 /// <summary>
 /// Rich text wrapped inside its rectangle by the Japanese line-break rules ("\n" and &lt;br&gt; break
@@ -31,7 +32,7 @@ public sealed class Text : Graphic, ILayoutElement
 
     public Text() { RaycastTarget = false; }
 
-    private Font UsedFont => Font ?? Kuon.Engine.Font.Default;
+    private Font UsedFont => Font ?? Kuon.Engine.UI.Font.Default;
 
     /// <summary>Length of the source text, markup included (what a typewriter reveal counts to).</summary>
     public int SourceLength => value.Length;
@@ -43,7 +44,7 @@ public sealed class Text : Graphic, ILayoutElement
             var key = (value, FontSize, RichText);
             if (parsed == null || parsedKey != key)
             {
-                parsed = Kuon.Engine.RichText.Parse(value, FontSize, RichText, Sprites);
+                parsed = Kuon.Engine.UI.RichText.Parse(value, FontSize, RichText, Sprites);
                 parsedKey = key;
             }
             return parsed;
@@ -146,7 +147,7 @@ public sealed class Text : Graphic, ILayoutElement
                 float x = x0 + layout.X[i];
                 if (c.Sprite != null)
                 {
-                    if (ReferenceEquals(c.Sprite, Kuon.Engine.RichText.MissingSprite)) continue;
+                    if (ReferenceEquals(c.Sprite, Kuon.Engine.UI.RichText.MissingSprite)) continue;
                     var tint = (c.SpriteColor ?? Color.White) * Tint;
                     tint = tint with { A = tint.A * ctx.Alpha * baseColor.A };
                     float w = layout.Advance[i];

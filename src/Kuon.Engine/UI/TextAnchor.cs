@@ -1,3 +1,3 @@
-namespace Kuon.Engine;
+namespace Kuon.Engine.UI;
 
 public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }

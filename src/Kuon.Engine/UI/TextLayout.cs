@@ -1,4 +1,4 @@
-namespace Kuon.Engine;
+namespace Kuon.Engine.UI;
 
 /// <summary>
 /// A rich text broken into lines for a width: every shown character with its place on its line.

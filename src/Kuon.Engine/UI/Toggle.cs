@@ -1,4 +1,4 @@
-namespace Kuon.Engine;
+namespace Kuon.Engine.UI;
 
 /// <summary>An on/off control; in a <see cref="ToggleGroup"/> at most one is on. Its check graphic shows the state.</summary>
 public sealed class Toggle : Selectable, IPointerClickHandler, ISubmitHandler

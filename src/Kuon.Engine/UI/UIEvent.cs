@@ -1,4 +1,6 @@
-namespace Kuon.Engine;
+using Kuon.Engine.Core;
+
+namespace Kuon.Engine.UI;
 
 /// <summary>A list of listeners a control raises (a click, a change). A failing listener is logged; the rest still run.</summary>
 public sealed class UIEvent

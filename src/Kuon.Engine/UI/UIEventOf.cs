@@ -1,4 +1,6 @@
-namespace Kuon.Engine;
+using Kuon.Engine.Core;
+
+namespace Kuon.Engine.UI;
 
 /// <summary>A list of listeners that take the new value of a control.</summary>
 public sealed class UIEvent<T>

@@ -1,5 +1,6 @@
-using Kuon.Engine;
-using Kuon.Frame;
+using Kuon.Engine.Content;
+using Kuon.Engine.Core;
+using Kuon.Frame.Scenes;
 
 namespace Kuon.Demo;
 

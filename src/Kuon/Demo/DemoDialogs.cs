@@ -1,7 +1,9 @@
 using System.Numerics;
-using Kuon.Engine;
-using Kuon.Frame;
-using Kuon.Frame.UI;
+using Kuon.Engine.Animation;
+using Kuon.Engine.Core;
+using Kuon.Engine.UI;
+using Kuon.Frame.Dialogs;
+using Kuon.Frame.Pages;
 
 namespace Kuon.Demo;
 

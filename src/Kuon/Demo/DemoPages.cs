@@ -1,6 +1,5 @@
-using Kuon.Engine;
-using Kuon.Frame;
-using Kuon.Frame.UI;
+using Kuon.Frame.Inputs;
+using Kuon.Frame.Pages;
 
 namespace Kuon.Demo;
 

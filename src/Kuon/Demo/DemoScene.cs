@@ -1,6 +1,7 @@
 using System.Numerics;
-using Kuon.Engine;
-using Kuon.Frame;
+using Kuon.Engine.Core;
+using Kuon.Engine.UI;
+using Kuon.Frame.Scenes;
 using Kuon.Frame.Util;
 
 namespace Kuon.Demo;

@@ -1,5 +1,5 @@
-using Kuon.Engine;
-using Kuon.Frame.UI;
+using Kuon.Engine.UI;
+using Kuon.Frame.Pages;
 
 namespace Kuon.Demo;
 

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Kuon.Data.Master;
-using Kuon.Engine;
-using Kuon.Frame;
+using Kuon.Engine.Core;
+using Kuon.Engine.UI;
+using Kuon.Frame.Effects;
+using Kuon.Frame.Scenes;
+using Kuon.Frame.Sound;
 
 namespace Kuon.Demo;
 

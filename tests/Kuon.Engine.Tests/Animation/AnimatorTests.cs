@@ -1,4 +1,7 @@
-using Kuon.Engine;
+using Kuon.Engine.Animation;
+using Kuon.Engine.Core;
+using Kuon.Engine.Platform;
+using Kuon.Engine.UI;
 
 namespace Kuon.Engine.Tests.Animation;
 

@@ -1,3 +1,7 @@
+using Kuon.Engine.Audio;
+using Kuon.Engine.Content;
+using Kuon.Engine.Platform;
+
 namespace Kuon.Engine.Tests.Audio;
 
 public sealed class AudioLoadingTests : IDisposable

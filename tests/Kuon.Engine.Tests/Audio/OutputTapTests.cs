@@ -1,3 +1,7 @@
+using Kuon.Engine.Audio;
+using Kuon.Engine.Core;
+using Kuon.Engine.Platform;
+
 namespace Kuon.Engine.Tests.Audio;
 
 /// <summary>The 64-sample output tap that lip motion reads.</summary>

@@ -1,4 +1,4 @@
-using Kuon.Engine;
+using Kuon.Engine.Audio;
 
 namespace Kuon.Engine.Tests.Audio;
 

@@ -1,3 +1,5 @@
+using Kuon.Engine.Audio;
+
 namespace Kuon.Engine.Tests.Audio;
 
 /// <summary>Writes small PCM WAV files for decoding tests.</summary>

@@ -1,4 +1,6 @@
-using Kuon.Engine;
+using Kuon.Engine.Content;
+using Kuon.Engine.Platform;
+using Kuon.Engine.UI;
 
 namespace Kuon.Engine.Tests.Core;
 

@@ -1,4 +1,6 @@
-using Kuon.Engine;
+using Kuon.Engine.Content;
+using Kuon.Engine.Core;
+using Kuon.Engine.Platform;
 
 namespace Kuon.Engine.Tests.Core;
 

@@ -1,3 +1,5 @@
+using Kuon.Engine.Device;
+
 namespace Kuon.Engine.Tests.Device;
 
 public class ExternalCommandTests

@@ -1,3 +1,8 @@
+using Kuon.Engine.Core;
+using Kuon.Engine.Device;
+using Kuon.Engine.Platform;
+using Kuon.TestSupport;
+
 namespace Kuon.Engine.Tests.Device;
 
 public class PluginHostTests

@@ -1,4 +1,8 @@
-using Kuon.Engine.Tests.Audio;
+using Kuon.Engine.Content;
+using Kuon.Engine.Core;
+using Kuon.Engine.Effects;
+using Kuon.Engine.Platform;
+using Kuon.Engine.UI;
 
 namespace Kuon.Engine.Tests.Effects;
 

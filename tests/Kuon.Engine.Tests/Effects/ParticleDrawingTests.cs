@@ -1,4 +1,8 @@
 using System.Numerics;
+using Kuon.Engine.Core;
+using Kuon.Engine.Effects;
+using Kuon.Engine.Platform;
+using Kuon.Engine.UI;
 
 namespace Kuon.Engine.Tests.Effects;
 

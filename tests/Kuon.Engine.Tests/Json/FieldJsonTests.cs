@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Kuon.Engine.Json;
+using Kuon.Engine.UI;
 
 namespace Kuon.Engine.Tests.Json;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Kuon.Engine;
+using Kuon.Engine.Core;
+using Kuon.Engine.Platform;
+using Kuon.Engine.UI;
+using Kuon.TestSupport;
 
 namespace Kuon.Engine.Tests.UI;
 

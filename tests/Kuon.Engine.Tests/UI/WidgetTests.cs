@@ -1,5 +1,8 @@
 using System.Numerics;
-using Kuon.Engine;
+using Kuon.Engine.Content;
+using Kuon.Engine.Core;
+using Kuon.Engine.Platform;
+using Kuon.Engine.UI;
 
 namespace Kuon.Engine.Tests.UI;
 

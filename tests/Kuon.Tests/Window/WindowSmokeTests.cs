@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Reflection;
-using Kuon.Engine;
 using Xunit.Abstractions;
+using Kuon.Engine.Content;
+using Kuon.Engine.Core;
 
 namespace Kuon.Tests.Window;
 

@@ -1,3 +1,6 @@
+using Kuon.Engine.Core;
+using Kuon.Engine.UI;
+
 namespace Kuon.Data.Master;
 
 /// <summary>The character variants with their talk files and animators, and the idle-talk list; its enumerations are the talk identifiers of the whole app.</summary>

@@ -1,3 +1,5 @@
+using Kuon.Engine.Core;
+
 namespace Kuon.Data.Master;
 
 /// <summary>Closet levels with their bonuses and rewards, and the prices of extra favourite slots.</summary>

@@ -1,3 +1,5 @@
+using Kuon.Engine.Core;
+
 namespace Kuon.Data.Master;
 
 /// <summary>Every wearable item, the slot types and the inner slots.</summary>

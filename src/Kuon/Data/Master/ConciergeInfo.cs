@@ -1,3 +1,5 @@
+using Kuon.Engine.Platform;
+
 namespace Kuon.Data.Master;
 
 /// <summary>The concierge menu: its choices and its lines.</summary>

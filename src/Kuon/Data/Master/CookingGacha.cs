@@ -1,3 +1,5 @@
+using Kuon.Engine.Platform;
+
 namespace Kuon.Data.Master;
 
 /// <summary>The dishes the kitchen timer may suggest, with their tags.</summary>

@@ -1,5 +1,6 @@
-using Kuon.Engine;
-using Kuon.Frame;
+using Kuon.Data.Records;
+using Kuon.Engine.Core;
+using Kuon.Frame.Services;
 using Kuon.Home;
 
 namespace Kuon.Data.Master;

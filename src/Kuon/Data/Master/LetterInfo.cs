@@ -1,3 +1,5 @@
+using Kuon.Frame.Pages;
+
 namespace Kuon.Data.Master;
 
 /// <summary>The letter of the last relation level, the letter titles and the album letters.</summary>

@@ -1,3 +1,5 @@
+using Kuon.Engine.UI;
+
 namespace Kuon.Data.Master;
 
 /// <summary>Texts by key, and tags replaced inside texts.</summary>

@@ -1,6 +1,8 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 using System.Text.Json;
+using Kuon.Engine.Platform;
+using Kuon.Engine.UI;
 
 namespace Kuon.Data.Master;
 

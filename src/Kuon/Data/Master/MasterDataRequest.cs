@@ -1,4 +1,5 @@
-using Kuon.Engine;
+using Kuon.Engine.Content;
+using Kuon.Engine.Core;
 
 namespace Kuon.Data.Master;
 

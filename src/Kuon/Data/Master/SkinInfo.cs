@@ -1,3 +1,6 @@
+using Kuon.Engine.Core;
+using Kuon.Engine.UI;
+
 namespace Kuon.Data.Master;
 
 /// <summary>The UI skins, and the picture and colour keys a skin defines.</summary>

@@ -1,3 +1,5 @@
+using Kuon.Engine.Core;
+
 namespace Kuon.Data.Master;
 
 /// <summary>

@@ -1,3 +1,5 @@
+using Kuon.Engine.Core;
+
 namespace Kuon.Data.Master;
 
 /// <summary>The courses of the study mini-game and their rewards.</summary>

@@ -1,3 +1,5 @@
+using Kuon.Engine.UI;
+
 namespace Kuon.Data.Master;
 
 /// <summary>Texts of the data transfer and the terms, one row per label.</summary>

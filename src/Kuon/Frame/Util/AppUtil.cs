@@ -1,5 +1,7 @@
 using Kuon.Data.Master;
-using Kuon.Engine;
+using Kuon.Engine.Core;
+using Kuon.Frame.Dialogs;
+using Kuon.Frame.Sound;
 
 namespace Kuon.Frame.Util;
 

@@ -1,4 +1,4 @@
-using Kuon.Engine;
+using Kuon.Engine.Core;
 
 namespace Kuon.Frame.Util;
 

@@ -1,5 +1,6 @@
 using System.Reflection;
-using Kuon.Engine;
+using Kuon.Engine.Core;
+using Kuon.Engine.UI;
 
 namespace Kuon.Frame.Util;
 

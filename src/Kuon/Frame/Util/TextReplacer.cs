@@ -1,4 +1,5 @@
-using Kuon.Engine;
+using Kuon.Engine.Core;
+using Kuon.Engine.UI;
 
 namespace Kuon.Frame.Util;
 

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Kuon.Data.Master;
+using Kuon.Engine.UI;
 
 namespace Kuon.Tests.Data.Master;
 
@@ -107,27 +108,5 @@ public class ContentCheckTests
             "Assets/ClothesInfo.json: sheet InnerTypes, row 0, field InnerType: is HairStyle, expected the inner slot numbered 0",
             "Assets/ClothesInfo.json: sheet InnerTypes, row 1, field InnerType: is Clothes, expected the inner slot numbered 1",
         ], problems);
-    }
-}
-
-public class TalkFileCheckTests
-{
-    [Fact]
-    public void A_talk_file_must_hold_every_line_and_voice_it_names()
-    {
-        using var copy = new TempContent(TempContent.PackRoot);
-        copy.Write("Assets/TalkInfo(test-1)", """
-        {
-          "Talk": [ { "identifier": "Main", "type": "Main", "keyFront": ["A_", "B_"], "keyCount": [2] } ],
-          "Voice": [ { "fileName": "v0" } ],
-          "Serif": [ { "key": "A_0", "voiceId": 0 }, { "key": "A_0", "voiceId": 1 } ]
-        }
-        """);
-        Assert.Equal([
-            "Assets/TalkInfo(test-1).json: sheet Serif, row 1, field key: \"A_0\" occurs twice",
-            "Assets/TalkInfo(test-1).json: sheet Serif, row 1, field voiceId: no row 1 in sheet Voice (it has 1)",
-            "Assets/TalkInfo(test-1).json: sheet Talk, row 0, field keyCount: 1 counts for 2 key prefixes",
-            "Assets/TalkInfo(test-1).json: sheet Talk, row 0, field keyFront[0]: no line \"A_1\" in sheet Serif",
-        ], ContentCheck.Run(copy.Root));
     }
 }

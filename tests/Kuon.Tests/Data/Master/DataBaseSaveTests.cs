@@ -1,7 +1,10 @@
-using Kuon.Data;
 using Kuon.Data.Master;
-using Kuon.Engine;
-using Kuon.Frame;
+using Kuon.Data.Records;
+using Kuon.Data.Save;
+using Kuon.Engine.Content;
+using Kuon.Engine.Core;
+using Kuon.Engine.Platform;
+using Kuon.Frame.Scenes;
 
 namespace Kuon.Tests.Data.Master;
 

@@ -1,6 +1,8 @@
-using Kuon.Data;
 using Kuon.Data.Master;
-using Kuon.Engine;
+using Kuon.Data.Records;
+using Kuon.Engine.Content;
+using Kuon.Engine.Core;
+using Kuon.Engine.Platform;
 using Kuon.Home;
 
 namespace Kuon.Tests.Data.Master;

@@ -1,5 +1,7 @@
 using Kuon.Data.Master;
-using Kuon.Engine;
+using Kuon.Engine.Content;
+using Kuon.Engine.Core;
+using Kuon.Engine.Platform;
 
 namespace Kuon.Tests.Data.Master;
 

@@ -1,4 +1,7 @@
 using Kuon.Data.Master;
+using Kuon.Engine.Core;
+using Kuon.Engine.Platform;
+using Kuon.Engine.UI;
 
 namespace Kuon.Tests.Data.Master;
 

@@ -1,4 +1,4 @@
-using Kuon.Engine;
+using Kuon.Engine.Content;
 
 namespace Kuon.Tests.Data.Master;
 

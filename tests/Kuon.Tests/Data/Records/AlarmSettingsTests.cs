@@ -1,5 +1,6 @@
-using Kuon.Data;
-using Type = Kuon.Data.AlarmSettings.AlarmType;
+using Type = Kuon.Data.Records.AlarmSettings.AlarmType;
+using Kuon.Data.Records;
+using Kuon.Engine.Core;
 
 namespace Kuon.Tests.Data.Records;
 

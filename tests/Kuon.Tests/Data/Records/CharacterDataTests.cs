@@ -1,12 +1,12 @@
+using HomeFx = Kuon.Data.Master.EffectInfo.DataTag.Tag;
+using Target = Kuon.Data.Records.FavoriteData.TargetType;
+using Touch = Kuon.Data.Master.EffectInfo.TouchData.Tag;
 using Kuon.Closet;
-using Kuon.Data;
 using Kuon.Data.Master;
+using Kuon.Data.Records;
 using Kuon.Engine.Json;
 using Kuon.Frame.Util;
 using Kuon.Home;
-using HomeFx = Kuon.Data.Master.EffectInfo.DataTag.Tag;
-using Target = Kuon.Data.FavoriteData.TargetType;
-using Touch = Kuon.Data.Master.EffectInfo.TouchData.Tag;
 
 namespace Kuon.Tests.Data.Records;
 

@@ -1,6 +1,8 @@
-using Kuon.Data;
+using Scale = Kuon.Data.Records.DietRecord.Scale;
+using Kuon.Data.Records;
+using Kuon.Engine.Core;
 using Kuon.Engine.Json;
-using Scale = Kuon.Data.DietRecord.Scale;
+using Kuon.Engine.Platform;
 
 namespace Kuon.Tests.Data.Records;
 

@@ -1,5 +1,5 @@
-using Kuon.Data;
 using Kuon.Data.Master;
+using Kuon.Data.Records;
 using Kuon.Engine.Json;
 using Kuon.Frame.Util;
 using Kuon.Home;

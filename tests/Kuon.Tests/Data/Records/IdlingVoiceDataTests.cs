@@ -1,7 +1,6 @@
-using Kuon.Data;
+using Gesture = Kuon.Data.Records.IdlingVoiceData.TouchGesture;
 using Kuon.Data.Master;
-using Kuon.Engine;
-using Gesture = Kuon.Data.IdlingVoiceData.TouchGesture;
+using Kuon.Data.Records;
 
 namespace Kuon.Tests.Data.Records;
 
@@ -78,56 +77,5 @@ public class IdlingVoiceDataTests
         Assert.True(back.IsValidStudyRecord());
         Assert.Equal("英語", back.StudyName);
         Assert.False(back.IsValidSleepTime());
-    }
-}
-
-public class UsageCounterTests
-{
-    [Fact]
-    public void SettersMarkTheChangeAndSavingClearsIt()
-    {
-        using var f = new RecordFixture();
-        var info = new InfoData();
-        Assert.False(info.IsNeedSave());
-        info.AdsLottery += 1;
-        Assert.True(info.IsNeedSave());
-        info.OnSave();
-        Assert.False(info.IsNeedSave());
-        Assert.False(RecordFixture.RoundTrip(info).IsNeedSave());
-        Assert.Equal(1u, RecordFixture.RoundTrip(info).AdsLottery);
-    }
-
-    [Fact]
-    public void CountersReturnToZeroOnTheFirstStartOfANewUtcDay()
-    {
-        using var f = new RecordFixture();
-        var info = new InfoData();
-        info.Initialize();
-        var day1 = new DateTime(2026, 4, 1);
-        Assert.True(info.ResetIfNewDay(day1));
-        info.GetMemory = 500;
-        info.ChangeColorCount = 2;
-        info.OnSave();
-        var stored = RecordFixture.RoundTrip(info);
-        Assert.False(stored.ResetIfNewDay(day1.AddHours(23)));
-        Assert.Equal(500u, stored.GetMemory);
-        Assert.True(stored.ResetIfNewDay(day1.AddDays(1)));
-        Assert.Equal((0u, 0u), (stored.GetMemory, stored.ChangeColorCount));
-        Assert.Equal(day1.AddDays(1), stored.SendAnalyticsTime);
-        Assert.True(stored.IsNeedSave());
-    }
-
-    [Fact]
-    public void TrendServiceRecordMarksItsChange()
-    {
-        var net = new NetworkUserData();
-        Assert.False(net.IsClose);
-        net.Initialize();
-        Assert.True(net.IsClose);
-        Assert.False(net.IsNeedSave());
-        net.IsClose = false;
-        Assert.True(net.IsNeedSave());
-        net.OnSave();
-        Assert.False(net.IsNeedSave());
     }
 }

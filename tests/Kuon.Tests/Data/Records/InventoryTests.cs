@@ -1,6 +1,7 @@
-using Kuon.Data;
 using Kuon.Data.Master;
+using Kuon.Data.Records;
 using Kuon.Engine.Json;
+using Kuon.Engine.UI;
 
 namespace Kuon.Tests.Data.Records;
 
@@ -176,21 +177,5 @@ public class InventoryTests
         using var f = new RecordFixture();
         f.Save.ItemData.ProductSelected.UnionWith([41010, 41020]);
         Assert.Equal([41010, 41020], RecordFixture.RoundTrip(f.Save.ItemData).ProductSelected.Order());
-    }
-}
-
-public class InventoryWithoutTableTests
-{
-    [Fact]
-    public void MissingProductTableKeepsTheItemsEarnedInPlayAndSaysSo()
-    {
-        using var f = new RecordFixture();
-        var products = f.Save.ProductData;
-        products.AddItemUnlockKey(ProductInfo.Item.Contains.Skin, 20010);
-        products.AddProduct(40100);
-        products.Initialize();
-        Assert.True(products.HasProduct(40100));
-        Assert.True(products.HasItemUnlockKey(ProductInfo.Item.Contains.Skin, 20010));
-        Assert.Contains(f.Log, l => l.Contains(ProductData.ProductAssetPath));
     }
 }

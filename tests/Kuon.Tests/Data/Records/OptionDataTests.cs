@@ -1,4 +1,4 @@
-using Kuon.Data;
+using Kuon.Data.Records;
 using Kuon.Engine.Json;
 
 namespace Kuon.Tests.Data.Records;

@@ -1,7 +1,9 @@
-using Kuon.Data;
 using Kuon.Data.Master;
-using Kuon.Engine;
+using Kuon.Data.Records;
+using Kuon.Engine.Content;
+using Kuon.Engine.Core;
 using Kuon.Engine.Json;
+using Kuon.Engine.Platform;
 
 namespace Kuon.Tests.Data.Records;
 

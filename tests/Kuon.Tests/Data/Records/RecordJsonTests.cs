@@ -1,6 +1,7 @@
 using System.Text.Json;
-using Kuon.Data;
+using Kuon.Data.Records;
 using Kuon.Engine.Json;
+using Kuon.Engine.UI;
 
 namespace Kuon.Tests.Data.Records;
 

@@ -1,7 +1,8 @@
 using System.Text.Json;
-using Kuon.Data;
-using Kuon.Engine;
+using Kuon.Data.Records;
 using Kuon.Engine.Json;
+using Kuon.Engine.Platform;
+using Kuon.Engine.UI;
 
 namespace Kuon.Tests.Data.Records;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Kuon.Data;
 using Kuon.Data.Master;
+using Kuon.Data.Records;
 using Kuon.Engine.Json;
+using Kuon.Engine.UI;
 
 namespace Kuon.Tests.Data.Records;
 

@@ -1,6 +1,7 @@
-using Kuon.Data;
 using Kuon.Data.Master;
-using Kuon.Engine;
+using Kuon.Data.Records;
+using Kuon.Engine.Core;
+using Kuon.Engine.Platform;
 
 namespace Kuon.Tests.Data.Records;
 

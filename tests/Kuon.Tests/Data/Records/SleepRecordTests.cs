@@ -1,6 +1,7 @@
-using Kuon.Data;
+using Scale = Kuon.Data.Records.SleepRecord.Scale;
+using Kuon.Data.Records;
 using Kuon.Engine.Json;
-using Scale = Kuon.Data.SleepRecord.Scale;
+using Kuon.Engine.Platform;
 
 namespace Kuon.Tests.Data.Records;
 

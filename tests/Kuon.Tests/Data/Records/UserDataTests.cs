@@ -1,5 +1,6 @@
-using Kuon.Data;
+using Kuon.Data.Records;
 using Kuon.Engine.Json;
+using Kuon.Engine.UI;
 
 namespace Kuon.Tests.Data.Records;
 

@@ -1,7 +1,8 @@
-using Kuon.Data;
-using Kuon.Engine;
-using Kuon.Frame;
-using Kuon.Frame.Desktop;
+using Kuon.Data.Records;
+using Kuon.Data.Save;
+using Kuon.Engine.Device;
+using Kuon.Frame.Device;
+using Kuon.Frame.Device.Desktop;
 
 namespace Kuon.Tests.Data.Save;
 

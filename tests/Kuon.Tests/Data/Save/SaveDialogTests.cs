@@ -1,7 +1,9 @@
-using Kuon.Data;
-using Kuon.Frame;
-using Kuon.Tests.Frame;
-using Kuon.Tests.Frame.UI;
+using Kuon.Data.Records;
+using Kuon.Data.Save;
+using Kuon.Engine.Core;
+using Kuon.Frame.Dialogs;
+using Kuon.TestSupport;
+using Kuon.Tests.Frame.Scenes;
 
 namespace Kuon.Tests.Data.Save;
 

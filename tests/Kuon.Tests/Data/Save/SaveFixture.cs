@@ -1,10 +1,12 @@
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
-using Kuon.Data;
-using Kuon.Engine;
+using Kuon.Data.Save;
+using Kuon.Engine.Core;
 using Kuon.Engine.Json;
-using Kuon.Frame.Desktop;
+using Kuon.Engine.Platform;
+using Kuon.Engine.UI;
+using Kuon.Frame.Device.Desktop;
 
 namespace Kuon.Tests.Data.Save;
 

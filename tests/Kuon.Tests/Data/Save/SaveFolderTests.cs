@@ -1,8 +1,10 @@
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
-using Kuon.Data;
-using Kuon.Frame.Desktop;
+using Kuon.Data.Save;
+using Kuon.Engine.Core;
+using Kuon.Engine.UI;
+using Kuon.Frame.Device.Desktop;
 
 namespace Kuon.Tests.Data.Save;
 
@@ -166,10 +168,10 @@ public sealed class SaveFolderTests
         });
         Assert.Equal(1, index);
         Assert.True(dontAsk);
-        Assert.Empty(Kuon.Engine.EngineObject.FindObjectsOfType<Kuon.Engine.Canvas>(includeInactive: true));
+        Assert.Empty(Kuon.Engine.Core.EngineObject.FindObjectsOfType<Kuon.Engine.UI.Canvas>(includeInactive: true));
     }
 
-    private static Vector2 Center(Kuon.Engine.GameObject go) => Kuon.Engine.RectTransformUtility.ScreenCenter(go.RectTransform!)!.Value;
+    private static Vector2 Center(Kuon.Engine.Core.GameObject go) => Kuon.Engine.UI.RectTransformUtility.ScreenCenter(go.RectTransform!)!.Value;
 
     // ---- pending-transfer file ------------------------------------------------------------------------------------
 

@@ -1,7 +1,8 @@
 using System.Text;
-using Kuon.Data;
-using Kuon.Engine;
+using Kuon.Data.Save;
+using Kuon.Engine.Core;
 using Kuon.Engine.Json;
+using Kuon.Engine.UI;
 
 namespace Kuon.Tests.Data.Save;
 

@@ -1,7 +1,9 @@
-using Kuon.Data;
-using Kuon.Engine;
-using Kuon.Frame;
-using Kuon.Frame.Desktop;
+using Kuon.Data.Records;
+using Kuon.Data.Save;
+using Kuon.Engine.Content;
+using Kuon.Engine.Platform;
+using Kuon.Frame.Device.Desktop;
+using Kuon.Frame.Scenes;
 
 namespace Kuon.Tests.Data.Save;
 

@@ -1,5 +1,6 @@
-using Kuon.Data;
-using Kuon.Engine;
+using Kuon.Data.Records;
+using Kuon.Data.Save;
+using Kuon.Engine.Core;
 
 namespace Kuon.Tests.Data.Save;
 

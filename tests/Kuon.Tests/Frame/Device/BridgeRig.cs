@@ -1,5 +1,8 @@
-using Kuon.Engine;
-using Kuon.Frame;
+using Kuon.Engine.Core;
+using Kuon.Engine.Device;
+using Kuon.Engine.Platform;
+using Kuon.Frame.Device;
+using Kuon.TestSupport;
 
 namespace Kuon.Tests.Frame.Device;
 

@@ -1,5 +1,6 @@
-using Kuon.Engine;
-using Kuon.Frame;
+using Kuon.Engine.Core;
+using Kuon.Frame.Device;
+using Kuon.TestSupport;
 
 namespace Kuon.Tests.Frame.Device;
 

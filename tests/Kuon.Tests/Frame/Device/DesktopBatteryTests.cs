@@ -1,4 +1,4 @@
-using Kuon.Frame;
+using Kuon.Frame.Device;
 
 namespace Kuon.Tests.Frame.Device;
 

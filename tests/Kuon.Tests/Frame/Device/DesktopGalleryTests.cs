@@ -1,5 +1,5 @@
-using Kuon.Frame;
-using Kuon.Frame.Desktop;
+using Kuon.Frame.Device;
+using Kuon.Frame.Device.Desktop;
 
 namespace Kuon.Tests.Frame.Device;
 

@@ -1,7 +1,8 @@
 using System.Text.Json;
-using Kuon.Engine;
-using Kuon.Frame;
-using Kuon.Frame.Desktop;
+using Kuon.Engine.Core;
+using Kuon.Engine.UI;
+using Kuon.Frame.Device;
+using Kuon.Frame.Device.Desktop;
 
 namespace Kuon.Tests.Frame.Device;
 

@@ -1,5 +1,6 @@
-using Kuon.Engine;
-using Kuon.Frame.Desktop;
+using Kuon.Engine.Platform;
+using Kuon.Frame.Device;
+using Kuon.Frame.Device.Desktop;
 
 namespace Kuon.Tests.Frame.Device;
 
@@ -26,7 +27,7 @@ internal sealed class DesktopRig : IDisposable
         Directory.CreateDirectory(PowerSupply);
         Env = env?.Invoke(this) ?? Plain();
         DesktopEnvironment.Current = Env;
-        Kuon.Frame.ExternalStorageIOSystem.SaveFolder = () => DataDir;
+        Kuon.Frame.Device.ExternalStorageIOSystem.SaveFolder = () => DataDir;
         DesktopPlugins.Register();
     }
 

@@ -1,6 +1,8 @@
-using Kuon.Engine;
-using Kuon.Frame;
-using Kuon.Frame.Desktop;
+using Kuon.Engine.Content;
+using Kuon.Engine.Core;
+using Kuon.Frame.Device;
+using Kuon.Frame.Device.Desktop;
+using Kuon.Frame.Scenes;
 
 namespace Kuon.Tests.Frame.Device;
 

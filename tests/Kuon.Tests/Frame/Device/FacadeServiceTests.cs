@@ -1,6 +1,10 @@
-using Kuon.Data;
-using Kuon.Engine;
-using Kuon.Frame;
+using Kuon.Data.Records;
+using Kuon.Engine.Content;
+using Kuon.Engine.Core;
+using Kuon.Engine.Device;
+using Kuon.Frame.Device;
+using Kuon.Frame.Scenes;
+using Kuon.TestSupport;
 
 namespace Kuon.Tests.Frame.Device;
 

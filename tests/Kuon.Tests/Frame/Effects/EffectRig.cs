@@ -1,10 +1,16 @@
 using System.Numerics;
-using Kuon.Data;
-using Kuon.Data.Master;
-using Kuon.Engine;
-using Kuon.Frame;
 using DataTag = Kuon.Data.Master.EffectInfo.Data.Tag;
 using TouchTag = Kuon.Data.Master.EffectInfo.TouchData.Tag;
+using Kuon.Data.Master;
+using Kuon.Data.Records;
+using Kuon.Data.Save;
+using Kuon.Engine.Content;
+using Kuon.Engine.Core;
+using Kuon.Engine.Effects;
+using Kuon.Engine.Platform;
+using Kuon.Engine.UI;
+using Kuon.Frame.Effects;
+using Kuon.Frame.Scenes;
 
 namespace Kuon.Tests.Frame.Effects;
 

@@ -1,9 +1,12 @@
 using System.Numerics;
-using Kuon.Engine;
-using Kuon.Frame;
 using DataTag = Kuon.Data.Master.EffectInfo.Data.Tag;
 using TouchTag = Kuon.Data.Master.EffectInfo.TouchData.Tag;
-using Four = Kuon.Frame.EffectSystem.EffectFourType;
+using Four = Kuon.Frame.Effects.EffectSystem.EffectFourType;
+using Kuon.Data.Master;
+using Kuon.Data.Records;
+using Kuon.Engine.Core;
+using Kuon.Engine.Effects;
+using Kuon.Frame.Effects;
 
 namespace Kuon.Tests.Frame.Effects;
 

@@ -1,6 +1,7 @@
 using Kuon.Data.Master;
-using Kuon.Engine;
-using Kuon.Frame;
+using Kuon.Engine.Content;
+using Kuon.Engine.Platform;
+using Kuon.Frame.Effects;
 
 namespace Kuon.Tests.Frame.Effects;
 

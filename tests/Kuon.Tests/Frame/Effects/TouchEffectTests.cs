@@ -1,7 +1,10 @@
 using System.Numerics;
-using Kuon.Engine;
-using Kuon.Frame;
 using TouchTag = Kuon.Data.Master.EffectInfo.TouchData.Tag;
+using Kuon.Data.Master;
+using Kuon.Engine.Animation;
+using Kuon.Engine.Core;
+using Kuon.Engine.Effects;
+using Kuon.Frame.Scenes;
 
 namespace Kuon.Tests.Frame.Effects;
 

@@ -1,6 +1,6 @@
-using Kuon.Data;
-using Kuon.Engine;
-using Kuon.Frame;
+using Kuon.Data.Records;
+using Kuon.Engine.Audio;
+using Kuon.Frame.Sound;
 
 namespace Kuon.Tests.Frame.Sound;
 

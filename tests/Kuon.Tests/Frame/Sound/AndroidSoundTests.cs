@@ -1,5 +1,6 @@
-using Kuon.Engine;
-using Kuon.Frame;
+using Kuon.Frame.Device;
+using Kuon.Frame.Sound;
+using Kuon.TestSupport;
 using Kuon.Tests.Frame.Device;
 
 namespace Kuon.Tests.Frame.Sound;

@@ -1,4 +1,5 @@
-using Kuon.Engine;
+using Kuon.Engine.Audio;
+using Kuon.Engine.Content;
 
 namespace Kuon.Tests.Frame.Sound;
 

@@ -1,7 +1,10 @@
-using Kuon.Data.Master;
-using Kuon.Engine;
-using Kuon.Frame;
 using static Kuon.Tests.Frame.Sound.SoundRig;
+using Kuon.Data.Master;
+using Kuon.Data.Records;
+using Kuon.Engine.Core;
+using Kuon.Engine.Platform;
+using Kuon.Frame.Scenes;
+using Kuon.Frame.Sound;
 
 namespace Kuon.Tests.Frame.Sound;
 

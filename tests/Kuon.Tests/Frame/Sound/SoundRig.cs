@@ -1,8 +1,12 @@
-using Kuon.Data;
 using Kuon.Data.Master;
-using Kuon.Engine;
-using Kuon.Frame;
-using Kuon.Tests.Frame.Device;
+using Kuon.Data.Records;
+using Kuon.Data.Save;
+using Kuon.Engine.Audio;
+using Kuon.Engine.Content;
+using Kuon.Engine.Core;
+using Kuon.Engine.Platform;
+using Kuon.Frame.Scenes;
+using Kuon.Frame.Sound;
 
 namespace Kuon.Tests.Frame.Sound;
 

@@ -1,6 +1,8 @@
 using Kuon.Data.Master;
-using Kuon.Engine;
-using Kuon.Frame;
+using Kuon.Engine.Audio;
+using Kuon.Engine.Content;
+using Kuon.Engine.Platform;
+using Kuon.Frame.Sound;
 
 namespace Kuon.Tests.Frame.Sound;
 

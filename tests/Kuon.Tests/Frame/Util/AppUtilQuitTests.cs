@@ -1,8 +1,10 @@
-using Kuon.Engine;
-using Kuon.Frame;
-using Kuon.Frame.UI;
+using Kuon.Engine.Core;
+using Kuon.Engine.Platform;
+using Kuon.Engine.UI;
+using Kuon.Frame.Dialogs;
 using Kuon.Frame.Util;
-using Kuon.Tests.Frame.UI;
+using Kuon.TestSupport;
+using Kuon.Tests.Frame.Scenes;
 
 namespace Kuon.Tests.Frame.Util;
 

@@ -1,4 +1,4 @@
-using Kuon.Engine;
+using Kuon.Engine.Core;
 using Kuon.Frame.Util;
 
 namespace Kuon.Tests.Frame.Util;

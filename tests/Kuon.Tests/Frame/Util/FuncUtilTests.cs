@@ -1,4 +1,4 @@
-using Kuon.Engine;
+using Kuon.Engine.Platform;
 using Kuon.Frame.Util;
 
 namespace Kuon.Tests.Frame.Util;

@@ -1,5 +1,7 @@
-using Kuon.Engine;
+using Kuon.Engine.Core;
+using Kuon.Engine.Platform;
 using Kuon.Frame.Util;
+using Kuon.TestSupport;
 
 namespace Kuon.Tests.Frame.Util;
 

@@ -1,0 +1,3 @@
+namespace Kuon.Engine.Animation;
+
+public enum AnimatorConditionMode { If, IfNot, Greater, Less, Equals, NotEqual }

@@ -1,0 +1,3 @@
+namespace Kuon.Engine.Animation;
+
+public enum AnimatorParameterType { Float, Int, Bool, Trigger }

@@ -1,0 +1,105 @@
+using Raylib_cs;
+using RlImage = Raylib_cs.Image;
+using Kuon.Engine.Core;
+using Kuon.Engine.UI;
+
+namespace Kuon.Engine.Content;
+
+/// <summary>A picture held in memory as RGBA bytes, uploaded to the GPU by the window backend when drawn.</summary>
+public sealed class Texture2D
+{
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+    /// <summary>Rows top to bottom, RGBA.</summary>
+    public Color32[] Pixels { get; private set; }
+    public string Name { get; set; } = "";
+    /// <summary>Bumped on every pixel change so the GPU copy is refreshed.</summary>
+    public int Version { get; private set; }
+    internal object? Native { get; set; }
+    internal int NativeVersion { get; set; } = -1;
+
+    public Texture2D(int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size");
+        Width = width; Height = height;
+        Pixels = new Color32[width * height];
+    }
+
+    public Texture2D(int width, int height, Color32[] pixels) : this(width, height)
+    {
+        if (pixels.Length != width * height) throw new ArgumentException("Pixel count does not match the size");
+        Pixels = pixels;
+    }
+
+    public Color32 GetPixel(int x, int y) => Pixels[y * Width + x];
+    public void SetPixel(int x, int y, Color32 c) => Pixels[y * Width + x] = c;
+    public void SetPixels(Color32[] pixels)
+    {
+        if (pixels.Length != Width * Height) throw new ArgumentException("Pixel count does not match the size");
+        Pixels = pixels;
+        Apply();
+    }
+
+    /// <summary>Gives the texture a new size with cleared pixels, keeping the object (its users see the change).</summary>
+    public void Reinitialize(int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size");
+        Width = width;
+        Height = height;
+        Pixels = new Color32[width * height];
+        Apply();
+    }
+
+    /// <summary>True once the texture was given up; work that would fill it drops its result.</summary>
+    public bool IsDestroyed { get; private set; }
+
+    /// <summary>Gives the texture up; it keeps its size and pixels but nothing should draw or fill it any more.</summary>
+    public void Destroy() => IsDestroyed = true;
+
+    /// <summary>Marks the pixels as changed.</summary>
+    public void Apply() => Version++;
+
+    public void Fill(Color32 c) { Array.Fill(Pixels, c); Apply(); }
+
+    /// <summary>Decodes a PNG or JPEG; null when the bytes are not a picture.</summary>
+    public static unsafe Texture2D? Decode(byte[] data, string extension = ".png")
+    {
+        if (data.Length == 0) return null;
+        var ext = extension.StartsWith('.') ? extension : "." + extension;
+        RlImage img;
+        fixed (byte* p = data)
+        {
+            var type = System.Text.Encoding.ASCII.GetBytes(ext.ToLowerInvariant() + "\0");
+            fixed (byte* t = type) img = Raylib.LoadImageFromMemory((sbyte*)t, p, data.Length);
+        }
+        if (img.Data == null || img.Width <= 0 || img.Height <= 0) return null;
+        try
+        {
+            Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+            var tex = new Texture2D(img.Width, img.Height);
+            var src = new ReadOnlySpan<Color32>(img.Data, img.Width * img.Height);
+            src.CopyTo(tex.Pixels);
+            return tex;
+        }
+        finally { Raylib.UnloadImage(img); }
+    }
+
+    public byte[] EncodeToPng() => Encode(".png");
+    public byte[] EncodeToJpg() => Encode(".jpg");
+
+    private unsafe byte[] Encode(string ext)
+    {
+        fixed (Color32* p = Pixels)
+        {
+            var img = new RlImage { Data = p, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            int size = 0;
+            var type = System.Text.Encoding.ASCII.GetBytes(ext + "\0");
+            byte* mem;
+            fixed (byte* t = type) mem = Raylib.ExportImageToMemory(img, (sbyte*)t, &size);
+            if (mem == null || size <= 0) return [];
+            var result = new ReadOnlySpan<byte>(mem, size).ToArray();
+            Raylib.MemFree(mem);
+            return result;
+        }
+    }
+}

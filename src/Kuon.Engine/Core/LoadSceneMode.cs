@@ -1,0 +1,3 @@
+namespace Kuon.Engine.Core;
+
+public enum LoadSceneMode { Single = 0, Additive = 1 }

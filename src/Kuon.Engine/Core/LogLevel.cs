@@ -1,0 +1,3 @@
+namespace Kuon.Engine.Core;
+
+public enum LogLevel { Info, Warning, Error, Exception }

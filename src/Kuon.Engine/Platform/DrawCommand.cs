@@ -1,0 +1,20 @@
+using System.Numerics;
+using Kuon.Engine.Content;
+using Kuon.Engine.Core;
+using Kuon.Engine.UI;
+
+namespace Kuon.Engine.Platform;
+
+/// <summary>One drawing command in screen pixels (y down). Quads carry four corners: top-left, top-right, bottom-right, bottom-left.</summary>
+public struct DrawCommand
+{
+    public DrawKind Kind;
+    public Vector2 P0, P1, P2, P3;
+    public Color Color;
+    public Texture2D? Texture;
+    /// <summary>Source rectangle in texture pixels (y down).</summary>
+    public Rect Source;
+    public Font? Font;
+    public int Codepoint;
+    public float Size;
+}

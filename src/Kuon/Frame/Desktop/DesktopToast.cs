@@ -1,4 +1,0 @@
-namespace Kuon.Frame.Desktop;
-
-/// <summary>One short message the app shows on top of its screens.</summary>
-public sealed record DesktopToast(string Title, string Message);

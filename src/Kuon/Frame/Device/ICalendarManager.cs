@@ -1,0 +1,6 @@
+namespace Kuon.Frame.Device;
+
+public interface ICalendarManager
+{
+    void ShowCalendar();
+}

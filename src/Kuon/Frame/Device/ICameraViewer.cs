@@ -1,0 +1,7 @@
+namespace Kuon.Frame.Device;
+
+public interface ICameraViewer
+{
+    void Show();
+    void Hide();
+}

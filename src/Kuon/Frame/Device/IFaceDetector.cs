@@ -1,0 +1,6 @@
+namespace Kuon.Frame.Device;
+
+public interface IFaceDetector
+{
+    void DetectFace(string filePath);
+}

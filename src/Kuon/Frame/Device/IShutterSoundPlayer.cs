@@ -1,0 +1,7 @@
+namespace Kuon.Frame.Device;
+
+public interface IShutterSoundPlayer
+{
+    void PlayShutterSound();
+    void ReleaseResource();
+}

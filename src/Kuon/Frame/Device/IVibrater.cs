@@ -1,0 +1,6 @@
+namespace Kuon.Frame.Device;
+
+public interface IVibrater
+{
+    void Vibrate(VibrateSystem.Type type);
+}

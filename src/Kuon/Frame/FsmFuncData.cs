@@ -1,9 +1,0 @@
-namespace Kuon.Frame;
-
-public sealed class FsmFuncData(Action? enter, Action? update, Action? exit) : IFsmData
-{
-    private readonly Action? enter = enter, update = update, exit = exit;
-    public Action? FsmEnter => enter;
-    public Action? FsmUpdate => update;
-    public Action? FsmExit => exit;
-}

@@ -1,6 +1,0 @@
-namespace Kuon.Frame;
-
-public interface IBacklight
-{
-    void SetBacklight(bool onoff);
-}

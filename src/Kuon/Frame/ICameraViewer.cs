@@ -1,7 +1,0 @@
-namespace Kuon.Frame;
-
-public interface ICameraViewer
-{
-    void Show();
-    void Hide();
-}

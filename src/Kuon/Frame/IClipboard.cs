@@ -1,6 +1,0 @@
-namespace Kuon.Frame;
-
-public interface IClipboard
-{
-    void SetText(string text);
-}

@@ -1,6 +1,0 @@
-namespace Kuon.Frame;
-
-public interface IFaceDetector
-{
-    void DetectFace(string filePath);
-}

@@ -1,9 +1,0 @@
-namespace Kuon.Frame;
-
-public interface IPermissionChecker
-{
-    void OpenPermissionSettings();
-    PermissionState GetPermissionState(PermissionType type);
-    /// <summary>A timed routine that ends when the request has been answered.</summary>
-    IEnumerator<object?> RequestPermission(PermissionType type);
-}

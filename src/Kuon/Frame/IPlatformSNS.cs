@@ -1,6 +1,0 @@
-namespace Kuon.Frame;
-
-public interface IPlatformSNS
-{
-    void Share(string text, string imagePath, Action<bool> endCallback);
-}

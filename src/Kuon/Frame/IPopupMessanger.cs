@@ -1,6 +1,0 @@
-namespace Kuon.Frame;
-
-public interface IPopupMessanger
-{
-    void PopupMessage(string title, string message);
-}

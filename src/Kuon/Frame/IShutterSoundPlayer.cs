@@ -1,7 +1,0 @@
-namespace Kuon.Frame;
-
-public interface IShutterSoundPlayer
-{
-    void PlayShutterSound();
-    void ReleaseResource();
-}

@@ -1,6 +1,0 @@
-namespace Kuon.Frame;
-
-public interface IVibrater
-{
-    void Vibrate(VibrateSystem.Type type);
-}

@@ -1,9 +1,0 @@
-namespace Kuon.Frame;
-
-public enum PermissionState
-{
-    Error = -1,
-    Undetermined = 0,
-    Granted = 1,
-    Denied = 2,
-}

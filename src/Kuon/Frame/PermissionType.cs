@@ -1,9 +1,0 @@
-namespace Kuon.Frame;
-
-public enum PermissionType
-{
-    Camera = 0,
-    WriteExternalStorage = 1,
-    ReadExternalStorage = 2,
-    Mic = 3,
-}

@@ -1,7 +1,0 @@
-namespace Kuon.Frame.UI;
-
-/// <summary>A sound effect a control plays when pressed (the sound service's handles fill it).</summary>
-public interface ISoundEffect
-{
-    void Play();
-}

@@ -1,0 +1,3 @@
+namespace Kuon.TestSupport;
+
+public enum PluginCallKind { Create, Call, StaticCall }

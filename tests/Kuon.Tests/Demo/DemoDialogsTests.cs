@@ -1,0 +1,54 @@
+using Kuon.Demo;
+using Kuon.Engine.Core;
+using Kuon.Engine.Platform;
+using Kuon.Engine.UI;
+using Kuon.Frame.Dialogs;
+using Kuon.Frame.Scenes;
+using Kuon.TestSupport;
+
+namespace Kuon.Tests.Demo;
+
+public class DemoDialogsTests
+{
+    private static GameObject Find(string name) =>
+        EngineObject.FindObjectsOfType<Button>().Single(b => b.GameObject.Name == name).GameObject;
+
+    [Fact]
+    public void TheDemoScreenOpensADialogAndAPageStackAndTheBackKeyClosesBoth()
+    {
+        using var data = new TempDataFolder();
+        using var s = new HeadlessSession();
+        AppSetup.Register();
+        EngineLoop.World.Scenes.LoadScene(AppSetup.FirstScene);
+        s.Step();
+        Assert.True(s.StepUntil(() => SceneSystem.Instance?.MainName == DemoScene.SceneName && !LoadSystem.Instance!.IsLoadingUI));
+        s.Step(5);
+
+        Fingers.Tap(s, Find("OpenDialog"));
+        var dialogs = DialogSystem.Instance!;
+        Assert.True(dialogs.IsShowing);
+        var panel = dialogs.dialogs[(int)DialogSystem.Layout.TitleContent]!;
+        Assert.Equal(DemoDialogs.DialogTitle, panel.textsUi[0]!.Value);
+        Assert.Equal(2, panel.LastButtonCount);
+        s.Step(20);
+        Fingers.Back(s);
+        Assert.True(s.StepUntil(() => !dialogs.IsShowing, 60));
+        var result = EngineObject.FindObjectsOfType<Text>().Single(t => t.GameObject.Name == "Result");
+        Assert.Equal("「いいえ」が選ばれました", result.Value);
+
+        var pages = EngineObject.FindObjectOfType<DemoPages>()!;
+        Fingers.Tap(s, Find("OpenPages"));
+        Assert.True(s.StepUntil(() => !pages.isAnimation, 60));
+        Assert.Equal(2, pages.pageHierarchy.Count);
+        Fingers.Tap(s, Find("Next"));
+        Assert.True(s.StepUntil(() => !pages.isAnimation, 60));
+        Assert.Equal(3, pages.pageHierarchy.Count);
+        Fingers.Back(s);
+        Assert.True(s.StepUntil(() => !pages.isAnimation, 60));
+        Fingers.Back(s);
+        Assert.True(s.StepUntil(() => !pages.isAnimation, 60));
+        Assert.Single(pages.pageHierarchy);
+        Assert.True(pages.pages[0].GameObject.ActiveSelf);
+        Assert.False(pages.pages[1].GameObject.ActiveSelf);
+    }
+}
