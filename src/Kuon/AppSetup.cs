@@ -1,4 +1,6 @@
 using Kuon.Demo;
+using Kuon.Engine.Audio;
+using Kuon.Frame.Voice.Desktop;
 using Kuon.Frame.Device.Desktop;
 using Kuon.Frame.Scenes;
 
@@ -13,6 +15,7 @@ public static class AppSetup
     public static void Register()
     {
         DesktopPlugins.Register();
+        Microphone.Backend = new DesktopCapture();
         SystemObject.Register();
         BootScene.Register();
         DemoScene.Register();

@@ -9,6 +9,7 @@ using Kuon.Frame.Dialogs;
 using Kuon.Frame.Effects;
 using Kuon.Frame.Inputs;
 using Kuon.Frame.Sound;
+using Kuon.Frame.Voice.Desktop;
 
 namespace Kuon.Frame.Scenes;
 
@@ -47,6 +48,7 @@ public static class SystemObject
         SoundSystem.AddTo(go);
         go.AddComponent<EffectSystem>();
         go.AddComponent<DesktopToastView>();
+        go.AddComponent<KeywordConsole>();
         go.AddComponent<Data.Master.ExcelLoader>();
         go.AddComponent<Data.Master.DataBase>();
         return go;
