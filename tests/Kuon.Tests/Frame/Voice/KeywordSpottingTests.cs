@@ -31,7 +31,7 @@ public sealed class KeywordSpottingTests : IDisposable
         var raw = Path.Combine(folder, "raw.wav");
         var pcm = Path.Combine(folder, "speech.raw");
         Assert.True(ExternalCommand.Run("espeak-ng", new[] { "-v", "ja", "-w", raw, hiragana }, TimeSpan.FromSeconds(20)).Succeeded);
-        Assert.True(ExternalCommand.Run("sox", new[] { raw, "-r", "16000", "-c", "1", "-b", "16", "-e", "signed-integer", "-t", "raw", pcm, "pad", "0.4", "0.6" }, TimeSpan.FromSeconds(20)).Succeeded);
+        Assert.True(ExternalCommand.Run("sox", new[] { "-D", raw, "-r", "16000", "-c", "1", "-b", "16", "-e", "signed-integer", "-t", "raw", pcm, "pad", "0.4", "0.6" }, TimeSpan.FromSeconds(20)).Succeeded);
         var bytes = File.ReadAllBytes(pcm);
         var samples = new float[bytes.Length / 2];
         for (int i = 0; i < samples.Length; i++) samples[i] = (short)(bytes[2 * i] | (bytes[2 * i + 1] << 8)) / 32768f;
@@ -70,10 +70,12 @@ public sealed class KeywordSpottingTests : IDisposable
         {
             ("jaJP_V100_NT_TOV001.vtdic", 0, 0, "ねえくおん"),
             ("jaJP_V100_NT_TOV001.vtdic", 0, 1, "おはよう"),
+            ("jaJP_V100_NT_TOV001.vtdic", 0, 2, "おやすみ"),
             ("jaJP_V100_NT_TOV001.vtdic", 0, 3, "すきだよ"),
             ("jaJP_V100_NT_TOV001.vtdic", 0, 6, "ただいま"),
             ("jaJP_V100_NT_TOV001.vtdic", 0, 12, "よろしく"),
             ("jaJP_V100_NT_TOV002.vtdic", 20, 24, "おはよう"),
+            ("jaJP_V100_NT_TOV002.vtdic", 20, 26, "おはなししたい"),
             ("jaJP_V100_NT_TOV002.vtdic", 20, 27, "おきる"),
             ("jaJP_V100_NT_TOV003.vtdic", 40, 40, "あらーむ"),
         };
@@ -93,8 +95,9 @@ public sealed class KeywordSpottingTests : IDisposable
         var other = Speak("きょうはいいてんきですね、さんぽにいきましょう");
         foreach (var (dic, start) in new[] { ("jaJP_V100_NT_TOV001.vtdic", 0), ("jaJP_V100_NT_TOV002.vtdic", 20), ("jaJP_V100_NT_TOV003.vtdic", 40) })
         {
-            Assert.Empty(Hear(dic, start, silence));
-            Assert.Empty(Hear(dic, start, other));
+            Assert.True(Hear(dic, start, silence).Count == 0, dic + " heard something in silence");
+            var heard = Hear(dic, start, other);
+            Assert.True(heard.Count == 0, $"{dic} heard [{string.Join(",", heard)}] in unrelated speech");
         }
     }
 }
