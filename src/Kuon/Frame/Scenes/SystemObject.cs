@@ -51,6 +51,7 @@ public static class SystemObject
         go.AddComponent<KeywordConsole>();
         go.AddComponent<Data.Master.ExcelLoader>();
         go.AddComponent<Data.Master.DataBase>();
+        go.AddComponent<Weather.WeatherConnect>();
         return go;
     }
 }
