@@ -234,12 +234,6 @@ public sealed class WeatherConnect : SingletonMono<WeatherConnect>
         var answer = task.IsCompletedSuccessfully ? task.Result
             : new WeatherHttp.Answer(ResultEnum.Failed_System, 0, null, task.Exception?.GetBaseException().GetType().Name ?? "failed");
         Finish(result, answer.Result);
-        if (answer.Result != ResultEnum.Success)
-        {
-            // an expected failure: one plain line, even with the log off
-            string line = $"{kind}({day}) {location.AreaCode}: {answer.Result} {WeatherServiceSettings.MaskUrl(answer.Error)} ({result.RequestedUrl})";
-            Debug.WithLogOn(() => WeatherLog.LogWarning(line));
-        }
         try
         {
             ForecastApiCallbackCommon(answer.Body, location, kind, day, result);
@@ -253,6 +247,13 @@ public sealed class WeatherConnect : SingletonMono<WeatherConnect>
         finally
         {
             Release(result);
+        }
+        if (result.ResultEnum != ResultEnum.Success)
+        {
+            // an expected failure: one plain line, even with the log off
+            string why = answer.Error.Length > 0 ? WeatherServiceSettings.MaskUrl(answer.Error) : "the answer could not be read";
+            string line = $"{kind}({day}) {location.AreaCode}: {result.ResultEnum} - {why} ({result.RequestedUrl})";
+            Debug.WithLogOn(() => WeatherLog.LogWarning(line));
         }
     }
 
