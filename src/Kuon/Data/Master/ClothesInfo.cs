@@ -21,7 +21,7 @@ public sealed class ClothesInfo : MasterDataTable
         public ClothesInfo.Types.Type type { get; init; }
         public ClothesInfo.InnerTypes.InnerType innerType { get; init; }
         public string model { get; init; } = "";
-        public string texture { get; init; } = "";
+        [MayBeAbsent] public string texture { get; init; } = "";
         public float r { get; init; }
         public float g { get; init; }
         public float b { get; init; }

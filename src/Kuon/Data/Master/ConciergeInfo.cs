@@ -17,7 +17,7 @@ public sealed class ConciergeInfo : MasterDataTable
         public int jump { get; init; }
         public TalkLabel.Key talkLabel { get; init; }
         /// <summary>Keyword dictionary of the choice; empty = no spoken choice.</summary>
-        public string VoiceDic { get; init; } = "";
+        [MayBeAbsent] public string VoiceDic { get; init; } = "";
         public int VoiceWord { get; init; }
         /// <summary>Relation level from which the choice is offered.</summary>
         public int Relation { get; init; }

@@ -22,12 +22,15 @@ public static class ContentCheck
     {
         public readonly List<string> Problems = new();
         private readonly Dictionary<Type, MasterDataTable?> tables = new();
+        // rows that could not be read, by file: already reported, so the checks below skip them
+        private readonly Dictionary<string, HashSet<(string Sheet, int Row)>> failedRows = new(StringComparer.Ordinal);
 
         private static string File(Type t) => MasterDataTables.PathOf(t) + ".json";
         private static string File<T>() => File(typeof(T));
 
         private void Add(string file, string? sheet, int row, string? field, string message)
         {
+            if (sheet != null && row >= 0 && failedRows.TryGetValue(file, out var failed) && failed.Contains((sheet, row))) return;
             var at = new List<string>(3);
             if (sheet != null) at.Add($"sheet {sheet}");
             if (row >= 0) at.Add($"row {row}");
@@ -77,7 +80,10 @@ public static class ContentCheck
                 Problems.Add($"{label}: cannot be read ({e.Message})");
                 return null;
             }
-            return MasterDataLoader.Parse(type, text, label, Problems);
+            // a table with broken rows is still checked: the other rows, and the references into it, too
+            var failed = new HashSet<(string Sheet, int Row)>();
+            failedRows[label] = failed;
+            return MasterDataLoader.ParseReadable(type, text, label, Problems, failed);
         }
 
         // every entry's lines are there, and every voice a line names

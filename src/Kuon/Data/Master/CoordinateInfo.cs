@@ -74,7 +74,7 @@ public sealed class CoordinateInfo : MasterDataTable
     {
         public CoordinateInfo.RandomRule.Rule Rule { get; init; }
         /// <summary>The rule's parameter (a genre or colour name); empty = any.</summary>
-        public string Parameter { get; init; } = "";
+        [MayBeAbsent] public string Parameter { get; init; } = "";
         public IReadOnlyList<string> Comment { get; init; } = [];
         public CoordinateInfo.RuleCloth.Rule RuleCloth { get; init; }
     }

@@ -27,7 +27,7 @@ public sealed class EffectInfo : MasterDataTable
         public int reactionId { get; init; }
         public bool isLock { get; init; }
         /// <summary>Suffix after "_" of the touch-effect asset; empty for the default effect.</summary>
-        public string path { get; init; } = "";
+        [MayBeAbsent] public string path { get; init; } = "";
         public string icon { get; init; } = "";
         public MotionTag.MotionNo motionNo { get; init; }
     }

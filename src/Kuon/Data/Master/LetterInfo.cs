@@ -25,7 +25,7 @@ public sealed class LetterInfo : MasterDataTable
         /// <summary>The letter's function id.</summary>
         public int LetterID { get; init; }
         /// <summary>Empty = every personality, else comma-separated personality numbers.</summary>
-        public string PersonalID { get; init; } = "";
+        [MayBeAbsent] public string PersonalID { get; init; } = "";
         public string Content { get; init; } = "";
     }
 
@@ -33,7 +33,7 @@ public sealed class LetterInfo : MasterDataTable
     public sealed class AlbumLetterParam
     {
         public LetterInfo.Tag.ID ID { get; init; }
-        public string PersonalID { get; init; } = "";
+        [MayBeAbsent] public string PersonalID { get; init; } = "";
         public string Content { get; init; } = "";
     }
 

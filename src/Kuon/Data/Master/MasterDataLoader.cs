@@ -60,6 +60,19 @@ public static class MasterDataLoader
         return MasterDataReader.Read(tableType, json, file, problems) as MasterDataTable;
     }
 
+    /// <summary>
+    /// Reads a table as far as it can be read, for a check that goes on past the first broken row: null only
+    /// when the text is no object of sheets; every problem is added to <paramref name="problems"/> and each
+    /// row that had one is named (sheet, row index) in <paramref name="failedRows"/>, left in place with the
+    /// fields that could not be read at their defaults.
+    /// </summary>
+    public static MasterDataTable? ParseReadable(Type tableType, string json, string file, List<string> problems, ISet<(string Sheet, int Row)> failedRows)
+    {
+        if (!typeof(MasterDataTable).IsAssignableFrom(tableType) || tableType.IsAbstract)
+            throw new ArgumentException($"{tableType.Name} is not a table type", nameof(tableType));
+        return MasterDataReader.ReadReadable(tableType, json, file, problems, failedRows) as MasterDataTable;
+    }
+
     public static T? Parse<T>(string json, string file, List<string> problems) where T : MasterDataTable =>
         Parse(typeof(T), json, file, problems) as T;
 

@@ -19,7 +19,7 @@ internal static class MasterDataReader
     private static readonly ConcurrentDictionary<Type, Plan> plans = new();
     private static readonly ConcurrentDictionary<Type, Dictionary<string, object>> enumNames = new();
 
-    private sealed record Member(string Key, PropertyInfo Property, bool IsSheet, Action<object, object?> Set);
+    private sealed record Member(string Key, PropertyInfo Property, bool IsSheet, bool MayBeAbsent, Action<object, object?> Set);
 
     private sealed class Plan(Func<object> create, Member[] members)
     {
@@ -43,6 +43,16 @@ internal static class MasterDataReader
     public static object? Read(Type tableType, string json, string file, List<string> problems)
     {
         int before = problems.Count;
+        var table = ReadReadable(tableType, json, file, problems, null);
+        return problems.Count == before ? table : null;
+    }
+
+    /// <summary>
+    /// The table as far as it could be read, null only when the text is no object of sheets: a row with a
+    /// problem stays in its place (its unreadable fields at their defaults) and is named in <paramref name="failedRows"/>.
+    /// </summary>
+    public static object? ReadReadable(Type tableType, string json, string file, List<string> problems, ISet<(string Sheet, int Row)>? failedRows)
+    {
         JsonDocument doc;
         try { doc = JsonDocument.Parse(json, DocumentOptions); }
         catch (JsonException e)
@@ -52,27 +62,27 @@ internal static class MasterDataReader
         }
         using (doc)
         {
-            var ctx = new Context(file, problems);
+            var ctx = new Context(file, problems, failedRows);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 problems.Add($"{file}: expected an object of sheets, found {Describe(doc.RootElement)}");
                 return null;
             }
-            var table = ReadTable(tableType, doc.RootElement, ctx);
-            return problems.Count == before ? table : null;
+            return ReadTable(tableType, doc.RootElement, ctx);
         }
     }
 
     private static string Where(JsonException e) => e.LineNumber is { } l ? $"line {l + 1}" : "position unknown";
     private static string FirstLine(string s) { int n = s.IndexOf('\n'); return n < 0 ? s : s[..n]; }
 
-    private sealed class Context(string file, List<string> problems)
+    private sealed class Context(string file, List<string> problems, ISet<(string, int)>? failedRows)
     {
         public string? Sheet;
         public int Row = -1;
 
         public void Add(string field, string message)
         {
+            if (Sheet != null && Row >= 0) failedRows?.Add((Sheet, Row));
             var at = new List<string>(3);
             if (Sheet != null) at.Add($"sheet {Sheet}");
             if (Row >= 0) at.Add($"row {Row}");
@@ -89,7 +99,7 @@ internal static class MasterDataReader
             if (p.SetMethod is not { IsPublic: true } || p.GetIndexParameters().Length > 0) continue;
             bool isSheet = typeof(MasterDataTable).IsAssignableFrom(t) && SheetRowType(p.PropertyType) != null;
             var key = isSheet && p.Name.EndsWith(SheetSuffix, StringComparison.Ordinal) ? p.Name[..^SheetSuffix.Length] : p.Name;
-            list.Add(new Member(key, p, isSheet, Setter(p)));
+            list.Add(new Member(key, p, isSheet, p.IsDefined(typeof(MayBeAbsentAttribute)), Setter(p)));
         }
         var ctor = t.GetConstructor(Type.EmptyTypes) ?? throw new InvalidOperationException($"{t.Name} needs a constructor without arguments");
         return new Plan(() => ctor.Invoke(null), list.ToArray());
@@ -106,11 +116,17 @@ internal static class MasterDataReader
     {
         var plan = PlanOf(type);
         var table = plan.Create();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var prop in obj.EnumerateObject())
         {
             if (!plan.ByKey.TryGetValue(prop.Name, out var m))
             {
                 ctx.Add("", $"unknown sheet \"{prop.Name}\"");
+                continue;
+            }
+            if (!seen.Add(prop.Name))
+            {
+                ctx.Add("", $"sheet \"{prop.Name}\" occurs twice");
                 continue;
             }
             if (m.IsSheet)
@@ -138,7 +154,11 @@ internal static class MasterDataReader
         foreach (var row in rows.EnumerateArray())
         {
             ctx.Row = i;
-            if (row.ValueKind != JsonValueKind.Object) ctx.Add("", $"expected a row object, found {Describe(row)}");
+            if (row.ValueKind != JsonValueKind.Object)
+            {
+                ctx.Add("", $"expected a row object, found {Describe(row)}");
+                arr.SetValue(PlanOf(rowType).Create(), i);
+            }
             else arr.SetValue(ReadObject(rowType, row, "", ctx), i);
             i++;
         }
@@ -153,6 +173,7 @@ internal static class MasterDataReader
     {
         var plan = PlanOf(type);
         var target = plan.Create();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var prop in obj.EnumerateObject())
         {
             var field = prefix.Length == 0 ? prop.Name : prefix + "." + prop.Name;
@@ -161,8 +182,16 @@ internal static class MasterDataReader
                 ctx.Add(field, "unknown field");
                 continue;
             }
+            // a second value would silently win over the first
+            if (!seen.Add(prop.Name))
+            {
+                ctx.Add(field, "occurs twice");
+                continue;
+            }
             if (TryRead(m.Property.PropertyType, prop.Value, field, ctx, out var v)) m.Set(target, v);
         }
+        foreach (var m in plan.Members)
+            if (!m.MayBeAbsent && !seen.Contains(m.Key)) ctx.Add(prefix.Length == 0 ? m.Key : prefix + "." + m.Key, "missing");
         return target;
     }
 

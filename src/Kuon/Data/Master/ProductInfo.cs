@@ -15,7 +15,7 @@ public sealed class ProductInfo : MasterDataTable
         public string description { get; init; } = "";
         public int reactionId { get; init; }
         /// <summary>Empty = the icon of the single contained item.</summary>
-        public string icon { get; init; } = "";
+        [MayBeAbsent] public string icon { get; init; } = "";
         public bool isLock { get; init; }
         /// <summary>Relation level from which an unlocked product is offered.</summary>
         public int unlockLevel { get; init; }

@@ -31,9 +31,9 @@ public sealed class TalkInfo : MasterDataTable
         public string key { get; init; } = "";
         public string text { get; init; } = "";
         /// <summary>Row of the voice list, −1 for a silent line.</summary>
-        public int voiceId { get; init; } = -1;
-        public int voiceId2 { get; init; } = -1;
-        public int motionNo { get; init; } = -1;
-        public string statement { get; init; } = "";
+        [MayBeAbsent] public int voiceId { get; init; } = -1;
+        [MayBeAbsent] public int voiceId2 { get; init; } = -1;
+        [MayBeAbsent] public int motionNo { get; init; } = -1;
+        [MayBeAbsent] public string statement { get; init; } = "";
     }
 }

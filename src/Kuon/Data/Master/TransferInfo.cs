@@ -12,8 +12,8 @@ public sealed class TransferInfo : MasterDataTable
     {
         /// <summary>The message; in the url_ rows the address that is opened.</summary>
         public string Text { get; init; } = "";
-        public string LinkText { get; init; } = "";
-        public string LinkUrl { get; init; } = "";
+        [MayBeAbsent] public string LinkText { get; init; } = "";
+        [MayBeAbsent] public string LinkUrl { get; init; } = "";
     }
 
     public sealed class Text : MasterSheet<TextParam>

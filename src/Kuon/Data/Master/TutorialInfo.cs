@@ -18,8 +18,8 @@ public sealed class TutorialInfo : MasterDataTable
     public sealed class TipPagesParam
     {
         /// <summary>Loaded as "Tutorial/" + image; empty = no picture.</summary>
-        public string image { get; init; } = "";
-        public string text { get; init; } = "";
+        [MayBeAbsent] public string image { get; init; } = "";
+        [MayBeAbsent] public string text { get; init; } = "";
         public Define.CustomButton button { get; init; }
     }
 

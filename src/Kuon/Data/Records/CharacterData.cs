@@ -329,12 +329,21 @@ public sealed class CharacterData : ISerializationCallbackReceiver
 
     // ---- outfit stash ----
 
-    /// <summary>Stashes the worn outfit as the main outfit.</summary>
+    /// <summary>The worn outfit is the user's own: neither a favourite nor a generated outfit is put on over it.</summary>
+    public bool WearsOwnOutfit => appliedFavoriteTarget == FavoriteData.TargetType.None && !wearFashionCoord;
+
+    /// <summary>
+    /// Stashes the worn outfit as the main outfit. While a favourite or a generated outfit is worn the stash
+    /// already holds the user's own outfit and is kept: stashing the borrowed one would lose it.
+    /// </summary>
     public void SaveCurrentClothes()
     {
-        clothesIdsMain = clothesIds.ToList();
-        clothsColorMain = new Dictionary<int, uint>(clothsColor);
-        (clothsColorMainKey, clothsColorMainValue) = ToArrays(clothsColorMain);
+        if (!WearsOwnOutfit)
+        {
+            Debug.Log("Outfit stash kept: a favourite or a generated outfit is worn over the user's own");
+            return;
+        }
+        StashOutfit();
         if (Root?.UserData is { } user)
         {
             user.StashIsChangeClothes = user.IsChangeClothes;
@@ -349,10 +358,11 @@ public sealed class CharacterData : ISerializationCallbackReceiver
         if (index == -1) return false;
         Debug.Log($"お気に入りを適用:{target} {index}");
         var user = Root?.UserData;
-        // the stash holds the user's own outfit while any favourite is worn: stash only from the main outfit
+        // the stash holds the user's own outfit while anything else is worn: the clothes are stashed only
+        // from it, the skin and effect (which a generated outfit leaves alone) only when no favourite is worn
+        SaveCurrentClothes();
         if (appliedFavoriteTarget == FavoriteData.TargetType.None)
         {
-            SaveCurrentClothes();
             if (user != null)
             {
                 user.SkinIdMain = user.SkinId;
@@ -401,9 +411,10 @@ public sealed class CharacterData : ISerializationCallbackReceiver
 
     public void AddEmptyCordinateData() => coordinateList.Add(new CoordinateData());
 
-    /// <summary>Wears a generated outfit's clothes (colours unchanged).</summary>
+    /// <summary>Wears a generated outfit's clothes (colours unchanged); the user's own outfit is stashed first when it is the one worn.</summary>
     public bool ApplyCoordinateData(CoordinateData coord)
     {
+        if (WearsOwnOutfit) StashOutfit();
         clothesIds = coord.ClothIdList.ToList();
         wearFashionCoord = true;
         return true;
@@ -415,6 +426,13 @@ public sealed class CharacterData : ISerializationCallbackReceiver
         ApplyMainClothExe();
         wearFashionCoord = false;
         return true;
+    }
+
+    private void StashOutfit()
+    {
+        clothesIdsMain = clothesIds.ToList();
+        clothsColorMain = new Dictionary<int, uint>(clothsColor);
+        (clothsColorMainKey, clothsColorMainValue) = ToArrays(clothsColorMain);
     }
 
     // ---- storage ----

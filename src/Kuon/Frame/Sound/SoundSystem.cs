@@ -109,8 +109,9 @@ public sealed class SoundSystem : SingletonMono<SoundSystem>
     /// <summary>Preloads a clip: at once outside the loading overlay, else as a load job the overlay waits for.</summary>
     public void Load(Division division, int id)
     {
+        if (!Known(division)) return;
         int div = (int)division;
-        if (id < 0 || div >= (int)Division.NUM || !soundData[div].TryGetValue(id, out var data)) return;
+        if (id < 0 || !soundData[div].TryGetValue(id, out var data)) return;
         if (residents[div].ContainsKey(id) || loadedAudio[div].ContainsKey(id) || loadingAudio[div].ContainsKey(id)) return;
         var load = LoadSystem.Instance;
         if (load == null || !load.IsExecution)
@@ -160,13 +161,13 @@ public sealed class SoundSystem : SingletonMono<SoundSystem>
 
     public void Play(Division division, int id, float volume)
     {
+        if (!Known(division)) return;
         if (id < 0)
         {
             Stop(division, 2);
             return;
         }
         int div = (int)division;
-        if (div >= (int)Division.NUM) return;
         if (!loadedAudio[div].ContainsKey(id)) LoadImmideate(division, id);
         if (!loadedAudio[div].TryGetValue(id, out var clip) || clip == null) return;
         var player = players[div];
@@ -237,8 +238,9 @@ public sealed class SoundSystem : SingletonMono<SoundSystem>
     /// <summary>Sets a player's volume; a running music fade is completed first (a pending switch or stop happens now).</summary>
     public void SetVolume(Division division, float volume)
     {
+        if (!Known(division)) return;
         int div = (int)division;
-        if (div >= (int)Division.NUM || players[div] is not { } player) return;
+        if (players[div] is not { } player) return;
         if (division == Division.BGM)
         {
             if (recognitionVolumeEnabled && volume > RecognitionVolume) volume = RecognitionVolume;
@@ -259,9 +261,17 @@ public sealed class SoundSystem : SingletonMono<SoundSystem>
         }
     }
 
-    public bool IsPlaying(Division division) => (int)division < (int)Division.NUM && players[(int)division]?.IsPlaying == true;
+    public bool IsPlaying(Division division) => Known(division) && players[(int)division]?.IsPlaying == true;
     public bool IsPlayingSe() => IsPlaying(Division.SE);
-    public float GetVolume(Division division) => (int)division < (int)Division.NUM ? players[(int)division]?.Volume ?? 0 : 0;
+    public float GetVolume(Division division) => Known(division) ? players[(int)division]?.Volume ?? 0 : 0;
+
+    /// <summary>A division cast from a number outside the enumeration indexes no player: refused with a log line.</summary>
+    private static bool Known(Division division)
+    {
+        if (division is >= 0 and < Division.NUM) return true;
+        Debug.LogWarning($"Unknown sound division {(int)division}: ignored");
+        return false;
+    }
 
     public string GetNameBGM(int id) => soundData[(int)Division.BGM].TryGetValue(id, out var d) ? d.Name : "";
     public SoundData? GetBgmData(int id) => soundData[(int)Division.BGM].GetValueOrDefault(id);

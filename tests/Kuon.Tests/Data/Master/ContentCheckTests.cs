@@ -64,6 +64,14 @@ public class ContentCheckTests
         });
         // a fixed id gone
         Edit(copy, "SkinInfo", j => j["Data"]!.AsArray().RemoveAt(0));
+        // a misspelled field in the table the dangling reference points into: the rest of it is still checked
+        Edit(copy, "ClothesInfo", j =>
+        {
+            var row = j["Table"]![0]!.AsObject();
+            var v = row["description"]!.DeepClone();
+            row.Remove("description");
+            row["descripton"] = v;
+        });
 
         var problems = ContentCheck.Run(copy.Root);
         int productRow = ProductRow(copy, 41010);
@@ -71,8 +79,61 @@ public class ContentCheckTests
         Assert.Contains("Assets/TransferInfo.json: sheet Text: 44 rows, expected 45 (one per Text.Label)", problems);
         Assert.Contains($"Assets/ProductInfo.json: sheet Table, row {productRow}, field containsId[1]: no Clothes 19999 in Assets/ClothesInfo.json", problems);
         Assert.Contains("Assets/ItemInfo.json: sheet Item, row 2, field nmae: unknown field", problems);
+        Assert.Contains("Assets/ItemInfo.json: sheet Item, row 2, field name: missing", problems);
         Assert.Contains("Assets/SkinInfo.json: sheet Data: no row for the default skin 20000", problems);
-        Assert.Equal(4, problems.Count);
+        Assert.Contains("Assets/ClothesInfo.json: sheet Table, row 0, field descripton: unknown field", problems);
+        Assert.Contains("Assets/ClothesInfo.json: sheet Table, row 0, field description: missing", problems);
+        // the broken rows keep their places and ids: no count, fixed-id or reference problem follows from them
+        Assert.Equal(7, problems.Count);
+    }
+
+    private static void EditText(TempContent copy, string table, string from, string to)
+    {
+        var file = copy.FileOf("Assets/" + table);
+        var text = File.ReadAllText(file);
+        int at = text.IndexOf(from, StringComparison.Ordinal);
+        Assert.True(at >= 0, $"{from} not in {table}");
+        File.WriteAllText(file, text[..at] + to + text[(at + from.Length)..]);
+    }
+
+    private static void Drop(TempContent copy, string table, string sheet, int row, params string[] fields) =>
+        Edit(copy, table, j => { foreach (var f in fields) Assert.True(j[sheet]![row]!.AsObject().Remove(f), f); });
+
+    private static readonly Dictionary<string, Action<TempContent>> RowEdits = new()
+    {
+        ["coin without max"] = c => Drop(c, "ItemInfo", "Item", 0, "max"),
+        ["coin without max and value"] = c => Drop(c, "ItemInfo", "Item", 0, "max", "value"),
+        ["nested stamp without its texture"] = c => Edit(c, "StampInfo", j => j["StampListInfo"]![1]!["StampItemInfo"]![3]!.AsObject().Remove("texture")),
+        ["max twice in one row"] = c => EditText(c, "ItemInfo", "\"max\": 9999999,", "\"max\": 9999999, \"max\": 0,"),
+        ["a sheet twice"] = c => EditText(c, "LotteryInfo", "{", "{ \"Lottery\": [],"),
+        ["a line without its voices, motion and statement"] = c => Edit(c, "TalkInfo(kuon-1)", j =>
+        {
+            foreach (var f in new[] { "voiceId", "voiceId2", "motionNo", "statement" }) j["Serif"]![2]!.AsObject().Remove(f);
+        }),
+        ["transfer texts without their links"] = c => Drop(c, "TransferInfo", "Text", 0, "LinkText", "LinkUrl"),
+        ["clothes without a texture"] = c => Drop(c, "ClothesInfo", "Table", 0, "texture"),
+    };
+
+    public static TheoryData<string, string[]> RowFaults => new()
+    {
+        { "coin without max", ["Assets/ItemInfo.json: sheet Item, row 0, field max: missing"] },
+        { "coin without max and value", ["Assets/ItemInfo.json: sheet Item, row 0, field max: missing", "Assets/ItemInfo.json: sheet Item, row 0, field value: missing"] },
+        { "nested stamp without its texture", ["Assets/StampInfo.json: field StampListInfo[1].StampItemInfo[3].texture: missing"] },
+        { "max twice in one row", ["Assets/ItemInfo.json: sheet Item, row 0, field max: occurs twice"] },
+        { "a sheet twice", ["Assets/LotteryInfo.json: sheet \"Lottery\" occurs twice"] },
+        // fields whose default is what the readers take for "none" may be left out
+        { "a line without its voices, motion and statement", [] },
+        { "transfer texts without their links", [] },
+        { "clothes without a texture", [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(RowFaults))]
+    public void Every_missing_or_repeated_field_of_a_row_is_reported(string edit, string[] expected)
+    {
+        using var copy = new TempContent(TempContent.PackRoot);
+        RowEdits[edit](copy);
+        Assert.Equal(expected, ContentCheck.Run(copy.Root));
     }
 
     private static int ProductRow(TempContent copy, int id)

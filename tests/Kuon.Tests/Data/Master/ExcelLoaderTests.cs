@@ -6,7 +6,7 @@ namespace Kuon.Tests.Data.Master;
 
 public class ExcelLoaderTests
 {
-    private const string Products = """{ "Table": [ { "id": 41010, "name": "はじめてのセット" } ] }""";
+    private static readonly string Products = $$"""{ "Table": [ {{FullRows.Product}} ] }""";
 
     [Fact]
     public void A_path_is_loaded_once_and_shared()
@@ -65,7 +65,7 @@ public class ExcelLoaderTests
     {
         using var s = new HeadlessSession();
         using var content = new TempContent();
-        content.Write(ExcelLoader.ClothesInfoPath, """{ "Table": [ { "id": 11000 } ] }""");
+        content.Write(ExcelLoader.ClothesInfoPath, $$"""{ "Table": [ {{FullRows.Clothes}} ] }""");
         var cached = ExcelLoader.GetExcel<ClothesInfo>(ExcelLoader.ClothesInfoPath);
         Assert.NotNull(cached);
 

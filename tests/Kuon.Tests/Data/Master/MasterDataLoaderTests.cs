@@ -7,15 +7,14 @@ namespace Kuon.Tests.Data.Master;
 
 public class MasterDataLoaderTests
 {
-    private const string Clothes = """
+    private static readonly string Clothes = $$"""
     {
       // authors may leave notes
       "Table": [
-        { "id": 11000, "name": "白いワンピース", "type": "Clothes", "innerType": "Clothes", "r": 1, "g": 0.5, "b": 0.25, "a": 1,
-          "colorChange": true, "season": ["Spring", "Summer"], "genre": ["Casual"], "precolor": ["White"] },
-        { "id": 12000, "name": "いつもの髪", "type": "HairStyle", "innerType": "HairStyle", },
+        {{FullRows.Clothes}},
+        {{FullRows.With(FullRows.Clothes, ("id", "12000"), ("type", "\"HairStyle\""), ("innerType", "\"HairStyle\""), ("season", "[]"))}},
       ],
-      "Types": [ { "Type": "Clothes", "InnerType": "Clothes", "name": "服" } ]
+      "Types": [ { "Type": "Clothes", "InnerType": "Clothes", "name": "服", "Category": "Base", "Importance": 1, "InnerName": "服" } ]
     }
     """;
 
@@ -38,29 +37,50 @@ public class MasterDataLoaderTests
         Assert.Empty(t.InnerTypesSheet.Param);
     }
 
-    public static TheoryData<string, string> BrokenRows => new()
+    private static string Table(params (string Field, string? Json)[] changes) => $$"""{ "Table": [ {{FullRows.With(FullRows.Clothes, changes)}} ] }""";
+
+    public static TheoryData<string, string[]> BrokenRows => new()
     {
-        { """{ "Table": [ {}, { "id": 1, "nmae": "x" } ] }""", "Assets/ClothesInfo.json: sheet Table, row 1, field nmae: unknown field" },
-        { """{ "Table": [ { "id": "11000" } ] }""", "Assets/ClothesInfo.json: sheet Table, row 0, field id: expected a whole number, found \"11000\"" },
-        { """{ "Table": [ { "id": 1.5 } ] }""", "Assets/ClothesInfo.json: sheet Table, row 0, field id: expected a whole number, found 1.5" },
-        { """{ "Table": [ { "type": "Cloths" } ] }""", "Assets/ClothesInfo.json: sheet Table, row 0, field type: expected a name of Types.Type, found \"Cloths\"" },
-        { """{ "Table": [ { "type": 0 } ] }""", "Assets/ClothesInfo.json: sheet Table, row 0, field type: expected a name of Types.Type, found 0" },
-        { """{ "Table": [ { "season": ["Spring", "Autumn"] } ] }""", "Assets/ClothesInfo.json: sheet Table, row 0, field season[1]: expected a name of Parameter.Season, found \"Autumn\"" },
-        { """{ "Table": [ { "isLock": 1 } ] }""", "Assets/ClothesInfo.json: sheet Table, row 0, field isLock: expected true or false, found 1" },
-        { """{ "Table": [ { "season": "Spring" } ] }""", "Assets/ClothesInfo.json: sheet Table, row 0, field season: expected an array, found \"Spring\"" },
-        { """{ "Table": [ 5 ] }""", "Assets/ClothesInfo.json: sheet Table, row 0: expected a row object, found 5" },
-        { """{ "Table": {} }""", "Assets/ClothesInfo.json: sheet Table: expected an array of rows, found an object" },
-        { """{ "Tabel": [] }""", "Assets/ClothesInfo.json: unknown sheet \"Tabel\"" },
-        { """[]""", "Assets/ClothesInfo.json: expected an object of sheets, found an array" },
+        { $$"""{ "Table": [ {{FullRows.Clothes}}, {{FullRows.With(FullRows.Clothes, ("name", null), ("nmae", "\"x\""))}} ] }""",
+          ["Assets/ClothesInfo.json: sheet Table, row 1, field nmae: unknown field", "Assets/ClothesInfo.json: sheet Table, row 1, field name: missing"] },
+        { Table(("id", "\"11000\"")), ["Assets/ClothesInfo.json: sheet Table, row 0, field id: expected a whole number, found \"11000\""] },
+        { Table(("id", "1.5")), ["Assets/ClothesInfo.json: sheet Table, row 0, field id: expected a whole number, found 1.5"] },
+        { Table(("type", "\"Cloths\"")), ["Assets/ClothesInfo.json: sheet Table, row 0, field type: expected a name of Types.Type, found \"Cloths\""] },
+        { Table(("type", "0")), ["Assets/ClothesInfo.json: sheet Table, row 0, field type: expected a name of Types.Type, found 0"] },
+        { Table(("season", """["Spring", "Autumn"]""")), ["Assets/ClothesInfo.json: sheet Table, row 0, field season[1]: expected a name of Parameter.Season, found \"Autumn\""] },
+        { Table(("isLock", "1")), ["Assets/ClothesInfo.json: sheet Table, row 0, field isLock: expected true or false, found 1"] },
+        { Table(("season", "\"Spring\"")), ["Assets/ClothesInfo.json: sheet Table, row 0, field season: expected an array, found \"Spring\""] },
+        { Table(("model", null), ("r", null)), ["Assets/ClothesInfo.json: sheet Table, row 0, field model: missing", "Assets/ClothesInfo.json: sheet Table, row 0, field r: missing"] },
+        { $$"""{ "Table": [ {{FullRows.Clothes.TrimEnd()[..^1]}}, "id": 2 } ] }""",
+          ["Assets/ClothesInfo.json: sheet Table, row 0, field id: occurs twice"] },
+        { """{ "Table": [ 5 ] }""", ["Assets/ClothesInfo.json: sheet Table, row 0: expected a row object, found 5"] },
+        { """{ "Table": {} }""", ["Assets/ClothesInfo.json: sheet Table: expected an array of rows, found an object"] },
+        { """{ "Tabel": [] }""", ["Assets/ClothesInfo.json: unknown sheet \"Tabel\""] },
+        { """{ "Table": [], "Table": [] }""", ["Assets/ClothesInfo.json: sheet \"Table\" occurs twice"] },
+        { """[]""", ["Assets/ClothesInfo.json: expected an object of sheets, found an array"] },
     };
 
     [Theory]
     [MemberData(nameof(BrokenRows))]
-    public void A_fault_names_file_sheet_row_and_field(string json, string expected)
+    public void A_fault_names_file_sheet_row_and_field(string json, string[] expected)
     {
         var problems = new List<string>();
         Assert.Null(MasterDataLoader.Parse<ClothesInfo>(json, "Assets/ClothesInfo.json", problems));
-        Assert.Equal([expected], problems);
+        Assert.Equal(expected, problems);
+    }
+
+    [Fact]
+    public void A_readable_parse_keeps_the_broken_rows_in_place_and_names_them()
+    {
+        var problems = new List<string>();
+        var failed = new HashSet<(string, int)>();
+        var json = $$"""{ "Table": [ {{FullRows.Clothes}}, {{FullRows.With(FullRows.Clothes, ("id", "11001"), ("name", null))}}, 5, {{FullRows.With(FullRows.Clothes, ("id", "11003"))}} ] }""";
+        var t = (ClothesInfo?)MasterDataLoader.ParseReadable(typeof(ClothesInfo), json, "f", problems, failed);
+        Assert.NotNull(t);
+        Assert.Equal([11000, 11001, 0, 11003], t.TableSheet.Param.Select(r => r.id));
+        Assert.Equal([("Table", 1), ("Table", 2)], failed.Order());
+        Assert.Equal(2, problems.Count);
+        Assert.Null(MasterDataLoader.ParseReadable(typeof(ClothesInfo), "[", "f", problems, failed));
     }
 
     [Fact]
@@ -76,9 +96,10 @@ public class MasterDataLoaderTests
     public void Every_problem_of_a_file_is_reported_at_once()
     {
         var problems = new List<string>();
-        MasterDataLoader.Parse<ItemInfo>("""{ "Item": [ { "name": 1 }, { "max": "a", "valu": 2 } ], "Extra": [] }""", "f", problems);
-        Assert.Equal(4, problems.Count);
+        MasterDataLoader.Parse<ItemInfo>("""{ "Item": [ { "name": 1, "max": 1, "value": 1 }, { "name": "b", "max": "a", "valu": 2 } ], "Extra": [] }""", "f", problems);
+        Assert.Equal(5, problems.Count);
         Assert.Contains(problems, p => p.Contains("row 1, field valu: unknown field"));
+        Assert.Contains(problems, p => p.Contains("row 1, field value: missing"));
         Assert.Contains(problems, p => p.Contains("unknown sheet \"Extra\""));
     }
 
@@ -96,7 +117,12 @@ public class MasterDataLoaderTests
         Assert.Null(t.GetStamp(-1));
 
         MasterDataLoader.Parse<StampInfo>("""{ "StampListInfo": [ { "StampItemInfo": [ { "nam": "x" } ] } ] }""", "f", problems);
-        Assert.Equal(["f: field StampListInfo[0].StampItemInfo[0].nam: unknown field"], problems);
+        Assert.Equal([
+            "f: field StampListInfo[0].StampItemInfo[0].nam: unknown field",
+            "f: field StampListInfo[0].StampItemInfo[0].name: missing",
+            "f: field StampListInfo[0].StampItemInfo[0].texture: missing",
+            "f: field StampListInfo[0].ColorTag: missing",
+        ], problems);
     }
 
     [Fact]
@@ -104,7 +130,7 @@ public class MasterDataLoaderTests
     {
         using var s = new HeadlessSession();
         using var content = new TempContent();
-        content.Write("Assets/ItemInfo", """{ "Item": [ { "name": "コイン", "max": 999999 } ] }""");
+        content.Write("Assets/ItemInfo", """{ "Item": [ { "name": "コイン", "max": 999999, "value": 1 } ] }""");
 
         Assert.Equal(999999, MasterDataLoader.Load<ItemInfo>("Assets/ItemInfo")!.ItemSheet.Param[0].max);
         Assert.Null(MasterDataLoader.Load<ItemInfo>("Assets/Nothing"));

@@ -14,7 +14,7 @@ public class TalkFileCheckTests
         {
           "Talk": [ { "identifier": "Main", "type": "Main", "keyFront": ["A_", "B_"], "keyCount": [2] } ],
           "Voice": [ { "fileName": "v0" } ],
-          "Serif": [ { "key": "A_0", "voiceId": 0 }, { "key": "A_0", "voiceId": 1 } ]
+          "Serif": [ { "key": "A_0", "text": "", "voiceId": 0 }, { "key": "A_0", "text": "", "voiceId": 1 } ]
         }
         """);
         Assert.Equal([

@@ -346,6 +346,54 @@ public class CharacterDataTests
         Assert.Equal(4, f.Save.UserData.IsChangeClothes);
     }
 
+    private static readonly int[] OwnOutfit = [11000, 12500, 13200];
+    private static readonly int[] OwnOutfitChanged = [11050, 12050, 13050];
+
+    public static TheoryData<string, int[]> StashOrders => new()
+    {
+        // steps: own (the closet dresses the user anew), save, coord, diet/night (favourites), main, resume
+        { "save coord diet main resume", OwnOutfit },
+        { "save coord diet resume main", OwnOutfit },
+        { "save coord diet night main resume", OwnOutfit },
+        { "diet save coord resume main", OwnOutfit },
+        { "diet save coord main resume", OwnOutfit },
+        { "diet night coord main resume", OwnOutfit },
+        { "save coord save coord resume", OwnOutfit },
+        { "coord resume", OwnOutfit },
+        { "coord coord diet main resume", OwnOutfit },
+        { "save own coord resume", OwnOutfitChanged },
+        { "save coord resume own diet main", OwnOutfitChanged },
+    };
+
+    [Theory]
+    [MemberData(nameof(StashOrders))]
+    public void TheStashedMainOutfitIsTheLastOwnOneWhateverTheOrder(string steps, int[] own)
+    {
+        var (f, c) = Dressed();
+        using var _ = f;
+        var coord = new CoordinateData([11300, 12300, 13300], c);
+        foreach (var step in steps.Split(' '))
+        {
+            switch (step)
+            {
+                case "own": c.ClothesIds = OwnOutfitChanged.ToList(); break;
+                case "save": c.SaveCurrentClothes(); break;
+                case "coord": Assert.True(c.ApplyCoordinateData(coord)); break;
+                case "diet": Assert.True(c.ApplyFavoriteCloth(Target.Diet)); break;
+                case "night": Assert.True(c.ApplyFavoriteCloth(Target.Night)); break;
+                case "main": c.ApplyMainCloth(); break;
+                case "resume": c.ResumeFromCoordClothes(); break;
+            }
+        }
+        Assert.Equal(own, c.GetMainCloth());
+        c.ApplyMainCloth();
+        c.ResumeFromCoordClothes();
+        Assert.Equal(own, c.ClothesIds);
+        Assert.True(c.WearsOwnOutfit);
+        Assert.Equal(new HSV(9, 9, 9), c.GetChangeColor(12500));
+        Assert.Equal((20003, HomeFx.Ochiba), (f.Save.UserData.SkinId, f.Save.UserData.HomeEffectId));
+    }
+
     [Fact]
     public void NewOutfitTakesTheChosenColours()
     {

@@ -170,6 +170,31 @@ public class SoundSystemMusicTests
         Assert.Null(rig.Sound.GetBgmData(42));
     }
 
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(int.MinValue)]
+    [InlineData(2)]   // the count, not a division
+    [InlineData(9)]
+    public void A_division_outside_the_enumeration_is_refused_with_a_log_line(int number)
+    {
+        using var rig = new SoundRig();
+        rig.PlayingAt(TrackA, 0.5f);
+        var division = (SoundSystem.Division)number;
+        rig.Sound.Load(division, TrackB);
+        rig.Sound.Play(division, TrackB, 1);
+        rig.Sound.Play(division, -1, 1);
+        rig.Sound.SetVolume(division, 0.1f);
+        Assert.False(rig.Sound.IsPlaying(division));
+        Assert.Equal(0f, rig.Sound.GetVolume(division));
+        rig.Sound.Stop(division, 1);
+        rig.Sound.Pause(division);
+        rig.Seconds(1.5f);
+        Assert.Same(rig.ClipA, rig.Bgm.Clip);   // the music plays on untouched
+        Assert.Equal(0.5f, rig.Bgm.Volume, 4);
+        Assert.True(rig.Bgm.IsPlaying);
+        Assert.True(rig.Log.Any($"Unknown sound division {number}"));
+    }
+
     [Fact]
     public void Clips_asked_for_while_the_overlay_runs_arrive_through_load_jobs()
     {
