@@ -1,3 +1,5 @@
+using Kuon.Engine.Core;
+using Kuon.TestSupport;
 using Kuon.Engine.Platform;
 using Kuon.Frame.Device;
 using Kuon.Frame.Device.Desktop;
@@ -28,6 +30,14 @@ internal sealed class DesktopRig : IDisposable
         Env = env?.Invoke(this) ?? Plain();
         DesktopEnvironment.Current = Env;
         Kuon.Frame.Device.ExternalStorageIOSystem.SaveFolder = () => DataDir;
+        DesktopPlugins.Register();
+    }
+
+    /// <summary>Restarts the engine on a backend whose clipboard takes nothing, as a window that is not open.</summary>
+    public void WithoutClipboard()
+    {
+        EngineLoop.Initialize(new ClipboardlessBackend(Session.Backend));
+        DesktopEnvironment.Current = Env;
         DesktopPlugins.Register();
     }
 

@@ -101,6 +101,29 @@ public class DesktopServicesTests
         Assert.Equal("コード\n#a\n#b", rig.Session.Backend.GetClipboardText());
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_share_whose_text_the_clipboard_did_not_take_says_so_and_fails(bool withPicture)
+    {
+        using var rig = new DesktopRig();
+        rig.WithoutClipboard();
+        var photo = Path.Combine(rig.DataDir, "Velmo-2024-3-5-7-8-9-45.jpg");
+        File.WriteAllBytes(photo, Jpeg);
+        bool? result = null;
+        Sns().Share("本文", null, withPicture ? photo : "", r => result = r);
+        Assert.False(result);
+        var toast = Assert.Single(DesktopToasts.Pending);
+        Assert.Equal(DesktopSNS.FailedTitle, toast.Title);
+        Assert.Contains("コピーできませんでした", toast.Message);
+        Assert.DoesNotContain("コピーしました", toast.Message);
+        Assert.Equal(withPicture, toast.Message.Contains("画像を保存しました"));
+        Assert.True(rig.Log.Any("clipboard not set: no window"));
+
+        ClipboardSystem.Instance.SetText("コード");
+        Assert.Equal(2, rig.Log.All.Count(l => l.Contains("clipboard not set")));
+    }
+
     [Fact]
     public void The_clipboard_facade_writes_the_window_clipboard()
     {

@@ -38,18 +38,13 @@ public sealed class DesktopSNS
         }
         if (hasText)
         {
-            try
+            if (!DesktopClipboard.Write(text))
             {
-                EngineLoop.Backend.SetClipboardText(text);
-                report.Add("テキストをクリップボードにコピーしました");
-            }
-            catch (Exception e)
-            {
-                Debug.LogWarning("clipboard not set: " + e.Message);
                 report.Add("テキストをクリップボードにコピーできませんでした");
                 DesktopToasts.Show(FailedTitle, string.Join("\n", report));
                 return false;
             }
+            report.Add("テキストをクリップボードにコピーしました");
         }
         DesktopToasts.Show(ToastTitle, string.Join("\n", report));
         return true;
