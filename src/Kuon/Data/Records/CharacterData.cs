@@ -330,7 +330,7 @@ public sealed class CharacterData : ISerializationCallbackReceiver
     // ---- outfit stash ----
 
     /// <summary>The worn outfit is the user's own: neither a favourite nor a generated outfit is put on over it.</summary>
-    public bool WearsOwnOutfit => appliedFavoriteTarget == FavoriteData.TargetType.None && !wearFashionCoord;
+    private bool WearsOwnOutfit => appliedFavoriteTarget == FavoriteData.TargetType.None && !wearFashionCoord;
 
     /// <summary>
     /// Stashes the worn outfit as the main outfit. While a favourite or a generated outfit is worn the stash

@@ -389,7 +389,6 @@ public class CharacterDataTests
         c.ApplyMainCloth();
         c.ResumeFromCoordClothes();
         Assert.Equal(own, c.ClothesIds);
-        Assert.True(c.WearsOwnOutfit);
         Assert.Equal(new HSV(9, 9, 9), c.GetChangeColor(12500));
         Assert.Equal((20003, HomeFx.Ochiba), (f.Save.UserData.SkinId, f.Save.UserData.HomeEffectId));
     }
