@@ -19,7 +19,7 @@ internal static class MasterDataReader
     private static readonly ConcurrentDictionary<Type, Plan> plans = new();
     private static readonly ConcurrentDictionary<Type, Dictionary<string, object>> enumNames = new();
 
-    private sealed record Member(string Key, PropertyInfo Property, bool IsSheet, bool MayBeAbsent, Action<object, object?> Set);
+    private sealed record Member(int Index, string Key, PropertyInfo Property, bool IsSheet, bool MayBeAbsent, Action<object, object?> Set);
 
     private sealed class Plan(Func<object> create, Member[] members)
     {
@@ -99,7 +99,7 @@ internal static class MasterDataReader
             if (p.SetMethod is not { IsPublic: true } || p.GetIndexParameters().Length > 0) continue;
             bool isSheet = typeof(MasterDataTable).IsAssignableFrom(t) && SheetRowType(p.PropertyType) != null;
             var key = isSheet && p.Name.EndsWith(SheetSuffix, StringComparison.Ordinal) ? p.Name[..^SheetSuffix.Length] : p.Name;
-            list.Add(new Member(key, p, isSheet, p.IsDefined(typeof(MayBeAbsentAttribute)), Setter(p)));
+            list.Add(new Member(list.Count, key, p, isSheet, p.IsDefined(typeof(MayBeAbsentAttribute)), Setter(p)));
         }
         var ctor = t.GetConstructor(Type.EmptyTypes) ?? throw new InvalidOperationException($"{t.Name} needs a constructor without arguments");
         return new Plan(() => ctor.Invoke(null), list.ToArray());
@@ -173,7 +173,8 @@ internal static class MasterDataReader
     {
         var plan = PlanOf(type);
         var target = plan.Create();
-        var seen = new HashSet<string>(StringComparer.Ordinal);
+        // one flag per field, on the stack: a set per row would double what a load allocates
+        Span<bool> seen = plan.Members.Length <= 256 ? stackalloc bool[plan.Members.Length] : new bool[plan.Members.Length];
         foreach (var prop in obj.EnumerateObject())
         {
             var field = prefix.Length == 0 ? prop.Name : prefix + "." + prop.Name;
@@ -183,15 +184,16 @@ internal static class MasterDataReader
                 continue;
             }
             // a second value would silently win over the first
-            if (!seen.Add(prop.Name))
+            if (seen[m.Index])
             {
                 ctx.Add(field, "occurs twice");
                 continue;
             }
+            seen[m.Index] = true;
             if (TryRead(m.Property.PropertyType, prop.Value, field, ctx, out var v)) m.Set(target, v);
         }
         foreach (var m in plan.Members)
-            if (!m.MayBeAbsent && !seen.Contains(m.Key)) ctx.Add(prefix.Length == 0 ? m.Key : prefix + "." + m.Key, "missing");
+            if (!m.MayBeAbsent && !seen[m.Index]) ctx.Add(prefix.Length == 0 ? m.Key : prefix + "." + m.Key, "missing");
         return target;
     }
 
