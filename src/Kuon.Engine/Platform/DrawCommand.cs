@@ -5,7 +5,8 @@ using Kuon.Engine.UI;
 
 namespace Kuon.Engine.Platform;
 
-/// <summary>One drawing command in screen pixels (y down). Quads carry four corners: top-left, top-right, bottom-right, bottom-left.</summary>
+/// <summary>One drawing command in screen pixels (y down). Quads carry four corners: top-left, top-right, bottom-right, bottom-left.
+/// Meshes carry their triangles in <see cref="Mesh"/>, tinted by <see cref="Color"/> and combined by <see cref="Blend"/>.</summary>
 public struct DrawCommand
 {
     public DrawKind Kind;
@@ -17,4 +18,6 @@ public struct DrawCommand
     public Font? Font;
     public int Codepoint;
     public float Size;
+    public TriangleMesh? Mesh;
+    public BlendMode Blend;
 }

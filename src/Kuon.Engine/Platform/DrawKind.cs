@@ -2,4 +2,4 @@ using System.Numerics;
 
 namespace Kuon.Engine.Platform;
 
-public enum DrawKind { Quad, Glyph, PushClip, PopClip }
+public enum DrawKind { Quad, Glyph, PushClip, PopClip, Mesh }

@@ -39,6 +39,14 @@ public sealed class DrawList
         c.Kind = DrawKind.Glyph; c.Font = font; c.Codepoint = codepoint; c.P0 = topLeft; c.Size = size; c.Color = color;
     }
 
+    /// <summary>Textured triangles (a plain colour without a texture); the mesh is read when the frame is presented.</summary>
+    public void Mesh(TriangleMesh mesh, Color color, Texture2D? texture = null, BlendMode blend = BlendMode.Normal)
+    {
+        if (color.A <= 0 || mesh.IndexCount < 3) return;
+        ref var c = ref Next();
+        c.Kind = DrawKind.Mesh; c.Mesh = mesh; c.Color = color; c.Texture = texture; c.Blend = blend;
+    }
+
     public void PushClip(float x, float y, float w, float h)
     {
         ref var c = ref Next();

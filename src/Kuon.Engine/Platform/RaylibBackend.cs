@@ -21,6 +21,8 @@ public sealed class RaylibBackend : IBackend
     private readonly List<RlTexture> uploaded = new();
     private readonly Stack<Rectangle> clips = new();
     private DrawList? lastList;
+    private Shader? multiplyShader;
+    private bool multiplyShaderTried;
     private string? capturePath;
     private bool captured;
     private bool open;
@@ -61,6 +63,9 @@ public sealed class RaylibBackend : IBackend
         AudioDevice.Close();
         foreach (var t in uploaded) Raylib.UnloadTexture(t);
         uploaded.Clear();
+        if (multiplyShader is { } sh) Raylib.UnloadShader(sh);
+        multiplyShader = null;
+        multiplyShaderTried = false;
         Font.ResetDefault();
         Raylib.CloseWindow();
         open = false;
@@ -114,6 +119,7 @@ public sealed class RaylibBackend : IBackend
                 case DrawKind.Glyph: DrawGlyph(c); break;
                 case DrawKind.PushClip: PushClip(c); break;
                 case DrawKind.PopClip: PopClip(); break;
+                case DrawKind.Mesh: DrawMesh(c); break;
             }
         }
         while (clips.Count > 0) PopClip();
@@ -196,6 +202,74 @@ public sealed class RaylibBackend : IBackend
         var src = c.Source.Width == 0 ? new Rectangle(0, 0, c.Texture.Width, c.Texture.Height) : new Rectangle(c.Source.X, c.Source.Y, c.Source.Width, c.Source.Height);
         if (mirrored) src.Width = -src.Width;
         Raylib.DrawTexturePro(tex.Value, src, dest, Vector2.Zero, rot, ToRl(c.Color));
+    }
+
+    private void DrawMesh(in DrawCommand c)
+    {
+        var mesh = c.Mesh!;
+        uint textureId;
+        if (c.Texture != null)
+        {
+            if (Upload(c.Texture) is not { } tex) return;
+            textureId = tex.Id;
+        }
+        else textureId = Rlgl.GetTextureIdDefault();
+        bool blended = c.Blend != BlendMode.Normal;
+        bool shaded = false;
+        if (blended)
+        {
+            Raylib.BeginBlendMode(c.Blend == BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Multiplied);
+            if (c.Blend == BlendMode.Multiply && MultiplyShader() is { } sh) { Raylib.BeginShaderMode(sh); shaded = true; }
+        }
+        var col = c.Color.ToColor32();
+        var pos = mesh.Positions;
+        var uv = mesh.Uvs;
+        var idx = mesh.Indices;
+        int count = mesh.IndexCount - mesh.IndexCount % 3;
+        const int Chunk = 3 * 1024;
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        for (int i = 0; i < count; i++)
+        {
+            // room for a whole chunk of triangles, so a flush never splits one
+            if (i % Chunk == 0) Rlgl.CheckRenderBatchLimit(Math.Min(Chunk, count - i));
+            int k = idx[i];
+            if ((uint)k >= (uint)mesh.VertexCount) k = 0;
+            Rlgl.TexCoord2f(uv[k].X, uv[k].Y);
+            Rlgl.Vertex2f(pos[k].X, pos[k].Y);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        if (shaded) Raylib.EndShaderMode();
+        if (blended) Raylib.EndBlendMode();
+    }
+
+    // the fixed blend for multiply wants the source colour premultiplied by its alpha
+    private const string MultiplyFragment = @"#version 330
+in vec2 fragTexCoord;
+in vec4 fragColor;
+uniform sampler2D texture0;
+uniform vec4 colDiffuse;
+out vec4 finalColor;
+void main()
+{
+    vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+    finalColor = vec4(c.rgb * c.a, c.a);
+}";
+
+    private Shader? MultiplyShader()
+    {
+        if (multiplyShaderTried) return multiplyShader;
+        multiplyShaderTried = true;
+        unsafe
+        {
+            var fs = System.Text.Encoding.ASCII.GetBytes(MultiplyFragment + "\0");
+            Shader sh;
+            fixed (byte* f = fs) sh = Raylib.LoadShaderFromMemory(null, (sbyte*)f);
+            if (Raylib.IsShaderValid(sh) && sh.Id != Rlgl.GetShaderIdDefault()) multiplyShader = sh;
+        }
+        return multiplyShader;
     }
 
     private static void DrawGlyph(in DrawCommand c)
