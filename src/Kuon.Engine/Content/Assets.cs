@@ -1,6 +1,7 @@
 using Kuon.Engine.Audio;
 using Kuon.Engine.Core;
 using Kuon.Engine.Effects;
+using Kuon.Engine.Model;
 
 namespace Kuon.Engine.Content;
 
@@ -36,6 +37,10 @@ public static class Assets
         RegisterLoader<AudioClip>(new[] { ".wav", ".ogg", ".mp3" }, (p, b) =>
             AudioClip.Decode(b, System.IO.Path.GetExtension(p), System.IO.Path.GetFileNameWithoutExtension(p)));
         RegisterLoader<Prefab>(new[] { EffectAsset.Extension }, EffectAsset.Decode);
+        RegisterLoader<ModelAsset>(new[] { ModelAsset.Extension }, ModelAsset.Decode);
+        // a model asked for as a scene object comes as a template that makes an instance of it
+        RegisterLoader<Prefab>(new[] { ModelAsset.Extension }, (p, b) =>
+            ModelAsset.Decode(p, b) is { } model ? new Prefab(model.Name, parent => model.Instantiate(parent).GameObject) : null);
     }
 
     /// <summary>The content folder: KUON_CONTENT, else a "content" folder beside the program or above it.</summary>

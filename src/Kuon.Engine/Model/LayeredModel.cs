@@ -1,0 +1,214 @@
+using System.Numerics;
+using Kuon.Engine.Core;
+using Kuon.Engine.UI;
+
+namespace Kuon.Engine.Model;
+
+/// <summary>
+/// One instance of a layered 2D model on a scene object, drawn on the canvas above it. Its
+/// <see cref="Graphic.Color"/> tints the whole model: the colour leaves drawables with a "SHADOW" name
+/// segment alone, the alpha fades all. A part model (a garment) drawn with a host joins the host's
+/// pass: their drawables are drawn together in draw order, each model placed by its own transform.
+/// </summary>
+public sealed class LayeredModel : Graphic
+{
+    private static readonly List<LayeredModel> live = new();
+    private static IDisposable? resetPass, deformPass;
+
+    private float[] values = [];
+    private ModelParameter[] parameters = [];
+    private ModelPart[] parts = [];
+    private ModelDeformer[] deformers = [];
+    private ModelDrawable[] drawables = [];
+    private readonly Dictionary<string, ModelParameter> parameterByName = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ModelPart> partByName = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ModelDrawable> drawableByName = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ModelDeformer> deformerByName = new(StringComparer.Ordinal);
+    private readonly List<LayeredModel> guests = new();
+    private readonly List<ModelDrawable> sequence = new();
+    private bool sequenceStale = true;
+
+    public LayeredModel() => RaycastTarget = false; // touch areas shaped like the model are separate graphics
+
+    public ModelAsset? Asset { get; private set; }
+    public IReadOnlyList<ModelParameter> Parameters => parameters;
+    public IReadOnlyList<ModelPart> Parts => parts;
+    public IReadOnlyList<ModelDeformer> Deformers => deformers;
+    /// <summary>In file order; <see cref="DrawSequence"/> gives the order they are drawn in.</summary>
+    public IReadOnlyList<ModelDrawable> Drawables => drawables;
+    /// <summary>The model whose pass draws this one; none when it draws itself.</summary>
+    public LayeredModel? Host { get; private set; }
+    /// <summary>The part models drawn in this model's pass, in the order they joined.</summary>
+    public IReadOnlyList<LayeredModel> Guests => guests;
+
+    /// <summary>Sets up the instance for a model, every value at its default, evaluated once.</summary>
+    public void Load(ModelAsset asset)
+    {
+        Asset = asset;
+        int np = asset.ParameterNames.Length;
+        values = new float[np];
+        parameters = new ModelParameter[np];
+        parameterByName.Clear(); partByName.Clear(); drawableByName.Clear(); deformerByName.Clear();
+        for (int i = 0; i < np; i++)
+        {
+            parameters[i] = new ModelParameter(this, i, asset.ParameterNames[i], asset.Minimums[i], asset.Maximums[i], asset.Defaults[i], values);
+            parameterByName[parameters[i].Name] = parameters[i];
+        }
+        parts = new ModelPart[asset.PartNames.Length];
+        for (int i = 0; i < parts.Length; i++) { parts[i] = new ModelPart(this, i, asset.PartNames[i], asset.PartOpacities[i]); partByName[parts[i].Name] = parts[i]; }
+        for (int i = 0; i < parts.Length; i++) if (asset.PartParents[i] >= 0) parts[i].Parent = parts[asset.PartParents[i]];
+        deformers = new ModelDeformer[asset.Deformers.Length];
+        for (int i = 0; i < deformers.Length; i++) { deformers[i] = new ModelDeformer(this, i, asset.Deformers[i]); deformerByName[deformers[i].Name] = deformers[i]; }
+        for (int i = 0; i < deformers.Length; i++) if (asset.Deformers[i].Parent >= 0) deformers[i].Parent = deformers[asset.Deformers[i].Parent];
+        drawables = new ModelDrawable[asset.Drawables.Length];
+        for (int i = 0; i < drawables.Length; i++)
+        {
+            var d = asset.Drawables[i];
+            var dr = new ModelDrawable(this, i, d, d.Texture >= 0 ? asset.Textures[d.Texture] : null);
+            if (d.Part >= 0) dr.Part = parts[d.Part];
+            if (d.Parent >= 0) dr.Parent = deformers[d.Parent];
+            drawables[i] = dr;
+            drawableByName[dr.Name] = dr;
+        }
+        sequenceStale = true;
+        ResetPose();
+        Evaluate();
+    }
+
+    public ModelParameter? FindParameter(string name) => parameterByName.GetValueOrDefault(name);
+    public ModelPart? FindPart(string name) => partByName.GetValueOrDefault(name);
+    public ModelDrawable? FindDrawable(string name) => drawableByName.GetValueOrDefault(name);
+    public ModelDeformer? FindDeformer(string name) => deformerByName.GetValueOrDefault(name);
+
+    /// <summary>Every parameter and part opacity back to its default.</summary>
+    public void ResetPose()
+    {
+        for (int i = 0; i < parameters.Length; i++) values[i] = parameters[i].Default;
+        foreach (var p in parts) p.Opacity = p.DefaultOpacity;
+    }
+
+    /// <summary>Deforms the model for the current parameter values: part opacities, deformers top-down, then drawables.</summary>
+    public void Evaluate()
+    {
+        var asset = Asset;
+        if (asset == null) return;
+        foreach (int i in asset.PartOrder)
+        {
+            var p = parts[i];
+            p.DrawOpacity = p.Parent == null ? p.Opacity : p.Opacity * p.Parent.DrawOpacity;
+        }
+        foreach (int i in asset.DeformerOrder) deformers[i].Evaluate(values);
+        foreach (var d in drawables) d.Evaluate(values);
+    }
+
+    /// <summary>Draws this model in <paramref name="host"/>'s pass (none: on its own again).</summary>
+    public void DrawWith(LayeredModel? host)
+    {
+        if (host == this) throw new ArgumentException("A model cannot be its own host", nameof(host));
+        if (host?.Host != null) throw new ArgumentException("A host cannot itself be drawn by another model", nameof(host));
+        if (Host == host) return;
+        if (Host != null) { Host.guests.Remove(this); Host.sequenceStale = true; }
+        Host = host;
+        if (host != null) { host.guests.Add(this); host.sequenceStale = true; }
+        foreach (var g in guests.ToArray()) g.DrawWith(host); // a garment of a garment rides on the same pass
+    }
+
+    /// <summary>The drawables of this model and its guests in the order they are drawn: by draw order, the host's first on a tie.</summary>
+    public IReadOnlyList<ModelDrawable> DrawSequence
+    {
+        get
+        {
+            if (!sequenceStale) return sequence;
+            sequence.Clear();
+            sequence.AddRange(drawables);
+            foreach (var g in guests) sequence.AddRange(g.drawables);
+            var rank = new Dictionary<LayeredModel, int> { [this] = 0 };
+            for (int i = 0; i < guests.Count; i++) rank[guests[i]] = i + 1;
+            sequence.Sort((a, b) =>
+            {
+                int c = a.DrawOrder.CompareTo(b.DrawOrder);
+                if (c != 0) return c;
+                c = rank[a.Model].CompareTo(rank[b.Model]);
+                return c != 0 ? c : a.Index.CompareTo(b.Index);
+            });
+            sequenceStale = false;
+            return sequence;
+        }
+    }
+
+    /// <summary>Model space (y down) to the object's local space (y up, the origin at the object's position).</summary>
+    private Matrix3x2 ModelToLocal => Asset == null ? Matrix3x2.Identity : new Matrix3x2(1, 0, 0, -1, -Asset.Origin.X, Asset.Origin.Y);
+
+    /// <summary>Model space to canvas units (y up).</summary>
+    public Matrix3x2 ModelToCanvasMatrix
+    {
+        get
+        {
+            var w = Transform.LocalToWorld;
+            return ModelToLocal * new Matrix3x2(w.M11, w.M12, w.M21, w.M22, w.M41, w.M42);
+        }
+    }
+
+    public Vector2 ModelToCanvas(Vector2 modelPoint) => Vector2.Transform(modelPoint, ModelToCanvasMatrix);
+
+    /// <summary>A canvas point in model space; null while the model is squashed flat (scale 0).</summary>
+    public Vector2? CanvasToModel(Vector2 canvasPoint) =>
+        Matrix3x2.Invert(ModelToCanvasMatrix, out var inv) ? Vector2.Transform(canvasPoint, inv) : null;
+
+    public override void Populate(DrawContext ctx)
+    {
+        if (Asset == null || Host is { IsDestroyed: false }) return;
+        var c = ctx.Canvas;
+        var canvasToScreen = new Matrix3x2(c.Scale, 0, 0, -c.Scale, c.Offset.X, c.Offset.Y + c.Size.Y * c.Scale);
+        var own = ModelToCanvasMatrix * canvasToScreen;
+        bool single = guests.Count == 0;
+        Matrix3x2[]? placed = single ? null : new Matrix3x2[guests.Count];
+        if (!single) for (int i = 0; i < guests.Count; i++) placed![i] = guests[i].ModelToCanvasMatrix * canvasToScreen;
+        foreach (var d in DrawSequence)
+        {
+            var m = d.Model;
+            if (!d.Enabled) continue;
+            Matrix3x2 toScreen;
+            if (m == this) toScreen = own;
+            else
+            {
+                if (!m.IsActiveAndEnabled || m.IsDestroyed) continue;
+                toScreen = placed![guests.IndexOf(m)];
+            }
+            if (toScreen.GetDeterminant() == 0) continue; // squashed to nothing (a garment waiting at scale 0)
+            var tint = m.DrawColor;
+            float alpha = d.Color.A * d.Opacity * tint.A * ctx.Alpha;
+            if (alpha <= 0) continue;
+            var color = d.IsShadow ? d.Color with { A = alpha } : new Color(d.Color.R * tint.R, d.Color.G * tint.G, d.Color.B * tint.B, alpha);
+            d.Project(toScreen);
+            ctx.List.Mesh(d.Mesh, color, d.Texture, d.Blend);
+        }
+    }
+
+    public override bool Raycast(Vector2 canvasPoint) => false;
+
+    public override Vector2 PreferredSize => Asset == null ? Vector2.Zero : new Vector2(Asset.Width, Asset.Height);
+
+    protected internal override void OnEnable()
+    {
+        if (!live.Contains(this)) live.Add(this);
+        if (resetPass != null) return;
+        resetPass = EngineLoop.AddStage(FrameStage.EarlyUpdate, () => { foreach (var m in live) m.ResetPose(); }, ModelEvaluation.ResetOrder);
+        deformPass = EngineLoop.AddStage(FrameStage.PreDraw, () =>
+        {
+            foreach (var m in live) if (m.IsActiveAndEnabled) m.Evaluate();
+        }, ModelEvaluation.DeformOrder);
+        EngineHooks.OnShutdown(ForgetPasses);
+    }
+
+    private static void ForgetPasses() { resetPass = deformPass = null; live.Clear(); }
+
+    protected internal override void OnDisable() => live.Remove(this);
+
+    protected internal override void OnDestroy()
+    {
+        live.Remove(this);
+        DrawWith(null);
+        foreach (var g in guests.ToArray()) g.DrawWith(null);
+    }
+}
