@@ -21,31 +21,33 @@ public sealed class AnimationClip(string name, float length, bool loop, params C
         {
             var target = tr.Path.Length == 0 ? root : root.Find(tr.Path);
             if (target == null) continue;
-            Apply(target, tr.Property, tr.Evaluate(t));
+            Apply(target, tr.Property, tr.Evaluate(t), tr.Name);
         }
     }
 
-    internal void Evaluate(GameObject root, float t, Dictionary<(GameObject, ClipProperty), float> into)
+    internal void Evaluate(GameObject root, float t, Dictionary<(GameObject, ClipProperty, string), float> into)
     {
         foreach (var tr in Tracks)
         {
             var target = tr.Path.Length == 0 ? root : root.Find(tr.Path);
-            if (target != null) into[(target, tr.Property)] = tr.Evaluate(t);
+            if (target != null) into[(target, tr.Property, tr.Name)] = tr.Evaluate(t);
         }
     }
 
-    internal IEnumerable<((GameObject, ClipProperty), float)> EvaluateAll(GameObject root, float t)
+    internal IEnumerable<((GameObject, ClipProperty, string), float)> EvaluateAll(GameObject root, float t)
     {
         foreach (var tr in Tracks)
         {
             var target = tr.Path.Length == 0 ? root : root.Find(tr.Path);
-            if (target != null) yield return ((target, tr.Property), tr.Evaluate(t));
+            if (target != null) yield return ((target, tr.Property, tr.Name), tr.Evaluate(t));
         }
     }
 
     /// <summary>The value a property shows now.</summary>
-    public static float Read(GameObject go, ClipProperty p)
+    public static float Read(GameObject go, ClipProperty p, string name = "")
     {
+        if (p is ClipProperty.ModelParameter or ClipProperty.PartOpacity)
+            return go.GetComponent<INamedClipTarget>() is { } named && named.TryReadNamed(p, name, out var value) ? value : 0;
         var t = go.Transform;
         switch (p)
         {
@@ -67,9 +69,14 @@ public sealed class AnimationClip(string name, float length, bool loop, params C
         }
     }
 
-    public static void Apply(GameObject go, ClipProperty p, float v)
+    public static void Apply(GameObject go, ClipProperty p, float v, string name = "")
     {
         if (go.IsDestroyed) return;
+        if (p is ClipProperty.ModelParameter or ClipProperty.PartOpacity)
+        {
+            go.GetComponent<INamedClipTarget>()?.WriteNamed(p, name, v);
+            return;
+        }
         var t = go.Transform;
         switch (p)
         {

@@ -26,8 +26,8 @@ public sealed class Animator : Component
 
     private readonly Dictionary<string, float> values = new();
     private readonly Dictionary<string, AnimatorParameterType> types = new();
-    private readonly Dictionary<(GameObject, ClipProperty), float> pose = new();
-    private readonly Dictionary<(GameObject, ClipProperty), float> layerPose = new();
+    private readonly Dictionary<(GameObject, ClipProperty, string), float> pose = new();
+    private readonly Dictionary<(GameObject, ClipProperty, string), float> layerPose = new();
     private LayerRun[] runs = [];
     private AnimatorController? controller;
     private bool wasDisabled;
@@ -267,7 +267,7 @@ public sealed class Animator : Component
                 foreach (var (key, v) in clip.EvaluateAll(GameObject, ClipTime(clip, r.Time)))
                 {
                     // a track only the new clip has starts from what the object shows now
-                    float from = layerPose.TryGetValue(key, out var pv) ? pv : pose.TryGetValue(key, out var bv) ? bv : AnimationClip.Read(key.Item1, key.Item2);
+                    float from = layerPose.TryGetValue(key, out var pv) ? pv : pose.TryGetValue(key, out var bv) ? bv : AnimationClip.Read(key.Item1, key.Item2, key.Item3);
                     layerPose[key] = key.Item2 == ClipProperty.Active ? (k < 1 ? from : v) : from + (v - from) * k;
                 }
             }
@@ -275,12 +275,12 @@ public sealed class Animator : Component
             foreach (var (key, v) in layerPose)
             {
                 if (weight >= 1 || key.Item2 == ClipProperty.Active) { pose[key] = v; continue; }
-                float under = pose.TryGetValue(key, out var pv) ? pv : AnimationClip.Read(key.Item1, key.Item2);
+                float under = pose.TryGetValue(key, out var pv) ? pv : AnimationClip.Read(key.Item1, key.Item2, key.Item3);
                 pose[key] = under + (v - under) * weight;
             }
         }
         // activation last, so values land on objects before they are switched off
-        foreach (var (key, v) in pose) if (key.Item2 != ClipProperty.Active) AnimationClip.Apply(key.Item1, key.Item2, v);
-        foreach (var (key, v) in pose.ToArray()) if (key.Item2 == ClipProperty.Active) AnimationClip.Apply(key.Item1, key.Item2, v);
+        foreach (var (key, v) in pose) if (key.Item2 != ClipProperty.Active) AnimationClip.Apply(key.Item1, key.Item2, v, key.Item3);
+        foreach (var (key, v) in pose.ToArray()) if (key.Item2 == ClipProperty.Active) AnimationClip.Apply(key.Item1, key.Item2, v, key.Item3);
     }
 }

@@ -6,6 +6,8 @@ public sealed class ClipTrack(string path, ClipProperty property, params (float 
     public string Path { get; } = path;
     public ClipProperty Property { get; } = property;
     public (float time, float value)[] Keys { get; } = keys;
+    /// <summary>The named value animated (a model parameter's or part's name); empty for the other properties.</summary>
+    public string Name { get; init; } = "";
     /// <summary>Easing between each pair of keys; linear unless set.</summary>
     public Ease Ease { get; init; } = Ease.Linear;
 

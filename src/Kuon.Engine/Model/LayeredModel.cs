@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kuon.Engine.Animation;
 using Kuon.Engine.Core;
 using Kuon.Engine.UI;
 
@@ -10,7 +11,7 @@ namespace Kuon.Engine.Model;
 /// segment alone, the alpha fades all. A part model (a garment) drawn with a host joins the host's
 /// pass: their drawables are drawn together in draw order, each model placed by its own transform.
 /// </summary>
-public sealed class LayeredModel : Graphic
+public sealed class LayeredModel : Graphic, INamedClipTarget
 {
     private static readonly List<LayeredModel> live = new();
     private static IDisposable? resetPass, deformPass;
@@ -183,6 +184,20 @@ public sealed class LayeredModel : Graphic
             d.Project(toScreen);
             ctx.List.Mesh(d.Mesh, color, d.Texture, d.Blend);
         }
+    }
+
+    bool INamedClipTarget.TryReadNamed(ClipProperty property, string name, out float value)
+    {
+        value = 0;
+        if (property == ClipProperty.ModelParameter && FindParameter(name) is { } p) { value = p.Value; return true; }
+        if (property == ClipProperty.PartOpacity && FindPart(name) is { } part) { value = part.Opacity; return true; }
+        return false;
+    }
+
+    void INamedClipTarget.WriteNamed(ClipProperty property, string name, float value)
+    {
+        if (property == ClipProperty.ModelParameter && FindParameter(name) is { } p) p.Value = value;
+        else if (property == ClipProperty.PartOpacity && FindPart(name) is { } part) part.Opacity = value;
     }
 
     public override bool Raycast(Vector2 canvasPoint) => false;
