@@ -2,6 +2,7 @@ using Kuon.Data.Master;
 using Kuon.Data.Save;
 using Kuon.Engine.Content;
 using Kuon.Engine.Core;
+using Kuon.Engine.Model;
 using Kuon.Engine.Platform;
 
 namespace Kuon;
@@ -43,10 +44,22 @@ public static class AppMain
             return 1;
         }
         Time.TargetFrameRate = options.Fps ?? -1;
-        AppSetup.Register();
-        // the save folder is chosen before the first frame, asking in the window when several hold save data
-        SaveSystem.ChooseSaveDataPath();
-        EngineLoop.World.Scenes.LoadScene(AppSetup.FirstScene);
+        if (options.ModelViewer != null)
+        {
+            if (OpenModelViewer(options.ModelViewer) is { } problem)
+            {
+                Console.Error.WriteLine(problem);
+                EngineLoop.Shutdown();
+                return 1;
+            }
+        }
+        else
+        {
+            AppSetup.Register();
+            // the save folder is chosen before the first frame, asking in the window when several hold save data
+            SaveSystem.ChooseSaveDataPath();
+            EngineLoop.World.Scenes.LoadScene(AppSetup.FirstScene);
+        }
 
         var pace = System.Diagnostics.Stopwatch.StartNew();
         long frame = 0;
@@ -72,6 +85,24 @@ public static class AppMain
         EngineLoop.Quit();
         EngineLoop.Shutdown();
         return rc;
+    }
+
+    /// <summary>Shows a model file (or a model of the content by its path) in the viewer; a message when it cannot.</summary>
+    private static string? OpenModelViewer(string path)
+    {
+        ModelAsset? asset;
+        try
+        {
+            var file = File.Exists(path) ? path : Assets.ResolveFile(path, typeof(ModelAsset));
+            asset = file == null ? null : ModelAsset.LoadFile(file);
+        }
+        catch (Exception e) when (e is ModelFormatException or IOException or UnauthorizedAccessException)
+        {
+            return $"{path}: {e.Message}";
+        }
+        if (asset == null) return $"{path}: no model file there (nor a model of that path in {Assets.ContentRoot})";
+        ModelViewer.Open(asset);
+        return null;
     }
 
     private static void PaceHeadless(System.Diagnostics.Stopwatch watch, long frame, int fps)

@@ -13,12 +13,14 @@ public sealed class AppOptions
     public int? Fps { get; private set; }
     public int AlarmId { get; private set; } = -1;
     public bool CheckContent { get; private set; }
+    /// <summary>A model file or content path to show in the model viewer instead of the app.</summary>
+    public string? ModelViewer { get; private set; }
 
     /// <summary>The options of the running process (defaults until parsed).</summary>
     public static AppOptions Current { get; set; } = new();
 
     public const string Usage =
-        "usage: Kuon [--headless] [--frames N] [--data DIR] [--now yyyy-MM-ddTHH:mm:ss] [--screenshot FILE.png] [--fps N] [--alarm-id N] [--check-content]";
+        "usage: Kuon [--headless] [--frames N] [--data DIR] [--now yyyy-MM-ddTHH:mm:ss] [--screenshot FILE.png] [--fps N] [--alarm-id N] [--check-content] [--model-viewer PATH]";
 
     public static string DefaultDataDir()
     {
@@ -58,6 +60,10 @@ public sealed class AppOptions
                     var d = Next();
                     if (string.IsNullOrEmpty(d)) { error = "--data needs a folder"; return null; }
                     o.DataDir = Path.GetFullPath(d); break;
+                case "--model-viewer":
+                    var m = Next();
+                    if (string.IsNullOrEmpty(m)) { error = "--model-viewer needs a model file or content path"; return null; }
+                    o.ModelViewer = m; break;
                 case "--screenshot":
                     var s = Next();
                     if (string.IsNullOrEmpty(s)) { error = "--screenshot needs a file name"; return null; }

@@ -111,6 +111,7 @@ public sealed class RaylibBackend : IBackend
         if (!open) return;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
+        Rlgl.DisableBackfaceCulling(); // meshes come in either winding; a flat picture has no back to hide
         foreach (ref readonly var c in list.Commands)
         {
             switch (c.Kind)
@@ -172,6 +173,7 @@ public sealed class RaylibBackend : IBackend
                 var t = Raylib.LoadTextureFromImage(img);
                 if (t.Id == 0) return null;
                 Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+                Raylib.SetTextureWrap(t, TextureWrap.Clamp); // edge texels must not blend with the opposite edge
                 tex.Native = t;
                 tex.NativeVersion = tex.Version;
                 uploaded.Add(t);
@@ -227,8 +229,11 @@ public sealed class RaylibBackend : IBackend
         var idx = mesh.Indices;
         int count = mesh.IndexCount - mesh.IndexCount % 3;
         const int Chunk = 3 * 1024;
+        // a new texture starts a draw without setting its mode, and a new mode one on the default texture:
+        // texture, mode, texture again leaves a triangle draw on this texture in every case
         Rlgl.SetTexture(textureId);
         Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.SetTexture(textureId);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
         for (int i = 0; i < count; i++)
         {

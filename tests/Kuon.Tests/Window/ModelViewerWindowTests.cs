@@ -1,0 +1,97 @@
+using System.Diagnostics;
+using System.Reflection;
+using Xunit.Abstractions;
+using Kuon.Engine.Content;
+using Kuon.Engine.Core;
+using Kuon.Engine.Model;
+using Kuon.Engine.Platform;
+using Kuon.TestSupport.Drawing;
+
+namespace Kuon.Tests.Window;
+
+/// <summary>The sample figure in the model viewer's window, compared with the same frame drawn on the CPU.</summary>
+public class ModelViewerWindowTests(ITestOutputHelper output)
+{
+    private static string AppBinary()
+    {
+        var config = typeof(ModelViewerWindowTests).Assembly.GetCustomAttribute<AssemblyConfigurationAttribute>()?.Configuration ?? "Debug";
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Kuon.slnx"))) return Path.Combine(dir.FullName, "src", "Kuon", "bin", config, "net10.0", "Kuon");
+        throw new InvalidOperationException("The repository root (Kuon.slnx) was not found");
+    }
+
+    private (int exit, string stderr) RunApp(params string[] args)
+    {
+        var psi = new ProcessStartInfo(WindowFactAttribute.XvfbRun!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1280x24", AppBinary() }.Concat(args)) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(90))) { p.Kill(entireProcessTree: true); Assert.Fail("the viewer did not quit after its frames"); }
+        output.WriteLine(stdout.Result);
+        output.WriteLine(stderr.Result);
+        return (p.ExitCode, stderr.Result);
+    }
+
+    [WindowFact]
+    public void The_viewer_draws_the_figure_as_the_reference_renderer_does()
+    {
+        var dir = Directory.CreateTempSubdirectory("kuon-viewer-");
+        try
+        {
+            var (d, tex) = ModelSamples.Figure();
+            var file = ModelSamples.Write(d, dir.FullName, "figure", tex);
+            var shot = Path.Combine(dir.FullName, "shot.png");
+            var (exit, stderr) = RunApp("--model-viewer", file, "--frames", "5", "--screenshot", shot);
+            Assert.True(exit == 0, $"exit code {exit}: {stderr}");
+            var window = Texture2D.Decode(File.ReadAllBytes(shot))!;
+            Assert.Equal((540, 960), (window.Width, window.Height));
+
+            Texture2D reference;
+            using (var session = new HeadlessSession(width: 540, height: 960))
+            {
+                ModelViewer.Open(ModelAsset.LoadFile(file));
+                session.Step(5);
+                reference = ReferenceRenderer.Render(session.Backend.LastFrame, 540, 960);
+            }
+
+            // the model's area, above the sliders (which hold text the reference leaves out)
+            int bottom = (int)((1280 - ModelViewer.ModelAreaBottom) * 0.75f) - 4;
+            int far = 0, figure = 0;
+            double sum = 0;
+            var background = reference.GetPixel(5, 5);
+            for (int y = 0; y < bottom; y++)
+                for (int x = 0; x < 540; x++)
+                {
+                    var a = window.GetPixel(x, y);
+                    var b = reference.GetPixel(x, y);
+                    int diff = Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
+                    sum += diff;
+                    if (diff > 48) far++; // edges are smoothed differently; a misplaced or miscoloured mesh shows up as many
+                    if (b != background) figure++;
+                }
+            int total = 540 * bottom;
+            output.WriteLine($"figure pixels {figure}, differing pixels {far} of {total}, mean difference {sum / total:0.00}");
+            Assert.True(figure > 20000, $"the reference shows too little of the figure ({figure} pixels)");
+            Assert.True(far < total / 200, $"{far} pixels differ from the reference");
+            Assert.True(sum / total < 3, $"the mean difference is {sum / total:0.00}");
+        }
+        finally { dir.Delete(true); }
+    }
+
+    [WindowFact]
+    public void The_viewer_refuses_a_damaged_model_in_one_plain_line()
+    {
+        var dir = Directory.CreateTempSubdirectory("kuon-viewer-");
+        try
+        {
+            var file = Path.Combine(dir.FullName, "bad" + ModelAsset.Extension);
+            File.WriteAllText(file, "{ not json");
+            var (exit, stderr) = RunApp("--model-viewer", file, "--frames", "2");
+            Assert.Equal(1, exit);
+            var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Contains("not a model file", line);
+        }
+        finally { dir.Delete(true); }
+    }
+}
