@@ -102,7 +102,7 @@ public sealed class ModelViewer : Component
             nrt.AnchorMin = nrt.AnchorMax = nrt.Pivot = new Vector2(0, 0.5f);
             nrt.SizeDelta = new Vector2(320, RowHeight);
             nrt.AnchoredPosition = new Vector2(16, 0);
-            var label = name.AddComponent<Text>(t => { t.FontSize = 20; t.Alignment = TextAnchor.MiddleLeft; t.Color = Color.White; t.RichText = false; });
+            var label = name.AddComponent<Text>(t => { t.FontSize = 20; t.Alignment = TextAnchor.MiddleLeft; t.Color = Color.White; t.RichText = false; t.RaycastTarget = true; });
             var trackGo = GameObject.CreateUI("Track", row.Transform);
             var trt = trackGo.RectTransform!;
             trt.AnchorMin = trt.AnchorMax = trt.Pivot = new Vector2(0, 0.5f);
