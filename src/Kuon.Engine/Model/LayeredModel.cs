@@ -28,6 +28,7 @@ public sealed class LayeredModel : Graphic, INamedClipTarget
     private readonly List<LayeredModel> guests = new();
     private readonly List<ModelDrawable> sequence = new();
     private bool sequenceStale = true;
+    private Matrix3x2[] placed = new Matrix3x2[4];
 
     public LayeredModel() => RaycastTarget = false; // touch areas shaped like the model are separate graphics
 
@@ -162,9 +163,8 @@ public sealed class LayeredModel : Graphic, INamedClipTarget
         var c = ctx.Canvas;
         var canvasToScreen = new Matrix3x2(c.Scale, 0, 0, -c.Scale, c.Offset.X, c.Offset.Y + c.Size.Y * c.Scale);
         var own = ModelToCanvasMatrix * canvasToScreen;
-        bool single = guests.Count == 0;
-        Matrix3x2[]? placed = single ? null : new Matrix3x2[guests.Count];
-        if (!single) for (int i = 0; i < guests.Count; i++) placed![i] = guests[i].ModelToCanvasMatrix * canvasToScreen;
+        if (placed.Length < guests.Count) placed = new Matrix3x2[guests.Count * 2];
+        for (int i = 0; i < guests.Count; i++) placed[i] = guests[i].ModelToCanvasMatrix * canvasToScreen;
         foreach (var d in DrawSequence)
         {
             var m = d.Model;
@@ -174,7 +174,7 @@ public sealed class LayeredModel : Graphic, INamedClipTarget
             else
             {
                 if (!m.IsActiveAndEnabled || m.IsDestroyed) continue;
-                toScreen = placed![guests.IndexOf(m)];
+                toScreen = placed[guests.IndexOf(m)];
             }
             if (toScreen.GetDeterminant() == 0) continue; // squashed to nothing (a garment waiting at scale 0)
             var tint = m.DrawColor;
