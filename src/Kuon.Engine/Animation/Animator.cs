@@ -16,9 +16,10 @@ public sealed class Animator : Component
     private sealed class LayerRun
     {
         public AnimatorState? State;
-        public float Time;
+        // seconds in the state: a looping state may run for weeks, past what a float sum can step
+        public double Time;
         public AnimatorState? Previous;
-        public float PreviousTime;
+        public double PreviousTime;
         public float TransitionLeft;
         public float TransitionLength;
         public bool EndReported;
@@ -104,7 +105,7 @@ public sealed class Animator : Component
         if (layer < 0 || layer >= runs.Length || runs[layer].State is not { } s) return default;
         var r = runs[layer];
         float len = s.Length;
-        return new AnimatorStateInfo(s.Name, s.Tag, len > 0 ? r.Time / len : 1f, len);
+        return new AnimatorStateInfo(s.Name, s.Tag, len > 0 ? (float)(r.Time / len) : 1f, len);
     }
 
     public bool IsInTransition(int layer) => layer >= 0 && layer < runs.Length && runs[layer].TransitionLeft > 0;
@@ -133,7 +134,7 @@ public sealed class Animator : Component
             if (r.State == null) continue;
             if (dt > 0)
             {
-                float before = r.Time;
+                double before = r.Time;
                 r.Time += dt * r.State.Speed;
                 if (r.Previous != null) r.PreviousTime += dt * r.Previous.Speed;
                 if (r.TransitionLeft > 0)
@@ -163,7 +164,7 @@ public sealed class Animator : Component
         if (changed) ApplyPose();
     }
 
-    private void RaiseEvents(AnimatorState state, float from, float to)
+    private void RaiseEvents(AnimatorState state, double from, double to)
     {
         var clip = state.Clip;
         if (clip == null || clip.Events.Count == 0 || clip.Length <= 0) return;
@@ -173,8 +174,8 @@ public sealed class Animator : Component
             if (clip.Loop)
             {
                 // count the crossings of this event's time across loops
-                float a = (from - ev.Time) / clip.Length, b = (to - ev.Time) / clip.Length;
-                hit = MathF.Floor(b) > MathF.Floor(a) || (from == 0 && ev.Time == 0);
+                double a = (from - ev.Time) / clip.Length, b = (to - ev.Time) / clip.Length;
+                hit = Math.Floor(b) > Math.Floor(a) || (from == 0 && ev.Time == 0);
             }
             else hit = (from < ev.Time || (from == 0 && ev.Time == 0)) && to >= ev.Time;
             if (!hit) continue;
@@ -198,7 +199,7 @@ public sealed class Animator : Component
             if (t.HasExitTime)
             {
                 float len = r.State!.Length;
-                float nt = len > 0 ? r.Time / len : 1f;
+                double nt = len > 0 ? r.Time / len : 1f;
                 if (nt < t.ExitTime) continue;
             }
             if (!t.Conditions.All(Holds)) continue;
@@ -207,7 +208,7 @@ public sealed class Animator : Component
             var target = l.Find(t.To);
             if (target == null) { Debug.LogWarning($"Transition to missing state '{t.To}'."); continue; }
             var prev = r.State;
-            float prevTime = r.Time;
+            double prevTime = r.Time;
             Enter(layer, target, 0);
             if (t.Duration > 0)
             {
@@ -235,7 +236,7 @@ public sealed class Animator : Component
         };
     }
 
-    private void Enter(int layer, AnimatorState? state, float time)
+    private void Enter(int layer, AnimatorState? state, double time)
     {
         var r = runs[layer];
         r.State = state;
@@ -246,8 +247,8 @@ public sealed class Animator : Component
         if (state != null) StateEntered?.Invoke(layer, state);
     }
 
-    private static float ClipTime(AnimationClip clip, float t) =>
-        clip.Loop && clip.Length > 0 ? t % clip.Length : MathF.Min(t, clip.Length);
+    private static float ClipTime(AnimationClip clip, double t) =>
+        (float)(clip.Loop && clip.Length > 0 ? t % clip.Length : Math.Min(t, clip.Length));
 
     /// <summary>Samples every layer, blends transitions and layer weights, and writes the result.</summary>
     private void ApplyPose()

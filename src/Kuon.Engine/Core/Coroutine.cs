@@ -6,7 +6,7 @@ public sealed class Coroutine
     internal readonly Stack<IEnumerator<object?>> stack = new();
     internal object? wait;
     internal long waitFrame;
-    internal float waitUntil;
+    internal double waitUntil;
     internal bool realtime;
     public Component Owner { get; }
     public bool IsDone { get; internal set; }

@@ -69,8 +69,8 @@ internal sealed class CoroutineScheduler
         return co.wait switch
         {
             null => true,
-            WaitForSeconds => Time.TimeSinceStart >= co.waitUntil,
-            WaitForSecondsRealtime => Time.RealtimeSinceStartup >= co.waitUntil,
+            WaitForSeconds => Time.TimeSinceStartAsDouble >= co.waitUntil,
+            WaitForSecondsRealtime => Time.RealtimeSinceStartupAsDouble >= co.waitUntil,
             CustomYieldInstruction c => !c.KeepWaiting,
             AsyncOperation op => op.IsDone,
             Coroutine inner => inner.IsDone,
@@ -110,8 +110,8 @@ internal sealed class CoroutineScheduler
             }
             co.wait = y;
             co.waitFrame = Time.FrameCount;
-            if (y is WaitForSeconds ws) co.waitUntil = Time.TimeSinceStart + ws.Seconds;
-            else if (y is WaitForSecondsRealtime wr) co.waitUntil = Time.RealtimeSinceStartup + wr.Seconds;
+            if (y is WaitForSeconds ws) co.waitUntil = Time.TimeSinceStartAsDouble + ws.Seconds;
+            else if (y is WaitForSecondsRealtime wr) co.waitUntil = Time.RealtimeSinceStartupAsDouble + wr.Seconds;
             return;
         }
     }

@@ -81,10 +81,10 @@ public static class EngineLoop
         Time.FrameCount++;
         Time.UnscaledDeltaTime = unscaled;
         Time.DeltaTime = unscaled * Time.TimeScale;
-        Time.UnscaledTime += unscaled;
-        Time.TimeSinceStart += Time.DeltaTime;
+        Time.UnscaledTimeAsDouble += unscaled;
+        Time.TimeSinceStartAsDouble += Time.DeltaTime;
         // without a window the caller steps time, so real time follows the stepped frames
-        Time.RealtimeSinceStartup = Backend.HasWindow ? (float)realtime.Elapsed.TotalSeconds : Time.UnscaledTime;
+        Time.RealtimeSinceStartupAsDouble = Backend.HasWindow ? realtime.Elapsed.TotalSeconds : Time.UnscaledTimeAsDouble;
         if (Clock.Current is ManualClock mc && mc.FollowFrames) mc.Advance(TimeSpan.FromSeconds(unscaled));
 
         Backend.PollInput();

@@ -22,7 +22,7 @@ public abstract class EngineObject
     {
         if (obj == null) return;
         if (seconds <= 0) { Destroy(obj); return; }
-        EngineLoop.World.QueueDelayedDestroy(obj, Time.TimeSinceStart + seconds);
+        EngineLoop.World.QueueDelayedDestroy(obj, Time.TimeSinceStartAsDouble + seconds);
     }
 
     public static void DestroyImmediate(EngineObject? obj)

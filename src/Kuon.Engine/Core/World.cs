@@ -8,7 +8,7 @@ public sealed class World
     public SceneManager Scenes { get; } = new();
 
     private readonly List<EngineObject> destroyQueue = new();
-    private readonly List<(EngineObject obj, float at)> delayedDestroy = new();
+    private readonly List<(EngineObject obj, double at)> delayedDestroy = new();
     private readonly List<Action> batched = new();
     private int batchDepth;
 
@@ -133,7 +133,7 @@ public sealed class World
     }
 
     internal void QueueDestroy(EngineObject obj) => destroyQueue.Add(obj);
-    internal void QueueDelayedDestroy(EngineObject obj, float at) => delayedDestroy.Add((obj, at));
+    internal void QueueDelayedDestroy(EngineObject obj, double at) => delayedDestroy.Add((obj, at));
 
     internal void DestroyGameObject(GameObject go)
     {
@@ -181,7 +181,7 @@ public sealed class World
         if (delayedDestroy.Count > 0)
         {
             for (int i = delayedDestroy.Count - 1; i >= 0; i--)
-                if (delayedDestroy[i].at <= Time.TimeSinceStart)
+                if (delayedDestroy[i].at <= Time.TimeSinceStartAsDouble)
                 {
                     EngineObject.Destroy(delayedDestroy[i].obj);
                     delayedDestroy.RemoveAt(i);

@@ -125,7 +125,7 @@ public sealed class InputField : Selectable, IUpdateSelectedHandler
     public void OnUpdateSelected(BaseEventData e)
     {
         if (!IsFocused) return;
-        blink += Time.UnscaledDeltaTime;
+        blink = (blink + Time.UnscaledDeltaTime) % 1f; // one blink a second; kept small so it never stops moving
         if (!ReadOnly)
         {
             var typed = Input.TypedText;

@@ -24,7 +24,7 @@ public sealed class PointerEventData(EventSystem? eventSystem) : BaseEventData(e
     public RaycastResult PointerPressRaycast { get; set; }
     public bool EligibleForClick { get; set; }
     public int ClickCount { get; set; }
-    public float ClickTime { get; set; }
+    public double ClickTime { get; set; }
     public bool Dragging { get; set; }
     public bool IsPressed { get; set; }
     /// <summary>Objects between the entered one and the root that got the enter event.</summary>

@@ -114,7 +114,7 @@ public class PointerInputModule : Component
 
         var pressed = ExecuteEvents.ExecuteHierarchy(current, data, ExecuteEvents.PointerDown)
             ?? ExecuteEvents.GetEventHandler<IPointerClickHandler>(current);
-        float now = Time.UnscaledTime;
+        double now = Time.UnscaledTimeAsDouble;
         if (pressed != null && ReferenceEquals(pressed, data.LastPress) && now - data.ClickTime < 0.3f) data.ClickCount++;
         else data.ClickCount = 1;
         data.ClickTime = now;

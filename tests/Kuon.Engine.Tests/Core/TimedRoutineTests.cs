@@ -1,3 +1,4 @@
+using Kuon.Engine.Animation;
 using Kuon.Engine.Core;
 using Kuon.Engine.Platform;
 
@@ -125,6 +126,46 @@ public class TimedRoutineTests
         Assert.Null(doneAt);
         Assert.Equal(0, Time.DeltaTime);
         Assert.Equal(0.01f, Time.UnscaledDeltaTime, 5);
+    }
+
+    [Theory]
+    [InlineData("wait for seconds")]
+    [InlineData("wait for real seconds")]
+    [InlineData("destroy after a delay")]
+    [InlineData("looping clip event")]
+    public void After_thirty_days_of_uptime_a_one_second_wait_still_takes_one_second(string kind)
+    {
+        using var s = new HeadlessSession();
+        var owner = Owner();
+        bool done = false;
+        if (kind == "looping clip event")
+        {
+            // a state that loops for the whole uptime; its clip's event sits at 1 s of 2
+            var l = new AnimatorLayer("Base", "Idle");
+            l.States.Add(new AnimatorState("Idle", new AnimationClip("Idle", 2, true).WithEvent(1, "Beat")));
+            var c = new AnimatorController();
+            c.Layers.Add(l);
+            owner.GameObject.AddComponent<Animator>(a => a.Controller = c).EventRaised += _ => done = true;
+        }
+        s.Step(24 * 30, 3600f); // thirty days in hour-long frames
+        Assert.True(Time.TimeSinceStart >= 30 * 86400f);
+        done = false;
+
+        IEnumerator<object?> Wait(object wait) { yield return wait; done = true; }
+        switch (kind)
+        {
+            case "wait for seconds": owner.StartCoroutine(Wait(new WaitForSeconds(1))); break;
+            case "wait for real seconds": owner.StartCoroutine(Wait(new WaitForSecondsRealtime(1))); break;
+            case "destroy after a delay":
+                var doomed = new GameObject("Doomed");
+                EngineObject.Destroy(doomed, 1);
+                owner.OnUpdate = _ => done = doomed.IsDestroyed;
+                break;
+        }
+        s.Step(58);
+        Assert.False(done);
+        s.Step(4);
+        Assert.True(done);
     }
 
     [Fact]
