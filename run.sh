@@ -14,9 +14,14 @@ if [ -n "$missing" ]; then
 fi
 command -v dotnet >/dev/null || { echo "The .NET 10 SDK is needed (dotnet on PATH)"; exit 1; }
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
-dotnet build src/Kuon/Kuon.csproj -c Release -nologo -v q
+out=$(dotnet build src/Kuon/Kuon.csproj -c Release -nologo -v q 2>&1) || { echo "$out"; exit 1; }
 bin=src/Kuon/bin/Release/net10.0/Kuon
-if [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ]; then
+# these need no window
+for a in "$@"; do
+  case "$a" in --help|-h|--headless|--check-content) exec "$bin" "$@" ;; esac
+done
+if [ -z "${DISPLAY:-}" ]; then
+  echo "No display: starting the app on a virtual display (xvfb), where it cannot be seen; to see a picture, run ./run.sh --frames 120 --screenshot shot.png" >&2
   exec xvfb-run -a -s "-screen 0 1280x1280x24" "$bin" "$@"
 fi
 exec "$bin" "$@"

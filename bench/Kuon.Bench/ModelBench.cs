@@ -148,7 +148,7 @@ public class ModelBench
     [GlobalSetup(Targets = [nameof(DrawThroughBackend), nameof(DrawBareRaylib)])]
     public void SetupWindow()
     {
-        if (!RaylibBackend.DisplayAvailable()) return;
+        if (DisplayProbe.Problem() != null) return;
         window = new RaylibBackend(720, 1280, "bench");
         EngineLoop.Initialize(window);
         Raylib.SetTargetFPS(0);

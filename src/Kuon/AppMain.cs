@@ -19,16 +19,26 @@ public static class AppMain
             Console.Error.WriteLine(AppOptions.Usage);
             return 2;
         }
+        if (options.Help)
+        {
+            Console.WriteLine(AppOptions.HelpText);
+            return 0;
+        }
         AppOptions.Current = options;
+        if (Assets.ContentRootProblem() is { } contentProblem)
+        {
+            Console.Error.WriteLine(contentProblem);
+            return 1;
+        }
         if (options.CheckContent) return CheckContent();
 
         IBackend backend;
         if (options.Headless) backend = new HeadlessBackend();
         else
         {
-            if (!RaylibBackend.DisplayAvailable())
+            if (DisplayProbe.Problem() is { } problem)
             {
-                Console.Error.WriteLine("No display found: run under a display (or xvfb-run), or pass --headless.");
+                Console.Error.WriteLine(problem);
                 return 1;
             }
             backend = new RaylibBackend();
@@ -63,8 +73,22 @@ public static class AppMain
 
         var pace = System.Diagnostics.Stopwatch.StartNew();
         long frame = 0;
-        while (!EngineLoop.QuitRequested && (options.Frames == null || frame < options.Frames))
+        // a screenshot waits for the screen to finish loading, so it never shows the blank start
+        long settleLimit = (options.Frames ?? 0) + 10 * (options.Fps ?? 60);
+        bool capturing = false;
+        while (true)
         {
+            bool done = EngineLoop.QuitRequested || (options.Frames != null && frame >= options.Frames);
+            if (done)
+            {
+                if (options.Screenshot == null || options.Headless || capturing) break;
+                if (EngineLoop.QuitRequested || !ScreenLoading() || frame >= settleLimit)
+                {
+                    // the capture is made as this frame is drawn, so it holds exactly what the window shows
+                    backend.CaptureNextFrame(options.Screenshot);
+                    capturing = true;
+                }
+            }
             if (options.Headless)
             {
                 EngineLoop.Step(1f / (options.Fps ?? 60));
@@ -74,13 +98,11 @@ public static class AppMain
             frame++;
         }
         int rc = 0;
-        if (options.Screenshot != null)
+        if (options.Screenshot != null && !backend.CaptureWritten)
         {
-            if (!backend.SaveScreenshot(options.Screenshot))
-            {
-                Console.Error.WriteLine(options.Headless ? "--screenshot needs a window (run without --headless)" : $"could not write {options.Screenshot}");
-                rc = 1;
-            }
+            Console.Error.WriteLine(options.Headless ? "--screenshot needs a window (run without --headless)"
+                : $"could not write {options.Screenshot}");
+            rc = 1;
         }
         EngineLoop.Quit();
         EngineLoop.Shutdown();
@@ -104,6 +126,8 @@ public static class AppMain
         ModelViewer.Open(asset);
         return null;
     }
+
+    private static bool ScreenLoading() => Frame.Scenes.LoadSystem.Instance is { } load && load.IsLoadingUI;
 
     private static void PaceHeadless(System.Diagnostics.Stopwatch watch, long frame, int fps)
     {

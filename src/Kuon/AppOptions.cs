@@ -15,12 +15,28 @@ public sealed class AppOptions
     public bool CheckContent { get; private set; }
     /// <summary>A model file or content path to show in the model viewer instead of the app.</summary>
     public string? ModelViewer { get; private set; }
+    public bool Help { get; private set; }
 
     /// <summary>The options of the running process (defaults until parsed).</summary>
     public static AppOptions Current { get; set; } = new();
 
     public const string Usage =
-        "usage: Kuon [--headless] [--frames N] [--data DIR] [--now yyyy-MM-ddTHH:mm:ss] [--screenshot FILE.png] [--fps N] [--alarm-id N] [--check-content] [--model-viewer PATH]";
+        "usage: Kuon [--headless] [--frames N] [--data DIR] [--now yyyy-MM-ddTHH:mm:ss] [--screenshot FILE.png] [--fps N] [--alarm-id N] [--check-content] [--model-viewer PATH] [--help]";
+
+    public const string HelpText =
+        Usage + "\n" +
+        "  --headless          no window\n" +
+        "  --frames N          run N frames, then quit through the normal quit path\n" +
+        "  --data DIR          the data folder (default $XDG_DATA_HOME/kuon)\n" +
+        "  --now TIME          start the app clock at that local time (yyyy-MM-ddTHH:mm:ss); it runs on from there\n" +
+        "  --screenshot FILE   save a PNG of the window after the last frame, once the screen has finished loading\n" +
+        "  --fps N             frame rate\n" +
+        "  --alarm-id N        start as if the alarm with that identifier had fired\n" +
+        "  --check-content     check the content pack and list every problem\n" +
+        "  --model-viewer PATH show a model file (or a model of the content by its path) instead of the app\n" +
+        "  --help              this text\n" +
+        "Settings: KUON_CONTENT (content folder), KUON_FONT (a TrueType font with Japanese glyphs), KUON_LOG=1 (log to standard error).\n" +
+        "To see a picture without a display: --frames 120 --screenshot shot.png";
 
     public static string DefaultDataDir()
     {
@@ -47,6 +63,7 @@ public sealed class AppOptions
             {
                 case "--headless": o.Headless = true; break;
                 case "--check-content": o.CheckContent = true; break;
+                case "--help" or "-h": o.Help = true; break;
                 case "--frames":
                     if (!int.TryParse(Next(), out var f) || f < 0) { error = "--frames needs a whole number"; return null; }
                     o.Frames = f; break;

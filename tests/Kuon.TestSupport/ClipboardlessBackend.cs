@@ -16,7 +16,8 @@ public sealed class ClipboardlessBackend(HeadlessBackend inner) : IBackend
     public float FrameDeltaSeconds() => inner.FrameDeltaSeconds();
     public void PollInput() => inner.PollInput();
     public void Present(DrawList list) => inner.Present(list);
-    public bool SaveScreenshot(string path) => inner.SaveScreenshot(path);
+    public void CaptureNextFrame(string path) => inner.CaptureNextFrame(path);
+    public bool CaptureWritten => inner.CaptureWritten;
     public string GetClipboardText() => "";
     public void SetClipboardText(string text) { }
     public void SetTargetFps(int fps) => inner.SetTargetFps(fps);

@@ -72,6 +72,47 @@ public class AppOptionsTests
     }
 
     [Fact]
+    public void Help_prints_the_usage_and_every_option_and_exits_with_0()
+    {
+        var output = new StringWriter();
+        var old = Console.Out;
+        Console.SetOut(output);
+        try { Assert.Equal(0, AppMain.Run(["--help"])); }
+        finally { Console.SetOut(old); }
+        Assert.Contains(AppOptions.Usage, output.ToString());
+        foreach (var option in new[] { "--headless", "--frames", "--data", "--now", "--screenshot", "--fps", "--alarm-id", "--check-content" })
+            Assert.Contains("  " + option, output.ToString());
+    }
+
+    [Theory]
+    [InlineData("--headless --frames 1")]
+    [InlineData("--check-content")]
+    public void A_content_folder_setting_that_does_not_exist_is_an_error_naming_it(string line)
+    {
+        var missing = Path.Combine(Path.GetTempPath(), "kuon-no-such-content-" + Guid.NewGuid().ToString("N"));
+        var shipped = Assets.ContentRoot;
+        var oldEnv = Environment.GetEnvironmentVariable("KUON_CONTENT");
+        var err = new StringWriter();
+        var oldErr = Console.Error;
+        Console.SetError(err);
+        try
+        {
+            Environment.SetEnvironmentVariable("KUON_CONTENT", missing);
+            Assets.ContentRoot = null!; // looked for again, as at start
+            Assert.Equal(1, AppMain.Run(line.Split(' ')));
+            Assert.Equal($"KUON_CONTENT names a content folder that does not exist: {missing}", err.ToString().Trim());
+        }
+        finally
+        {
+            Console.SetError(oldErr);
+            Environment.SetEnvironmentVariable("KUON_CONTENT", oldEnv);
+            Assets.ContentRoot = shipped;
+            AppOptions.Current = new AppOptions();
+            Clock.Current = new SystemClock();
+        }
+    }
+
+    [Fact]
     public void A_headless_run_steps_its_frames_and_quits_cleanly_and_a_screenshot_needs_a_window()
     {
         var dir = Directory.CreateTempSubdirectory("kuon-run-");

@@ -43,7 +43,8 @@ public static class Assets
             ModelAsset.Decode(p, b) is { } model ? new Prefab(model.Name, parent => model.Instantiate(parent).GameObject) : null);
     }
 
-    /// <summary>The content folder: KUON_CONTENT, else a "content" folder beside the program or above it.</summary>
+    /// <summary>The content folder: KUON_CONTENT, else a "content" folder beside the program or above it.
+    /// Set to null, it is looked for again.</summary>
     public static string ContentRoot
     {
         get => contentRoot ??= FindContentRoot();
@@ -59,14 +60,26 @@ public static class Assets
 
     private static string FindContentRoot()
     {
+        // a named folder is used even when it is missing, never silently replaced by another pack
         var env = Environment.GetEnvironmentVariable("KUON_CONTENT");
-        if (!string.IsNullOrEmpty(env) && Directory.Exists(env)) return env;
+        if (!string.IsNullOrEmpty(env)) return env;
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
             var c = System.IO.Path.Combine(dir.FullName, "content");
             if (Directory.Exists(c)) return c;
         }
         return System.IO.Path.Combine(AppContext.BaseDirectory, "content");
+    }
+
+    /// <summary>One line saying why the content folder cannot be used, or null when it exists.</summary>
+    public static string? ContentRootProblem()
+    {
+        var root = ContentRoot;
+        if (Directory.Exists(root)) return null;
+        var env = Environment.GetEnvironmentVariable("KUON_CONTENT");
+        return !string.IsNullOrEmpty(env) && root == env
+            ? $"KUON_CONTENT names a content folder that does not exist: {env}"
+            : $"The content folder does not exist: {root} (set KUON_CONTENT to the content folder)";
     }
 
     /// <summary>Registers how files of some extensions become assets of type T.</summary>

@@ -59,7 +59,8 @@ public sealed class HeadlessBackend(int width = 720, int height = 1280) : IBacke
         frameCount = list.Count;
     }
 
-    public bool SaveScreenshot(string path) => false;
+    public void CaptureNextFrame(string path) { }
+    public bool CaptureWritten => false;
     public string GetClipboardText() => clipboard;
     public void SetClipboardText(string text) => clipboard = text;
     public void SetTargetFps(int fps) => TargetFps = fps;

@@ -15,8 +15,10 @@ public interface IBackend
     float FrameDeltaSeconds();
     void PollInput();
     void Present(DrawList list);
-    /// <summary>Saves the last presented frame as PNG; false when there is nothing to save.</summary>
-    bool SaveScreenshot(string path);
+    /// <summary>Saves the next presented frame as PNG once it is drawn; without a window nothing is saved.</summary>
+    void CaptureNextFrame(string path);
+    /// <summary>Whether the capture asked for last was written (false while it waits for its frame).</summary>
+    bool CaptureWritten { get; }
     string GetClipboardText();
     void SetClipboardText(string text);
     void SetTargetFps(int fps);

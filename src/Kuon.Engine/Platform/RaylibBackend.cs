@@ -20,11 +20,9 @@ public sealed class RaylibBackend : IBackend
     private readonly string title;
     private readonly List<RlTexture> uploaded = new();
     private readonly Stack<Rectangle> clips = new();
-    private DrawList? lastList;
     private Shader? multiplyShader;
     private bool multiplyShaderTried;
     private string? capturePath;
-    private bool captured;
     private bool open;
 
     public RaylibBackend(int width = 540, int height = 960, string title = "Kuon")
@@ -38,15 +36,10 @@ public sealed class RaylibBackend : IBackend
     public bool CloseRequested { get; private set; }
     public InputState Input { get; } = new();
 
-    /// <summary>Whether a display can be reached; raylib ends the process when it cannot open one.</summary>
-    public static bool DisplayAvailable() =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-
     public void Open()
     {
         if (open) return;
-        if (!DisplayAvailable()) throw new InvalidOperationException("No display: set DISPLAY (or run under xvfb-run) to open a window");
+        if (DisplayProbe.Problem() is { } problem) throw new InvalidOperationException(problem);
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(initialWidth, initialHeight, title);
@@ -107,7 +100,6 @@ public sealed class RaylibBackend : IBackend
 
     public void Present(DrawList list)
     {
-        lastList = list;
         if (!open) return;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
@@ -128,23 +120,28 @@ public sealed class RaylibBackend : IBackend
         {
             Rlgl.DrawRenderBatchActive();
             var img = Raylib.LoadImageFromScreen();
-            captured = Raylib.ExportImage(img, capturePath);
+            CaptureWritten = Raylib.ExportImage(img, capturePath) && File.Exists(capturePath);
             Raylib.UnloadImage(img);
             capturePath = null;
         }
         Raylib.EndDrawing();
     }
 
-    public bool SaveScreenshot(string path)
+    public void CaptureNextFrame(string path)
     {
-        if (!open || lastList == null) return false;
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        capturePath = Path.GetFullPath(path);
-        captured = false;
-        Present(lastList);
-        return captured && File.Exists(path);
+        CaptureWritten = false;
+        if (!open) return;
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            capturePath = full;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { /* stays unwritten */ }
     }
+
+    public bool CaptureWritten { get; private set; }
 
     public string GetClipboardText() => open ? Raylib.GetClipboardText_() ?? "" : "";
     public void SetClipboardText(string text) { if (open) Raylib.SetClipboardText(text); }

@@ -21,35 +21,47 @@ public class WindowSmokeTests(ITestOutputHelper output)
         return Path.Combine(RepoRoot(), "src", "Kuon", "bin", config, "net10.0", "Kuon");
     }
 
-    [WindowFact]
-    public void The_app_opens_its_window_and_draws_the_first_screen()
+    private sealed record Run(int ExitCode, string Stdout, string Stderr);
+
+    /// <summary>Runs the built app with the arguments, under xvfb-run when asked, and waits for it to quit.</summary>
+    private Run RunApp(bool underXvfb, IEnumerable<string> args, IDictionary<string, string?>? env = null)
     {
         var app = AppBinary();
         Assert.True(File.Exists(app), "the app is not built: " + app);
+        var psi = new ProcessStartInfo(underXvfb ? WindowFactAttribute.XvfbRun! : app)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        if (underXvfb) foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1280x24", app }) psi.ArgumentList.Add(a);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
+        using var p = Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(90)))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail("the app did not quit after its frames");
+        }
+        output.WriteLine(stdout.Result);
+        output.WriteLine(stderr.Result);
+        return new Run(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    [WindowTheory]
+    [InlineData(90)]
+    [InlineData(1)] // the first frame is still the blank start: the picture waits until the screen has loaded
+    public void The_app_opens_its_window_and_draws_the_first_screen(int frames)
+    {
         var dir = Directory.CreateTempSubdirectory("kuon-window-");
         try
         {
             var shot = Path.Combine(dir.FullName, "shot.png");
-            var psi = new ProcessStartInfo(WindowFactAttribute.XvfbRun!)
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1280x24", app, "--frames", "90", "--screenshot", shot,
-                         "--data", Path.Combine(dir.FullName, "data"), "--now", "2026-04-01T07:30:00" })
-                psi.ArgumentList.Add(a);
-            using var p = Process.Start(psi)!;
-            var stderr = p.StandardError.ReadToEndAsync();
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            if (!p.WaitForExit(TimeSpan.FromSeconds(90)))
-            {
-                p.Kill(entireProcessTree: true);
-                Assert.Fail("the app did not quit after its frames");
-            }
-            output.WriteLine(stdout.Result);
-            output.WriteLine(stderr.Result);
-            Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}: {stderr.Result}");
+            var run = RunApp(true, ["--frames", frames.ToString(), "--screenshot", shot,
+                "--data", Path.Combine(dir.FullName, "data"), "--now", "2026-04-01T07:30:00"]);
+            Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Stderr}");
             Assert.True(File.Exists(shot), "no screenshot was written");
 
             var image = Texture2D.Decode(File.ReadAllBytes(shot));
@@ -68,6 +80,15 @@ public class WindowSmokeTests(ITestOutputHelper output)
             Assert.Equal(0, empty);
         }
         finally { dir.Delete(true); }
+    }
+
+    [Fact]
+    public void A_display_that_does_not_answer_is_refused_with_one_line_and_exit_code_1()
+    {
+        var run = RunApp(false, ["--frames", "1"], new Dictionary<string, string?> { ["DISPLAY"] = ":4242", ["WAYLAND_DISPLAY"] = null });
+        Assert.Equal(1, run.ExitCode); // not a crash of the window library (139)
+        Assert.Contains("--headless", run.Stderr);
+        Assert.Single(run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
 
     /// <summary>Counts the pixels that pass a test inside a rectangle given in reference-canvas units (720 x 1280, y down).</summary>
