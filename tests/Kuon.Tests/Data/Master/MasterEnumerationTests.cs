@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Kuon.Data.Master;
 using Kuon.Engine.Core;
 using Kuon.Engine.Platform;
@@ -8,7 +9,13 @@ namespace Kuon.Tests.Data.Master;
 /// <summary>Identifiers that stored data and content depend on, where the numbering has traps.</summary>
 public class MasterEnumerationTests
 {
-    public static TheoryData<Enum, int> Values => new()
+    /// <summary>Rows named by the member as written, so two names of one value are two cases, not one dropped as a duplicate.</summary>
+    public sealed class NamedValues : TheoryData<string, Enum, int>
+    {
+        public void Add(Enum value, int expected, [CallerArgumentExpression(nameof(value))] string member = "") => Add(member, value, expected);
+    }
+
+    public static NamedValues Values => new()
     {
         { CharaInfo.Talk.Identifier.Main, 0 },
         { CharaInfo.Talk.Identifier.NoReaction, 31 },
@@ -59,7 +66,12 @@ public class MasterEnumerationTests
 
     [Theory]
     [MemberData(nameof(Values))]
-    public void Enumeration_values_are_fixed(Enum value, int expected) => Assert.Equal(expected, Convert.ToInt32(value));
+    public void Enumeration_values_are_fixed(string member, Enum value, int expected)
+    {
+        Assert.Equal(expected, Convert.ToInt32(value));
+        // the row's name is a name of that value
+        Assert.Equal(value, Enum.Parse(value.GetType(), member[(member.LastIndexOf('.') + 1)..]));
+    }
 
     [Theory]
     [InlineData(typeof(CharaInfo.Talk.Identifier), 166)]
