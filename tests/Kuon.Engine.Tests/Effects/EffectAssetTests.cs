@@ -68,19 +68,52 @@ public sealed class EffectAssetTests : IDisposable
     }
 
     [Theory]
-    [InlineData("{ \"children\": [ { \"particles\": { \"rate\": \"many\" } } ] }")]
-    [InlineData("{ \"particles\": { \"sprite\": \"unicorn\" } }")]
-    [InlineData("{ \"particles\": { \"shape\": { \"type\": \"torus\" } } }")]
-    [InlineData("{ \"image\": { \"color\": \"pink\" } }")]
-    [InlineData("{ not json")]
-    [InlineData("[1, 2]")]
-    public void A_damaged_effect_file_loads_as_nothing_with_a_warning(string json)
+    [InlineData("{ \"children\": [ { \"particles\": { \"rate\": \"many\" } } ] }", "children[0].particles.rate")]
+    [InlineData("{ \"particles\": { \"sprite\": \"unicorn\" } }", "particles.sprite")]
+    [InlineData("{ \"particles\": { \"shape\": { \"type\": \"torus\" } } }", "particles.shape.type")]
+    [InlineData("{ \"image\": { \"color\": \"pink\" } }", "image.color")]
+    [InlineData("{ \"particles\": { \"startSize\": [22] } }", "particles.startSize")]
+    [InlineData("{ \"particles\": { \"startLifetime\": [] } }", "particles.startLifetime")]
+    [InlineData("{ \"particles\": { \"startSpeed\": [1, \"fast\"] } }", "particles.startSpeed[1]")]
+    [InlineData("{ \"particles\": { \"startColor\": [] } }", "particles.startColor")]
+    [InlineData("{ \"particles\": { \"startColor\": [\"#ffffff\"] } }", "particles.startColor")]
+    [InlineData("{ \"particles\": { \"startColor\": \"\" } }", "particles.startColor")]
+    [InlineData("{ \"particles\": { \"startColor\": 7 } }", "particles.startColor")]
+    [InlineData("{ \"image\": { \"color\": \"\" } }", "image.color")]
+    [InlineData("{ \"position\": [3] }", "position")]
+    [InlineData("{ \"children\": [ {}, { \"size\": [] } ] }", "children[1].size")]
+    [InlineData("{ \"particles\": { \"shape\": { \"scale\": [5] } } }", "particles.shape.scale")]
+    [InlineData("{ \"particles\": { \"bursts\": [ { \"count\": \"lots\" } ] } }", "particles.bursts[0].count")]
+    [InlineData("{ \"particles\": { \"bursts\": 3 } }", "particles.bursts")]
+    [InlineData("{ \"particles\": { \"maxParticles\": -5 } }", "particles.maxParticles")]
+    [InlineData("{ \"particles\": { \"duration\": 1e30, \"prewarm\": true } }", "particles.duration")]
+    [InlineData("{ \"particles\": { \"rate\": 1e9 } }", "particles.rate")]
+    [InlineData("{ \"active\": \"yes\" }", "active")]
+    [InlineData("{ \"name\": 5 }", "name")]
+    [InlineData("{ \"children\": {} }", "children")]
+    [InlineData("{ \"children\": [ 4 ] }", "children[0]")]
+    [InlineData("{ \"particles\": 3 }", "particles")]
+    [InlineData("[1, 2]", "(top)")]
+    public void A_damaged_effect_file_loads_as_nothing_with_one_warning_naming_the_file_and_the_field(string json, string field)
     {
         Write("Broken", json);
         using var s = new HeadlessSession();
         Assets.ContentRoot = dir;
         using var log = new LogLines();
         Assert.Null(Assets.Load<Prefab>("Effect/Broken"));
-        Assert.Contains(log.Lines, l => l.Contains("Broken.effect.json could not be read"));
+        var line = Assert.Single(log.Lines);
+        Assert.Contains("Broken.effect.json could not be read", line);
+        Assert.Contains($"field \"{field}\"", line);
+    }
+
+    [Fact]
+    public void A_file_that_is_not_json_loads_as_nothing_with_one_warning()
+    {
+        Write("Broken", "{ not json");
+        using var s = new HeadlessSession();
+        Assets.ContentRoot = dir;
+        using var log = new LogLines();
+        Assert.Null(Assets.Load<Prefab>("Effect/Broken"));
+        Assert.Contains("Broken.effect.json could not be read: not JSON", Assert.Single(log.Lines));
     }
 }
