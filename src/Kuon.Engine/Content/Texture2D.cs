@@ -53,8 +53,20 @@ public sealed class Texture2D
     /// <summary>True once the texture was given up; work that would fill it drops its result.</summary>
     public bool IsDestroyed { get; private set; }
 
-    /// <summary>Gives the texture up; it keeps its size and pixels but nothing should draw or fill it any more.</summary>
-    public void Destroy() => IsDestroyed = true;
+    /// <summary>Gives the texture up; it keeps its size and pixels but nothing should draw or fill it any more.
+    /// Its GPU copy is released by the window at its next frame.</summary>
+    public void Destroy()
+    {
+        IsDestroyed = true;
+        if (Native is { } n) released.Enqueue(n);
+        Native = null;
+        NativeVersion = -1;
+    }
+
+    private static readonly System.Collections.Concurrent.ConcurrentQueue<object> released = new();
+
+    /// <summary>The GPU copies of given-up textures, for the window to release.</summary>
+    internal static bool TryTakeReleased(out object native) => released.TryDequeue(out native!);
 
     /// <summary>Marks the pixels as changed.</summary>
     public void Apply() => Version++;

@@ -28,6 +28,19 @@ public static class Debug
     public static void LogError(object? message) => Emit(LogLevel.Error, message?.ToString() ?? "Null");
     public static void LogException(Exception e) => Emit(LogLevel.Exception, $"{e.GetType().FullName}: {e.Message}\n{e.StackTrace}");
 
+    /// <summary>A problem the user has to hear of (a setting that cannot be used): a warning written to standard
+    /// error as one plain line even while the log is off.</summary>
+    public static void LogNotice(object? message)
+    {
+        var line = message?.ToString() ?? "Null";
+        Emit(LogLevel.Warning, line);
+        if (enabled) return;
+        lock (gate)
+        {
+            try { Console.Error.WriteLine(line); } catch { /* nowhere left to report */ }
+        }
+    }
+
     private static void Emit(LogLevel level, string line)
     {
         Action<LogLevel, string>? listeners;

@@ -101,6 +101,11 @@ public sealed class RaylibBackend : IBackend
     public void Present(DrawList list)
     {
         if (!open) return;
+        while (Texture2D.TryTakeReleased(out var gone))
+            if (gone is RlTexture t && uploaded.Remove(t)) Raylib.UnloadTexture(t);
+        // new glyphs first, so each page that grew is uploaded once, not once per new glyph
+        foreach (ref readonly var c in list.Commands)
+            if (c.Kind == DrawKind.Glyph) c.Font!.Glyph(c.Codepoint, c.Size);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
         Rlgl.DisableBackfaceCulling(); // meshes come in either winding; a flat picture has no back to hide
@@ -274,17 +279,16 @@ void main()
         return multiplyShader;
     }
 
-    private static void DrawGlyph(in DrawCommand c)
+    private void DrawGlyph(in DrawCommand c)
     {
-        var font = c.Font!;
-        if (!font.HasNative) return;
-        var g = font.GetGlyph(c.Codepoint);
-        if (g.Atlas.Width <= 0) return;
-        float s = c.Size / Font.BaseSize;
-        float pad = font.GlyphPadding;
-        var src = new Rectangle(g.Atlas.X - pad, g.Atlas.Y - pad, g.Atlas.Width + 2 * pad, g.Atlas.Height + 2 * pad);
-        var dst = new Rectangle(c.P0.X + (g.OffsetX - pad) * s, c.P0.Y + (g.OffsetY - pad) * s, src.Width * s, src.Height * s);
-        Raylib.DrawTexturePro(font.Native.Texture, src, dst, Vector2.Zero, 0, ToRl(c.Color));
+        if (c.Font!.Glyph(c.Codepoint, c.Size) is not { } g) return;
+        var tex = Upload(g.Page);
+        if (tex == null) return;
+        // made at about the drawn size: whole pixels keep its edges sharp
+        float k = c.Size / g.PixelSize;
+        var dst = new Rectangle(MathF.Round(c.P0.X + g.OffsetX * k), MathF.Round(c.P0.Y + g.OffsetY * k), g.Source.Width * k, g.Source.Height * k);
+        var src = new Rectangle(g.Source.X, g.Source.Y, g.Source.Width, g.Source.Height);
+        Raylib.DrawTexturePro(tex.Value, src, dst, Vector2.Zero, 0, ToRl(c.Color));
     }
 
     private void PushClip(in DrawCommand c)

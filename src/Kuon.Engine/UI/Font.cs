@@ -1,31 +1,49 @@
 using Raylib_cs;
+using Texture2D = Kuon.Engine.Content.Texture2D;
 using Kuon.Engine.Core;
 
 namespace Kuon.Engine.UI;
 
 /// <summary>
-/// A TrueType font whose glyphs are loaded for the characters actually drawn: the atlas is rebuilt
-/// with the grown set whenever text asks for a character it lacks.
+/// A TrueType or OpenType font whose glyphs are made for the characters actually drawn. Layout reads
+/// metrics taken at <see cref="BaseSize"/>; drawing asks for a glyph at the pixel size it is drawn, which
+/// is rasterised once into a page of that size (a new page opens when one is full), so large text is as
+/// crisp as body text and a new character costs only its own glyph.
 /// </summary>
 public sealed class Font : IDisposable
 {
     public const int BaseSize = 48;
+    /// <summary>Side of a glyph page in pixels.</summary>
+    public const int PageSize = 512;
+    /// <summary>Drawn sizes kept at once; the one unused longest is dropped for a new one (a window being resized
+    /// passes through many).</summary>
+    public const int MaxSizesKept = 8;
+    /// <summary>Pages one size may fill before it is started afresh.</summary>
+    public const int MaxPagesPerSize = 16;
+    // glyphs are made at most this large and scaled beyond it
+    private const int MaxPixelSize = 256;
+    private const int MinPixelSize = 4;
+    private const int Padding = 1;
+
     private readonly byte[]? data;
-    private readonly string fileType = ".ttf";
-    private readonly SortedSet<int> codepoints = new();
-    private readonly Dictionary<int, GlyphMetrics> glyphs = new();
-    private Raylib_cs.Font native;
-    private bool hasNative;
+    private readonly Dictionary<int, GlyphMetrics> metrics = new();
+    private readonly Dictionary<int, FontSizeGlyphs> sizes = new();
+    private long useClock;
 
     public string Source { get; }
-    /// <summary>False when no font file could be read: metrics are estimated and nothing is drawn by the atlas.</summary>
+    /// <summary>False when no usable font file could be read: metrics are estimated and nothing is drawn.</summary>
     public bool IsReal => data != null;
-    public int GlyphPadding { get; private set; }
-    internal bool HasNative => hasNative;
-    internal Raylib_cs.Font Native => native;
-    public int RebuildCount { get; private set; }
+    /// <summary>Glyph bitmaps made so far, at every size (metrics at the base size included).</summary>
+    public int RasterizedCount { get; private set; }
+    public int PageCount => sizes.Values.Sum(s => s.Pages.Count);
+    /// <summary>The pixel sizes that have glyphs made now.</summary>
+    public IReadOnlyCollection<int> PixelSizes => sizes.Keys;
 
-    public readonly record struct GlyphMetrics(float Advance, float OffsetX, float OffsetY, Rect Atlas);
+    public readonly record struct GlyphMetrics(float Advance, float OffsetX, float OffsetY);
+
+    /// <summary>Where a glyph of one pixel size sits: its page, the box in the page (with a clear border of
+    /// <see cref="Padding"/>), and the box's offset from the glyph's top-left corner, in pixels of that size.</summary>
+    public readonly record struct PlacedGlyph(Texture2D Page, Rect Source, float OffsetX, float OffsetY, int PixelSize);
 
     static Font() => Raylib.SetTraceLogLevel(TraceLogLevel.Error);
 
@@ -33,18 +51,21 @@ public sealed class Font : IDisposable
     {
         Source = source;
         this.data = data;
-        if (source.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)) fileType = ".otf";
-        for (int c = 32; c < 127; c++) codepoints.Add(c);
-        Rebuild();
     }
 
-    /// <summary>Loads a font file; a missing or unreadable file gives a font with estimated metrics.</summary>
+    /// <summary>Loads a font file; a missing or unusable file gives a font with estimated metrics.</summary>
     public static Font Load(string? path)
     {
         if (path != null && File.Exists(path))
         {
-            try { return new Font(path, File.ReadAllBytes(path)); }
+            try
+            {
+                var bytes = File.ReadAllBytes(path);
+                if (FontLocator.Problem(bytes, requireJapanese: false) is { } problem) Debug.LogWarning($"Font {path} {problem}");
+                else return new Font(path, bytes);
+            }
             catch (IOException e) { Debug.LogWarning($"Font {path} could not be read: {e.Message}"); }
+            catch (UnauthorizedAccessException e) { Debug.LogWarning($"Font {path} could not be read: {e.Message}"); }
         }
         return new Font("(estimated)", null);
     }
@@ -54,10 +75,10 @@ public sealed class Font : IDisposable
     public static Font Default => defaultFont ??= Load(FontLocator.Find());
     internal static void ResetDefault() { defaultFont?.Dispose(); defaultFont = null; }
 
-    /// <summary>Makes sure every character of the text has a glyph.</summary>
+    /// <summary>Makes sure every character of the text has its metrics; new ones are read together.</summary>
     public void Require(ReadOnlySpan<char> text)
     {
-        bool grew = false;
+        List<int>? missing = null;
         for (int i = 0; i < text.Length; i++)
         {
             int cp = text[i];
@@ -66,20 +87,22 @@ public sealed class Font : IDisposable
                 cp = char.ConvertToUtf32(text[i], text[i + 1]);
                 i++;
             }
-            if (cp < 32) continue;
-            if (codepoints.Add(cp)) grew = true;
+            if (cp < 32 || metrics.ContainsKey(cp)) continue;
+            missing ??= new List<int>();
+            if (!missing.Contains(cp)) missing.Add(cp);
         }
-        if (grew) Rebuild();
+        if (missing != null) ReadMetrics(missing);
     }
 
-    /// <summary>Whether the character is already in the atlas.</summary>
-    public bool Has(int cp) => codepoints.Contains(cp);
+    /// <summary>Whether the character's metrics are known already.</summary>
+    public bool Has(int cp) => metrics.ContainsKey(cp);
 
     public GlyphMetrics GetGlyph(int cp)
     {
-        if (glyphs.TryGetValue(cp, out var g)) return g;
-        if (cp >= 32 && codepoints.Add(cp)) Rebuild();
-        return glyphs.TryGetValue(cp, out g) ? g : Estimate(cp);
+        if (metrics.TryGetValue(cp, out var g)) return g;
+        if (cp < 32) return Estimate(cp);
+        ReadMetrics([cp]);
+        return metrics[cp];
     }
 
     /// <summary>Advance of a character at a pixel size.</summary>
@@ -95,53 +118,111 @@ public sealed class Font : IDisposable
         return w;
     }
 
+    /// <summary>The pixel size a glyph drawn <paramref name="size"/> pixels high is made at.</summary>
+    public static int PixelSizeFor(float size) => Math.Clamp((int)MathF.Round(size), MinPixelSize, MaxPixelSize);
+
+    /// <summary>The glyph drawn at a pixel size, made now if it is new; null for a character without a picture
+    /// (a space, one the font lacks) and for an estimated font.</summary>
+    public PlacedGlyph? Glyph(int cp, float size)
+    {
+        if (data == null || cp < 32) return null;
+        int px = PixelSizeFor(size);
+        var glyphs = SizeGlyphs(px);
+        glyphs.LastUsed = ++useClock;
+        if (glyphs.Placed.TryGetValue(cp, out var placed)) return placed.Page == null ? null : placed;
+        placed = Rasterize(glyphs, cp);
+        glyphs.Placed[cp] = placed;
+        return placed.Page == null ? null : placed;
+    }
+
+    private FontSizeGlyphs SizeGlyphs(int px)
+    {
+        if (sizes.TryGetValue(px, out var g)) return g;
+        if (sizes.Count >= MaxSizesKept)
+        {
+            var oldest = sizes.Values.MinBy(s => s.LastUsed)!;
+            Retire(oldest);
+            sizes.Remove(oldest.PixelSize);
+        }
+        return sizes[px] = new FontSizeGlyphs(px);
+    }
+
+    private static void Retire(FontSizeGlyphs glyphs)
+    {
+        foreach (var p in glyphs.Pages) p.Texture.Destroy();
+        glyphs.Pages.Clear();
+        glyphs.Placed.Clear();
+    }
+
+    private unsafe PlacedGlyph Rasterize(FontSizeGlyphs glyphs, int cp)
+    {
+        GlyphInfo* info;
+        fixed (byte* d = data)
+            info = Raylib.LoadFontData(d, data!.Length, glyphs.PixelSize, &cp, 1, FontType.Default);
+        if (info == null) return default;
+        try
+        {
+            RasterizedCount++;
+            var img = info[0].Image;
+            if (img.Data == null || img.Width <= 0 || img.Height <= 0) return default;
+            int w = img.Width + 2 * Padding, h = img.Height + 2 * Padding;
+            var page = glyphs.Pages.Count > 0 ? glyphs.Pages[^1] : null;
+            int x = 0, y = 0;
+            if (page == null || !page.TryPlace(w, h, out x, out y))
+            {
+                if (glyphs.Pages.Count >= MaxPagesPerSize) Retire(glyphs); // the characters of weeks of use: start this size afresh
+                page = new FontPage(PageSize);
+                glyphs.Pages.Add(page);
+                if (!page.TryPlace(w, h, out x, out y)) return default;
+            }
+            page.Blit((byte*)img.Data, img.Width, img.Height, x + Padding, y + Padding);
+            page.Texture.Apply();
+            return new PlacedGlyph(page.Texture, new Rect(x, y, w, h), info[0].OffsetX - Padding, info[0].OffsetY - Padding, glyphs.PixelSize);
+        }
+        finally { Raylib.UnloadFontData(info, 1); }
+    }
+
     private static GlyphMetrics Estimate(int cp)
     {
         float adv = cp >= 0x2E80 || cp == 0x3000 ? BaseSize : BaseSize * 0.55f;
-        return new GlyphMetrics(adv, 0, 0, default);
+        return new GlyphMetrics(adv, 0, 0);
     }
 
-    private unsafe void Rebuild()
+    private unsafe void ReadMetrics(List<int> cps)
     {
-        RebuildCount++;
         if (data == null)
         {
-            foreach (var cp in codepoints) glyphs[cp] = Estimate(cp);
+            foreach (var cp in cps) metrics[cp] = Estimate(cp);
             return;
         }
-        if (hasNative) { Raylib.UnloadFont(native); hasNative = false; }
-        var cps = codepoints.ToArray();
-        var type = System.Text.Encoding.ASCII.GetBytes(fileType + "\0");
-        Raylib_cs.Font f;
+        var arr = cps.ToArray();
+        GlyphInfo* info;
         fixed (byte* d = data)
-        fixed (byte* t = type)
-        fixed (int* c = cps)
-            f = Raylib.LoadFontFromMemory((sbyte*)t, d, data.Length, BaseSize, c, cps.Length);
-        if (f.GlyphCount != cps.Length || f.BaseSize != BaseSize)
+        fixed (int* c = arr)
+            info = Raylib.LoadFontData(d, data.Length, BaseSize, c, arr.Length, FontType.Default);
+        if (info == null)
         {
-            // a collection file or a broken font falls back to the built-in font: keep estimates instead
-            Debug.LogWarning($"Font {Source} did not load its glyphs ({f.GlyphCount} of {cps.Length}); set KUON_FONT to a TrueType file");
-            if (f.GlyphCount > 0) Raylib.UnloadFont(f);
-            foreach (var cp in cps) glyphs[cp] = Estimate(cp);
+            foreach (var cp in arr) metrics[cp] = Estimate(cp);
             return;
         }
-        native = f;
-        hasNative = true;
-        GlyphPadding = f.GlyphPadding;
-        glyphs.Clear();
-        for (int i = 0; i < f.GlyphCount; i++)
+        try
         {
-            var gi = f.Glyphs[i];
-            var rec = f.Recs[i];
-            float adv = gi.AdvanceX;
-            if (gi.Value == 0x3000 || (adv == 0 && gi.Value >= 0x2E80)) adv = BaseSize; // ideographic space comes with no advance
-            else if (adv == 0) adv = rec.Width;
-            glyphs[gi.Value] = new GlyphMetrics(adv, gi.OffsetX, gi.OffsetY, new Rect(rec.X, rec.Y, rec.Width, rec.Height));
+            RasterizedCount += arr.Length;
+            for (int i = 0; i < arr.Length; i++)
+            {
+                var gi = info[i];
+                float adv = gi.AdvanceX;
+                if (arr[i] == 0x3000 || (adv == 0 && arr[i] >= 0x2E80)) adv = BaseSize; // ideographic space comes with no advance
+                else if (adv == 0) adv = gi.Image.Width > 0 ? gi.Image.Width : Estimate(arr[i]).Advance;
+                metrics[arr[i]] = new GlyphMetrics(adv, gi.OffsetX, gi.OffsetY);
+            }
         }
+        finally { Raylib.UnloadFontData(info, arr.Length); }
     }
 
     public void Dispose()
     {
-        if (hasNative) { Raylib.UnloadFont(native); hasNative = false; }
+        foreach (var s in sizes.Values) Retire(s);
+        sizes.Clear();
     }
 }

@@ -1,10 +1,14 @@
 using System.Diagnostics;
+using Raylib_cs;
 using Debug = Kuon.Engine.Core.Debug;
-using Kuon.Engine.Core;
 
 namespace Kuon.Engine.UI;
 
-/// <summary>Finds a Japanese-capable TrueType font: the KUON_FONT setting, then fontconfig, then known paths.</summary>
+/// <summary>
+/// Finds a usable Japanese font: the KUON_FONT setting, then known paths, then fontconfig. A file that cannot
+/// be used (a collection, not a font, no Japanese glyphs) is passed over; when the setting names one, or when
+/// none is found at all, the user is told on standard error, log or no log.
+/// </summary>
 public static class FontLocator
 {
     private static readonly string[] Known =
@@ -14,19 +18,65 @@ public static class FontLocator
         "/usr/share/fonts/opentype/ipaexfont-gothic/ipaexg.ttf",
     };
 
-    public static string? Find()
+    public const string NoFontMessage =
+        "No usable Japanese font found: install fonts-ipafont-gothic, or set KUON_FONT to a TrueType (.ttf) or OpenType (.otf) file; text is not drawn";
+
+    /// <summary>The font to use, or null (said on standard error) when there is none.</summary>
+    public static string? Find() => Find(Known, FromFontconfig);
+
+    internal static string? Find(IReadOnlyList<string> known, Func<IEnumerable<string>> fontconfig)
     {
         var env = Environment.GetEnvironmentVariable("KUON_FONT");
+        string? refusal = null;
         if (!string.IsNullOrEmpty(env))
         {
-            if (File.Exists(env)) return env;
-            Debug.LogWarning($"KUON_FONT names a missing file: {env}");
+            var problem = Problem(env);
+            if (problem == null) return env;
+            refusal = $"KUON_FONT: {env} {problem}";
         }
-        foreach (var k in Known) if (File.Exists(k)) return k;
-        foreach (var f in FromFontconfig())
-            if (!f.EndsWith(".ttc", StringComparison.OrdinalIgnoreCase) && File.Exists(f)) return f;
-        Debug.LogWarning("No Japanese TrueType font found; install fonts-ipafont-gothic or set KUON_FONT");
+        foreach (var f in known.Concat(fontconfig()).Where(f => f != env).Distinct())
+        {
+            if (Problem(f) is { } skipped)
+            {
+                Debug.LogWarning($"Font {f} {skipped}");
+                continue;
+            }
+            if (refusal != null) Debug.LogNotice($"{refusal}; trying the next font: {f}");
+            return f;
+        }
+        Debug.LogNotice(refusal != null ? $"{refusal}; and no other Japanese font was found. {NoFontMessage}" : NoFontMessage);
         return null;
+    }
+
+    /// <summary>Why a font file cannot be used, or null when it can.</summary>
+    public static string? Problem(string path)
+    {
+        try
+        {
+            if (!File.Exists(path)) return "does not exist";
+            return Problem(File.ReadAllBytes(path), requireJapanese: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return "could not be read: " + e.Message; }
+    }
+
+    internal static unsafe string? Problem(byte[] data, bool requireJapanese)
+    {
+        if (data.Length >= 4 && data[0] == 't' && data[1] == 't' && data[2] == 'c' && data[3] == 'f')
+            return "is a font collection (.ttc), which cannot be used: name a single .ttf or .otf file";
+        int[] probe = requireJapanese ? ['あ', '日'] : ['A'];
+        GlyphInfo* info;
+        fixed (byte* d = data)
+        fixed (int* c = probe)
+            info = data.Length == 0 ? null : Raylib.LoadFontData(d, data.Length, 16, c, probe.Length, FontType.Default);
+        if (info == null) return "is not a TrueType or OpenType font";
+        try
+        {
+            for (int i = 0; i < probe.Length; i++)
+                if (info[i].Image.Data == null && info[i].AdvanceX == 0)
+                    return requireJapanese ? "has no Japanese glyphs" : "has no glyphs";
+            return null;
+        }
+        finally { Raylib.UnloadFontData(info, probe.Length); }
     }
 
     private static IEnumerable<string> FromFontconfig()
