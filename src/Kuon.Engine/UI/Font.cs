@@ -125,7 +125,7 @@ public sealed class Font : IDisposable
     /// (a space, one the font lacks) and for an estimated font.</summary>
     public PlacedGlyph? Glyph(int cp, float size)
     {
-        if (data == null || cp < 32) return null;
+        if (data == null || cp <= 32 || cp == 0x3000) return null;
         int px = PixelSizeFor(size);
         var glyphs = SizeGlyphs(px);
         glyphs.LastUsed = ++useClock;

@@ -63,6 +63,8 @@ public static class FontLocator
     {
         if (data.Length >= 4 && data[0] == 't' && data[1] == 't' && data[2] == 'c' && data[3] == 'f')
             return "is a font collection (.ttc), which cannot be used: name a single .ttf or .otf file";
+        // the rasteriser trusts the file's table directory: anything else must not reach it
+        if (!TablesInside(data)) return "is not a TrueType or OpenType font";
         int[] probe = requireJapanese ? ['あ', '日'] : ['A'];
         GlyphInfo* info;
         fixed (byte* d = data)
@@ -77,6 +79,24 @@ public static class FontLocator
             return null;
         }
         finally { Raylib.UnloadFontData(info, probe.Length); }
+    }
+
+    /// <summary>A TrueType or OpenType header whose table directory, and every table it lists, lies inside the file.</summary>
+    private static bool TablesInside(byte[] d)
+    {
+        static uint U32(byte[] b, int o) => (uint)(b[o] << 24 | b[o + 1] << 16 | b[o + 2] << 8 | b[o + 3]);
+        if (d.Length < 12) return false;
+        uint tag = U32(d, 0);
+        if (tag != 0x00010000 && tag != 0x4F54544F /* OTTO */ && tag != 0x74727565 /* true */) return false;
+        int tables = d[4] << 8 | d[5];
+        if (tables == 0 || 12 + 16L * tables > d.Length) return false;
+        for (int i = 0; i < tables; i++)
+        {
+            int rec = 12 + 16 * i;
+            long offset = U32(d, rec + 8), length = U32(d, rec + 12);
+            if (offset + length > d.Length) return false;
+        }
+        return true;
     }
 
     private static IEnumerable<string> FromFontconfig()
