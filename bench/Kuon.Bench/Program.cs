@@ -4,5 +4,12 @@ namespace Kuon.Bench;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static int Main(string[] args)
+    {
+        // the window's cost is measured on whole processes, not by the benchmark runner
+        if (args.Length > 0 && args[0] == "window-cost") return WindowCost.Run(args);
+        if (args.Length > 0 && args[0] == "bare-window") return WindowCost.BareWindow(args);
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }

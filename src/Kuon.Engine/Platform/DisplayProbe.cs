@@ -15,8 +15,30 @@ public static class DisplayProbe
     [DllImport("libX11.so.6")]
     private static extern int XCloseDisplay(IntPtr display);
 
+    [DllImport("libX11.so.6")]
+    private static extern int XQueryExtension(IntPtr display, string name, out int majorOpcode, out int firstEvent, out int firstError);
+
     // a display on another machine that does not answer would otherwise hold the start for minutes
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(5);
+
+    /// <summary>
+    /// Whether the window will likely be drawn by a GPU rather than by the CPU (Mesa's llvmpipe under Xvfb):
+    /// there is a render node, the X server offers direct rendering, and software rendering is not forced.
+    /// </summary>
+    public static bool LikelyHardwareRendering()
+    {
+        if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is { Length: > 0 } sw && sw != "0") return false;
+        if (Environment.GetEnvironmentVariable("GALLIUM_DRIVER") is "llvmpipe" or "softpipe" or "swr") return false;
+        try
+        {
+            if (!Directory.Exists("/dev/dri") || Directory.GetFiles("/dev/dri", "renderD*").Length == 0) return false;
+            var d = XOpenDisplay(Environment.GetEnvironmentVariable("DISPLAY"));
+            if (d == IntPtr.Zero) return false;
+            try { return XQueryExtension(d, "DRI3", out _, out _, out _) != 0 || XQueryExtension(d, "DRI2", out _, out _, out _) != 0; }
+            finally { XCloseDisplay(d); }
+        }
+        catch (Exception e) when (e is DllNotFoundException or IOException or UnauthorizedAccessException) { return false; }
+    }
 
     /// <summary>Null when a window can be opened; otherwise one line saying why not.</summary>
     public static string? Problem()

@@ -35,15 +35,33 @@ public sealed class RaylibBackend : IBackend
     public bool HasWindow => open;
     public bool CloseRequested { get; private set; }
     public InputState Input { get; } = new();
+    /// <summary>Whether the window asked for multisampling (only where a GPU draws).</summary>
+    public bool Multisampled { get; private set; }
+    /// <summary>The OpenGL renderer's name once the window is open ("llvmpipe ..." for the software one).</summary>
+    public string Renderer { get; private set; } = "";
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1")]
+    private static extern IntPtr glGetString(uint name);
+
+    private static string GlRenderer()
+    {
+        try { return System.Runtime.InteropServices.Marshal.PtrToStringAnsi(glGetString(0x1F01 /* GL_RENDERER */)) ?? "?"; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return "?"; }
+    }
 
     public void Open()
     {
         if (open) return;
         if (DisplayProbe.Problem() is { } problem) throw new InvalidOperationException(problem);
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // multisampling only smooths the edges of turned quads (text is drawn at display size), and a software
+        // renderer pays for it on every pixel: ask for it only where a GPU draws
+        Multisampled = DisplayProbe.LikelyHardwareRendering();
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (Multisampled ? ConfigFlags.Msaa4xHint : 0));
         Raylib.InitWindow(initialWidth, initialHeight, title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened");
+        Renderer = GlRenderer();
+        Debug.Log($"Window drawn by {Renderer}{(Multisampled ? " with 4x multisampling" : "")}");
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the app's back key
         Raylib.SetTargetFPS(60);
         AudioDevice.Open(); // without a sound card the app plays silently
