@@ -18,29 +18,27 @@ public sealed class AnimationClip(string name, float length, bool loop, params C
     public void Sample(GameObject root, float t)
     {
         foreach (var tr in Tracks)
-        {
-            var target = tr.Path.Length == 0 ? root : root.Find(tr.Path);
-            if (target == null) continue;
-            Apply(target, tr.Property, tr.Evaluate(t), tr.Name);
-        }
+            if (tr.Resolve(root) is { } target) Apply(target, tr.Property, tr.Evaluate(t), tr.Name);
     }
 
-    internal void Evaluate(GameObject root, float t, Dictionary<(GameObject, ClipProperty, string), float> into)
+    /// <summary>Each track's object under <paramref name="root"/>, in track order (null where there is none).</summary>
+    internal GameObject?[] Bind(GameObject root)
     {
-        foreach (var tr in Tracks)
-        {
-            var target = tr.Path.Length == 0 ? root : root.Find(tr.Path);
-            if (target != null) into[(target, tr.Property, tr.Name)] = tr.Evaluate(t);
-        }
+        var targets = new GameObject?[Tracks.Length];
+        for (int i = 0; i < Tracks.Length; i++) targets[i] = Tracks[i].Resolve(root);
+        return targets;
     }
 
-    internal IEnumerable<((GameObject, ClipProperty, string), float)> EvaluateAll(GameObject root, float t)
+    internal void Evaluate(GameObject?[] targets, float t, Dictionary<(GameObject, ClipProperty, string), float> into)
     {
-        foreach (var tr in Tracks)
-        {
-            var target = tr.Path.Length == 0 ? root : root.Find(tr.Path);
-            if (target != null) yield return ((target, tr.Property, tr.Name), tr.Evaluate(t));
-        }
+        for (int i = 0; i < Tracks.Length; i++)
+            if (targets[i] is { IsDestroyed: false } target) into[(target, Tracks[i].Property, Tracks[i].Name)] = Tracks[i].Evaluate(t);
+    }
+
+    internal IEnumerable<((GameObject, ClipProperty, string), float)> EvaluateAll(GameObject?[] targets, float t)
+    {
+        for (int i = 0; i < Tracks.Length; i++)
+            if (targets[i] is { IsDestroyed: false } target) yield return ((target, Tracks[i].Property, Tracks[i].Name), Tracks[i].Evaluate(t));
     }
 
     /// <summary>The value a property shows now.</summary>

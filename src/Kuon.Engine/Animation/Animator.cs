@@ -29,6 +29,8 @@ public sealed class Animator : Component
     private readonly Dictionary<string, AnimatorParameterType> types = new();
     private readonly Dictionary<(GameObject, ClipProperty, string), float> pose = new();
     private readonly Dictionary<(GameObject, ClipProperty, string), float> layerPose = new();
+    // each clip's track targets, found once per binding rather than by path every frame
+    private readonly Dictionary<AnimationClip, GameObject?[]> bound = new();
     private LayerRun[] runs = [];
     private AnimatorController? controller;
     private bool wasDisabled;
@@ -54,10 +56,10 @@ public sealed class Animator : Component
         }
     }
 
-    /// <summary>Back to the default states with the controller's parameter values.</summary>
+    /// <summary>Back to the default states with the controller's parameter values; the tracks find their objects again.</summary>
     public void Rebind()
     {
-        values.Clear(); types.Clear();
+        values.Clear(); types.Clear(); bound.Clear();
         if (controller == null) { runs = []; return; }
         foreach (var (name, (type, v)) in controller.Parameters) { types[name] = type; values[name] = v; }
         runs = controller.Layers.Select(_ => new LayerRun()).ToArray();
@@ -250,6 +252,15 @@ public sealed class Animator : Component
     private static float ClipTime(AnimationClip clip, double t) =>
         (float)(clip.Loop && clip.Length > 0 ? t % clip.Length : Math.Min(t, clip.Length));
 
+    private GameObject?[] Targets(AnimationClip clip)
+    {
+        if (!bound.TryGetValue(clip, out var targets)) bound[clip] = targets = clip.Bind(GameObject);
+        // an object destroyed and made again under the same path is found once more
+        for (int i = 0; i < targets.Length; i++)
+            if (targets[i] is { IsDestroyed: true }) targets[i] = clip.Tracks[i].Resolve(GameObject);
+        return targets;
+    }
+
     /// <summary>Samples every layer, blends transitions and layer weights, and writes the result.</summary>
     private void ApplyPose()
     {
@@ -263,16 +274,16 @@ public sealed class Animator : Component
             layerPose.Clear();
             if (r.Previous?.Clip is { } prevClip && r.TransitionLength > 0)
             {
-                prevClip.Evaluate(GameObject, ClipTime(prevClip, r.PreviousTime), layerPose);
+                prevClip.Evaluate(Targets(prevClip), ClipTime(prevClip, r.PreviousTime), layerPose);
                 float k = 1 - r.TransitionLeft / r.TransitionLength;
-                foreach (var (key, v) in clip.EvaluateAll(GameObject, ClipTime(clip, r.Time)))
+                foreach (var (key, v) in clip.EvaluateAll(Targets(clip), ClipTime(clip, r.Time)))
                 {
                     // a track only the new clip has starts from what the object shows now
                     float from = layerPose.TryGetValue(key, out var pv) ? pv : pose.TryGetValue(key, out var bv) ? bv : AnimationClip.Read(key.Item1, key.Item2, key.Item3);
                     layerPose[key] = key.Item2 == ClipProperty.Active ? (k < 1 ? from : v) : from + (v - from) * k;
                 }
             }
-            else clip.Evaluate(GameObject, ClipTime(clip, r.Time), layerPose);
+            else clip.Evaluate(Targets(clip), ClipTime(clip, r.Time), layerPose);
             foreach (var (key, v) in layerPose)
             {
                 if (weight >= 1 || key.Item2 == ClipProperty.Active) { pose[key] = v; continue; }

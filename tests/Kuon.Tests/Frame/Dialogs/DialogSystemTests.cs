@@ -195,12 +195,11 @@ public class DialogSystemTests
     public void AFailingCallbackIsLoggedAndTheServiceCarriesOn()
     {
         using var rig = new SystemsRig();
-        var lines = new List<string>();
-        Debug.Produced += (_, l) => lines.Add(l);
+        using var log = new LogLines();
         Dialogs.Show("?", "OK", _ => throw new InvalidOperationException("broken caller"));
         var answers = new List<int>();
         Dialogs.Show("!", "OK", answers.Add);
-        Assert.Contains(lines, l => l.Contains("broken caller"));
+        Assert.True(log.Any("broken caller"));
         Assert.True(rig.Session.StepUntil(() => Panel().IsShowing && Panel().textsUi[0]!.Value == "!", 60));
         rig.Session.Step(20);
         Fingers.Back(rig.Session);

@@ -222,8 +222,7 @@ public class InputSystemTests
         using var rig = new SystemsRig();
         var opened = new List<string>();
         UrlOpener.Launcher = u => { opened.Add(u); return true; };
-        var lines = new List<string>();
-        Debug.Produced += (_, l) => lines.Add(l);
+        using var log = new LogLines();
         var canvas = GameObject.CreateUI("Screen");
         canvas.AddComponent<Canvas>();
         var go = GameObject.CreateUI("Link", canvas.Transform);
@@ -232,7 +231,7 @@ public class InputSystemTests
         go.AddComponent<LinkButton>(l => l.url = url);
         Fingers.Tap(rig.Session, go);
         Assert.Equal(opens ? 1 : 0, opened.Count);
-        if (!opens) Assert.Contains(lines, l => l.Contains("Refused"));
+        if (!opens) Assert.True(log.Any("Refused"));
     }
 
     private sealed class Probe : Component
