@@ -11,7 +11,7 @@ public class TweenTests
     private const float Frame = 0.1f;
 
     [Fact]
-    public void FloatRunsLinearlyToItsEndAndCompletesOnce()
+    public void Float_runs_linearly_to_its_end_and_completes_once()
     {
         using var s = new HeadlessSession();
         var seen = new List<float>();
@@ -48,7 +48,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void CompleteBeforeTheDelayEndsStillWritesTheEndValue()
+    public void Complete_before_the_delay_ends_still_writes_the_end_value()
     {
         using var s = new HeadlessSession();
         var go = new GameObject("o");
@@ -63,7 +63,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void DelayWaitsAndTheStartValueIsReadWhenTheTweenBegins()
+    public void Delay_waits_and_the_start_value_is_read_when_the_tween_begins()
     {
         using var s = new HeadlessSession();
         float v = 0;
@@ -78,7 +78,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void UnscaledTweensIgnoreTheTimeScale()
+    public void Unscaled_tweens_ignore_the_time_scale()
     {
         using var s = new HeadlessSession();
         float scaled = 0, unscaled = 0;
@@ -95,7 +95,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void ColourFadeAndVolumeReachTheirTargets()
+    public void Colour_fade_and_volume_reach_their_targets()
     {
         using var s = new HeadlessSession();
         var go = GameObject.CreateUI("img");
@@ -117,7 +117,7 @@ public class TweenTests
     private sealed class FakeSource : IVolumeTarget { public float Volume { get; set; } }
 
     [Fact]
-    public void KillByTargetEndsOnlyThatTargetsTweens()
+    public void Kill_by_target_ends_only_that_targets_tweens()
     {
         using var s = new HeadlessSession();
         var a = new GameObject("a");
@@ -131,7 +131,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void ADestroyedTargetEndsItsTweenSilently()
+    public void A_destroyed_target_ends_its_tween_silently()
     {
         using var s = new HeadlessSession();
         var go = new GameObject("o");
@@ -145,7 +145,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void ExceptionsInACallbackAreLoggedAndTheOtherTweensGoOn()
+    public void Exceptions_in_a_callback_are_logged_and_the_other_tweens_go_on()
     {
         using var s = new HeadlessSession();
         var errors = new List<string>();
@@ -165,7 +165,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void DelayedCallRunsOnceAfterItsTime()
+    public void Delayed_call_runs_once_after_its_time()
     {
         using var s = new HeadlessSession();
         int calls = 0;
@@ -177,7 +177,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void ARoutineCanWaitForATween()
+    public void A_routine_can_wait_for_a_tween()
     {
         using var s = new HeadlessSession();
         var host = new GameObject("host").AddComponent<Host>();
@@ -201,7 +201,7 @@ public class TweenTests
 
     [Theory]
     [MemberData(nameof(AllEases))]
-    public void EveryEaseStartsAtZeroAndEndsAtOne(Ease ease)
+    public void Every_ease_starts_at_zero_and_ends_at_one(Ease ease)
     {
         Assert.Equal(0, Easing.Evaluate(ease, 0));
         Assert.Equal(1, Easing.Evaluate(ease, 1));
@@ -215,16 +215,16 @@ public class TweenTests
     [InlineData(Ease.InOutCubic, 0.5f, 0.5f)]
     [InlineData(Ease.InCubic, 0.5f, 0.125f)]
     [InlineData(Ease.OutSine, 1f / 3, 0.5f)]
-    public void EaseShapes(Ease ease, float t, float expected) => Assert.Equal(expected, Easing.Evaluate(ease, t), 4);
+    public void Ease_shapes(Ease ease, float t, float expected) => Assert.Equal(expected, Easing.Evaluate(ease, t), 4);
 
     [Fact]
-    public void OutBackOvershootsBeforeSettling()
+    public void OutBack_overshoots_before_settling()
     {
         Assert.Contains(Enumerable.Range(1, 99), i => Easing.Evaluate(Ease.OutBack, i / 100f) > 1.05f);
     }
 
     [Fact]
-    public void PathPassesThroughEveryPointAndEndsOnTheLast()
+    public void Path_passes_through_every_point_and_ends_on_the_last()
     {
         using var s = new HeadlessSession();
         var go = new GameObject("o");
@@ -238,7 +238,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void CatmullRomKeepsAnEvenSpeedOverUnevenSegments()
+    public void CatmullRom_keeps_an_even_speed_over_uneven_segments()
     {
         var curve = new CatmullRom(new[] { Vector3.Zero, new Vector3(1, 0, 0), new Vector3(11, 0, 0) });
         Assert.InRange(curve.Length, 11f, 11.5f); // a uniform curve swings a little past the short segment
@@ -249,7 +249,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void PausedTweensHoldAndResume()
+    public void Paused_tweens_hold_and_resume()
     {
         using var s = new HeadlessSession();
         float v = 0;

@@ -7,7 +7,7 @@ namespace Kuon.Engine.Tests.Core;
 public class AssetRegistrationTests
 {
     [Fact]
-    public void UnregisteredPathIsServedByItsFileAgain()
+    public void Unregistered_path_is_served_by_its_file_again()
     {
         using var s = new HeadlessSession();
         var old = Assets.ContentRoot;

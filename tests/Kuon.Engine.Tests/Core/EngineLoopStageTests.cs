@@ -7,7 +7,7 @@ namespace Kuon.Engine.Tests.Core;
 public class EngineLoopStageTests
 {
     [Fact]
-    public void APassThatRegistersAnotherPassDoesNotBreakTheFrame()
+    public void A_pass_that_registers_another_pass_does_not_break_the_frame()
     {
         using var s = new HeadlessSession();
         int late = 0;

@@ -45,7 +45,7 @@ public class FieldJsonTests
     }
 
     [Fact]
-    public void KeysAreTheSavedFieldsInDeclarationOrderBaseFirst()
+    public void Keys_are_the_saved_fields_in_declaration_order_base_first()
     {
         var json = FieldJson.Serialize(new Sample());
         using var doc = JsonDocument.Parse(json);
@@ -67,7 +67,7 @@ public class FieldJsonTests
     }
 
     [Fact]
-    public void MissingKeysKeepConstructorDefaultsAndUnknownKeysAreIgnored()
+    public void Missing_keys_keep_constructor_defaults_and_unknown_keys_are_ignored()
     {
         var s = FieldJson.Deserialize<Sample>("""{"zeta":7,"future":{"deep":[1,{"x":2}]},"name":"ゆう","other":null}""")!;
         Assert.Equal(7, s.Zeta);
@@ -81,7 +81,7 @@ public class FieldJsonTests
     }
 
     [Fact]
-    public void StoredNullKeepsTheConstructedValue()
+    public void A_stored_null_keeps_the_constructed_value()
     {
         var s = FieldJson.Deserialize<Sample>("""{"name":null,"items":null,"inner":null}""")!;
         Assert.Equal("既定", s.name);
@@ -90,7 +90,7 @@ public class FieldJsonTests
     }
 
     [Fact]
-    public void MemoryOnlyAndAutoPropertiesAreNotWrittenNorRead()
+    public void Memory_only_and_auto_properties_are_not_written_nor_read()
     {
         var s = new Sample { scratch = 100, AutoProperty = 50 };
         var json = FieldJson.Serialize(s);
@@ -102,7 +102,7 @@ public class FieldJsonTests
     }
 
     [Fact]
-    public void NestedRecordsGetTheirCallbacksOncePerWriteAndRead()
+    public void Nested_records_get_their_callbacks_once_per_write_and_read()
     {
         var s = new Sample();
         s.inner.set.UnionWith([30, 10, 20]);
@@ -116,7 +116,7 @@ public class FieldJsonTests
     }
 
     [Fact]
-    public void RoundTripKeepsEveryValue()
+    public void Round_trip_keeps_every_value()
     {
         var s = new Sample { Zeta = -3, name = "\"引用\"と\\改行\n", scale = new Vector2(-0.5f, 2.25f), items = [], packed = 255, level = 1e-7f, optional = "x" };
         var back = FieldJson.Deserialize<Sample>(FieldJson.Serialize(s))!;
@@ -127,7 +127,7 @@ public class FieldJsonTests
     }
 
     [Fact]
-    public void NonFiniteFloatsDoNotBreakSaving()
+    public void Non_finite_floats_do_not_break_saving()
     {
         var s = new Sample { level = float.NaN, scale = new Vector2(float.PositiveInfinity, 0) };
         var back = FieldJson.Deserialize<Sample>(FieldJson.Serialize(s))!;
@@ -147,7 +147,7 @@ public class FieldJsonTests
     [InlineData(typeof(WithMap), "array companions")]
     [InlineData(typeof(WithReadOnly), "writable")]
     [InlineData(typeof(WithoutDefaultConstructor), "parameterless constructor")]
-    public void TypesThatBreakTheSavingRulesAreRefusedClearly(Type type, string reason)
+    public void Types_that_break_the_saving_rules_are_refused_clearly(Type type, string reason)
     {
         var e = Assert.Throws<InvalidOperationException>(() => FieldJson.Deserialize("{}", type));
         Assert.Contains(reason, e.Message);
@@ -165,7 +165,7 @@ public class FieldJsonTests
     }
 
     [Fact]
-    public void NullLiteralReadsAsNull()
+    public void A_null_literal_reads_as_null()
     {
         Assert.Null(FieldJson.Deserialize<Sample>("null"));
     }

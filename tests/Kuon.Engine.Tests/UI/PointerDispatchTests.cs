@@ -71,7 +71,7 @@ public class PointerDispatchTests
     }
 
     [Fact]
-    public void SwitchedOffRaycastersAndEventSystemsSeeNothing()
+    public void Switched_off_raycasters_and_event_systems_see_nothing()
     {
         using var s = new HeadlessSession();
         var es = Ui.Events();
@@ -113,7 +113,7 @@ public class PointerDispatchTests
     }
 
     [Fact]
-    public void DragStartsOnTheFirstMoveAndMovingOffCancelsTheButtonsClick()
+    public void Drag_starts_on_the_first_move_and_moving_off_cancels_the_buttons_click()
     {
         using var s = new HeadlessSession();
         Ui.Events();
@@ -150,7 +150,7 @@ public class PointerDispatchTests
     }
 
     [Fact]
-    public void TheSecondFingerIsDispatchedAsPointerOne()
+    public void The_second_finger_is_dispatched_as_pointer_one()
     {
         using var s = new HeadlessSession();
         Ui.Events();
@@ -174,7 +174,7 @@ public class PointerDispatchTests
     }
 
     [Fact]
-    public void ButtonColoursFollowHoverPressAndDisable()
+    public void Button_colours_follow_hover_press_and_disable()
     {
         using var s = new HeadlessSession();
         Ui.Events();
@@ -201,7 +201,7 @@ public class PointerDispatchTests
     }
 
     [Fact]
-    public void ButtonColoursFadeOverTheFadeTimeEvenWithGameTimeStopped()
+    public void Button_colours_fade_over_the_fade_time_even_with_game_time_stopped()
     {
         using var s = new HeadlessSession();
         Ui.Events();
@@ -248,7 +248,7 @@ public class PointerDispatchTests
     [InlineData(1080, 2400, 0f, 1.5f, 720, 1600)]
     [InlineData(1080, 2400, 1f, 1.875f, 576, 1280)]
     [InlineData(720, 1280, 0.5f, 1f, 720, 1280)]
-    public void TheScalerMatchesWidthOrHeight(int w, int h, float match, float scale, float cw, float ch)
+    public void The_scaler_matches_width_or_height(int w, int h, float match, float scale, float cw, float ch)
     {
         using var s = new HeadlessSession(width: w, height: h);
         var (root, canvas) = Ui.Canvas();
@@ -261,7 +261,7 @@ public class PointerDispatchTests
     }
 
     [Fact]
-    public void HoverSendsEnterAndExitUpToTheCommonParent()
+    public void Hover_sends_enter_and_exit_up_to_the_common_parent()
     {
         using var s = new HeadlessSession();
         Ui.Events();
@@ -293,7 +293,7 @@ public class PointerDispatchTests
     }
 
     [Fact]
-    public void AHandlerOnAParentTakesTheEventForItsChildGraphic()
+    public void A_handler_on_a_parent_takes_the_event_for_its_child_graphic()
     {
         using var s = new HeadlessSession();
         Ui.Events();
@@ -307,7 +307,7 @@ public class PointerDispatchTests
     }
 
     [Fact]
-    public void InactiveAndDisabledGraphicsAreNotHit()
+    public void Inactive_and_disabled_graphics_are_not_hit()
     {
         using var s = new HeadlessSession();
         var es = Ui.Events();
@@ -324,7 +324,7 @@ public class PointerDispatchTests
     }
 
     [Fact]
-    public void RotatedElementsAreHitInsideTheirTurnedRectangleOnly()
+    public void Rotated_elements_are_hit_inside_their_turned_rectangle_only()
     {
         using var s = new HeadlessSession();
         var es = Ui.Events();

@@ -21,7 +21,7 @@ public class RichTextTests
     }
 
     [Fact]
-    public void ColoursNestAndPop()
+    public void Colours_nest_and_pop()
     {
         var chars = RichText.Parse("<color=#FF0000>赤<color=#00FF0080>緑</color>赤</color>白", 10);
         Assert.Equal("赤緑赤白", string.Concat(chars.Select(c => (char)c.Codepoint)));
@@ -35,14 +35,14 @@ public class RichTextTests
     [InlineData("<color='yellow'>x</color>", 1f, 0.92f, 0.016f)]
     [InlineData("<color=\"red\">x</color>", 1f, 0f, 0f)]
     [InlineData("<#0000FF>x</color>", 0f, 0f, 1f)]
-    public void ColourForms(string src, float r, float g, float b)
+    public void Colour_forms(string src, float r, float g, float b)
     {
         var c = RichText.Parse(src, 10)[0].Color!.Value;
         Assert.Equal(new Color(r, g, b), c);
     }
 
     [Fact]
-    public void SizesAreAbsoluteOrAShareOfTheSizeInForce()
+    public void Sizes_are_absolute_or_a_share_of_the_size_in_force()
     {
         var chars = RichText.Parse("a<size=40>b<size=50%>c</size>d</size>e", 20);
         Assert.Equal(new[] { 20f, 40f, 20f, 40f, 20f }, chars.Select(c => c.Size));
@@ -55,10 +55,10 @@ public class RichTextTests
     [InlineData("a <b>太字</b>", "a 太字")]
     [InlineData("<color=nonsense>x", "<color=nonsense>x")]
     [InlineData("改<br>行<br/>", "改\n行\n")]
-    public void MarkupThatIsNotOursIsShownAsTyped(string src, string shown) => Assert.Equal(shown, RichText.Strip(src));
+    public void Markup_that_is_not_ours_is_shown_as_typed(string src, string shown) => Assert.Equal(shown, RichText.Strip(src));
 
     [Fact]
-    public void AnInlineSpriteIsOneCharacterWithItsTint()
+    public void An_inline_sprite_is_one_character_with_its_tint()
     {
         using var s = new HeadlessSession();
         var tex = new Texture2D(20, 10);
@@ -88,7 +88,7 @@ public class RichTextTests
     }
 
     [Fact]
-    public void LatinWordsBreakAtSpacesAndALongWordWhereItOverflows()
+    public void Latin_words_break_at_spaces_and_a_long_word_where_it_overflows()
     {
         using var s = new HeadlessSession();
         var t = MakeText("hello world", 80, 20); // 11 wide per character: 7 fit
@@ -98,7 +98,7 @@ public class RichTextTests
     }
 
     [Fact]
-    public void NoBreakRunsStayWhole()
+    public void No_break_runs_stay_whole()
     {
         using var s = new HeadlessSession();
         var t = MakeText("<nobr>これ以上</nobr><br><nobr>シチュエーションアラームを</nobr><br><nobr>追加できません</nobr>", 100, 20);
@@ -108,7 +108,7 @@ public class RichTextTests
     }
 
     [Fact]
-    public void EmptyLinesAreKept()
+    public void Empty_lines_are_kept()
     {
         using var s = new HeadlessSession();
         var t = MakeText("一<br><br>二\n", 400);
@@ -116,7 +116,7 @@ public class RichTextTests
     }
 
     [Fact]
-    public void NoLineStartsWithClosingPunctuationInALongText()
+    public void No_line_starts_with_closing_punctuation_in_a_long_text()
     {
         using var s = new HeadlessSession();
         var text = string.Concat(Enumerable.Repeat("今日はいい天気ですね。「散歩に行こう」と思ったっ！ちょっと待ってー、", 8));
@@ -159,7 +159,7 @@ public class RichTextTests
     private static DrawCommand[] Glyphs(HeadlessSession s) => s.Backend.LastFrame.Where(c => c.Kind == DrawKind.Glyph).ToArray();
 
     [Fact]
-    public void PreferredSizeFollowsTheWrappedText()
+    public void Preferred_size_follows_the_wrapped_text()
     {
         using var s = new HeadlessSession();
         var t = MakeText("あいうえおかきくけこ", 100, 20);
@@ -170,7 +170,7 @@ public class RichTextTests
     }
 
     [Fact]
-    public void AlignTagsSetTheLinesTheyStart()
+    public void Align_tags_set_the_lines_they_start()
     {
         using var s = new HeadlessSession();
         var t = MakeText("<align=right>あ</align><br>い", 400, 20);

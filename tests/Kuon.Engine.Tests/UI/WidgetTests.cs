@@ -9,7 +9,7 @@ namespace Kuon.Engine.Tests.UI;
 public class WidgetTests
 {
     [Fact]
-    public void AVerticalGroupStacksItsChildrenFromTheTopWithSpacingAndPadding()
+    public void A_vertical_group_stacks_its_children_from_the_top_with_spacing_and_padding()
     {
         using var s = new HeadlessSession();
         var (root, _) = Ui.Canvas();
@@ -30,7 +30,7 @@ public class WidgetTests
     }
 
     [Fact]
-    public void AFitterGrowsAWindowWithItsWrappedTextAndControlledChildrenTakeTheWidth()
+    public void A_fitter_grows_a_window_with_its_wrapped_text_and_controlled_children_take_the_width()
     {
         using var s = new HeadlessSession();
         var (root, _) = Ui.Canvas();
@@ -51,7 +51,7 @@ public class WidgetTests
     }
 
     [Fact]
-    public void AGridFillsRowsFromTheUpperLeft()
+    public void A_grid_fills_rows_from_the_upper_left()
     {
         using var s = new HeadlessSession();
         var (root, _) = Ui.Canvas();
@@ -66,7 +66,7 @@ public class WidgetTests
     }
 
     [Fact]
-    public void AToggleGroupKeepsOneOnAndAllowsNoEmptyChoiceUnlessToldTo()
+    public void A_toggle_group_keeps_one_on_and_allows_no_empty_choice_unless_told_to()
     {
         using var s = new HeadlessSession();
         Ui.Events();
@@ -118,7 +118,7 @@ public class WidgetTests
     }
 
     [Fact]
-    public void AScrollViewFollowsTheFingerStopsAtItsEdgesAndADragIsNoTap()
+    public void A_scroll_view_follows_the_finger_stops_at_its_edges_and_a_drag_is_no_tap()
     {
         using var s = new HeadlessSession();
         Ui.Events();
@@ -142,7 +142,7 @@ public class WidgetTests
     }
 
     [Fact]
-    public void RowsScrolledOutOfTheViewAreNeitherHitNorDrawnOutside()
+    public void Rows_scrolled_out_of_the_view_are_neither_hit_nor_drawn_outside()
     {
         using var s = new HeadlessSession();
         var es = Ui.Events();
@@ -158,7 +158,7 @@ public class WidgetTests
     }
 
     [Fact]
-    public void InertiaCarriesAFlickOnAndDiesDown()
+    public void Inertia_carries_a_flick_on_and_dies_down()
     {
         using var s = new HeadlessSession();
         Ui.Events();
@@ -176,7 +176,7 @@ public class WidgetTests
     }
 
     [Fact]
-    public void ATextFieldTakesTypedTextPasteAndBackspaceAndEndsOnEnter()
+    public void A_text_field_takes_typed_text_paste_and_backspace_and_ends_on_enter()
     {
         using var s = new HeadlessSession();
         Ui.Events();
@@ -214,7 +214,7 @@ public class WidgetTests
     }
 
     [Fact]
-    public void TappingElsewhereTakesTheFocusAway()
+    public void Tapping_elsewhere_takes_the_focus_away()
     {
         using var s = new HeadlessSession();
         Ui.Events();
@@ -229,7 +229,7 @@ public class WidgetTests
     }
 
     [Fact]
-    public void AGroupFadesEverythingUnderIt()
+    public void A_group_fades_everything_under_it()
     {
         using var s = new HeadlessSession();
         var (root, _) = Ui.Canvas();
@@ -244,7 +244,7 @@ public class WidgetTests
     }
 
     [Fact]
-    public void ASpriteShowsItsCutOfTheTextureAndSizesToItsPixels()
+    public void A_sprite_shows_its_cut_of_the_texture_and_sizes_to_its_pixels()
     {
         using var s = new HeadlessSession();
         var (root, _) = Ui.Canvas();
