@@ -4,10 +4,17 @@ using Kuon.Engine.Core;
 namespace Kuon.Engine.UI;
 
 /// <summary>One texture of glyphs of one pixel size, filled shelf by shelf as glyphs are first drawn.</summary>
-internal sealed class FontPage(int size)
+internal sealed class FontPage
 {
-    public readonly Texture2D Texture = new(size, size) { Name = "glyphs" };
+    public readonly Texture2D Texture;
     private int x, y, shelf;
+
+    public FontPage(int size)
+    {
+        Texture = new Texture2D(size, size) { Name = "glyphs" };
+        // clear white, not clear black: filtering blends a glyph's edge with its neighbours, which must not darken it
+        Texture.Fill(new Color32(255, 255, 255, 0));
+    }
 
     /// <summary>Finds room for a box; false when the page is full.</summary>
     public bool TryPlace(int w, int h, out int px, out int py)
