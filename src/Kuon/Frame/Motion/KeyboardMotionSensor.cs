@@ -15,7 +15,7 @@ public sealed class KeyboardMotionSensor : IMotionSensor
     public const float ShakePower = 3f;
     public const float ShakeSeconds = 0.3f;
 
-    private float shakeUntil = -1;
+    private double shakeUntil = -1;
 
     public bool Enabled { get; set; }
 
@@ -35,7 +35,7 @@ public sealed class KeyboardMotionSensor : IMotionSensor
     {
         get
         {
-            float now = Time.UnscaledTime;
+            double now = Time.UnscaledTimeAsDouble;
             if (Input.GetKeyDown(ShakeKey)) shakeUntil = now + ShakeSeconds;
             if (now > shakeUntil) return Vector3.Zero;
             // alternate the direction each frame, as a hand shaking the device would
