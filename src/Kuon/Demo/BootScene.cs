@@ -1,6 +1,8 @@
 using Kuon.Engine.Content;
 using Kuon.Engine.Core;
+using Kuon.Frame.Header;
 using Kuon.Frame.Scenes;
+using Kuon.Frame.Startup;
 
 namespace Kuon.Demo;
 
@@ -23,12 +25,19 @@ public sealed class BootScene : Component
         if (prefab == null) { Debug.LogError("The systems object is missing"); return; }
         var sys = prefab.Instantiate();
         DontDestroyOnLoad(sys);
+        if (Data.Save.SaveSystem.Instance is { IsLoadError: false }) AppSystem.InitializeSystem();
+        HeaderSystem.Instance?.GameObject.SetActive(false);
     }
 
     protected internal override void Update()
     {
         if (switched) return;
         switched = true;
+        if (HeaderSystem.Instance is { } header)
+        {
+            header.GameObject.SetActive(true);
+            header.SetDisplayMode(HeaderSystem.DisplayMode.Calender);
+        }
         SceneSystem.Instance?.Load(SceneSystem.Type.SCENE, DemoScene.SceneName);
     }
 }

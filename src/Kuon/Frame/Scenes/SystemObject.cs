@@ -7,9 +7,16 @@ using Kuon.Frame.Device;
 using Kuon.Frame.Device.Desktop;
 using Kuon.Frame.Dialogs;
 using Kuon.Frame.Effects;
+using Kuon.Frame.Header;
 using Kuon.Frame.Inputs;
+using Kuon.Frame.Localization;
+using Kuon.Frame.ProcessModes;
+using Kuon.Frame.Screen;
 using Kuon.Frame.Sound;
 using Kuon.Frame.Voice.Desktop;
+using Kuon.Frame.Startup;
+using Kuon.Frame.Tutorial;
+using Kuon.Home;
 
 namespace Kuon.Frame.Scenes;
 
@@ -52,6 +59,14 @@ public static class SystemObject
         go.AddComponent<Data.Master.ExcelLoader>();
         go.AddComponent<Data.Master.DataBase>();
         go.AddComponent<Weather.WeatherConnect>();
+        go.AddComponent<AppSystem>();
+        go.AddComponent<LocalizeSystem>();
+        BoundsSystem.AddTo(go);
+        HeaderSystem.AddTo(go);
+        TutorialSystem.AddTo(go);
+        AdsSystem.AddTo(go);
+        ProcessModeSystem.AddTo(go);
+        new GameObject("NetworkConnectManager", go.Transform).AddComponent<NetworkConnectManager>();
         return go;
     }
 }

@@ -1,0 +1,16 @@
+using Kuon.Frame.Scenes;
+
+namespace Kuon.Home;
+
+/// <summary>The home screen's root component. The home itself comes later; the launch already uses its flags.</summary>
+public sealed class GameScene : SceneBase
+{
+    public const string SceneName = "Game";
+
+    public enum State { Wait = 0, WaitAlarm = 1, Alarm = 2, WakeUp = 3, FashionShow = 4, Okigae = 5 }
+
+    /// <summary>Set by the launch right before it opens the home; read and cleared when the home is first shown.</summary>
+    public static bool IsLunch { get; set; }
+
+    static GameScene() => Kuon.Engine.Core.EngineHooks.OnShutdown(() => IsLunch = false);
+}
