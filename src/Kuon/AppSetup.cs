@@ -21,5 +21,6 @@ public static class AppSetup
         DemoScene.Register();
         SoundEffectDemo.Register();
         DemoDialogs.Register();
+        DemoFrameServices.Register();
     }
 }

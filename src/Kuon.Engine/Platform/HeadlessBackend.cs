@@ -50,8 +50,11 @@ public sealed class HeadlessBackend(int width = 720, int height = 1280) : IBacke
     public void KeyRelease(Key key) => Inject(s => { s.KeysDown.Remove(key); s.KeysReleased.Add(key); });
     public void Type(string text) => Inject(s => s.TypedText = text);
 
+    public bool PresentPaused { get; set; }
+
     public void Present(DrawList list)
     {
+        if (PresentPaused) return;
         LastDrawCount = list.Count;
         // kept in a reused buffer: a frame must not cost a fresh copy of its drawing
         if (frame.Length < list.Count) frame = new DrawCommand[Math.Max(list.Count, frame.Length * 2)];

@@ -22,4 +22,9 @@ public interface IBackend
     string GetClipboardText();
     void SetClipboardText(string text);
     void SetTargetFps(int fps);
+    /// <summary>
+    /// While true nothing is drawn (the screen is dark and stays as last shown); input is still read and
+    /// frames are still paced. Drawing costs real CPU even for a black frame, so a dark screen skips it.
+    /// </summary>
+    bool PresentPaused { get; set; }
 }

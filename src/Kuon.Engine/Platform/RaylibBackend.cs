@@ -82,9 +82,46 @@ public sealed class RaylibBackend : IBackend
         open = false;
     }
 
-    public float FrameDeltaSeconds() => open ? Raylib.GetFrameTime() : 1f / 60f;
+    public float FrameDeltaSeconds()
+    {
+        if (!open) return 1f / 60f;
+        // raylib measures frames only when it draws them: paused frames (and the first one after) are timed here
+        if (pausedDelta is { } d) { pausedDelta = null; return d; }
+        return Raylib.GetFrameTime();
+    }
 
-    public void SetTargetFps(int fps) { if (open) Raylib.SetTargetFPS(fps <= 0 ? 60 : fps); }
+    public void SetTargetFps(int fps)
+    {
+        targetFps = fps <= 0 ? 60 : fps;
+        if (open) Raylib.SetTargetFPS(targetFps);
+    }
+
+    private int targetFps = 60;
+    private float? pausedDelta;
+    private readonly System.Diagnostics.Stopwatch pausedPace = new();
+    private bool paused;
+
+    public bool PresentPaused
+    {
+        get => paused;
+        set
+        {
+            if (paused == value) return;
+            paused = value;
+            pausedPace.Restart();
+        }
+    }
+
+    // no drawing: read the window's events and wait out the frame, without raylib's busy wait
+    private void PresentNothing()
+    {
+        Raylib.PollInputEvents();
+        double period = 1.0 / Math.Max(1, targetFps);
+        double left = period - pausedPace.Elapsed.TotalSeconds;
+        if (left > 0) Thread.Sleep(TimeSpan.FromSeconds(left));
+        pausedDelta = (float)pausedPace.Elapsed.TotalSeconds;
+        pausedPace.Restart();
+    }
 
     private static readonly Key[] Tracked = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
 
@@ -119,6 +156,13 @@ public sealed class RaylibBackend : IBackend
     public void Present(DrawList list)
     {
         if (!open) return;
+        if (paused && capturePath == null) { PresentNothing(); return; }
+        if (pausedPace.IsRunning && !paused)
+        {
+            // the first drawn frame after a pause: its time since the last paused frame
+            pausedDelta = (float)pausedPace.Elapsed.TotalSeconds;
+            pausedPace.Reset();
+        }
         while (Texture2D.TryTakeReleased(out var gone))
             if (gone is RlTexture t && uploaded.Remove(t)) Raylib.UnloadTexture(t);
         // new glyphs first, so each page that grew is uploaded once, not once per new glyph

@@ -80,6 +80,7 @@ public static class DemoDialogs
         go.RectTransform!.SizeDelta = new Vector2(420, 100);
         go.RectTransform.AnchoredPosition = pos;
         go.AddComponent<Image>(i => i.Color = Accent);
+        go.AddComponent<Frame.Skins.SkinColor>(s => s.colorTag = Data.Master.SkinInfo.Types.Color.Yes_main);
         var b = go.AddComponent<Button>();
         b.OnClick.AddListener(onClick);
         var text = GameObject.CreateUI("Text", go.Transform);

@@ -1,7 +1,9 @@
 using System.Numerics;
+using Kuon.Data.Master;
 using Kuon.Engine.Core;
 using Kuon.Engine.UI;
 using Kuon.Frame.Scenes;
+using Kuon.Frame.Skins;
 using Kuon.Frame.Util;
 
 namespace Kuon.Demo;
@@ -24,16 +26,19 @@ public sealed class DemoScene : SceneBase
         var bg = GameObject.CreateUI("Background", root.Transform);
         bg.RectTransform!.Stretch();
         bg.AddComponent<Image>(i => i.Color = new Color(1f, 0.96f, 0.93f));
+        bg.AddComponent<SkinColor>(s => s.colorTag = SkinInfo.Types.Color.Background_base);
 
         var band = GameObject.CreateUI("Band", root.Transform);
         var brt = band.RectTransform!;
         brt.AnchorMin = new Vector2(0, 1); brt.AnchorMax = new Vector2(1, 1); brt.Pivot = new Vector2(0.5f, 1);
         brt.SizeDelta = new Vector2(0, 360); brt.AnchoredPosition = Vector2.Zero;
-        band.AddComponent<Image>(i => i.Color = new Color(0.96f, 0.72f, 0.76f));
+        band.AddComponent<Image>(i => i.Color = Color.White);
+        band.AddComponent<SkinImage>(s => s.spriteTag = SkinInfo.Types.Image.Menu_base);
 
         Label(root.Transform, "Title", "クオン", 96, new Vector2(0, 470), new Color(1, 1, 1));
         Label(root.Transform, "Subtitle", "いつもそばにいる、あなたのパートナー", 34, new Vector2(0, 370), new Color(0.45f, 0.3f, 0.35f));
         screen.clock = Label(root.Transform, "Clock", "", 44, new Vector2(0, 200), new Color(0.3f, 0.25f, 0.3f));
+        screen.clock.GameObject.AddComponent<SkinColor>(s => s.colorTag = SkinInfo.Types.Color.Text_main);
         foreach (var extra in Extras) extra(root.Transform);
     });
 

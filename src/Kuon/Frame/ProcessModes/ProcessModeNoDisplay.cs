@@ -8,7 +8,8 @@ namespace Kuon.Frame.ProcessModes;
 
 /// <summary>
 /// The display off: the overlay fades to black, then the backlight goes off, the scene and the resident
-/// interface stop drawing (only the black background is left) and the app runs at 3 frames per second.
+/// interface stop drawing (only the black background is left, and the window is no longer drawn) and the
+/// app runs at 3 frames per second.
 /// Leaving stops a fade still running, so a display never switched off is simply switched on again.
 /// </summary>
 public sealed class ProcessModeNoDisplay : IFsmData
@@ -35,7 +36,7 @@ public sealed class ProcessModeNoDisplay : IFsmData
     public bool IsDisplayOff { get; private set; }
 
     public Action? FsmEnter => Enter;
-    public Action? FsmUpdate => null;
+    public Action? FsmUpdate => Update;
     public Action? FsmExit => Exit;
 
     private void Enter()
@@ -57,9 +58,17 @@ public sealed class ProcessModeNoDisplay : IFsmData
         Time.TargetFrameRate = TargetFrameRate;
     }
 
+    // A black frame still costs the renderer, so once the black background has been drawn the dark window
+    // is not drawn again until the display comes back.
+    private void Update()
+    {
+        if (IsDisplayOff && !EngineLoop.Backend.PresentPaused) EngineLoop.Backend.PresentPaused = true;
+    }
+
     private void Exit()
     {
         tweener?.Kill();
+        EngineLoop.Backend.PresentPaused = false;
         tweener = Tweens.Fade(overlay, 0, Duration).SetEase(Ease.Linear).SetUnscaled()
             .OnComplete(() => { tweener = null; overlay.RaycastTarget = false; });
         BacklightSystem.Instance.SetBacklight(true);

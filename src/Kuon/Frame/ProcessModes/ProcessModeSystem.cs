@@ -81,6 +81,13 @@ public sealed class ProcessModeSystem : SingletonMono<ProcessModeSystem>
         if (IsInstance) fsm.Update();
     }
 
+    // a dark window must not outlive the service that can light it again
+    protected internal override void OnDestroy()
+    {
+        if (IsInstance && EngineLoop.IsRunning) EngineLoop.Backend.PresentPaused = false;
+        base.OnDestroy();
+    }
+
     /// <summary>Asks for a mode from the next frame on; the last request of a frame wins.</summary>
     public void ChangeMode(Mode mode) => fsm.NextState = mode;
 
