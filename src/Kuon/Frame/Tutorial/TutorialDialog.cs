@@ -202,9 +202,10 @@ public sealed class TutorialDialog : Component
     public void OnExit()
     {
         tutorial = null;
-        Run(endCallback);
+        // taken first: the close handler may show a waiting tip, which sets an end action of its own
         var custom = endCBCustom;
         endCBCustom = null;
+        Run(endCallback);
         Run(custom);
     }
 

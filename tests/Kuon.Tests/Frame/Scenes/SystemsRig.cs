@@ -14,8 +14,10 @@ internal sealed class SystemsRig : IDisposable
     public LoadSystem Load => LoadSystem.Instance!;
     public SceneSystem Scenes => SceneSystem.Instance!;
 
-    public SystemsRig()
+    /// <param name="beforeSystems">Runs on the fresh engine before the systems object is made (content registered by the test).</param>
+    public SystemsRig(Action? beforeSystems = null)
     {
+        beforeSystems?.Invoke();
         SystemObject.Register();
         System = Assets.Load<Prefab>(SystemObject.Path)!.Instantiate();
         EngineObject.DontDestroyOnLoad(System);
