@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
-# Draws the sample skins' pictures with ImageMagick and writes their skin files:
-# content/UI/Skin (the default), content/UI/Skin/standard (20000) and content/UI/Skin/yozora (20020).
+# Draws the sample skins' pictures with ImageMagick and writes their skin files: content/UI/Skin (the
+# default) and content/UI/Skin/standard, sakura, yozora and mint (the rows of Assets/SkinInfo).
 set -euo pipefail
 cd "$(dirname "$0")/../content/UI"
 
@@ -89,4 +89,13 @@ draw_skin SkinPictures/yozora "#2B3A78" "#1A2350" "#4A4F6A" "#34384D" "#FFF3B0" 
 write_skin Skin/yozora.skin.json SkinPictures/yozora \
   "#3D55A8FF" "#2A3C80FF" "#5A5F7AFF" "#44485EFF" "#5C6078FF" "#44485AFF" "#121A3AFF" "#F2D36BFF" "#D9B64AFF" "#E06A6AFF" "#C04F4FFF" "#E8ECFFFF" \
   "#FFF3B0FF" "#FFF3B0FF" "#1E2A5CFF" "#3D55A8FF" "#1A2350FF" "#3D55A8FF" "#222C5CFF" "#2C376BFF" "#FFFFFFFF" "#3D55A8FF"
+# sakura (20010) and mint (20030), the other rows of the skin table
+draw_skin SkinPictures/sakura "#FBD3DC" "#F3B4C3" "#E6D9DC" "#D2C2C6" "#FFFFFF" frame
+write_skin Skin/sakura.skin.json SkinPictures/sakura \
+  "#F3A9BAFF" "#E48CA0FF" "#CDBFC3FF" "#B3A4A9FF" "#DDD3D6FF" "#C3B8BBFF" "#FFF8FAFF" "#F0B95AFF" "#D99F3EFF" "#E0606BFF" "#C44B56FF" "#5A3A44FF" \
+  "#5A3A44FF" "#FFFFFFFF" "#F8C9D4FF" "#F3A9BAFF" "#FDEEF2FF" "#F3A9BAFF" "#FFFCFDFF" "#FCEFF3FF" "#FFFFFFFF" "#F3A9BAFF"
+draw_skin SkinPictures/mint "#9ADCC8" "#6CC3A8" "#C4D6D0" "#A8BDB6" "#FFFFFF" stripes
+write_skin Skin/mint.skin.json SkinPictures/mint \
+  "#5FC2A3FF" "#43A688FF" "#A9BDB6FF" "#8FA39CFF" "#C9D3CFFF" "#AEB9B5FF" "#F1FBF7FF" "#F2C14EFF" "#D9A535FF" "#DE5B5BFF" "#C04545FF" "#27473DFF" \
+  "#27473DFF" "#FFFFFFFF" "#8FD6BFFF" "#5FC2A3FF" "#E2F5EEFF" "#5FC2A3FF" "#FAFEFCFF" "#E6F6F0FF" "#FFFFFFFF" "#5FC2A3FF"
 echo "skins written"

@@ -12,7 +12,8 @@ namespace Kuon.Frame.Skins;
 
 /// <summary>
 /// The current skin: chosen by the skin id of the user record among the rows of the skin table, loaded
-/// from "UI/" + the row's path; an id the table lacks falls back to skin 0 and "UI/Skin".
+/// from "UI/" + the row's path; an id the table lacks falls back to skin 0 and "UI/Skin", and a row whose
+/// skin asset is missing shows "UI/Skin" too.
 /// </summary>
 public sealed class SkinSystem : Singleton<SkinSystem>
 {
@@ -70,7 +71,13 @@ public sealed class SkinSystem : Singleton<SkinSystem>
             path = DefaultSkinPath;
         }
         skinData = Assets.Load<SkinData>(path);
-        if (skinData == null) Debug.LogError($"Skin {path} was not found: the interface keeps its own colours and pictures");
+        if (skinData == null && path != DefaultSkinPath)
+        {
+            // a row whose skin is missing from the content: the default look, the choice itself kept
+            Debug.LogError($"Skin {path} was not found: the default skin is shown");
+            skinData = Assets.Load<SkinData>(DefaultSkinPath);
+        }
+        if (skinData == null) Debug.LogError($"Skin {DefaultSkinPath} was not found: the interface keeps its own colours and pictures");
         skinData?.Init();
         if (!forceUpdate) return;
         foreach (var element in EngineObject.FindObjectsOfType<SkinComponent>(includeInactive: true))

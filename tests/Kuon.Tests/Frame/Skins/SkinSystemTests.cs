@@ -69,6 +69,18 @@ public class SkinSystemTests
     }
 
     [Fact]
+    public void A_row_whose_skin_is_missing_keeps_its_id_and_shows_the_default_skin()
+    {
+        using var rig = new SystemsRig(() => Assets.Register(SkinSystem.InfoPath, () =>
+            new SkinInfo { DataSheet = new SkinInfo.Data { Param = [new SkinInfo.DataParam { id = 30000, path = "Skin/none" }] } }));
+        using var log = new LogCapture();
+        SkinSystem.Instance.ChangeSkin(30000);
+        Assert.Equal(30000, SkinSystem.Instance.NowId);
+        Assert.Equal(SkinFileColor(SkinSystem.DefaultSkinPath, ColorTag.Yes_main), SkinSystem.Instance.GetColor(ColorTag.Yes_main));
+        Assert.True(log.Any("Skin UI/Skin/none was not found"));
+    }
+
+    [Fact]
     public void A_colour_element_without_a_drawable_warns_and_changes_nothing()
     {
         using var rig = new SystemsRig();
@@ -103,6 +115,8 @@ public class SkinSystemTests
     [InlineData(SkinSystem.DefaultSkinPath)]
     [InlineData("UI/Skin/standard")]
     [InlineData("UI/Skin/yozora")]
+    [InlineData("UI/Skin/sakura")]
+    [InlineData("UI/Skin/mint")]
     public void Each_sample_skin_defines_every_picture_and_colour(string asset)
     {
         using var s = new Kuon.Engine.Platform.HeadlessSession();
@@ -113,6 +127,15 @@ public class SkinSystemTests
         Assert.Equal(Enum.GetValues<ImageTag>(), skin.runtimeImageData.Keys.Order().ToArray());
         Assert.All(skin.runtimeImageData.Values, v => Assert.NotNull(v));
         Assert.Equal(Enum.GetValues<ColorTag>(), skin.runtimeColorData.Keys.Order().ToArray());
+    }
+
+    [Fact]
+    public void Every_row_of_the_skin_table_has_its_skin()
+    {
+        using var s = new Kuon.Engine.Platform.HeadlessSession();
+        SkinData.RegisterLoader();
+        var table = MasterDataLoader.Load<SkinInfo>(SkinSystem.InfoPath)!;
+        Assert.All(table.DataSheet.Param, row => Assert.NotNull(Assets.Load<SkinData>(SkinSystem.SkinRoot + row.path)));
     }
 
     [Fact]
