@@ -26,6 +26,7 @@ public static class DisplaySleepInhibitor
     public static void Hold()
     {
         if (IsHeld) return;
+        if (holder != null) Debug.Log($"display kept awake: the session took no inhibitor (exit code {holder.ExitCode}), left to its own setting");
         holder?.Dispose();
         holder = null;
         var program = ExternalCommand.Which("systemd-inhibit");
