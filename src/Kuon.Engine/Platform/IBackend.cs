@@ -25,6 +25,7 @@ public interface IBackend
     /// <summary>
     /// While true nothing is drawn (the screen is dark and stays as last shown); input is still read and
     /// frames are still paced. Drawing costs real CPU even for a black frame, so a dark screen skips it.
+    /// A backend that cannot pause keeps drawing.
     /// </summary>
-    bool PresentPaused { get; set; }
+    bool PresentPaused { get => false; set { } }
 }

@@ -1,9 +1,11 @@
 using System.Globalization;
 using System.Numerics;
+using Kuon.Calendar;
 using Kuon.Data.Master;
 using Kuon.Engine.Core;
 using Kuon.Engine.UI;
 using Kuon.Frame.Device;
+using Kuon.Frame.Localization;
 using Kuon.Frame.Services;
 using Kuon.Frame.Skins;
 using Kuon.Frame.Util;
@@ -26,12 +28,6 @@ public sealed class HeaderSystem : SingletonMono<HeaderSystem>
     public const string DayFormat = "{0}/{1}";
     public const string TimeFormat = "{0:D2}:{1:D2}";
 
-    /// <summary>
-    /// The calendar store's next event (month, day, name), or null when none is coming. Set by the calendar
-    /// when it is present; until then the header shows no event.
-    /// </summary>
-    public static Func<(int Month, int Day, string Name)?>? NearestEvent { get; set; }
-
     public RectTransform? canvas;
     public RectTransform? headerSize;
     public RectTransform? batteryGage;
@@ -50,8 +46,6 @@ public sealed class HeaderSystem : SingletonMono<HeaderSystem>
     private DisplayMode displayMode;
     // the bar is drawn only while the hider is off
     private CanvasGroup? barGroup;
-
-    static HeaderSystem() => EngineHooks.OnShutdown(() => NearestEvent = null);
 
     public DisplayMode Mode => displayMode;
     public float BatteryValue => batteryValue;
@@ -97,17 +91,18 @@ public sealed class HeaderSystem : SingletonMono<HeaderSystem>
     public void UpdateNearestSchedule()
     {
         if (calenderText == null) return;
-        (int Month, int Day, string Name)? next = null;
-        try { next = NearestEvent?.Invoke(); }
+        Calendar.CalendarEventStoreData.EventData? ev = null;
+        try { ev = CalendarSystem.Instance.GetNearestEvent(); }
         catch (Exception e) { Debug.LogException(e); }
-        if (next is not { } ev)
+        if (ev == null)
         {
             calenderText.GameObject.SetActive(false);
             return;
         }
         calenderText.GameObject.SetActive(true);
-        var day = string.Format(CultureInfo.InvariantCulture, DayFormat, ev.Month, ev.Day);
-        calenderText.Value = "<noparse>" + string.Format(CultureInfo.InvariantCulture, NextFormat, day, ev.Name) + "</noparse>";
+        var day = string.Format(CultureInfo.InvariantCulture, DayFormat, ev.month, ev.day);
+        // the event's name is the user's own text: shown as typed
+        calenderText.Value = LocalizeSystem.Literal(string.Format(CultureInfo.InvariantCulture, NextFormat, day, ev.name));
     }
 
     public void UpdateCurrentTime()

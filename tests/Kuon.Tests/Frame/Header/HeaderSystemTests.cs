@@ -1,7 +1,10 @@
+using Kuon.Calendar;
 using Kuon.Engine.Device;
 using Kuon.Frame.Header;
 using Kuon.TestSupport;
 using Kuon.Tests.Frame.Scenes;
+
+using EventData = Kuon.Calendar.CalendarEventStoreData.EventData;
 
 namespace Kuon.Tests.Frame.Header;
 
@@ -67,24 +70,28 @@ public class HeaderSystemTests
     }
 
     [Fact]
-    public void The_next_event_shows_its_day_without_leading_zeros_and_no_event_hides_the_text()
+    public void The_next_event_of_the_calendar_shows_its_day_without_leading_zeros_and_no_event_hides_the_text()
     {
         var (rig, _) = Start();
         using var __ = rig;
-        (int, int, string)? next = (3, 3, "歯医者 <b>");
-        HeaderSystem.NearestEvent = () => next;
-        Header.UpdateNearestSchedule();
-        Assert.True(Header.calenderText!.GameObject.ActiveSelf);
-        Assert.Equal("<noparse>Next:3/3 歯医者 <b></noparse>", Header.calenderText.Value);
+        rig.Session.Clock.FollowFrames = false;
+        rig.Session.Clock.Now = new DateTime(2026, 3, 1, 9, 0, 0);
+        rig.Session.StepSeconds(1.2f);
+        Assert.False(Header.calenderText!.GameObject.ActiveSelf);
+
+        var calendar = CalendarSystem.Instance;
+        Assert.True(calendar.AddEvent(EventData.Create("歯医者 <b>", -1, false, 2026, 3, 3, 10, 0, 11, 0, 0)));
+        rig.Session.StepSeconds(1.2f);
+        Assert.True(Header.calenderText.GameObject.ActiveSelf);
         Assert.Equal("Next:3/3 歯医者 <b>", new string(Header.calenderText.Characters.Select(c => (char)c.Codepoint).ToArray()));
 
-        next = null;
+        Assert.True(calendar.AddEvent(EventData.Create("買い物", -1, true, 2026, 3, 2, 0, 0, 0, 0, 0)));
+        rig.Session.StepSeconds(1.2f);
+        Assert.Equal("<noparse>Next:3/2 買い物</noparse>", Header.calenderText.Value);
+
+        rig.Session.Clock.Now = new DateTime(2026, 3, 4, 9, 0, 0); // both have passed
         rig.Session.StepSeconds(1.2f);
         Assert.False(Header.calenderText.GameObject.ActiveSelf);
-
-        next = (12, 24, "クリスマス");
-        rig.Session.StepSeconds(1.2f);
-        Assert.Equal("<noparse>Next:12/24 クリスマス</noparse>", Header.calenderText.Value);
     }
 
     [Fact]
