@@ -1,8 +1,8 @@
-using System.Net.NetworkInformation;
 using Kuon.Data.Records;
 using Kuon.Engine.Core;
 using Kuon.Engine.UI;
 using Kuon.Frame.Services;
+using Kuon.Frame.Startup;
 using Kuon.Frame.Util;
 
 namespace Kuon.Weather;
@@ -128,8 +128,7 @@ public sealed class WeatherConnect : SingletonMono<WeatherConnect>
     {
         // a service on this machine needs no network
         if (Uri.TryCreate(WeatherServiceSettings.ForecastAPI_BaseURL, UriKind.Absolute, out var u) && u.IsLoopback) return true;
-        try { return NetworkInterface.GetIsNetworkAvailable(); }
-        catch (NetworkInformationException) { return true; }
+        return AppSystem.IsNetworkConnect();
     }
 
     public static IReadOnlyList<int> GetAppUpdatetimeList(ConnectType connType) => connType switch
