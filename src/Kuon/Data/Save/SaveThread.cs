@@ -81,8 +81,8 @@ public sealed class SaveThread : Component
     private string[] unsavedAtQuit = [];
 
     /// <summary>How long the quit waits for the writer before it gives up and says what it could not write.</summary>
-    internal static TimeSpan QuitLimit = DefaultQuitLimit;
     public static readonly TimeSpan DefaultQuitLimit = TimeSpan.FromSeconds(5);
+    internal static TimeSpan QuitLimit = DefaultQuitLimit;
 
     // test hooks on the writer thread: before it looks for a job, and right after it took one
     internal static Action? BeforeTake;
@@ -171,8 +171,9 @@ public sealed class SaveThread : Component
         bool finished = Drain(QuitLimit);
         DeliverOne();
         var unsaved = Unsaved(finished);
+        bool same = unsaved.SequenceEqual(unsavedAtQuit);
         unsavedAtQuit = unsaved;
-        if (unsaved.Length > 0)
+        if (unsaved.Length > 0 && !same)
             SaveReport.Tell("Kuon: quitting without saving " + string.Join(", ", unsaved) + " to " + directory
                 + (finished ? ": the last write failed" : ": the writer had not finished after " + QuitLimit.TotalSeconds + " s"));
     }
