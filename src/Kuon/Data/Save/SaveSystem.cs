@@ -267,8 +267,9 @@ public sealed class SaveSystem : SingletonMono<SaveSystem>
                 var plain = info.IsEncrypt ? AES.Decrypt(copy.Bytes) : copy.Bytes;
                 var text = StrictUtf8.GetString(plain);
                 if (text.Length > 0 && text[0] == '\uFEFF') text = text[1..];
-                // a wrong key deciphers to noise; a record's text is a JSON object
-                if (text.Length > 0 && text[0] != '{') throw new InvalidDataException("the stored text is not a record");
+                if (text.Length == 0) continue;
+                // a wrong key deciphers to noise, which now and then passes the padding check
+                if (!LooksLikeRecord(text)) throw new InvalidDataException("the stored text is not a record");
                 copy.Text = text;
             }
             catch (Exception e) when (SaveReport.IsExpected(e))
@@ -277,6 +278,18 @@ public sealed class SaveSystem : SingletonMono<SaveSystem>
             }
         }
         return result;
+    }
+
+    /// <summary>
+    /// A record's text as this app writes it: a JSON object, with readable text at its start. Noise from another
+    /// key fails this all but never; a record damaged in its middle still passes, so it counts as damage.
+    /// </summary>
+    private static bool LooksLikeRecord(string text)
+    {
+        if (text.Length < 2 || text[0] != '{' || text.TrimEnd()[^1] != '}') return false;
+        for (int i = 0; i < text.Length && i < 32; i++)
+            if (char.IsControl(text[i]) && text[i] is not ('\t' or '\r' or '\n')) return false;
+        return true;
     }
 
     /// <summary>The record of one copy; null with error 0 when it is absent or empty, null with error 10 when unreadable.</summary>
@@ -561,9 +574,10 @@ public sealed class SaveSystem : SingletonMono<SaveSystem>
 
     /// <summary>
     /// Deletes the user's files (save files, photos, calendar, memos, diet notes, icons, the pending-transfer file)
-    /// before a transfer download writes new ones. False when something could not be deleted.
+    /// before a transfer download writes new ones. False when something could not be deleted, and refused (false)
+    /// while nothing may be written there, since the new files could not be saved after it.
     /// </summary>
-    public static bool ClearSaveData() => SaveFolderCleaner.Clear(SaveDataPath);
+    public static bool ClearSaveData() => !FolderWritesRefused && SaveFolderCleaner.Clear(SaveDataPath);
 
     /// <summary>True while a pending-transfer file exists.</summary>
     public static bool IsTranserData() => PendingTransferFile.Exists(SaveDataPath);

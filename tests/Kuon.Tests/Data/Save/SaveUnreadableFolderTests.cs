@@ -59,6 +59,7 @@ public sealed class SaveUnreadableFolderTests
             f.Session.Step(5);
             Thread.Sleep(20);
             Assert.False(SaveSystem.WriteTranserData("A", "B", "C", "D"));
+            Assert.False(SaveSystem.ClearSaveData());
             f.Restart();
             AssertUntouched(f, before);
         }
@@ -108,7 +109,7 @@ public sealed class SaveUnreadableFolderTests
         using var f = new SaveFixture();
         var (salt, password) = SaveFixture.ShippedSecrets();
         for (int k = 0; k < 3; k++)
-            f.WriteRaw("SaveData", k, SaveFixture.ReferenceEncrypt(Encoding.UTF8.GetBytes("{\"counter\":4" + k), salt, password), Day);
+            f.WriteRaw("SaveData", k, SaveFixture.ReferenceEncrypt(Encoding.UTF8.GetBytes("{\"counter\":4" + k + ",\"note\":}"), salt, password), Day);
         var save = f.Start();
         Assert.True(save.IsLoadError);
         Assert.False(save.IsWriteRefused);
