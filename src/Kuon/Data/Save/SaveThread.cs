@@ -79,6 +79,7 @@ public sealed class SaveThread : Component
     // the job the writer is writing; guarded by jobLocker
     private Job? current;
     private string[] unsavedAtQuit = [];
+    private bool gaveUp;
 
     /// <summary>How long the quit waits for the writer before it gives up and says what it could not write.</summary>
     public static readonly TimeSpan DefaultQuitLimit = TimeSpan.FromSeconds(5);
@@ -258,7 +259,12 @@ public sealed class SaveThread : Component
             {
                 if (state == State.End) break;
             }
-            if (DateTime.UtcNow > until) return false;
+            // a writer given up on once is not waited for again (the teardown after the quit)
+            if (gaveUp || DateTime.UtcNow > until)
+            {
+                gaveUp = true;
+                return false;
+            }
             Thread.Sleep(1);
         }
         thread.Join();
