@@ -13,6 +13,17 @@ public sealed class SaveQuitTests
     [DllImport("libc", SetLastError = true)]
     private static extern int kill(int pid, int sig);
 
+    private Process? started;
+
+    /// <summary>A child left running by a failed check is ended, so no test leaves a process behind.</summary>
+    private void EndIfRunning()
+    {
+        if (started is not { } p) return;
+        try { if (!p.HasExited) p.Kill(entireProcessTree: true); }
+        catch (InvalidOperationException) { }
+        p.Dispose();
+    }
+
     private static Process StartChild(string dll, params string[] args)
     {
         // a test run started in the background has SIGINT ignored, and a child inherits that: give it the
@@ -36,7 +47,7 @@ public sealed class SaveQuitTests
         var folder = Directory.CreateTempSubdirectory("kuon-signal-").FullName;
         try
         {
-            using var child = StartChild("Kuon.SaveCrashChild.dll", "signal", folder);
+            var child = started = StartChild("Kuon.SaveCrashChild.dll", "signal", folder);
             var requested = child.StandardOutput.ReadLine();
             Assert.Equal("requested 1", requested);
             Assert.False(File.Exists(Path.Combine(folder, "Data", "SaveData0")), "the writer is held until the quit");
@@ -50,7 +61,11 @@ public sealed class SaveQuitTests
                 File.ReadAllBytes(Path.Combine(folder, "Data", "SaveData0")), salt, password));
             Assert.StartsWith("{\"counter\":1,", json);
         }
-        finally { Directory.Delete(folder, recursive: true); }
+        finally
+        {
+            EndIfRunning();
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     [Fact]
@@ -60,7 +75,7 @@ public sealed class SaveQuitTests
         var folder = Directory.CreateTempSubdirectory("kuon-app-").FullName;
         try
         {
-            using var app = StartChild("Kuon.dll", "--headless", "--data", folder);
+            var app = started = StartChild("Kuon.dll", "--headless", "--data", folder);
             var first = Path.Combine(folder, "Data", "SaveData0");
             var until = DateTime.UtcNow.AddSeconds(20);
             while (!File.Exists(first) && DateTime.UtcNow < until && !app.HasExited) Thread.Sleep(10);
@@ -70,7 +85,11 @@ public sealed class SaveQuitTests
             Assert.Equal(0, app.ExitCode);
             Assert.DoesNotContain("   at ", app.StandardError.ReadToEnd());
         }
-        finally { Directory.Delete(folder, recursive: true); }
+        finally
+        {
+            EndIfRunning();
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     [Fact]
