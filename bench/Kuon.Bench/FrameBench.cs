@@ -19,6 +19,7 @@ public class FrameBench
     private const string SceneA = "Bench/A";
     private const string SceneB = "Bench/B";
     private HeadlessSession? session;
+    private BenchFolders? folders;
     private bool toB;
 
     /// <summary>A small per-frame step, like a screen's own bookkeeping.</summary>
@@ -97,6 +98,8 @@ public class FrameBench
     public void SetupSwitch()
     {
         session = new HeadlessSession();
+        // the systems object starts the save service: it must save into a folder of its own
+        folders = new BenchFolders();
         SystemObject.Register();
         EngineLoop.World.Scenes.Register(SceneA, _ => BuildScreen("A"));
         EngineLoop.World.Scenes.Register(SceneB, _ => BuildScreen("B"));
@@ -132,5 +135,7 @@ public class FrameBench
     {
         session?.Dispose();
         session = null;
+        folders?.Dispose();
+        folders = null;
     }
 }

@@ -19,7 +19,7 @@ namespace Kuon.Bench;
 public class SaveBench
 {
     private HeadlessSession? session;
-    private string folder = "";
+    private BenchFolders? folders;
     private SaveSystem save = null!;
     private SaveThread writer = null!;
     private ManualResetEventSlim hold = null!;
@@ -29,11 +29,10 @@ public class SaveBench
     [GlobalSetup]
     public void Setup()
     {
-        folder = Path.Combine(Path.GetTempPath(), "kuon-bench-save-" + Guid.NewGuid().ToString("N"));
-        bareFolder = Path.Combine(folder, "bare");
-        Directory.CreateDirectory(bareFolder);
-        AppOptions.Current = AppOptions.Parse(["--data", folder], out _)!;
         session = new HeadlessSession();
+        folders = new BenchFolders();
+        bareFolder = Path.Combine(folders.Root, "bare");
+        Directory.CreateDirectory(bareFolder);
         save = SaveSystem.AddTo(new GameObject("System"));
         writer = save.Writer!;
 
@@ -85,8 +84,7 @@ public class SaveBench
         SaveThread.BeforeTake = null;
         hold.Set();
         session?.Dispose();
-        AppOptions.Current = new AppOptions();
-        Directory.Delete(folder, recursive: true);
+        folders?.Dispose();
     }
 
     /// <summary>A save request on the main thread; the writer is held, so each request refreshes the waiting job.</summary>

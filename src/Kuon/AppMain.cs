@@ -31,6 +31,12 @@ public static class AppMain
             return 1;
         }
         if (options.CheckContent) return CheckContent();
+        // without them no save file could be read or written, by this installation or any other
+        if (options.ModelViewer == null && SaveCipherSettings.Problem is { } cipherProblem)
+        {
+            Console.Error.WriteLine("Kuon: " + cipherProblem);
+            return 1;
+        }
 
         IBackend backend;
         if (options.Headless) backend = new HeadlessBackend();
@@ -54,6 +60,7 @@ public static class AppMain
             return 1;
         }
         Time.TargetFrameRate = options.Fps ?? -1;
+        using var signals = QuitSignals.Register();
         if (options.ModelViewer != null)
         {
             if (OpenModelViewer(options.ModelViewer) is { } problem)
@@ -68,6 +75,12 @@ public static class AppMain
             AppSetup.Register();
             // the save folder is chosen before the first frame, asking in the window when several hold save data
             SaveSystem.ChooseSaveDataPath();
+            if (SaveFolderCheck.Problem(SaveSystem.SaveDataPath) is { } folderProblem)
+            {
+                Console.Error.WriteLine("Kuon: the data folder " + SaveSystem.SaveDataPath + " cannot be used: " + folderProblem + ".");
+                EngineLoop.Shutdown();
+                return 1;
+            }
             EngineLoop.World.Scenes.LoadScene(AppSetup.FirstScene);
         }
 
@@ -105,6 +118,8 @@ public static class AppMain
             rc = 1;
         }
         EngineLoop.Quit();
+        // what could not be written has been said; the exit code says it too
+        if (SaveSystem.Instance?.Writer?.UnsavedAtQuit is { Count: > 0 }) rc = 1;
         EngineLoop.Shutdown();
         return rc;
     }

@@ -6,12 +6,14 @@ namespace Kuon.SaveCrashChild;
 
 /// <summary>
 /// Loads the save files of a folder, reports what it read ("loaded N M error E"), then saves in a loop and reports
-/// every save that has been written ("saved N"), until it is killed.
+/// every save that has been written ("saved N"), until it is killed. With "signal" first: asks for one save that the
+/// writer only reaches once the app quits ("requested N"), and waits for a signal to quit through the app's quit path.
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length == 2 && args[0] == "signal") return WaitForSignal(args[1]);
         if (args.Length < 1) return 2;
         Debug.Enabled = false;
         using var session = new HeadlessSession();
@@ -40,5 +42,30 @@ public static class Program
             save.Writer!.RequestSave(() => Console.WriteLine("saved " + written));
             session.Step();
         }
+    }
+
+    private static int WaitForSignal(string folder)
+    {
+        Debug.Enabled = false;
+        using var session = new HeadlessSession();
+        Clock.Current = new SystemClock();
+        AppOptions.Current = AppOptions.Parse(["--data", folder], out _)!;
+        SaveSystem.TableOverride = [new SaveDataInfo("SaveData", typeof(CrashRecord), noLoadError: false)];
+        // the save stays pending until the quit: a signal always finds it unwritten
+        SaveThread.BeforeTake = () => { while (!EngineLoop.QuitRequested) Thread.Sleep(1); };
+        using var signals = QuitSignals.Register();
+        var save = SaveSystem.AddTo(new GameObject("System"));
+        var main = save.GetSaveData<CrashRecord>(0)!;
+        main.counter += 1;
+        save.Save();
+        Console.WriteLine("requested " + main.counter);
+        while (!EngineLoop.QuitRequested)
+        {
+            session.Step();
+            Thread.Sleep(1);
+        }
+        EngineLoop.Quit();
+        Console.WriteLine("quit " + signals.Received);
+        return save.Writer!.UnsavedAtQuit.Count == 0 ? 0 : 1;
     }
 }

@@ -47,7 +47,7 @@ internal static class PendingTransferFile
     {
         try
         {
-            Directory.CreateDirectory(saveFolder);
+            SaveFileIO.EnsureFolder(saveFolder, narrow: false);
             var protectedPassword = Convert.ToBase64String(AES.Encrypt(Utf8NoBom.GetBytes(password)));
             var text = code + "\n" + protectedPassword + "\n" + guid + "\n" + limitdate + "\n";
             SaveFileIO.WriteAtomic(PathIn(saveFolder), Utf8NoBom.GetBytes(text), mode: UnixFileMode.UserRead | UnixFileMode.UserWrite);

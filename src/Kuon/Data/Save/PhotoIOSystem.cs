@@ -67,12 +67,12 @@ public sealed class PhotoIOSystem : Singleton<PhotoIOSystem>
             if (saveToAlbum)
             {
                 var list = AlbumList;
-                if (list == null)
+                if (list == null || SaveSystem.FolderWritesRefused)
                 {
                     Debug.LogWarning("写真を保存できません：セーブデータがありません");
                     return null;
                 }
-                Directory.CreateDirectory(directoryPath);
+                SaveFileIO.EnsureFolder(directoryPath);
                 if (list.Count >= MaxPhoto) return null;
                 SaveFileIO.WriteAtomic(filePath!, jpegData);
                 albumWritten = true;

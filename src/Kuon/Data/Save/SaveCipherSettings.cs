@@ -1,6 +1,4 @@
 using System.Text.Json;
-using Kuon.Engine.Core;
-using Kuon.Engine.UI;
 
 namespace Kuon.Data.Save;
 
@@ -24,12 +22,15 @@ public static class SaveCipherSettings
     public static string Password => Load().password;
 
     /// <summary>True when both values could be found.</summary>
-    public static bool IsAvailable
+    public static bool IsAvailable => Problem == null;
+
+    /// <summary>Null when both values could be found; otherwise what is missing and where to put it.</summary>
+    public static string? Problem
     {
         get
         {
-            try { Load(); return true; }
-            catch (InvalidOperationException) { return false; }
+            try { Load(); return null; }
+            catch (InvalidOperationException e) { return e.Message; }
         }
     }
 
@@ -46,36 +47,51 @@ public static class SaveCipherSettings
             if (loaded is { } v) return v;
             string? salt = Environment.GetEnvironmentVariable(SaltVariable);
             string? password = Environment.GetEnvironmentVariable(PasswordVariable);
+            string? fileProblem = null;
             if (string.IsNullOrEmpty(salt) || string.IsNullOrEmpty(password))
             {
-                var (fileSalt, filePassword) = ReadSettingsFile();
+                var (fileSalt, filePassword) = ReadSettingsFile(out fileProblem);
                 if (string.IsNullOrEmpty(salt)) salt = fileSalt;
                 if (string.IsNullOrEmpty(password)) password = filePassword;
             }
             if (string.IsNullOrEmpty(salt) || string.IsNullOrEmpty(password))
             {
-                Debug.LogError("The save cipher settings are missing: set " + SaltVariable + " and " + PasswordVariable
-                    + " or ship " + SettingsFileName + " beside the program");
-                throw new InvalidOperationException("save cipher settings missing");
+                // never a key of empty strings: files enciphered so could not be read by any other installation
+                var missing = string.IsNullOrEmpty(salt) && string.IsNullOrEmpty(password) ? "the salt and the password are"
+                    : string.IsNullOrEmpty(salt) ? "the salt is" : "the password is";
+                throw new InvalidOperationException("The save files' cipher settings are missing (" + missing + " not set): set "
+                    + SaltVariable + " and " + PasswordVariable + ", or put saveSalt and savePassword into "
+                    + SettingsPath + (fileProblem != null ? " (" + fileProblem + ")" : "") + ".");
             }
             loaded = (salt, password);
             return loaded.Value;
         }
     }
 
-    private static (string? salt, string? password) ReadSettingsFile()
+    /// <summary>The settings file shipped beside the program.</summary>
+    public static string SettingsPath => SettingsPathOverride ?? Path.Combine(AppContext.BaseDirectory, SettingsFileName);
+
+    /// <summary>Another settings file in place of the shipped one (tests); read at the next <see cref="Reset"/>.</summary>
+    internal static string? SettingsPathOverride { get; set; }
+
+    private static (string? salt, string? password) ReadSettingsFile(out string? problem)
     {
-        var path = Path.Combine(AppContext.BaseDirectory, SettingsFileName);
+        var path = SettingsPath;
+        problem = null;
         try
         {
-            if (!File.Exists(path)) return (null, null);
+            if (!File.Exists(path))
+            {
+                problem = "that file does not exist";
+                return (null, null);
+            }
             using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
             var root = doc.RootElement;
             return (GetString(root, "saveSalt"), GetString(root, "savePassword"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
-            Debug.LogError("The settings file " + path + " could not be read: " + e.GetType().Name);
+            problem = "that file could not be read: " + (e is JsonException ? "it is not valid JSON" : e.Message);
             return (null, null);
         }
     }

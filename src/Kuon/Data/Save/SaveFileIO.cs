@@ -1,28 +1,41 @@
+using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 
 namespace Kuon.Data.Save;
 
-/// <summary>Whole-file writes that a crash cannot tear, and the storage-full test.</summary>
+/// <summary>Whole-file writes that a crash or a power loss cannot tear, the owner-only modes, and the storage-full test.</summary>
 internal static class SaveFileIO
 {
     /// <summary>Suffix of the temporary file a write goes through before it replaces the target.</summary>
     public const string TempSuffix = ".tmp";
 
+    /// <summary>The user's files are readable by their owner only.</summary>
+    public const UnixFileMode OwnerFileMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
+    /// <summary>The folders the app makes for them likewise.</summary>
+    public const UnixFileMode OwnerFolderMode = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+
+    private static readonly UnixFileMode NotOwner =
+        UnixFileMode.GroupRead | UnixFileMode.GroupWrite | UnixFileMode.GroupExecute
+        | UnixFileMode.OtherRead | UnixFileMode.OtherWrite | UnixFileMode.OtherExecute;
+
     /// <summary>
-    /// Writes the bytes to a temporary file in the same folder, flushes it to disk, gives it the write time
-    /// and renames it over the target, so the target is always either the old or the new file.
+    /// Writes the bytes to a temporary file in the same folder, flushes it to disk, gives it the write time,
+    /// renames it over the target and flushes the folder, so the target is always either the old or the new
+    /// file, also after a power loss.
     /// </summary>
     public static void WriteAtomic(string path, byte[] bytes, DateTime? writeTimeUtc = null, UnixFileMode? mode = null)
     {
         var temp = path + TempSuffix;
+        var m = mode ?? OwnerFileMode;
         try
         {
             var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
-            if (mode is { } m && !OperatingSystem.IsWindows()) options.UnixCreateMode = m;
+            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = m;
             using (var fs = new FileStream(temp, options))
             {
                 // a stale temporary file keeps its old mode; narrow it before anything is written
-                if (mode is { } mm && !OperatingSystem.IsWindows()) File.SetUnixFileMode(fs.SafeFileHandle, mm);
+                if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(fs.SafeFileHandle, m);
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
             }
@@ -34,6 +47,76 @@ internal static class SaveFileIO
             TryDelete(temp);
             throw;
         }
+        FlushFolder(Path.GetDirectoryName(Path.GetFullPath(path)));
+    }
+
+    /// <summary>Moves a file within its folder and flushes the folder; throws when the target exists.</summary>
+    public static void MoveDurably(string from, string to)
+    {
+        File.Move(from, to, overwrite: false);
+        FlushFolder(Path.GetDirectoryName(Path.GetFullPath(to)));
+    }
+
+    /// <summary>
+    /// Creates a folder (and its missing parents) readable by the owner only; an existing folder of the app's own
+    /// (<paramref name="narrow"/>) loses any access of others it may have from an older version.
+    /// </summary>
+    public static void EnsureFolder(string path, bool narrow = true)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            Directory.CreateDirectory(path);
+            return;
+        }
+        if (!Directory.Exists(path))
+        {
+            // each missing parent too: the platform gives parents the default mode
+            var parent = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(parent) && !Directory.Exists(parent)) EnsureFolder(parent, narrow: false);
+            Directory.CreateDirectory(path, OwnerFolderMode);
+            return;
+        }
+        if (!narrow) return;
+        try
+        {
+            var current = File.GetUnixFileMode(path);
+            if ((current & NotOwner) != 0) File.SetUnixFileMode(path, current & ~NotOwner);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* a folder we may not change keeps its mode */ }
+    }
+
+    /// <summary>
+    /// Flushes a folder's entries to disk, so a rename that completed survives a power loss. Best effort: where
+    /// the platform cannot, the rename is still atomic.
+    /// </summary>
+    public static void FlushFolder(string? folder)
+    {
+        if (string.IsNullOrEmpty(folder) || OperatingSystem.IsWindows()) return;
+        try
+        {
+            int fd = Native.open(folder, Native.O_RDONLY | Native.O_CLOEXEC);
+            if (fd < 0) return;
+            try { Native.fsync(fd); }
+            finally { Native.close(fd); }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    /// <summary>
+    /// True when this process may create and replace files in the folder (write and search rights, a writable
+    /// file system), as the system itself decides, also for root; nothing is written to find out.
+    /// </summary>
+    public static bool CanWriteIn(string folder, out int errno)
+    {
+        errno = 0;
+        if (OperatingSystem.IsWindows()) return true;
+        try
+        {
+            if (Native.access(folder, Native.W_OK | Native.X_OK) == 0) return true;
+            errno = Marshal.GetLastPInvokeError();
+            return false;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return true; }
     }
 
     public static void TryDelete(string path)
@@ -63,5 +146,27 @@ internal static class SaveFileIO
 
     /// <summary>A short fingerprint of a file's bytes for failure reports (never the bytes themselves).</summary>
     public static string Fingerprint(byte[] bytes) =>
-        "length " + bytes.Length + ", sha256 " + Convert.ToHexString(SHA256.HashData(bytes)).ToLowerInvariant();
+        "length " + bytes.Length + ", sha256 " + Sha256(bytes);
+
+    public static string Sha256(byte[] bytes) => Convert.ToHexString(SHA256.HashData(bytes)).ToLowerInvariant();
+
+    private static class Native
+    {
+        public const int O_RDONLY = 0;
+        public const int O_CLOEXEC = 0x80000;
+        public const int W_OK = 2;
+        public const int X_OK = 1;
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int fsync(int fd);
+
+        [DllImport("libc")]
+        public static extern int close(int fd);
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int access([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int mode);
+    }
 }

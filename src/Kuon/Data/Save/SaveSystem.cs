@@ -47,6 +47,9 @@ public sealed class SaveSystem : SingletonMono<SaveSystem>
     private bool sameSaveDataPath = true;
     // unreadable copies of a record whose load error is pending, moved aside when the user starts afresh
     private readonly List<string> garbledCopies = new();
+    // no copy in the folder could be deciphered: nothing is written there in this run
+    private bool writeRefused;
+    private SaveOrder order = new();
 
     static SaveSystem() => EngineHooks.OnShutdown(ResetProcessState);
 
@@ -107,6 +110,15 @@ public sealed class SaveSystem : SingletonMono<SaveSystem>
     public static string SaveDirectory => saveDirectory ?? SaveDataPath + "/Data";
 
     public bool IsLoadError => loadErrorCode != 0;
+
+    /// <summary>
+    /// True when no stored copy could be deciphered (another key, another folder) or the cipher settings are
+    /// missing: nothing is written into the save folder in this run, not even after starting afresh.
+    /// </summary>
+    public bool IsWriteRefused => writeRefused;
+
+    /// <summary>True while the running save service writes nothing into the save folder.</summary>
+    public static bool FolderWritesRefused => Instance?.writeRefused ?? false;
     public int LoadErrorCode => loadErrorCode;
 
     /// <summary>False when this start uses another save folder than the previous start.</summary>
@@ -135,20 +147,55 @@ public sealed class SaveSystem : SingletonMono<SaveSystem>
         saveDatasInfo = tableOverride ?? DefaultSaveDatasInfo;
         saveDatas = new ISaveData?[saveDatasInfo.Length];
         saveThread = GetComponent<SaveThread>() ?? AddComponent<SaveThread>();
-        saveThread.Bind(saveDatasInfo, saveDatas, saveDirectory, Save);
+        order = SaveOrder.Read(saveDirectory);
+        saveThread.Bind(saveDatasInfo, saveDatas, saveDirectory, Save, order);
         // the records reach their owner through these while they load and afterwards
         RecordServices.RequestSave = () => Instance?.Save();
         RecordServices.CurrentSaveData = () => Instance?.SaveData;
         RecordServices.CurrentInfoData = () => Instance?.InfoData;
-        RemoveStaleTemporaryFiles(saveDirectory);
         Load();
+        if (!writeRefused) RemoveStaleTemporaryFiles(saveDirectory);
         saveThread.Begin();
+    }
+
+    /// <summary>One stored copy as found at start-up, deciphered when it could be.</summary>
+    private sealed class StoredCopy
+    {
+        public required int K;
+        public required string Path;
+        public byte[] Bytes = [];
+        public DateTime WriteTimeUtc;
+        /// <summary>The deciphered text; null when the copy is absent, empty or could not be deciphered.</summary>
+        public string? Text;
+        public Exception? Failure;
+        public bool Present => Bytes.Length > 0 || Failure != null;
     }
 
     private void Load()
     {
         loadErrorCode = 0;
+        writeRefused = false;
+        var cipherProblem = SaveCipherSettings.Problem;
+        var copies = new StoredCopy[saveDatasInfo.Length][];
+        bool anyPresent = false, anyDeciphered = false;
+        for (int slot = 0; slot < saveDatasInfo.Length; slot++)
+        {
+            copies[slot] = cipherProblem == null && RecordSource?.Invoke(saveDatasInfo[slot]) == null ? ReadCopies(saveDatasInfo[slot]) : [];
+            anyPresent |= copies[slot].Any(c => c.Present);
+            anyDeciphered |= copies[slot].Any(c => c.Text != null);
+        }
+
+        // Copies that exist but none of which deciphers are not damage: the key is not theirs or the folder is
+        // not ours to read. Moving them aside or writing fresh data over them would lose the user's data.
+        if (cipherProblem != null || (anyPresent && !anyDeciphered))
+        {
+            RefuseFolder(cipherProblem, copies);
+            return;
+        }
+
+        SettleOrder(copies);
         bool mustSave = false;
+        var unreadable = new List<string>();
         for (int slot = 0; slot < saveDatasInfo.Length; slot++)
         {
             var info = saveDatasInfo[slot];
@@ -157,18 +204,18 @@ public sealed class SaveSystem : SingletonMono<SaveSystem>
                 saveDatas[slot] = given;
                 continue;
             }
-            int newest = FindNewest(info);
+            int newest = FindNewest(info, copies[slot]);
             int remembered = 0;
             var failed = new List<string>();
             ISaveData? record = null;
             for (int j = 0; j < info.MultipleCount && record == null; j++)
             {
-                var path = FilePath(saveDirectory!, info, (newest + j) % info.MultipleCount);
-                record = ReadCopy(info, path, out int error);
+                var copy = copies[slot][(newest + j) % info.MultipleCount];
+                record = ParseCopy(info, copy, out int error);
                 if (record != null) remembered = 0;
                 else if (error != 0)
                 {
-                    failed.Add(path);
+                    failed.Add(copy.Path);
                     if (remembered == 0) remembered = error;
                 }
             }
@@ -182,22 +229,142 @@ public sealed class SaveSystem : SingletonMono<SaveSystem>
                 continue;
             }
 
-            record = info.Create();
-            try { record.Initialize(); }
-            catch (Exception e) { SaveReport.Send(e); }
-            saveDatas[slot] = record;
-            RunOnLoad(record);
+            PlaceFresh(slot);
             mustSave = loadErrorCode == 0;
             if (failed.Count == 0) continue;
             // the fresh defaults will be written over these files: keep the user's bytes aside
             if (info.NoLoadError) MoveAside(failed);
-            else garbledCopies.AddRange(failed);
+            else
+            {
+                garbledCopies.AddRange(failed);
+                unreadable.Add(info.FileName);
+            }
         }
+        if (IsLoadError)
+            SaveReport.Tell("Kuon: the save data in " + saveDirectory + " could not be read (" + string.Join(", ", unreadable)
+                + ": every copy is damaged); nothing will be saved until you choose to start afresh (初めから), "
+                + "which keeps the damaged copies beside the new ones as \"" + BadSuffix + "\" files.");
         if (mustSave)
         {
             Debug.Log("セーブファイルが無いので新規作成");
             Save();
         }
+    }
+
+    /// <summary>Every copy of a record: its bytes, write time and, when it deciphers, its text.</summary>
+    private StoredCopy[] ReadCopies(SaveDataInfo info)
+    {
+        var result = new StoredCopy[info.MultipleCount];
+        for (int k = 0; k < info.MultipleCount; k++)
+        {
+            var copy = result[k] = new StoredCopy { K = k, Path = FilePath(saveDirectory!, info, k) };
+            try
+            {
+                if (!File.Exists(copy.Path)) continue;
+                copy.WriteTimeUtc = File.GetLastWriteTimeUtc(copy.Path);
+                copy.Bytes = File.ReadAllBytes(copy.Path);
+                if (copy.Bytes.Length == 0) continue;
+                var plain = info.IsEncrypt ? AES.Decrypt(copy.Bytes) : copy.Bytes;
+                var text = StrictUtf8.GetString(plain);
+                if (text.Length > 0 && text[0] == '\uFEFF') text = text[1..];
+                if (text.Length == 0) continue;
+                // a wrong key deciphers to noise, which now and then passes the padding check
+                if (!LooksLikeRecord(text)) throw new InvalidDataException("the stored text is not a record");
+                copy.Text = text;
+            }
+            catch (Exception e) when (SaveReport.IsExpected(e))
+            {
+                copy.Failure = e;
+            }
+        }
+        return result;
+    }
+
+    /// <summary>
+    /// A record's text as this app writes it: a JSON object, with readable text at its start. Noise from another
+    /// key fails this all but never; a record damaged in its middle still passes, so it counts as damage.
+    /// </summary>
+    private static bool LooksLikeRecord(string text)
+    {
+        if (text.Length < 2 || text[0] != '{' || text.TrimEnd()[^1] != '}') return false;
+        for (int i = 0; i < text.Length && i < 32; i++)
+            if (char.IsControl(text[i]) && text[i] is not ('\t' or '\r' or '\n')) return false;
+        return true;
+    }
+
+    /// <summary>The record of one copy; null with error 0 when it is absent or empty, null with error 10 when unreadable.</summary>
+    private static ISaveData? ParseCopy(SaveDataInfo info, StoredCopy copy, out int error)
+    {
+        error = 0;
+        if (copy.Failure == null)
+        {
+            if (string.IsNullOrEmpty(copy.Text)) return null;
+            try
+            {
+                return FieldJson.Deserialize(copy.Text, info.Type) as ISaveData
+                    ?? throw new InvalidDataException("the stored text holds no record");
+            }
+            catch (Exception e) { copy.Failure = e; }
+        }
+        error = LoadErrorRead;
+        ReportUnreadable(copy);
+        return null;
+    }
+
+    private static void ReportUnreadable(StoredCopy copy)
+    {
+        var e = copy.Failure!;
+        var message = SaveReport.MessageOf(e);
+        var report = new Exception("svdl:" + message + "\n" + copy.Path + "\n" + e.StackTrace + "\n" + e.Source);
+        var bytesReport = new SVLException("svdl:" + message, SaveFileIO.Fingerprint(copy.Bytes));
+        if (SaveReport.IsExpected(e))
+        {
+            SaveReport.Log(report);
+            SaveReport.Log(bytesReport);
+        }
+        else
+        {
+            SaveReport.Send(report);
+            SaveReport.Send(bytesReport);
+        }
+    }
+
+    /// <summary>Fresh defaults in a slot, as a first launch has them.</summary>
+    private void PlaceFresh(int slot)
+    {
+        var record = saveDatasInfo[slot].Create();
+        try { record.Initialize(); }
+        catch (Exception e) { SaveReport.Send(e); }
+        saveDatas[slot] = record;
+        RunOnLoad(record);
+    }
+
+    /// <summary>
+    /// No copy could be deciphered, or the cipher settings are missing: fresh records stand by, the load error
+    /// is raised, nothing is moved or written in this folder for the rest of the run.
+    /// </summary>
+    private void RefuseFolder(string? cipherProblem, StoredCopy[][] copies)
+    {
+        writeRefused = true;
+        loadErrorCode = LoadErrorRead;
+        var names = new List<string>();
+        for (int slot = 0; slot < saveDatasInfo.Length; slot++)
+        {
+            var info = saveDatasInfo[slot];
+            if (RecordSource?.Invoke(info) is { } given) saveDatas[slot] = given;
+            else PlaceFresh(slot);
+            foreach (var c in copies[slot])
+            {
+                if (c.Failure == null) continue;
+                ReportUnreadable(c);
+                names.Add(info.FileName + c.K);
+            }
+        }
+        SaveReport.Tell(cipherProblem != null
+            ? "Kuon: " + cipherProblem + " The save data in " + saveDirectory + " is not read, and nothing will be saved in this run."
+            : "Kuon: none of the save files in " + saveDirectory + " (" + string.Join(", ", names) + ") can be deciphered: the cipher settings ("
+              + SaveCipherSettings.SaltVariable + ", " + SaveCipherSettings.PasswordVariable + " or " + SaveCipherSettings.SettingsPath
+              + ") are not the ones they were written with, or the folder is not the right one. Nothing was moved, and nothing will be saved in this run.");
     }
 
     private static void RunOnLoad(ISaveData record)
@@ -206,71 +373,78 @@ public sealed class SaveSystem : SingletonMono<SaveSystem>
         catch (Exception e) { SaveReport.Send(e); }
     }
 
-    /// <summary>The copy with the latest write time; the lower number on equal times; 0 when there is none.</summary>
-    private int FindNewest(SaveDataInfo info)
+    /// <summary>
+    /// The newest copy: the one the latest save wrote, by the save order kept beside the files; a copy the order
+    /// does not know was written after it. Only among those, and for files from before the order was kept, the
+    /// write time decides; on equal standing the lower number wins; 0 when there is no copy.
+    /// </summary>
+    private int FindNewest(SaveDataInfo info, StoredCopy[] copies)
     {
         int newest = 0;
-        DateTime best = DateTime.MinValue;
-        bool found = false;
-        for (int k = 0; k < info.MultipleCount; k++)
+        (int known, long seq, DateTime time)? best = null;
+        foreach (var c in copies)
         {
-            var path = FilePath(saveDirectory!, info, k);
-            try
+            if (!c.Present) continue;
+            var seq = order.SequenceOf(info.FileName + c.K, c.Bytes);
+            var key = (seq == null ? 1 : 0, seq ?? 0, c.WriteTimeUtc);
+            if (best == null || key.CompareTo(best.Value) > 0)
             {
-                if (!File.Exists(path)) continue;
-                var t = File.GetLastWriteTimeUtc(path);
-                if (!found || t > best)
-                {
-                    best = t;
-                    newest = k;
-                    found = true;
-                }
+                best = key;
+                newest = c.K;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
         return newest;
     }
 
-    /// <summary>One stored copy; null with error 0 when it is absent or empty, null with error 10 when unreadable.</summary>
-    private static ISaveData? ReadCopy(SaveDataInfo info, string path, out int error)
+    /// <summary>
+    /// Copies the order does not know (files from before it was kept, or written after it by a save cut short)
+    /// get numbers after every known one, by their write times, so the next saves rank above them and a copy
+    /// that is not rewritten keeps its standing.
+    /// </summary>
+    private void SettleOrder(StoredCopy[][] copies)
     {
-        error = 0;
-        byte[] bytes = [];
-        try
-        {
-            if (!File.Exists(path)) return null;
-            bytes = File.ReadAllBytes(path);
-            if (bytes.Length == 0) return null;
-            var plain = info.IsEncrypt ? AES.Decrypt(bytes) : bytes;
-            var text = StrictUtf8.GetString(plain);
-            if (text.Length > 0 && text[0] == '\uFEFF') text = text[1..];
-            if (text.Length == 0) return null;
-            return FieldJson.Deserialize(text, info.Type) as ISaveData
-                ?? throw new InvalidDataException("the stored text holds no record");
-        }
-        catch (Exception e)
-        {
-            error = LoadErrorRead;
-            var message = SaveReport.MessageOf(e);
-            SaveReport.Send(new Exception("svdl:" + message + "\n" + path + "\n" + e.StackTrace + "\n" + e.Source));
-            SaveReport.Send(new SVLException("svdl:" + message, SaveFileIO.Fingerprint(bytes)));
-            return null;
-        }
+        var unknown = new List<(string name, StoredCopy copy)>();
+        for (int slot = 0; slot < saveDatasInfo.Length; slot++)
+            foreach (var c in copies[slot])
+            {
+                var name = saveDatasInfo[slot].FileName + c.K;
+                if (c.Bytes.Length > 0 && order.SequenceOf(name, c.Bytes) == null) unknown.Add((name, c));
+            }
+        foreach (var (name, c) in unknown.OrderBy(u => u.copy.WriteTimeUtc).ThenByDescending(u => u.copy.K))
+            order.Note(name, c.Bytes, order.Next());
     }
 
-    private static void MoveAside(List<string> paths)
+    /// <summary>Moves unreadable copies aside under a free name: "….bad", then "….bad.1", "….bad.2", …</summary>
+    private void MoveAside(List<string> paths)
     {
         foreach (var path in paths)
         {
             try
             {
-                File.Move(path, path + BadSuffix, overwrite: true);
-                Debug.LogWarning("読めないセーブファイルを退避しました：" + path + BadSuffix);
+                var target = MoveToFreeName(path);
+                order.Forget(Path.GetFileName(path));
+                Debug.LogWarning("読めないセーブファイルを退避しました：" + target);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                SaveReport.Send(new Exception("svdl:" + e.Message + "\n" + path + "\n" + e.StackTrace + "\n" + e.Source));
+                SaveReport.Log(new Exception("svdl:" + e.Message + "\n" + path));
+                SaveReport.Tell("Kuon: could not keep the unreadable save file " + path + " aside: " + e.Message);
             }
+        }
+    }
+
+    private static string MoveToFreeName(string path)
+    {
+        for (int n = 0; ; n++)
+        {
+            var target = path + BadSuffix + (n == 0 ? "" : "." + n);
+            if (File.Exists(target) || Directory.Exists(target)) continue;
+            try
+            {
+                SaveFileIO.MoveDurably(path, target);
+                return target;
+            }
+            catch (IOException) when (File.Exists(target)) { /* taken meanwhile: the next name */ }
         }
     }
 
@@ -288,19 +462,27 @@ public sealed class SaveSystem : SingletonMono<SaveSystem>
     /// <summary>Writes every changed record in the background; refused while a load error is pending.</summary>
     public void Save()
     {
-        if (IsLoadError || saveThread == null) return;
+        if (IsLoadError || writeRefused || saveThread == null) return;
         saveThread.RequestSave();
     }
 
     /// <summary>
-    /// The user chose to start afresh after a load error: the fresh records stay and the next save writes them;
-    /// the unreadable files are first moved aside so nothing of the user's is overwritten.
+    /// The user chose to start afresh after a load error: the unreadable files are first moved aside so nothing
+    /// of the user's is overwritten, then the fresh records are written. When no copy could be deciphered at all,
+    /// the fresh records are used but nothing is written in this run.
     /// </summary>
     public void ResetError()
     {
         loadErrorCode = 0;
+        if (writeRefused)
+        {
+            garbledCopies.Clear();
+            SaveReport.Tell("Kuon: starting afresh without saving: the save files in " + saveDirectory + " stay as they are.");
+            return;
+        }
         MoveAside(garbledCopies);
         garbledCopies.Clear();
+        Save();
     }
 
     // ---- save folder -------------------------------------------------------------------------------------------
@@ -324,13 +506,15 @@ public sealed class SaveSystem : SingletonMono<SaveSystem>
         }
         var system = SaveDataPathSystem.Instance;
         string chosen = privateFolder;
-        var remembered = system.ReadDefaultSaveDataPath();
+        var candidates = system.GetStoragePaths();
+        // only a folder the platform offers may be taken, however the remembered one is spelled
+        var remembered = AmongCandidates(system.ReadDefaultSaveDataPath(), candidates);
         if (remembered != null && HoldsSaveData(remembered)) chosen = remembered;
         else
         {
-            if (remembered != null) system.WriteDefaultSaveDataPath(null);
+            if (system.ReadDefaultSaveDataPath() != null) system.WriteDefaultSaveDataPath(null);
             var found = new List<(string path, string description)>();
-            foreach (var candidate in system.GetStoragePaths())
+            foreach (var candidate in candidates)
             {
                 if (!HoldsSaveData(candidate)) continue;
                 var description = Describe(found.Count + 1, File.GetLastWriteTime(candidate + "/Data/SaveData0"));
@@ -358,6 +542,20 @@ public sealed class SaveSystem : SingletonMono<SaveSystem>
         system.WriteStartSaveDataPath(chosen);
     }
 
+    /// <summary>The candidate a remembered folder names, or null when it names none of them (or is not a full path).</summary>
+    internal static string? AmongCandidates(string? remembered, string[] candidates)
+    {
+        if (string.IsNullOrWhiteSpace(remembered) || !Path.IsPathFullyQualified(remembered)) return null;
+        try
+        {
+            var full = Path.TrimEndingDirectorySeparator(Path.GetFullPath(remembered));
+            foreach (var c in candidates)
+                if (Path.IsPathFullyQualified(c) && Path.TrimEndingDirectorySeparator(Path.GetFullPath(c)) == full) return c;
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { }
+        return null;
+    }
+
     /// <summary>A folder holds save data when copy 0 of the main record is there.</summary>
     internal static bool HoldsSaveData(string folder)
     {
@@ -376,9 +574,10 @@ public sealed class SaveSystem : SingletonMono<SaveSystem>
 
     /// <summary>
     /// Deletes the user's files (save files, photos, calendar, memos, diet notes, icons, the pending-transfer file)
-    /// before a transfer download writes new ones. False when something could not be deleted.
+    /// before a transfer download writes new ones. False when something could not be deleted, and refused (false)
+    /// while nothing may be written there, since the new files could not be saved after it.
     /// </summary>
-    public static bool ClearSaveData() => SaveFolderCleaner.Clear(SaveDataPath);
+    public static bool ClearSaveData() => !FolderWritesRefused && SaveFolderCleaner.Clear(SaveDataPath);
 
     /// <summary>True while a pending-transfer file exists.</summary>
     public static bool IsTranserData() => PendingTransferFile.Exists(SaveDataPath);
@@ -387,7 +586,7 @@ public sealed class SaveSystem : SingletonMono<SaveSystem>
         PendingTransferFile.Read(SaveDataPath, out code, out password, out guid, out limitdate);
 
     public static bool WriteTranserData(string code, string password, string guid, string limitdate) =>
-        PendingTransferFile.Write(SaveDataPath, code, password, guid, limitdate);
+        !FolderWritesRefused && PendingTransferFile.Write(SaveDataPath, code, password, guid, limitdate);
 
     public static bool ClearTranserData() => PendingTransferFile.Clear(SaveDataPath);
 }

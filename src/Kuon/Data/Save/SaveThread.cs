@@ -72,6 +72,18 @@ public sealed class SaveThread : Component
     private ISaveData?[] records = [];
     private string directory = "";
     private Action? retry;
+    private SaveOrder order = new();
+    // the last failure told on standard error, so a folder that stays unusable is said once, not at every save;
+    // writer thread only
+    private string? lastTold;
+    // the job the writer is writing; guarded by jobLocker
+    private Job? current;
+    private string[] unsavedAtQuit = [];
+    private bool gaveUp;
+
+    /// <summary>How long the quit waits for the writer before it gives up and says what it could not write.</summary>
+    public static readonly TimeSpan DefaultQuitLimit = TimeSpan.FromSeconds(5);
+    internal static TimeSpan QuitLimit = DefaultQuitLimit;
 
     // test hooks on the writer thread: before it looks for a job, and right after it took one
     internal static Action? BeforeTake;
@@ -85,18 +97,20 @@ public sealed class SaveThread : Component
         DialogPresenter = null;
         BeforeTake = null;
         AfterTake = null;
+        QuitLimit = DefaultQuitLimit;
     });
 
     /// <summary>True while the save-error dialog is open.</summary>
     public bool IsShowErrorDialog => isShowErrorDialog;
 
     /// <summary>Connects the writer to the records it saves; <paramref name="retry"/> runs for "再試行".</summary>
-    internal void Bind(SaveDataInfo[] table, ISaveData?[] records, string directory, Action retry)
+    internal void Bind(SaveDataInfo[] table, ISaveData?[] records, string directory, Action retry, SaveOrder? order = null)
     {
         this.table = table;
         this.records = records;
         this.directory = directory;
         this.retry = retry;
+        this.order = order ?? new SaveOrder();
         lock (jobLocker) mustRewrite = new bool[table.Length];
     }
 
@@ -155,11 +169,38 @@ public sealed class SaveThread : Component
 
     protected internal override void OnApplicationQuit()
     {
-        Drain();
+        bool finished = Drain(QuitLimit);
         DeliverOne();
+        var unsaved = Unsaved(finished);
+        bool same = unsaved.SequenceEqual(unsavedAtQuit);
+        unsavedAtQuit = unsaved;
+        if (unsaved.Length > 0 && !same)
+            SaveReport.Tell("Kuon: quitting without saving " + string.Join(", ", unsaved) + " to " + directory
+                + (finished ? ": the last write failed" : ": the writer had not finished after " + QuitLimit.TotalSeconds + " s"));
     }
 
-    protected internal override void OnDestroy() => Drain();
+    protected internal override void OnDestroy() => Drain(QuitLimit);
+
+    /// <summary>The records that the quit could not write (empty when everything asked for was written).</summary>
+    public IReadOnlyList<string> UnsavedAtQuit => unsavedAtQuit;
+
+    /// <summary>The records whose latest state is not on disk: waiting, being written, or failed last time.</summary>
+    private string[] Unsaved(bool writerFinished)
+    {
+        var slots = new bool[table.Length];
+        lock (jobLocker)
+        {
+            foreach (var job in jobList) Mark(job);
+            if (!writerFinished && current != null) Mark(current);
+            for (int i = 0; i < mustRewrite.Length && i < slots.Length; i++) slots[i] |= mustRewrite[i];
+        }
+        return Enumerable.Range(0, slots.Length).Where(i => slots[i]).Select(i => table[i].FileName).ToArray();
+
+        void Mark(Job job)
+        {
+            for (int i = 0; i < job.saveStrings.Length && i < slots.Length; i++) slots[i] |= job.saveStrings[i] != null;
+        }
+    }
 
     /// <summary>True when a job waits for the writer.</summary>
     internal bool HasPendingJob
@@ -189,8 +230,11 @@ public sealed class SaveThread : Component
         get { lock (stateLocker) return state; }
     }
 
-    /// <summary>Asks the writer to finish the pending job and stop, and waits until it has.</summary>
-    internal void Drain()
+    /// <summary>
+    /// Asks the writer to finish the pending job and stop, and waits until it has or the time limit has passed;
+    /// true when it has.
+    /// </summary>
+    internal bool Drain(TimeSpan limit)
     {
         if (thread == null)
         {
@@ -202,21 +246,29 @@ public sealed class SaveThread : Component
                 if (job != null) jobList.RemoveAt(0);
             }
             if (job != null) Finish(job);
-            return;
+            return true;
         }
         lock (stateLocker)
         {
             if (state == State.Normal) state = State.EndRequest;
         }
+        var until = DateTime.UtcNow + limit;
         while (true)
         {
             lock (stateLocker)
             {
                 if (state == State.End) break;
             }
+            // a writer given up on once is not waited for again (the teardown after the quit)
+            if (gaveUp || DateTime.UtcNow > until)
+            {
+                gaveUp = true;
+                return false;
+            }
             Thread.Sleep(1);
         }
         thread.Join();
+        return true;
     }
 
     private void ThreadMain()
@@ -234,6 +286,7 @@ public sealed class SaveThread : Component
                 {
                     job = jobList[0];
                     jobList.RemoveAt(0);
+                    current = job;
                     writing = true;
                 }
             }
@@ -257,6 +310,7 @@ public sealed class SaveThread : Component
             SaveReport.Send(e);
         }
         KeepFailedSlots(job);
+        lock (jobLocker) current = null;
         lock (endJobLocker) endJobList.Add(job);
         writing = false;
     }
@@ -289,6 +343,8 @@ public sealed class SaveThread : Component
     /// <summary>Writes one job's texts in slot order (writer thread).</summary>
     internal void SaveExecute(Job job)
     {
+        long seq = order.Next();
+        string? problem = null;
         for (int i = 0; i < job.saveStrings.Length && i < table.Length; i++)
         {
             var text = job.saveStrings[i];
@@ -296,7 +352,7 @@ public sealed class SaveThread : Component
             var info = table[i];
             try
             {
-                Directory.CreateDirectory(directory);
+                SaveFileIO.EnsureFolder(directory);
                 if (text.Length == 0)
                 {
                     SaveReport.Send(new Exception("svds:nothing save data string"));
@@ -311,36 +367,71 @@ public sealed class SaveThread : Component
                     job.Fail(SaveSystem.SaveErrorEmptyBytes, null);
                     continue;
                 }
-                WriteCopies(info, bytes);
+                WriteCopies(info, bytes, seq);
             }
             catch (Exception e)
             {
                 bool full = SaveFileIO.IsStorageFull(e);
                 job.Fail(full ? SaveSystem.SaveErrorStorageFull : SaveSystem.SaveErrorOther, full ? SaveSystem.SaveErrorStrage : null);
                 job.failedSlots[i] = true;
-                SaveReport.Send(new Exception("svds:" + e.Message + "\n" + info.FileName + "\n" + e.StackTrace + "\n" + e.Source));
+                var report = new Exception("svds:" + e.Message + "\n" + info.FileName + "\n" + e.StackTrace + "\n" + e.Source);
+                if (SaveReport.IsExpected(e)) SaveReport.Log(report);
+                else SaveReport.Send(report);
+                problem ??= info.FileName + ": " + DescribeFailure(e, full);
             }
+        }
+        if (order.IsDirty)
+        {
+            try { order.Write(directory); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // the copies are written; without the order their write times rank them, as before
+                SaveReport.Log(new Exception("svds:" + e.Message + "\n" + SaveOrder.FileName));
+            }
+        }
+        if (problem == null) lastTold = null;
+        else if (problem != lastTold)
+        {
+            lastTold = problem;
+            SaveReport.Tell("Kuon: could not save to " + directory + " (" + problem + ")");
         }
     }
 
+    /// <summary>Why a write failed, in words a user can act on: the folder's own problem when it has one.</summary>
+    private string DescribeFailure(Exception e, bool full)
+    {
+        if (full) return "the storage is full";
+        var folderProblem = SaveFolderCheck.Problem(Path.GetDirectoryName(directory) ?? directory);
+        return folderProblem ?? SaveReport.MessageOf(e);
+    }
+
     /// <summary>
-    /// Copy 0 at every save, copy 1 the same, copy 2 once a day. All copies of one save carry the same write time
-    /// on the app clock, so on equal times the lower copy number wins at load; copy 2 is only ever replaced whole,
-    /// so its write time is the day it was refreshed.
+    /// Copy 0 at every save, copy 1 the same, copy 2 once a day. Every file written is noted in the save order
+    /// under this save's number, so the copy loaded next time is the last one written whatever the clock did;
+    /// the write times follow the app clock, and copy 2 is only ever replaced whole, so its write time is the day
+    /// it was refreshed.
     /// </summary>
-    private void WriteCopies(SaveDataInfo info, byte[] bytes)
+    private void WriteCopies(SaveDataInfo info, byte[] bytes, long seq)
     {
         var clock = Clock.Current;
         var nowUtc = clock.UtcNow;
         var path0 = SaveSystem.FilePath(directory, info, 0);
         SaveFileIO.WriteAtomic(path0, bytes, nowUtc);
+        order.Note(info.FileName + 0, bytes, seq);
         Debug.Log("セーブしました：" + path0);
-        if (info.MultipleCount > 1) SaveFileIO.WriteAtomic(SaveSystem.FilePath(directory, info, 1), bytes, nowUtc);
+        if (info.MultipleCount > 1)
+        {
+            SaveFileIO.WriteAtomic(SaveSystem.FilePath(directory, info, 1), bytes, nowUtc);
+            order.Note(info.FileName + 1, bytes, seq);
+        }
         if (info.MultipleCount > 2)
         {
             var path2 = SaveSystem.FilePath(directory, info, 2);
             if (!File.Exists(path2) || File.GetLastWriteTime(path2).Date != DateTimeEx.Today)
+            {
                 SaveFileIO.WriteAtomic(path2, bytes, nowUtc);
+                order.Note(info.FileName + 2, bytes, seq);
+            }
         }
     }
 

@@ -36,6 +36,17 @@ public sealed class PhotoIOSystemTests
     }
 
     [Fact]
+    public void AnAlbumPhotoAndItsFolderAreTheOwnersOnly()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var (f, _) = Start(new DateTime(2024, 3, 5, 7, 8, 9, 45));
+        using var owner = f;
+        var path = PhotoIOSystem.Instance.SavePhoto(Jpeg, true, null);
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path!));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(f.DataRoot + "/Photo"));
+    }
+
+    [Fact]
     public void ACameraPhotoGoesToTheAlbumTheListAndTheGallery()
     {
         var (f, save) = Start(new DateTime(2024, 3, 5, 7, 8, 9, 45));

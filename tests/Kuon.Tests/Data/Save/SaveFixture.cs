@@ -31,7 +31,12 @@ public sealed class SaveFixture : IDisposable
     public HeadlessSession Session { get; private set; }
     public List<(LogLevel level, string line)> Log { get; } = new();
     public GameObject? Systems { get; private set; }
+    /// <summary>The plain lines the save engine wrote for the user (standard error in the app).</summary>
+    public List<string> Plain { get; } = new();
     private readonly AppOptions previousOptions = AppOptions.Current;
+    private readonly string? previousSalt = Environment.GetEnvironmentVariable(SaveCipherSettings.SaltVariable);
+    private readonly string? previousPassword = Environment.GetEnvironmentVariable(SaveCipherSettings.PasswordVariable);
+    private bool cipherChanged;
     private bool disposed;
 
     public SaveFixture(DateTime? now = null)
@@ -56,6 +61,7 @@ public sealed class SaveFixture : IDisposable
     private void Prepare()
     {
         Session.Clock.FollowFrames = false;
+        SaveReport.PlainWriter = line => { lock (Plain) Plain.Add(line); };
         DesktopPlugins.Register();
         DesktopEnvironment.Current = new DesktopEnvironment { Home = Path.Combine(Root, "home"), ConfigHome = ConfigRoot };
     }
@@ -66,6 +72,24 @@ public sealed class SaveFixture : IDisposable
     private void OnLog(LogLevel level, string line)
     {
         lock (Log) Log.Add((level, line));
+    }
+
+    /// <summary>
+    /// Cipher settings as a user's machine may have them: the environment's values (null: unset) and, when given,
+    /// a settings file in place of the shipped one. Undone when the fixture is disposed.
+    /// </summary>
+    public void UseCipher(string? salt, string? password, string? settingsFile = null)
+    {
+        cipherChanged = true;
+        Environment.SetEnvironmentVariable(SaveCipherSettings.SaltVariable, salt);
+        Environment.SetEnvironmentVariable(SaveCipherSettings.PasswordVariable, password);
+        SaveCipherSettings.SettingsPathOverride = settingsFile;
+        SaveCipherSettings.Reset();
+    }
+
+    public string PlainText()
+    {
+        lock (Plain) return string.Join("\n", Plain);
     }
 
     public bool Logged(string text)
@@ -122,6 +146,13 @@ public sealed class SaveFixture : IDisposable
         Session.Dispose();
         AppOptions.Current = previousOptions;
         AppPaths.Reset();
+        if (cipherChanged)
+        {
+            Environment.SetEnvironmentVariable(SaveCipherSettings.SaltVariable, previousSalt);
+            Environment.SetEnvironmentVariable(SaveCipherSettings.PasswordVariable, previousPassword);
+            SaveCipherSettings.SettingsPathOverride = null;
+            SaveCipherSettings.Reset();
+        }
         try { Directory.Delete(Root, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 

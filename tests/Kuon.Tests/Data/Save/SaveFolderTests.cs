@@ -136,6 +136,67 @@ public sealed class SaveFolderTests
         Assert.False(save.SameSaveDataPath);
     }
 
+    [Theory]
+    [InlineData("{\"storagePaths\": [\"Q\", \"R\"],}")]          // one trailing comma
+    [InlineData("{\"storagePaths\": \"Q\"}")]                     // not a list
+    [InlineData("null")]
+    [InlineData("\u0000\u0001")]
+    public void AnUnreadableSettingsFileIsLeftAsItIsAndThePrivateFolderIsUsedWithoutRemembering(string content)
+    {
+        using var f = new SaveFixture();
+        f.UsePaths(dataGiven: false);
+        var q = MakeFolderWithSave(f, "q", 1, new DateTime(2024, 3, 5));
+        var r = MakeFolderWithSave(f, "r", 2, new DateTime(2024, 3, 6));
+        Directory.CreateDirectory(Path.GetDirectoryName(f.SaveFolderSettings)!);
+        File.WriteAllText(f.SaveFolderSettings, content.Replace("Q", q).Replace("R", r));
+        var before = File.ReadAllBytes(f.SaveFolderSettings);
+        var probe = new ChooserProbe();
+
+        f.Start();
+        f.Settle();
+        Assert.Empty(probe.Calls);
+        Assert.Equal(f.DataRoot, SaveSystem.SaveDataPath);
+        Assert.Equal(before, File.ReadAllBytes(f.SaveFolderSettings));
+        var told = Assert.Single(f.Plain);
+        Assert.Contains(f.SaveFolderSettings, told);
+        Assert.Contains("left as they are", told);
+        // the listed folders keep their data
+        Assert.Equal(1, SaveFixture.ReadRecord<MainRecord>(Path.Combine(q, "Data", "SaveData0")).counter);
+    }
+
+    [Theory]
+    [InlineData("../../../other")]
+    [InlineData("other")]
+    [InlineData("ROOT/q/../other")]
+    [InlineData("ROOT/other")]
+    public void ARememberedDefaultIsOnlyTakenWhenItIsAmongTheCandidates(string remembered)
+    {
+        using var f = new SaveFixture();
+        f.UsePaths(dataGiven: false);
+        MakeFolderWithSave(f, "other", 9, new DateTime(2024, 3, 5)); // holds save data, but is not offered
+        var q = MakeFolderWithSave(f, "q", 1, new DateTime(2024, 3, 5));
+        WriteSettings(f, new { defaultPath = remembered.Replace("ROOT", f.Root), storagePaths = new[] { q } });
+
+        f.Start();
+        Assert.Equal(q, SaveSystem.SaveDataPath);
+        Assert.Equal(1, f.Main.counter);
+        Assert.Equal(JsonValueKind.Null, State(f).GetProperty("defaultPath").ValueKind);
+    }
+
+    [Fact]
+    public void ARememberedDefaultSpelledWithATrailingSlashIsTheCandidate()
+    {
+        using var f = new SaveFixture();
+        f.UsePaths(dataGiven: false);
+        var q = MakeFolderWithSave(f, "q", 1, new DateTime(2024, 3, 5));
+        var r = MakeFolderWithSave(f, "r", 2, new DateTime(2024, 3, 6));
+        WriteSettings(f, new { defaultPath = r + "/", storagePaths = new[] { q, r } });
+        var probe = new ChooserProbe();
+        f.Start();
+        Assert.Empty(probe.Calls);
+        Assert.Equal(r, SaveSystem.SaveDataPath);
+    }
+
     [Fact]
     public void NamedDataFolderIsUsedAsItIsAndNothingIsRemembered()
     {
@@ -224,6 +285,96 @@ public sealed class SaveFolderTests
     }
 
     // ---- clearing -------------------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Makes a folder's entries impossible to delete, for root too: the immutable flag where the process may set
+    /// it (root), else a folder without write rights (which binds every other user). Undone by the returned action.
+    /// </summary>
+    private static Action MakeUndeletable(string folder)
+    {
+        if (OperatingSystem.IsWindows()) throw new PlatformNotSupportedException();
+        if (IsRoot())
+        {
+            var set = System.Diagnostics.Process.Start("chattr", ["+i", folder])!;
+            set.WaitForExit();
+            Assert.True(set.ExitCode == 0, "chattr +i failed: the file system must support the immutable flag for this test");
+            return () => System.Diagnostics.Process.Start("chattr", ["-i", folder])!.WaitForExit();
+        }
+        var mode = File.GetUnixFileMode(folder);
+        File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        return () => { if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(folder, mode); };
+    }
+
+    private static bool IsRoot()
+    {
+        var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("id", "-u") { RedirectStandardOutput = true })!;
+        var uid = p.StandardOutput.ReadToEnd().Trim();
+        p.WaitForExit();
+        return uid == "0";
+    }
+
+    [Fact]
+    public void ClearReportsFalseWhenAFolderCannotBeEmptiedAndDeletesTheRest()
+    {
+        using var f = new SaveFixture();
+        f.Start();
+        f.Settle();
+        var photo = Path.Combine(f.DataRoot, "Photo");
+        Directory.CreateDirectory(photo);
+        File.WriteAllText(Path.Combine(photo, "a.jpg"), "x");
+        Directory.CreateDirectory(Path.Combine(f.DataRoot, "Memo"));
+        var undo = MakeUndeletable(photo);
+        try
+        {
+            Assert.False(SaveSystem.ClearSaveData());
+            Assert.True(File.Exists(Path.Combine(photo, "a.jpg")));
+            Assert.False(Directory.Exists(Path.Combine(f.DataRoot, "Memo")), "the other folders are still cleared");
+            Assert.False(Directory.Exists(f.DataDir));
+            Assert.True(f.Logged("削除できませんでした：" + photo));
+        }
+        finally { undo(); }
+        Assert.True(SaveSystem.ClearSaveData());
+    }
+
+    // ---- modes ----------------------------------------------------------------------------------------------------
+
+    [Fact]
+    public void SaveFilesAndTheirFolderAreTheOwnersOnly()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var f = new SaveFixture();
+        // an older version's folder and file, open to everyone
+        Directory.CreateDirectory(f.DataDir);
+        File.SetUnixFileMode(f.DataDir, (UnixFileMode)0b111_101_101);
+        f.WriteRecord("SaveData", 0, new MainRecord { counter = 1 }, new DateTime(2026, 3, 1));
+        File.SetUnixFileMode(f.FileOf("SaveData", 0), (UnixFileMode)0b110_100_100);
+        f.Start();
+        f.Flag(1).Value = 3;
+        f.Save.Save();
+        f.Settle();
+
+        const UnixFileMode file = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        const UnixFileMode folder = file | UnixFileMode.UserExecute;
+        Assert.Equal(folder, File.GetUnixFileMode(f.DataDir));
+        Assert.Equal(7, Directory.GetFiles(f.DataDir).Length); // 3 + 3 copies and the order, the old file among them
+        foreach (var path in Directory.GetFiles(f.DataDir))
+            Assert.True(file == File.GetUnixFileMode(path), path + " is " + File.GetUnixFileMode(path));
+    }
+
+    [Fact]
+    public void ADataFolderMadeAfreshIsTheOwnersOnlyFromTheFirstFolderThatWasMissing()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var f = new SaveFixture();
+        Directory.CreateDirectory(f.Root);
+        AppOptions.Current = AppOptions.Parse(["--data", Path.Combine(f.Root, "new", "kuon")], out _)!;
+        f.Start();
+        f.Settle();
+        const UnixFileMode folder = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+        Assert.Equal(folder, File.GetUnixFileMode(Path.Combine(f.Root, "new")));
+        Assert.Equal(folder, File.GetUnixFileMode(Path.Combine(f.Root, "new", "kuon")));
+        Assert.Equal(folder, File.GetUnixFileMode(Path.Combine(f.Root, "new", "kuon", "Data")));
+    }
 
     [Fact]
     public void ClearDeletesOnlyTheAppsOwnFilesAndFolders()

@@ -113,6 +113,7 @@ public sealed class SaveLoadTests
     public void AllMainCopiesGarbledIsLoadErrorAndNothingIsWrittenUntilReset()
     {
         using var f = new SaveFixture();
+        f.WriteRecord("InfoData", 0, new FlagRecord { value = 2 }, new DateTime(2026, 3, 1)); // the key reads this one
         for (int k = 0; k < 3; k++) f.WriteRaw("SaveData", k, SaveFixture.Garbage(k), new DateTime(2026, 3, 1 + k));
         var before = Enumerable.Range(0, 3).Select(k => File.ReadAllBytes(f.FileOf("SaveData", k))).ToArray();
 
@@ -190,24 +191,34 @@ public sealed class SaveLoadTests
     }
 
     [Fact]
-    public void ReportsReachTheSystemLogWhileTheLogIsOff()
+    public void WithTheLogOffADamagedFileIsOnePlainLineOnStandardErrorWithoutAStackTrace()
     {
         using var f = new SaveFixture();
         var written = new List<string>();
         var oldWriter = Debug.Writer;
+        var oldError = Console.Error;
+        var err = new StringWriter();
         Debug.Writer = (_, line) => { lock (written) written.Add(line); };
         Debug.Enabled = false;
+        Console.SetError(err);
         try
         {
+            f.WriteRecord("InfoData", 0, new FlagRecord { value = 1 }, new DateTime(2026, 3, 1));
             f.WriteRaw("SaveData", 0, SaveFixture.Garbage(1), new DateTime(2026, 3, 1));
+            SaveReport.PlainWriter = null;
             f.Start();
         }
         finally
         {
             Debug.Enabled = true;
             Debug.Writer = oldWriter;
+            Console.SetError(oldError);
         }
-        Assert.Contains(written, l => l.Contains("svdl:"));
+        var line = Assert.Single(err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(f.DataDir, line);
+        Assert.Contains("SaveData", line);
+        Assert.Empty(written); // the details stay in the log, which is off
+        Assert.True(f.Logged("svdl:"));
         Assert.DoesNotContain(written, l => l.Contains("ロード完了"));
     }
 

@@ -1,6 +1,7 @@
 using Kuon.Data.Records;
 using Kuon.Data.Save;
 using Kuon.Engine.Core;
+using Kuon.Engine.Platform;
 
 namespace Kuon.Tests.Data.Save;
 
@@ -167,6 +168,99 @@ public sealed class SaveWriteTests
         shown.onSelect(0);
         f.Settle();
         Assert.Single(dialog.Shown);
+    }
+
+    private static (int rc, string err) RunApp(params string[] args)
+    {
+        var err = new StringWriter();
+        var old = Console.Error;
+        bool logWas = Kuon.Engine.Core.Debug.Enabled;
+        Console.SetError(err);
+        try { return (AppMain.Run(args), err.ToString()); }
+        finally
+        {
+            Console.SetError(old);
+            Kuon.Engine.Core.Debug.Enabled = logWas;
+            Clock.Current = new SystemClock();
+        }
+    }
+
+    [Fact]
+    public void ADataFolderThatIsAFileIsOneLineAndAFailedStart()
+    {
+        using var f = new SaveFixture();
+        Directory.CreateDirectory(f.Root);
+        var file = Path.Combine(f.Root, "afile");
+        File.WriteAllText(file, "");
+        f.Session.Dispose(); // the app starts its own engine
+        var (rc, err) = RunApp("--headless", "--frames", "5", "--data", file);
+        Assert.Equal(1, rc);
+        var line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal("Kuon: the data folder " + file + " cannot be used: it is a file, not a folder.", line);
+    }
+
+    [Fact]
+    public void ADataFolderWithoutWriteAccessIsOneLineAndAFailedStart()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var f = new SaveFixture();
+        Directory.CreateDirectory(f.DataRoot);
+        f.Session.Dispose();
+        bool root = Environment.UserName == "root";
+        var mode = File.GetUnixFileMode(f.DataRoot);
+        if (root) Process("chattr", "+i", f.DataRoot);
+        else File.SetUnixFileMode(f.DataRoot, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        try
+        {
+            var (rc, err) = RunApp("--headless", "--frames", "5", "--data", f.DataRoot);
+            Assert.Equal(1, rc);
+            var line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Equal("Kuon: the data folder " + f.DataRoot + " cannot be used: no write access.", line);
+        }
+        finally
+        {
+            if (root) Process("chattr", "-i", f.DataRoot);
+            else File.SetUnixFileMode(f.DataRoot, mode);
+        }
+    }
+
+    private static void Process(string tool, params string[] args)
+    {
+        using var p = System.Diagnostics.Process.Start(tool, args);
+        p.WaitForExit();
+        Assert.True(p.ExitCode == 0, tool + " " + string.Join(" ", args) + " failed");
+    }
+
+    [Fact]
+    public void AFolderThatStopsBeingUsableKeepsTheDialogAndSaysThePathOnceWithoutAStackTrace()
+    {
+        using var f = new SaveFixture();
+        var dialog = new DialogProbe();
+        f.Start();
+        f.Settle();
+        Directory.Delete(f.DataDir, recursive: true);
+        File.WriteAllText(f.DataDir, "in the way");
+
+        for (int i = 0; i < 3; i++)
+        {
+            f.Main.counter = i;
+            f.Save.Save();
+            f.Settle();
+        }
+        var shown = Assert.Single(dialog.Shown);
+        Assert.Equal(["セーブ出来ませんでした。[101]"], shown.texts);
+        var told = Assert.Single(f.Plain);
+        Assert.Equal("Kuon: could not save to " + f.DataDir + " (SaveData: " + f.DataDir + " is a file, not a folder)", told);
+
+        // once it works again and fails anew, that is said again
+        File.Delete(f.DataDir);
+        f.Save.Save();
+        f.Settle();
+        Directory.Delete(f.DataDir, recursive: true);
+        File.WriteAllText(f.DataDir, "");
+        f.Save.Save();
+        f.Settle();
+        Assert.Equal(2, f.Plain.Count);
     }
 
     [Fact]

@@ -48,7 +48,10 @@ public sealed class DesktopSaveDataPath
     public string[] GetStoragePaths()
     {
         var list = new List<string> { Path.TrimEndingDirectorySeparator(Path.GetFullPath(env.DataDir)) };
-        foreach (var p in Read().StoragePaths ?? [])
+        var listed = Read().StoragePaths;
+        // with the settings unreadable this run stays in the private folder
+        if (unreadable) return list.ToArray();
+        foreach (var p in listed ?? [])
         {
             if (string.IsNullOrWhiteSpace(p) || !Path.IsPathFullyQualified(p)) continue;
             var full = Path.TrimEndingDirectorySeparator(Path.GetFullPath(p));
@@ -71,16 +74,31 @@ public sealed class DesktopSaveDataPath
 
     public void PopupMessage(string title, string message) => DesktopToasts.Show(title, message);
 
+    // the settings file could not be read this run: it is left exactly as it is, and nothing is remembered
+    private bool unreadable;
+    private bool told;
+
+    /// <summary>The remembered values; fresh ones when there is no file yet or it could not be read.</summary>
     private Remembered Read()
     {
         try
         {
             if (!File.Exists(FilePath)) return new Remembered();
-            return JsonSerializer.Deserialize<Remembered>(File.ReadAllBytes(FilePath), Json) ?? new Remembered();
+            return JsonSerializer.Deserialize<Remembered>(File.ReadAllBytes(FilePath), Json)
+                ?? throw new JsonException("the file holds no settings object");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
-            Debug.LogWarning($"remembered save folders unreadable, starting afresh: {FilePath}: {e.Message}");
+            unreadable = true;
+            if (!told)
+            {
+                told = true;
+                var why = e is JsonException je
+                    ? "it is not valid settings JSON" + (je.LineNumber is { } at ? " (line " + (at + 1) + ")" : "")
+                    : e.Message;
+                SaveReport.Tell("Kuon: the save-folder settings " + FilePath + " could not be read (" + why + "); they are left as they are, "
+                    + "and this run uses " + env.DataDir + " without remembering any choice.");
+            }
             return new Remembered();
         }
     }
@@ -88,6 +106,8 @@ public sealed class DesktopSaveDataPath
     private void Change(Action<Remembered> change)
     {
         var r = Read();
+        // rewriting an unreadable file would replace the user's folder list with nothing
+        if (unreadable) return;
         change(r);
         try { DesktopFiles.WriteAllText(FilePath, JsonSerializer.Serialize(r, Json)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
