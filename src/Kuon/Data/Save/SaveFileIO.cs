@@ -26,6 +26,9 @@ internal static class SaveFileIO
     /// </summary>
     public static void WriteAtomic(string path, byte[] bytes, DateTime? writeTimeUtc = null, UnixFileMode? mode = null)
     {
+        // a folder whose save data this run could not read is left exactly as it is, by every store
+        if (SaveSystem.FolderWritesRefused && IsInside(path, SaveSystem.SaveDataPath))
+            throw new IOException("the save folder is left untouched in this run: its save data could not be read");
         var temp = path + TempSuffix;
         var m = mode ?? OwnerFileMode;
         try
@@ -168,5 +171,12 @@ internal static class SaveFileIO
 
         [DllImport("libc", SetLastError = true)]
         public static extern int access([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int mode);
+    }
+
+    private static bool IsInside(string path, string folder)
+    {
+        var full = Path.GetFullPath(path);
+        var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder)) + Path.DirectorySeparatorChar;
+        return full.StartsWith(root, StringComparison.Ordinal);
     }
 }

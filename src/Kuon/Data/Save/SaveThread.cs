@@ -100,6 +100,9 @@ public sealed class SaveThread : Component
         QuitLimit = DefaultQuitLimit;
     });
 
+    private static readonly TimeSpan IdleWake = TimeSpan.FromSeconds(1);
+    private readonly AutoResetEvent wake = new(false);
+
     /// <summary>True while the save-error dialog is open.</summary>
     public bool IsShowErrorDialog => isShowErrorDialog;
 
@@ -152,6 +155,7 @@ public sealed class SaveThread : Component
             }
             if (callback != null) job.callback.Add(callback);
         }
+        wake.Set();
     }
 
     private static string Serialize(ISaveData record)
@@ -252,6 +256,7 @@ public sealed class SaveThread : Component
         {
             if (state == State.Normal) state = State.EndRequest;
         }
+        wake.Set();
         var until = DateTime.UtcNow + limit;
         while (true)
         {
@@ -275,7 +280,8 @@ public sealed class SaveThread : Component
     {
         while (true)
         {
-            Thread.Sleep(1);
+            // asleep until a request or the end request: an idle writer costs nothing
+            wake.WaitOne(IdleWake);
             State now;
             lock (stateLocker) now = state;
             BeforeTake?.Invoke();

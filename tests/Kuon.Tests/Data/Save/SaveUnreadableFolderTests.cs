@@ -1,5 +1,7 @@
 using System.Text;
+using Kuon.Calendar;
 using Kuon.Data.Save;
+using Kuon.Memo;
 
 namespace Kuon.Tests.Data.Save;
 
@@ -60,6 +62,11 @@ public sealed class SaveUnreadableFolderTests
             Thread.Sleep(20);
             Assert.False(SaveSystem.WriteTranserData("A", "B", "C", "D"));
             Assert.False(SaveSystem.ClearSaveData());
+            // the calendar and memo stores write through the same writer and are refused too
+            Assert.False(CalendarSystem.Instance.AddEvent(new CalendarEventStoreData.EventData()));
+            Assert.Null(MemoIOSystem.Instance.SaveExe(Guid.NewGuid().ToString("D") + ".memo", "memo"));
+            Assert.DoesNotContain(Directory.GetFiles(SaveSystem.SaveDataPath, "*", SearchOption.AllDirectories),
+                p => !p.StartsWith(f.DataDir, StringComparison.Ordinal));
             f.Restart();
             AssertUntouched(f, before);
         }
