@@ -280,8 +280,10 @@ public sealed class SaveThread : Component
     {
         while (true)
         {
-            // asleep until a request or the end request: an idle writer costs nothing
+            // asleep until a request or the end request: an idle writer costs nothing; then a moment more, so
+            // the requests of one burst merge into one job as before
             wake.WaitOne(IdleWake);
+            Thread.Sleep(1);
             State now;
             lock (stateLocker) now = state;
             BeforeTake?.Invoke();
