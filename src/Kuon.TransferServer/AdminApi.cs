@@ -45,7 +45,7 @@ public sealed class AdminApi(ITransferStore store, TimeProvider time, TransferSe
         foreach (var r in list)
         {
             var body = TransferApi.RecordBody(r);
-            body["WrongPasswords"] = r.WrongPasswords;
+            body["FailedClaims"] = r.WrongPasswords;
             body["Locked"] = r.LockedForGood || r.LockedUntil > time.GetUtcNow().ToUnixTimeMilliseconds();
             body["FilesDeleted"] = r.FilesDeleted;
             map[r.Code] = body;
