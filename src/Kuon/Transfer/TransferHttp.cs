@@ -43,7 +43,8 @@ internal static class TransferHttp
             }
             if (root is { } r && r.TryGetProperty("serverTime", out var st))
                 serverTime = st.ValueKind == JsonValueKind.Number && st.TryGetInt64(out long v) && v > 0 ? v : -1;
-            else if (response.Headers.TryGetValues(ServerTimeHeader, out var values)
+            // an answer without a body (204) carries the clock in its header
+            else if (bytes.Length == 0 && response.Headers.TryGetValues(ServerTimeHeader, out var values)
                      && long.TryParse(values.FirstOrDefault(), NumberStyles.None, CultureInfo.InvariantCulture, out long h) && h > 0)
                 serverTime = h;
             return new(status, root, serverTime, "");
