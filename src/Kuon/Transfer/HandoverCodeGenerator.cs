@@ -12,13 +12,16 @@ public sealed class HandoverCodeGenerator
     public const int MaxDraws = 100_000_001;
 
     private readonly List<string> keyList = new();
-    private readonly HashSet<string> keySet = new(StringComparer.Ordinal);
+    private readonly HashSet<int> keySet = new();
     private string? debugHandoverId;
     private int currentConnectId;
     private readonly Random rnd = new();
 
     /// <summary>A draw of 0 to 99,999,999 (tests script it).</summary>
     internal Func<int>? Draw { get; set; }
+
+    /// <summary>How many draws are tried before giving up (tests lower it).</summary>
+    internal int DrawLimit { get; set; } = MaxDraws;
 
     public string? DebugHandoverId => debugHandoverId;
 
@@ -34,11 +37,11 @@ public sealed class HandoverCodeGenerator
             HandoverLog.Log("デバッグ用引継ぎID:" + debugHandoverId);
             return debugHandoverId;
         }
-        for (int i = 0; i < MaxDraws; i++)
+        for (int i = 0; i < DrawLimit; i++)
         {
             int n = Math.Clamp(Draw?.Invoke() ?? rnd.Next(0, 100_000_000), 0, 99_999_999);
+            if (!keySet.Add(n)) continue;
             var code = n.ToString("00000000", CultureInfo.InvariantCulture);
-            if (!keySet.Add(code)) continue;
             keyList.Add(code);
             return code;
         }

@@ -124,9 +124,12 @@ public sealed class TransferRulesTests : IDisposable
     [Fact]
     public void A_generator_whose_every_draw_is_taken_gives_the_empty_code()
     {
-        var g = new HandoverCodeGenerator { Draw = () => 7 };
+        int draws = 0;
+        var g = new HandoverCodeGenerator { Draw = () => { draws++; return 7; }, DrawLimit = 1000 };
+        Assert.Equal(HandoverCodeGenerator.MaxDraws, new HandoverCodeGenerator().DrawLimit);
         Assert.Equal("00000007", g.GenerateHandoverId());
         Assert.Equal("", g.GenerateHandoverId());
+        Assert.Equal(1 + 1000, draws);
     }
 
     [Fact]
