@@ -631,6 +631,7 @@ public sealed class Handover : SingletonMono<Handover>
                 401 or 403 => refused,
                 400 or 413 => ErrorCode.IllegalUserdata,
                 404 => ErrorCode.UserdataNotFound,
+                // the password's form is the server's to check now, so this code is raised after all
                 422 => ErrorCode.IllegalPassword,
                 429 => ErrorCode.TooManyAttempts,
                 _ => ErrorCode.TaskException,
