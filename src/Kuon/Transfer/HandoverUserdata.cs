@@ -211,7 +211,7 @@ public sealed class HandoverUserdata : Singleton<HandoverUserdata>
                 if (!Directory.Exists(dir))
                 {
                     HandoverLog.Log("ディレクトリ作成: " + dir);
-                    Directory.CreateDirectory(dir);
+                    SaveFileIO.EnsureFolder(dir, narrow: false);
                 }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
