@@ -2,6 +2,7 @@ using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
 using Kuon.TestSupport;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Kuon.TransferServer.Tests;
 
@@ -395,6 +396,29 @@ public sealed class TransferApiTests : IDisposable
         var problem = TransferServerApp.CheckSettings(new TransferServerSettings { Urls = urls, AllowNonLoopback = allow });
         Assert.Equal(starts, problem.Length == 0);
         Assert.Throws<InvalidOperationException>(() => TransferServerApp.CreateAsync([], s => s.Urls = "http://0.0.0.0:0").GetAwaiter().GetResult());
+    }
+
+    [Fact]
+    public async Task The_log_holds_no_code_secret_guid_or_content()
+    {
+        var lines = new LogLines();
+        host.App.Services.GetRequiredService<Microsoft.Extensions.Logging.ILoggerFactory>().AddProvider(lines);
+        var files = ServerClient.SampleFiles();
+        var r = await client.Reserve();
+        var code = r.Text("code");
+        var up = await client.Send(HttpMethod.Put, "v1/transfers/" + code, ServerClient.UploadJson(r.Text("reservation"), files: files));
+        for (int i = 0; i < 5; i++) await client.Claim(code, "wrong" + i);
+        host.Time.Advance(TimeSpan.FromMinutes(15));
+        var claim = await client.Claim(code);
+        await client.Files(code, claim.Text("token"));
+        await client.Complete(code, claim.Text("token"));
+        await client.Send(HttpMethod.Put, "v1/transfers/" + code, "{broken");
+        await client.Admin(HttpMethod.Get, "transfers");
+        var log = string.Join("\n", lines.All);
+        Assert.Contains("******" + code[^2..], log);
+        var secrets = new[] { code, r.Text("reservation"), ServerClient.Password, "wrong0", up.Text("guid"), claim.Text("token"),
+            TransferServerHost.OperatorCredential, "買い物", "userData" };
+        foreach (var secret in secrets) Assert.DoesNotContain(secret, log);
     }
 
     [Fact]

@@ -30,6 +30,7 @@ public sealed class HandoverServiceTests
     public void A_whole_transfer_moves_the_files_and_completes_once()
     {
         using var rig = new TransferRig();
+        using var log = new LogCapture();
         WriteUserFiles(rig.SaveFolder);
         Assert.True(rig.Initialize());
         var code = rig.IssueCode();
@@ -76,6 +77,10 @@ public sealed class HandoverServiceTests
         var again = rig.RunOne<Handover.ConnData_Claim>(done => rig.Service.DownloadMetadata(code, Password, done));
         Assert.Equal((true, Handover.ClaimState.AlreadyComplete), (again.Success, again.State));
         Assert.True(rig.Service.IsCompleted(again.Value));
+        // the log names codes by their last two digits and never a password, GUID or content
+        Assert.True(log.Any("******" + code[^2..]));
+        foreach (var secret in new[] { code, Password, guid, "牛乳を買う" })
+            Assert.DoesNotContain(log.All, line => line.Contains(secret, StringComparison.Ordinal));
     }
 
     [Fact]
