@@ -10,7 +10,7 @@ namespace Kuon.TransferLoad;
 /// <summary>
 /// Load test of the transfer server on the loopback: N concurrent devices each reserve a code, upload about
 /// 200 KB, claim, download, complete and ask the status. Bounded in requests (6 per device) and in time.
-/// Usage: Kuon.TransferLoad sqlite|postgres [devices] [kilobytes]; PostgreSQL takes KUON_TEST_POSTGRES.
+/// Eight devices run first to warm up and are not counted. Usage: Kuon.TransferLoad sqlite|postgres [devices] [kilobytes]; PostgreSQL takes KUON_TEST_POSTGRES.
 /// </summary>
 public static class Program
 {
@@ -50,6 +50,10 @@ public static class Program
         var baseUrl = TransferServerApp.BaseAddress(app);
         using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 1000 }) { BaseAddress = new Uri(baseUrl), Timeout = TimeSpan.FromSeconds(60) };
         using var overall = new CancellationTokenSource(TimeSpan.FromMinutes(3));
+
+        // a few devices first, not counted: the server's and the client's code paths are compiled by then
+        var warm = new System.Collections.Concurrent.ConcurrentBag<(string step, double ms)>();
+        await Task.WhenAll(Enumerable.Range(0, 8).Select(i => Device(http, 10_000 + i, kilobytes, warm, overall.Token)));
 
         var latencies = new System.Collections.Concurrent.ConcurrentBag<(string step, double ms)>();
         int errors = 0, mismatches = 0;
