@@ -179,7 +179,8 @@ public sealed class Handover : SingletonMono<Handover>
                 var h = connectList[i];
                 if (!h.IsTimeout && !h.IsCompleted) continue;
                 connectList.RemoveAt(i);
-                h.CancelSource.Dispose();
+                // a timed-out request's worker may still hold the token; its source is left to the collector
+                if (h.IsCompleted) h.CancelSource.Dispose();
             }
         }
     }
@@ -550,7 +551,7 @@ public sealed class Handover : SingletonMono<Handover>
             {
                 result = await work(h, client, token).ConfigureAwait(false);
             }
-            catch (OperationCanceledException)
+            catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException)
             {
                 result = failure(ErrorCode.Timeout);
             }
