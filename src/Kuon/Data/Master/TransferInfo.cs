@@ -65,6 +65,7 @@ public sealed class TransferInfo : MasterDataTable
             terms_option = 42,
             url_start = 43,
             url_privacypolicy = 44,
+            error_TooManyAttempts = 45,
         }
     }
 
@@ -90,6 +91,7 @@ public sealed class TransferInfo : MasterDataTable
             IllegalPassword = 7030,
             IllegalMetadata = 7040,
             CantGetServerTime = 7050,
+            TooManyAttempts = 7060,
         }
     }
 }

@@ -67,6 +67,7 @@ public static class SystemObject
         AdsSystem.AddTo(go);
         ProcessModeSystem.AddTo(go);
         new GameObject("NetworkConnectManager", go.Transform).AddComponent<NetworkConnectManager>();
+        go.AddComponent<Transfer.Handover>();
         return go;
     }
 }

@@ -47,7 +47,7 @@ public class ContentCheckTests
     {
         using var copy = new TempContent(TempContent.PackRoot);
         // a short position sheet
-        Edit(copy, "TransferInfo", j => j["Text"]!.AsArray().RemoveAt(44));
+        Edit(copy, "TransferInfo", j => j["Text"]!.AsArray().RemoveAt(45));
         // a dangling reference
         Edit(copy, "ProductInfo", j =>
         {
@@ -76,7 +76,7 @@ public class ContentCheckTests
         var problems = ContentCheck.Run(copy.Root);
         int productRow = ProductRow(copy, 41010);
 
-        Assert.Contains("Assets/TransferInfo.json: sheet Text: 44 rows, expected 45 (one per Text.Label)", problems);
+        Assert.Contains("Assets/TransferInfo.json: sheet Text: 45 rows, expected 46 (one per Text.Label)", problems);
         Assert.Contains($"Assets/ProductInfo.json: sheet Table, row {productRow}, field containsId[1]: no Clothes 19999 in Assets/ClothesInfo.json", problems);
         Assert.Contains("Assets/ItemInfo.json: sheet Item, row 2, field nmae: unknown field", problems);
         Assert.Contains("Assets/ItemInfo.json: sheet Item, row 2, field name: missing", problems);

@@ -46,6 +46,8 @@ public class MasterEnumerationTests
         { TutorialInfo.TipPages.TipsPage.Alarm_1, 2 },
         { TutorialInfo.TipPages.TipsPage.TrendItem_1, 234 },
         { TransferInfo.Text.Label.url_privacypolicy, 44 },
+        { TransferInfo.Text.Label.error_TooManyAttempts, 45 },
+        { TransferInfo.ErrorCode.Label.TooManyAttempts, 7060 },
         { TransferInfo.ErrorCode.Label.Timeout, 3030 },
         { ConciergeInfo.FuncList.Key.FUNC_OKIGAE_DIALOG, 33 },
         { ConciergeInfo.Talk.Key.VOICE_WEATHER_END, 64 },
@@ -77,7 +79,7 @@ public class MasterEnumerationTests
     [InlineData(typeof(CharaInfo.Talk.Identifier), 166)]
     [InlineData(typeof(TutorialInfo.Ex.TutoEx), 111)]
     [InlineData(typeof(TutorialInfo.TipPages.TipsPage), 235)]
-    [InlineData(typeof(TransferInfo.Text.Label), 45)]
+    [InlineData(typeof(TransferInfo.Text.Label), 46)]
     [InlineData(typeof(WeatherInfo.Type.StateType), 115)]
     [InlineData(typeof(ConciergeInfo.TalkLabel.Key), 65)]
     public void Position_enumerations_count_up_from_zero_without_gaps(Type enumType, int count)

@@ -1,0 +1,3 @@
+namespace Kuon.TransferServer;
+
+public enum CompleteOutcome { Completed, Repeat, OtherToken, InvalidToken, NotFound }

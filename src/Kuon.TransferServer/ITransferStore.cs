@@ -1,0 +1,54 @@
+namespace Kuon.TransferServer;
+
+/// <summary>
+/// Where the server keeps codes, records, files, claim tokens and attempt counters. Hashes only: reservations
+/// and claim tokens are stored as SHA-256, passwords as password hashes. Every write is one transaction.
+/// </summary>
+public interface ITransferStore : IDisposable
+{
+    Task InitializeAsync(CancellationToken ct = default);
+
+    /// <summary>Reserves a code that no record, tombstone or live reservation holds; false when it is taken.</summary>
+    Task<bool> TryReserveAsync(string code, byte[] reservationHash, long expires, long now);
+
+    /// <summary>True while the reservation is live and its hash matches.</summary>
+    Task<bool> HasReservationAsync(string code, byte[] reservationHash, long now);
+
+    /// <summary>
+    /// Stores the record and its files and uses up the reservation, all or nothing. False when the code already
+    /// has a record or the reservation is not live. Throws <see cref="StoreFullException"/> (rolled back).
+    /// </summary>
+    Task<bool> CreateAsync(TransferRecord record, IReadOnlyList<StoredFile> files, byte[] reservationHash, long now);
+
+    Task<TransferRecord?> GetAsync(string code);
+
+    Task SaveAttemptsAsync(string code, int wrongPasswords, long lockedUntil, bool lockedForGood);
+
+    Task AddClaimTokenAsync(string code, byte[] tokenHash, long expires);
+
+    Task<bool> HasLiveTokenAsync(string code, byte[] tokenHash, long now);
+
+    Task<IReadOnlyList<StoredFile>> GetFilesAsync(string code);
+
+    /// <summary>The first live token to complete wins; the same token again is a repeat.</summary>
+    Task<CompleteOutcome> CompleteAsync(string code, byte[] tokenHash, long now);
+
+    /// <summary>Counts one attempt of a kind from an address; false (nothing counted) when the window is full.</summary>
+    Task<bool> TryCountAttemptAsync(string address, string kind, long now, long window, int limit);
+
+    /// <summary>Ends an older upload that a new one replaces: its files go and it counts as expired.</summary>
+    Task<bool> ReplaceAsync(string code, string guid, long now);
+
+    Task<IReadOnlyList<TransferRecord>> ListAsync();
+
+    /// <summary>Removes a record with its files and tokens; nothing remains of it.</summary>
+    Task<bool> RemoveAsync(string code);
+
+    Task<bool> SetFlagsAsync(string code, bool? reUpload, bool? isLock, string? memo);
+
+    /// <summary>Writes a record and its files over whatever the code held (operator test records only).</summary>
+    Task PutAsync(TransferRecord record, IReadOnlyList<StoredFile> files);
+
+    /// <summary>Deletes files past their record's limit or some time after completion, stale reservations, tokens and counters, and tombstones past their discard time.</summary>
+    Task SweepAsync(long now, long completedKeep, long counterWindow);
+}

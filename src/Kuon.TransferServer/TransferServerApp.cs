@@ -1,0 +1,105 @@
+using System.Net;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+
+namespace Kuon.TransferServer;
+
+/// <summary>Builds the server: settings, store, clock, limits, the request log and the routes.</summary>
+public static class TransferServerApp
+{
+    /// <summary>Why the server cannot start with these settings; empty when it can.</summary>
+    public static string CheckSettings(TransferServerSettings s)
+    {
+        foreach (var url in s.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            if (!Uri.TryCreate(url.Replace("*", "0.0.0.0").Replace("+", "0.0.0.0"), UriKind.Absolute, out var uri))
+                return "Transfer:Urls holds an address that cannot be read: " + url;
+            bool loopback = uri.IsLoopback || IPAddress.TryParse(uri.Host.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip);
+            if (!loopback && !s.AllowNonLoopback)
+                return "Transfer:Urls names " + url + ", which is not this machine's loopback; set Transfer:AllowNonLoopback to true "
+                    + "to listen there (behind a TLS reverse proxy)";
+        }
+        if (s.DiscardDays <= s.ExpireDays) return "Transfer:DiscardDays must be more than Transfer:ExpireDays";
+        return "";
+    }
+
+    /// <summary>
+    /// The server, not yet started. <paramref name="adjust"/> changes the settings read from the configuration
+    /// (tests, the load benchmark); <paramref name="beforeRoutes"/> adds middleware in front of the routes.
+    /// Throws <see cref="InvalidOperationException"/> with a plain message when the settings do not allow a start.
+    /// </summary>
+    public static async Task<WebApplication> CreateAsync(string[] args, Action<TransferServerSettings>? adjust = null,
+        ITransferStore? store = null, TimeProvider? time = null, Action<WebApplication>? beforeRoutes = null)
+    {
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
+        var settings = new TransferServerSettings();
+        builder.Configuration.GetSection(TransferServerSettings.Section).Bind(settings);
+        adjust?.Invoke(settings);
+        var problem = CheckSettings(settings);
+        if (problem.Length > 0) throw new InvalidOperationException(problem);
+
+        builder.WebHost.UseUrls(settings.Urls);
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.Limits.MaxRequestBodySize = settings.MaxUploadBytes;
+            k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
+            k.AddServerHeader = false;
+        });
+        // the framework's own request lines carry paths, and paths carry codes
+        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        builder.Logging.AddFilter("Microsoft.Hosting", LogLevel.Warning);
+
+        time ??= TimeProvider.System;
+        store ??= SqlTransferStore.FromSettings(settings);
+        await store.InitializeAsync();
+        builder.Services.AddSingleton(settings);
+        builder.Services.AddSingleton(time);
+        builder.Services.AddSingleton(store);
+        builder.Services.AddSingleton<Sweeper>();
+        builder.Services.AddHostedService(sp => sp.GetRequiredService<Sweeper>());
+
+        var app = builder.Build();
+        var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Kuon.TransferServer");
+        app.Use(async (ctx, next) =>
+        {
+            ctx.Response.OnStarting(() =>
+            {
+                ctx.Response.Headers[Reply.ServerTimeHeader] = time.GetUtcNow().ToUnixTimeMilliseconds().ToString(System.Globalization.CultureInfo.InvariantCulture);
+                return Task.CompletedTask;
+            });
+            try
+            {
+                await next(ctx);
+            }
+            catch (Exception e) when (e is not OperationCanceledException && !ctx.Response.HasStarted)
+            {
+                log.LogError("request failed: {Kind}", e.GetType().Name);
+                ctx.Response.Clear();
+                await Reply.Error(time, 500, "internal error").ExecuteAsync(ctx);
+            }
+            log.LogInformation("{Method} {Path} {Status}", ctx.Request.Method, MaskPath(ctx.Request.Path.Value ?? ""), ctx.Response.StatusCode);
+        });
+        beforeRoutes?.Invoke(app);
+        new TransferApi(store, time, settings, log).Map(app);
+        new AdminApi(store, time, settings, log).Map(app);
+        app.MapFallback(() => Reply.Error(time, 404, "not found"));
+        return app;
+    }
+
+    /// <summary>The address the started server listens on (the port a ":0" setting got), ending with a slash.</summary>
+    public static string BaseAddress(WebApplication app)
+    {
+        var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses;
+        var first = addresses?.FirstOrDefault() ?? app.Urls.First();
+        return first.EndsWith('/') ? first : first + "/";
+    }
+
+    internal static string MaskPath(string path)
+    {
+        var parts = path.Split('/');
+        for (int i = 0; i < parts.Length; i++)
+            if (parts[i].Length > 0 && parts[i].All(char.IsAsciiDigit)) parts[i] = TransferRules.Mask(parts[i]);
+        var joined = string.Join('/', parts);
+        return joined.Length > 120 ? joined[..120] : joined;
+    }
+}

@@ -1,0 +1,2 @@
+// the stores share one PostgreSQL cluster and the password hashing is CPU-bound: cases run one at a time
+[assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -1,0 +1,194 @@
+using System.Text;
+using Kuon.TestSupport;
+
+namespace Kuon.TransferServer.Tests;
+
+/// <summary>The storage contract, run against SQLite and, where the test cluster runs, PostgreSQL.</summary>
+public sealed class TransferStoreContractTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "kuon-store-" + Guid.NewGuid().ToString("N"));
+    private readonly List<ITransferStore> stores = new();
+
+    public static TheoryData<string> Stores()
+    {
+        var d = new TheoryData<string> { "sqlite" };
+        if (PostgresTestCluster.Available) d.Add("postgres");
+        return d;
+    }
+
+    [PostgresFact]
+    public async Task The_PostgreSQL_cluster_answers()
+    {
+        using var store = PostgresTestCluster.NewStore();
+        await store.InitializeAsync();
+        Assert.Empty(await store.ListAsync());
+    }
+
+    private async Task<ITransferStore> Open(string kind, long maxPages = 0)
+    {
+        Directory.CreateDirectory(folder);
+        ITransferStore s = kind == "postgres" ? PostgresTestCluster.NewStore() : SqlTransferStore.Sqlite(Path.Combine(folder, Guid.NewGuid() + ".db"), maxPages);
+        await s.InitializeAsync();
+        stores.Add(s);
+        return s;
+    }
+
+    private static readonly byte[] H1 = TransferRules.Hash("one"), H2 = TransferRules.Hash("two");
+
+    private static TransferRecord Record(string code, long now = 1000, long limit = 10_000, long discard = 100_000) => new()
+    {
+        Code = code, Guid = Guid.NewGuid().ToString("D"), PasswordHash = "hash", UpdateTime = now, UpdateLocalTime = "l",
+        AppVersion = "1.16.1", UserName = "a\rb", DeviceInfo = "d", LimitTime = limit, DiscardTime = discard,
+    };
+
+    private static List<StoredFile> Files(params string[] names) => names.Select(n => new StoredFile(n, Encoding.UTF8.GetBytes("content of " + n))).ToList();
+
+    [Theory, MemberData(nameof(Stores))]
+    public async Task A_code_is_reserved_once_and_only_while_no_record_holds_it(string kind)
+    {
+        var s = await Open(kind);
+        Assert.True(await s.TryReserveAsync("11111111", H1, expires: 500, now: 100));
+        Assert.False(await s.TryReserveAsync("11111111", H2, 600, 200));          // live reservation
+        Assert.True(await s.HasReservationAsync("11111111", H1, 200));
+        Assert.False(await s.HasReservationAsync("11111111", H2, 200));
+        Assert.False(await s.HasReservationAsync("11111111", H1, 500));           // expired at its time
+        Assert.True(await s.TryReserveAsync("11111111", H2, 900, 500));           // an expired one is free again
+        Assert.True(await s.CreateAsync(Record("11111111"), Files("Data/SaveData0"), H2, 600));
+        Assert.False(await s.TryReserveAsync("11111111", H1, 9999, 700));         // a record holds it
+        await s.SweepAsync(20_000, 600_000, 3_600_000);                             // files gone: a tombstone still holds it
+        Assert.True((await s.GetAsync("11111111"))!.FilesDeleted);
+        Assert.False(await s.TryReserveAsync("11111111", H1, 30_000, 20_000));
+        await s.SweepAsync(100_000, 600_000, 3_600_000);                            // past the discard time: free
+        Assert.Null(await s.GetAsync("11111111"));
+        Assert.True(await s.TryReserveAsync("11111111", H1, 200_000, 100_000));
+    }
+
+    [Theory, MemberData(nameof(Stores))]
+    public async Task An_upload_is_all_or_nothing_and_uses_up_its_reservation(string kind)
+    {
+        var s = await Open(kind);
+        Assert.False(await s.CreateAsync(Record("22222222"), Files("Data/SaveData0"), H1, 100)); // never reserved
+        Assert.True(await s.TryReserveAsync("22222222", H1, 500, 100));
+        Assert.False(await s.CreateAsync(Record("22222222"), Files("Data/SaveData0"), H2, 100)); // someone else's reservation
+        // the same name twice breaks the files' key half-way: nothing of it may remain
+        await Assert.ThrowsAnyAsync<Exception>(() => s.CreateAsync(Record("22222222"), Files("Data/SaveData0", "Data/SaveData0"), H1, 100));
+        Assert.Null(await s.GetAsync("22222222"));
+        Assert.Empty(await s.GetFilesAsync("22222222"));
+        Assert.True(await s.HasReservationAsync("22222222", H1, 100));
+        Assert.True(await s.CreateAsync(Record("22222222"), Files("Data/SaveData0", "Memo/x"), H1, 100));
+        Assert.False(await s.HasReservationAsync("22222222", H1, 100));
+        Assert.False(await s.CreateAsync(Record("22222222"), Files("Data/SaveData0"), H1, 100)); // replay
+        Assert.Equal(["Data/SaveData0", "Memo/x"], (await s.GetFilesAsync("22222222")).Select(f => f.Name));
+        Assert.Equal("content of Memo/x", Encoding.UTF8.GetString((await s.GetFilesAsync("22222222"))[1].Content));
+    }
+
+    [Theory, MemberData(nameof(Stores))]
+    public async Task The_first_live_token_completes_and_a_removed_record_stays_removed(string kind)
+    {
+        var s = await Open(kind);
+        await s.TryReserveAsync("33333333", H1, 500, 100);
+        await s.CreateAsync(Record("33333333"), Files("Data/SaveData0"), H1, 100);
+        await s.AddClaimTokenAsync("33333333", H1, 1000);
+        await s.AddClaimTokenAsync("33333333", H2, 1000);
+        Assert.Equal(CompleteOutcome.InvalidToken, await s.CompleteAsync("33333333", TransferRules.Hash("nobody"), 200));
+        Assert.Equal(CompleteOutcome.InvalidToken, await s.CompleteAsync("33333333", H1, 1000)); // expired token
+        Assert.True(await s.HasLiveTokenAsync("33333333", H1, 999));
+        Assert.Equal(CompleteOutcome.Completed, await s.CompleteAsync("33333333", H1, 300));
+        Assert.Equal(CompleteOutcome.Repeat, await s.CompleteAsync("33333333", H1, 5000));
+        Assert.Equal(CompleteOutcome.OtherToken, await s.CompleteAsync("33333333", H2, 400));
+        var r = (await s.GetAsync("33333333"))!;
+        Assert.True(r.IsComplete);
+        Assert.Equal(300, r.CompletedAt);
+        Assert.True(await s.RemoveAsync("33333333"));
+        Assert.Equal(CompleteOutcome.NotFound, await s.CompleteAsync("33333333", H1, 400));
+        Assert.Null(await s.GetAsync("33333333"));
+        Assert.False(await s.HasLiveTokenAsync("33333333", H1, 400));
+        Assert.False(await s.RemoveAsync("33333333"));
+    }
+
+    [Theory, MemberData(nameof(Stores))]
+    public async Task Sweeping_deletes_files_at_the_limit_and_keeps_the_tombstone(string kind)
+    {
+        var s = await Open(kind);
+        foreach (var c in new[] { "44444442" })
+        {
+            await s.TryReserveAsync(c, H1, 500, 100);
+            await s.CreateAsync(Record(c, limit: 10_000), Files("Data/SaveData0"), H1, 100);
+        }
+        await s.SweepAsync(9_999, 600_000, 3_600_000);
+        Assert.NotEmpty(await s.GetFilesAsync("44444442"));
+        await s.SweepAsync(10_000, 600_000, 3_600_000);
+        Assert.Empty(await s.GetFilesAsync("44444442"));
+        Assert.True((await s.GetAsync("44444442"))!.FilesDeleted);
+        Assert.Equal("hash", (await s.GetAsync("44444442"))!.PasswordHash);
+    }
+
+    [Theory, MemberData(nameof(Stores))]
+    public async Task Completed_files_stay_ten_minutes(string kind)
+    {
+        var s = await Open(kind);
+        await s.TryReserveAsync("55555555", H1, 500, 100);
+        await s.CreateAsync(Record("55555555", limit: 10_000_000, discard: 20_000_000), Files("Data/SaveData0"), H1, 100);
+        await s.AddClaimTokenAsync("55555555", H1, 9000);
+        await s.CompleteAsync("55555555", H1, 1000);
+        await s.SweepAsync(1000 + 599_999, 600_000, 3_600_000);
+        Assert.NotEmpty(await s.GetFilesAsync("55555555"));
+        await s.SweepAsync(1000 + 600_000, 600_000, 3_600_000);
+        Assert.Empty(await s.GetFilesAsync("55555555"));
+        Assert.NotNull(await s.GetAsync("55555555"));
+    }
+
+    [Theory, MemberData(nameof(Stores))]
+    public async Task Attempts_are_counted_per_address_and_kind_in_a_sliding_window(string kind)
+    {
+        var s = await Open(kind);
+        for (int i = 0; i < 3; i++) Assert.True(await s.TryCountAttemptAsync("10.0.0.1", "claim", 1000 + i, 3_600_000, 3));
+        Assert.False(await s.TryCountAttemptAsync("10.0.0.1", "claim", 2000, 3_600_000, 3));
+        Assert.True(await s.TryCountAttemptAsync("10.0.0.1", "reserve", 2000, 3_600_000, 3));
+        Assert.True(await s.TryCountAttemptAsync("10.0.0.2", "claim", 2000, 3_600_000, 3));
+        Assert.True(await s.TryCountAttemptAsync("10.0.0.1", "claim", 1000 + 3_600_000, 3_600_000, 3)); // the first fell out
+    }
+
+    [Theory, MemberData(nameof(Stores))]
+    public async Task Flags_attempts_and_replacement_are_kept(string kind)
+    {
+        var s = await Open(kind);
+        await s.TryReserveAsync("66666666", H1, 500, 100);
+        var rec = Record("66666666");
+        await s.CreateAsync(rec, Files("Data/SaveData0"), H1, 100);
+        Assert.True(await s.SetFlagsAsync("66666666", true, true, "メモ"));
+        Assert.False(await s.SetFlagsAsync("66666667", true, null, null));
+        await s.SaveAttemptsAsync("66666666", 7, 12345, true);
+        var r = (await s.GetAsync("66666666"))!;
+        Assert.Equal((true, true, "メモ", 7, 12345L, true), (r.ReUpload, r.IsLock, r.Memo, r.WrongPasswords, r.LockedUntil, r.LockedForGood));
+        Assert.Equal(rec.Guid, r.Guid);
+        Assert.Equal("a\rb", r.UserName);
+        Assert.False(await s.ReplaceAsync("66666666", Guid.NewGuid().ToString("D"), 200));
+        Assert.True(await s.ReplaceAsync("66666666", rec.Guid, 200));
+        r = (await s.GetAsync("66666666"))!;
+        Assert.True(r.FilesDeleted);
+        Assert.Equal(200, r.LimitTime);
+        Assert.Empty(await s.GetFilesAsync("66666666"));
+        Assert.Single(await s.ListAsync());
+    }
+
+    [Fact]
+    public async Task A_full_SQLite_store_refuses_the_upload_and_keeps_the_reservation()
+    {
+        var s = await Open("sqlite", maxPages: 40);
+        Assert.True(await s.TryReserveAsync("77777777", H1, 500, 100));
+        var big = new List<StoredFile> { new("Data/SaveData0", new byte[400_000]) };
+        await Assert.ThrowsAsync<StoreFullException>(() => s.CreateAsync(Record("77777777"), big, H1, 100));
+        Assert.Null(await s.GetAsync("77777777"));
+        Assert.True(await s.HasReservationAsync("77777777", H1, 100));
+        Assert.True(await s.CreateAsync(Record("77777777"), Files("Data/SaveData0"), H1, 100));
+    }
+
+    public void Dispose()
+    {
+        foreach (var s in stores) s.Dispose();
+        try { Directory.Delete(folder, recursive: true); }
+        catch (DirectoryNotFoundException) { }
+        catch (IOException) { }
+    }
+}
