@@ -37,6 +37,13 @@ public static class AppMain
             Console.Error.WriteLine("Kuon: " + cipherProblem);
             return 1;
         }
+        // started for an alarm while the app already runs: that app rings it, no second window opens
+        if (options.AlarmId >= 0 && Alarm.Desktop.AlarmHandover.TryHandOver(
+                Alarm.Desktop.AlarmHandover.SocketPath(Frame.Device.Desktop.DesktopEnvironment.Current), options.AlarmId))
+        {
+            Console.WriteLine($"Kuon: alarm {options.AlarmId} handed to the running app");
+            return 0;
+        }
 
         IBackend backend;
         if (options.Headless) backend = new HeadlessBackend();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kuon.Alarm;
 using Kuon.Data.Master;
 using Kuon.Data.Save;
 using Kuon.Engine.Content;
@@ -66,6 +67,7 @@ public static class SystemObject
         TutorialSystem.AddTo(go);
         AdsSystem.AddTo(go);
         ProcessModeSystem.AddTo(go);
+        AlarmSystem.AddTo(go);
         new GameObject("NetworkConnectManager", go.Transform).AddComponent<NetworkConnectManager>();
         go.AddComponent<Transfer.Handover>();
         return go;

@@ -33,6 +33,10 @@ public sealed record DesktopEnvironment
     public string? Gdbus { get; init; }
     /// <summary>The session bus address, or null when no session bus runs.</summary>
     public string? SessionBusAddress { get; init; }
+    /// <summary>Full path of systemctl, or null when it is not installed.</summary>
+    public string? Systemctl { get; init; }
+    /// <summary>$XDG_RUNTIME_DIR, or null when it is not set.</summary>
+    public string? RuntimeDir { get; init; }
     /// <summary>Longest wait for one run of a notification tool.</summary>
     public TimeSpan ToolTimeout { get; init; } = TimeSpan.FromSeconds(3);
 
@@ -50,6 +54,8 @@ public sealed record DesktopEnvironment
             ConfigHome = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME"),
             NotifySend = ExternalCommand.Which("notify-send"),
             Gdbus = ExternalCommand.Which("gdbus"),
+            Systemctl = ExternalCommand.Which("systemctl"),
+            RuntimeDir = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR") is { Length: > 0 } run && Path.IsPathRooted(run) ? run : null,
             SessionBusAddress = FindSessionBus(
                 Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS"),
                 Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR")),

@@ -1,3 +1,5 @@
+using Kuon.Alarm;
+using Kuon.Alarm.Desktop;
 using Kuon.Engine.Device;
 
 namespace Kuon.Frame.Device.Desktop;
@@ -14,6 +16,7 @@ public static class DesktopPlugins
     public static void Register(PluginHost host)
     {
         host.RegisterActivity<DesktopActivity>(DesktopActivity.ClassName);
+        host.Register<DesktopAlarm>(AndroidAlarm.ClassName);
         host.Register<DesktopBacklight>(AndroidBacklight.ClassName);
         host.Register<DesktopBattery>(AndroidBattery.ClassName);
         host.Register<DesktopCalendarManager>(AndroidCalendarManager.ClassName);
