@@ -81,6 +81,7 @@ public sealed partial class AlarmSystem : SingletonMono<AlarmSystem>
         public bool Multiple { get; set; } = multiple;
         public WaitKind Kind { get; } = kind;
         public float IdleSeconds { get; set; }
+        public bool Registered { get; set; }
     }
 
     private readonly Dictionary<int, Waiting> waiting = new();
@@ -324,8 +325,22 @@ public sealed partial class AlarmSystem : SingletonMono<AlarmSystem>
         }
         var entry = new Waiting(alarmId, external, multiple, kind);
         waiting[alarmId] = entry;
-        if (kind == WaitKind.Video) AdsSystem.Instance?.AddEndCallback((_, _) => RunWaiting(entry));
-        else LoadSystem.Instance?.AddLoadEndCallBack(() => RunWaiting(entry), WaitPriority);
+        Register(entry);
+    }
+
+    private void Register(Waiting entry)
+    {
+        if (entry.Kind == WaitKind.Video)
+        {
+            AdsSystem.Instance?.AddEndCallback((_, _) => RunWaiting(entry));
+            entry.Registered = true;
+            return;
+        }
+        var load = LoadSystem.Instance;
+        // a step added while the load-end steps run would run in that same pass: it waits for the next load instead
+        if (load == null || load.CurrentState == LoadSystem.State.AFTERLOAD) return;
+        load.AddLoadEndCallBack(() => RunWaiting(entry), WaitPriority);
+        entry.Registered = true;
     }
 
     // a callback left over from an earlier wait finds another entry (or none) and does nothing
@@ -349,6 +364,7 @@ public sealed partial class AlarmSystem : SingletonMono<AlarmSystem>
         bool sceneReady = !string.IsNullOrEmpty(scene) && scene != LaunchSceneName;
         foreach (var entry in waiting.Values.ToArray())
         {
+            if (!entry.Registered) Register(entry);
             if (entry.Kind == WaitKind.Video)
             {
                 if (!VideoShowing) RunWaiting(entry);
