@@ -53,11 +53,19 @@ public sealed class DesktopAlarm
             Console.Error.WriteLine("Kuon: no systemd user session: alarms ring only while the app runs");
         }
         ticking?.Dispose();
-        ticking = EngineLoop.AddStage(FrameStage.EarlyUpdate, Tick);
+        // after the frame's own work, so a reset made in this frame is written in this frame
+        ticking = EngineLoop.AddStage(FrameStage.PostDraw, Tick);
         Active = this;
         handover ??= AlarmHandover.Listen(AlarmHandover.SocketPath(env), id => MainThread.Post(() => Deliver(id)));
         // the timers follow the file from the start, also after it was edited or the app moved
         timersOutOfStep = Timers != null;
+        // without timers, what fell due while the app was closed is taken now, before the first reset replaces it
+        if (Timers == null)
+            foreach (var due in registrations.TakeDue(Clock.Current.Now, MaxLateness))
+            {
+                int id = due.Id;
+                MainThread.Post(() => Deliver(id));
+            }
     }
 
     /// <summary>Registers or replaces the alarm of the identifier (the time is local, whole minutes).</summary>
