@@ -48,11 +48,14 @@ public sealed class AlarmRegistrations
         entries.Add(new Entry { Id = id, Time = text, Sound = sound ?? "" });
         entries.Sort((a, b) => a.Id.CompareTo(b.Id));
         IsDirty = true;
+        Refresh();
     }
 
     public void Cancel(int id)
     {
-        if (entries.RemoveAll(e => e.Id == id) > 0) IsDirty = true;
+        if (entries.RemoveAll(e => e.Id == id) == 0) return;
+        IsDirty = true;
+        Refresh();
     }
 
     /// <summary>The registrations due at <paramref name="now"/>, taken out; those missed by more than <paramref name="maxLateness"/> are dropped unreturned.</summary>
@@ -68,11 +71,14 @@ public sealed class AlarmRegistrations
             if (now - at <= maxLateness) due.Add(e);
             else Debug.Log($"alarm {e.Id} missed at {e.Time}");
         }
+        Refresh();
         return due;
     }
 
-    /// <summary>The earliest time anything is due.</summary>
-    public DateTime NextDue => entries.Count == 0 ? DateTime.MaxValue : entries.Min(e => e.At ?? DateTime.MaxValue);
+    /// <summary>The earliest time anything is due (kept, since the running app asks every frame).</summary>
+    public DateTime NextDue { get; private set; } = DateTime.MaxValue;
+
+    private void Refresh() => NextDue = entries.Count == 0 ? DateTime.MaxValue : entries.Min(e => e.At ?? DateTime.MaxValue);
 
     /// <summary>Writes the file when something changed; false when it could not be written.</summary>
     public bool Flush()
@@ -106,6 +112,7 @@ public sealed class AlarmRegistrations
                 e.Sound ??= "";
                 entries.Add(e);
             }
+            Refresh();
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {

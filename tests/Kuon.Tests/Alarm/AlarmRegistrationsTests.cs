@@ -1,0 +1,54 @@
+using Kuon.Alarm.Desktop;
+using Kuon.TestSupport;
+
+namespace Kuon.Tests.Alarm;
+
+public class AlarmRegistrationsTests : IDisposable
+{
+    private readonly string root = Directory.CreateTempSubdirectory("kuon-registrations-").FullName;
+    private string FilePath => Path.Combine(root, AlarmRegistrations.FileName);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(root, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void A_damaged_file_is_kept_aside_and_the_app_starts_with_none()
+    {
+        using var log = new LogCapture();
+        File.WriteAllText(FilePath, "[{\"Id\": 3, \"Time\": \"2026-04-0");
+        var r = new AlarmRegistrations(FilePath);
+        Assert.Empty(r.Entries);
+        Assert.True(File.Exists(FilePath + ".damaged"));
+        Assert.True(log.Any("alarm registrations unreadable"));
+    }
+
+    [Fact]
+    public void Unreadable_times_foreign_identifiers_and_repeats_are_left_out_when_read()
+    {
+        File.WriteAllText(FilePath, """
+            [{"Id": 3, "Time": "2026-04-01T07:00:00", "Sound": "a"}, {"Id": 3, "Time": "2026-04-02T07:00:00"},
+             {"Id": 500, "Time": "2026-04-01T07:00:00"}, {"Id": 4, "Time": "tomorrow"}, null, {"Id": 5, "Time": "2026-04-03T07:00:00", "Sound": null}]
+            """);
+        var r = new AlarmRegistrations(FilePath);
+        Assert.Equal([(3, "2026-04-01T07:00:00", "a"), (5, "2026-04-03T07:00:00", "")], r.Entries.Select(e => (e.Id, e.Time, e.Sound)));
+        Assert.Equal(new DateTime(2026, 4, 1, 7, 0, 0), r.NextDue);
+    }
+
+    [Fact]
+    public void Due_registrations_are_taken_once_and_those_missed_by_over_the_limit_are_dropped()
+    {
+        var r = new AlarmRegistrations(FilePath);
+        r.Set(1, new DateTime(2026, 4, 1, 5, 0, 0), "a");
+        r.Set(2, new DateTime(2026, 4, 1, 6, 50, 0), "a");
+        r.Set(3, new DateTime(2026, 4, 1, 8, 0, 0), "a");
+        Assert.True(r.Flush());
+        var now = new DateTime(2026, 4, 1, 7, 0, 0);
+        Assert.Equal([2], r.TakeDue(now, TimeSpan.FromHours(1)).Select(e => e.Id));
+        Assert.Empty(r.TakeDue(now, TimeSpan.FromHours(1)));
+        Assert.Equal(new DateTime(2026, 4, 1, 8, 0, 0), r.NextDue);
+        Assert.True(r.Flush());
+        Assert.Equal([3], new AlarmRegistrations(FilePath).Entries.Select(e => e.Id));
+    }
+}
