@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Net.Sockets;
-using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text;
 using Kuon.Engine.Core;
@@ -141,6 +140,7 @@ public sealed class AlarmHandover : IDisposable
             {
                 try { Serve(client); }
                 catch (Exception e) when (e is SocketException or IOException or ObjectDisposedException) { /* the other side went away */ }
+                catch (Exception e) { Debug.LogException(e); }
             }
         }
     }
@@ -187,11 +187,27 @@ public sealed class AlarmHandover : IDisposable
         }
         catch (SocketException) { return false; }
         uint uid = BitConverter.ToUInt32(cred, 4);
-        return uid == getuid();
+        return OwnUid is not { } own || uid == own;
     }
 
-    [DllImport("libc", ExactSpelling = true)]
-    private static extern uint getuid();
+    private static readonly Lazy<uint?> ownUid = new(ReadOwnUid);
+    private static uint? OwnUid => ownUid.Value;
+
+    // this process's real user, from the kernel's own account of it; null where that cannot be read
+    private static uint? ReadOwnUid()
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+            {
+                if (!line.StartsWith("Uid:", StringComparison.Ordinal)) continue;
+                var first = line[4..].Split('\t', ' ').FirstOrDefault(p => p.Length > 0);
+                return uint.TryParse(first, NumberStyles.None, CultureInfo.InvariantCulture, out var uid) ? uid : null;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return null;
+    }
 
     public void Dispose()
     {
