@@ -38,6 +38,7 @@ public class AlarmFiringTests
         rig.At(At7);
         Assert.True(rig.DialogShowing);
         Assert.Equal(CallText, rig.DialogText);
+        Assert.Equal(["OK"], rig.Alarms.dialog!.Buttons.Where(b => b.GameObject.ActiveSelf).Select(b => b.text!.Value));
         Assert.Equal(3, rig.Alarms.CallAlarmId);
         Assert.True(InputGate.AlarmDialogShowing!());
         Assert.False(InputSystem.CanInput());
