@@ -4,7 +4,7 @@ using Kuon.Data.Master;
 using Kuon.Engine.Content;
 using Kuon.Engine.Core;
 using Kuon.Engine.UI;
-using Kuon.Frame.Sound;
+using Kuon.Frame.Dialogs;
 
 namespace Kuon.Frame.Pickers;
 
@@ -26,7 +26,7 @@ public sealed class VerticalScroll : Component, IPointerDownHandler, IDragHandle
     public bool isLimitInput;
     public float[] heightPer = [0.1f, 0.2f, 0.6f, 0.2f, 0.1f];
     public readonly UIEvent<int> onValueChanged = new();
-    public SoundSe? valueChangedSE;
+    public ISoundEffect? valueChangedSE;
     public GameObject? downIcon, upIcon;
     public float FlicAtteuation_60 = 0.2f;
     public float FlicAtteuation_24 = 1f;
