@@ -1,7 +1,9 @@
 using System.Numerics;
+using Kuon.Data.Master;
 using Kuon.Engine.Content;
 using Kuon.Engine.Core;
 using Kuon.Engine.UI;
+using Kuon.Frame.Skins;
 using Kuon.Frame.Widgets;
 
 namespace Kuon.Frame.Pickers;
@@ -11,12 +13,13 @@ public static class PickerBuilder
 {
     public static readonly Color RowColor = new(0.3f, 0.25f, 0.3f);
 
-    /// <summary>A row template whose text sits on the row itself, sized to its height.</summary>
+    /// <summary>A row template whose text sits on the row itself, sized to its height, in the skin colour of input on.</summary>
     public static Prefab Row<T>(float fontSize = 40, Action<T>? init = null) where T : ScrollItemText, new() =>
         new("ScrollItem", parent =>
         {
             var go = GameObject.CreateUI("Item", parent);
             var text = go.AddComponent<Text>(t => { t.FontSize = fontSize; t.Alignment = TextAnchor.MiddleCenter; t.Color = RowColor; });
+            go.AddComponent<SkinColor>(c => c.colorTag = SkinInfo.Types.Color.Yes_main);
             go.AddComponent<T>(r => { r.text = text; init?.Invoke(r); });
             return go;
         });

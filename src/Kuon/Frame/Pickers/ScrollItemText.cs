@@ -2,6 +2,7 @@ using System.Globalization;
 using Kuon.Data.Master;
 using Kuon.Engine.Core;
 using Kuon.Engine.UI;
+using Kuon.Frame.Skins;
 
 namespace Kuon.Frame.Pickers;
 
@@ -21,8 +22,9 @@ public abstract class ScrollItemText : Component, IScrollItem
     /// <summary>The row's text in the active or the inactive skin colour.</summary>
     public void SetEnable(bool isEnable)
     {
-        // SKIN: Yes_main when enabled, Deactive_main when not
-        _ = isEnable ? SkinInfo.Types.Color.Yes_main : SkinInfo.Types.Color.Deactive_main;
+        if (text == null) return;
+        var skin = text.GetComponent<SkinColor>() ?? text.GameObject.AddComponent<SkinColor>();
+        skin.Change(isEnable ? SkinInfo.Types.Color.Yes_main : SkinInfo.Types.Color.Deactive_main);
     }
 
     protected void Show(string value)

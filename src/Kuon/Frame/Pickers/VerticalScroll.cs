@@ -5,6 +5,7 @@ using Kuon.Engine.Content;
 using Kuon.Engine.Core;
 using Kuon.Engine.UI;
 using Kuon.Frame.Dialogs;
+using Kuon.Frame.Skins;
 
 namespace Kuon.Frame.Pickers;
 
@@ -108,7 +109,8 @@ public sealed class VerticalScroll : Component, IPointerDownHandler, IDragHandle
 
     private void Recolour(SkinInfo.Types.Color tag)
     {
-        // SKIN: every active text under the picker with a skin colour takes the tag
+        foreach (var text in GetComponentsInChildren<Text>())
+            text.GetComponent<SkinColor>()?.Change(tag);
     }
 
     /// <summary>Stops a flick and lets the picker snap.</summary>
