@@ -37,7 +37,7 @@ public static class WidgetDemo
         panel.AddComponent<Canvas>(c => { c.OverrideSorting = true; c.SortingOrder = 100; });
         panel.AddComponent<Image>(i => i.Color = new Color(1f, 0.96f, 0.93f));
 
-        Label(panel.Transform, "Heading", Heading, 46, new Vector2(0, 560), Accent);
+        Label(panel.Transform, "Heading", Heading, 46, new Vector2(0, 525), Accent);
         CardAt(panel.Transform, "PickerCard", new Vector2(0, 285), new Vector2(660, 380));
         // the band the chosen values stand in
         CardAt(panel.Transform, "CentreBand", new Vector2(0, 300), new Vector2(620, 300 * 0.6f)).GetComponent<Image>()!.Color = new Color(1f, 0.93f, 0.94f);
@@ -61,7 +61,7 @@ public static class WidgetDemo
         back.AddComponent<BackButton>(b => { b.rayTarget = close.TargetGraphic; b.button = close; });
         panel.SetActive(false);
 
-        var open = Button(screen, "OpenWidgets", OpenText, new Vector2(270, 590), () => panel.SetActive(true));
+        var open = Button(screen, "OpenWidgets", OpenText, new Vector2(270, 530), () => panel.SetActive(true));
         open.RectTransform!.SizeDelta = new Vector2(140, 64);
         open.Transform.SetSiblingIndex(panel.Transform.GetSiblingIndex());
     }
@@ -75,7 +75,7 @@ public static class WidgetDemo
 
     private static void BuildList(Transform parent)
     {
-        var view = CardAt(parent, "List", new Vector2(-0, -240), new Vector2(600, 560));
+        var view = CardAt(parent, "List", new Vector2(0, -265), new Vector2(600, 510));
         view.AddComponent<RectMask2D>();
         var content = GameObject.CreateUI("Content", view.Transform).RectTransform!;
         content.AnchorMin = new Vector2(0, 1);

@@ -18,6 +18,8 @@ public static class PickerBuilder
         new("ScrollItem", parent =>
         {
             var go = GameObject.CreateUI("Item", parent);
+            // a shrinking row cuts its number off, as a drum turning away would (the mask first, so it clips its own text)
+            go.AddComponent<RectMask2D>();
             var text = go.AddComponent<Text>(t => { t.FontSize = fontSize; t.Alignment = TextAnchor.MiddleCenter; t.Color = RowColor; });
             go.AddComponent<SkinColor>(c => c.colorTag = SkinInfo.Types.Color.Yes_main);
             go.AddComponent<T>(r => { r.text = text; init?.Invoke(r); });
