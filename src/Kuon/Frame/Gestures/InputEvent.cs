@@ -26,9 +26,11 @@ public sealed class InputEvent : Component, IPointerDownHandler, IInitializePote
 
         public void Invoke(PointerEventData? data)
         {
-            for (int i = 0; i < listeners.Count; i++)
+            if (listeners.Count == 0) return;
+            // a listener may add or remove listeners; this gesture goes to the ones there were
+            foreach (var l in listeners.ToArray())
             {
-                try { listeners[i](data); } catch (Exception e) { Debug.LogException(e); }
+                try { l(data); } catch (Exception e) { Debug.LogException(e); }
             }
         }
     }
