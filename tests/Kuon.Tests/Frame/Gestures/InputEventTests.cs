@@ -5,6 +5,7 @@ using Kuon.Engine.Platform;
 using Kuon.Engine.UI;
 using Kuon.Frame.Gestures;
 using Kuon.TestSupport;
+using Kuon.Tests.Frame.Scenes;
 
 namespace Kuon.Tests.Frame.Gestures;
 
@@ -191,5 +192,37 @@ public class InputEventTests
         r.Release(new Vector2(30, 0), 1 / 60f);
         Assert.Equal(0, r.Vibrations);
         Assert.Contains("swipe", r.Events);
+    }
+
+    [Fact]
+    public void TheAppsOwnInputModuleDeliversTheGesturesAndASecondFingerDoesNotRestartThem()
+    {
+        using var rig = new SystemsRig();
+        var s = rig.Session;
+        var canvas = GameObject.CreateUI("Canvas");
+        canvas.AddComponent<Canvas>();
+        var go = GameObject.CreateUI("Character", canvas.Transform);
+        go.RectTransform!.SizeDelta = new Vector2(400, 600);
+        go.AddComponent<Image>();
+        var area = go.AddComponent<InputEvent>(a => a.suppressVibrate = true);
+        var events = new List<string>();
+        area.tap.AddListener(_ => events.Add("tap"));
+        area.swipe.AddListener(_ => events.Add("swipe"));
+        area.swipeEnd.AddListener(_ => events.Add("swipeEnd"));
+        s.Step();
+        var c = Fingers.Center(go);
+
+        Fingers.Tap(s, go);
+        Assert.Equal(["tap"], events);
+
+        events.Clear();
+        s.Press(c);
+        s.MoveTo(c, c + new Vector2(0, 120), 20);
+        s.Backend.SecondaryDown(c + new Vector2(0, 120));
+        s.Step();
+        s.Backend.SecondaryUp(c + new Vector2(0, 120));
+        s.Step();
+        s.Release(c + new Vector2(0, 120));
+        Assert.Equal(["swipe", "swipeEnd"], events);
     }
 }
