@@ -22,5 +22,6 @@ public static class AppSetup
         SoundEffectDemo.Register();
         DemoDialogs.Register();
         DemoFrameServices.Register();
+        WidgetDemo.Register();
     }
 }

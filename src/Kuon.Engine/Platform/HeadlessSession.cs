@@ -53,6 +53,46 @@ public sealed class HeadlessSession : IDisposable
     /// <summary>Taps the centre of a UI object as it is on screen.</summary>
     public void Tap(GameObject go) => Tap(RectTransformUtility.ScreenCenter(go.RectTransform!)!.Value);
 
+    /// <summary>The finger goes down at a screen point in the next frame and stays down.</summary>
+    public void Press(System.Numerics.Vector2 screen)
+    {
+        Backend.PointerDown(screen);
+        Step();
+    }
+
+    /// <summary>The held finger moves in a straight line to a screen point, one even part per frame.</summary>
+    public void MoveTo(System.Numerics.Vector2 from, System.Numerics.Vector2 to, int frames = 1, float delta = 1f / 60f)
+    {
+        frames = Math.Max(1, frames);
+        for (int i = 1; i <= frames; i++)
+        {
+            Backend.PointerMove(System.Numerics.Vector2.Lerp(from, to, (float)i / frames));
+            Step(1, delta);
+        }
+    }
+
+    /// <summary>The finger comes up at a screen point in the next frame.</summary>
+    public void Release(System.Numerics.Vector2 screen, float delta = 1f / 60f)
+    {
+        Backend.PointerUp(screen);
+        Step(1, delta);
+    }
+
+    /// <summary>Presses at one point, moves to another over the given frames and lifts the finger there.</summary>
+    public void Drag(System.Numerics.Vector2 from, System.Numerics.Vector2 to, int frames = 6, float delta = 1f / 60f)
+    {
+        Press(from);
+        MoveTo(from, to, frames, delta);
+        Release(to, delta);
+    }
+
+    /// <summary>One turn of the mouse wheel (positive away from the user) in the next frame.</summary>
+    public void Wheel(float amount)
+    {
+        Backend.Wheel(amount);
+        Step();
+    }
+
     /// <summary>The key goes down in the next frame and up in the one after.</summary>
     public void PressKey(Key key)
     {

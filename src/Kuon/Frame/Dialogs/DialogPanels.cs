@@ -16,6 +16,8 @@ public static class DialogPanels
     public const int SortingOrder = 500;
     public const float WindowWidth = 620;
     public const float ButtonHeight = 88;
+    /// <summary>Space between the window's edges and its contents at the sides.</summary>
+    public const int WindowPadding = 44;
 
     public static readonly Color WindowColor = new(1f, 0.985f, 0.975f);
     public static readonly Color TitleColor = new(0.78f, 0.36f, 0.47f);
@@ -55,9 +57,9 @@ public static class DialogPanels
         panels[(int)DialogSystem.Layout.Title] = BuildPanel<DialogUI>(canvas.Transform, "Title", [SlotKind.Message]);
         panels[(int)DialogSystem.Layout.TitleContent] = BuildPanel<DialogUI>(canvas.Transform, "TitleContent", [SlotKind.Title, SlotKind.Content]);
         panels[(int)DialogSystem.Layout.TitleContentTips] = BuildPanel<DialogUI>(canvas.Transform, "TitleContentTips", [SlotKind.Title, SlotKind.Content, SlotKind.Tips]);
-        panels[(int)DialogSystem.Layout.SNS] = BuildPanel<DialogUI>(canvas.Transform, "SNS", [SlotKind.Title, SlotKind.Content, SlotKind.Tips]);
-        panels[(int)DialogSystem.Layout.ScreenShot] = BuildPanel<DialogUI>(canvas.Transform, "ScreenShot", [SlotKind.Title, SlotKind.Content, SlotKind.Tips]);
-        panels[(int)DialogSystem.Layout.ScreenShotSNS] = BuildPanel<DialogUI>(canvas.Transform, "ScreenShotSNS", [SlotKind.Title, SlotKind.Content, SlotKind.Tips]);
+        panels[(int)DialogSystem.Layout.SNS] = SharePanels.Sns(canvas.Transform);
+        panels[(int)DialogSystem.Layout.ScreenShot] = SharePanels.ScreenShot<DialogUIScreenShot>(canvas.Transform, "ScreenShot");
+        panels[(int)DialogSystem.Layout.ScreenShotSNS] = SharePanels.ScreenShot<DialogUIScreenShotSNS>(canvas.Transform, "ScreenShotSNS");
         return panels;
     }
 
@@ -75,7 +77,7 @@ public static class DialogPanels
         window.AddComponent<Image>(i => i.Color = WindowColor);
         window.AddComponent<VerticalLayoutGroup>(v =>
         {
-            v.Padding = new RectOffset(44, 44, 52, 44);
+            v.Padding = new RectOffset(WindowPadding, WindowPadding, 52, 44);
             v.Spacing = 30;
             v.ChildControlWidth = v.ChildControlHeight = true;
             v.ChildForceExpandWidth = true;

@@ -1,10 +1,11 @@
 using Kuon.Data.Master;
 using Kuon.Engine.Core;
+using Kuon.Frame.Dialogs;
 
 namespace Kuon.Frame.Sound;
 
 /// <summary>A sound effect set on a scene object (a button's or a control's sound).</summary>
-public sealed class SoundSe : Component
+public sealed class SoundSe : Component, ISoundEffect
 {
     private SoundInfo.SeTag.Tag tag = SoundInfo.SeTag.Tag.None;
     private SoundSeScript? se;

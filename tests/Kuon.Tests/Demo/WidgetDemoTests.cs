@@ -1,0 +1,55 @@
+using System.Numerics;
+using Kuon.Demo;
+using Kuon.Engine.Core;
+using Kuon.Engine.Platform;
+using Kuon.Engine.UI;
+using Kuon.Frame.Lists;
+using Kuon.Frame.Pickers;
+using Kuon.Frame.Scenes;
+using Kuon.TestSupport;
+
+namespace Kuon.Tests.Demo;
+
+public class WidgetDemoTests
+{
+    private static GameObject Find(string name) =>
+        EngineObject.FindObjectsOfType<Button>().Single(b => b.GameObject.Name == name).GameObject;
+
+    [Fact]
+    public void ThePickersReadBackWhatTheyShowAndTheListScrollsOnAFewRows()
+    {
+        using var data = new TempDataFolder();
+        using var s = new HeadlessSession();
+        AppSetup.Register();
+        EngineLoop.World.Scenes.LoadScene(AppSetup.FirstScene);
+        s.Step();
+        Assert.True(s.StepUntil(() => SceneSystem.Instance?.MainName == DemoScene.SceneName && !LoadSystem.Instance!.IsLoadingUI));
+        s.Step(5);
+
+        Fingers.Tap(s, Find("OpenWidgets"));
+        var pickers = EngineObject.FindObjectsOfType<VerticalScroll>().ToDictionary(p => p.GameObject.Name);
+        var readout = EngineObject.FindObjectsOfType<Text>().Single(t => t.GameObject.Name == "Readout");
+        s.Step();
+        Assert.Equal("07:30　1月1日", readout.Value);
+
+        // a slow drag of one step on the hour, a wheel notch towards the user on the month
+        var hour = pickers["Hour"];
+        var c = Fingers.Center(hour.GameObject);
+        Fingers.Drag(s, c, c - new Vector2(0, hour.centerDiffY * 1.1f), frames: 40);
+        Fingers.Wheel(s, Fingers.Center(pickers["Month"].GameObject), -1);
+        Assert.True(s.StepUntil(() => hour.moveY == 0 && pickers["Month"].moveY == 0, 300));
+        Assert.Equal("08:30　2月1日", readout.Value);
+        Assert.Equal(29, pickers["Day"].MaxContentCount);
+
+        var list = EngineObject.FindObjectOfType<VerticalScrollOptimizer>()!;
+        Assert.Equal(WidgetDemo.ListRows, list.Count);
+        Assert.InRange(list.Contents.Count, 2, 12);
+        var view = list.scroll!.GameObject;
+        Fingers.Drag(s, view, new Vector2(0, -400), frames: 8);
+        s.Step(30);
+        Assert.True(list.Contents.Min(x => x.No) > 0);
+
+        Fingers.Back(s);
+        Assert.False(hour.GameObject.ActiveInHierarchy);
+    }
+}
