@@ -7,6 +7,7 @@ namespace Kuon.Engine.Animation;
 /// states and each layer's state clip is sampled every frame, cross-faded from the previous state while
 /// a transition lasts, and layers above the first blended over it by their weight. Speed 0 freezes it.
 /// Switched off and on again it starts over from the default states, unless <see cref="KeepStateOnDisable"/>.
+/// A new controller can be set at any time (it starts at its defaults); a state's behaviours run as it is entered.
 /// </summary>
 public sealed class Animator : Component
 {
@@ -23,6 +24,7 @@ public sealed class Animator : Component
         public float TransitionLeft;
         public float TransitionLength;
         public bool EndReported;
+        public float Weight = 1;
     }
 
     private readonly Dictionary<string, float> values = new();
@@ -62,7 +64,8 @@ public sealed class Animator : Component
         values.Clear(); types.Clear(); bound.Clear();
         if (controller == null) { runs = []; return; }
         foreach (var (name, (type, v)) in controller.Parameters) { types[name] = type; values[name] = v; }
-        runs = controller.Layers.Select(_ => new LayerRun()).ToArray();
+        // the weights live per animator: one controller asset serves many animators
+        runs = controller.Layers.Select(l => new LayerRun { Weight = l.Weight }).ToArray();
         for (int i = 0; i < runs.Length; i++) Enter(i, controller.Layers[i].Find(controller.Layers[i].DefaultState), 0);
     }
 
@@ -86,6 +89,7 @@ public sealed class Animator : Component
 
     protected internal override void OnDisable() { live.Remove(this); wasDisabled = true; }
 
+    /// <summary>Fires a trigger: the next transition that asks for it takes it. Setting a trigger as a bool true does the same.</summary>
     public void SetTrigger(string name) => Set(name, 1);
     public void ResetTrigger(string name) => Set(name, 0);
     public void SetBool(string name, bool v) => Set(name, v ? 1 : 0);
@@ -112,8 +116,11 @@ public sealed class Animator : Component
 
     public bool IsInTransition(int layer) => layer >= 0 && layer < runs.Length && runs[layer].TransitionLeft > 0;
 
-    public void SetLayerWeight(int layer, float w) { if (controller != null && layer >= 0 && layer < controller.Layers.Count) controller.Layers[layer].Weight = Math.Clamp(w, 0, 1); }
-    public float GetLayerWeight(int layer) => controller != null && layer >= 0 && layer < controller.Layers.Count ? controller.Layers[layer].Weight : 0;
+    public void SetLayerWeight(int layer, float w) { if (layer >= 0 && layer < runs.Length) runs[layer].Weight = float.IsNaN(w) ? 0 : Math.Clamp(w, 0, 1); }
+    public float GetLayerWeight(int layer) => layer >= 0 && layer < runs.Length ? runs[layer].Weight : 0;
+
+    /// <summary>The layer's index by name; -1 when there is none.</summary>
+    public int GetLayerIndex(string name) => controller?.Layers.FindIndex(l => l.Name == name) ?? -1;
 
     /// <summary>Jumps a layer to a state, at a normalised time of its clip.</summary>
     public void Play(string state, int layer = 0, float normalizedTime = 0)
@@ -246,7 +253,13 @@ public sealed class Animator : Component
         r.Previous = null;
         r.TransitionLeft = r.TransitionLength = 0;
         r.EndReported = false;
-        if (state != null) StateEntered?.Invoke(layer, state);
+        if (state == null) return;
+        StateEntered?.Invoke(layer, state);
+        foreach (var b in state.Behaviours)
+        {
+            try { AnimatorBehaviours.Enter(this, layer, state, b); }
+            catch (Exception e) { Debug.LogException(e); }
+        }
     }
 
     private static float ClipTime(AnimationClip clip, double t) =>
@@ -269,7 +282,7 @@ public sealed class Animator : Component
         for (int i = 0; i < runs.Length; i++)
         {
             var r = runs[i];
-            float weight = i == 0 ? 1 : controller.Layers[i].Weight;
+            float weight = i == 0 ? 1 : r.Weight;
             if (weight <= 0 || r.State?.Clip is not { } clip) continue;
             layerPose.Clear();
             if (r.Previous?.Clip is { } prevClip && r.TransitionLength > 0)

@@ -1,3 +1,4 @@
+using Kuon.Engine.Animation;
 using Kuon.Engine.Audio;
 using Kuon.Engine.Core;
 using Kuon.Engine.Effects;
@@ -38,6 +39,7 @@ public static class Assets
             AudioClip.Decode(b, System.IO.Path.GetExtension(p), System.IO.Path.GetFileNameWithoutExtension(p)));
         RegisterLoader<Prefab>(new[] { EffectAsset.Extension }, EffectAsset.Decode);
         RegisterLoader<ModelAsset>(new[] { ModelAsset.Extension }, ModelAsset.Decode);
+        RegisterLoader<AnimatorController>(new[] { AnimatorControllerFile.Extension }, AnimatorControllerFile.Decode);
         // a model asked for as a scene object comes as a template that makes an instance of it
         RegisterLoader<Prefab>(new[] { ModelAsset.Extension }, (p, b) =>
             ModelAsset.Decode(p, b) is { } model ? new Prefab(model.Name, parent => model.Instantiate(parent).GameObject) : null);

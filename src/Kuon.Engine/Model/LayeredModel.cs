@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kuon.Engine.Animation;
 using Kuon.Engine.Core;
+using Kuon.Engine.Platform;
 using Kuon.Engine.UI;
 
 namespace Kuon.Engine.Model;
@@ -29,8 +30,14 @@ public sealed class LayeredModel : Graphic, INamedClipTarget
     private readonly List<ModelDrawable> sequence = new();
     private bool sequenceStale = true;
     private Matrix3x2[] placed = new Matrix3x2[4];
+    private Matrix3x2 canvasToScreenNow;
+    private readonly Func<LayeredModel, Matrix3x2?> placeOf;
 
-    public LayeredModel() => RaycastTarget = false; // touch areas shaped like the model are separate graphics
+    public LayeredModel()
+    {
+        RaycastTarget = false; // touch areas shaped like the model are separate graphics
+        placeOf = PlaceOf;
+    }
 
     public ModelAsset? Asset { get; private set; }
     public IReadOnlyList<ModelParameter> Parameters => parameters;
@@ -75,6 +82,7 @@ public sealed class LayeredModel : Graphic, INamedClipTarget
         sequenceStale = true;
         ResetPose();
         Evaluate();
+        GetComponent<ModelMasks>()?.Revive();
     }
 
     public ModelParameter? FindParameter(string name) => parameterByName.GetValueOrDefault(name);
@@ -182,8 +190,71 @@ public sealed class LayeredModel : Graphic, INamedClipTarget
             if (alpha <= 0) continue;
             var color = d.IsShadow ? d.Color with { A = alpha } : new Color(d.Color.R * tint.R, d.Color.G * tint.G, d.Color.B * tint.B, alpha);
             d.Project(toScreen);
-            ctx.List.Mesh(d.Mesh, color, d.Texture, d.Blend);
+            MeshMask? mask = null;
+            if (d.Junction is { Masks.Count: > 0 } j)
+            {
+                canvasToScreenNow = canvasToScreen;
+                mask = j.Project(placeOf);
+                if (mask.Count == 0) continue; // everything it is clipped to is hidden
+            }
+            ctx.List.Mesh(d.Mesh, color, d.Texture, d.Blend, mask);
         }
+    }
+
+    // where a mask's model is drawn in this pass; a model not shown covers nothing
+    private Matrix3x2? PlaceOf(LayeredModel m)
+    {
+        if (m.Asset == null || !m.IsActiveAndEnabled) return null;
+        var place = m.ModelToCanvasMatrix * canvasToScreenNow;
+        return place.GetDeterminant() == 0 ? null : place;
+    }
+
+    /// <summary>
+    /// The first drawable that takes a touch at a canvas point, from the front (this model and its guests in
+    /// draw order): only drawables with a hit precision, shown, and whose name contains <paramref name="nameContains"/> (empty: any).
+    /// </summary>
+    public ModelDrawable? HitTest(Vector2 canvasPoint, string nameContains = "")
+    {
+        var seq = DrawSequence;
+        for (int i = seq.Count - 1; i >= 0; i--)
+        {
+            var d = seq[i];
+            if (d.Hit == null || !d.Model.IsActiveAndEnabled || !d.Name.Contains(nameContains, StringComparison.Ordinal)) continue;
+            if (d.Model.CanvasToModel(canvasPoint) is { } p && d.Contains(p)) return d;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// The same along a ray in canvas space (z toward the viewer's back): each model is hit where the ray crosses
+    /// its own plane, so a turned or tilted model is hit where it is seen. Farther than <paramref name="maxDistance"/>
+    /// from the ray's origin is no hit; a ray along the plane hits nothing.
+    /// </summary>
+    public ModelDrawable? Raycast(Ray ray, string nameContains = "", float maxDistance = float.PositiveInfinity)
+    {
+        var seq = DrawSequence;
+        for (int i = seq.Count - 1; i >= 0; i--)
+        {
+            var d = seq[i];
+            if (d.Hit == null || !d.Model.IsActiveAndEnabled || !d.Name.Contains(nameContains, StringComparison.Ordinal)) continue;
+            if (d.Model.PlanePoint(ray, maxDistance) is { } p && d.Contains(p)) return d;
+        }
+        return null;
+    }
+
+    /// <summary>Where a ray crosses the model's plane (z = 0 of its object), in model space.</summary>
+    public Vector2? PlanePoint(Ray ray, float maxDistance = float.PositiveInfinity)
+    {
+        if (Asset == null || !Matrix4x4.Invert(Transform.LocalToWorld, out var toLocal)) return null;
+        var o = Vector3.Transform(ray.Origin, toLocal);
+        var dir = Vector3.TransformNormal(ray.Direction, toLocal);
+        if (MathF.Abs(dir.Z) < 1e-9f) return null;
+        float t = -o.Z / dir.Z;
+        if (t < 0) return null; // the plane is behind the ray
+        var local = o + dir * t;
+        var world = ray.Origin + ray.Direction * t;
+        if (Vector3.Distance(world, ray.Origin) > maxDistance) return null;
+        return Matrix3x2.Invert(ModelToLocal, out var inv) ? Vector2.Transform(new Vector2(local.X, local.Y), inv) : null;
     }
 
     bool INamedClipTarget.TryReadNamed(ClipProperty property, string name, out float value)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kuon.Engine.Animation;
 using Kuon.Engine.Content;
 using Kuon.Engine.Core;
 using Kuon.Engine.Platform;
@@ -38,6 +39,17 @@ public sealed class ModelAsset
         public required KeyformGrid Grid;
         public required Vector2[][] Vertices;
         public required float[] Opacities;
+        /// <summary>Indices of the drawables it is clipped to; null when it is not masked.</summary>
+        public int[]? Masks;
+        public HitPrecision? Hit;
+    }
+
+    internal sealed class PhysicsDef
+    {
+        public required string Name;
+        public required (int parameter, bool angle, float weight)[] Inputs;
+        public required (int parameter, float scale)[] Outputs;
+        public float Length, Damping;
     }
 
     public string Name { get; }
@@ -57,6 +69,7 @@ public sealed class ModelAsset
     internal readonly int[] PartOrder, DeformerOrder;
     internal readonly DeformerDef[] Deformers;
     internal readonly DrawableDef[] Drawables;
+    internal readonly PhysicsDef[] Physics;
 
     private ModelAsset(string name, ModelDescription d, Texture2D?[] textures)
     {
@@ -135,7 +148,7 @@ public sealed class ModelAsset
         }
         DeformerOrder = TopDown(Deformers.Select(x => x.Parent).ToArray(), i => $"deformer \"{Deformers[i].Name}\"");
 
-        Index(d.Drawables.Select(x => x.Name), "drawable");
+        var drawableIndex = Index(d.Drawables.Select(x => x.Name), "drawable");
         Drawables = new DrawableDef[d.Drawables.Count];
         for (int i = 0; i < Drawables.Length; i++)
         {
@@ -173,6 +186,37 @@ public sealed class ModelAsset
                     "multiply" => BlendMode.Multiply,
                     _ => throw new ModelFormatException($"{where}: the blend \"{x.Blend}\" is not normal, additive or multiply"),
                 },
+                Masks = x.Masks?.Select(m => m == x.Name
+                    ? throw new ModelFormatException($"{where}: a drawable cannot mask itself")
+                    : Lookup(drawableIndex, m, where, "mask drawable")).ToArray(),
+                Hit = x.Hit switch
+                {
+                    null => null,
+                    "box" => HitPrecision.BoundingBox,
+                    "triangles" => HitPrecision.Triangles,
+                    _ => throw new ModelFormatException($"{where}: the hit \"{x.Hit}\" is neither box nor triangles"),
+                },
+            };
+        }
+
+        Physics = new PhysicsDef[d.Physics.Count];
+        for (int i = 0; i < Physics.Length; i++)
+        {
+            var g = d.Physics[i];
+            string where = $"physics group {i} \"{g.Name}\"";
+            if (!(g.Length > 0) || !float.IsFinite(g.Length)) throw new ModelFormatException($"{where}: the length must be a positive number");
+            if (!(g.Damping >= 0) || !float.IsFinite(g.Damping)) throw new ModelFormatException($"{where}: the damping must be 0 or more");
+            int Param(string name) => paramIndex.TryGetValue(name, out var k) ? k : throw new ModelFormatException($"{where}: the parameter \"{name}\" does not exist");
+            Physics[i] = new PhysicsDef
+            {
+                Name = g.Name, Length = g.Length, Damping = g.Damping,
+                Inputs = g.Inputs.Select(x => (Param(x.Parameter), x.Type switch
+                {
+                    "x" => false,
+                    "angle" => true,
+                    _ => throw new ModelFormatException($"{where}: the input type \"{x.Type}\" is neither x nor angle"),
+                }, float.IsFinite(x.Weight) ? x.Weight : throw new ModelFormatException($"{where}: a weight is not a number"))).ToArray(),
+                Outputs = g.Outputs.Select(x => (Param(x.Parameter), float.IsFinite(x.Scale) ? x.Scale : throw new ModelFormatException($"{where}: a scale is not a number"))).ToArray(),
             };
         }
     }
@@ -225,12 +269,19 @@ public sealed class ModelAsset
         }
     }
 
-    /// <summary>Makes a scene object showing this model.</summary>
+    /// <summary>
+    /// Makes a scene object showing this model, with its animator, its mask controller when it has masked
+    /// drawables, its physics controller when it has pendulums, and its mouth controller (off) when it has a mouth.
+    /// </summary>
     public LayeredModel Instantiate(Transform? parent = null)
     {
         var go = new GameObject(Name, parent);
         var model = go.AddComponent<LayeredModel>();
         model.Load(this);
+        go.AddComponent<Animator>();
+        if (Drawables.Any(d => d.Masks != null)) go.AddComponent<ModelMasks>();
+        if (Physics.Length > 0) go.AddComponent<ModelPhysics>();
+        if (ParameterNames.Contains(ModelMouth.DefaultParameter)) go.AddComponent<ModelMouth>().Enabled = false;
         return model;
     }
 

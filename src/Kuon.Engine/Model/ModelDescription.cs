@@ -27,6 +27,8 @@ public sealed class ModelDescription
     public List<Part> Parts { get; set; } = new();
     public List<Deformer> Deformers { get; set; } = new();
     public List<Drawable> Drawables { get; set; } = new();
+    /// <summary>Pendulum groups that sway output parameters after input parameters.</summary>
+    public List<PhysicsGroup> Physics { get; set; } = new();
 
     public sealed class Parameter
     {
@@ -74,6 +76,41 @@ public sealed class ModelDescription
         /// <summary>Vertex index triples.</summary>
         public List<int> Triangles { get; set; } = new();
         public Keyforms Keyforms { get; set; } = new();
+        /// <summary>Masked: drawn only where these drawables cover. An empty list marks a junction whose masks are given at run time (a garment clipped to its wearer's face); none draws it unclipped.</summary>
+        public List<string>? Masks { get; set; }
+        /// <summary>"box" or "triangles": the drawable takes touches with that precision; none takes none.</summary>
+        public string? Hit { get; set; }
+    }
+
+    /// <summary>
+    /// One pendulum: its pivot moves sideways after the "x" inputs and its frame tilts after the "angle" inputs
+    /// (each input's offset from its default as a fraction of its range, times its weight: model units or
+    /// degrees over the whole range); its swing in degrees times each output's scale is added to the output parameter.
+    /// </summary>
+    public sealed class PhysicsGroup
+    {
+        public string Name { get; set; } = "";
+        public List<PhysicsInput> Inputs { get; set; } = new();
+        public List<PhysicsOutput> Outputs { get; set; } = new();
+        /// <summary>Pendulum length in model units: longer swings slower.</summary>
+        public float Length { get; set; } = 100;
+        /// <summary>Share of the swing speed lost per second (0 keeps swinging).</summary>
+        public float Damping { get; set; } = 2;
+    }
+
+    public sealed class PhysicsInput
+    {
+        public string Parameter { get; set; } = "";
+        /// <summary>"x" moves the pivot, "angle" tilts the frame.</summary>
+        public string Type { get; set; } = "x";
+        public float Weight { get; set; } = 1;
+    }
+
+    public sealed class PhysicsOutput
+    {
+        public string Parameter { get; set; } = "";
+        /// <summary>Output units per degree of swing.</summary>
+        public float Scale { get; set; } = 1;
     }
 
     public sealed class Keyforms
@@ -130,13 +167,20 @@ public sealed class ModelDescription
     // a list written as null reads as empty; a null entry has nothing to read
     private void FillMissing()
     {
-        Textures ??= new(); Parameters ??= new(); Parts ??= new(); Deformers ??= new(); Drawables ??= new();
+        Textures ??= new(); Parameters ??= new(); Parts ??= new(); Deformers ??= new(); Drawables ??= new(); Physics ??= new();
         static void NoNulls<T>(List<T> list, string what)
         {
             for (int i = 0; i < list.Count; i++) if (list[i] == null) throw new ModelFormatException($"{what} {i} is empty");
         }
         NoNulls(Textures, "texture"); NoNulls(Parameters, "parameter"); NoNulls(Parts, "part");
-        NoNulls(Deformers, "deformer"); NoNulls(Drawables, "drawable");
+        NoNulls(Deformers, "deformer"); NoNulls(Drawables, "drawable"); NoNulls(Physics, "physics group");
+        foreach (var g in Physics)
+        {
+            g.Name ??= ""; g.Inputs ??= new(); g.Outputs ??= new();
+            NoNulls(g.Inputs, $"physics group \"{g.Name}\": input"); NoNulls(g.Outputs, $"physics group \"{g.Name}\": output");
+            foreach (var i in g.Inputs) { i.Parameter ??= ""; i.Type ??= "x"; }
+            foreach (var o in g.Outputs) o.Parameter ??= "";
+        }
         void Fill(Keyforms? k, string owner, out Keyforms filled)
         {
             filled = k ?? new Keyforms();
@@ -150,6 +194,7 @@ public sealed class ModelDescription
         {
             Fill(x.Keyforms, $"drawable \"{x.Name}\"", out var k); x.Keyforms = k;
             x.Uvs ??= new(); x.Triangles ??= new(); x.Blend ??= "normal";
+            if (x.Masks != null) NoNulls(x.Masks, $"drawable \"{x.Name}\": mask");
         }
         foreach (var x in Parameters) x.Name ??= "";
         foreach (var x in Parts) x.Name ??= "";

@@ -25,6 +25,7 @@ public sealed class ModelDrawable
         Mesh.Resize(vertices.Length, def.Triangles.Length);
         def.Uvs.CopyTo(Mesh.Uvs, 0);
         def.Triangles.CopyTo(Mesh.Indices, 0);
+        Hit = def.Hit;
     }
 
     public LayeredModel Model { get; }
@@ -53,6 +54,39 @@ public sealed class ModelDrawable
     public ReadOnlySpan<int> Triangles => def.Triangles;
     /// <summary>The box around the deformed vertices, in model space (x, y the top-left corner since y runs down).</summary>
     public Rect Bounds { get; private set; }
+
+    /// <summary>How it takes touches (its raycastable precision); none: it is never hit.</summary>
+    public HitPrecision? Hit { get; set; }
+    /// <summary>Its mask junction when it is masked (a mask controller on the model's object holds it).</summary>
+    public MaskJunction? Junction { get; internal set; }
+
+    /// <summary>
+    /// Whether a model-space point touches it with its precision (with none, by its triangles): never while it
+    /// is hidden. A point on an edge is inside.
+    /// </summary>
+    public bool Contains(Vector2 modelPoint)
+    {
+        if (!Enabled) return false;
+        var b = Bounds;
+        bool inBox = modelPoint.X >= b.X && modelPoint.X <= b.X + b.Width && modelPoint.Y >= b.Y && modelPoint.Y <= b.Y + b.Height;
+        if (!inBox) return false;
+        return Hit == HitPrecision.BoundingBox || HitTriangles(vertices, def.Triangles, modelPoint);
+    }
+
+    /// <summary>The first triangle that holds the point (on an edge counts): a point inside has all three edge sides alike.</summary>
+    public static bool HitTriangles(ReadOnlySpan<Vector2> vertices, ReadOnlySpan<int> triangles, Vector2 p)
+    {
+        for (int t = 0; t + 2 < triangles.Length; t += 3)
+        {
+            var a = vertices[triangles[t]]; var b = vertices[triangles[t + 1]]; var c = vertices[triangles[t + 2]];
+            float d0 = Side(a, b, p), d1 = Side(b, c, p), d2 = Side(c, a, p);
+            bool neg = d0 < 0 || d1 < 0 || d2 < 0, pos = d0 > 0 || d1 > 0 || d2 > 0;
+            if (!(neg && pos)) return true;
+        }
+        return false;
+    }
+
+    private static float Side(Vector2 a, Vector2 b, Vector2 p) => (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
 
     internal void Evaluate(float[] values)
     {
@@ -87,9 +121,18 @@ public sealed class ModelDrawable
     }
 
     /// <summary>Fills the draw mesh with the vertices in screen pixels.</summary>
-    internal void Project(in Matrix3x2 toScreen)
+    internal void Project(in Matrix3x2 toScreen) => ProjectInto(Mesh, toScreen);
+
+    /// <summary>Fills <paramref name="mesh"/> with this drawable's triangles placed by <paramref name="toScreen"/>.</summary>
+    internal void ProjectInto(TriangleMesh mesh, in Matrix3x2 toScreen)
     {
-        var pos = Mesh.Positions;
+        if (mesh != Mesh) // a mask's copy may have held another drawable last frame
+        {
+            mesh.Resize(vertices.Length, def.Triangles.Length);
+            def.Uvs.CopyTo(mesh.Uvs, 0);
+            def.Triangles.CopyTo(mesh.Indices, 0);
+        }
+        var pos = mesh.Positions;
         for (int v = 0; v < vertices.Length; v++) pos[v] = Vector2.Transform(vertices[v], toScreen);
     }
 

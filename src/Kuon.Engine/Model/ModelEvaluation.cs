@@ -14,6 +14,9 @@ public static class ModelEvaluation
     public const int DeformOrder = 1_000_000;
     /// <summary>The place of the reset among the passes that start a frame.</summary>
     public const int ResetOrder = -1_000_000;
+    /// <summary>Where the writers of the frame run, in this order: the look toward a point, the mouth, the physics
+    /// of models drawn on their own, the links that copy a wearer's values to its garments, then the garments' own physics.</summary>
+    public const int LookOrder = 100, MouthOrder = 200, PhysicsOrder = 300, LinkOrder = 400, PartPhysicsOrder = 500;
 
     /// <summary>Runs <paramref name="write"/> every frame after the animation and before deformation; lower orders run first.</summary>
     public static IDisposable AddWriter(Action write, int order = 0)

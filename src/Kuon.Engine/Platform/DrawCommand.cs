@@ -20,4 +20,6 @@ public struct DrawCommand
     public float Size;
     public TriangleMesh? Mesh;
     public BlendMode Blend;
+    /// <summary>A mesh is drawn only where this covers; none draws it whole.</summary>
+    public MeshMask? Mask;
 }

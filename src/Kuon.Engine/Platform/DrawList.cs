@@ -40,11 +40,11 @@ public sealed class DrawList
     }
 
     /// <summary>Textured triangles (a plain colour without a texture); the mesh is read when the frame is presented.</summary>
-    public void Mesh(TriangleMesh mesh, Color color, Texture2D? texture = null, BlendMode blend = BlendMode.Normal)
+    public void Mesh(TriangleMesh mesh, Color color, Texture2D? texture = null, BlendMode blend = BlendMode.Normal, MeshMask? mask = null)
     {
         if (color.A <= 0 || mesh.IndexCount < 3) return;
         ref var c = ref Next();
-        c.Kind = DrawKind.Mesh; c.Mesh = mesh; c.Color = color; c.Texture = texture; c.Blend = blend;
+        c.Kind = DrawKind.Mesh; c.Mesh = mesh; c.Color = color; c.Texture = texture; c.Blend = blend; c.Mask = mask;
     }
 
     public void PushClip(float x, float y, float w, float h)

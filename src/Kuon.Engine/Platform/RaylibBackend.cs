@@ -22,6 +22,11 @@ public sealed class RaylibBackend : IBackend
     private readonly Stack<Rectangle> clips = new();
     private Shader? multiplyShader;
     private bool multiplyShaderTried;
+    private Shader? maskShader;
+    private bool maskShaderTried;
+    private int maskLoc, maskSizeLoc, maskPremultiplyLoc;
+    private RenderTexture2D? maskTarget;
+    private MeshMask? maskDrawn; // the mask whose coverage the target holds in this frame
     private string? capturePath;
     private bool open;
 
@@ -77,6 +82,12 @@ public sealed class RaylibBackend : IBackend
         if (multiplyShader is { } sh) Raylib.UnloadShader(sh);
         multiplyShader = null;
         multiplyShaderTried = false;
+        if (maskShader is { } ms) Raylib.UnloadShader(ms);
+        maskShader = null;
+        maskShaderTried = false;
+        if (maskTarget is { } mt) Raylib.UnloadRenderTexture(mt);
+        maskTarget = null;
+        maskDrawn = null;
         Font.ResetDefault();
         Raylib.CloseWindow();
         open = false;
@@ -168,6 +179,7 @@ public sealed class RaylibBackend : IBackend
         // new glyphs first, so each page that grew is uploaded once, not once per new glyph
         foreach (ref readonly var c in list.Commands)
             if (c.Kind == DrawKind.Glyph) c.Font!.Glyph(c.Codepoint, c.Size);
+        maskDrawn = null;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
         Rlgl.DisableBackfaceCulling(); // meshes come in either winding; a flat picture has no back to hide
@@ -280,13 +292,22 @@ public sealed class RaylibBackend : IBackend
             textureId = tex.Id;
         }
         else textureId = Rlgl.GetTextureIdDefault();
+        bool wantsMask = c.Mask is { Count: > 0 };
+        bool masked = wantsMask && PrepareMask(c.Mask!);
+        if (wantsMask && !masked) return; // no way to clip here: drawing it whole would show what the mask hides
         bool blended = c.Blend != BlendMode.Normal;
         bool shaded = false;
-        if (blended)
+        if (blended) Raylib.BeginBlendMode(c.Blend == BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Multiplied);
+        if (masked)
         {
-            Raylib.BeginBlendMode(c.Blend == BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Multiplied);
-            if (c.Blend == BlendMode.Multiply && MultiplyShader() is { } sh) { Raylib.BeginShaderMode(sh); shaded = true; }
+            var sh = maskShader!.Value;
+            Raylib.BeginShaderMode(sh);
+            Raylib.SetShaderValueTexture(sh, maskLoc, maskTarget!.Value.Texture);
+            Raylib.SetShaderValue(sh, maskSizeLoc, new Vector2(maskTarget.Value.Texture.Width, maskTarget.Value.Texture.Height), ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(sh, maskPremultiplyLoc, c.Blend == BlendMode.Multiply ? 1 : 0, ShaderUniformDataType.Int);
+            shaded = true;
         }
+        else if (c.Blend == BlendMode.Multiply && MultiplyShader() is { } msh) { Raylib.BeginShaderMode(msh); shaded = true; }
         var col = c.Color.ToColor32();
         var pos = mesh.Positions;
         var uv = mesh.Uvs;
@@ -312,6 +333,82 @@ public sealed class RaylibBackend : IBackend
         Rlgl.SetTexture(0);
         if (shaded) Raylib.EndShaderMode();
         if (blended) Raylib.EndBlendMode();
+    }
+
+    /// <summary>Draws the mask's coverage into the mask target (its red channel), unless it is there already this frame.</summary>
+    private bool PrepareMask(MeshMask mask)
+    {
+        if (MaskShader() == null) return false;
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        if (w <= 0 || h <= 0) return false;
+        if (maskTarget is { } old && (old.Texture.Width != w || old.Texture.Height != h)) { Raylib.UnloadRenderTexture(old); maskTarget = null; maskDrawn = null; }
+        maskTarget ??= Raylib.LoadRenderTexture(w, h);
+        if (maskTarget.Value.Id == 0) { maskTarget = null; return false; }
+        if (ReferenceEquals(maskDrawn, mask)) return true;
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginTextureMode(maskTarget.Value);
+        Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
+        for (int m = 0; m < mask.Count; m++)
+        {
+            var mesh = mask.Mesh(m);
+            uint id = mask.Texture(m) is { } t && Upload(t) is { } up ? up.Id : Rlgl.GetTextureIdDefault();
+            byte a = (byte)MathF.Round(mask.Alpha(m) * 255);
+            int count = mesh.IndexCount - mesh.IndexCount % 3;
+            Rlgl.SetTexture(id);
+            Rlgl.Begin((int)DrawMode.Triangles);
+            Rlgl.SetTexture(id);
+            Rlgl.Color4ub(255, 255, 255, a);
+            for (int i = 0; i < count; i++)
+            {
+                if (i % 3072 == 0) Rlgl.CheckRenderBatchLimit(Math.Min(3072, count - i));
+                int k = mesh.Indices[i];
+                if ((uint)k >= (uint)mesh.VertexCount) k = 0;
+                Rlgl.TexCoord2f(mesh.Uvs[k].X, mesh.Uvs[k].Y);
+                Rlgl.Vertex2f(mesh.Positions[k].X, mesh.Positions[k].Y);
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+        Raylib.EndTextureMode();
+        maskDrawn = mask;
+        return true;
+    }
+
+    // a masked mesh keeps its own alpha where the mask's red channel (the united coverage) is 1
+    private const string MaskFragment = @"#version 330
+in vec2 fragTexCoord;
+in vec4 fragColor;
+uniform sampler2D texture0;
+uniform sampler2D mask;
+uniform vec2 maskSize;
+uniform int premultiply;
+uniform vec4 colDiffuse;
+out vec4 finalColor;
+void main()
+{
+    vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+    c.a *= texture(mask, gl_FragCoord.xy / maskSize).r;
+    finalColor = premultiply != 0 ? vec4(c.rgb * c.a, c.a) : c;
+}";
+
+    private Shader? MaskShader()
+    {
+        if (maskShaderTried) return maskShader;
+        maskShaderTried = true;
+        unsafe
+        {
+            var fs = System.Text.Encoding.ASCII.GetBytes(MaskFragment + "\0");
+            Shader sh;
+            fixed (byte* f = fs) sh = Raylib.LoadShaderFromMemory(null, (sbyte*)f);
+            if (Raylib.IsShaderValid(sh) && sh.Id != Rlgl.GetShaderIdDefault())
+            {
+                maskShader = sh;
+                maskLoc = Raylib.GetShaderLocation(sh, "mask");
+                maskSizeLoc = Raylib.GetShaderLocation(sh, "maskSize");
+                maskPremultiplyLoc = Raylib.GetShaderLocation(sh, "premultiply");
+            }
+        }
+        return maskShader;
     }
 
     // the fixed blend for multiply wants the source colour premultiplied by its alpha

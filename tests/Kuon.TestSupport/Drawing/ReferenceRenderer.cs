@@ -8,7 +8,8 @@ namespace Kuon.TestSupport.Drawing;
 /// <summary>
 /// Draws a frame's meshes and quads on the CPU the way the window does (pixel centres, bilinear texels
 /// clamped at the edges, blending with colours not premultiplied) on black, so a drawing can be
-/// checked pixel by pixel without a GPU. Glyphs and clips are left out.
+/// checked pixel by pixel without a GPU. A masked mesh is drawn only where its mask's meshes cover
+/// (their alpha, united). Glyphs and clips are left out.
 /// </summary>
 public sealed class ReferenceRenderer(int width, int height)
 {
@@ -29,10 +30,11 @@ public sealed class ReferenceRenderer(int width, int height)
         var color = Quantize(c.Color);
         if (c.Kind == DrawKind.Mesh && c.Mesh is { } mesh)
         {
+            var coverage = c.Mask is { Count: > 0 } mask ? Coverage(mask) : null;
             for (int i = 0; i + 2 < mesh.IndexCount; i += 3)
             {
                 int a = mesh.Indices[i], b = mesh.Indices[i + 1], d = mesh.Indices[i + 2];
-                Triangle(mesh.Positions[a], mesh.Positions[b], mesh.Positions[d], mesh.Uvs[a], mesh.Uvs[b], mesh.Uvs[d], color, c.Texture, c.Blend);
+                Triangle(mesh.Positions[a], mesh.Positions[b], mesh.Positions[d], mesh.Uvs[a], mesh.Uvs[b], mesh.Uvs[d], color, c.Texture, c.Blend, coverage);
             }
         }
         else if (c.Kind == DrawKind.Quad)
@@ -56,7 +58,47 @@ public sealed class ReferenceRenderer(int width, int height)
         return new Vector4(q.R, q.G, q.B, q.A) / 255f;
     }
 
-    private void Triangle(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 t0, Vector2 t1, Vector2 t2, Vector4 color, Texture2D? tex, BlendMode blend)
+    /// <summary>The mask's alpha per pixel: each shape's alpha laid over the others'.</summary>
+    private float[] Coverage(MeshMask mask)
+    {
+        var cover = new float[Width * Height];
+        for (int m = 0; m < mask.Count; m++)
+        {
+            var mesh = mask.Mesh(m);
+            var tex = mask.Texture(m);
+            float alpha = MathF.Round(mask.Alpha(m) * 255) / 255;
+            for (int i = 0; i + 2 < mesh.IndexCount; i += 3)
+            {
+                int a = mesh.Indices[i], b = mesh.Indices[i + 1], d = mesh.Indices[i + 2];
+                Raster(mesh.Positions[a], mesh.Positions[b], mesh.Positions[d], (x, y, w0, w1, w2) =>
+                {
+                    float s = alpha * (tex == null ? 1 : Sample(tex, mesh.Uvs[a] * w0 + mesh.Uvs[b] * w1 + mesh.Uvs[d] * w2).W);
+                    ref var c = ref cover[y * Width + x];
+                    c = s + c * (1 - s);
+                });
+            }
+        }
+        return cover;
+    }
+
+    private void Raster(Vector2 p0, Vector2 p1, Vector2 p2, Action<int, int, float, float, float> pixel)
+    {
+        float area = Edge(p0, p1, p2);
+        if (MathF.Abs(area) < 1e-6f) return;
+        int x0 = Math.Max(0, (int)MathF.Floor(MathF.Min(p0.X, MathF.Min(p1.X, p2.X))));
+        int x1 = Math.Min(Width - 1, (int)MathF.Ceiling(MathF.Max(p0.X, MathF.Max(p1.X, p2.X))));
+        int y0 = Math.Max(0, (int)MathF.Floor(MathF.Min(p0.Y, MathF.Min(p1.Y, p2.Y))));
+        int y1 = Math.Min(Height - 1, (int)MathF.Ceiling(MathF.Max(p0.Y, MathF.Max(p1.Y, p2.Y))));
+        for (int y = y0; y <= y1; y++)
+            for (int x = x0; x <= x1; x++)
+            {
+                var p = new Vector2(x + 0.5f, y + 0.5f);
+                float w0 = Edge(p1, p2, p) / area, w1 = Edge(p2, p0, p) / area, w2 = Edge(p0, p1, p) / area;
+                if (w0 >= 0 && w1 >= 0 && w2 >= 0) pixel(x, y, w0, w1, w2);
+            }
+    }
+
+    private void Triangle(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 t0, Vector2 t1, Vector2 t2, Vector4 color, Texture2D? tex, BlendMode blend, float[]? coverage = null)
     {
         float area = Edge(p0, p1, p2);
         if (MathF.Abs(area) < 1e-6f) return;
@@ -73,7 +115,7 @@ public sealed class ReferenceRenderer(int width, int height)
                 var src = color;
                 if (tex != null) src *= Sample(tex, t0 * w0 + t1 * w1 + t2 * w2);
                 ref var dst = ref pixels[y * Width + x];
-                float a = src.W;
+                float a = src.W * (coverage?[y * Width + x] ?? 1);
                 var s = new Vector3(src.X, src.Y, src.Z);
                 var d = new Vector3(dst.X, dst.Y, dst.Z);
                 d = blend switch
