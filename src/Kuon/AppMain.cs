@@ -135,17 +135,19 @@ public static class AppMain
     private static string? OpenModelViewer(string path)
     {
         ModelAsset? asset;
+        ModelViewerSetup? setup = null;
         try
         {
             var file = File.Exists(path) ? path : Assets.ResolveFile(path, typeof(ModelAsset));
             asset = file == null ? null : ModelAsset.LoadFile(file);
+            if (file != null) setup = ModelViewerSetup.ForModelFile(file);
         }
         catch (Exception e) when (e is ModelFormatException or IOException or UnauthorizedAccessException)
         {
             return $"{path}: {e.Message}";
         }
         if (asset == null) return $"{path}: no model file there (nor a model of that path in {Assets.ContentRoot})";
-        ModelViewer.Open(asset);
+        ModelViewer.Open(asset, setup);
         return null;
     }
 

@@ -1,5 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using Kuon.Engine.Animation;
+using Kuon.Engine.Audio;
+using Kuon.Engine.Content;
 using Kuon.Engine.Core;
 using Kuon.Engine.Platform;
 using Kuon.Engine.UI;
@@ -9,6 +12,8 @@ namespace Kuon.Engine.Model;
 /// <summary>
 /// A screen for whoever authors models: the model fitted into the upper part of the window and a slider
 /// per parameter below it (the wheel scrolls the list; a click on a name puts the parameter back to its default).
+/// A slider poses the model once it is moved; until then the animation, the look toward the pointer and the
+/// voice's mouth (of the model's <see cref="ModelViewerSetup"/>) move it.
 /// </summary>
 public sealed class ModelViewer : Component
 {
@@ -19,14 +24,21 @@ public sealed class ModelViewer : Component
     private static readonly Color Knob = new(0.95f, 0.75f, 0.3f);
 
     private readonly List<Slider> sliders = new();
-    private IDisposable? writer;
+    private IDisposable? writer, lookWriter;
     private float scroll;
+    private readonly List<LayeredModel> garments = new();
+    private ModelViewerSetup? setup;
+    private AudioSource? voice;
+    private readonly float[] samples = new float[256];
+    private Vector2 look;
 
     public LayeredModel? Model { get; private set; }
     public IReadOnlyList<Slider> Sliders => sliders;
+    public IReadOnlyList<LayeredModel> Garments => garments;
+    public AudioSource? Voice => voice;
 
-    /// <summary>Builds the viewer around an instance of the model.</summary>
-    public static ModelViewer Open(ModelAsset asset)
+    /// <summary>Builds the viewer around an instance of the model, set up as <paramref name="setup"/> says.</summary>
+    public static ModelViewer Open(ModelAsset asset, ModelViewerSetup? setup = null)
     {
         if (EventSystem.Current == null) new GameObject("ModelViewerEvents").AddComponent<EventSystem>();
         var root = GameObject.CreateUI("ModelViewer");
@@ -50,17 +62,84 @@ public sealed class ModelViewer : Component
         for (int i = 0; i < model.Parameters.Count; i++) viewer.sliders.Add(Slider.Make(root.Transform, model.Parameters[i]));
         viewer.Place();
         viewer.writer = ModelEvaluation.AddWriter(viewer.Write, -1000);
+        if (setup != null) viewer.Dress(setup);
         return viewer;
+    }
+
+    private void Dress(ModelViewerSetup s)
+    {
+        setup = s;
+        var model = Model!;
+        var go = model.GameObject;
+        var mask = s.MaskDrawable == null ? null : model.FindDrawable(s.MaskDrawable);
+        for (int gi = 0; gi < s.Garments.Count; gi++)
+        {
+            var path = s.Garments[gi];
+            if (Assets.Load<ModelAsset>(path) is not { } a) { Debug.LogWarning($"Viewer: the model {path} cannot be loaded"); continue; }
+            var g = a.Instantiate(go.Transform.Parent);
+            g.Transform.LocalPosition = go.Transform.LocalPosition;
+            g.Transform.LocalScale = go.Transform.LocalScale;
+            g.DrawWith(model);
+            g.GameObject.AddComponent<ModelLink>().Follow(model);
+            if (mask != null) g.GetComponent<ModelMasks>()?.FillEmpty(mask);
+            if (gi < s.GarmentColors.Count && s.GarmentColors[gi] is { Length: >= 3 } rgb)
+            {
+                var tint = new Color(rgb[0], rgb[1], rgb[2], rgb.Length > 3 ? rgb[3] : 1);
+                foreach (var d in g.Drawables) if (!d.Name.EndsWith('_')) d.Color = tint;
+            }
+            garments.Add(g);
+        }
+        if (s.Controller != null)
+        {
+            if (Assets.Load<AnimatorController>(s.Controller) is { } c && go.GetComponent<Animator>() is { } an) an.Controller = c;
+            else Debug.LogWarning($"Viewer: the controller {s.Controller} cannot be loaded");
+        }
+        if (s.Voice != null)
+        {
+            if (Assets.Load<AudioClip>(s.Voice) is { } clip)
+            {
+                voice = go.AddComponent<AudioSource>();
+                voice.Clip = clip; voice.Loop = true; voice.Play();
+                if (go.GetComponent<ModelMouth>() is { } mouth) mouth.Enabled = true;
+            }
+            else Debug.LogWarning($"Viewer: the voice {s.Voice} cannot be loaded");
+        }
+        if (s.LookAt.Count > 0) lookWriter = ModelEvaluation.AddWriter(Look, ModelEvaluation.LookOrder);
     }
 
     private void Write()
     {
         if (IsDestroyed) return;
-        foreach (var s in sliders) s.Parameter.Value = s.Value;
+        foreach (var s in sliders) if (s.Moved) s.Parameter.Value = s.Value;
+    }
+
+    // the pointer over the model's area turns it that way; elsewhere it looks ahead again
+    private void Look()
+    {
+        if (IsDestroyed || Model == null || setup == null) return;
+        var canvas = GetComponent<Canvas>();
+        var p = canvas == null ? Input.PointerPosition : canvas.FromScreen(Input.PointerPosition);
+        var centre = new Vector2(360, (1280 + ModelAreaBottom) / 2);
+        var half = new Vector2(340, (1280 - ModelAreaBottom) / 2);
+        var goal = Vector2.Zero;
+        if (p.Y > ModelAreaBottom && MathF.Abs(p.X - centre.X) <= half.X) goal = Vector2.Clamp((p - centre) / half, -Vector2.One, Vector2.One);
+        look += (goal - look) * MathF.Min(1, Time.DeltaTime * 6);
+        foreach (var l in setup.LookAt)
+            if (Model.FindParameter(l.Parameter) is { } par && !sliders.Exists(s => s.Moved && s.Parameter == par))
+                par.Value += l.Amount * (l.Axis == "y" ? look.Y : look.X);
     }
 
     protected internal override void Update()
     {
+        if (voice != null && Model?.GetComponent<ModelMouth>() is { } mouth && setup != null)
+        {
+            voice.GetOutputData(samples, 0);
+            float sum = 0;
+            foreach (var v in samples) sum += MathF.Abs(v);
+            float target = Math.Clamp(sum / samples.Length / setup.VoiceLoudness, 0, 1);
+            // opens quickly, closes a little slower, as a speaking mouth does
+            mouth.Opening += (target - mouth.Opening) * (target > mouth.Opening ? 0.6f : 0.3f);
+        }
         float wheel = Input.Wheel;
         if (wheel == 0) return;
         float most = MathF.Max(0, sliders.Count * RowHeight - ListTop);
@@ -79,7 +158,7 @@ public sealed class ModelViewer : Component
         }
     }
 
-    protected internal override void OnDestroy() => writer?.Dispose();
+    protected internal override void OnDestroy() { writer?.Dispose(); lookWriter?.Dispose(); }
 
     /// <summary>One parameter's row: its name and value, a track and a knob.</summary>
     public sealed class Slider : Component, IPointerDownHandler, IDragHandler
@@ -87,6 +166,8 @@ public sealed class ModelViewer : Component
         public ModelParameter Parameter { get; private set; } = null!;
         public GameObject Row { get; private set; } = null!;
         public float Value { get; private set; }
+        /// <summary>Moved by the user: the slider then holds the parameter; a press on the name lets it go.</summary>
+        public bool Moved { get; private set; }
         private RectTransform track = null!;
         private RectTransform knob = null!;
         private Text label = null!;
@@ -130,6 +211,15 @@ public sealed class ModelViewer : Component
         public void Set(float value)
         {
             Value = Math.Clamp(value, Parameter.Minimum, Parameter.Maximum);
+            Moved = true;
+            Show();
+        }
+
+        /// <summary>Back to the default, and the parameter to the animation.</summary>
+        public void Release()
+        {
+            Value = Parameter.Default;
+            Moved = false;
             Show();
         }
 
@@ -157,6 +247,6 @@ public sealed class ModelViewer : Component
     public sealed class DefaultButton : Component, IPointerDownHandler
     {
         public Slider? Slider { get; set; }
-        public void OnPointerDown(PointerEventData e) => Slider?.Set(Slider.Parameter.Default);
+        public void OnPointerDown(PointerEventData e) => Slider?.Release();
     }
 }

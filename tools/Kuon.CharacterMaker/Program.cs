@@ -1,0 +1,23 @@
+using Kuon.CharacterMaker;
+
+// Writes Kuon, her garments and her animator controllers into the content folder (the argument, or content/).
+var content = args.Length > 0 ? args[0] : "content";
+var character = Path.Combine(content, "Character");
+Kuon.CharacterMaker.Kuon.Build().Save(Path.Combine(character, "kuon"), "kuon");
+foreach (var (id, rig) in Garments.All()) rig.Save(character, "cloth_" + id);
+Controllers.WriteAll(Path.Combine(character, "kuon"));
+Console.WriteLine($"written to {character}");
+File.WriteAllText(Path.Combine(character, "kuon", "kuon" + Kuon.Engine.Model.ModelViewerSetup.Extension), new Kuon.Engine.Model.ModelViewerSetup
+{
+    Garments = ["Character/cloth_11000", "Character/cloth_12000", "Character/cloth_13000"],
+    GarmentColors = [[1, 1, 1, 1], [1, 1, 1, 1], [0.6f, 0.8f, 0.95f, 1]],
+    MaskDrawable = "FACE_BASE",
+    Controller = "Character/kuon/kuon-lv3",
+    Voice = "Character/kuon/kuon_voice_sample",
+    LookAt =
+    [
+        new() { Parameter = "PARAM_ANGLE_X", Axis = "x", Amount = 30 }, new() { Parameter = "PARAM_ANGLE_Y", Axis = "y", Amount = 30 },
+        new() { Parameter = "PARAM_EYE_BALL_X", Axis = "x", Amount = 1 }, new() { Parameter = "PARAM_EYE_BALL_Y", Axis = "y", Amount = 1 },
+        new() { Parameter = "PARAM_BODY_ANGLE_X", Axis = "x", Amount = 10 },
+    ],
+}.ToJson());
