@@ -83,11 +83,11 @@ public static class Standard
     {
         (string, string, float)[] inputs =
         [
-            ("PARAM_ANGLE_X", "x", 70), ("PARAM_ANGLE_Z", "angle", 25), ("PARAM_BODY_ANGLE_X", "x", 60), ("PARAM_BODY_ANGLE_Z", "angle", 12),
+            ("PARAM_ANGLE_X", "x", 150), ("PARAM_ANGLE_Z", "angle", 25), ("PARAM_ANGLE_Y", "x", 20), ("PARAM_BODY_ANGLE_X", "x", 120), ("PARAM_BODY_ANGLE_Z", "angle", 12),
         ];
         r.Physics("前髪", 70, 5, inputs, [("PARAM_HAIR_FRONT", 1 / 18f)]);
         r.Physics("横髪", 150, 3.5f, inputs, [("PARAM_HAIR_SIDE", 1 / 16f)]);
-        r.Physics("後ろ髪", 260, 2.8f, inputs, [("PARAM_HAIR_BACK", 1 / 16f)]);
+        r.Physics("後ろ髪", 260, 2.2f, inputs, [("PARAM_HAIR_BACK", 1 / 16f)]);
         r.Physics("リボン", 60, 4, [("PARAM_BODY_ANGLE_X", "x", 90), ("PARAM_BODY_ANGLE_Z", "angle", 20), ("PARAM_BREATH", "x", 8)], [("PARAM_RIBBON", 1 / 16f)]);
     }
 
