@@ -188,11 +188,12 @@ public static class Garments
         var front = new Picture(V(270, 150), V(730, 560), S);
         Vector2[] edge =
         [
-            V(704, 470), V(694, 536), V(664, 470), V(628, 530), V(590, 458), V(548, 520), V(508, 452), V(468, 524), V(428, 458), V(390, 520), V(350, 470), V(312, 540), V(296, 470),
+            V(704, 440), V(700, 492), V(678, 450), V(652, 486), V(622, 436), V(588, 478), V(556, 430), V(522, 472), V(500, 436), V(474, 474), V(446, 432),
+            V(412, 480), V(382, 438), V(352, 484), V(326, 450), V(304, 496), V(296, 440),
         ];
-        var bangs = Blob([V(296, 470), V(292, 380), V(330, 280), V(410, 212), V(500, 192), V(590, 212), V(670, 280), V(708, 380), .. edge]);
+        var bangs = Blob([V(292, 380), V(330, 280), V(410, 212), V(500, 192), V(590, 212), V(670, 280), V(708, 380), .. edge]);
         front.Paint(bangs, Gradient(200, baseColor, 540, Vector4.Lerp(baseColor, shade, 0.6f)));
-        front.Shade(new Ellipse(V(500, 520), 230, 70), shade with { W = 0.8f });
+        front.Shade(new Ellipse(V(500, 480), 230, 60), shade with { W = 0.8f });
         foreach (var (x0, x1) in new[] { (430f, 398f), (470f, 466f), (520f, 548f), (580f, 628f), (372f, 350f) })
             front.Paint(new Stroke(Line(V((x0 + 500) / 2, 300), V(x0, 400), V(x1, 500)), 2.5f, 1), line, bangs);
         front.Paint(new Stroke(Line(V(350, 310), V(420, 268), V(500, 258), V(580, 268), V(650, 310)), 16, 16), Hex("ffffff", 0.75f), bangs);
@@ -202,7 +203,7 @@ public static class Garments
 
         // the shade the bangs cast, kept on the face by its mask (given at run time)
         var cast = new Picture(V(300, 420), V(700, 580), S);
-        var shadow = Blob([V(296, 470), .. edge.Select(e => e + V(0, 22)), V(296, 470)]).And(new Ellipse(V(500, 420), 260, 150));
+        var shadow = Blob([V(704, 400), .. edge.Select(e => e + V(0, 20)), V(296, 400)]).And(new Ellipse(V(500, 420), 260, 150));
         cast.Paint(shadow, Hex("e6aea4", 0.55f));
         r.Drawable("HAIR_SHADOW", "PARTS_HAIR", "FACE_WARP", 505, cast, 4, 2, Axis("PARAM_HAIR_FRONT", Tri),
             (k, p) => Sway(p, k["PARAM_HAIR_FRONT"], 320, 220, 16), masks: new());

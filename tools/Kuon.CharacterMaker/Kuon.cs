@@ -105,10 +105,11 @@ public static class Kuon
             Vector2 E(float dx, float dy) => V(c.X + d * dx, c.Y + dy);
             string open = $"PARAM_EYE_{side}_OPEN", smile = $"PARAM_EYE_{side}_SMILE";
             var upper = new Picture(V(c.X - 80, EyeTop - 30), V(c.X + 80, EyeTop + 40), S);
-            var lashLine = Line(E(-62, 22), E(-45, -8), E(-5, -12), E(35, -2), E(58, 22), E(70, 20));
+            Vector2 L(float dx, float dy) => E(dx, dy + EyeTop - c.Y + 9); // from the top of the eye
+            var lashLine = Line(L(-62, 22), L(-45, -8), L(-5, -12), L(35, -2), L(58, 22), L(70, 20));
             upper.Paint(new Stroke(lashLine, 7, 13), Lash);
-            upper.Paint(new Stroke(Line(E(50, 10), E(66, 4), E(74, -4)), 6, 2), Lash); // the flick at the outer corner
-            upper.Paint(new Stroke(Line(E(-56, 24), E(-40, 2), E(0, -2), E(36, 8), E(54, 26)), 2.5f, 2.5f), Hex("7c5e6e", 0.8f));
+            upper.Paint(new Stroke(Line(L(50, 10), L(66, 4), L(74, -4)), 6, 2), Lash); // the flick at the outer corner
+            upper.Paint(new Stroke(Line(L(-56, 24), L(-40, 2), L(0, -2), L(36, 8), L(54, 26)), 2.5f, 2.5f), Hex("7c5e6e", 0.8f));
             r.Drawable($"EYE_{side}_LASH", "PARTS_EYE", "FACE_WARP", 550, upper, 4, 2, Axes(open, Open, smile, Unit),
                 (k, p) => p with { Y = p.Y + Lids(k[open], k[smile]).top - EyeTop + (p.Y - EyeTop) * (1 - k[open]) * -0.3f },
                 k => k[open] >= 0.25f ? 1 : 0);

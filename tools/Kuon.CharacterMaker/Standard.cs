@@ -46,7 +46,7 @@ public static class Standard
         });
         r.Rotation("ARM_R_ROT", "BREATH_WARP", V(338, 965), [("PARAM_ARM_R", [0, 1])], k => -152 * k["PARAM_ARM_R"]);
         r.Rotation("ARM_L_ROT", "BREATH_WARP", V(662, 965), [("PARAM_ARM_L", [0, 1])], k => 152 * k["PARAM_ARM_L"]);
-        r.Rotation("HEAD_ROT", "BODY_WARP", V(500, 800), [("PARAM_ANGLE_Z", [-30, 30])], k => -k["PARAM_ANGLE_Z"] / 3);
+        r.Rotation("HEAD_ROT", "BODY_WARP", V(500, 800), [("PARAM_ANGLE_Z", [-30, 30])], k => -k["PARAM_ANGLE_Z"] / 2.5f);
         r.Warp("FACE_WARP", "HEAD_ROT", V(120, 120), V(880, 980), 6, 6,
             [("PARAM_ANGLE_X", [-30, 0, 30]), ("PARAM_ANGLE_Y", [-30, 0, 30])], (k, p) => Face(k["PARAM_ANGLE_X"], k["PARAM_ANGLE_Y"], p));
         return r;
