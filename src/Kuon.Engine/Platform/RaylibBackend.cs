@@ -22,7 +22,7 @@ public sealed class RaylibBackend : IBackend
     private readonly Stack<Rectangle> clips = new();
     private Shader? multiplyShader;
     private bool multiplyShaderTried;
-    private Shader? maskShader;
+    private Shader? maskShader, coverShader;
     private bool maskShaderTried;
     private int maskLoc, maskSizeLoc, maskPremultiplyLoc;
     private RenderTexture2D? maskTarget;
@@ -83,7 +83,8 @@ public sealed class RaylibBackend : IBackend
         multiplyShader = null;
         multiplyShaderTried = false;
         if (maskShader is { } ms) Raylib.UnloadShader(ms);
-        maskShader = null;
+        if (coverShader is { } cs) Raylib.UnloadShader(cs);
+        maskShader = coverShader = null;
         maskShaderTried = false;
         if (maskTarget is { } mt) Raylib.UnloadRenderTexture(mt);
         maskTarget = null;
@@ -348,6 +349,7 @@ public sealed class RaylibBackend : IBackend
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginTextureMode(maskTarget.Value);
         Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
+        Raylib.BeginShaderMode(coverShader!.Value);
         for (int m = 0; m < mask.Count; m++)
         {
             var mesh = mask.Mesh(m);
@@ -369,10 +371,23 @@ public sealed class RaylibBackend : IBackend
             Rlgl.End();
             Rlgl.SetTexture(0);
         }
+        Raylib.EndShaderMode();
         Raylib.EndTextureMode();
         maskDrawn = mask;
         return true;
     }
+
+    // a mask shape writes white at its picture's alpha: laid over each other, the red channel is their union
+    private const string CoverFragment = @"#version 330
+in vec2 fragTexCoord;
+in vec4 fragColor;
+uniform sampler2D texture0;
+uniform vec4 colDiffuse;
+out vec4 finalColor;
+void main()
+{
+    finalColor = vec4(1.0, 1.0, 1.0, texture(texture0, fragTexCoord).a * colDiffuse.a * fragColor.a);
+}";
 
     // a masked mesh keeps its own alpha where the mask's red channel (the united coverage) is 1
     private const string MaskFragment = @"#version 330
@@ -400,9 +415,13 @@ void main()
             var fs = System.Text.Encoding.ASCII.GetBytes(MaskFragment + "\0");
             Shader sh;
             fixed (byte* f = fs) sh = Raylib.LoadShaderFromMemory(null, (sbyte*)f);
-            if (Raylib.IsShaderValid(sh) && sh.Id != Rlgl.GetShaderIdDefault())
+            var cfs = System.Text.Encoding.ASCII.GetBytes(CoverFragment + "\0");
+            Shader cover;
+            fixed (byte* f = cfs) cover = Raylib.LoadShaderFromMemory(null, (sbyte*)f);
+            if (Raylib.IsShaderValid(sh) && sh.Id != Rlgl.GetShaderIdDefault() && Raylib.IsShaderValid(cover) && cover.Id != Rlgl.GetShaderIdDefault())
             {
                 maskShader = sh;
+                coverShader = cover;
                 maskLoc = Raylib.GetShaderLocation(sh, "mask");
                 maskSizeLoc = Raylib.GetShaderLocation(sh, "maskSize");
                 maskPremultiplyLoc = Raylib.GetShaderLocation(sh, "premultiply");

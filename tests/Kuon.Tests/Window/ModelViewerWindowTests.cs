@@ -36,11 +36,33 @@ public class ModelViewerWindowTests(ITestOutputHelper output)
     [WindowFact]
     public void The_viewer_draws_the_figure_as_the_reference_renderer_does()
     {
+        var (d, tex) = ModelSamples.Figure();
+        CompareWithReference(d, "figure", 20000, tex);
+    }
+
+    [WindowFact]
+    public void The_window_clips_a_masked_drawable_to_its_masks_picture_as_the_reference_renderer_does()
+    {
+        // a disc (a texture clear around it) and, over it, a white square clipped to the disc's coverage
+        var disc = new Texture2D(64, 64);
+        for (int y = 0; y < 64; y++)
+            for (int x = 0; x < 64; x++)
+                disc.SetPixel(x, y, (x - 31.5f) * (x - 31.5f) + (y - 31.5f) * (y - 31.5f) < 30 * 30 ? new Color32(200, 40, 60) : new Color32(200, 40, 60, 0));
+        var white = new Texture2D(4, 4);
+        white.Fill(new Color32(255, 255, 255));
+        var d = ModelSamples.Describe(400, 400, 200, 400);
+        d.Textures = ["disc.png", "white.png"];
+        d.Drawables = [ModelSamples.Rect("DISC", 0, 0, 300, 300, texture: 0), ModelSamples.Rect("CLOTH", 150, 150, 250, 250, order: 1, texture: 1)];
+        d.Drawables[1].Masks = ["DISC"];
+        CompareWithReference(d, "masked", 15000, disc, white);
+    }
+
+    private void CompareWithReference(ModelDescription d, string name, int least, params Texture2D[] tex)
+    {
         var dir = Directory.CreateTempSubdirectory("kuon-viewer-");
         try
         {
-            var (d, tex) = ModelSamples.Figure();
-            var file = ModelSamples.Write(d, dir.FullName, "figure", tex);
+            var file = ModelSamples.Write(d, dir.FullName, name, tex);
             var shot = Path.Combine(dir.FullName, "shot.png");
             var (exit, stderr) = RunApp("--model-viewer", file, "--frames", "5", "--screenshot", shot);
             Assert.True(exit == 0, $"exit code {exit}: {stderr}");
@@ -72,7 +94,7 @@ public class ModelViewerWindowTests(ITestOutputHelper output)
                 }
             int total = 540 * bottom;
             output.WriteLine($"figure pixels {figure}, differing pixels {far} of {total}, mean difference {sum / total:0.00}");
-            Assert.True(figure > 20000, $"the reference shows too little of the figure ({figure} pixels)");
+            Assert.True(figure > least, $"the reference shows too little of the figure ({figure} pixels)");
             Assert.True(far < total / 200, $"{far} pixels differ from the reference");
             Assert.True(sum / total < 3, $"the mean difference is {sum / total:0.00}");
         }
