@@ -13,23 +13,35 @@ public static class Garments
 {
     const float S = 1.0f;
 
-    public static IEnumerable<(string id, Rig rig)> All()
+    /// <summary>Every item of the clothes table: its own shape where it has one, else the nearest of its slot's, tinted by its row.</summary>
+    /// <summary>
+    /// Every item of the clothes table: its own shape where it has one, else its slot's nearest, tinted by its row.
+    /// Items that share a shape share its model and picture: the first id is written, the others are copies of its file.
+    /// </summary>
+    public static IEnumerable<(string[] ids, Func<Rig> rig)> All()
     {
-        yield return ("11000", Dress());
-        yield return ("11010", Tee(striped: true));
-        yield return ("11020", Tee(striped: false));
-        yield return ("12000", Hair(HairStyle.Long, Hex("ece6f6"), Hex("b9aed6"), Hex("8f84b3")));
-        yield return ("12010", Hair(HairStyle.Ponytail, Hex("f7f6fa"), Hex("cfcbdb"), Hex("a29db3")));
-        yield return ("12040", Hair(HairStyle.Bob, Hex("f7f6fa"), Hex("cfcbdb"), Hex("a29db3")));
-        yield return ("13000", Eyes());
-        yield return ("13010", Eyes());
-        yield return ("13020", Eyes());
-        yield return ("14010", Glasses());
-        yield return ("15010", Beret());
-        yield return ("16010", Barrette());
-        yield return ("17010", Earrings());
-        yield return ("18010", CheekPaint());
-        yield return ("19010", Choker());
+        Vector4 light = Hex("f7f6fa"), lightShade = Hex("cfcbdb"), lightDeep = Hex("a29db3");
+        yield return (["11000", "11001", "11030", "11090", "11410", "11420", "11430", "11440", "11450", "11460", "11470", "11480", "11490"], Dress);
+        yield return (["11010", "11060", "11100"], () => Tee(striped: true));
+        yield return (["11020", "11040", "11050", "11070", "11080"], () => Tee(striped: false));
+        yield return (["12000"], () => Hair(HairStyle.Long, Hex("ece6f6"), Hex("b9aed6"), Hex("8f84b3")));
+        yield return (["12010"], () => Hair(HairStyle.Ponytail, light, lightShade, lightDeep));
+        yield return (["12020"], () => Hair(HairStyle.Twin, light, lightShade, lightDeep));
+        yield return (["12030"], () => Hair(HairStyle.Bun, light, lightShade, lightDeep));
+        yield return (["12040"], () => Hair(HairStyle.Bob, light, lightShade, lightDeep));
+        yield return (["13000", "13010", "13020"], Eyes);
+        yield return (["14010"], () => Glasses(dark: false));
+        yield return (["14020"], () => Glasses(dark: true));
+        yield return (["15010", "15020", "15030"], Beret);
+        yield return (["16010", "16020", "16030"], Barrette);
+        yield return (["17010", "17020"], Earrings);
+        yield return (["18010", "18020"], CheekPaint);
+        yield return (["19010", "19020"], Choker);
+        yield return (["19110"], Scrunchie);
+        yield return (["19120"], Ring);
+        yield return (["19210", "19220"], Tail);
+        yield return (["19310"], Wings);
+        yield return (["19320"], Brooch);
     }
 
     static Rig Garment(string part)
@@ -129,7 +141,7 @@ public static class Garments
 
     // ---- hair ----------------------------------------------------------------------------------------------
 
-    public enum HairStyle { Long, Ponytail, Bob }
+    public enum HairStyle { Long, Ponytail, Bob, Twin, Bun }
 
     static Rig Hair(HairStyle style, Vector4 baseColor, Vector4 shade, Vector4 deep)
     {
@@ -143,7 +155,7 @@ public static class Garments
         {
             HairStyle.Long => Blob(V(500, 198), V(640, 228), V(735, 330), V(772, 480), V(782, 700), V(800, 950), V(822, 1150), V(786, 1262), V(704, 1240),
                 V(640, 1100), V(612, 900), V(388, 900), V(360, 1100), V(296, 1240), V(214, 1262), V(178, 1150), V(200, 950), V(218, 700), V(228, 480), V(265, 330), V(360, 228)),
-            HairStyle.Bob => Blob(V(500, 198), V(640, 228), V(730, 330), V(760, 480), V(762, 640), V(740, 790), V(660, 835), V(340, 835), V(260, 790), V(238, 640), V(240, 480), V(270, 330), V(360, 228)),
+            HairStyle.Bob or HairStyle.Bun => Blob(V(500, 198), V(640, 228), V(730, 330), V(760, 480), V(762, 640), V(740, 790), V(660, 835), V(340, 835), V(260, 790), V(238, 640), V(240, 480), V(270, 330), V(360, 228)),
             _ => Blob(V(500, 198), V(640, 228), V(720, 330), V(740, 480), V(720, 620), V(600, 700), V(400, 700), V(280, 620), V(260, 480), V(280, 330), V(360, 228)),
         };
         back.Paint(backShape, baseColor);
@@ -154,6 +166,32 @@ public static class Garments
                 back.Paint(new Stroke(Line(V(x, 600), V(x + (x < 500 ? -10 : 10), 900), V(x + (x < 500 ? -4 : 4), 1180)), 3, 1), line, backShape);
         r.Drawable("HAIR_BACK", "PARTS_HAIR", "HEAD_ROT", 100, back, 4, 6, Axes("PARAM_ANGLE_X", [-30, 0, 30], "PARAM_HAIR_BACK", Tri),
             (k, p) => Sway(p with { X = p.X - k["PARAM_ANGLE_X"] / 30 * 14 }, k["PARAM_HAIR_BACK"], 420, 840, 46));
+
+        if (style is HairStyle.Twin or HairStyle.Bun)
+        {
+            foreach (bool left in new[] { false, true })
+            {
+                string side = left ? "L" : "R";
+                if (style == HairStyle.Twin)
+                {
+                    var tail = new Picture(M(left, left ? 470 : 130, 220), M(left, left ? 130 : 470, 1000), 0.75f);
+                    var tailShape = Blob(M(left, 300, 260), M(left, 230, 240), M(left, 170, 330), M(left, 150, 560), M(left, 170, 820), M(left, 215, 960), M(left, 245, 880), M(left, 230, 640), M(left, 260, 420), M(left, 320, 320));
+                    tail.Paint(tailShape, baseColor);
+                    tail.Shade(new Ellipse(M(left, 200, 640), 50, 300), shade with { W = 0.7f });
+                    tail.Paint(new Stroke(Line(M(left, 220, 330), M(left, 190, 600), M(left, 214, 900)), 3, 1), line, tailShape);
+                    r.Drawable($"HAIR_TAIL_{side}", "PARTS_HAIR", "HEAD_ROT", 105, tail, 3, 6, Axis("PARAM_HAIR_BACK", Tri), (k, p) => Sway(p, k["PARAM_HAIR_BACK"], 300, 660, 50));
+                }
+                else
+                {
+                    var bun = new Picture(M(left, left ? 400 : 240, 130), M(left, left ? 240 : 400, 300), S);
+                    var ball = new Ellipse(M(left, 318, 214), 66, 62);
+                    bun.Paint(ball, baseColor);
+                    bun.Shade(new Ellipse(M(left, 330, 250), 60, 40), shade with { W = 0.7f });
+                    bun.Paint(new Stroke(Line(M(left, 280, 190), M(left, 318, 176), M(left, 356, 196)), 3, 2), line, ball);
+                    r.Drawable($"HAIR_BUN_{side}", "PARTS_HAIR", "FACE_WARP", 95, bun, 2, 2);
+                }
+            }
+        }
 
         if (style == HairStyle.Ponytail)
         {
@@ -254,13 +292,13 @@ public static class Garments
 
     // ---- accessories ---------------------------------------------------------------------------------------
 
-    static Rig Glasses()
+    static Rig Glasses(bool dark)
     {
         var r = Garment("PARTS_ACCE");
         var pic = new Picture(V(320, 500), V(680, 660), S);
         foreach (var c in new[] { EyeR, EyeL })
         {
-            pic.Paint(new Ellipse(c + V(0, 4), 66, 62), Hex("ffffff", 0.16f));
+            pic.Paint(new Ellipse(c + V(0, 4), 66, 62), dark ? Hex("2a2630", 0.82f) : Hex("ffffff", 0.16f));
             pic.Paint(new Ellipse(c + V(0, 4), 68, 64).Minus(new Ellipse(c + V(0, 4), 62, 58)), Hex("f2f2f2"));
             pic.Paint(new Stroke(Line(c + V(-34, -30), c + V(-14, -44)), 6, 6), Hex("ffffff", 0.6f));
         }
@@ -325,6 +363,64 @@ public static class Garments
         }
         pic.Paint(new Polygon(star), Hex("ffffff", 0.9f));
         r.Drawable("FACE_PAINT", "PARTS_ACCE", "FACE_WARP", 512, pic, 1, 1, masks: new()); // stays on the face: its mask is given at run time
+        return r;
+    }
+
+    static Rig Scrunchie()
+    {
+        var r = Garment("PARTS_ACCE");
+        var pic = new Picture(V(260, 1290), V(400, 1370), S);
+        for (int i = 0; i < 7; i++) pic.Paint(new Ellipse(V(294 + i * 9, 1330 + (i % 2) * 4), 14, 22), Hex(i % 2 == 0 ? "ffffff" : "ececf2"));
+        r.Drawable("SCRUNCHIE", "PARTS_ACCE", "ARM_R_ROT", 425, pic, 1, 1);
+        return r;
+    }
+
+    static Rig Ring()
+    {
+        var r = Garment("PARTS_ACCE");
+        var pic = new Picture(V(660, 1440), V(700, 1480), S);
+        pic.Paint(new Stroke(Line(V(667, 1458), V(680, 1462), V(692, 1458)), 4, 4), Hex("ffffff"));
+        pic.Paint(new Ellipse(V(680, 1460), 4, 4), Hex("f4fbff"));
+        r.Drawable("RING", "PARTS_ACCE", "ARM_L_ROT", 415, pic, 1, 1);
+        return r;
+    }
+
+    static Rig Tail()
+    {
+        var r = Garment("PARTS_ACCE");
+        Standard.HairPhysics(r);
+        var pic = new Picture(V(560, 1100), V(900, 1500), 0.75f);
+        var tail = new Stroke(Curves.Sample([V(640, 1480), V(700, 1380), V(780, 1330), V(820, 1240), V(800, 1160)], false), 38, 30);
+        pic.Paint(tail, Hex("f6f6f8"));
+        pic.Shade(new Ellipse(V(700, 1420), 80, 60), Hex("cfcfd8", 0.8f));
+        pic.Paint(new Ellipse(V(800, 1165), 22, 22), Hex("ffffff"));
+        r.Drawable("TAIL", "PARTS_ACCE", "BODY_WARP", 90, pic, 3, 3, Axis("PARAM_RIBBON", Tri), (k, p) => p with { X = p.X + k["PARAM_RIBBON"] * 40 * Math.Clamp((1450 - p.Y) / 300, 0, 1) });
+        return r;
+    }
+
+    static Rig Wings()
+    {
+        var r = Garment("PARTS_ACCE");
+        Standard.HairPhysics(r);
+        foreach (bool left in new[] { false, true })
+        {
+            var pic = new Picture(M(left, left ? 560 : 80, 820), M(left, left ? 80 : 440, 1300), 0.75f);
+            var wing = Blob(M(left, 430, 980), M(left, 330, 880), M(left, 180, 850), M(left, 100, 930), M(left, 150, 1010), M(left, 120, 1080), M(left, 190, 1140), M(left, 170, 1210), M(left, 280, 1230), M(left, 400, 1120));
+            pic.Paint(wing, Hex("ffffff"));
+            foreach (var y in new[] { 960f, 1050f, 1140f }) pic.Paint(new Stroke(Line(M(left, 400, y + 20), M(left, 260, y), M(left, 170, y - 20)), 3, 1), Hex("d9d9e4"), wing);
+            r.Drawable($"WING_{(left ? "L" : "R")}", "PARTS_ACCE", "BREATH_WARP", 80, pic, 3, 3, Axis("PARAM_BREATH", Unit), (k, p) => p with { Y = p.Y - k["PARAM_BREATH"] * 8 * Math.Clamp(MathF.Abs(p.X - 500) / 400, 0, 1) });
+        }
+        return r;
+    }
+
+    static Rig Brooch()
+    {
+        var r = Garment("PARTS_ACCE");
+        var pic = new Picture(V(560, 1020), V(640, 1100), S);
+        pic.Paint(new Ellipse(V(600, 1060), 26, 24), Hex("ffffff"));
+        pic.Paint(new Ellipse(V(600, 1060), 16, 14), Hex("e4e4ec"));
+        pic.Paint(new Ellipse(V(594, 1054), 5, 4), Hex("ffffff"));
+        r.Drawable("BROOCH", "PARTS_ACCE", "BREATH_WARP", 340, pic, 1, 1);
         return r;
     }
 

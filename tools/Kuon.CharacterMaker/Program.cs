@@ -4,7 +4,12 @@ using Kuon.CharacterMaker;
 var content = args.Length > 0 ? args[0] : "content";
 var character = Path.Combine(content, "Character");
 Kuon.CharacterMaker.Kuon.Build().Save(Path.Combine(character, "kuon"), "kuon");
-foreach (var (id, rig) in Garments.All()) rig.Save(character, "cloth_" + id);
+foreach (var (ids, make) in Garments.All())
+{
+    make().Save(character, "cloth_" + ids[0]);
+    var file = Path.Combine(character, "cloth_" + ids[0] + Kuon.Engine.Model.ModelAsset.Extension);
+    foreach (var id in ids.Skip(1)) File.Copy(file, Path.Combine(character, "cloth_" + id + Kuon.Engine.Model.ModelAsset.Extension), true);
+}
 Controllers.WriteAll(Path.Combine(character, "kuon"));
 Console.WriteLine($"written to {character}");
 File.WriteAllText(Path.Combine(character, "kuon", "kuon" + Kuon.Engine.Model.ModelViewerSetup.Extension), new Kuon.Engine.Model.ModelViewerSetup
