@@ -67,7 +67,7 @@ public class SampleKuonTests : IDisposable
     }
 
     [Fact]
-    public void The_default_outfit_and_a_few_more_per_slot_are_garments_that_load_and_keep_Kuons_names()
+    public void Every_item_of_the_clothes_table_is_a_garment_that_loads_and_keeps_Kuons_names()
     {
         var rows = Table("ClothesInfo.json").GetProperty("Table").EnumerateArray().ToDictionary(r => r.GetProperty("id").GetInt32());
         var kuon = Assets.Load<ModelAsset>("Character/kuon/kuon")!.Instantiate();
@@ -76,7 +76,7 @@ public class SampleKuonTests : IDisposable
         foreach (var (id, row) in rows)
         {
             var asset = Assets.Load<ModelAsset>("Character/" + row.GetProperty("model").GetString());
-            if (asset == null) { Assert.DoesNotContain(id, CharacterDataFirst); continue; }
+            Assert.True(asset != null, $"the garment of {id}");
             found++;
             slots.Add(row.GetProperty("innerType").GetString()!);
             var g = asset.Instantiate();
@@ -84,7 +84,7 @@ public class SampleKuonTests : IDisposable
             link.Follow(kuon);
             Assert.Equal(g.Parameters.Count, link.LinkedParameterCount); // every parameter of a garment is one of Kuon's
         }
-        Assert.True(found >= 12, $"{found} garments");
+        Assert.Equal(rows.Count, found);
         Assert.Superset(new HashSet<string> { "Clothes", "HairStyle", "eye", "OverEye", "OnHead", "OnHair", "ear", "Tattoos", "neck" }, slots);
     }
 
