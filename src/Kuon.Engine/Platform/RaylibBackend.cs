@@ -347,6 +347,8 @@ public sealed class RaylibBackend : IBackend
         if (maskTarget.Value.Id == 0) { maskTarget = null; return false; }
         if (ReferenceEquals(maskDrawn, mask)) return true;
         Rlgl.DrawRenderBatchActive();
+        bool clipped = clips.Count > 0;
+        if (clipped) Raylib.EndScissorMode(); // the whole coverage: the masked draw itself is clipped on screen
         Raylib.BeginTextureMode(maskTarget.Value);
         Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
         Raylib.BeginShaderMode(coverShader!.Value);
@@ -373,6 +375,11 @@ public sealed class RaylibBackend : IBackend
         }
         Raylib.EndShaderMode();
         Raylib.EndTextureMode();
+        if (clipped)
+        {
+            var r = clips.Peek();
+            Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+        }
         maskDrawn = mask;
         return true;
     }
