@@ -66,6 +66,7 @@ public static class Garments
             var pic = new Picture(M(left, left ? 410 : 265, 915), M(left, left ? 265 : 410, 1100), S);
             var puff = Blob(M(left, 300, 948), M(left, 345, 925), M(left, 388, 950), M(left, 398, 1010), M(left, 386, 1066), M(left, 330, 1080), M(left, 282, 1058), M(left, 278, 1000));
             pic.Paint(puff, cloth);
+            pic.Outline(puff, 2.5f, Hex("a9a3c4", 0.8f));
             pic.Shade(new Ellipse(M(left, 300, 1030), 40, 60), shade with { W = 0.6f });
             pic.Paint(new Stroke(Line(M(left, 322, 1000), M(left, 330, 1050)), 3, 1.5f), shade with { W = 0.8f });
             pic.Paint(new Stroke(Line(M(left, 356, 995), M(left, 360, 1048)), 3, 1.5f), shade with { W = 0.8f });
@@ -87,6 +88,7 @@ public static class Garments
         var body = new Picture(V(280, 900), V(720, 1500), S);
         var shape = DressShape(28);
         body.Paint(shape, white);
+        body.Outline(shape, 2.5f, Hex("a9a3c4", 0.8f));
         body.Shade(new Ellipse(V(290, 1200), 70, 330), shade with { W = 0.8f });
         body.Shade(new Ellipse(V(710, 1200), 70, 330), shade with { W = 0.8f });
         body.Shade(new Ellipse(V(500, 930), 70, 26), shade with { W = 0.7f });
@@ -124,6 +126,7 @@ public static class Garments
         var body = new Picture(V(280, 900), V(720, 1500), S);
         var shape = DressShape(striped ? 18 : -10);
         body.Paint(shape, white);
+        body.Outline(shape, 2.5f, Hex("a9a9b8", 0.8f));
         if (striped)
             for (float y = 960; y < 1500; y += 46) body.Paint(new Stroke(Line(V(270, y), V(730, y + 6)), 16, 16), Hex("c3c6d6"), shape);
         else
@@ -159,6 +162,7 @@ public static class Garments
             _ => Blob(V(500, 198), V(640, 228), V(720, 330), V(740, 480), V(720, 620), V(600, 700), V(400, 700), V(280, 620), V(260, 480), V(280, 330), V(360, 228)),
         };
         back.Paint(backShape, baseColor);
+        back.Outline(backShape, 3, line with { W = 0.7f });
         back.Shade(new Ellipse(V(500, 760), 260, 480), shade with { W = 0.85f });
         back.Shade(new Ellipse(V(500, 800), 150, 400), deep with { W = 0.55f });
         if (style == HairStyle.Long)
@@ -216,6 +220,7 @@ public static class Garments
             var lockShape = Blob(M(left, 330, 360), M(left, 372, 420), M(left, 372, 560), M(left, 360, (560 + end) / 2), M(left, 352, end - 40),
                 M(left, 318, end + 10), M(left, 300, end - 60), M(left, 288, (560 + end) / 2), M(left, 282, 560), M(left, 290, 430));
             pic.Paint(lockShape, baseColor);
+            pic.Outline(lockShape, 2.5f, line with { W = 0.6f });
             pic.Shade(new Ellipse(M(left, 300, (560 + end) / 2), 30, (end - 420) / 2), shade with { W = 0.8f });
             pic.Paint(new Stroke(Line(M(left, 340, 450), M(left, 334, 640), M(left, 326, end - 20)), 2.5f, 1), line, lockShape);
             r.Drawable($"HAIR_SIDE_{side}", "PARTS_HAIR", "FACE_WARP", 600, pic, 2, 5, Axis("PARAM_HAIR_SIDE", Tri),
@@ -231,6 +236,7 @@ public static class Garments
         ];
         var bangs = Blob([V(292, 380), V(330, 280), V(410, 212), V(500, 192), V(590, 212), V(670, 280), V(708, 380), .. edge]);
         front.Paint(bangs, Gradient(200, baseColor, 540, Vector4.Lerp(baseColor, shade, 0.6f)));
+        front.Outline(bangs, 2.5f, line with { W = 0.75f });
         front.Shade(new Ellipse(V(500, 480), 230, 60), shade with { W = 0.8f });
         foreach (var (x0, x1) in new[] { (430f, 398f), (470f, 466f), (520f, 548f), (580f, 628f), (372f, 350f) })
             front.Paint(new Stroke(Line(V((x0 + 500) / 2, 300), V(x0, 400), V(x1, 500)), 2.5f, 1), line, bangs);

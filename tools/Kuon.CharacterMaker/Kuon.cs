@@ -42,6 +42,7 @@ public static class Kuon
             var arm = new Picture(X(left ? 400 : 270, 930), X(left ? 270 : 400, 1410), S);
             var armShape = Blob(X(305, 950), X(350, 935), X(372, 990), X(368, 1120), X(356, 1260), X(346, 1390), X(306, 1392), X(296, 1260), X(290, 1120), X(292, 1000));
             arm.Paint(armShape, Skin);
+            arm.Outline(armShape, 2, SkinLine with { W = 0.45f });
             arm.Shade(new Ellipse(X(left ? 350 : 300, 1150), 28, 260), SkinShade with { W = 0.55f });
             arm.Paint(new Stroke(Line(X(292, 1000), X(290, 1120), X(296, 1260), X(306, 1390)), 3, 2), SkinLine with { W = 0.5f });
             r.Drawable($"ARM_{side}", part, rot, 400, arm, 1, 4, hit: null);
@@ -56,6 +57,7 @@ public static class Kuon
             }
             hand.Paint(new Stroke(Line(X(352, 1410), X(366, 1440), X(364, 1458)), 13, 10), Skin); // thumb toward the body
             hand.Shade(new Ellipse(X(320, 1440), 30, 30), SkinShade with { W = 0.5f });
+            hand.Paint(new Stroke(Line(X(293, 1400), X(290, 1440), X(296, 1474)), 2, 1.5f), SkinLine with { W = 0.4f });
             for (int f = 1; f < 4; f++)
             {
                 float fx = 300 + f * 13 - 6.5f;

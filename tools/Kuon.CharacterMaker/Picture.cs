@@ -165,6 +165,9 @@ public sealed class Picture
     }
 
     public void Paint(Shape s, Vector4 color, Shape? clip = null) => Paint(s, _ => color, clip);
+
+    /// <summary>A line of <paramref name="width"/> just inside the shape's edge.</summary>
+    public void Outline(Shape s, float width, Vector4 color) => Paint(s.Minus(s.Grow(-width)), color);
     public void Shade(Shape s, Vector4 color, Shape? clip = null) => Paint(s, _ => color, clip, true);
 
     public void Paint(Shape s, Func<Vector2, Vector4> color, Shape? clip = null, bool atop = false)
