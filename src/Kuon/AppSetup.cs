@@ -23,5 +23,6 @@ public static class AppSetup
         DemoDialogs.Register();
         DemoFrameServices.Register();
         WidgetDemo.Register();
+        TalkDemo.Register();
     }
 }

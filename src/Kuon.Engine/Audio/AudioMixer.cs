@@ -35,6 +35,31 @@ public static class AudioMixer
 
     public static AudioMixerGroup? FindGroup(string name) => Groups.FirstOrDefault(g => g.Name == name);
 
+    /// <summary>Level at and below which a group is silent.</summary>
+    public const float SilenceDecibels = -80f;
+    /// <summary>The exposed parameters are the groups' volumes: "MusicVolume", "EffectsVolume", "VoiceVolume", "AlarmVolume".</summary>
+    public const string VolumeSuffix = "Volume";
+
+    /// <summary>Sets an exposed parameter in decibels (0 is full volume); false for a name that is none.</summary>
+    public static bool SetFloat(string name, float decibels)
+    {
+        if (GroupOfParameter(name) is not { } g) return false;
+        g.Volume = float.IsNaN(decibels) || decibels <= SilenceDecibels ? 0 : MathF.Pow(10, MathF.Min(decibels, 0) / 20);
+        return true;
+    }
+
+    /// <summary>An exposed parameter in decibels; false for a name that is none.</summary>
+    public static bool GetFloat(string name, out float decibels)
+    {
+        decibels = 0;
+        if (GroupOfParameter(name) is not { } g) return false;
+        decibels = g.Volume <= 0 ? SilenceDecibels : MathF.Max(20 * MathF.Log10(g.Volume), SilenceDecibels);
+        return true;
+    }
+
+    private static AudioMixerGroup? GroupOfParameter(string name) =>
+        name.EndsWith(VolumeSuffix, StringComparison.Ordinal) ? FindGroup(name[..^VolumeSuffix.Length]) : null;
+
     /// <summary>Sources currently able to play (enabled, on active objects).</summary>
     public static IReadOnlyList<AudioSource> LiveSources => live;
 

@@ -1,10 +1,12 @@
 using Kuon.Engine.Core;
+using Kuon.Engine.Model;
 
 namespace Kuon.Home;
 
 /// <summary>
 /// The character's mouth: moved once a frame, after the animation, toward the opening last asked for.
-/// A text flap opens at a fixed speed and closes again; a voice follows its level smoothly.
+/// A text flap opens at a fixed speed and closes again; a voice follows its level smoothly. The opening
+/// is written to the model's mouth parameter, across its range, each frame it moves.
 /// </summary>
 public sealed class CharaLip : Component
 {
@@ -12,6 +14,11 @@ public sealed class CharaLip : Component
 
     /// <summary>Seconds a text flap takes from closed to fully open.</summary>
     public const float TextOpenSeconds = 0.14f;
+    public const string DefaultMouthParameter = "ParamMouthOpenY";
+
+    /// <summary>The model whose mouth this drives; none for a mouth drawn some other way (it reads <see cref="MouthOpen"/>).</summary>
+    public LayeredModel? model;
+    public string mouthParameter = DefaultMouthParameter;
 
     private OpenType type;
     private float target;
@@ -24,7 +31,7 @@ public sealed class CharaLip : Component
     public void Talk(OpenType type, float open)
     {
         this.type = type;
-        target = Math.Clamp(open, 0, 1);
+        target = float.IsNaN(open) ? 0 : Math.Clamp(open, 0, 1);
     }
 
     protected internal override void LateUpdate() => Step(Time.DeltaTime);
@@ -38,11 +45,21 @@ public sealed class CharaLip : Component
             float speed = dt / TextOpenSeconds;
             MouthOpen = MouthOpen < target ? MathF.Min(target, MouthOpen + speed) : MathF.Max(target, MouthOpen - speed);
             if (target > 0 && MouthOpen == target) target = 0; // a flap closes again once open
-            return;
         }
-        float d = target - MouthOpen;
-        float s = MathF.Abs(d) < 0.1f ? 0.05f : MathF.Abs(d) < 0.25f ? 0.15f : d < 0 ? 0.25f : 0.4f;
-        float next = target * s + MouthOpen * (1 - s);
-        MouthOpen = next < 0.001f ? 0 : next > 1 ? 1 : next;
+        else
+        {
+            float d = target - MouthOpen;
+            float s = MathF.Abs(d) < 0.1f ? 0.05f : MathF.Abs(d) < 0.25f ? 0.15f : d < 0 ? 0.25f : 0.4f;
+            float next = target * s + MouthOpen * (1 - s);
+            MouthOpen = next < 0.001f ? 0 : next > 1 ? 1 : next;
+        }
+        Apply();
+    }
+
+    // parameters return to their defaults every frame, so the opening is written every frame it moves
+    private void Apply()
+    {
+        if (model == null || model.IsDestroyed || model.FindParameter(mouthParameter) is not { } p) return;
+        p.Value = p.Minimum + (p.Maximum - p.Minimum) * MouthOpen;
     }
 }
