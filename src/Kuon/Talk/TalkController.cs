@@ -88,6 +88,8 @@ public sealed class TalkController : Component
     public bool IsWaitTouch => isWaitTouch;
     public bool IsOpen => isOpen;
     public Mode LipSyncMode => lipSyncMode;
+    /// <summary>Characters the mouth has seen revealed.</summary>
+    internal int LastCharCount => lastCharCount;
     /// <summary>The voice is finished: there is none, or it is not playing.</summary>
     public bool AudioVoice => voice == null || !voice.IsPlaying;
     /// <summary>The mouth follows the text: no voice, a voice source without a clip, or forced.</summary>
