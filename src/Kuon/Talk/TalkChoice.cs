@@ -243,7 +243,8 @@ public sealed class TalkChoice : Component
     // the panel goes away once its last choice has finished closing
     protected internal override void LateUpdate()
     {
-        if (items.Any(i => i != null && i.IsShown) || voiceItems.Any(i => i != null && i.IsShown)) return;
+        for (int i = 0; i < ChoiceMax; i++)
+            if (items[i] is { IsShown: true } || voiceItems[i] is { IsShown: true }) return;
         GameObject.SetActive(false);
     }
 }

@@ -17,8 +17,10 @@ public sealed class VoiceController : SingletonMono<VoiceController>
     public const int Asunotenki = 51;
     public const int Ashitanotenki = 52;
 
-    private readonly Stack<string?> voiceDicNums = new();
-    private readonly Stack<Callback?> voiceCallbacks = new();
+    /// <summary>Saved listening contexts kept at most; a caller that saves and never restores drops the oldest.</summary>
+    public const int MaxSavedContexts = 32;
+
+    private readonly List<(string? Dic, Callback? Callback)> saved = new();
     private string? dicName;
     private bool useVoice = true;
     private bool active = true;
@@ -33,7 +35,7 @@ public sealed class VoiceController : SingletonMono<VoiceController>
     /// <summary>False when the microphone mark is hidden altogether.</summary>
     public bool Have => have;
     /// <summary>The number of saved listening contexts.</summary>
-    public int StackCount => voiceDicNums.Count;
+    public int StackCount => saved.Count;
 
     public void StartInput(string dicname, Callback? callback)
     {
@@ -45,11 +47,7 @@ public sealed class VoiceController : SingletonMono<VoiceController>
 
     public void EndInput(bool clearstack)
     {
-        if (clearstack)
-        {
-            voiceDicNums.Clear();
-            voiceCallbacks.Clear();
-        }
+        if (clearstack) saved.Clear();
         dicName = null;
         SetMusicCap(false);
     }
@@ -57,22 +55,21 @@ public sealed class VoiceController : SingletonMono<VoiceController>
     public void PushParam()
     {
         if (!active) return;
-        voiceDicNums.Push(dicName);
-        voiceCallbacks.Push(VoiceCallback);
+        if (saved.Count == MaxSavedContexts) saved.RemoveAt(0);
+        saved.Add((dicName, VoiceCallback));
     }
 
     public void PopParam()
     {
         if (!active) return;
-        if (voiceDicNums.Count == 0)
+        if (saved.Count == 0)
         {
             EndInput(true);
             return;
         }
-        dicName = voiceDicNums.Pop();
-        VoiceCallback = voiceCallbacks.Pop();
-        if (dicName != null) SetMusicCap(true);
-        else SetMusicCap(false);
+        (dicName, VoiceCallback) = saved[^1];
+        saved.RemoveAt(saved.Count - 1);
+        SetMusicCap(dicName != null);
     }
 
     public void SetEnable()

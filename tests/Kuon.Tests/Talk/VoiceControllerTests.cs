@@ -1,0 +1,69 @@
+using Kuon.Frame.Sound;
+using Kuon.Talk;
+
+namespace Kuon.Tests.Talk;
+
+/// <summary>The nesting of listening requests that the choice panel relies on.</summary>
+public class VoiceControllerTests
+{
+    [Fact]
+    public void SavedListeningComesBackInReverseOrderAndAnEmptyRestoreEndsListening()
+    {
+        using var rig = new TalkRig(voiceController: true);
+        var c = VoiceController.Instance!;
+        var sound = SoundSystem.Instance!;
+        c.StartInput("set1", _ => true);
+        Assert.True(sound.RecognitionVolumeEnabled);
+        c.PushParam();
+        c.StartInput("set2", _ => false);
+        c.PushParam();
+        c.EndInput(false);
+        Assert.Null(c.DicName);
+        Assert.False(sound.RecognitionVolumeEnabled);
+        c.PopParam();
+        Assert.Equal("set2", c.DicName);
+        Assert.False(c.OnHit(20));
+        c.PopParam();
+        Assert.Equal("set1", c.DicName);
+        Assert.True(c.OnHit(0));
+        Assert.True(sound.RecognitionVolumeEnabled);
+        c.PopParam();
+        Assert.Null(c.DicName);
+        Assert.False(c.OnHit(0));
+        Assert.False(sound.RecognitionVolumeEnabled);
+    }
+
+    [Fact]
+    public void WhileInactiveRequestsAreIgnored()
+    {
+        using var rig = new TalkRig(voiceController: true);
+        var c = VoiceController.Instance!;
+        c.SetDisable(false);
+        Assert.False(c.CanVoice);
+        Assert.True(c.Have);
+        c.StartInput("set1", _ => true);
+        c.PushParam();
+        Assert.Null(c.DicName);
+        Assert.Equal(0, c.StackCount);
+        c.SetDisable(true);
+        Assert.False(c.Have);
+        c.SetEnable();
+        Assert.True(c.CanVoice);
+    }
+
+    [Fact]
+    public void ContextsSavedAndNeverRestoredDoNotPileUpWithoutEnd()
+    {
+        using var rig = new TalkRig(voiceController: true);
+        var c = VoiceController.Instance!;
+        for (int i = 0; i < 1000; i++)
+        {
+            c.StartInput("set" + (1 + i % 3), _ => true);
+            c.PushParam();
+        }
+        Assert.Equal(VoiceController.MaxSavedContexts, c.StackCount);
+        // the newest are the ones kept
+        c.PopParam();
+        Assert.Equal("set" + (1 + 999 % 3), c.DicName);
+    }
+}
