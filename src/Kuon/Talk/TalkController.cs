@@ -227,6 +227,7 @@ public sealed class TalkController : Component
         }
         if (escapement != null && !escapement.IsFullShow)
         {
+            lastCharCount = (int)MathF.Ceiling(escapement.NowCharCount);
             lastFullShow = false;
             return;
         }
