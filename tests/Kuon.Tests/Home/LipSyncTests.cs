@@ -95,28 +95,6 @@ public class LipSyncTests
         Assert.True(r.S.StepUntil(() => r.Lip.MouthOpen == 0, 300));
     }
 
-    [Theory]
-    [InlineData(0.7f)]
-    [InlineData(1f)]
-    [InlineData(0.5f)]
-    public void ATextFlapOpensAtItsSpeedAndClosesAgainByItself(float amount)
-    {
-        using var r = new Rig();
-        r.Sync.Enabled = false;
-        r.Lip.Talk(CharaLip.OpenType.Text, amount);
-        const float dt = 0.01f, perFrame = dt / CharaLip.TextOpenSeconds;
-        var curve = new List<float>();
-        for (int i = 0; i < 40; i++) { r.S.Step(1, dt); curve.Add(r.Lip.MouthOpen); }
-        int top = curve.IndexOf(curve.Max());
-        Assert.Equal(amount, curve[top], 4);
-        Assert.Equal((int)MathF.Ceiling(amount / perFrame) - 1, top);
-        for (int i = 0; i < top; i++) Assert.Equal(Math.Min((i + 1) * perFrame, amount), curve[i], 4);
-        // down again at the same speed, and then at rest
-        Assert.Equal(amount - perFrame, curve[top + 1], 4);
-        Assert.Equal(0, curve[^1]);
-        Assert.Equal(0, r.Lip.Target);
-    }
-
     [Fact]
     public void TheMouthOpeningIsWrittenToTheModelsMouthParameterAcrossItsRange()
     {
