@@ -51,6 +51,7 @@ public sealed class TalkController : Component
     public Image? inputOverlayImage;
     public GameObject? speakerIcon;
     public CharaLip? charaLip;
+    public VoiceLipSync? voiceLipSync;
 
     private Line? letters;
     private float waitTime;
@@ -66,7 +67,6 @@ public sealed class TalkController : Component
     private WaitTouchStateEnum waitTouchState;
     private int currentCharaIdent;
     private int talkWait;
-    public VoiceLipSync? voiceLipSync;
     private Mode lipSyncMode;
     private bool isWaitTouch;
     private bool prevInputEnabled;
@@ -241,8 +241,7 @@ public sealed class TalkController : Component
         bool voiceOver = manual || waitTouchState == WaitTouchStateEnum.SkipMessageEnd || voice == null || !voice.IsPlaying;
         if (waitTime < WaitTime || lastFullShow || !voiceOver) return;
         lastFullShow = true;
-        var line = letters;
-        if (nextCallBack != null && nextCallBack(line, OnNext)) return;
+        if (nextCallBack != null && nextCallBack(letters, OnNext)) return;
         if (!manual || AutoClose)
         {
             if (AutoCloseTimer <= Time.TimeSinceStart) Close(false);
