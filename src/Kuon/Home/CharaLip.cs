@@ -5,8 +5,8 @@ namespace Kuon.Home;
 
 /// <summary>
 /// The character's mouth: moved once a frame, after the animation, toward the opening last asked for.
-/// A text flap opens at a fixed speed and closes again; a voice follows its level smoothly. The opening
-/// is written to the model's mouth parameter, across its range, each frame it moves.
+/// A text flap opens at a fixed speed and closes again; a voice follows its level smoothly. The model's
+/// mouth takes the opening while it moves and is left to the animation once it rests shut.
 /// </summary>
 public sealed class CharaLip : Component
 {
@@ -14,11 +14,9 @@ public sealed class CharaLip : Component
 
     /// <summary>Seconds a text flap takes from closed to fully open.</summary>
     public const float TextOpenSeconds = 0.14f;
-    public const string DefaultMouthParameter = "ParamMouthOpenY";
 
-    /// <summary>The model whose mouth this drives; none for a mouth drawn some other way (it reads <see cref="MouthOpen"/>).</summary>
-    public LayeredModel? model;
-    public string mouthParameter = DefaultMouthParameter;
+    /// <summary>The model's mouth this drives; none for a mouth drawn some other way (it reads <see cref="MouthOpen"/>).</summary>
+    public ModelMouth? mouth;
 
     private OpenType type;
     private float target;
@@ -56,10 +54,10 @@ public sealed class CharaLip : Component
         Apply();
     }
 
-    // parameters return to their defaults every frame, so the opening is written every frame it moves
     private void Apply()
     {
-        if (model == null || model.IsDestroyed || model.FindParameter(mouthParameter) is not { } p) return;
-        p.Value = p.Minimum + (p.Maximum - p.Minimum) * MouthOpen;
+        if (mouth == null || mouth.IsDestroyed) return;
+        mouth.Opening = MouthOpen;
+        mouth.Enabled = MouthOpen > 0 || target > 0;
     }
 }

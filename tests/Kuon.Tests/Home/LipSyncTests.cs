@@ -96,18 +96,28 @@ public class LipSyncTests
     }
 
     [Fact]
-    public void TheMouthOpeningIsWrittenToTheModelsMouthParameterAcrossItsRange()
+    public void TheModelsMouthTakesTheOpeningWhileItMovesAndIsLeftToTheAnimationAtRest()
     {
         using var r = new Rig();
         var description = new ModelDescription { Width = 10, Height = 10 };
         // the opening 0..1 spans the parameter's whole range
-        description.Parameters.Add(new ModelDescription.Parameter { Name = CharaLip.DefaultMouthParameter, Min = -1, Max = 3, Default = 0 });
-        var instance = ModelAsset.Create(description, "mouth", _ => null).Instantiate(null);
-        r.Lip.model = instance;
+        description.Parameters.Add(new ModelDescription.Parameter { Name = ModelMouth.DefaultParameter, Min = -1, Max = 3, Default = 0 });
+        var model = ModelAsset.Create(description, "mouth", _ => null).Instantiate(null);
+        var mouth = model.GetComponent<ModelMouth>()!;
+        Assert.False(mouth.Enabled);
+        r.Lip.mouth = mouth;
         r.Sync.Enabled = false;
         r.Lip.Talk(CharaLip.OpenType.Text, 1);
         r.S.Step(1, 0.07f);
         Assert.Equal(0.5f, r.Lip.MouthOpen, 3);
-        Assert.Equal(1f, instance.FindParameter(CharaLip.DefaultMouthParameter)!.Value, 3);
+        Assert.True(mouth.Enabled);
+        Assert.Equal(0.5f, mouth.Opening, 3);
+        Assert.Equal(1f, model.FindParameter(ModelMouth.DefaultParameter)!.Value, 3);
+
+        // the flap closes again; shut, the mouth is the animation's once more
+        Assert.True(r.S.StepUntil(() => r.Lip.MouthOpen == 0, 60, 0.07f));
+        Assert.False(mouth.Enabled);
+        r.S.Step();
+        Assert.Equal(0f, model.FindParameter(ModelMouth.DefaultParameter)!.Value, 3);
     }
 }
