@@ -25,7 +25,8 @@ public static class AppMain
             return 0;
         }
         AppOptions.Current = options;
-        if (Assets.ContentRootProblem() is { } contentProblem)
+        // the launch itself reports a missing content pack in its window; the tools have no window to do so
+        if (Assets.ContentRootProblem() is { } contentProblem && (options.CheckContent || options.ModelViewer != null || options.Demo || options.Headless))
         {
             Console.Error.WriteLine(contentProblem);
             return 1;
@@ -88,7 +89,7 @@ public static class AppMain
                 EngineLoop.Shutdown();
                 return 1;
             }
-            EngineLoop.World.Scenes.LoadScene(AppSetup.FirstScene);
+            EngineLoop.World.Scenes.LoadScene(AppSetup.StartScene(options));
         }
 
         var pace = System.Diagnostics.Stopwatch.StartNew();
@@ -164,7 +165,7 @@ public static class AppMain
     private static int CheckContent()
     {
         var root = Assets.ContentRoot;
-        var problems = Data.Master.ContentCheck.Run(root);
+        var problems = Launch.ContentPackManifest.Check(root).Concat(Data.Master.ContentCheck.Run(root)).Distinct().ToList();
         foreach (var p in problems) Console.WriteLine(p);
         Console.WriteLine(problems.Count == 0 ? $"{root}: no problems" : $"{root}: {problems.Count} problem(s)");
         return problems.Count == 0 ? 0 : 1;

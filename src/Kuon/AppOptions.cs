@@ -16,12 +16,14 @@ public sealed class AppOptions
     /// <summary>A model file or content path to show in the model viewer instead of the app.</summary>
     public string? ModelViewer { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>Start in the demonstration screens of the frame instead of the launch.</summary>
+    public bool Demo { get; private set; }
 
     /// <summary>The options of the running process (defaults until parsed).</summary>
     public static AppOptions Current { get; set; } = new();
 
     public const string Usage =
-        "usage: Kuon [--headless] [--frames N] [--data DIR] [--now yyyy-MM-ddTHH:mm:ss] [--screenshot FILE.png] [--fps N] [--alarm-id N] [--check-content] [--model-viewer PATH] [--help]";
+        "usage: Kuon [--headless] [--frames N] [--data DIR] [--now yyyy-MM-ddTHH:mm:ss] [--screenshot FILE.png] [--fps N] [--alarm-id N] [--check-content] [--model-viewer PATH] [--demo] [--help]";
 
     public const string HelpText =
         Usage + "\n" +
@@ -34,6 +36,7 @@ public sealed class AppOptions
         "  --alarm-id N        start as if the alarm with that identifier had fired\n" +
         "  --check-content     check the content pack and list every problem\n" +
         "  --model-viewer PATH show a model file (or a model of the content by its path) instead of the app\n" +
+        "  --demo              start in the demonstration screens of the frame (dialogs, pages, sound, skins) instead of the launch\n" +
         "  --help              this text\n" +
         "Settings: KUON_CONTENT (content folder), KUON_FONT (a TrueType font with Japanese glyphs), KUON_LOG=1 (log to standard error).\n" +
         "To see a picture without a display: --frames 120 --screenshot shot.png";
@@ -63,6 +66,7 @@ public sealed class AppOptions
             {
                 case "--headless": o.Headless = true; break;
                 case "--check-content": o.CheckContent = true; break;
+                case "--demo": o.Demo = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 case "--frames":
                     if (!int.TryParse(Next(), out var f) || f < 0) { error = "--frames needs a whole number"; return null; }

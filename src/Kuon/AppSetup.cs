@@ -3,6 +3,7 @@ using Kuon.Engine.Audio;
 using Kuon.Frame.Voice.Desktop;
 using Kuon.Frame.Device.Desktop;
 using Kuon.Frame.Scenes;
+using Kuon.Launch;
 
 namespace Kuon;
 
@@ -10,13 +11,18 @@ namespace Kuon;
 public static class AppSetup
 {
     /// <summary>The scene the process starts in.</summary>
-    public const string FirstScene = BootScene.SceneName;
+    public const string FirstScene = LaunchScene.SceneName;
+
+    /// <summary>The scene to start in for these options: the demonstration only when asked for by name.</summary>
+    public static string StartScene(AppOptions options) => options.Demo ? BootScene.SceneName : FirstScene;
 
     public static void Register()
     {
         DesktopPlugins.Register();
         Microphone.Backend = new DesktopCapture();
         SystemObject.Register();
+        LaunchScene.Register();
+        UserMakingScene.Register();
         BootScene.Register();
         DemoScene.Register();
         SoundEffectDemo.Register();
@@ -24,5 +30,7 @@ public static class AppSetup
         DemoFrameServices.Register();
         WidgetDemo.Register();
         TalkDemo.Register();
+        // last, so a screen that is built keeps its own scene
+        PlaceholderScene.Register();
     }
 }

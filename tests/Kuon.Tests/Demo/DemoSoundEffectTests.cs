@@ -15,7 +15,7 @@ public class DemoSoundEffectTests
     {
         using var s = new HeadlessSession();
         AppSetup.Register();
-        EngineLoop.World.Scenes.LoadScene(AppSetup.FirstScene);
+        EngineLoop.World.Scenes.LoadScene(Kuon.Demo.BootScene.SceneName);
         s.Step();
         Assert.True(s.StepUntil(() => !LoadSystem.Instance!.IsLoadingUI));
         var sound = SoundSystem.Instance!;

@@ -234,7 +234,7 @@ public class SceneSystemTests
         using var data = new TempDataFolder();
         using var s = new HeadlessSession();
         AppSetup.Register();
-        EngineLoop.World.Scenes.LoadScene(AppSetup.FirstScene);
+        EngineLoop.World.Scenes.LoadScene(Kuon.Demo.BootScene.SceneName);
         s.Step();
         var load = LoadSystem.Instance!;
         Assert.True(load.IsLoadingUI);
@@ -243,7 +243,7 @@ public class SceneSystemTests
         Assert.Equal(DemoScene.SceneName, SceneSystem.Instance!.MainName);
         Assert.True(SceneSystem.Instance.MainScene!.Enabled);
         Assert.Equal("", load.UI!.GameObject.Name);
-        Assert.Null(EngineLoop.World.Scenes.GetSceneByName(AppSetup.FirstScene));
+        Assert.Null(EngineLoop.World.Scenes.GetSceneByName(Kuon.Demo.BootScene.SceneName));
         s.Step(60);
         Assert.Equal(DemoScene.SceneName, SceneSystem.Instance.MainName); // it switches once only
     }
