@@ -1,0 +1,61 @@
+using Kuon.Data.Save;
+using Kuon.Engine.Core;
+using Kuon.Frame.Dialogs;
+using Kuon.Frame.Header;
+using Kuon.Launch;
+using State = Kuon.Launch.LaunchScene.LaunchState;
+
+namespace Kuon.Tests.Launch;
+
+/// <summary>Saved data that cannot be read: a silent second try, then the dialog, and a fresh start that keeps the old files.</summary>
+public sealed class LaunchLoadErrorTests
+{
+    private static bool UntilDialog(LaunchRig rig, HashSet<GameObject> systems) => rig.StepUntil(() =>
+    {
+        if (rig.Launch?.Systems is { } s) systems.Add(s);
+        return DialogSystem.Instance is { IsShowing: true };
+    });
+
+    [Fact]
+    public void TwoFailedLoadsRetryOnceSilentlyThenOfferAFreshStartThatKeepsTheUnreadableCopies()
+    {
+        using var rig = new LaunchRig();
+        rig.WriteGarbledSaveData();
+        rig.Start();
+        var systems = new HashSet<GameObject>();
+        Assert.True(UntilDialog(rig, systems));
+        Assert.Equal(2, systems.Count); // the first systems object was thrown away and made again
+        Assert.Equal(State.SystemLoadError, rig.Launch!.State);
+        var panel = DialogSystem.Instance!.CurrentDialog!;
+        Assert.Equal("セーブデータが破損しています。\nデータを読み込めませんでした。[10]", panel.textsUi[0]!.Value);
+        Assert.Equal(["初めから"], panel.Buttons.Take(panel.LastButtonCount).Select(b => b.text!.Value));
+
+        rig.Step(20);
+        rig.Session.Tap(panel.Buttons[0].GameObject);
+        Assert.True(rig.StepUntil(() => rig.Custom.IsShowing)); // fresh data: a first launch
+        Assert.False(SaveSystem.Instance!.IsLoadError);
+        Assert.False(HeaderSystem.Instance!.GameObject.ActiveSelf);
+        for (int k = 0; k < 3; k++) Assert.True(File.Exists(Path.Combine(rig.SaveDir, $"SaveData{k}.bad")), $"copy {k} was not kept");
+
+        rig.Answer(rig.Custom, 0);
+        rig.TapTerms(t => t.DialogButtonYes);
+        Assert.True(rig.StepUntil(() => rig.Loaded(LaunchScene.TutorialSceneName)));
+        Assert.True(rig.StepUntilWritten(() => File.Exists(Path.Combine(rig.SaveDir, "SaveData0")) && rig.ReadSaveData().IsAgreeUsage));
+        for (int k = 0; k < 3; k++) Assert.True(File.Exists(Path.Combine(rig.SaveDir, $"SaveData{k}.bad")));
+    }
+
+    [Fact]
+    public void ACancelledErrorDialogStartsTheLoadingOverWithItsSilentRetry()
+    {
+        using var rig = new LaunchRig();
+        rig.WriteGarbledSaveData();
+        rig.Start();
+        var systems = new HashSet<GameObject>();
+        Assert.True(UntilDialog(rig, systems));
+        DialogSystem.Instance!.Cancel();
+        Assert.True(rig.StepUntil(() => DialogSystem.Instance is { IsShowing: false }, 60));
+        Assert.True(UntilDialog(rig, systems));
+        Assert.Equal(4, systems.Count);
+        Assert.True(SaveSystem.Instance!.IsLoadError);
+    }
+}
