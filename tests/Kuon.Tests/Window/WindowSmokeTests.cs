@@ -53,13 +53,13 @@ public class WindowSmokeTests(ITestOutputHelper output)
     [WindowTheory]
     [InlineData(90)]
     [InlineData(1)] // the first frame is still the blank start: the picture waits until the screen has loaded
-    public void The_app_opens_its_window_and_draws_the_first_screen(int frames)
+    public void The_demonstration_opens_in_its_window_and_draws_its_screen(int frames)
     {
         var dir = Directory.CreateTempSubdirectory("kuon-window-");
         try
         {
             var shot = Path.Combine(dir.FullName, "shot.png");
-            var run = RunApp(true, ["--frames", frames.ToString(), "--screenshot", shot,
+            var run = RunApp(true, ["--demo", "--frames", frames.ToString(), "--screenshot", shot,
                 "--data", Path.Combine(dir.FullName, "data"), "--now", "2026-04-01T07:30:00"]);
             Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Stderr}");
             Assert.True(File.Exists(shot), "no screenshot was written");
@@ -77,6 +77,31 @@ public class WindowSmokeTests(ITestOutputHelper output)
             output.WriteLine($"title pixels {title}, clock pixels {clock}, stray pixels {empty}");
             Assert.True(title > 300, $"the title area holds only background ({title} letter pixels)");
             Assert.True(clock > 300, $"the clock line holds only background ({clock} letter pixels)");
+            Assert.Equal(0, empty);
+        }
+        finally { dir.Delete(true); }
+    }
+
+    [WindowTheory]
+    [InlineData(1)] // the launch picture is the first frame
+    [InlineData(60)]
+    public void The_app_opens_its_window_on_the_launch_picture(int frames)
+    {
+        var dir = Directory.CreateTempSubdirectory("kuon-window-");
+        try
+        {
+            var shot = Path.Combine(dir.FullName, "shot.png");
+            var run = RunApp(true, ["--frames", frames.ToString(), "--screenshot", shot, "--data", Path.Combine(dir.FullName, "data")]);
+            Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Stderr}");
+            var image = Texture2D.Decode(File.ReadAllBytes(shot));
+            Assert.NotNull(image);
+            // the name in pink letters between the two bands, the line under it in dark ones, nothing further down
+            int name = Count(image!, 30, 535, 690, 705, c => c.R > 180 && c.G < 170);
+            int line = Count(image!, 30, 705, 690, 760, c => c.R < 120);
+            int empty = Count(image!, 30, 900, 690, 1200, c => c.R < 200 || c.G < 200);
+            output.WriteLine($"name pixels {name}, line pixels {line}, stray pixels {empty}");
+            Assert.True(name > 300, $"the name holds only background ({name} letter pixels)");
+            Assert.True(line > 200, $"the line under the name holds only background ({line} letter pixels)");
             Assert.Equal(0, empty);
         }
         finally { dir.Delete(true); }
