@@ -123,7 +123,8 @@ public sealed class CalendarSystem : Singleton<CalendarSystem>
         {
             // the writes replace whole files, so the previous store is still in place
             ReportLine("予定を保存できませんでした：" + SaveReport.MessageOf(e));
-            ShowDialog([SaveFailText], [SaveFailButton], null);
+            // while unreadable save data holds the folder, the launch's load-error dialog is the one to show
+            if (!SaveSystem.FolderWritesRefused) ShowDialog([SaveFailText], [SaveFailButton], null);
             return false;
         }
     }

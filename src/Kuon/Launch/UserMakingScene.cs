@@ -1,4 +1,3 @@
-using Kuon.Engine.Core;
 using Kuon.Frame.Scenes;
 
 namespace Kuon.Launch;

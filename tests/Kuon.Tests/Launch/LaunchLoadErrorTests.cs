@@ -45,6 +45,26 @@ public sealed class LaunchLoadErrorTests
     }
 
     [Fact]
+    public void FilesOfAnotherKeyAreLeftAsTheyAreAndTheFreshStartWritesNothing()
+    {
+        using var rig = new LaunchRig();
+        rig.WriteGarbledSaveData(foreignKey: true);
+        var before = Enumerable.Range(0, 3).Select(k => File.ReadAllBytes(Path.Combine(rig.SaveDir, "SaveData" + k))).ToArray();
+        rig.Start();
+        Assert.True(UntilDialog(rig, new HashSet<GameObject>()));
+        var panel = DialogSystem.Instance!.CurrentDialog!;
+        Assert.Equal("セーブデータが破損しています。\nデータを読み込めませんでした。[10]", panel.textsUi[0]!.Value);
+        rig.Step(20);
+        rig.Session.Tap(panel.Buttons[0].GameObject);
+        Assert.True(rig.StepUntil(() => rig.Custom.IsShowing));
+        rig.Answer(rig.Custom, 0);
+        rig.TapTerms(t => t.DialogButtonYes);
+        Assert.True(rig.StepUntil(() => rig.Loaded(LaunchScene.TutorialSceneName)));
+        rig.Stop();
+        for (int k = 0; k < 3; k++) Assert.Equal(before[k], File.ReadAllBytes(Path.Combine(rig.SaveDir, "SaveData" + k)));
+    }
+
+    [Fact]
     public void ACancelledErrorDialogStartsTheLoadingOverWithItsSilentRetry()
     {
         using var rig = new LaunchRig();

@@ -117,12 +117,20 @@ public sealed class LaunchRig : IDisposable
         File.WriteAllBytes(Path.Combine(SaveDir, "SaveData0"), AES.Encrypt(Encoding.UTF8.GetBytes(FieldJson.Serialize(record))));
     }
 
-    /// <summary>Copies of the main record that no key deciphers.</summary>
-    public void WriteGarbledSaveData()
+    /// <summary>
+    /// Damaged copies of the main record: enciphered with this installation's key but no record inside, or
+    /// (<paramref name="foreignKey"/>) bytes no key of ours deciphers, as another installation's files would be.
+    /// </summary>
+    public void WriteGarbledSaveData(bool foreignKey = false)
     {
         Directory.CreateDirectory(SaveDir);
         for (int k = 0; k < 3; k++)
-            File.WriteAllBytes(Path.Combine(SaveDir, "SaveData" + k), Enumerable.Range(0, 48).Select(i => (byte)(i * 31 + k * 7)).ToArray());
+        {
+            var bytes = foreignKey
+                ? Enumerable.Range(0, 48).Select(i => (byte)(i * 31 + k * 7)).ToArray()
+                : AES.Encrypt(Encoding.UTF8.GetBytes("{\"userData\": [damaged " + k + "}"));
+            File.WriteAllBytes(Path.Combine(SaveDir, "SaveData" + k), bytes);
+        }
     }
 
     public SaveData ReadSaveData(int copy = 0) =>
