@@ -116,6 +116,7 @@ public static class AppMain
                 if (options.Frames == null) PaceHeadless(pace, frame, options.Fps ?? 60);
             }
             else EngineLoop.Step();
+            if (frame == 0) LogFirstFrame();
             frame++;
         }
         int rc = 0;
@@ -150,6 +151,17 @@ public static class AppMain
         if (asset == null) return $"{path}: no model file there (nor a model of that path in {Assets.ContentRoot})";
         ModelViewer.Open(asset, setup);
         return null;
+    }
+
+    /// <summary>How long the user waited for the first picture (in the log, KUON_LOG=1).</summary>
+    private static void LogFirstFrame()
+    {
+        try
+        {
+            var started = System.Diagnostics.Process.GetCurrentProcess().StartTime;
+            Debug.Log($"first frame drawn {(DateTime.Now - started).TotalMilliseconds:0} ms after the process started");
+        }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException) { }
     }
 
     private static bool ScreenLoading() => Frame.Scenes.LoadSystem.Instance is { } load && load.IsLoadingUI;
