@@ -40,6 +40,9 @@ internal static class LaunchSceneBuilder
         var license = BuildLicenseDialog(licenseRoot.Transform);
         var custom = DialogPanels.BuildPanel<CustomDialogUI>(licenseRoot.Transform, "CustomDialog",
             [DialogPanels.SlotKind.Title, DialogPanels.SlotKind.Content]);
+        // the launch's texts are long lines: a wider window keeps them whole
+        custom.layout!.SizeDelta = custom.layout.SizeDelta with { X = 680 };
+        custom.textsUi[1]!.FontSize = 28;
         var transfer = BuildTransfer(root.Transform);
 
         var dialogs = DialogPanels.BuildCanvas(root.Transform, "LaunchDialogs");
