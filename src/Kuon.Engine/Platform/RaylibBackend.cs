@@ -162,6 +162,7 @@ public sealed class RaylibBackend : IBackend
         }
         var sb = new System.Text.StringBuilder();
         for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed()) sb.Append(char.ConvertFromUtf32(ch));
+        sb.Append(TypedTextHook.Take());
         Input.TypedText = sb.ToString();
     }
 
