@@ -1,3 +1,4 @@
+using Kuon.Alarm;
 using Kuon.Data.Master;
 using Kuon.Data.Save;
 using Kuon.Engine.Animation;
@@ -279,6 +280,8 @@ public sealed class LaunchScene : SceneBase
     private void EnterFirstApp()
     {
         transferInfo = ExcelLoader.GetExcel<TransferInfo>(ExcelLoader.TransferInfoPath);
+        // wake-up alarms of an earlier installation must not ring for someone who has not begun
+        AlarmSystem.Instance?.ClearAlarm();
         LicenseRoot?.SetActive(true);
         int start = (int)DialogtextsEnum.start;
         customDialog?.Show(dialogtexts[start], dialogbuttons[start], null, null, no =>

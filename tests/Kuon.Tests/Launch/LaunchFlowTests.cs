@@ -62,6 +62,19 @@ public sealed class LaunchFlowTests
     }
 
     [Fact]
+    public void TheWelcomeCancelsTheWakeUpAlarmsLeftWithTheSystem()
+    {
+        RecordingPluginHost? host = null;
+        using var rig = new LaunchRig().Start(() => Kuon.Engine.Device.Plugins.Host = host = new RecordingPluginHost(Kuon.Engine.Device.Plugins.Host));
+        Assert.True(rig.StepUntil(() => rig.Launch!.State == State.SoundLoadEnd));
+        host!.Clear();
+        Assert.True(rig.StepUntil(() => rig.Custom.IsShowing));
+        var cancelled = host.CallsTo("CancelAlarm").Select(c => (int)c.Args[0]!).ToList();
+        Assert.Contains(0, cancelled);
+        Assert.Contains(30, cancelled);
+    }
+
+    [Fact]
     public void AgreeingWithThePassedTutorialOpensTheHome()
     {
         using var rig = new LaunchRig();
