@@ -15,7 +15,7 @@ Xvfb -displayfd 3 -screen 0 1280x1280x24 3>"$DISPFILE" >/dev/null 2>&1 &
 XPID=$!
 for _ in $(seq 50); do [ -s "$DISPFILE" ] && break; sleep 0.1; done
 export DISPLAY=":$(cat "$DISPFILE")"
-"$APP" --data "$DATA" >/dev/null 2>&1 &
+"$APP" --demo --data "$DATA" >/dev/null 2>&1 &
 APID=$!
 cleanup() { kill "$APID" 2>/dev/null || true; wait "$APID" 2>/dev/null || true; kill "$XPID" 2>/dev/null || true; rm -rf "$DATA" "$DISPFILE"; }
 trap cleanup EXIT
