@@ -21,7 +21,7 @@ public class WidgetDemoTests
         using var data = new TempDataFolder();
         using var s = new HeadlessSession();
         AppSetup.Register();
-        EngineLoop.World.Scenes.LoadScene(AppSetup.FirstScene);
+        EngineLoop.World.Scenes.LoadScene(BootScene.SceneName);
         s.Step();
         Assert.True(s.StepUntil(() => SceneSystem.Instance?.MainName == DemoScene.SceneName && !LoadSystem.Instance!.IsLoadingUI));
         s.Step(5);
