@@ -75,6 +75,19 @@ public sealed class LaunchFlowTests
     }
 
     [Fact]
+    public void TheBackKeyOnTheTermsRefusesThem()
+    {
+        using var rig = new LaunchRig().Start();
+        Assert.True(rig.StepUntil(() => rig.Custom.IsShowing));
+        rig.Answer(rig.Custom, 0);
+        Assert.True(rig.StepUntil(() => rig.TermsOpen, 120));
+        rig.Session.PressKey(Key.Escape);
+        Assert.True(rig.StepUntil(() => rig.Custom.IsShowing, 240));
+        Assert.Equal("ご利用について", rig.Custom.textsUi[0]!.Value);
+        Assert.Null(rig.MainScene);
+    }
+
+    [Fact]
     public void AgreeingWithThePassedTutorialOpensTheHome()
     {
         using var rig = new LaunchRig();

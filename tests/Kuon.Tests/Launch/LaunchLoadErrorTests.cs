@@ -21,10 +21,12 @@ public sealed class LaunchLoadErrorTests
     {
         using var rig = new LaunchRig();
         rig.WriteGarbledSaveData();
-        rig.Start();
+        TestSupport.RecordingPluginHost? host = null;
+        rig.Start(() => Kuon.Engine.Device.Plugins.Host = host = new TestSupport.RecordingPluginHost(Kuon.Engine.Device.Plugins.Host));
         var systems = new HashSet<GameObject>();
         Assert.True(UntilDialog(rig, systems));
-        Assert.Equal(2, systems.Count); // the first systems object was thrown away and made again
+        Assert.Equal(2, systems.Count);
+        Assert.Empty(host!.CallsTo("ClearReceivedNotification")); // the first systems object was thrown away and made again
         Assert.Equal(State.SystemLoadError, rig.Launch!.State);
         var panel = DialogSystem.Instance!.CurrentDialog!;
         Assert.Equal("セーブデータが破損しています。\nデータを読み込めませんでした。[10]", panel.textsUi[0]!.Value);
@@ -34,7 +36,9 @@ public sealed class LaunchLoadErrorTests
         rig.Session.Tap(panel.Buttons[0].GameObject);
         Assert.True(rig.StepUntil(() => rig.Custom.IsShowing)); // fresh data: a first launch
         Assert.False(SaveSystem.Instance!.IsLoadError);
+        // as after a good load: no header on the launch, no notifications left from before
         Assert.False(HeaderSystem.Instance!.GameObject.ActiveSelf);
+        Assert.Single(host.CallsTo("ClearReceivedNotification"));
         for (int k = 0; k < 3; k++) Assert.True(File.Exists(Path.Combine(rig.SaveDir, $"SaveData{k}.bad")), $"copy {k} was not kept");
 
         rig.Answer(rig.Custom, 0);
