@@ -173,6 +173,8 @@ public sealed class LaunchScene : SceneBase
         }
         SystemAsset = prefab.Instantiate();
         DontDestroyOnLoad(SystemAsset);
+        // the launch never shows the header, not even over the load-error dialog
+        HeaderSystem.Instance?.GameObject.SetActive(false);
         if (SaveSystem.Instance is { IsLoadError: true })
         {
             NextState = LaunchState.SystemLoadError;

@@ -46,6 +46,7 @@ internal static class LaunchSceneBuilder
         var transfer = BuildTransfer(root.Transform);
 
         var dialogs = DialogPanels.BuildCanvas(root.Transform, "LaunchDialogs");
+        dialogs.RectTransform!.Stretch(); // so its shade covers the whole screen
         var dialog = DialogPanels.BuildDialog(dialogs.Transform, "Dialog");
 
         var voice = new GameObject("LaunchSplashVoice", root.Transform).AddComponent<LaunchSplashVoice>();

@@ -82,7 +82,7 @@ internal static class UserMakingSceneBuilder
     private static InputField Entry(Transform parent, string name, string placeholder, Vector2 pos, out Text display)
     {
         var go = Box(parent, name, Field, new Vector2(300, 80), pos);
-        var entry = Label(go.Transform, "Entry", "", 40, new Vector2(280, 70), Vector2.Zero);
+        var entry = Label(go.Transform, "Entry", "", 32, new Vector2(280, 70), Vector2.Zero);
         var hint = Label(go.Transform, "Placeholder", placeholder, 34, new Vector2(280, 70), Vector2.Zero, new Color(0.7f, 0.66f, 0.68f));
         display = Label(go.Transform, "Display", "", 40, new Vector2(280, 70), Vector2.Zero);
         return go.AddComponent<InputField>(f => { f.TextComponent = entry; f.Placeholder = hint; });

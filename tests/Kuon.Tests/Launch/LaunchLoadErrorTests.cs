@@ -26,7 +26,8 @@ public sealed class LaunchLoadErrorTests
         var systems = new HashSet<GameObject>();
         Assert.True(UntilDialog(rig, systems));
         Assert.Equal(2, systems.Count);
-        Assert.Empty(host!.CallsTo("ClearReceivedNotification")); // the first systems object was thrown away and made again
+        Assert.Empty(host!.CallsTo("ClearReceivedNotification"));
+        Assert.False(HeaderSystem.Instance!.GameObject.ActiveSelf); // not over the dialog either // the first systems object was thrown away and made again
         Assert.Equal(State.SystemLoadError, rig.Launch!.State);
         var panel = DialogSystem.Instance!.CurrentDialog!;
         Assert.Equal("セーブデータが破損しています。\nデータを読み込めませんでした。[10]", panel.textsUi[0]!.Value);
