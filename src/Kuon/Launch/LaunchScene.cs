@@ -119,8 +119,6 @@ public sealed class LaunchScene : SceneBase
         fsm.Add(LaunchState.SecondAPP, new FsmFuncData(null, UpdateSecondApp, null));
         fsm.Add(LaunchState.NextProcessing, new FsmFuncData(null, null, null));
         launchSplashVoice?.Init(VoiceEndCallBack);
-        // before the systems exist this dialog is the only way out, and every answer quits
-        dialog?.Pool(1);
     }
 
     protected internal override void Update()
@@ -151,6 +149,7 @@ public sealed class LaunchScene : SceneBase
         else NextState = LaunchState.SystemLoad;
     }
 
+    /// <summary>Before the systems exist the scene's own dialog is the only way out, and every answer quits.</summary>
     private void EnterExFileError()
     {
         eventObject?.SetActive(true);

@@ -14,7 +14,7 @@ public sealed class TransferLaunch : Component
 {
     public enum State { Setting = 0 }
 
-    public const string NotYetText = "この版では、データの引き継ぎはまだできません。\n「戻る」で最初の画面にもどります。";
+    public const string NotYetText = "この版では、データの引き継ぎは\nまだできません。\n「戻る」で最初の画面にもどります。";
     public const string BackButtonText = "戻る";
 
     /// <summary>The transfer setting screen, hidden until the transfer starts.</summary>
