@@ -170,11 +170,27 @@ public sealed class LaunchScene : SceneBase
             Debug.LogError("The systems object is missing: " + SystemObject.Path);
             return;
         }
-        SystemAsset = prefab.Instantiate();
+        // what the first try tells the user waits: when it fails, the silent second try tells it again
+        var told = new List<string>();
+        var writer = SaveReport.PlainWriter;
+        bool firstTry = loadCount == 0;
+        if (firstTry) SaveReport.PlainWriter = line => { lock (told) told.Add(line); };
+        try { SystemAsset = prefab.Instantiate(); }
+        finally { if (firstTry) SaveReport.PlainWriter = writer; }
         DontDestroyOnLoad(SystemAsset);
         // the launch never shows the header, not even over the load-error dialog
         HeaderSystem.Instance?.GameObject.SetActive(false);
-        if (SaveSystem.Instance is { IsLoadError: true })
+        bool failed = SaveSystem.Instance is { IsLoadError: true };
+        if (!failed || !firstTry)
+        {
+            lock (told)
+                foreach (var line in told)
+                {
+                    if (writer != null) writer(line);
+                    else if (!Debug.Enabled) Console.Error.WriteLine(line);
+                }
+        }
+        if (failed)
         {
             NextState = LaunchState.SystemLoadError;
             return;

@@ -55,8 +55,11 @@ public sealed class LaunchLoadErrorTests
         using var rig = new LaunchRig();
         rig.WriteGarbledSaveData(foreignKey: true);
         var before = Enumerable.Range(0, 3).Select(k => File.ReadAllBytes(Path.Combine(rig.SaveDir, "SaveData" + k))).ToArray();
-        rig.Start();
+        var told = new List<string>();
+        rig.Start(() => SaveReport.PlainWriter = told.Add);
         Assert.True(UntilDialog(rig, new HashSet<GameObject>()));
+        // the silent second try does not say it all again: one line for the user
+        Assert.Single(told, l => l.Contains("can be deciphered", StringComparison.Ordinal));
         var panel = DialogSystem.Instance!.CurrentDialog!;
         Assert.Equal("セーブデータが破損しています。\nデータを読み込めませんでした。[10]", panel.textsUi[0]!.Value);
         rig.Step(20);
