@@ -25,7 +25,7 @@ public class DemoTalkTests
         public void Boot(Action<Kuon.Data.Records.OptionData> options)
         {
             AppSetup.Register();
-            EngineLoop.World.Scenes.LoadScene(AppSetup.FirstScene);
+            EngineLoop.World.Scenes.LoadScene(BootScene.SceneName);
             S.Step();
             Assert.True(S.StepUntil(() => !LoadSystem.Instance!.IsLoadingUI));
             options(SaveSystem.Instance!.SaveData!.OptionData);
