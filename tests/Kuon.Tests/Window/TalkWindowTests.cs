@@ -38,7 +38,7 @@ public class TalkWindowTests(ITestOutputHelper output)
             var shot = Path.Combine(dir.FullName, "shot.png");
             // the window is 540 x 960: three quarters of the 720 x 1280 canvas
             var script = string.Join('\n',
-                "\"$APP\" --fps 30 --frames 480 --screenshot \"$SHOT\" --data \"$DATA\" --now 2026-04-01T07:30:00 &",
+                "\"$APP\" --demo --fps 30 --frames 480 --screenshot \"$SHOT\" --data \"$DATA\" --now 2026-04-01T07:30:00 &",
                 "pid=$!",
                 "wid=$(xdotool search --sync --onlyvisible --pid $pid | head -n 1)",
                 "sleep 2",
