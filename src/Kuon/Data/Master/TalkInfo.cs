@@ -25,15 +25,15 @@ public sealed class TalkInfo : MasterDataTable
         public string fileName { get; init; } = "";
     }
 
-    /// <summary>One line.</summary>
+    /// <summary>One line; the talk engine works on its own copies and changes them in place.</summary>
     public sealed class SerifParam
     {
-        public string key { get; init; } = "";
-        public string text { get; init; } = "";
+        public string key { get; set; } = "";
+        public string text { get; set; } = "";
         /// <summary>Row of the voice list, −1 for a silent line.</summary>
-        [MayBeAbsent] public int voiceId { get; init; } = -1;
-        [MayBeAbsent] public int voiceId2 { get; init; } = -1;
-        [MayBeAbsent] public int motionNo { get; init; } = -1;
-        [MayBeAbsent] public string statement { get; init; } = "";
+        [MayBeAbsent] public int voiceId { get; set; } = -1;
+        [MayBeAbsent] public int voiceId2 { get; set; } = -1;
+        [MayBeAbsent] public int motionNo { get; set; } = -1;
+        [MayBeAbsent] public string statement { get; set; } = "";
     }
 }
