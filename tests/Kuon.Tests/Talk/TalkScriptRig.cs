@@ -86,7 +86,7 @@ internal sealed class TalkScriptRig : IDisposable
     /// <summary>Steps until the choices show and gives their texts.</summary>
     public string[] StepUntilChoices(int frames = 600)
     {
-        Assert.True(Session.StepUntil(() => Choices.IsOn && Choices.Items.Any(i => i is { IsShown: true }), frames), "no choices were shown");
+        Assert.True(Session.StepUntil(() => Choices.IsOn && ShownChoices().Length > 0, frames), "no choices were shown");
         return ShownChoices();
     }
 
