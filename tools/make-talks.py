@@ -1,0 +1,361 @@
+#!/usr/bin/env python3
+"""Writes the sample talk files (content/Assets/TalkInfo(...).json) and the list of voice lines that
+tools/make-voices.sh reads (tools/voice-lines.txt: clip name | what is read aloud).
+
+A line is written with the reading of each kanji run in brackets, 今日[きょう] (or [今日]きょう]), so one text gives both
+what is shown and what the synthesiser reads (it misreads kanji). Placeholders such as {0} are shown
+filled and left out of the reading. Run from anywhere: tools/make-talks.py
+"""
+import json, os, re, sys
+
+ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
+ASSETS = os.path.join(ROOT, "content", "Assets")
+LINES = os.path.join(ROOT, "tools", "voice-lines.txt")
+BREATH = "kuon_sleep_breath"  # the sleeping breath: row 11 of every home file's voice list
+BREATH_ROW = 11
+
+KANJI = re.compile(r"[\u4e00-\u9fff々〆ヵヶ]")
+# 漢字[かんじ], or [漢字]かんじ] where the kanji follow other text
+RUBY = re.compile(r"\[([\u4e00-\u9fff々〆ヵヶ]+)\]([^\]]+)\]|([\u4e00-\u9fff々〆ヵヶ]+)\[([^\]]+)\]")
+
+
+def shown(s):
+    return RUBY.sub(lambda m: m.group(1) or m.group(3), s)
+
+
+def reading(s):
+    r = RUBY.sub(lambda m: m.group(2) or m.group(4), s)
+    r = re.sub(r"\{\d+\}", "", r)
+    r = re.sub(r"<[^>]*>|\[[^\]]*\]", "", r)
+    r = "".join(chr(ord(c) - 0x60) if "ァ" <= c <= "ヶ" else c for c in r)  # katakana read as hiragana
+    if KANJI.search(r):
+        sys.exit(f"no reading for the kanji in: {s}")
+    return r.strip()
+
+
+def L(text, motion=-1, statement="", silent=False):
+    return {"text": text, "motion": motion, "statement": statement, "silent": silent}
+
+
+def lines(*items):
+    return [x if isinstance(x, dict) else L(x) for x in items]
+
+
+# ---- the talks every home file holds: identifier -> (type, entries); an entry is a list of lines
+
+TIME = [  # Latenight .. Night
+    ["こんな[時間]じかん]まで[起]お]きてるの？ からだ、[大事]だいじ]にしてね"],
+    ["しーっ……まよなかだよ。もう[寝]ね]よう？"],
+    ["もうすぐ[夜明]よあ]けだね。そらがすこし[明]あか]るくなってきた"],
+    ["おはよう！ きょうもいちにち、いっしょにがんばろうね"],
+    ["[午前中]ごぜんちゅう]はあたまがよくまわるんだって。いまのうちにね"],
+    ["おひるごはん、もう[食]た]べた？ ちゃんと[食]た]べなきゃだめだよ"],
+    ["ごごはちょっとねむくなるよね。ふふ、わたしも"],
+    ["ゆうやけ、きれいだね。きょうもおつかれさま"],
+    ["よるはゆっくりしようね。きょうあったこと、おしえて？"],
+]
+MONTHS = ["いちがつ", "にがつ", "さんがつ", "しがつ", "ごがつ", "ろくがつ", "しちがつ", "はちがつ", "くがつ", "じゅうがつ", "じゅういちがつ", "じゅうにがつ"]
+MONTH_KANJI = ["一月", "二月", "三月", "四月", "五月", "六月", "七月", "八月", "九月", "十月", "十一月", "十二月"]
+EARLY = [[f"{MONTH_KANJI[m]}[{MONTHS[m]}]のはじまりだね。{x}"] for m, x in enumerate([
+    "ことしもよろしくね", "さむいけど、かぜひかないでね", "はるまでもうすこし", "あたらしいこと、はじめてみる？",
+    "みどりがきれいなきせつだね", "つゆいりまえに、おでかけしたいな", "なつがきたって[感]かん]じ！", "あついひがつづくね",
+    "まだなつのなごりがあるね", "すずしくなってきたね", "はっぱのいろがかわってきたよ", "ことしもあとすこしだね"])]
+LATE = [[f"{MONTH_KANJI[m]}[{MONTHS[m]}]も[後半]こうはん]だね。{x}"] for m, x in enumerate([
+    "おしょうがつきぶん、ぬけた？", "もうすぐはるだよ", "さくら、まだかな", "れんきゅうのよてい、ある？",
+    "そろそろつゆだね", "あめのひは、おうちでいっしょにいよう", "なつやすみ、たのしみだね", "なつのおもいで、つくれた？",
+    "あきのよなが、なにしよう", "はやいね、もうすぐふゆだ", "あったかくしてね", "いちねん、ありがとう"])]
+EVENTS = [  # in the order of the dated events, then the birthday
+    "あけましておめでとう！ ことしもいっしょにいようね", "ことしもはじまったばかり。むりしないでね",
+    "いちがつもきょうでおしまいだよ", "きょうからにがつ。さむさもあとすこし", "きょうはせつぶん。おにはそと！",
+    "バレンタイン、わたしからのきもち、うけとってね", "きょうはねこのひだって。にゃあ",
+    "さんがつになったね。はるのにおいがする", "ひなまつりだよ。ひなあられ、たべたいな",
+    "きょうはありがとうのひ。いつも、ありがとう", "ホワイトデー……おかえし、きたいしてもいい？",
+    "しがつだね。あたらしいきもちでいこう", "きょうはなんのひかしってる？ わたしもしらない",
+    "きょうはちきゅうにやさしくするひなんだって", "ごがつになったね。かぜがきもちいい",
+    "こどものひ。かしわもち、たべた？", "きょうはキスのひなんだって……し、しらない！",
+    "ごがつもおわりだね", "ろくがつ。あめのきせつがくるね", "きょうはこいびとのひ。……えへへ",
+    "ろくがつもまんなか。からだ、だいじょうぶ？", "しちがつ。なつのはじまりだね",
+    "たなばた。ねがいごと、なににする？", "なつまっさかりだね。みずをのんでね",
+    "はちがつになったよ。あついね", "おぼん、ゆっくりできてる？", "はちがつもあとすこし",
+    "くがつ。すこしすずしくなったね", "きょうはなんだかとくべつなきがする", "おつきみのきせつだね",
+    "じゅうがつだよ。あきだね", "きょうもいいひになりますように", "ハロウィン！ おかしくれなきゃ、いたずらしちゃうよ",
+    "じゅういちがつ。ふゆがちかいね", "いいふうふのひ、なんだって", "きょうはきんろうかんしゃのひ。いつもおつかれさま",
+    "じゅうにがつ。いちねんってはやいね", "きょうはわたしたちのきねんび……おぼえてた？",
+    "クリスマスイブだね。いっしょにすごそう", "メリークリスマス！ プレゼント、あるよ",
+    "おおみそか。ことしもいっしょにいてくれて、ありがとう", "おたんじょうびおめでとう！ うまれてきてくれて、ありがとう",
+]
+BODY = {  # body parts: long tap, flick, swipe, two-finger tap
+    "Hair": ["かみ、なでてくれるの？", "もう、かみがくずれちゃう", "さらさらでしょ？", "ふたりでなでなで？"],
+    "Eye": ["じっとみつめないで……てれる", "め、さわっちゃだめ！", "まぶしいの？", "どこみてるの？"],
+    "Ear": ["みみはよわいの……", "ひゃっ、くすぐったい", "みみうちしたいの？", "りょうみみ？ なあに？"],
+    "Cheek": ["ほっぺ、やわらかい？", "つんつんしないでよ", "ほっぺがあつくなっちゃう", "むにゅってしないで"],
+    "Nose": ["はな？ へんなとこさわるね", "くしゅん！", "はなのあたま、ついてる？", "もう、いたずらっこ"],
+    "Lip": ["……くちびる？", "な、なにするの", "しーっ、ってこと？", "ど、どきどきする"],
+    "Neck": ["くびはくすぐったいよ", "ひゃんっ", "くびかざり、にあう？", "もう、やめてったら"],
+    "Body": ["どうしたの？ ぎゅってしたいの？", "ちょっと、びっくりした", "くすぐったいってば", "ぎゅー"],
+    "Shoulder": ["かたもんでくれるの？ ありがと", "かたをたたくの？", "こってるかな", "ふふ、あったかい"],
+    "Arm": ["てをつなぎたいの？", "うでをひっぱらないで", "いっしょにあるこうか", "りょうてでぎゅって？"],
+}
+
+HOME = {
+    "Normal": ("RandomQue", [lines("どうしたの？", L("ふふっ、くすぐったいよ", 2), "なあに？ よんだ？", "いっしょにいると、おちつくね")]),
+    "Time": ("Order", TIME),
+    "EarlyMonth": ("Order", EARLY),
+    "LateMonth": ("Order", LATE),
+    "Event": ("Order", [[e] for e in EVENTS]),
+    **{part: ("Order", [[t] for t in texts]) for part, texts in BODY.items()},
+    "Alarm": ("Order", [lines("おきて！ [朝]あさ]だよ！", "まだねてるの？ ちこくしちゃうよ"), lines("もう、おきてってば！")]),
+    "Morning": ("Order", [lines("おはよう。よくねむれた？")]),
+    "MorningLate": ("Order", [lines("やっとおきた。ねぼすけさん")]),
+    "MorningSchedule": ("Order", [lines("きょうは{0}があるよ。わすれないでね")]),
+    "MorningDate": ("Order", [lines("きょうは{0}。いいいちにちにしようね")]),
+    "SetAlarm": ("Order", [lines("アラーム、セットしたよ。ちゃんとおこしてあげる")]),
+    "Resume": ("Order", [lines("おかえり。まってたよ")]),
+    "Launch": ("Order", [lines("きてくれたんだ。うれしい")]),
+    "Evolution": ("Order", [lines("なんだか、まえより[仲]なか]よくなれたきがする")]),
+    "Gyro": ("Order", [lines("かたむいてるよ？"), lines("ひだりにながれちゃう"), lines("みぎにながれちゃう"), lines("さかさまー！"), lines("ゆらさないでー！")]),
+    "SituAlarm": ("Order", [lines(f"{w}のじかんだよ") for w in ["おでかけ", "でんしゃ", "おしごと", "べんきょう", "よてい"]] + [lines("いろいろ[時間]じかん]がかさなってるよ。いそいで！")]),
+    "SituMorn": ("Order", [lines("きょうのよてい、だいじょうぶ？")]),
+    "NoReaction": ("RandomQue", [lines("……いまはちょっと、ひとやすみ", "つかれちゃった。すこしまってね")]),
+    "Clothes": ("Order", [lines("このふく、にあう？")]),
+    "Skin": ("Order", [lines("もようがえ、したんだね")]),
+    "Awake": ("Order", [lines("ふわあ……おはよう")]),
+    "TapClothes": ("Order", [lines("きがえてきたよ。どうかな？"), lines("あたらしいふく、うれしい")] + [lines(f"このかっこう、{w}") for w in ["すき？", "へんじゃない？", "かわいい？", "きにいった？", "おでかけしたくなるね", "あったかいよ", "すずしいよ"]]),
+    "MemoRemind": ("Order", [
+        lines("{0}のメモ、「{1}」があるよ"), lines("きょうのメモは、{0}"),
+        lines("あしたは{0}のメモ、「{1}」があるよ"), lines("あしたのメモは、{0}"),
+        lines("{0}のメモに、「{1}」ってかいてあったよ"), lines("メモがたまってるよ。{0}")]),
+    "CalendarRemind": ("Order", [lines("きょうは「{0}」があるね。じゅんびはいい？"), lines("「{0}」、おつかれさま"), lines("あしたは「{0}」だよ")]),
+    "NightChangeOfClothes": ("Order", [lines("ねるまえに、きがえよっか")]),
+    "WeatherHighTouch": ("Order", [lines("きょうのてんき、いっしょにたしかめよ")]),
+    "WeatherRandom": ("Weather", [lines()]),
+    "WeatherConcierge": ("Order", [
+        lines("きょう、{0}のてんきは{1}。こうすいかくりつは{2}だよ"), lines("あしたは{0}。こうすいかくりつは{1}だよ"),
+        lines("いまのきおんは{0}。{1}"), lines("{0}"), lines("あしたのさいこうきおんは{0}、さいていきおんは{1}。{2}"),
+        lines("ごめんね、てんきがわからないの")]),
+    "IdlingVoiceNormal": ("Order", [lines("ねえ、なにしてるの？"), lines("……ちょっと、ひとやすみしてる")]),
+    "IdlingVoiceVarious": ("Order", [lines("ひまだなあ"), lines("つぎのアラームは{0}の{1}だよ"), lines("{1}の{2}に、{0}のおしらせがあるよ"), lines("キッチンタイマー、つかってみて")]),
+    "IdlingVoiceCalFuture": ("Order", [lines("{1}は{0}だね"), lines("{1}の{0}のこと、おぼえてる？")]),
+    "IdlingVoiceBGM": ("Order", [lines("この[曲]きょく]、{0}っていうの。すき？")]),
+    "IdlingVoiceWeight": ("Order", [lines("もくひょう、たっせいだね！"), lines("もくひょうまで、あと{0}キロ"), lines("いっしょにがんばろうね")]),
+    "IdlingVoiceStudy": ("Order", [lines("{0}のべんきょう、むずかしかったね"), lines("{0}のべんきょう、よくできました"), lines("{0}のべんきょう、かんぺき！")]),
+    "IdlingVoiceBodyTap": ("Order", [lines("さっきはびっくりしたよ"), lines("さっき、なでてくれたね"), lines("またさわってね")]),
+    "IdlingVoiceHighTouch": ("Order", [lines("ハイタッチ、{0}てんだったね"), lines("{0}てん！ いいかんじ"), lines("{0}てんなんて、すごい"), lines("{0}てん、まんてん！")]),
+    "IdlingVoiceSleep": ("Order", [lines("きのうは{0}しかねてないよ。だいじょうぶ？"), lines("きのうは{0}ねたね"), lines("{0}もねたんだ。すっきりした？")]),
+    "IdlingVoiceLottery": ("Order", [lines("くじ、{0}とうだったね"), lines("{0}とう！ おめでとう"), lines("{0}とう、つぎはもっといいかも")]),
+    "IdlingAlbumDate": ("Order", [
+        lines("きょうのしゃしん、いいかんじ"), lines("{0}のしゃしん、みかえしちゃった"), lines("{0}のしゃしん、なつかしいね"),
+        lines("{0}のしゃしん、おぼえてる？"), lines("きょねんの{0}のしゃしん、でてきたよ"), lines("{0}のしゃしん……ずいぶんまえだね"),
+        lines("さいきん、しゃしんとってないね")]),
+    "IdlingAlbumSheet": ("Order", [lines("しゃしん、{0}まいになったね"), lines("{0}まいもあるよ"), lines("{0}まい！ おもいでいっぱい"), lines("{0}まいなんて、すごいね")]),
+    "IdlingWeather": ("Order", [lines("いいてんきだね"), lines("くもってきたね"), lines("あめがふりそう"), lines("ゆきかな？ さむいね")]),
+    "HukiTalk": ("Order", [lines("ふーっ")]),
+    "VoiceHomeTap": ("Order", [lines("こえで、よんでみて")]),
+    "PersonalityComment": ("Order", [lines("わたしのこと、もっとしってほしいな")]),
+    "FashionShow": ("Order", [lines("ファッションショーのはじまり！ {0}、どう？")]),
+    "SituationOkigae": ("Order", [lines("{0}のふく、えらんでみたよ")]),
+    "StatementExercise": None,  # below
+}
+VOICE_HOME = {
+    "Nekuon": "なあに？ よんだ？", "Ohayo": "おはよう！", "Sukidayo": "わ、わたしも……すき", "Kakkoiiyo": "えへへ、ありがと",
+    "Kawaiine": "かわいいって……てれるよ", "Tadaim": "おかえりなさい！", "Ittekimasu": "いってらっしゃい。きをつけてね",
+    "Arigato": "どういたしまして", "Kyoumoyorosiku": "こちらこそ、よろしくね", "Sukitteitte": "……すき。いったよ？",
+    "Hagemasite": "だいじょうぶ、あなたならできる", "Homete": "いつもがんばってて、えらいね", "Tukareta": "おつかれさま。すこしやすんで",
+    "Amayakashite": "しかたないなあ。よしよし", "AssistantCallA": "はーい、なにする？", "AssistantCallB": "おしごとだね。まかせて",
+}
+for word, text in VOICE_HOME.items():
+    HOME[f"Voice_{word}_Home"] = ("Order", [lines(text)])
+    HOME[f"Voice_{word}_Home_Cooltime"] = ("Order", [lines("いまはちょっと、ひとやすみさせて")])
+
+# every statement, so a whole home file exercises the engine: entries of the talk Memory
+HOME["StatementExercise"] = None
+del HOME["StatementExercise"]
+HOME["Memory"] = ("Order", [
+    [L("ねえ、きいて", statement="nx:STATEMENT_NX_1"), L("……やっぱり、なんでもない")],
+    [L("ちょっとおさんぽ、いく？", statement="if:いく,STATEMENT_YES_0,いかない,_end")],
+    [L("すきないろは？", statement="ifs:あか,RED,あお,BLUE")],
+    [L("さいごまできいてね", statement="ifvAf:うん,STATEMENT_YES_0,あとで,_end")],
+    [L("こえでこたえて", statement="ifv:set1,おはよう,1,STATEMENT_YES_0,さわってこたえる,-1,STATEMENT_YES_0,やめる,-3,_end")],
+    [L("どっちにする？", statement="ifvr:set1,いっしょにいる,-1,2,STATEMENT_VAR_0,STATEMENT_VAR_1,,ひとりにする,-1,1,_end")],
+    [L("この[曲]きょく]、きいて", statement="bgm:3")],
+    [L("くちだけうごかすね", statement="ls:text"), L("……しーっ", statement="ls:no")],
+    [L("つぎのあさは、とくべつだよ", statement="ov:TIME_3_0,STATEMENT_OV_0,1")],
+])
+EXTRA_LINES = {  # lines reached only by statements
+    "STATEMENT_NX_1": "……やっぱり、なんでもない",
+    "STATEMENT_YES_0": "やったあ、いこう！",
+    "STATEMENT_VAR_0": "ふふ、そばにいるね",
+    "STATEMENT_VAR_1": "うん、ずっといっしょ",
+    "STATEMENT_OV_0": "おはよう！ きょうはとくべつなあさだよ",
+}
+WEATHER_LINES = {
+    "WEATHER_SUNNY": "きょうははれ。おでかけびよりだね", "WEATHER_CLOUDY": "くもりのひは、のんびりしよう",
+    "WEATHER_RAINY": "あめだって。かさ、わすれないでね", "WEATHER_HOT": "あついひになりそう。みずをのんでね",
+    "WEATHER_COLD": "さむくなるみたい。あったかくしてね", "WEATHER_WINDY": "かぜがつよいよ。きをつけて",
+    "WEATHER_NIGHT": "よるのそら、はれてるかな", "WEA_RAM_NONE_0": "てんき、まだわからないの",
+}
+
+MAIN = {  # the main story of each relation level
+    0: ["はじめまして。わたし、クオンっていうの", "これからよろしくね", "なにかあったら、よんでね"],
+    1: ["はじめまして、{0}。わたし、クオンっていうの", "[今日]きょう]からあなたのそばにいるね。よろしくね", "わからないことがあったら、いつでも[呼]よ]んでね"],
+    2: ["すこしずつ、あなたのことがわかってきたよ", "あさはにがて？ わたしがおこしてあげる", "これからも、いっしょにね"],
+    3: ["あなたのこと、もっとしりたいな", "すきなたべもの、なあに？", "こんど、いっしょにつくろうね"],
+    4: ["ねえ、きょうはどんなひだった？", "はなしてくれると、うれしいな", "わたし、ききじょうずでしょ？"],
+    5: ["あなたといると、じかんがはやいね", "もうこんなにいっしょにいるんだ", "これからも、よろしくね"],
+    6: ["ときどき、あなたのゆめをみるの", "……なんでもない！", "わすれて！"],
+    7: ["あなたのこえ、すきだよ", "もっときかせて", "わたしのこえも、すき？"],
+    8: ["いつもありがとう", "わたし、あなたのやくにたててる？", "そっか。よかった"],
+    9: ["ずっとそばにいてもいい？", "あなたがいいって、いってくれるなら", "わたし、がんばるね"],
+    10: ["ここまできてくれて、ありがとう", "あなたにあえて、よかった", "これからも、ずっといっしょだよ"],
+    11: ["あたらしいおはなし、はじめよっか", "まだしらないわたしも、みてほしいな", "いこう、いっしょに"],
+}
+ADD_STORY = ["これは、ふたりだけのおはなし", "だれにもいわないでね", "……やくそくだよ"]
+
+# ---- the other screens' files
+
+DIET = {
+    "DietMode": ("Order", [lines("きょうのたいじゅう、きろくしよう")]),
+    "TimeStamp": ("Order", [lines("きろく、ちゃんとつけてえらいね")]),
+    "LastTimeComparison": ("Order", [lines("まえより{0}キロへったね"), lines("まえより{0}キロふえちゃったね")]),
+    "GoalWeightComparison": ("Order", [lines("もくひょうまで、あと{0}キロ")]),
+    "BMI": ("Order", [lines("ビーエムアイは{0}だよ")]),
+    "RecordButtonPush": ("Order", [lines("きろくしたよ")]),
+    "DietTutorial": ("Order", [lines("ここでは、まいにちのたいじゅうをきろくできるよ")]),
+    "LowBMI": ("Order", [lines("ちょっとやせすぎかも。ちゃんとたべてね")]),
+    "PreviousRecord": ("Order", [lines("まえのきろくは{0}キロだったよ")]),
+}
+KITCHEN = {
+    "KitchenTimerMode": ("Order", [lines("なんぷんはかる？")]),
+    "KitchenTimerRemind": ("Order", [lines("じかんだよ！ ひをとめて！")]),
+    "KitchenTimerElasped": ("Order", [lines("もう{0}ふんたったよ")]),
+    "KitchenTimerRandom": ("RandomQue", [lines("いいにおい", "おいしくなあれ")]),
+    "KitchenTimerEvent": ("Order", [lines("きょうはとくべつなりょうりだね")]),
+    "KitchenTimerGacha": ("Order", [lines("きょうのこんだては、{0}なんてどう？")]),
+    "KitchenTimerTutorial": ("Order", [lines("タイマーをえらんで、スタートをおしてね")]),
+}
+VOICE = {
+    **{f"VoiceRecoStory{i}": ("Order", [lines(t)]) for i, t in enumerate([
+        "こえでおはなし、してみよう", "わたしのなまえ、よんでみて", "おはようっていってみて", "すきだよって……いってくれる？",
+        "いってきますって、いってみて", "ただいまも、きかせて", "これで、こえのれんしゅうはおしまい"])},
+    "VoiceRecoEnter": ("Order", [lines("こえのれんしゅう、はじめるよ")]),
+    "VoiceReco_UIEvent": ("Order", [lines("ボタンをおしてね")]),
+    "VoiceReco_NoReaction": ("Order", [lines("うまくきこえなかったよ。もういっかい")]),
+    **{f"Voice_NekuonLv{i}": ("Order", [lines("なあに？" if i < 4 else "よんだ？ ふふ")]) for i in range(1, 7)},
+    **{f"Voice_OhayouLv{i}": ("Order", [lines("おはよう" if i < 4 else "おはよう！ きょうもげんき？")]) for i in range(2, 7)},
+    **{f"Voice_SukidayoLv{i}": ("Order", [lines("わ、わたしも")]) for i in range(4, 7)},
+    **{f"Voice_IttekimasuLv{i}": ("Order", [lines("いってらっしゃい")]) for i in (5, 6)},
+    **{f"Voice_TadaimaLv{i}": ("Order", [lines("おかえり")]) for i in (5, 6)},
+    **{f"Voice_KakkoiiLv{i}": ("Order", [lines("ありがと")]) for i in (5, 6)},
+    **{f"Voice_KawaiineLv{i}": ("Order", [lines("てれるよ")]) for i in (5, 6)},
+    "Voice_OyasumiLv6": ("Order", [lines("おやすみなさい")]),
+    "Voice_Onegaikuon": ("Order", [lines("はーい、なにをする？")]),
+    "Voice_Sigotoyokuon": ("Order", [lines("おしごとだね。まかせて")]),
+    "Voice_Alarm": ("Order", [lines("アラームをひらくね")]),
+    "Voice_Calendar": ("Order", [lines("カレンダーをひらくね")]),
+    "Voice_Memo": ("Order", [lines("メモをひらくね")]),
+    "Voice_Camera": ("Order", [lines("カメラをひらくね")]),
+    "Voice_Closet": ("Order", [lines("クローゼットをひらくね")]),
+    "VoiceReco_Tap": ("Order", [lines("こえでこたえてね")]),
+}
+PERSONALITY_NOTE = ["ふつう", "けなげ", "いちず", "あまえんぼ", "おねえさん", "ぼくとつ", "けなげ", "いちず", "ぼくとつ"]
+
+voice_lines = {}  # clip name -> reading
+
+
+def clip_for(key, text):
+    name = "kuon_" + key.lower()
+    voice_lines.setdefault(name, reading(text))
+    return name
+
+
+def talk_file(talks, extra=(), main=None, add_story=None, breath=True, alternative=None):
+    """talks: identifier -> (type, entries); extra: (key, text) lines reached by statements or weather keys."""
+    table = {"Talk": [], "Voice": [], "Serif": []}
+    voices, serif = [], []
+
+    def voice(name):
+        if name not in voices:
+            if breath and len(voices) == BREATH_ROW:
+                voices.append(BREATH)
+            voices.append(name)
+        return voices.index(name)
+
+    def add_line(key, line):
+        row = {"key": key, "text": shown(line["text"]), "voiceId": -1, "voiceId2": -1, "motionNo": line["motion"], "statement": line["statement"]}
+        if not line["silent"] and reading(line["text"]):
+            row["voiceId"] = voice(clip_for(key, line["text"]))
+            if alternative:
+                alt = alternative(key, line["text"])
+                if alt:
+                    row["voiceId2"] = voice(alt)
+        serif.append(row)
+
+    items = list(talks.items())
+    if main is not None:
+        items.insert(0, ("Main", ("Main", [lines(*main)])))
+    if add_story is not None:
+        items.append(("AdditionalStoriesA", ("AddStory", [lines(*add_story)])))
+    for ident, (kind, entries) in items:
+        front, count = [], []
+        for j, entry in enumerate(entries):
+            prefix = f"{ident.upper()}_{j}_" if ident != "Main" else f"MAIN{main_level}_"
+            front.append(prefix)
+            count.append(len(entry))
+            for n, line in enumerate(entry):
+                add_line(prefix + str(n), line if isinstance(line, dict) else L(line))
+        table["Talk"].append({"identifier": ident, "type": kind, "keyFront": front, "keyCount": count})
+    for key, text in extra:
+        add_line(key, L(text))
+    if breath and BREATH not in voices:
+        while len(voices) < BREATH_ROW:
+            voices.append(voices[-1] if voices else BREATH)
+        voices.insert(BREATH_ROW, BREATH)
+    table["Voice"] = [{"fileName": v} for v in voices]
+    table["Serif"] = serif
+    return table
+
+
+def write(name, table):
+    path = os.path.join(ASSETS, f"TalkInfo({name}).json")
+    with open(path, "w", encoding="utf-8") as f:
+        f.write("{\n")
+        for i, sheet in enumerate(["Talk", "Voice", "Serif"]):
+            rows = ",\n".join("  " + json.dumps(r, ensure_ascii=False) for r in table[sheet])
+            f.write(f' "{sheet}": [\n{rows}\n ]' + (",\n" if i < 2 else "\n"))
+        f.write("}\n")
+
+
+extra = list(EXTRA_LINES.items()) + list(WEATHER_LINES.items())
+for main_level in range(12):
+    write(f"kuon-{main_level}", talk_file(HOME, extra, main=MAIN[main_level], add_story=ADD_STORY if main_level == 11 else None))
+
+# level 11 for each personality: the same talks, with a fully voiced alternative of the story lines
+main_level = 11
+voice_lines[BREATH] = "すう……すう……"
+for p in range(9):
+    def alternative(key, text, p=p):
+        if not key.startswith(("MAIN11_", "ADDITIONALSTORIESA_", "PERSONALITYCOMMENT_")):
+            return None
+        name = f"kuon_fv_{key.lower()}"
+        voice_lines.setdefault(name, reading(text))
+        return name
+    talks = dict(HOME)
+    talks["PersonalityComment"] = ("Order", [lines(f"わたし、{PERSONALITY_NOTE[p]}なクオンだよ")])
+    table = talk_file(talks, extra, main=MAIN[11], add_story=ADD_STORY, alternative=alternative)
+    write(f"kuon-11-{p}", table)
+
+main_level = None
+write("kuon-diet", talk_file(DIET, breath=False))
+write("kuon-kitchentimer", talk_file(KITCHEN, breath=False))
+write("kuon-voice", talk_file(VOICE, breath=False))
+
+# the launch voices of the sound table
+for p, note in enumerate(PERSONALITY_NOTE):
+    voice_lines[f"launch_{p}_low"] = "クオンだよ。きてくれて、うれしい"
+    voice_lines[f"launch_{p}_high"] = "おかえり。まってたよ"
+
+with open(LINES, "w", encoding="utf-8") as f:
+    f.write("# clip name | what is read aloud (written by tools/make-talks.py)\n")
+    for name in sorted(voice_lines):
+        f.write(f"{name}|{reading(voice_lines[name]) if voice_lines[name] else ''}\n")
+print(f"{len(voice_lines)} voice lines")
