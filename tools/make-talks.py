@@ -128,7 +128,8 @@ HOME = {
     "CalendarRemind": ("Order", [lines("きょうは「{0}」があるね。じゅんびはいい？"), lines("「{0}」、おつかれさま"), lines("あしたは「{0}」だよ")]),
     "NightChangeOfClothes": ("Order", [lines("ねるまえに、きがえよっか")]),
     "WeatherHighTouch": ("Order", [lines("きょうのてんき、いっしょにたしかめよ")]),
-    "WeatherRandom": ("Weather", [lines()]),
+    # the weather states choose the line; the entry's one line only gives the queue its count
+    "WeatherRandom": ("Weather", [lines("てんきのはなし、しよっか")]),
     "WeatherConcierge": ("Order", [
         lines("きょう、{0}のてんきは{1}。こうすいかくりつは{2}だよ"), lines("あしたは{0}。こうすいかくりつは{1}だよ"),
         lines("いまのきおんは{0}。{1}"), lines("{0}"), lines("あしたのさいこうきおんは{0}、さいていきおんは{1}。{2}"),

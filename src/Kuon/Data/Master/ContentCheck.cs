@@ -1,4 +1,6 @@
 using Kuon.Engine.UI;
+using Kuon.Talk;
+using Kuon.Weather;
 
 namespace Kuon.Data.Master;
 
@@ -22,6 +24,7 @@ public static class ContentCheck
     {
         public readonly List<string> Problems = new();
         private readonly Dictionary<Type, MasterDataTable?> tables = new();
+        private readonly SortedDictionary<string, TalkInfo> talks = new(StringComparer.Ordinal);
         // rows that could not be read, by file: already reported, so the checks below skip them
         private readonly Dictionary<string, HashSet<(string Sheet, int Row)>> failedRows = new(StringComparer.Ordinal);
 
@@ -58,12 +61,15 @@ public static class ContentCheck
             foreach (var f in talkFiles)
             {
                 var label = "Assets/" + Path.GetFileName(f);
-                if (Load(typeof(TalkInfo), f, label) is TalkInfo talk) Talk(talk, label);
+                if (Load(typeof(TalkInfo), f, label) is TalkInfo talk) talks[label] = talk;
             }
+            var allKeys = talks.Values.SelectMany(t => t.SerifSheet.Param.Select(l => l.key)).ToHashSet(StringComparer.Ordinal);
+            foreach (var (label, talk) in talks) Talk(talk, label, allKeys);
 
             Positions();
             FixedIds();
             References();
+            TalkFilesOfLevels();
         }
 
         private MasterDataTable? Load(Type type, string path, string label)
@@ -86,25 +92,70 @@ public static class ContentCheck
             return MasterDataLoader.ParseReadable(type, text, label, Problems, failed);
         }
 
-        // every entry's lines are there, and every voice a line names
-        private void Talk(TalkInfo talk, string file)
+        // every entry's lines are there, every voice row has its clip, and every statement can be run
+        private void Talk(TalkInfo talk, string file, HashSet<string> packKeys)
         {
             var keys = new HashSet<string>(StringComparer.Ordinal);
             var serif = talk.SerifSheet.Param;
+            int voices = talk.VoiceSheet.Param.Count;
             for (int i = 0; i < serif.Count; i++)
             {
                 if (!keys.Add(serif[i].key)) Add(file, "Serif", i, "key", $"\"{serif[i].key}\" occurs twice");
-                int voices = talk.VoiceSheet.Param.Count;
                 if (serif[i].voiceId < -1 || serif[i].voiceId >= voices) Add(file, "Serif", i, "voiceId", $"no row {serif[i].voiceId} in sheet Voice (it has {voices})");
                 if (serif[i].voiceId2 < -1 || serif[i].voiceId2 >= voices) Add(file, "Serif", i, "voiceId2", $"no row {serif[i].voiceId2} in sheet Voice (it has {voices})");
+            }
+            for (int i = 0; i < serif.Count; i++)
+                foreach (var p in TalkStatement.Check(serif[i].statement, k => keys.Contains(k) || packKeys.Contains(k)))
+                    Add(file, "Serif", i, "statement", p);
+            for (int i = 0; i < voices; i++)
+            {
+                var name = talk.VoiceSheet.Param[i].fileName;
+                if (!HasClip(name)) Add(file, "Voice", i, "fileName", $"no clip \"{VoiceFolder}{name}\" (.ogg, .wav or .mp3)");
             }
             for (int i = 0; i < talk.TalkSheet.Param.Count; i++)
             {
                 var t = talk.TalkSheet.Param[i];
                 if (t.keyFront.Count != t.keyCount.Count) Add(file, "Talk", i, "keyCount", $"{t.keyCount.Count} counts for {t.keyFront.Count} key prefixes");
+                if (t.type == CharaInfo.Talk.Type.Weather)
+                {
+                    // a weather talk plays the key the weather states choose, not its own numbered lines
+                    foreach (var key in WeatherTalkKeys())
+                        if (!keys.Contains(key)) Add(file, "Talk", i, "type", $"no line \"{key}\" in sheet Serif for the weather talk");
+                    continue;
+                }
                 for (int j = 0; j < Math.Min(t.keyFront.Count, t.keyCount.Count); j++)
                     for (int n = 0; n < t.keyCount[j]; n++)
                         if (!keys.Contains(t.keyFront[j] + n)) Add(file, "Talk", i, $"keyFront[{j}]", $"no line \"{t.keyFront[j]}{n}\" in sheet Serif");
+            }
+        }
+
+        private const string VoiceFolder = "Sound/Voice/";
+        private static readonly string[] ClipExtensions = [".ogg", ".wav", ".mp3"];
+
+        private bool HasClip(string name) =>
+            !name.Contains("..", StringComparison.Ordinal) && ClipExtensions.Any(e => System.IO.File.Exists(Path.Combine(root, VoiceFolder + name + e)));
+
+        private IEnumerable<string> WeatherTalkKeys() =>
+            (Get<WeatherInfo>()?.RandomSheet.Param.Select(r => r.WeatherTalkKey) ?? []).Append(WeatherChecker.NoRandomTalkKey).Distinct();
+
+        // the files a character loads at each level, resolved as the talk engine does, exist and hold the sleeping breath
+        private void TalkFilesOfLevels()
+        {
+            if (Get<CharaInfo>() is not { } ch || talks.Count == 0) return;
+            TalkInfo? Resolve(string name, int personality) =>
+                talks.GetValueOrDefault($"Assets/TalkInfo({name}-{personality}).json") ?? talks.GetValueOrDefault($"Assets/TalkInfo({name}).json");
+            for (int i = 0; i < ch.TableSheet.Param.Count; i++)
+            {
+                var row = ch.TableSheet.Param[i];
+                for (int level = 0; level < row.talk.Count; level++)
+                {
+                    var files = row.talk[level].Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)
+                        .Select(n => Resolve(n, (int)row.personalID)).Where(t => t != null).ToList();
+                    int voices = files.Sum(t => t!.VoiceSheet.Param.Count);
+                    if (files.Count == 0) Add(File<CharaInfo>(), "Table", i, $"talk[{level}]", $"none of the talk files \"{row.talk[level]}\" exists");
+                    else if (voices <= TalkManager.SleepBreathId)
+                        Add(File<CharaInfo>(), "Table", i, $"talk[{level}]", $"the talk files hold {voices} voices; the sleeping breath is voice {TalkManager.SleepBreathId}");
+                }
             }
         }
 

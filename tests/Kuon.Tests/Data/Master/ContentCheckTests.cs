@@ -170,4 +170,37 @@ public class ContentCheckTests
             "Assets/ClothesInfo.json: sheet InnerTypes, row 1, field InnerType: is Clothes, expected the inner slot numbered 1",
         ], problems);
     }
+
+    [Fact]
+    public void Talk_files_report_a_missing_line_a_missing_clip_and_a_statement_that_cannot_run()
+    {
+        using var copy = new TempContent(TempContent.PackRoot);
+        Edit(copy, "TalkInfo(kuon-diet)", j =>
+        {
+            var serif = j["Serif"]!.AsArray();
+            serif.RemoveAt(0); // DIETMODE_0_0, the line of the first talk
+            serif[0]!["statement"] = "if:はい/nx:NOWHERE_0/jump:1";
+            j["Voice"]![1]!["fileName"] = "kuon_never_recorded";
+        });
+        File.Delete(copy.FileOf("Assets/TalkInfo(kuon-0)"));
+
+        var problems = ContentCheck.Run(copy.Root);
+        Assert.Contains("Assets/TalkInfo(kuon-diet).json: sheet Talk, row 0, field keyFront[0]: no line \"DIETMODE_0_0\" in sheet Serif", problems);
+        Assert.Contains("Assets/TalkInfo(kuon-diet).json: sheet Voice, row 1, field fileName: no clip \"Sound/Voice/kuon_never_recorded\" (.ogg, .wav or .mp3)", problems);
+        Assert.Contains("Assets/TalkInfo(kuon-diet).json: sheet Serif, row 0, field statement: if: 1 fields, expected text and value pairs", problems);
+        Assert.Contains("Assets/TalkInfo(kuon-diet).json: sheet Serif, row 0, field statement: nx: no line \"NOWHERE_0\"", problems);
+        Assert.Contains("Assets/TalkInfo(kuon-diet).json: sheet Serif, row 0, field statement: unknown statement \"jump\"", problems);
+        Assert.Contains("Assets/CharaInfo.json: sheet Table, row 0, field talk[0]: none of the talk files \"kuon-0\" exists", problems);
+        Assert.Equal(5 + 9, problems.Count); // the lost level file is named for each of the nine characters
+    }
+
+    [Fact]
+    public void A_pack_without_its_voice_clips_names_each_missing_one()
+    {
+        using var copy = new TempContent(TempContent.PackRoot);
+        Directory.Delete(Path.Combine(copy.Root, "Sound"), recursive: true);
+        var problems = ContentCheck.Run(copy.Root);
+        Assert.NotEmpty(problems);
+        Assert.All(problems, p => Assert.Contains("field fileName: no clip \"Sound/Voice/", p));
+    }
 }

@@ -16,6 +16,13 @@ internal sealed class TempContent : IDisposable
         if (copyFrom != null)
             foreach (var f in Directory.GetFiles(Path.Combine(copyFrom, "Assets")))
                 File.Copy(f, Path.Combine(Root, "Assets", Path.GetFileName(f)));
+        if (copyFrom != null && Directory.Exists(Path.Combine(copyFrom, "Sound", "Voice")))
+        {
+            // the talk files' voice clips are checked too
+            Directory.CreateDirectory(Path.Combine(Root, "Sound", "Voice"));
+            foreach (var f in Directory.GetFiles(Path.Combine(copyFrom, "Sound", "Voice")))
+                File.Copy(f, Path.Combine(Root, "Sound", "Voice", Path.GetFileName(f)));
+        }
         Assets.UnloadUnusedAssets();
         Assets.ContentRoot = Root;
     }
