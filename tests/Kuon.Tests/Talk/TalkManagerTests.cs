@@ -219,6 +219,15 @@ public class TalkManagerTests
         Assert.Equal(["Time", "Time", "Time"], r.Callbacks);
         r.StepUntilClosed();
         Assert.Equal(["Time", "Time", "Time", "Normal"], r.Callbacks);
+        // the screen below is open again once the window has closed
+        Assert.True(r.Session.StepUntil(() => !r.Blocker.Enabled, 150));
+
+        // unless the screen asked for it to stay shut
+        r.Play(Ident.Normal);
+        r.Manager.SetInputDisable(true);
+        r.StepUntilClosed();
+        r.Session.StepSeconds(2.5f);
+        Assert.True(r.Blocker.Enabled);
     }
 
     [Fact]

@@ -28,7 +28,8 @@ internal sealed class TalkScriptRig : IDisposable
     public TalkScriptRig(Action<OptionData>? options = null, bool voiceController = false)
     {
         rig = new TalkRig(o => { o.TextSpeed = 1; o.TextManual = false; options?.Invoke(o); }, voiceController);
-        Blocker = GameObject.CreateUI("Blocker", rig.Screen.Transform).AddComponent<Image>();
+        // as in the talk layout, the engine's input blocker is the window's overlay
+        Blocker = rig.Overlay;
         Character = rig.Character.GameObject.AddComponent<CharacterLoader>();
         Manager = rig.Screen.AddComponent<TalkManager>(m =>
         {

@@ -152,7 +152,7 @@ public class TalkStatementTests
         Assert.Empty(r.ShownChoices());
         Assert.True(r.Window.InputOverlayImage!.Enabled);
         Assert.Equal(["うん"], r.StepUntilChoices(120));
-        Assert.False(r.Window.InputOverlayImage!.Enabled);
+        Assert.True(r.Window.InputOverlayImage!.Enabled); // back as it was: the talk's input blocker
         r.Choices.OnChoice(0);
         Assert.Equal("Q_YES", r.Window.Letters?.key);
     }
