@@ -115,14 +115,24 @@ public sealed partial class TalkManager
 
     private bool StatementIf(string arg, Next? next)
     {
+        if (talkChoices == null) return false;
         nextCallback = next;
         var (texts, values) = Pairs(arg);
-        talkChoices?.Play(texts, values, OnChoice, false, false);
+        talkChoices.Play(texts, values, OnChoice, false, false);
+        return NothingShownCloses();
+    }
+
+    // a set of choices none of which could be shown would hold the line for good: answer it with none,
+    // which closes the window (or, for choices at the start, leaves the line to end by itself)
+    private bool NothingShownCloses()
+    {
+        if (talkChoices != null && talkChoices.ShownCount == 0) talkChoices.Off();
         return true;
     }
 
     private bool StatementIfAfterVoice(string arg, Next? next)
     {
+        if (talkChoices == null) return false;
         nextCallback = next;
         var (texts, values) = Pairs(arg);
         StartStatementWait(AfterVoice(texts, values));
@@ -139,10 +149,12 @@ public sealed partial class TalkManager
         if (overlay != null) overlay.Enabled = was;
         statementWait = null;
         talkChoices?.Play(texts, values, OnChoice, false, false);
+        NothingShownCloses();
     }
 
     private bool StatementIfVoice(string arg, Next? next)
     {
+        if (talkChoices == null) return false;
         nextCallback = next;
         var f = TalkStatement.Fields(arg);
         string dic = TalkStatement.NoBreaks(f[0]);
@@ -156,12 +168,13 @@ public sealed partial class TalkManager
             if (!int.TryParse(TalkStatement.NoBreaks(f[2 + 3 * j]), out words[j])) return false;
             values[j] = TalkStatement.NoBreaks(f[3 + 3 * j]);
         }
-        talkChoices?.PlayVoice(dic, texts, words, values, OnChoice, false, false);
-        return true;
+        talkChoices.PlayVoice(dic, texts, words, values, OnChoice, false, false);
+        return NothingShownCloses();
     }
 
     private bool StatementIfVoiceRandom(string arg, Next? next)
     {
+        if (talkChoices == null) return false;
         nextCallback = next;
         var f = TalkStatement.Fields(arg).Select(TalkStatement.NoBreaks).ToArray();
         var groups = TalkStatement.RandomGroups(f);
@@ -175,9 +188,9 @@ public sealed partial class TalkManager
             words[p] = groups[p].Word;
             values[p] = groups[p].Variants[ifvrCounter[p] % groups[p].Variants.Length];
         }
-        talkChoices?.PlayVoice(f[0], texts, words, values, OnChoice, false, false);
-        talkChoices?.AddCallback(ifvrOnChoice);
-        return true;
+        talkChoices.PlayVoice(f[0], texts, words, values, OnChoice, false, false);
+        talkChoices.AddCallback(ifvrOnChoice);
+        return NothingShownCloses();
     }
 
     public void ifvrOnChoice(int idx)

@@ -453,6 +453,8 @@ public sealed partial class TalkManager : Component
     public void Stop()
     {
         StopStatementWait();
+        // a choice still shown must not reopen the closed window with its line
+        nextCallback = null;
         talkController?.Close(false);
         ExecuteEndCallback();
     }

@@ -12,12 +12,12 @@ namespace Kuon.Tests.Talk;
 public class TalkStatementTests
 {
     // entry numbers of the talk Normal
-    private const int Chain = 0, Question = 1, AtStart = 2, AfterVoice = 3, Voice = 4, Variants = 5, Music = 6, OwnMusic = 7, LipText = 8, LipNo = 9, Three = 10;
+    private const int Chain = 0, Question = 1, AtStart = 2, AfterVoice = 3, Voice = 4, Variants = 5, Music = 6, OwnMusic = 7, LipText = 8, LipNo = 9, Three = 10, VoiceOnly = 11;
 
     private const string Script = """
     {
      'Talk': [
-      {'identifier': 'Normal', 'type': 'Order', 'keyFront': ['S_', 'Q_', 'F_', 'AF_', 'V_', 'R_', 'B_', 'BB_', 'LS_', 'LN_', 'M3_'], 'keyCount': [1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1]},
+      {'identifier': 'Normal', 'type': 'Order', 'keyFront': ['S_', 'Q_', 'F_', 'AF_', 'V_', 'R_', 'B_', 'BB_', 'LS_', 'LN_', 'M3_', 'VO_'], 'keyCount': [1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1]},
       {'identifier': 'Time', 'type': 'Order', 'keyFront': ['T_'], 'keyCount': [1]}
      ],
      'Voice': [{'fileName': 'long'}],
@@ -37,7 +37,8 @@ public class TalkStatementTests
       {'key': 'BB_0', 'text': 'あなたの曲', 'statement': 'bgm:-2//'},
       {'key': 'LS_0', 'text': '口だけ', 'statement': 'ls:text/unknown:1'},
       {'key': 'LN_0', 'text': 'しーっ', 'statement': 'ls:no'},
-      {'key': 'M3_0', 'text': 'どれ？', 'statement': 'if:一,Q_YES,二,Q_YES,三,Q_YES'}
+      {'key': 'M3_0', 'text': 'どれ？', 'statement': 'if:一,Q_YES,二,Q_YES,三,Q_YES'},
+      {'key': 'VO_0', 'text': 'こえだけで答えて', 'statement': 'ifv:set1,おはよう,1,Q_YES,おやすみ,2,Q_YES'}
      ]
     }
     """;
@@ -109,6 +110,20 @@ public class TalkStatementTests
     }
 
     [Fact]
+    public void APickAfterTheTalkWasStoppedShowsNothing()
+    {
+        using var r = Rig();
+        r.Play(Ident.Normal, Question);
+        r.StepUntilChoices();
+        r.Manager.Stop();
+        Assert.Equal(["Normal"], r.Callbacks);
+        r.Choices.OnChoice(0);
+        r.Session.Step(5);
+        Assert.False(r.Window.IsTalk);
+        Assert.Equal(["Normal"], r.Callbacks);
+    }
+
+    [Fact]
     public void ChoicesClosedWithoutAnAnswerCloseTheWindow()
     {
         using var r = Rig();
@@ -165,6 +180,16 @@ public class TalkStatementTests
         Assert.Equal(["さわる"], r.StepUntilChoices());
         r.Choices.OnChoice(1);
         Assert.False(r.Window.IsTalk);
+    }
+
+    [Fact]
+    public void VoiceChoicesNoneOfWhichCanShowCloseTheLineInsteadOfHoldingItForGood()
+    {
+        using var r = Rig();
+        r.Play(Ident.Normal, VoiceOnly);
+        r.StepUntilClosed();
+        Assert.Equal(["Normal"], r.Callbacks);
+        Assert.Empty(r.ShownChoices());
     }
 
     [Fact]
