@@ -218,11 +218,17 @@ public sealed partial class TalkManager : Component
         isInitialized = true;
     }
 
+    // damaged files named on standard error, once each per run
+    private static readonly HashSet<string> reportedFiles = new(StringComparer.Ordinal);
+
     private static TalkInfo? LoadTalkFile(string key)
     {
         string path = TalkInfoPath + key + ")";
         if (!Assets.IsRegistered(path) && Assets.ResolveFile(path, typeof(TextAsset)) == null) return null;
-        return MasterDataLoader.Load<TalkInfo>(path);
+        var table = MasterDataLoader.Load<TalkInfo>(path);
+        if (table == null && reportedFiles.Add(path))
+            Console.Error.WriteLine($"Kuon: the talk file {path} cannot be read and is left out (--check-content names its problems)");
+        return table;
     }
 
     private void Merge(TalkInfo table, bool alternative)

@@ -379,4 +379,25 @@ public class TalkManagerTests
         Assert.Equal("b11", r.VoiceClip);
         Assert.Equal(2, plays);
     }
+
+    [Fact]
+    public void ADamagedPersonalityFileIsNamedOnceAndTheCommonFilePlays()
+    {
+        using var content = new Kuon.Tests.Data.Master.TempContent();
+        content.Write("Assets/TalkInfo(broken-0)", "{ \"Talk\": [ {");
+        content.Write("Assets/TalkInfo(broken)", Plan.Replace('\'', '"'));
+        var error = new StringWriter();
+        var before = Console.Error;
+        Console.SetError(error);
+        try
+        {
+            using var r = new TalkScriptRig();
+            r.Manager.Init(["broken"], true);
+            r.Manager.Init(["broken"], true);
+            Assert.Equal("T_A_0", r.Play(Ident.Time));
+        }
+        finally { Console.SetError(before); }
+        Assert.Equal(["Kuon: the talk file Assets/TalkInfo(broken-0) cannot be read and is left out (--check-content names its problems)"],
+            error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => l.StartsWith("Kuon:", StringComparison.Ordinal)));
+    }
 }
