@@ -350,11 +350,6 @@ write("kuon-diet", talk_file(DIET, breath=False))
 write("kuon-kitchentimer", talk_file(KITCHEN, breath=False))
 write("kuon-voice", talk_file(VOICE, breath=False))
 
-# the launch voices of the sound table
-for p, note in enumerate(PERSONALITY_NOTE):
-    voice_lines[f"launch_{p}_low"] = "クオンだよ。きてくれて、うれしい"
-    voice_lines[f"launch_{p}_high"] = "おかえり。まってたよ"
-
 with open(LINES, "w", encoding="utf-8") as f:
     f.write("# clip name | what is read aloud (written by tools/make-talks.py)\n")
     for name in sorted(voice_lines):
