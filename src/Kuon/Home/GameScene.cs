@@ -12,5 +12,12 @@ public sealed class GameScene : SceneBase
     /// <summary>Set by the launch right before it opens the home; read and cleared when the home is first shown.</summary>
     public static bool IsLunch { get; set; }
 
+    private State state = State.Wait;
+
+    /// <summary>The home's current state.</summary>
+    public State GetState => state;
+
+    public void ChangeState(State next) => state = next;
+
     static GameScene() => Kuon.Engine.Core.EngineHooks.OnShutdown(() => IsLunch = false);
 }
