@@ -172,6 +172,18 @@ public sealed class IdlingVoiceTests
     }
 
     [Fact]
+    public void InitReadsTheShippedSheetWhenTheLayoutSetsNone()
+    {
+        using var r = new HomeTalkRig(Noon);
+        r.StartIdle();
+        var rows = r.Idle.charaInfo!.IdlingTalkSheet.Param;
+        Assert.NotEmpty(rows);
+        Assert.Equal(rows.Where(x => x.IdleType is IdleType.Norm or IdleType.Both), r.Idle.IdleNormList);
+        Assert.Equal(rows.Where(x => x.IdleType is IdleType.Cool or IdleType.Both), r.Idle.IdleCoolList);
+        Assert.Contains(r.Idle.IdleNormList, x => x.IdleType == IdleType.Both && r.Idle.IdleCoolList.Contains(x));
+    }
+
+    [Fact]
     public void AVoiceKeywordRestartsTheCountWithoutDrawingNewDelays()
     {
         using var r = Chatty();
