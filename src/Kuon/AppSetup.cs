@@ -1,3 +1,4 @@
+using Kuon.AlarmScreens;
 using Kuon.Demo;
 using Kuon.Engine.Audio;
 using Kuon.Frame.Voice.Desktop;
@@ -30,6 +31,8 @@ public static class AppSetup
         DemoFrameServices.Register();
         WidgetDemo.Register();
         TalkDemo.Register();
+        AlarmSettingsScene.Register();
+        AlarmSettingsDemo.Register();
         // last, so a screen that is built keeps its own scene
         PlaceholderScene.Register();
     }

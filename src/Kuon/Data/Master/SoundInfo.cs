@@ -18,6 +18,8 @@ public sealed class SoundInfo : MasterDataTable
         public int id { get; init; }
         public string name { get; init; } = "";
         public string path { get; init; } = "";
+        /// <summary>The function keys that offer the track as sleep music: absent never, empty always, else with the first key.</summary>
+        public IReadOnlyList<int>? funcIds { get; init; }
     }
 
     public sealed class SeDataParam
