@@ -39,7 +39,8 @@ public sealed class AlarmPageController : PageController
             var canvas = GameObject.GetComponentInParent<Canvas>();
             raycasters = canvas?.RootCanvas.GetComponentsInChildren<BaseRaycaster>(includeInactive: true).ToArray() ?? [];
         }
-        initialPage((int)GetNowAlarmPage());
+        // a tab switched on before the first frame (the concierge's action at load end) has chosen already
+        if (pageHierarchy.Count == 0) initialPage((int)GetNowAlarmPage());
     }
 
     public void ForceChangeTab(int tabIndex)

@@ -138,8 +138,13 @@ internal static partial class AlarmSettingsLayout
         text.RectTransform!.Stretch();
         text.AddComponent<Text>(t => { t.Value = label; t.FontSize = 32; t.Alignment = TextAnchor.MiddleCenter; t.Color = Ink; });
         var skin = text.AddComponent<SkinColor>(s => s.colorTag = on ? ColorTag.Yes_main : ColorTag.No_main);
-        var mask = GameObject.CreateUI("Mask", rt.Transform);
-        mask.RectTransform!.Stretch();
+        // beside the tab, not in it: a touch on the mask must not reach the tab's toggle
+        var mask = GameObject.CreateUI(name + "Mask", band.Transform);
+        var mrt = mask.RectTransform!;
+        mrt.AnchorMin = rt.AnchorMin;
+        mrt.AnchorMax = rt.AnchorMax;
+        mrt.SizeDelta = Vector2.Zero;
+        mrt.AnchoredPosition = Vector2.Zero;
         mask.AddComponent<GraphicRayreciever>();
         mask.SetActive(false);
         var toggle = rt.GameObject.AddComponent<Toggle>(t => t.TargetGraphic = hit);

@@ -1,7 +1,9 @@
 using Kuon.Alarm;
 using Kuon.AlarmScreens;
+using Kuon.Data.Master;
 using Kuon.Data.Records;
 using Kuon.Data.Save;
+using Kuon.Engine.Audio;
 using Kuon.Engine.Content;
 using Kuon.Engine.Core;
 using Kuon.Engine.Device;
@@ -22,7 +24,7 @@ namespace Kuon.Tests.AlarmScreens;
 /// folder and a clock the test holds, plug-in calls recorded, the screen loaded by name through the scene
 /// switch and driven by pointer and key input. "Game" and "Tutorial" are empty stand-ins.
 /// </summary>
-public sealed class AppHarness : IDisposable
+internal sealed class AppHarness : IDisposable
 {
     public const string Game = "Game";
     public const string Tutorial = "Tutorial";
@@ -39,9 +41,22 @@ public sealed class AppHarness : IDisposable
     /// <param name="setup">Edits the fresh saved data before the screen opens.</param>
     /// <param name="keys">Function keys the inventory holds.</param>
     /// <param name="tips">Whether the once-only tips are still to be shown (they are marked seen otherwise).</param>
-    public AppHarness(Action<SaveData>? setup = null, bool tutorial = false, int[]? keys = null, bool tips = false, DateTime? now = null)
+    public AppHarness(Action<SaveData>? setup = null, bool tutorial = false, int[]? keys = null, bool tips = false, DateTime? now = null,
+        SoundInfo? sounds = null)
     {
         Session = new HeadlessSession(now ?? new DateTime(2026, 12, 28, 12, 0, 0));
+        var streaming = Path.Combine(folder.Root, "streaming");
+        Directory.CreateDirectory(Path.Combine(streaming, "Alarm"));
+        foreach (var id in AlarmIds.Where(i => i != MissingWavId))
+            File.WriteAllBytes(Path.Combine(streaming, "Alarm", $"alarm{id}.wav"), Kuon.Tests.Frame.Sound.SoundRig.Wav(8000, 16000));
+        Assets.StreamingAssetsPath = streaming;
+        for (int i = 0; i < MusicCount; i++)
+        {
+            int n = i;
+            Assets.Register("Sound/Bgm/track" + n, () => AudioClip.Create("track" + n, 6000 * 60, 1, 6000));
+        }
+        Assets.Register("Sound/Se/click", () => AudioClip.Create("click", 600, 1, 6000));
+        ExcelLoader.RegisterExcel(ExcelLoader.SoundInfoPath, sounds ?? Sounds());
         Session.Clock.FollowFrames = false;
         Directory.CreateDirectory(Path.Combine(folder.Root, "home"));
         DesktopEnvironment.Current = new DesktopEnvironment { Home = Path.Combine(folder.Root, "home"), DataDir = folder.DataRoot };
@@ -58,6 +73,34 @@ public sealed class AppHarness : IDisposable
         setup?.Invoke(Save);
         Session.Step();
     }
+
+    /// <summary>Alarm sounds with a gap in their ids; the file of <see cref="MissingWavId"/> is not there.</summary>
+    public static readonly int[] AlarmIds = [0, 1, 3, 4];
+    public const int MissingWavId = 4;
+    public const int MusicCount = 5;
+    /// <summary>The function key that offers the last sleep track.</summary>
+    public const int MusicKey = 30030;
+
+    /// <summary>
+    /// The sound table: alarm sounds 0, 1, 3, 4; sleep tracks 0 (no keys: never offered), 1 and 3 (offered to
+    /// all), 2 (keys [30030, 99]), 4 (keys [99, 30030]: its first key is not held).
+    /// </summary>
+    public static SoundInfo Sounds() => new()
+    {
+        BgmDataSheet = new SoundInfo.BgmData
+        {
+            Param =
+            [
+                new() { id = 0, name = "曲0", path = "track0" },
+                new() { id = 1, name = "曲1", path = "track1", funcIds = [] },
+                new() { id = 2, name = "曲2", path = "track2", funcIds = [MusicKey, 99] },
+                new() { id = 3, name = "曲3", path = "track3", funcIds = [] },
+                new() { id = 4, name = "曲4", path = "track4", funcIds = [99, MusicKey] },
+            ],
+        },
+        SeDataSheet = new SoundInfo.SeData { Param = Enumerable.Range(0, 16).Select(i => new SoundInfo.SeDataParam { id = i, path = "click" }).ToList() },
+        AlarmSheet = new SoundInfo.Alarm { Param = AlarmIds.Select(i => new SoundInfo.AlarmParam { id = i, name = $"音{i}", path = $"Alarm/alarm{i}.wav" }).ToList() },
+    };
 
     public SaveData Save => SaveSystem.Instance!.SaveData!;
     public AlarmSettings Settings => Save.AlarmSettings;
@@ -140,6 +183,7 @@ public sealed class AppHarness : IDisposable
     {
         Log.Dispose();
         Session.Dispose();
+        Assets.StreamingAssetsPath = null!;
         folder.Dispose();
     }
 }

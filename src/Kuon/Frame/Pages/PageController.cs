@@ -115,6 +115,8 @@ public class PageController : Component
         foreach (var a in fadeAnimators)
         {
             if (a == null || a.IsDestroyed) continue;
+            // a page its own animation switched off (the immediate way out) rests: its animator runs no more
+            if (!a.GameObject.ActiveInHierarchy) continue;
             if (a.IsInTransition(0)) return;
             if (!a.GetCurrentAnimatorStateInfo(0).IsTag(AnimLoopTag)) return;
         }
