@@ -179,6 +179,9 @@ internal sealed class AppHarness : IDisposable
         return calls.Skip(lastClear + 1).Where(c => c.Method == "SetAlarm").Select(c => Convert.ToInt32(c.Args[5])).ToList();
     }
 
+    /// <summary>The alarms registered by the last reset, in order.</summary>
+    public List<int> RegisteredAlarmIdsAfterReset() => RegisteredAlarmIds().Order().ToList();
+
     public void Dispose()
     {
         Log.Dispose();
