@@ -307,7 +307,7 @@ public sealed class WakeUpAlarmSettings : Page
 
     public void OnSleepBgmChange() => sleepBGMTimeScroll?.EnableInput(sleepBGM?.IsOn == true);
 
-    public void OnGraphButton() => base.Disable(FadeType.SlideLeft);
+    public void OnGraphButton() => Disable(FadeType.SlideLeft);
 
     public void BackGraphPage() => Enable(FadeType.SlideRight);
 }

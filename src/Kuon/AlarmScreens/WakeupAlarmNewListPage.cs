@@ -326,7 +326,7 @@ public sealed class WakeupAlarmNewListPage : Page
         else cancelSe?.Play();
     }
 
-    public void OnGraphButton() => base.Disable(FadeType.SlideLeft);
+    public void OnGraphButton() => Disable(FadeType.SlideLeft);
 
     public void BackGraphPage() => Enable(FadeType.SlideRight);
 }
