@@ -35,8 +35,8 @@ internal static partial class AlarmSettingsLayout
         var t = go.Transform;
         var page = new WakeUpAlarmNewSettings[1];
 
-        Label(t, "NameCaption", "名前", 30, new Vector2(-270, 460), new Vector2(120, 70), TextAnchor.MiddleLeft);
-        var field = Rect(t, "Name", new Vector2(60, 460), new Vector2(520, 76));
+        Label(t, "NameCaption", "名前", 30, new Vector2(-270, 420), new Vector2(120, 70), TextAnchor.MiddleLeft);
+        var field = Rect(t, "Name", new Vector2(60, 420), new Vector2(520, 76));
         var fieldImg = CardImage(field.GameObject, null, Card);
         var clip = Rect(field.Transform, "Clip", Vector2.Zero, new Vector2(496, 70));
         clip.GameObject.AddComponent<RectMask2D>();
@@ -44,16 +44,16 @@ internal static partial class AlarmSettingsLayout
         var placeholder = Label(clip.Transform, "Placeholder", "曜日から名前を付けます", 26, Vector2.Zero, new Vector2(496, 70), TextAnchor.MiddleLeft, ColorTag.Deactive_main);
         var input = field.GameObject.AddComponent<InputField>(f => { f.TextComponent = typed; f.Placeholder = placeholder; f.TargetGraphic = fieldImg; });
 
-        var hour = TimeDrum(t, "Hour", new Vector2(-90, 290), new Vector2(140, 220), 24);
-        Colon(t, new Vector2(0, 290));
-        var minute = TimeDrum(t, "Minute", new Vector2(90, 290), new Vector2(140, 220), 60);
-        var (days, offLabels) = WeekRow(t, new Vector2(0, 120));
-        Label(t, "SnoozeCaption", "スヌーズ", 30, new Vector2(-230, 10), new Vector2(200, 70), TextAnchor.MiddleLeft);
-        var snooze = Pair(t, "Snooze", "あり", "なし", new Vector2(150, 10));
-        var soundRow = ChooserRow(t, "Sound", "アラーム音", new Vector2(0, -100), 660, out var soundName);
+        var hour = TimeDrum(t, "Hour", new Vector2(-90, 265), new Vector2(140, 220), 24);
+        Colon(t, new Vector2(0, 265));
+        var minute = TimeDrum(t, "Minute", new Vector2(90, 265), new Vector2(140, 220), 60);
+        var (days, offLabels) = WeekRow(t, new Vector2(0, 100));
+        Label(t, "SnoozeCaption", "スヌーズ", 30, new Vector2(-230, -5), new Vector2(200, 70), TextAnchor.MiddleLeft);
+        var snooze = Pair(t, "Snooze", "あり", "なし", new Vector2(150, -5));
+        var soundRow = ChooserRow(t, "Sound", "アラーム音", new Vector2(0, -110), 660, out var soundName);
         soundRow.OnClick.AddListener(() => page[0].OnSoundEdit());
-        Button(t, "Save", "保存", new Vector2(0, -300), new Vector2(360, 90), () => page[0].OnSave());
-        var delete = Button(t, "Delete", "削除", new Vector2(0, -420), new Vector2(360, 90), () => page[0].OnDelete(), ImageTag.Button_no_M).GameObject;
+        Button(t, "Save", "保存", new Vector2(0, -290), new Vector2(360, 90), () => page[0].OnSave());
+        var delete = Button(t, "Delete", "削除", new Vector2(0, -410), new Vector2(360, 90), () => page[0].OnDelete(), ImageTag.Button_no_M).GameObject;
         var onSe = Se(go, SeTag.Decision);
         var offSe = Se(go, SeTag.MenuCancel);
         page[0] = go.AddComponent<WakeUpAlarmNewSettings>(x =>
@@ -85,39 +85,39 @@ internal static partial class AlarmSettingsLayout
         viewport.Stretch();
         CardImage(viewport.GameObject, null, new Color(1, 1, 1, 0.001f));
         viewport.GameObject.AddComponent<RectMask2D>();
-        var content = TopBand(viewport.Transform, "Content", 0, 1075);
+        var content = TopBand(viewport.Transform, "Content", 0, 1000);
         var scroll = viewport.GameObject.AddComponent<ScrollRect>(s => { s.Content = content; s.Viewport = viewport; });
         var page = new WakeUpAlarmSettings[1];
 
         Transform Row(string name, float top, float height) => TopBand(content.Transform, name, top, height, 10).Transform;
-        var master = Row("Master", 10, 86);
+        var master = Row("Master", 5, 80);
         Label(master, "Caption", "アラーム", 32, new Vector2(-220, 0), new Vector2(200, 70), TextAnchor.MiddleLeft);
         var total = Pair(master, "AlarmTotal", "オン", "オフ", new Vector2(170, 0));
         total[0].SetIsOnWithoutNotify(false);
-        var time = Row("Time", 100, 200);
-        var hour = TimeDrum(time, "Hour", new Vector2(-90, 0), new Vector2(140, 190), 24);
+        var time = Row("Time", 90, 190);
+        var hour = TimeDrum(time, "Hour", new Vector2(-90, 0), new Vector2(140, 180), 24);
         Colon(time, Vector2.Zero);
-        var minute = TimeDrum(time, "Minute", new Vector2(90, 0), new Vector2(140, 190), 60);
-        var weekRow = Row("Week", 305, 86);
+        var minute = TimeDrum(time, "Minute", new Vector2(90, 0), new Vector2(140, 180), 60);
+        var weekRow = Row("Week", 285, 80);
         var (days, offLabels) = WeekRow(weekRow, Vector2.Zero);
-        var snoozeRow = Row("Snooze", 398, 80);
+        var snoozeRow = Row("Snooze", 368, 76);
         var snooze = Check(snoozeRow, "Snooze", "スヌーズ", new Vector2(-150, 0), new Vector2(340, 76));
-        var soundRow = Row("Sound", 484, 84);
+        var soundRow = Row("Sound", 446, 80);
         var sound = ChooserRow(soundRow, "Sound", "アラーム音", Vector2.Zero, 660, out var soundName);
         sound.OnClick.AddListener(() => page[0].OnSoundEdit());
-        var bed = Row("Bedtime", 575, 150);
+        var bed = Row("Bedtime", 530, 140);
         Label(bed, "Caption", "就寝時刻", 30, new Vector2(-220, 0), new Vector2(200, 70), TextAnchor.MiddleLeft);
-        var bedHour = TimeDrum(bed, "BedHour", new Vector2(40, 0), new Vector2(120, 145), 24);
+        var bedHour = TimeDrum(bed, "BedHour", new Vector2(40, 0), new Vector2(120, 135), 24);
         Colon(bed, new Vector2(120, 0));
-        var bedMinute = TimeDrum(bed, "BedMinute", new Vector2(200, 0), new Vector2(120, 145), 60);
-        var music = Row("SleepMusic", 730, 140);
+        var bedMinute = TimeDrum(bed, "BedMinute", new Vector2(200, 0), new Vector2(120, 135), 60);
+        var music = Row("SleepMusic", 675, 130);
         var sleepBgm = Check(music, "SleepBGM", "おやすみBGM", new Vector2(-150, 0), new Vector2(340, 80));
-        var playTime = TimeDrum(music, "PlayTime", new Vector2(130, 0), new Vector2(110, 130), AlarmValues.PlayTimeCount, limited: true);
+        var playTime = TimeDrum(music, "PlayTime", new Vector2(130, 0), new Vector2(110, 120), AlarmValues.PlayTimeCount, limited: true);
         AlarmValues.KeepOffZero(playTime);
         Label(music, "Hours", "時間", 28, new Vector2(230, 0), new Vector2(90, 70));
-        var breathRow = Row("Breath", 876, 84);
+        var breathRow = Row("Breath", 808, 80);
         var breath = Check(breathRow, "SleepBreath", "寝息", new Vector2(-150, 0), new Vector2(340, 76));
-        var saveRow = Row("SaveRow", 970, 100);
+        var saveRow = Row("SaveRow", 893, 100);
         Button(saveRow, "Save", "保存", Vector2.Zero, new Vector2(360, 90), () => page[0].OnSave());
         var onSe = Se(go, SeTag.Decision);
         var offSe = Se(go, SeTag.MenuCancel);
@@ -153,7 +153,7 @@ internal static partial class AlarmSettingsLayout
         go.RectTransform!.Stretch();
         go.AddComponent<Animator>(a => a.Controller = PanelClips.Page());
         CardImage(go, ColorTag.Background_base, new Color(1f, 0.96f, 0.93f));
-        var bar = TopBand(go.Transform, "Bar", 0, HeaderHeight);
+        var bar = TopBand(go.Transform, "Bar", StatusHeight, HeaderHeight);
         CardImage(bar.GameObject, ColorTag.Yes_main, Accent);
         var text = GameObject.CreateUI("Title", bar.Transform);
         text.RectTransform!.Stretch();
@@ -199,15 +199,15 @@ internal static partial class AlarmSettingsLayout
     private static AlarmSoundPage BuildSoundPage(Transform overlays, Parts p)
     {
         var go = PickerPage(overlays, "Sound", "アラーム音", out var body);
-        var content = PickerList(body, new Vector2(0, 200), new Vector2(680, 600), out var group);
+        var content = PickerList(body, new Vector2(0, 160), new Vector2(680, 560), out var group);
         var template = new Prefab("AlarmSoundRow", parent =>
         {
             var row = PickerRow(parent!, "AlarmSoundRow", out var toggle, out var text, out var skin);
             row.AddComponent<AlarmSoundItem>(i => { i.toggle = toggle; i.text = text; i.skinText = skin; });
             return row;
         });
-        Label(body, "VolumeCaption", "音量", 30, new Vector2(-270, -200), new Vector2(120, 70), TextAnchor.MiddleLeft);
-        var track = Rect(body, "Volume", new Vector2(60, -200), new Vector2(480, 60));
+        Label(body, "VolumeCaption", "音量", 30, new Vector2(-270, -220), new Vector2(120, 70), TextAnchor.MiddleLeft);
+        var track = Rect(body, "Volume", new Vector2(60, -220), new Vector2(480, 60));
         CardImage(track.GameObject, null, new Color(0.9f, 0.86f, 0.88f));
         var fill = GameObject.CreateUI("Fill", track.Transform).RectTransform!;
         fill.AnchorMin = new Vector2(0, 0.35f);
@@ -241,7 +241,7 @@ internal static partial class AlarmSettingsLayout
     private static SleepBGMPage BuildSleepBgmPage(Transform overlays, Parts p)
     {
         var go = PickerPage(overlays, "SleepBGM", "おやすみBGM", out var body);
-        var content = PickerList(body, new Vector2(0, 30), new Vector2(680, 940), out var group);
+        var content = PickerList(body, new Vector2(0, -20), new Vector2(680, 860), out var group);
         var template = new Prefab("SleepMusicRow", parent =>
         {
             var row = PickerRow(parent!, "SleepMusicRow", out var toggle, out var text, out var skin);

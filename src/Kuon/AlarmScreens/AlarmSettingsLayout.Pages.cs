@@ -70,14 +70,14 @@ internal static partial class AlarmSettingsLayout
         var selectSe = Se(go, SeTag.Decision);
         var cancelSe = Se(go, SeTag.MenuCancel);
 
-        var select = Button(t, "Select", WakeupAlarmNewListPage.SelectLabel, new Vector2(-240, 480), new Vector2(190, 72), () => pageRef[0].OnSelect(), ImageTag.Button_no_M);
-        Button(t, "Add", "追加", new Vector2(-30, 480), new Vector2(190, 72), () => pageRef[0].OnAdd());
-        var setting = Button(t, "Setting", "睡眠設定", new Vector2(220, 480), new Vector2(220, 72), () => pageRef[0].OnSetting(), ImageTag.Button_no_M).GameObject;
-        var delete = Button(t, "Delete", "削除", new Vector2(220, 480), new Vector2(220, 72), () => pageRef[0].OnDelete()).GameObject;
+        var select = Button(t, "Select", WakeupAlarmNewListPage.SelectLabel, new Vector2(-240, 445), new Vector2(190, 72), () => pageRef[0].OnSelect(), ImageTag.Button_no_M);
+        Button(t, "Add", "追加", new Vector2(-30, 445), new Vector2(190, 72), () => pageRef[0].OnAdd());
+        var setting = Button(t, "Setting", "睡眠設定", new Vector2(220, 445), new Vector2(220, 72), () => pageRef[0].OnSetting(), ImageTag.Button_no_M).GameObject;
+        var delete = Button(t, "Delete", "削除", new Vector2(220, 445), new Vector2(220, 72), () => pageRef[0].OnDelete()).GameObject;
         delete.SetActive(false);
 
         // the list: closed-panel layout; the open layout is worked out from it
-        var scroll = Rect(t, "List", new Vector2(0, -50), new Vector2(690, 940));
+        var scroll = Rect(t, "List", new Vector2(0, -45), new Vector2(690, 890));
         CardImage(scroll.GameObject, null, new Color(1, 1, 1, 0.001f));
         scroll.GameObject.AddComponent<RectMask2D>();
         var content = TopBand(scroll.Transform, "Content", 0, 0);

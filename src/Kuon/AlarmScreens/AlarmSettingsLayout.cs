@@ -21,9 +21,11 @@ namespace Kuon.AlarmScreens;
 /// <summary>Lays out the alarm settings screen: header, tabs, the page stack and the two pickers over it.</summary>
 internal static partial class AlarmSettingsLayout
 {
+    /// <summary>Room left at the top for the app's status header.</summary>
+    public const float StatusHeight = Frame.Header.HeaderSystem.Height;
     public const float HeaderHeight = 110;
     public const float TabHeight = 90;
-    public const float PageTop = HeaderHeight + TabHeight;
+    public const float PageTop = StatusHeight + HeaderHeight + TabHeight;
 
     private sealed class Parts
     {
@@ -92,7 +94,7 @@ internal static partial class AlarmSettingsLayout
 
     private static AlarmHeader BuildHeader(Transform root, out Button back)
     {
-        var bar = TopBand(root, "Header", 0, HeaderHeight);
+        var bar = TopBand(root, "Header", StatusHeight, HeaderHeight);
         CardImage(bar.GameObject, null, Accent);
         bar.GameObject.AddComponent<SkinColor>(s => s.colorTag = ColorTag.Yes_main);
         var title = GameObject.CreateUI("Title", bar.Transform);
@@ -110,7 +112,7 @@ internal static partial class AlarmSettingsLayout
 
     private static void BuildTabs(Parts p)
     {
-        var band = TopBand(p.root, "Tabs", HeaderHeight, TabHeight);
+        var band = TopBand(p.root, "Tabs", StatusHeight + HeaderHeight, TabHeight);
         CardImage(band.GameObject, null, Card);
         var group = band.GameObject.AddComponent<ToggleGroup>(g => g.AllowSwitchOff = false);
         var indicator = GameObject.CreateUI("Indicator", band.Transform).RectTransform!;

@@ -19,7 +19,7 @@ public sealed class SoundInfo : MasterDataTable
         public string name { get; init; } = "";
         public string path { get; init; } = "";
         /// <summary>The function keys that offer the track as sleep music: absent never, empty always, else with the first key.</summary>
-        public IReadOnlyList<int>? funcIds { get; init; }
+        [MayBeAbsent] public IReadOnlyList<int>? funcIds { get; init; }
     }
 
     public sealed class SeDataParam
