@@ -77,6 +77,9 @@ internal static partial class AlarmSettingsLayout
         pages[(int)PageType.WakeUpNewList] = BuildListPage(pagesArea, p, editor);
         pages[(int)PageType.SleepBGMPage] = p.sleepBgm;
         foreach (var page in pages) page.GameObject.SetActive(false);
+        // the pickers are made with the screen: the offered music follows the inventory as it was then
+        p.sound.MakeList();
+        p.sleepBgm.MakeList();
 
         header.onBack.AddListener(p.controller.OnBack);
         return root;

@@ -42,7 +42,8 @@ public sealed class AlarmSoundPage : Page
         volume?.onValueChanged.AddListener(OnVolumeChanged);
     }
 
-    private void MakeList()
+    /// <summary>Makes the rows (and loads the sounds) once; the screen does it as it is built.</summary>
+    public void MakeList()
     {
         if (listMade) return;
         listMade = true;

@@ -44,7 +44,8 @@ public sealed class SleepBGMPage : Page
         MakeList();
     }
 
-    private void MakeList()
+    /// <summary>Makes the rows (and loads the sounds) once; the screen does it as it is built.</summary>
+    public void MakeList()
     {
         if (listMade) return;
         listMade = true;
