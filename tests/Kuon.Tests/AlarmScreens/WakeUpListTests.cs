@@ -389,4 +389,28 @@ public class WakeUpListTests
         }
         Assert.Equal(rows, List(app).itemList);
     }
+
+    [Fact]
+    public void ADamagedListAlarmIsShownWithinRangeAndWrittenOnlyWhenSaved()
+    {
+        using var app = WithAlarms(new NewAlarm { NewAlarmName = "壊れた", NewAlarmHour = 30, NewAlarmMinute = 75, NewAlarmWeek = 200, NewVolume = -2, NewSoundId = 9 });
+        app.Open();
+        var row = Rows(app)[0];
+        Assert.Equal(("23", "59"), (row.hour!.Value, row.minute!.Value));
+        app.Tap(row.GameObject);
+        app.Settle();
+        var editor = Editor(app);
+        Assert.Equal((23, 59, 200 & 127, 0f), (editor.hourScroll!.CurrectContentNo, editor.minuteScroll!.CurrectContentNo, editor.WeekSet(), editor.volume));
+        Assert.Equal("", editor.soundText!.Value);
+        Assert.False(editor.IsSave());
+        app.Back();
+        app.Settle();
+        var a = app.Settings.NewAlarmList[0];
+        Assert.Equal((30, 75, 200, -2f), (a.NewAlarmHour, a.NewAlarmMinute, a.NewAlarmWeek, a.NewVolume));
+        app.Tap(Rows(app)[0].GameObject);
+        app.Settle();
+        app.Tap(Editor(app), "Save");
+        app.Answer(0);
+        Assert.Equal((23, 59, 72, 0f, 9), (a.NewAlarmHour, a.NewAlarmMinute, a.NewAlarmWeek, a.NewVolume, a.NewSoundId));
+    }
 }
