@@ -104,6 +104,8 @@ public sealed class Handover : SingletonMono<Handover>
 
     public const float TimeoutDuration = 10.0f;
     public const string Key_UploadServerTime = "ServerTimePathTemp";
+    /// <summary>In an upload's result: the last millisecond (UTC) the server keeps the record valid.</summary>
+    public const string Key_UploadLimit = "LimitPathTemp";
     public const int SETTING_EXPIRE_DAY = 10;
     public const int SETTING_DISCARD_DAY = 30;
 
@@ -304,6 +306,8 @@ public sealed class Handover : SingletonMono<Handover>
             long updateTime = a.Root.Value.TryGetProperty("updateTime", out var ut) && ut.TryGetInt64(out long u) ? u : a.ServerTime;
             result[HandoverUserdata.GetServerMetadataRelPath(code, CloudDatabase.Key_UpdateTime)] = updateTime;
             result[Key_UploadServerTime] = a.ServerTime;
+            if (a.Root.Value.TryGetProperty("limit", out var lim) && lim.ValueKind == JsonValueKind.Number && lim.TryGetInt64(out long limit))
+                result[Key_UploadLimit] = limit;
             return new ConnData_Dict { Success = true, Value = result };
         });
     }
@@ -420,7 +424,8 @@ public sealed class Handover : SingletonMono<Handover>
             HandoverLog.Log("■ 引っ越し完了フラグ更新: " + Mask(code) + " ConnId=" + h.ConnectId);
             var a = await TransferHttp.SendAsync(client, HttpMethod.Post, "v1/transfers/" + code + "/complete", null, claimToken, token).ConfigureAwait(false);
             HandoverLog.Log("□ 引っ越し完了フラグ更新結果ConnId=" + h.ConnectId);
-            if (a.Status == 409) return new ConnDat { ErrorCode = ErrorCode.Permission };
+            // completed by another claim: told apart, as the data is on this device all the same
+            if (a.Status == 409) return new ConnData_Claim { ErrorCode = ErrorCode.Permission, State = ClaimState.AlreadyComplete };
             if (Screen(a, ErrorCode.Permission) is { } e) return new ConnDat { ErrorCode = e };
             return new ConnDat { Success = true };
         });

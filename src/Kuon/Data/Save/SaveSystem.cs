@@ -579,6 +579,22 @@ public sealed class SaveSystem : SingletonMono<SaveSystem>
     /// </summary>
     public static bool ClearSaveData() => !FolderWritesRefused && SaveFolderCleaner.Clear(SaveDataPath);
 
+    /// <summary>
+    /// The old device's end of a transfer: from now until the next start nothing is written into the save folder
+    /// (no record still in memory may write its file back), then the user's files are deleted.
+    /// </summary>
+    public static bool ClearSaveDataForGood()
+    {
+        RefuseWritesUntilRestart();
+        return SaveFolderCleaner.Clear(SaveDataPath);
+    }
+
+    /// <summary>Nothing more is written into the save folder until the save service loads again (the next start).</summary>
+    public static void RefuseWritesUntilRestart()
+    {
+        if (Instance is { } save) save.writeRefused = true;
+    }
+
     /// <summary>True while a pending-transfer file exists.</summary>
     public static bool IsTranserData() => PendingTransferFile.Exists(SaveDataPath);
 
