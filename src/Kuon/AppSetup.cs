@@ -24,6 +24,7 @@ public static class AppSetup
         SystemObject.Register();
         LaunchScene.Register();
         UserMakingScene.Register();
+        Transfer.TransferOptionScene.Register();
         BootScene.Register();
         DemoScene.Register();
         SoundEffectDemo.Register();

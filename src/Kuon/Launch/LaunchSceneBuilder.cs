@@ -60,6 +60,7 @@ internal static class LaunchSceneBuilder
             s.emptyText = empty;
             s.eventObject = eventObject;
             s.transferLaunch = transfer;
+            transfer.launcheScene = s;
             s.launchSplashVoice = voice;
         });
     }
@@ -104,20 +105,5 @@ internal static class LaunchSceneBuilder
         });
     }
 
-    private static TransferLaunch BuildTransfer(Transform parent)
-    {
-        var host = GameObject.CreateUI("TransferLaunch", parent);
-        host.RectTransform!.Stretch();
-        var screen = Box(host.Transform, "Setting", Backdrop);
-        var title = Label(screen.Transform, "Title", "", 44, new Vector2(660, 80), new Vector2(0, 420), DialogPanels.TitleColor);
-        var body = Label(screen.Transform, "Body", "", 30, new Vector2(640, 240), new Vector2(0, 80));
-        var back = Button(screen.Transform, "Decide", TransferLaunch.BackButtonText, new Vector2(300, 96), new Vector2(0, -300));
-        return host.AddComponent<TransferLaunch>(t =>
-        {
-            t.settingRoot = screen;
-            t.titleText = title;
-            t.bodyText = body;
-            t.decideButton = back;
-        });
-    }
+    private static TransferLaunch BuildTransfer(Transform parent) => TransferScreens.BuildLaunch(parent);
 }

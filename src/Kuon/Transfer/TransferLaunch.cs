@@ -5,6 +5,8 @@ using Kuon.Engine.Core;
 using Kuon.Frame.Dialogs;
 using Kuon.Frame.Services;
 using Kuon.Frame.Startup;
+using Kuon.Frame.Util;
+using Kuon.Launch;
 
 namespace Kuon.Transfer;
 
@@ -21,16 +23,9 @@ public sealed class TransferLaunch : Component
         RestoreUserdata = 6, UpdateCompleteFlag = 7, ReloadScene = 8, TransferError = 9,
     }
 
-    /// <summary>What the launch scene does for the transfer: back to its welcome dialog, or start over.</summary>
-    public interface ILaunchScene
-    {
-        void ErrorRestart();
-        void LaunchReload();
-    }
-
     public const string OkText = "OK";
 
-    public ILaunchScene? launcheScene;
+    public LaunchScene? launcheScene;
     public GameObject? TransferSettingRoot;
     public TransferSetting? transferSetting;
     /// <summary>The busy indicator, shown while a request runs.</summary>

@@ -174,7 +174,7 @@ public sealed class LaunchFlowTests
     }
 
     [Fact]
-    public void MovingDataShowsTheTermsOfTheTransferThenTheTransferScreenWhichCanLeadBack()
+    public void MovingDataShowsTheTermsOfTheTransferThenTheTransferEntry()
     {
         using var rig = new LaunchRig().Start();
         Assert.True(rig.StepUntil(() => rig.Custom.IsShowing));
@@ -183,16 +183,9 @@ public sealed class LaunchFlowTests
         Assert.Equal(Kuon.Data.Master.TransferInfo.Text.Label.terms_trans_dst, rig.Launch!.TermsUrlLabel);
         rig.TapTerms(t => t.DialogButtonYes);
         var transfer = rig.Launch.transferLaunch!;
-        Assert.True(transfer.IsStarted);
+        Assert.True(transfer.transferSetting!.IsShowing);
         Assert.Equal(State.NextProcessing, rig.Launch.State);
         Assert.False(rig.Launch.LicenseRoot!.ActiveSelf);
-        Assert.Equal("データの引き継ぎ", transfer.titleText!.Value);
-
-        rig.Step(5);
-        rig.Session.Tap(transfer.decideButton!.GameObject);
-        Assert.True(rig.StepUntil(() => rig.Custom.IsShowing, 60));
-        Assert.Equal(State.FirstAPP, rig.Launch.State);
-        Assert.Equal("Velmoへようこそ", rig.Custom.textsUi[0]!.Value);
     }
 
     [Fact]

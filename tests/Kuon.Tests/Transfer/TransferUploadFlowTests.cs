@@ -1,0 +1,120 @@
+using Kuon.Alarm;
+using Kuon.Data.Save;
+using Kuon.Frame.Scenes;
+using Kuon.Transfer;
+
+namespace Kuon.Tests.Transfer;
+
+/// <summary>The old device's side, driven through taps and typed text against the transfer server on the loopback.</summary>
+[System.Runtime.Versioning.SupportedOSPlatform("linux")]
+public sealed class TransferUploadFlowTests
+{
+    public static TheoryData<string, string, string> RefusedPasswords => new()
+    {
+        { "abc", "abc", "warning" },
+        { "abcd", "", "warningNoinput" },
+        { "abcd", "abce", "warningDiffrent" },
+        { "abcdefghi", "abcdefghi", "warning" },
+        { "ab_d", "ab_d", "warning" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedPasswords))]
+    public void ARefusedPasswordShowsItsWarningAndSendsNothing(string p, string q, string shown)
+    {
+        using var rig = new TransferFlowRig();
+        rig.StartOld();
+        rig.OpenPasswordEntry();
+        rig.Type(rig.Src.InputPassword!, p);
+        rig.Type(rig.Src.InputPasswordConfirm!, q);
+        rig.Tap(rig.Src.OkButton!);
+        rig.App!.Step(10);
+        Assert.Equal(shown == "warning", rig.Src.WarningShown);
+        Assert.Equal(shown == "warningNoinput", rig.Src.WarningNoinputShown);
+        Assert.Equal(shown == "warningDiffrent", rig.Src.WarningDiffrentShown);
+        Assert.True(rig.Src.IsShowing);
+        Assert.Equal(TransferConfig.TransferState.None, rig.Config.State);
+        Assert.Equal(0, rig.RecordCount());
+        Assert.False(SaveSystem.IsTranserData());
+    }
+
+    [Fact]
+    public void UploadWritesThePendingRecordWithTheServersLimitAndTheCopyText()
+    {
+        using var rig = new TransferFlowRig();
+        rig.Server.Time.Now = new DateTimeOffset(2025, 2, 28, 23, 50, 0, TimeSpan.Zero);
+        rig.StartOld();
+        rig.OpenPasswordEntry();
+        Assert.True(AlarmSystem.Instance!.IsAlarmPause, "the alarms pause from the name check on");
+        rig.Upload("abcd");
+        var lines = rig.PendingLines();
+        Assert.Equal(4, lines.Length);
+        Assert.Matches("^[0-9]{8}$", lines[0]);
+        Assert.DoesNotContain("abcd", lines[1]);
+        Assert.True(Guid.TryParse(lines[2], out _));
+        Assert.Equal("2025/3/10 23:59:59", lines[3]);
+        var mode = File.GetUnixFileMode(Path.Combine(rig.OldFolder.DataRoot, PendingTransferFile.FileName));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, mode);
+        Assert.Equal(lines[0], rig.Src.Code!.Value);
+        Assert.Equal("2025/3/10 23:59:59", rig.Src.Limit!.Value);
+        Assert.True(AlarmSystem.Instance!.IsAlarmPause);
+
+        rig.Tap(rig.Src.CopyButton!);
+        Assert.Equal("「クオン」\nお引越しコード：" + lines[0] + "\nパスワード：abcd\n有効期限：2025/3/10 23:59:59\n",
+            rig.App!.Session.Backend.GetClipboardText());
+        Assert.Equal(1, rig.RecordCount());
+    }
+
+    [Theory]
+    [InlineData(1, false)] // cancel
+    [InlineData(-1, false)] // back key / pushed out
+    [InlineData(0, true)]
+    public void TheStartQuestionStartsOnlyOnOk(int answer, bool started)
+    {
+        using var rig = new TransferFlowRig();
+        rig.StartOld();
+        rig.Config.TransferStart(answer);
+        rig.App!.Step(30);
+        Assert.Equal(started, rig.Config.licenseDialog!.IsShowing);
+        Assert.False(AlarmSystem.Instance!.IsAlarmPause);
+    }
+
+    [Fact]
+    public void CancellingThePasswordResumesTheAlarms()
+    {
+        using var rig = new TransferFlowRig();
+        rig.StartOld();
+        rig.OpenPasswordEntry();
+        Assert.True(AlarmSystem.Instance!.IsAlarmPause);
+        rig.Tap(rig.Src.CancelButton!);
+        Assert.False(rig.Src.IsShowing);
+        Assert.False(AlarmSystem.Instance.IsAlarmPause);
+    }
+
+    [Fact]
+    public void ALowRelationLevelOnlyTellsTheLevel()
+    {
+        using var rig = new TransferFlowRig();
+        rig.StartOld(level: 10);
+        rig.Tap(Kuon.Engine.Core.EngineObject.FindObjectOfType<TransferOptionScene>()!.transferButton!);
+        Assert.Equal("データの引き継ぎ|クオンとの関係レベル：10", rig.DialogText());
+        Assert.Single(rig.OpenDialog().Buttons, b => b.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void AFullServerDiskGivesItsRowAndLeavesNothingPending()
+    {
+        using var rig = new TransferFlowRig(faulty: true);
+        rig.StartOld();
+        rig.OpenPasswordEntry();
+        rig.Faulty!.Full = true;
+        rig.Type(rig.Src.InputPassword!, "abcd");
+        rig.Type(rig.Src.InputPasswordConfirm!, "abcd");
+        rig.Tap(rig.Src.OkButton!);
+        Assert.Contains("通信中に問題が起きました", rig.DialogText());
+        rig.AnswerDialog(0);
+        Assert.False(SaveSystem.IsTranserData());
+        Assert.False(AlarmSystem.Instance!.IsAlarmPause);
+        Assert.True(File.Exists(Path.Combine(rig.OldFolder.DataRoot, "Data", "SaveData0")));
+    }
+}
