@@ -37,6 +37,28 @@ public sealed class TransferFlowRig : IDisposable
         Server = Host(faulty);
     }
 
+    /// <summary>Changes a stored record as the operator or time would.</summary>
+    public void Edit(string code, Action<Kuon.TransferServer.TransferRecord> edit)
+    {
+        var r = Server.Store.GetAsync(code).GetAwaiter().GetResult()!;
+        var files = Server.Store.GetFilesAsync(code).GetAwaiter().GetResult();
+        edit(r);
+        Server.Store.PutAsync(r, files).GetAwaiter().GetResult();
+    }
+
+    public Kuon.TransferServer.TransferRecord? Record(string code) => Server.Store.GetAsync(code).GetAwaiter().GetResult();
+
+    /// <summary>The check button, then the outcome's dialog.</summary>
+    public string Check()
+    {
+        Tap(Src.InitTryButton!);
+        return DialogText();
+    }
+
+    public IReadOnlyList<Kuon.TransferServer.StoredFile> Files(string code) => Server.Store.GetFilesAsync(code).GetAwaiter().GetResult();
+
+    public bool Remove(string code) => Server.Store.RemoveAsync(code).GetAwaiter().GetResult();
+
     public int RecordCount() => Server.Store.ListAsync().GetAwaiter().GetResult().Count;
 
     private TempDataFolder Folder()
