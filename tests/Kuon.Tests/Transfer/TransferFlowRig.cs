@@ -61,7 +61,7 @@ public sealed class TransferFlowRig : IDisposable
 
     public int RecordCount() => Server.Store.ListAsync().GetAwaiter().GetResult().Count;
 
-    private TempDataFolder Folder()
+    public TempDataFolder Folder()
     {
         var f = new TempDataFolder();
         folders.Add(f);
@@ -127,11 +127,12 @@ public sealed class TransferFlowRig : IDisposable
     }
 
     /// <summary>The new device: a first start, up to the entry panel of the transfer.</summary>
-    public LaunchRig StartNew()
+    public LaunchRig StartNew(TempDataFolder? folder = null)
     {
         App?.Stop();
-        Use(NewFolder);
-        App = new LaunchRig(NewFolder);
+        folder ??= NewFolder;
+        Use(folder);
+        App = new LaunchRig(folder);
         App.Start(Configure);
         Assert.True(App.StepUntil(() => App.Custom.IsShowing, 1500));
         App.Answer(App.Custom, 1);
