@@ -25,7 +25,7 @@ public static class TransferScreens
     public const string WarningNoinputText = "パスワードを2回入力してください。";
     public const string WarningDiffrentText = "2つのパスワードが一致しません。";
     public const string PendingTitle = "お引越し中";
-    public const string PendingNote = "新しい端末で、このコードとパスワードを入力してください。\n入力が終わったら「完了を確認」を押してください。";
+    public const string PendingNote = "新しい端末で、このコードとパスワードを\n入力してください。入力が終わったら\n「完了を確認」を押してください。";
     public const string CopyText = "コピー";
     public const string CheckText = "完了を確認";
 

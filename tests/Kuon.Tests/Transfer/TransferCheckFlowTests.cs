@@ -40,7 +40,7 @@ public sealed class TransferCheckFlowTests
         var (rig, code) = Uploaded();
         using var _r = rig;
         rig.Edit(code, r => { r.IsComplete = complete; r.ReUpload = reUpload; });
-        Assert.Equal("引き継ぎが完了しました。\nこの端末のデータは使えなくなります。", rig.Check());
+        Assert.Equal("引き継ぎが完了しました。\nこの端末のデータは\n使えなくなります。", rig.Check());
         rig.AnswerDialog(0);
         Assert.Equal("新しい端末でも、またよろしくね。", rig.DialogText());
         Assert.DoesNotContain(rig.OpenDialog().Buttons, b => b.GameObject.ActiveSelf);

@@ -77,7 +77,7 @@ public sealed class TransferDownloadFlowTests
         string code = UploadFromOld(rig);
 
         rig.StartNew();
-        Assert.Equal("山田花子さんのデータの引き継ぎが完了しました。", Enter(rig, code, Password));
+        Assert.Equal("山田花子さんのデータの\n引き継ぎが完了しました。", Enter(rig, code, Password));
         Assert.EndsWith("@買い物", File.ReadAllText(Path.Combine(rig.NewFolder.DataRoot, "Memo", Memo)));
         Assert.True(rig.Record(code)!.IsComplete);
         // until the relaunch, nothing of the fresh records overwrites what came
@@ -101,7 +101,7 @@ public sealed class TransferDownloadFlowTests
         // the old device starts on its pending panel, checks, and wipes
         rig.StartOld(openOption: false);
         rig.WaitUntil(() => rig.Src.IsShowing);
-        Assert.Equal("引き継ぎが完了しました。\nこの端末のデータは使えなくなります。", rig.Check());
+        Assert.Equal("引き継ぎが完了しました。\nこの端末のデータは\n使えなくなります。", rig.Check());
         rig.AnswerDialog(0);
         Assert.Equal("新しい端末でも、またよろしくね。", rig.DialogText());
         Assert.False(Directory.Exists(Path.Combine(rig.OldFolder.DataRoot, "Data")));
@@ -127,7 +127,7 @@ public sealed class TransferDownloadFlowTests
         rig.AnswerDialog(rig.Launch.errorDialog!);
         Assert.False(File.Exists(Path.Combine(rig.NewFolder.DataRoot, "Memo", Memo)));
         rig.Server.Time.Advance(TimeSpan.FromMinutes(16));
-        Assert.Equal("山田花子さんのデータの引き継ぎが完了しました。", Enter(rig, code, Password));
+        Assert.Equal("山田花子さんのデータの\n引き継ぎが完了しました。", Enter(rig, code, Password));
     }
 
     [Theory]
@@ -167,7 +167,7 @@ public sealed class TransferDownloadFlowTests
         // the server answers again: the same claim completes
         rig.Fault = null;
         rig.AnswerDialog(rig.Launch.errorDialog!);
-        Assert.Equal("山田花子さんのデータの引き継ぎが完了しました。", LaunchDialogText(rig));
+        Assert.Equal("山田花子さんのデータの\n引き継ぎが完了しました。", LaunchDialogText(rig));
         Assert.True(rig.Record(code)!.IsComplete);
     }
 
@@ -181,7 +181,7 @@ public sealed class TransferDownloadFlowTests
         Assert.Equal("この引き継ぎはすでに完了しています。", Enter(rig, code, Password));
         rig.Fault = null;
         rig.AnswerDialog(rig.Launch.errorDialog!);
-        Assert.Equal("山田花子さんのデータの引き継ぎが完了しました。", LaunchDialogText(rig));
+        Assert.Equal("山田花子さんのデータの\n引き継ぎが完了しました。", LaunchDialogText(rig));
     }
 
     public static TheoryData<string, int, string> HostileAnswers => new()
@@ -229,5 +229,27 @@ public sealed class TransferDownloadFlowTests
         Assert.True(rig.App!.StepUntil(() => rig.App.Custom.IsShowing, 120));
         Assert.False(Directory.Exists(Path.Combine(rig.NewFolder.DataRoot, "Memo")));
         Assert.False(rig.Record(code)!.IsComplete);
+    }
+
+    [Fact]
+    public void DecidePressedTwiceInOneFrameClaimsOnce()
+    {
+        using var rig = new TransferFlowRig();
+        string code = UploadFromOld(rig);
+        rig.StartNew();
+        int claims = 0;
+        rig.Fault = ctx =>
+        {
+            if ((ctx.Request.Path.Value ?? "").EndsWith("/claim", StringComparison.Ordinal)) Interlocked.Increment(ref claims);
+            return Task.FromResult(false);
+        };
+        rig.Type(rig.Setting.inputCode!, code);
+        rig.Type(rig.Setting.inputPassword!, Password);
+        rig.Setting.OnClickDecideCallback();
+        rig.Setting.OnClickDecideCallback();
+        rig.App!.Step();
+        rig.Setting.OnClickDecideCallback();
+        Assert.Equal("山田花子さんのデータの\n引き継ぎが完了しました。", LaunchDialogText(rig));
+        Assert.Equal(1, claims);
     }
 }

@@ -117,4 +117,36 @@ public sealed class TransferUploadFlowTests
         Assert.False(AlarmSystem.Instance!.IsAlarmPause);
         Assert.True(File.Exists(Path.Combine(rig.OldFolder.DataRoot, "Data", "SaveData0")));
     }
+
+    [Fact]
+    public void AnUploadCutOffMidwayLeavesNothingPendingAndTheNextTryGetsANewCode()
+    {
+        using var rig = new TransferFlowRig();
+        rig.StartOld();
+        var codes = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        rig.Fault = ctx =>
+        {
+            var path = ctx.Request.Path.Value ?? "";
+            if (ctx.Request.Method != "PUT") return Task.FromResult(false);
+            codes.Enqueue(path[(path.LastIndexOf('/') + 1)..]);
+            if (codes.Count > 1) return Task.FromResult(false);
+            ctx.Abort(); // the server goes away while the upload is on its way
+            return Task.FromResult(true);
+        };
+        rig.OpenPasswordEntry();
+        rig.Type(rig.Src.InputPassword!, "abcd");
+        rig.Type(rig.Src.InputPasswordConfirm!, "abcd");
+        rig.Tap(rig.Src.OkButton!);
+        Assert.Equal("データの引き継ぎ|通信中に問題が起きました。\nもう一度お試しください。", rig.DialogText());
+        rig.AnswerDialog(0);
+        Assert.False(SaveSystem.IsTranserData());
+        Assert.Equal(0, rig.RecordCount());
+
+        rig.App!.Step(30);
+        rig.OpenPasswordEntry();
+        rig.Upload("abcd");
+        Assert.Equal(2, codes.Count);
+        Assert.NotEqual(codes.First(), codes.Last());
+        Assert.Equal(codes.Last(), rig.PendingLines()[0]);
+    }
 }
