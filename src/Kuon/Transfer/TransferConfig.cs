@@ -35,6 +35,7 @@ public sealed class TransferConfig : Component
     public const string BackText = "戻る";
     public const string AgreeText = "同意する";
     public const string RefuseText = "同意しない";
+    public const string TermsLinkText = "利用規約を読む";
     public const string LimitFormat = "{0}/{1}/{2} {3}:{4}:{5}";
     public const int ErrorRetryCountMaxDefault = 20;
 
@@ -121,6 +122,7 @@ public sealed class TransferConfig : Component
         var terms = RowOf(TransferInfo.Text.Label.terms_trans_src);
         // the row's text is a sentence; its address is the link
         string address = string.IsNullOrEmpty(terms.LinkUrl) ? terms.Text : terms.LinkUrl;
+        TransferScreens.SetLinkLabel(licenseDialog, string.IsNullOrEmpty(terms.LinkText) ? TermsLinkText : terms.LinkText);
         licenseDialog.Show([TextOf(TransferInfo.Text.Label.title_1), terms.Text], [AgreeText, RefuseText], null, address, no =>
         {
             if (no == 0) Agree();

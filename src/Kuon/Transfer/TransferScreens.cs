@@ -132,7 +132,7 @@ public static class TransferScreens
         host.RectTransform!.Stretch();
         var info = BuildSrcInfo(host.Transform);
         var busy = Busy(host.Transform);
-        var dialogs = DialogPanels.BuildCanvas(host.Transform, "TransferDialogs", DialogPanels.SortingOrder - 10);
+        var dialogs = DialogPanels.BuildCanvas(host.Transform, "TransferDialogs", DialogPanels.SortingOrder + 5);
         dialogs.RectTransform!.Stretch();
         var terms = BuildUrlDialog(dialogs.Transform, "LicenseDialog");
         var url = BuildUrlDialog(dialogs.Transform, "DialogUrl");
