@@ -38,7 +38,13 @@ internal sealed class TalkRig : IDisposable
     /// <summary>The options are set before the layout is made, as a screen finds them when it opens.</summary>
     public TalkRig(Action<OptionData>? options = null, bool voiceController = false)
     {
-        systems = new SystemsRig();
+        systems = new SystemsRig(() => Kuon.Frame.Device.Desktop.DesktopPlugins.Register(Kuon.Engine.Device.Plugins.Default));
+        if (voiceController)
+        {
+            // the voice service really listens: a console microphone and a keyword library that starts
+            Microphone.Backend = new Kuon.Frame.Voice.Desktop.DesktopCapture(new Frame.Voice.KeywordConsoleTests.NoDevices());
+            Kuon.Frame.Voice.VoiceTriggerLibrary.Current = new Frame.Voice.RecordingVoiceLibrary();
+        }
         options?.Invoke(Options);
         Screen = GameObject.CreateUI("Screen");
         Screen.AddComponent<Canvas>();

@@ -19,6 +19,8 @@ public class VoiceControllerTests
         c.PushParam();
         c.EndInput(false);
         Assert.Null(c.DicName);
+        // spotting ends in the next frames and the idle state lifts the cap
+        rig.Session.Step(3);
         Assert.False(sound.RecognitionVolumeEnabled);
         c.PopParam();
         Assert.Equal("set2", c.DicName);
@@ -30,6 +32,7 @@ public class VoiceControllerTests
         c.PopParam();
         Assert.Null(c.DicName);
         Assert.False(c.OnHit(0));
+        rig.Session.Step(3);
         Assert.False(sound.RecognitionVolumeEnabled);
     }
 
