@@ -9,6 +9,9 @@ public sealed class GameScene : SceneBase
 
     public enum State { Wait = 0, WaitAlarm = 1, Alarm = 2, WakeUp = 3, FashionShow = 4, Okigae = 5 }
 
+    /// <summary>The home screen's interface root.</summary>
+    public HomeUI? homeUI;
+
     /// <summary>Set by the launch right before it opens the home; read and cleared when the home is first shown.</summary>
     public static bool IsLunch { get; set; }
 
