@@ -325,4 +325,17 @@ public sealed class ConciergeMenuTests
         Assert.True(memo.IsAddMemoOpen);
         Assert.Equal(2, memo.SelectedTab); // order 3, 1, 2: memo tab 2 is on the right
     }
+
+    [Fact]
+    public void A_talk_cut_short_by_a_choice_does_not_go_on_with_its_next_line()
+    {
+        var table = Table([Row("カメラ", Func.FUNC_CAMERA, 0, Label.CAMERA)],
+            [Line(Label.START, "ひとつめ", next: true), Line(Label.NONE, "ふたつめ"), Line(Label.CAMERA, "写真だね")]);
+        using var rig = new ConciergeRig(table);
+        rig.Concierge.StartupConcierge(true);
+        Assert.Equal("ひとつめ", rig.Talk.Last!.Text);
+        rig.Choose("カメラ");
+        Assert.Equal(["ひとつめ", "写真だね"], rig.Talk.Texts);
+        Assert.True(rig.Talk.IsPlaying);
+    }
 }

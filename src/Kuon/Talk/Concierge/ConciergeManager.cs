@@ -66,6 +66,7 @@ public sealed partial class ConciergeManager : Component
     private bool UseVoice;
     private bool UseVoiceChoice;
     public CommitmentSetting? commitPage;
+    private int talkSerial;
     // without a touch catcher the open flag is kept here
     private bool openWithoutCatcher;
 
@@ -372,17 +373,21 @@ public sealed partial class ConciergeManager : Component
             if (IsOpen) callback?.Invoke();
             return false;
         }
-        TalkCallback(rows, 0, autoEnd, callback);
+        TalkCallback(rows, 0, autoEnd, callback, ++talkSerial);
         return true;
     }
 
-    private void TalkCallback(List<TalkRow> rows, int index, bool autoEnd, Action? callback)
+    private void TalkCallback(List<TalkRow> rows, int index, bool autoEnd, Action? callback, int serial)
     {
         var row = rows[index];
         bool last = index == rows.Count - 1;
-        Action next = last
-            ? () => { if (IsOpen) callback?.Invoke(); }
-            : () => TalkCallback(rows, index + 1, autoEnd, callback);
+        // the player ends a line it stops, so a talk cut short by the next one must not go on
+        Action next = () =>
+        {
+            if (serial != talkSerial) return;
+            if (!last) TalkCallback(rows, index + 1, autoEnd, callback, serial);
+            else if (IsOpen) callback?.Invoke();
+        };
         talkManager!.Play(row.text, !autoEnd, next, !last || autoEnd, row.voiceId, row.motionNo);
     }
 
