@@ -22,7 +22,7 @@ namespace Kuon.Talk;
 /// table of talks by identifier and entry, picks each entry's next line by its talk type, plays its voice
 /// and motion, and hands it to the message window; the lines' statements may chain more lines or offer choices.
 /// </summary>
-public sealed partial class TalkManager : Component
+public sealed partial class TalkManager : Component, Concierge.IConciergeTalk
 {
     public const int TalkSlots = (int)Ident.Num;
     /// <summary>Voice clips are named relative to this folder; the separators are part of the stored names.</summary>

@@ -198,7 +198,7 @@ public sealed partial class ConciergeManager
             var comment = WeatherChecker.Instance.GetOrChoiceHighTouchTalkComment();
             if (hour != null && !string.IsNullOrEmpty(hour.Temper)) PlayWeather(2, false, FuncWeather_Next, [hour.Temper, comment]);
             else PlayWeather(3, false, FuncWeather_Next, [comment]);
-        }, [today.Month, today.Day, name, day!.Probability!]);
+        }, [today.Month.ToString(CultureInfo.InvariantCulture) + "月" + today.Day.ToString(CultureInfo.InvariantCulture) + "日", name, day!.Probability!]);
     }
 
     private void TomorrowWeather(string name)
