@@ -5,46 +5,46 @@ import json, os
 # one group a block; a block ends with a separator row. jumps name a group by key, resolved to its first row.
 groups = [
     ("top", [
-        ("アラーム", "JUMPGROUP", "alarm", "ALARM", "set3", 40, 1, ""),
-        ("予定", "JUMPGROUP", "calendar", "CALENDAR", "set3", 41, 1, ""),
-        ("メモ", "JUMPGROUP", "memo", "MEMO", "set3", 42, 1, ""),
-        ("天気", "JUMPGROUP", "weather", "WEATHER", "set3", 52, 1, ""),
+        ("アラーム", "JUMPGROUP", "alarm", "ALARM", "set3", 40, 0, ""),
+        ("予定", "JUMPGROUP", "calendar", "CALENDAR", "set3", 41, 0, ""),
+        ("メモ", "JUMPGROUP", "memo", "MEMO", "set3", 42, 0, ""),
+        ("天気", "JUMPGROUP", "weather", "WEATHER", "set3", 52, 0, ""),
         ("ほかのこと", "JUMPGROUP", "more", "WITH_KUON", "", 0, 2, ""),
-        ("おわり", "EXIT", None, "END", "", 0, 1, ""),
+        ("おわり", "EXIT", None, "END", "", 0, 0, ""),
     ]),
     ("alarm", [
-        ("目覚ましを設定する", "FUNC_WAKEUP", None, "WAKEUP", "", 0, 1, ""),
-        ("お知らせアラーム", "FUNC_SITUATION", None, "SITUATION", "", 0, 1, ""),
-        ("お知らせをぜんぶオフ", "FUNC_ALLOFF", None, "ALL_OFF", "", 0, 1, ""),
-        ("もどる", "JUMPGROUP", "top", "RETURN", "", 0, 1, ""),
+        ("目覚ましを設定する", "FUNC_WAKEUP", None, "WAKEUP", "", 0, 0, ""),
+        ("お知らせアラーム", "FUNC_SITUATION", None, "SITUATION", "", 0, 0, ""),
+        ("お知らせをぜんぶオフ", "FUNC_ALLOFF", None, "ALL_OFF", "", 0, 0, ""),
+        ("もどる", "JUMPGROUP", "top", "RETURN", "", 0, 0, ""),
     ]),
     ("calendar", [
-        ("今日の予定", "FUNC_TODAYSCHEDULE", None, "CALENDAR", "", 0, 1, ""),
-        ("これからの予定", "FUNC_LATERSCHEDULE", "next", "CALENDAR", "", 0, 1, ""),
-        ("予定を追加する", "FUNC_CREATESCHEDULE", None, "ADD_SCHEDULE", "", 0, 1, ""),
-        ("もどる", "JUMPGROUP", "top", "RETURN", "", 0, 1, ""),
+        ("今日の予定", "FUNC_TODAYSCHEDULE", None, "CALENDAR", "", 0, 0, ""),
+        ("これからの予定", "FUNC_LATERSCHEDULE", "next", "CALENDAR", "", 0, 0, ""),
+        ("予定を追加する", "FUNC_CREATESCHEDULE", None, "ADD_SCHEDULE", "", 0, 0, ""),
+        ("もどる", "JUMPGROUP", "top", "RETURN", "", 0, 0, ""),
     ]),
     ("next", [
-        ("つぎの予定", "FUNC_NEXTSCHEDULE", None, "CALENDAR", "", 0, 1, ""),
-        ("この予定を変える", "FUNC_CHANGESHEDULE", None, "CHANGE_SCHEDULE", "", 0, 1, ""),
-        ("もどる", "JUMPGROUP", "calendar", "RETURN", "", 0, 1, ""),
+        ("つぎの予定", "FUNC_NEXTSCHEDULE", None, "CALENDAR", "", 0, 0, ""),
+        ("この予定を変える", "FUNC_CHANGESHEDULE", None, "CHANGE_SCHEDULE", "", 0, 0, ""),
+        ("もどる", "JUMPGROUP", "calendar", "RETURN", "", 0, 0, ""),
     ]),
     ("memo", [
-        ("メモを見る", "FUNC_LOOKMEMO", None, "LOOK_MEMO", "", 0, 1, ""),
-        ("<Tab1Name>に書く", "FUNC_MEMOTAB1", None, "ADD_MEMO", "", 0, 1, ""),
-        ("<Tab2Name>に書く", "FUNC_MEMOTAB2", None, "ADD_MEMO", "", 0, 1, ""),
-        ("<Tab3Name>に書く", "FUNC_MEMOTAB3", None, "ADD_MEMO", "", 0, 1, ""),
-        ("もどる", "JUMPGROUP", "top", "RETURN", "", 0, 1, ""),
+        ("メモを見る", "FUNC_LOOKMEMO", None, "LOOK_MEMO", "", 0, 0, ""),
+        ("<Tab1Name>に書く", "FUNC_MEMOTAB1", None, "ADD_MEMO", "", 0, 0, ""),
+        ("<Tab2Name>に書く", "FUNC_MEMOTAB2", None, "ADD_MEMO", "", 0, 0, ""),
+        ("<Tab3Name>に書く", "FUNC_MEMOTAB3", None, "ADD_MEMO", "", 0, 0, ""),
+        ("もどる", "JUMPGROUP", "top", "RETURN", "", 0, 0, ""),
     ]),
     ("weather", [
-        ("今日の天気", "FUNC_WEATHER_TODAY", "weathermore", "WEATHER_TODAY", "", 0, 1, ""),
-        ("明日の天気", "FUNC_WEATHER_TOMORROW", "weathermore", "WEATHER_TOMORROW", "", 0, 1, ""),
-        ("週間天気", "FUNC_WEATHER_WEEK", None, "WEATHER_DETAIL", "", 0, 1, ""),
-        ("もどる", "JUMPGROUP", "top", "RETURN", "", 0, 1, ""),
+        ("明日の天気", "FUNC_WEATHER_TOMORROW", "weathermore", "WEATHER_TOMORROW", "set3", 52, 0, ""),
+        ("今日の天気", "FUNC_WEATHER_TODAY", "weathermore", "WEATHER_TODAY", "", 0, 0, ""),
+        ("週間天気", "FUNC_WEATHER_WEEK", None, "WEATHER_DETAIL", "", 0, 0, ""),
+        ("もどる", "JUMPGROUP", "top", "RETURN", "", 0, 0, ""),
     ]),
     ("weathermore", [
-        ("くわしく見る", "FUNC_WEATHER_YES", None, "NONE", "", 0, 1, ""),
-        ("だいじょうぶ", "FUNC_WEATHER_NO", None, "END", "", 0, 1, ""),
+        ("くわしく見る", "FUNC_WEATHER_YES", None, "NONE", "", 0, 0, ""),
+        ("だいじょうぶ", "FUNC_WEATHER_NO", None, "END", "", 0, 0, ""),
     ]),
     ("more", [
         ("カメラ", "FUNC_CAMERA", None, "CAMERA", "", 0, 2, ""),
@@ -52,13 +52,13 @@ groups = [
         ("思い出", "FUNC_MEMORY", None, "MEMORY", "", 0, 3, ""),
         ("ショップ", "FUNC_SHOP", None, "SHOP", "", 0, 2, ""),
         ("つぎへ", "JUMPGROUP", "more2", "WITH_KUON", "", 0, 2, ""),
-        ("もどる", "JUMPGROUP", "top", "RETURN", "", 0, 1, ""),
+        ("もどる", "JUMPGROUP", "top", "RETURN", "", 0, 0, ""),
     ]),
     ("more2", [
         ("ダイエット", "FUNC_DIET", None, "DIET", "", 0, 2, ""),
         ("キッチンタイマー", "FUNC_KITCHEN", None, "KITCHEN", "", 0, 2, ""),
         ("くじびき", "FUNC_LOTTERY", None, "LOTTERY", "", 0, 2, ""),
-        ("もどる", "JUMPGROUP", "more", "RETURN", "", 0, 1, ""),
+        ("もどる", "JUMPGROUP", "more", "RETURN", "", 0, 0, ""),
     ]),
 ]
 
@@ -73,7 +73,7 @@ for key, rows in groups:
     for (text, func, jump, label, dic, word, rel, code) in rows:
         choices.append({"choice": text, "func": func, "jump": start[jump] if jump else 0, "talkLabel": label,
                         "VoiceDic": dic, "VoiceWord": word, "Relation": rel, "functionCode": code})
-    choices.append({"choice": "", "func": "SEPARATOR", "jump": 0, "talkLabel": "NONE", "VoiceDic": "", "VoiceWord": 0, "Relation": 1, "functionCode": ""})
+    choices.append({"choice": "", "func": "SEPARATOR", "jump": 0, "talkLabel": "NONE", "VoiceDic": "", "VoiceWord": 0, "Relation": 0, "functionCode": ""})
 
 # label: lines (several lines of one talk joined by "|"); a list gives alternatives drawn in turn
 lines = {

@@ -34,6 +34,7 @@ public static class AppSetup
         TalkDemo.Register();
         AlarmSettingsScene.Register();
         AlarmSettingsDemo.Register();
+        ConciergeDemo.Register();
         // last, so a screen that is built keeps its own scene
         PlaceholderScene.Register();
     }

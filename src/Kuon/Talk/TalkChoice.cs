@@ -28,6 +28,8 @@ public sealed class TalkChoice : Component
     /// <summary>Canvas units per character when the panel is placed by its longest text.</summary>
     public const float CharWidth = 32f;
     public const float RightMargin = 20f;
+    /// <summary>The room a voice choice's microphone mark takes at its right end.</summary>
+    public const float VoiceMarkWidth = 40f;
 
     public Canvas? canvas;
     public Prefab? touchItemTemplate;
@@ -42,6 +44,7 @@ public sealed class TalkChoice : Component
     private int[]? voice;
     private bool noWait;
     private Vector2 initialPosition;
+    private float initialWidth;
     public bool isShortChoice;
     private float voiceChoiceDelayTime;
     private float voiceChoiceTime;
@@ -67,6 +70,7 @@ public sealed class TalkChoice : Component
             voiceItems[i] = Make(voiceItemTemplate, "VoiceChoice" + i);
         }
         initialPosition = RectTransform?.AnchoredPosition ?? Vector2.Zero;
+        initialWidth = RectTransform?.SizeDelta.X ?? 0;
         Off();
         GameObject.SetActive(false);
     }
@@ -137,7 +141,7 @@ public sealed class TalkChoice : Component
             }
         }
         else this.voice = null;
-        PlacePanel(texts, adjustByText);
+        PlacePanel(texts, adjustByText, live);
     }
 
     private void Place(TalkChoiceItem? item, string text, int idx, string value)
@@ -147,10 +151,11 @@ public sealed class TalkChoice : Component
         item.Transform.SetSiblingIndex(idx);
     }
 
-    private void PlacePanel(string[] texts, bool adjustByText)
+    private void PlacePanel(string[] texts, bool adjustByText, bool voiceShown)
     {
         if (RectTransform is not { } rt) return;
         var pos = initialPosition;
+        float width = initialWidth;
         if (shownCount == 5) pos.Y += ChoiceStep;
         else if (shownCount == 6) pos.Y += ChoiceStep * 2;
         if (adjustByText || isShortChoice)
@@ -158,8 +163,16 @@ public sealed class TalkChoice : Component
             int longest = texts.Length == 0 ? 0 : texts.Max(t => t?.Length ?? 0);
             float scale = canvas?.ScaleFactor is > 0 and var f ? f : 1;
             pos.X += BoundsSystem.ScreenWidth / scale * 0.5f - longest * CharWidth - RightMargin;
+            // the buttons end at the screen's edge: as wide as the longest text, and its microphone mark
+            width = longest * CharWidth + RightMargin;
+            if (voiceShown)
+            {
+                width += VoiceMarkWidth;
+                pos.X -= VoiceMarkWidth;
+            }
         }
         rt.AnchoredPosition = pos;
+        rt.SizeDelta = new Vector2(width, rt.SizeDelta.Y);
     }
 
     /// <summary>Adds an index callback for the next answer.</summary>

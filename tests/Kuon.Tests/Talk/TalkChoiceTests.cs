@@ -45,6 +45,8 @@ public class TalkChoiceTests
         rig.Choices.Play(texts, ["a", "b"], null, false, true);
         float x = start.X + 720 / 2f - longest * TalkChoice.CharWidth - TalkChoice.RightMargin;
         Assert.Equal(x, rig.Choices.RectTransform.AnchoredPosition.X, 3);
+        // its buttons end at the screen's right edge instead of running off it
+        Assert.Equal(720 / 2f, x + rig.Choices.RectTransform.SizeDelta.X, 3);
 
         // the short-choice setting does the same for every set
         rig.Choices.Off();

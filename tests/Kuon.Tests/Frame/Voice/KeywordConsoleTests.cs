@@ -21,6 +21,14 @@ public sealed class KeywordConsoleTests : IDisposable
         public void Close() { }
     }
 
+    internal sealed class Unopenable : ICaptureBackend
+    {
+        public string[] Devices => new[] { "default" };
+        public bool Open(string device, int frequency) => false;
+        public int Read(Span<float> target) => 0;
+        public void Close() { }
+    }
+
     public KeywordConsoleTests() => Microphone.Backend = new DesktopCapture(new NoDevices());
 
     public void Dispose() => session.Dispose();
@@ -53,5 +61,23 @@ public sealed class KeywordConsoleTests : IDisposable
         Assert.False(KeywordConsole.Inject(0)); // "ねえクオン" lives in the first dictionary
         vt.Pause();
         Assert.False(KeywordConsole.Inject(40));
+    }
+
+    [Fact]
+    public void A_listed_microphone_that_cannot_be_opened_still_lets_the_console_keywords_through()
+    {
+        Microphone.Backend = new DesktopCapture(new Unopenable());
+        var err = Console.Error;
+        var said = new StringWriter();
+        Console.SetError(said);
+        try
+        {
+            var vt = ListenTo("jaJP_V100_NT_TOV001.vtdic");
+            Assert.True(vt.IsExec());
+            Assert.True(KeywordConsole.Inject(10));
+            Assert.Equal(11, vt.GetHit());
+        }
+        finally { Console.SetError(err); }
+        Assert.Contains("\"default\" cannot be opened", said.ToString());
     }
 }

@@ -24,6 +24,13 @@ public sealed class KeywordConsoleWindowTests
         session2.Step();
         session2.PressKey(Key.Enter);
         Assert.Equal(11, vt.GetHit());
+        vt.Clear();
+        // the next keyword is typed straight away, without opening the console again
+        session2.Step();
+        session2.Backend.Type("3");
+        session2.Step();
+        session2.PressKey(Key.Enter);
+        Assert.Equal(4, vt.GetHit());
         session2.PressKey(KeywordConsole.ToggleKey);
         Assert.False(console.IsShown);
     }

@@ -5,7 +5,8 @@ namespace Kuon.Frame.Voice.Desktop;
 
 /// <summary>
 /// The desktop's microphones; on a machine without one, a silent stand-in named <see cref="ConsoleDevice"/>
-/// keeps the keyword path running so that keywords typed in the keyword console still arrive.
+/// keeps the keyword path running so that keywords typed in the keyword console still arrive; so does a
+/// listed microphone that cannot be opened.
 /// </summary>
 public sealed class DesktopCapture : ICaptureBackend
 {
@@ -15,6 +16,7 @@ public sealed class DesktopCapture : ICaptureBackend
     private readonly Stopwatch silentClock = new();
     private int silentRate;
     private long silentSent;
+    private bool saidUnopened;
 
     public DesktopCapture() : this(new OpenAlCapture()) { }
 
@@ -35,7 +37,16 @@ public sealed class DesktopCapture : ICaptureBackend
     public bool Open(string device, int frequency)
     {
         Close();
-        if (device != ConsoleDevice) return real.Open(device, frequency);
+        if (device != ConsoleDevice)
+        {
+            if (real.Open(device, frequency)) return true;
+            // a listed microphone that cannot be opened must not silence the console's keywords too
+            if (!saidUnopened)
+            {
+                saidUnopened = true;
+                Console.Error.WriteLine($"Kuon: the microphone \"{device}\" cannot be opened; spoken keywords are not heard (the keyword console, F9, can type them)");
+            }
+        }
         silentRate = frequency;
         silentSent = 0;
         silentClock.Restart();

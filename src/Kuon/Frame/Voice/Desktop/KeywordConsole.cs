@@ -17,6 +17,7 @@ public sealed class KeywordConsole : Component
     private GameObject? root, panel;
     private InputField? field;
     private Text? status;
+    private bool refocus;
 
     /// <summary>Hears <paramref name="keywordNumber"/> as if spoken; false when no dictionary in use holds it.</summary>
     public static bool Inject(int keywordNumber)
@@ -81,6 +82,12 @@ public sealed class KeywordConsole : Component
 
     protected internal override void Update()
     {
+        if (refocus && panel != null && panel.ActiveSelf)
+        {
+            // the field gives up its focus after the Enter that sent the keyword: take it back for the next one
+            refocus = false;
+            field?.ActivateInputField();
+        }
         if (!Input.GetKeyDown(ToggleKey) || panel == null) return;
         bool show = !panel.ActiveSelf;
         panel.SetActive(show);
@@ -98,6 +105,6 @@ public sealed class KeywordConsole : Component
         }
         status.Value = Inject(number) ? $"キーワード {number} を送りました" : $"キーワード {number} は今は聞き取れません";
         field.SetTextWithoutNotify("");
-        field.ActivateInputField();
+        refocus = true;
     }
 }

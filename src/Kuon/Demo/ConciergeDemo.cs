@@ -1,0 +1,119 @@
+using System.Numerics;
+using Kuon.Engine.Audio;
+using Kuon.Engine.Core;
+using Kuon.Engine.UI;
+using Kuon.Frame.Widgets;
+using Kuon.Home;
+using Kuon.Talk;
+using Kuon.Talk.Concierge;
+
+namespace Kuon.Demo;
+
+/// <summary>
+/// The demonstration of the concierge until the home hosts it: the screen listens for the keywords that call
+/// the concierge ("おねがいクオン", "しごとよクオン"; typed as 10 or 11 in the keyword console, F9), and its
+/// button opens it by touch. A stage with a drawn face, the talk engine and the choice panel shows while it runs.
+/// </summary>
+public sealed class ConciergeDemo : Component
+{
+    public static readonly IReadOnlyList<string> TalkFiles = ["kuon-2", "kuon-2-0"];
+
+    public GameObject? stage;
+    public ConciergeManager? concierge;
+    public TalkManager? talk;
+    public VoiceController? voice;
+    private bool listening;
+
+    private static readonly Action<Transform> build = Build;
+
+    public static void Register()
+    {
+        if (!DemoScene.Extras.Contains(build)) DemoScene.Extras.Add(build);
+    }
+
+    public bool IsRunning => stage != null && stage.ActiveSelf;
+
+    private static void Build(Transform canvas)
+    {
+        var button = GameObject.CreateUI("ConciergeButton", canvas);
+        var rt = button.RectTransform!;
+        rt.SizeDelta = new Vector2(140, 64);
+        rt.AnchoredPosition = new Vector2(-269, 529);
+        button.AddComponent<Image>(i => i.Color = new Color(0.96f, 0.72f, 0.76f));
+        var label = GameObject.CreateUI("Label", button.Transform);
+        label.RectTransform!.Stretch();
+        label.AddComponent<Text>(t => { t.Value = "おねがい"; t.FontSize = 28; t.Alignment = TextAnchor.MiddleCenter; t.Color = Color.White; t.RaycastTarget = false; });
+
+        var stage = GameObject.CreateUI("ConciergeStage", canvas);
+        stage.RectTransform!.Stretch();
+        stage.AddComponent<Image>(i => i.Color = new Color(1f, 0.95f, 0.93f));
+        var catcherObject = GameObject.CreateUI("RayReciever", stage.Transform);
+        catcherObject.RectTransform!.Stretch();
+        var catcher = catcherObject.AddComponent<GraphicRayreciever>(g => g.RaycastTarget = false);
+        var face = StandInFace.Build(stage.Transform, new Vector2(0, 330), 360);
+        var character = face.GameObject.AddComponent<Character>();
+        var audio = stage.AddComponent<AudioSource>(s => s.OutputGroup = AudioMixer.Voice);
+        var parts = TalkLayout.Build(stage.Transform, face.lip, audio);
+        var talk = stage.AddComponent<TalkManager>(m =>
+        {
+            m.talkController = parts.Window;
+            m.talkChoices = parts.Choices;
+            m.audioSource = audio;
+            m.inputDisableImage = parts.Overlay;
+        });
+        var concierge = stage.AddComponent<ConciergeManager>(c =>
+        {
+            c.talkChoice = parts.Choices;
+            c.talkManager = talk;
+            c.rayReciever = catcher;
+            c.character = character;
+            c.startupButton = button;
+        });
+        var voice = VoiceController.AddTo(canvas);
+        var demo = canvas.GameObject.AddComponent<ConciergeDemo>(d =>
+        {
+            d.stage = stage;
+            d.concierge = concierge;
+            d.talk = talk;
+            d.voice = voice;
+        });
+        button.AddComponent<Button>().OnClick.AddListener(demo.OpenByTouch);
+        stage.SetActive(false);
+        stage.Transform.SetAsLastSibling();
+        voice.Transform.SetAsLastSibling();
+    }
+
+    protected internal override void Update()
+    {
+        if (!listening && voice != null)
+        {
+            // the screen's own listening, as the home's: the concierge keywords of the first dictionary
+            listening = true;
+            voice.StartInput("set1", OnVoice);
+        }
+        if (IsRunning && concierge is { IsOpen: false } && talk is { IsTalk: false }) stage!.SetActive(false);
+    }
+
+    public void OpenByTouch()
+    {
+        if (!Show()) return;
+        concierge!.StartupConcierge(true);
+    }
+
+    /// <summary>The screen's keyword handler: the two concierge keywords open it by voice.</summary>
+    public bool OnVoice(int word)
+    {
+        if (word is not (VoiceController.OnegaiKuon or VoiceController.ShigotoyoKuon)) return false;
+        if (!Show()) return true;
+        concierge!.StartupVoiceConcierge();
+        return true;
+    }
+
+    private bool Show()
+    {
+        if (stage == null || concierge == null || talk == null || concierge.IsOpen) return false;
+        stage.SetActive(true);
+        if (!talk.IsInitialized) talk.Init(TalkFiles, true);
+        return true;
+    }
+}
