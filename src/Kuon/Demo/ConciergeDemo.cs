@@ -33,7 +33,7 @@ public sealed class ConciergeDemo : Component
 
     public bool IsRunning => stage != null && stage.ActiveSelf;
 
-    private static void Build(Transform canvas)
+    public static void Build(Transform canvas)
     {
         var button = GameObject.CreateUI("ConciergeButton", canvas);
         var rt = button.RectTransform!;
