@@ -2,6 +2,8 @@ using System.Numerics;
 using Kuon.Engine.Audio;
 using Kuon.Engine.Core;
 using Kuon.Engine.UI;
+using Kuon.Frame.Inputs;
+using Kuon.Frame.Scenes;
 using Kuon.Frame.Widgets;
 using Kuon.Home;
 using Kuon.Talk;
@@ -10,12 +12,15 @@ using Kuon.Talk.Concierge;
 namespace Kuon.Demo;
 
 /// <summary>
-/// The demonstration of the concierge until the home hosts it: the screen listens for the keywords that call
-/// the concierge ("おねがいクオン", "しごとよクオン"; typed as 10 or 11 in the keyword console, F9), and its
-/// button opens it by touch. A stage with a drawn face, the talk engine and the choice panel shows while it runs.
+/// The demonstration of the concierge until the home hosts it, a screen of its own opened from the demonstration
+/// screen: it listens for the keywords that call the concierge ("おねがいクオン", "しごとよクオン"; typed as 10 or 11
+/// in the keyword console, F9), and its button opens it by touch. A stage with a drawn face, the talk engine and
+/// the choice panel shows while it runs. The back key returns to the demonstration screen.
 /// </summary>
 public sealed class ConciergeDemo : Component
 {
+    public const string SceneName = "ConciergeDemo";
+    public const string HintText = "「おねがいクオン」で呼んでね\n（キーワード窓 F9 で 10）";
     public static readonly IReadOnlyList<string> TalkFiles = ["kuon-2", "kuon-2-0"];
 
     public GameObject? stage;
@@ -24,25 +29,52 @@ public sealed class ConciergeDemo : Component
     public VoiceController? voice;
     private bool listening;
 
-    private static readonly Action<Transform> build = Build;
+    private static readonly Action<Transform> entry = BuildEntry;
 
     public static void Register()
     {
-        if (!DemoScene.Extras.Contains(build)) DemoScene.Extras.Add(build);
+        if (!DemoScene.Extras.Contains(entry)) DemoScene.Extras.Add(entry);
+        EngineLoop.World.Scenes.Register(SceneName, _ =>
+        {
+            var root = GameObject.CreateUI(SceneName);
+            root.AddComponent<Canvas>();
+            var bg = GameObject.CreateUI("Background", root.Transform);
+            bg.RectTransform!.Stretch();
+            bg.AddComponent<Image>(i => i.Color = new Color(1f, 0.95f, 0.93f));
+            var hint = GameObject.CreateUI("Hint", root.Transform);
+            hint.RectTransform!.SizeDelta = new Vector2(660, 140);
+            hint.AddComponent<Text>(t => { t.Value = HintText; t.FontSize = 36; t.Alignment = TextAnchor.MiddleCenter; t.Color = new Color(0.35f, 0.25f, 0.3f); t.RaycastTarget = false; });
+            Build(root.Transform);
+        });
     }
 
-    public bool IsRunning => stage != null && stage.ActiveSelf;
-
-    public static void Build(Transform canvas)
+    // the demonstration screen's way in
+    private static void BuildEntry(Transform canvas)
     {
-        var button = GameObject.CreateUI("ConciergeButton", canvas);
+        var button = GameObject.CreateUI("ConciergeDemoButton", canvas);
         var rt = button.RectTransform!;
         rt.SizeDelta = new Vector2(140, 64);
         rt.AnchoredPosition = new Vector2(-269, 529);
         button.AddComponent<Image>(i => i.Color = new Color(0.96f, 0.72f, 0.76f));
+        button.AddComponent<Button>().OnClick.AddListener(() => SceneSystem.Instance?.Load(SceneSystem.Type.SCENE, SceneName));
         var label = GameObject.CreateUI("Label", button.Transform);
         label.RectTransform!.Stretch();
         label.AddComponent<Text>(t => { t.Value = "おねがい"; t.FontSize = 28; t.Alignment = TextAnchor.MiddleCenter; t.Color = Color.White; t.RaycastTarget = false; });
+    }
+
+    public bool IsRunning => stage != null && stage.ActiveSelf;
+
+    /// <summary>The concierge, its stage and the screen's voice service on a canvas.</summary>
+    public static void Build(Transform canvas)
+    {
+        var button = GameObject.CreateUI("ConciergeButton", canvas);
+        var rt = button.RectTransform!;
+        rt.SizeDelta = new Vector2(300, 96);
+        rt.AnchoredPosition = new Vector2(0, -200);
+        button.AddComponent<Image>(i => i.Color = new Color(0.96f, 0.72f, 0.76f));
+        var label = GameObject.CreateUI("Label", button.Transform);
+        label.RectTransform!.Stretch();
+        label.AddComponent<Text>(t => { t.Value = "コンシェルジュ"; t.FontSize = 36; t.Alignment = TextAnchor.MiddleCenter; t.Color = Color.White; t.RaycastTarget = false; });
 
         var stage = GameObject.CreateUI("ConciergeStage", canvas);
         stage.RectTransform!.Stretch();
@@ -67,7 +99,6 @@ public sealed class ConciergeDemo : Component
             c.talkManager = talk;
             c.rayReciever = catcher;
             c.character = character;
-            c.startupButton = button;
         });
         var voice = VoiceController.AddTo(canvas);
         var demo = canvas.GameObject.AddComponent<ConciergeDemo>(d =>
@@ -85,6 +116,11 @@ public sealed class ConciergeDemo : Component
 
     protected internal override void Update()
     {
+        if (InputSystem.GetEscapeDown() && !IsRunning)
+        {
+            SceneSystem.Instance?.Load(SceneSystem.Type.SCENE, DemoScene.SceneName);
+            return;
+        }
         if (!listening && voice != null)
         {
             // the screen's own listening, as the home's: the concierge keywords of the first dictionary
