@@ -10,11 +10,12 @@ using Kuon.Talk;
 using Kuon.Talk.Concierge;
 using Kuon.Tests.Frame.Scenes;
 using Kuon.Tests.Frame.Voice;
+using Kuon.Tests.Talk;
 
-namespace Kuon.Tests.Talk;
+namespace Kuon.Tests.Demo;
 
 /// <summary>The concierge with the real talk engine and message window, called and answered by keywords from the keyword console.</summary>
-public sealed class ConciergeByKeywordTests
+public sealed class ConciergeDemoTests
 {
     [Fact]
     public void Called_by_keyword_it_asks_offers_the_spoken_menu_and_reads_out_tomorrows_forecast()
