@@ -54,7 +54,8 @@ public sealed class ConciergeDemo : Component
         var button = GameObject.CreateUI("ConciergeDemoButton", canvas);
         var rt = button.RectTransform!;
         rt.SizeDelta = new Vector2(140, 64);
-        rt.AnchoredPosition = new Vector2(-269, 529);
+        // under the parts button, clear of the title
+        rt.AnchoredPosition = new Vector2(269, 445);
         button.AddComponent<Image>(i => i.Color = new Color(0.96f, 0.72f, 0.76f));
         button.AddComponent<Button>().OnClick.AddListener(() => SceneSystem.Instance?.Load(SceneSystem.Type.SCENE, SceneName));
         var label = GameObject.CreateUI("Label", button.Transform);

@@ -338,4 +338,20 @@ public sealed class ConciergeMenuTests
         Assert.Equal(["ひとつめ", "写真だね"], rig.Talk.Texts);
         Assert.True(rig.Talk.IsPlaying);
     }
+
+    [Fact]
+    public void The_situation_alarm_choice_opens_the_alarm_settings_on_their_second_tab()
+    {
+        var table = Table([Row("お知らせアラーム", Func.FUNC_SITUATION, 0, Label.SITUATION)], [Line(Label.SITUATION, "開くね")]);
+        using var rig = new ConciergeRig(table);
+        Kuon.AlarmScreens.AlarmSettingsScene.Register();
+        rig.Concierge.StartupConcierge(true);
+        rig.Choose("お知らせアラーム");
+        rig.Talk.End();
+        Assert.True(rig.Session.StepUntil(() => SceneSystem.Instance!.MainScene is Kuon.AlarmScreens.AlarmSettingsScene { Enabled: true }, 600));
+        rig.Session.Step(5);
+        var page = EngineObject.FindObjectsOfType<Kuon.AlarmScreens.AlarmPageController>().Single();
+        Assert.True(page.tab2Toggle!.IsOn);
+        Assert.Null(ActionStoreSystem.Instance.PopAction(ConciergeManager.SetAlarmKeyString));
+    }
 }

@@ -1,4 +1,5 @@
 using Kuon.Alarm;
+using Kuon.AlarmScreens;
 using Kuon.Closet;
 using Kuon.Data.Master;
 using Kuon.Data.Records;
@@ -604,10 +605,8 @@ public sealed partial class ConciergeManager : Component
 
     // ---- the actions run by the screens opened
 
-    private static void OpenSituationTab() => SituationTabOpener?.Invoke(1);
-
-    /// <summary>How the alarm settings screen switches to a tab when it runs the concierge's action; set by that screen.</summary>
-    public static Action<int>? SituationTabOpener { get; set; }
+    // the alarm settings screen runs it after loading: its second tab, the situation alarms
+    private static void OpenSituationTab() => FindNamed<AlarmPageController>("AlarmSettings")?.ForceChangeTab(1);
 
     private static void OpenEventSheet(EventData stored)
     {
