@@ -213,12 +213,16 @@ public sealed partial class AlarmSystem : SingletonMono<AlarmSystem>
     {
         if (Settings is not { } settings) return;
         var list = settings.KitchenTimerAlarmList;
+        if (list.Count == 0) return;
+        var utcNow = Clock.Current.UtcNow;
         int found = -1;
         for (int i = 0; i < list.Count && i < AlarmSettings.TimerAlarmCount; i++)
-            if (list[i].AlarmTime <= now) found = i;
+            if (list[i].IsDue(now, utcNow)) found = i;
         if (found < 0) return;
         int id = AlarmSettings.StartTimerAlarmId + found;
-        if (id == callAlarmId || waiting.ContainsKey(id)) return;
+        // an end rings once: a taker that keeps it, or frames that see it due while it waits, ring nothing more
+        if (list[found].Rung || id == callAlarmId || waiting.ContainsKey(id)) return;
+        list[found].Rung = true;
         Debug.Log("■タイマーアラーム:" + now + " - " + now.Millisecond + " alarmId:" + id);
         OnAlarm(id, false, false);
     }
@@ -596,7 +600,7 @@ public sealed partial class AlarmSystem : SingletonMono<AlarmSystem>
                 var t = At(now.Date, s.Hour, s.Minute);
                 return t > now ? t.AddDays(-1) : t;
             case AlarmType.Timer:
-                return settings.KitchenTimerAlarmList.Count > 0 ? settings.KitchenTimerAlarmList[0].AlarmTime : DateTime.MinValue;
+                return settings.KitchenTimerAlarmList.Count > 0 ? settings.KitchenTimerAlarmList[0].LocalTime(now, Clock.Current.UtcNow) : DateTime.MinValue;
             default:
                 return DateTime.MinValue;
         }

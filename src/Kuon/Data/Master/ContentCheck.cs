@@ -232,11 +232,42 @@ public static class ContentCheck
             if (Get<CoordinateInfo>() is { } co)
                 for (int m = 1; m <= 12; m++)
                     if (!co.SeasonSheet.Param.Any(r => r.Month == m)) Add(File<CoordinateInfo>(), "Season", -1, null, $"no row for month {m}");
+            if (Get<CookingGacha>() is { } gacha) Gacha(gacha);
             if (Get<HTBonusInfo>() is { } ht)
             {
                 if (ht.BonusSheet.Param.Count == 0 || ht.BonusSheet.Param[0].point != 0) Add(File<HTBonusInfo>(), "Bonus", 0, "point", "the first row must be at 0 points");
                 for (int i = 1; i < ht.BonusSheet.Param.Count; i++)
                     if (ht.BonusSheet.Param[i].point <= ht.BonusSheet.Param[i - 1].point) Add(File<HTBonusInfo>(), "Bonus", i, "point", "points must rise from row to row");
+            }
+        }
+
+        // the menu suggestion reads each dish's keys by position: kind of meal, cuisine, role, season
+        private static readonly CookingGacha.TypeList.Key[][] GachaPositions =
+        [
+            [CookingGacha.TypeList.Key.sikkari, CookingGacha.TypeList.Key.teical, CookingGacha.TypeList.Key.otegaru],
+            [CookingGacha.TypeList.Key.wasyoku, CookingGacha.TypeList.Key.yousyoku, CookingGacha.TypeList.Key.chuuka],
+            [CookingGacha.TypeList.Key.syusai, CookingGacha.TypeList.Key.fukusai, CookingGacha.TypeList.Key.soup],
+            [CookingGacha.TypeList.Key.nenju, CookingGacha.TypeList.Key.atsui, CookingGacha.TypeList.Key.samui],
+        ];
+        private static readonly string[] GachaPositionNames = ["kind of meal", "cuisine", "role", "season"];
+
+        private void Gacha(CookingGacha gacha)
+        {
+            var file = File<CookingGacha>();
+            var rows = gacha.GachaSheet.Param;
+            if (rows.Count == 0) Add(file, "Gacha", -1, null, "no dish (the menu suggestion stays off)");
+            for (int i = 0; i < rows.Count; i++)
+            {
+                var key = rows[i].key;
+                if (key.Count < GachaPositions.Length)
+                {
+                    Add(file, "Gacha", i, "key", $"{key.Count} keys, expected at least {GachaPositions.Length} (kind of meal, cuisine, role, season)");
+                    continue;
+                }
+                for (int k = 0; k < GachaPositions.Length; k++)
+                    if (Array.IndexOf(GachaPositions[k], key[k]) < 0)
+                        Add(file, "Gacha", i, $"key[{k}]", $"is {key[k]}, expected a {GachaPositionNames[k]} ({string.Join(", ", GachaPositions[k])})");
+                if (string.IsNullOrWhiteSpace(rows[i].name)) Add(file, "Gacha", i, "name", "is empty");
             }
         }
 

@@ -191,10 +191,22 @@ public sealed class AlarmSettings
         }
     }
 
-    /// <summary>The pending kitchen-timer alarm (memory only).</summary>
+    /// <summary>
+    /// The pending kitchen-timer alarm (memory only). A time of kind UTC is an instant of the clock, which
+    /// a change of the local time does not move; any other kind is a local time.
+    /// </summary>
     public sealed class KitchenTimerAlarm(DateTime time)
     {
         public DateTime AlarmTime { get; set; } = time;
+        /// <summary>The scheduler has rung this end.</summary>
+        public bool Rung { get; set; }
+
+        public bool IsDue(DateTime localNow, DateTime utcNow) =>
+            AlarmTime.Kind == DateTimeKind.Utc ? AlarmTime <= utcNow : AlarmTime <= localNow;
+
+        /// <summary>The alarm time on the local clock that reads <paramref name="localNow"/> at <paramref name="utcNow"/>.</summary>
+        public DateTime LocalTime(DateTime localNow, DateTime utcNow) =>
+            AlarmTime.Kind == DateTimeKind.Utc ? localNow + (AlarmTime - utcNow) : AlarmTime;
     }
 
     /// <summary>A pending weather notification.</summary>
