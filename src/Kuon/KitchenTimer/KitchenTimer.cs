@@ -49,6 +49,7 @@ public sealed class KitchenTimer : Component
     private TimeSpan pauseTimeUp, limitTspanUp;
     private bool needResetIcon, isReset, requestSetTime;
     private bool listening;
+    private int seenMinute, seenSecond;
     private readonly Action<int> onAlarmSelect;
     private readonly Action<int> onValueChanged;
 
@@ -107,7 +108,18 @@ public sealed class KitchenTimer : Component
         listening = false;
     }
 
-    protected internal override void Update() => fsm.Update();
+    protected internal override void Update()
+    {
+        fsm.Update();
+        // a picker reports a new row only when its centre row changes place, not when its number changes
+        // under a still row, so the value itself is watched too (two integer reads a frame)
+        if (fsm.State == PlayState.Play) return;
+        int m = PickerValue(minuteScroll), s = PickerValue(secondScroll);
+        if (m == seenMinute && s == seenSecond) return;
+        seenMinute = m;
+        seenSecond = s;
+        OnValueChanged(0);
+    }
 
     // ---- requests
 

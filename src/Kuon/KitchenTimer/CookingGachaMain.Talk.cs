@@ -1,0 +1,6 @@
+namespace Kuon.KitchenTimer;
+
+public sealed partial class CookingGachaMain
+{
+    public void ChoiseType() => DrawChosen();
+}
