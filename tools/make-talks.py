@@ -226,13 +226,43 @@ DIET = {
     "PreviousRecord": ("Order", [lines("まえのきろくは{0}キロだったよ")]),
 }
 KITCHEN = {
-    "KitchenTimerMode": ("Order", [lines("なんぷんはかる？")]),
-    "KitchenTimerRemind": ("Order", [lines("じかんだよ！ ひをとめて！")]),
-    "KitchenTimerElasped": ("Order", [lines("もう{0}ふんたったよ")]),
-    "KitchenTimerRandom": ("RandomQue", [lines("いいにおい", "おいしくなあれ")]),
-    "KitchenTimerEvent": ("Order", [lines("きょうはとくべつなりょうりだね")]),
-    "KitchenTimerGacha": ("Order", [lines("きょうのこんだては、{0}なんてどう？")]),
-    "KitchenTimerTutorial": ("Order", [lines("タイマーをえらんで、スタートをおしてね")]),
+    # a tap on Kuon
+    "KitchenTimerMode": ("Order", [lines("なあに？ おりょうり、がんばってね", "タイマーは、わたしがみててあげる", "つまみぐいは、だめだよ？")]),
+    # minutes left: 60, 30, 15, 10, 5, 3, 1
+    "KitchenTimerRemind": ("Order", [lines(t) for t in [
+        "あといちじかんだよ。じっくりいこうね", "あとさんじゅっぷん。はんぶんくらいかな？", "あとじゅうごふんだよ",
+        "あとじゅっぷん。そろそろじゅんびしよう", "あとごふん！ もうすこしだよ", "あとさんぷん。ひかげん、だいじょうぶ？",
+        "あといっぷん！ もうすぐだよ"]]),
+    # minutes gone: 5, 10, 15, 30, 60
+    "KitchenTimerElasped": ("Order", [lines(t) for t in [
+        "ごふんたったよ", "じゅっぷんたったよ", "じゅうごふんたったよ", "さんじゅっぷんたったよ。いいかんじ？", "いちじかんたったよ。つかれてない？"]]),
+    # a random word in each gap of the count-down, the longest first
+    "KitchenTimerRandom": ("RandomQue", [lines(*t) for t in [
+        ("ゆっくりまとうね", "じかんをかけると、おいしくなるんだって"),
+        ("いいにおいがしてきた", "なにができるのかな"),
+        ("おいしくなあれ", "わくわくするね"),
+        ("もうすこしだね", "おなかすいてきちゃった"),
+        ("あとちょっと！", "いいにおい……"),
+        ("そろそろだよ", "もうすぐだね"),
+        ("もうすぐできるよ！", "じゅんびはいい？"),
+    ]]),
+    # start, pause, resume, end, limit
+    "KitchenTimerEvent": ("Order", [lines(t) for t in [
+        "スタート！ じかんになったらおしえるね", "いったん、とめるね", "さいかいするよ",
+        "じかんだよ！ ひをとめてね", "ひゃくぷんたったよ。もうじゅうぶんかな？"]]),
+    "KitchenTimerGacha": ("Order", [
+        lines(L("きょうのこんだて、わたしがきめてあげる！ どんなのがいい？",
+                statement="if:しっかりごはん,KITCHENTIMERGACHA_PICK_0,ヘルシーごはん,KITCHENTIMERGACHA_PICK_1,かんたんごはん,KITCHENTIMERGACHA_PICK_2")),
+        lines("きょうのこんだては、{0}{1}{2}どうかな？"),
+        lines(L("こんなかんじでどう？", statement="if:これにする,KITCHENTIMERGACHA_DONE_0,ほかのにして,_again")),
+    ]),
+    "KitchenTimerTutorial": ("Order", [lines("ここはキッチンタイマーだよ。じかんをえらんで、スタートをおしてね")]),
+}
+KITCHEN_LINES = {  # lines reached only by the menu's choices
+    "KITCHENTIMERGACHA_PICK_0": "しっかりごはんだね。まかせて！",
+    "KITCHENTIMERGACHA_PICK_1": "ヘルシーなのだね。うーん……",
+    "KITCHENTIMERGACHA_PICK_2": "かんたんなのだね。えーっと……",
+    "KITCHENTIMERGACHA_DONE_0": "おいしくできるといいね！",
 }
 VOICE = {
     **{f"VoiceRecoStory{i}": ("Order", [lines(t)]) for i, t in enumerate([
@@ -347,7 +377,7 @@ for p in range(9):
 
 main_level = None
 write("kuon-diet", talk_file(DIET, breath=False))
-write("kuon-kitchentimer", talk_file(KITCHEN, breath=False))
+write("kuon-kitchentimer", talk_file(KITCHEN, list(KITCHEN_LINES.items()), breath=False))
 write("kuon-voice", talk_file(VOICE, breath=False))
 
 with open(LINES, "w", encoding="utf-8") as f:

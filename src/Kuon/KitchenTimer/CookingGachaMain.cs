@@ -2,6 +2,8 @@ using Kuon.Data.Master;
 using Kuon.Engine.Core;
 using Kuon.Frame.Skins;
 using Kuon.Frame.Util;
+using Kuon.Talk;
+using Ident = Kuon.Data.Master.CharaInfo.Talk.Identifier;
 using Key = Kuon.Data.Master.CookingGacha.TypeList.Key;
 using Row = Kuon.Data.Master.CookingGacha.GachaParam;
 
@@ -12,7 +14,7 @@ namespace Kuon.KitchenTimer;
 /// main dish of that kind for the season, a side dish and a soup of its cuisine, says the menu, shows it on
 /// the panel and offers to draw again.
 /// </summary>
-public sealed partial class CookingGachaMain : Component
+public sealed class CookingGachaMain : Component
 {
     public const string TablePath = "Assets/CookingGacha";
     public const int KEY0 = 0, KEY1 = 1, KEY2 = 2, KEY_SEASON = 3;
@@ -30,6 +32,7 @@ public sealed partial class CookingGachaMain : Component
         public Row? soup;
     }
 
+    public TalkManager? talkManager;
     public CookingMenuPanel? menupanel;
     /// <summary>The suggestion button's picture: while it shows the inactive one the button does nothing.</summary>
     public SkinImage? gachaSkinImage;
@@ -117,6 +120,38 @@ public sealed partial class CookingGachaMain : Component
         if (report.sub != null) texts[next++] = report.sub.name + (report.soup != null ? "、" : "。");
         if (report.soup != null) texts[next] = report.soup.name + "。";
         return texts;
+    }
+
+    /// <summary>The suggestion button: Kuon asks which kind of meal.</summary>
+    public void OnButtonClick()
+    {
+        if (ButtonInactive || !HasDishes) return;
+        gachaReport = null;
+        gachaloop = false;
+        var talk = talkManager;
+        if (talk == null) return;
+        talk.Play(Ident.KitchenTimerGacha, SERIF_INTRO, false, ChoiseType, true, null);
+        talk.TalkChoices?.AddCallback(i => choise_menu = i);
+    }
+
+    /// <summary>Draws a menu of the kind chosen last and has Kuon say it; then the panel shows it.</summary>
+    public void ChoiseType()
+    {
+        if (DrawChosen() is not { } report) return;
+        var texts = MenuTexts(report);
+        if (talkManager == null) { ShowMenu(); return; }
+        talkManager.Play(Ident.KitchenTimerGacha, SERIF_REPORT, false, ShowMenu, true, [texts[0], texts[1], texts[2]]);
+    }
+
+    /// <summary>Fills and opens the panel; the last line offers another draw of the same kind.</summary>
+    public void ShowMenu()
+    {
+        if (gachaReport == null) return;
+        menupanel?.SetMenuPanel(gachaReport);
+        menupanel?.OpenMenuPanel();
+        if (talkManager == null) return;
+        talkManager.Play(Ident.KitchenTimerGacha, SERIF_LAST, false, null, true, null);
+        talkManager.TalkChoices?.AddCallback(i => { if (i == ChoiceAgain) gachaloop = true; });
     }
 
     /// <summary>Draws the menu of the kind chosen last; a choice outside the three kinds draws nothing.</summary>

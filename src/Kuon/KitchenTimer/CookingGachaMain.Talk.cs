@@ -1,6 +1,0 @@
-namespace Kuon.KitchenTimer;
-
-public sealed partial class CookingGachaMain
-{
-    public void ChoiseType() => DrawChosen();
-}
