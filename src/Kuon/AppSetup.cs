@@ -4,6 +4,7 @@ using Kuon.Engine.Audio;
 using Kuon.Frame.Voice.Desktop;
 using Kuon.Frame.Device.Desktop;
 using Kuon.Frame.Scenes;
+using Kuon.KitchenTimer;
 using Kuon.Launch;
 
 namespace Kuon;
@@ -35,6 +36,8 @@ public static class AppSetup
         AlarmSettingsScene.Register();
         AlarmSettingsDemo.Register();
         ConciergeDemo.Register();
+        KitchenTimerDemo.Register();
+        KitchenTimerSceneBuilder.Register();
         // last, so a screen that is built keeps its own scene
         PlaceholderScene.Register();
     }

@@ -1,0 +1,31 @@
+using System.Numerics;
+using Kuon.Engine.Core;
+using Kuon.Engine.UI;
+using Kuon.Frame.Scenes;
+using Kuon.KitchenTimer;
+
+namespace Kuon.Demo;
+
+/// <summary>A way into the kitchen-timer screen from the demonstration, until the home leads there.</summary>
+public static class KitchenTimerDemo
+{
+    public const string ButtonName = "KitchenTimerButton";
+    private static readonly Action<Transform> build = Build;
+
+    public static void Register()
+    {
+        if (!DemoScene.Extras.Contains(build)) DemoScene.Extras.Add(build);
+    }
+
+    private static void Build(Transform canvas)
+    {
+        var go = GameObject.CreateUI(ButtonName, canvas);
+        go.RectTransform!.SizeDelta = new Vector2(200, 72);
+        go.RectTransform.AnchoredPosition = new Vector2(240, 560);
+        go.AddComponent<Image>(i => i.Color = new Color(0.96f, 0.72f, 0.76f));
+        go.AddComponent<Button>().OnClick.AddListener(() => SceneSystem.Instance?.Load(SceneSystem.Type.SCENE, KitchenTimerScene.SceneName));
+        var label = GameObject.CreateUI("Label", go.Transform);
+        label.RectTransform!.Stretch();
+        label.AddComponent<Text>(t => { t.Value = "キッチンタイマー"; t.FontSize = 28; t.Alignment = TextAnchor.MiddleCenter; t.Color = Color.White; t.RaycastTarget = false; });
+    }
+}
