@@ -32,8 +32,8 @@ public static class KitchenTimerSceneBuilder
     public const string BackLabel = "もどる";
     public const string ExplainText = "「こんだて」をおすと\nクオンが献立を考えてくれるよ";
     /// <summary>Kuon's feet, from the canvas centre, and her scale: she stands behind the timer's face.</summary>
-    public static readonly Vector2 KuonFeet = new(0, -150);
-    public const float KuonScale = 0.52f;
+    public static readonly Vector2 KuonFeet = new(0, -140);
+    public const float KuonScale = 0.46f;
 
     private static readonly Color Backdrop = new(1f, 0.95f, 0.9f);
     private static readonly Color Ink = new(0.3f, 0.24f, 0.28f);
@@ -73,7 +73,7 @@ public static class KitchenTimerSceneBuilder
         var timer = KitchenTimerLayout.BuildTimer(root.Transform, new Vector2(0, -100));
 
         var menu = BuildMenuPanel(root.Transform);
-        var suggest = SkinButton(root.Transform, "SuggestButton", SuggestLabel, new Vector2(200, 84), new Vector2(240, 300), ImageTag.Button_yes_M, ColorTag.Yes_sub);
+        var suggest = SkinButton(root.Transform, "SuggestButton", SuggestLabel, new Vector2(170, 80), new Vector2(255, 250), ImageTag.Button_yes_M, ColorTag.Yes_sub);
         var help = SkinButton(root.Transform, "HelpButton", HelpLabel, new Vector2(84, 84), new Vector2(298, 540), ImageTag.Button_no_M, ColorTag.No_sub);
         var back = SkinButton(root.Transform, "BackButton", BackLabel, new Vector2(160, 84), new Vector2(-268, 540), ImageTag.Button_no_M, ColorTag.No_sub);
 
@@ -225,10 +225,8 @@ public static class KitchenTimerSceneBuilder
         }
         var parent = loader.Transform;
         var model = asset.Instantiate(parent);
-        var canvasCentre = new Vector2(360, 640);
-        var feet = canvasCentre + KuonFeet;
-        // the model's origin is her feet; canvas units run up, model units down
-        model.Transform.LocalPosition = new Vector3(feet, 0);
+        // the model's origin is her feet, placed from the canvas centre
+        model.Transform.LocalPosition = new Vector3(KuonFeet, 0);
         model.Transform.LocalScale = new Vector3(KuonScale, KuonScale, 1);
         var mask = model.FindDrawable(MaskDrawable);
         var save = SaveSystem.Instance?.SaveData;
