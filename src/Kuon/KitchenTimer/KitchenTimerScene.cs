@@ -57,6 +57,7 @@ public sealed class KitchenTimerScene : SceneBase
     public List<ButtonColor> skinColor = new();
     public DialogUI? newUIPopup;
     public KitchenTimerTutorial? tutorial;
+    public CookingGachaMain? cookingGacha;
     /// <summary>Builds Kuon under the loader when the scene loads.</summary>
     public Action<KitchenTimerScene>? loadCharacter;
 
@@ -131,6 +132,7 @@ public sealed class KitchenTimerScene : SceneBase
 
     protected internal override void Start()
     {
+        if (cookingGacha is { HasDishes: false } && cookingGacha.gachaSkinImage is { } gachaButton) KeepOff(gachaButton);
         if (kitchenTimer != null)
         {
             kitchenTimer.OnPlayEvent = OnPlayEvent;
@@ -243,6 +245,23 @@ public sealed class KitchenTimerScene : SceneBase
             c.skin.Change(on ? c.enable : c.disable);
             if (c.skin.GetComponent<Button>() is { } button) button.Interactable = on;
         }
+    }
+
+    // with no dish to draw the suggestion button stays off, whatever the timer does
+    private void KeepOff(SkinImage button)
+    {
+        foreach (var b in skinImage.Where(b => b.skin == button).ToList())
+        {
+            button.Change(b.disable);
+            skinImage.Remove(b);
+        }
+        foreach (var c in skinColor.Where(c => c.skin != null && c.skin.Transform.Parent == button.Transform).ToList())
+        {
+            c.skin!.Change(c.disable);
+            skinColor.Remove(c);
+        }
+        button.Change(ImageTag.deactive_M);
+        if (button.GetComponent<Button>() is { } b2) b2.Interactable = false;
     }
 
     /// <summary>Whether the scheduler's alarm-dialog listener of this visit is in place.</summary>

@@ -127,9 +127,8 @@ public static class KitchenTimerSceneBuilder
             s.tutorial = tutorial;
             s.loadCharacter = LoadKuon;
             s.SoundBgm = root.AddComponent<SoundBgm>();
-            var switched = new List<(Button Button, ImageTag Enable)> { (help, ImageTag.Button_no_M) };
-            if (gacha.HasDishes) switched.Add((suggest, ImageTag.Button_yes_M));
-            foreach (var (button, enable) in switched)
+            s.cookingGacha = gacha;
+            foreach (var (button, enable) in new[] { (help, ImageTag.Button_no_M), (suggest, ImageTag.Button_yes_M) })
             {
                 s.skinImage.Add(new KitchenTimerScene.ButtonImage { skin = button.GetComponent<SkinImage>(), enable = enable, disable = ImageTag.deactive_M });
                 var label = button.Transform.Find("Text")!.GetComponent<SkinColor>();
@@ -137,12 +136,6 @@ public static class KitchenTimerSceneBuilder
             }
         });
         tutorial.scene = scene;
-        if (!gacha.HasDishes)
-        {
-            suggest.GetComponent<SkinImage>()!.Change(ImageTag.deactive_M);
-            suggest.Transform.Find("Text")!.GetComponent<SkinColor>()!.Change(ColorTag.Deactive_sub);
-            suggest.Interactable = false;
-        }
         return scene;
     }
 

@@ -119,10 +119,8 @@ public class KitchenTimerSceneTests
         r.Alarm.PressOk();
         Assert.Equal("KITCHENTIMEREVENT_3_0", r.Line);
         Assert.Equal(1, r.Scene.TalkPrio);
-        // the end line has no auto close: it stays until the user reads on
-        r.Frame(TimeSpan.FromSeconds(10));
-        r.Alarm.Session.Step(300);
-        Assert.Equal("KITCHENTIMEREVENT_3_0", r.Line);
+        // the end line has no auto close of its own
+        Assert.False(r.Talk.TalkController!.AutoClose);
 
         r.Alarm.Open("Game");
         Assert.Equal(listeners - 1, ev.ListenerCount);

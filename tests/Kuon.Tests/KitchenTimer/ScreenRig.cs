@@ -20,13 +20,24 @@ public sealed class ScreenRig : IDisposable
     public AlarmRig Alarm { get; }
     public LogCapture Log => Alarm.Log;
 
-    public ScreenRig(DateTime? now = null, int tutorialStep = 3, bool showMenu = false, bool open = true)
+    private readonly bool dishes;
+
+    /// <param name="table">a dish table in place of the pack's</param>
+    public ScreenRig(DateTime? now = null, int tutorialStep = 3, bool showMenu = false, bool open = true, Kuon.Data.Master.CookingGacha? table = null)
     {
         Alarm = new AlarmRig(now ?? TimerRig.Start, start: false);
+        if (table != null)
+        {
+            Kuon.Engine.Content.Assets.Register(CookingGachaMain.TablePath, () => table);
+            dishes = true;
+        }
         KitchenTimerSceneBuilder.Register();
         Alarm.Save.KitchenTimerData.TutorialKitchenTimerState = tutorialStep;
         Alarm.Save.KitchenTimerData.ShowMenu = showMenu;
         Alarm.Save.CharacterData.NowRelationLevel = 11;
+        // lines read on by themselves, at the fastest reveal
+        Alarm.Save.OptionData.TextManual = false;
+        Alarm.Save.OptionData.TextSpeed = 1;
         Alarm.Session.Step();
         if (open) Open();
     }
@@ -85,6 +96,7 @@ public sealed class ScreenRig : IDisposable
     public void Dispose()
     {
         RandomGen.Scripted = null;
+        if (dishes) Kuon.Engine.Content.Assets.Unregister(CookingGachaMain.TablePath);
         Alarm.Dispose();
     }
 }
