@@ -203,4 +203,27 @@ public class ContentCheckTests
         Assert.NotEmpty(problems);
         Assert.All(problems, p => Assert.Contains("field fileName: no clip \"Sound/Voice/", p));
     }
+
+    [Fact]
+    public void Every_dish_carries_kind_cuisine_role_and_season_in_that_order()
+    {
+        using var copy = new TempContent(TempContent.PackRoot);
+        Edit(copy, "CookingGacha", j =>
+        {
+            var rows = j["Gacha"]!.AsArray();
+            rows[0]!["key"] = new JsonArray("sikkari", "wasyoku", "syusai");
+            rows[1]!["key"] = new JsonArray("nenju", "wasyoku", "syusai", "sikkari");
+            rows[2]!["name"] = "";
+        });
+        var problems = ContentCheck.Run(copy.Root);
+        Assert.Equal([
+            "Assets/CookingGacha.json: sheet Gacha, row 0, field key: 3 keys, expected at least 4 (kind of meal, cuisine, role, season)",
+            "Assets/CookingGacha.json: sheet Gacha, row 1, field key[0]: is nenju, expected a kind of meal (sikkari, teical, otegaru)",
+            "Assets/CookingGacha.json: sheet Gacha, row 1, field key[3]: is sikkari, expected a season (nenju, atsui, samui)",
+            "Assets/CookingGacha.json: sheet Gacha, row 2, field name: is empty",
+        ], problems);
+
+        Edit(copy, "CookingGacha", j => j["Gacha"] = new JsonArray());
+        Assert.Equal(["Assets/CookingGacha.json: sheet Gacha: no dish (the menu suggestion stays off)"], ContentCheck.Run(copy.Root));
+    }
 }
