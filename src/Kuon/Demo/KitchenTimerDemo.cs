@@ -20,12 +20,13 @@ public static class KitchenTimerDemo
     private static void Build(Transform canvas)
     {
         var go = GameObject.CreateUI(ButtonName, canvas);
-        go.RectTransform!.SizeDelta = new Vector2(200, 72);
-        go.RectTransform.AnchoredPosition = new Vector2(240, 560);
+        go.RectTransform!.SizeDelta = new Vector2(130, 110);
+        // in the free strip right of the demonstration's column of buttons
+        go.RectTransform.AnchoredPosition = new Vector2(290, 15);
         go.AddComponent<Image>(i => i.Color = new Color(0.96f, 0.72f, 0.76f));
         go.AddComponent<Button>().OnClick.AddListener(() => SceneSystem.Instance?.Load(SceneSystem.Type.SCENE, KitchenTimerScene.SceneName));
         var label = GameObject.CreateUI("Label", go.Transform);
         label.RectTransform!.Stretch();
-        label.AddComponent<Text>(t => { t.Value = "キッチンタイマー"; t.FontSize = 28; t.Alignment = TextAnchor.MiddleCenter; t.Color = Color.White; t.RaycastTarget = false; });
+        label.AddComponent<Text>(t => { t.Value = "キッチン<br>タイマー"; t.FontSize = 26; t.Alignment = TextAnchor.MiddleCenter; t.Color = Color.White; t.RaycastTarget = false; });
     }
 }
