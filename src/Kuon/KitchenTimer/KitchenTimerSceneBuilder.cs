@@ -30,7 +30,7 @@ public static class KitchenTimerSceneBuilder
     public const string SuggestLabel = "こんだて";
     public const string HelpLabel = "？";
     public const string BackLabel = "もどる";
-    public const string ExplainText = "「こんだて」をおすと\nクオンが献立を考えてくれるよ";
+    public const string ExplainText = "「こんだて」をおすと\nクオンが献立を\n考えてくれるよ";
     /// <summary>Kuon's feet, from the canvas centre, and her scale: she stands behind the timer's face.</summary>
     public static readonly Vector2 KuonFeet = new(0, -140);
     public const float KuonScale = 0.46f;
@@ -144,7 +144,8 @@ public static class KitchenTimerSceneBuilder
         var go = GameObject.CreateUI(name, parent);
         go.RectTransform!.SizeDelta = size;
         go.RectTransform.AnchoredPosition = pos;
-        go.AddComponent<Image>(i => i.Color = DialogPanels.ButtonColor);
+        // the skin's picture shows as drawn; without one the plain button colour stands in
+        go.AddComponent<Image>(i => i.Color = SkinSystem.Instance.GetSprite(image) != null ? Color.White : DialogPanels.ButtonColor);
         go.AddComponent<SkinImage>(s => s.spriteTag = image);
         var button = go.AddComponent<Button>();
         var t = GameObject.CreateUI("Text", go.Transform);
@@ -157,18 +158,19 @@ public static class KitchenTimerSceneBuilder
     private static CookingMenuPanel BuildMenuPanel(Transform parent)
     {
         var host = GameObject.CreateUI("CookingMenuPanel", parent);
-        host.RectTransform!.SizeDelta = new Vector2(400, 300);
-        host.RectTransform.AnchoredPosition = new Vector2(140, 400);
+        // beside Kuon's head, clear of her face
+        host.RectTransform!.SizeDelta = new Vector2(224, 260);
+        host.RectTransform.AnchoredPosition = new Vector2(-242, 380);
         var panelRoot = GameObject.CreateUI("Root", host.Transform);
         panelRoot.RectTransform!.Stretch();
         panelRoot.AddComponent<CanvasGroup>();
         panelRoot.AddComponent<Image>(i => i.Color = new Color(1, 1, 1, 0.94f));
         panelRoot.AddComponent<SkinColor>(c => c.colorTag = ColorTag.Window_main);
-        Label(panelRoot.Transform, "Title", "きょうのこんだて", 28, new Vector2(380, 40), new Vector2(0, 110), ColorTag.Yes_main);
-        var explain = Label(panelRoot.Transform, "Explain", ExplainText, 24, new Vector2(380, 120), new Vector2(0, 0), ColorTag.Text_main);
-        var main = Label(panelRoot.Transform, "Main", "", 34, new Vector2(380, 56), new Vector2(0, 50), ColorTag.Text_main);
-        var sub = Label(panelRoot.Transform, "Sub", "", 30, new Vector2(380, 50), new Vector2(0, -15), ColorTag.Text_main);
-        var soup = Label(panelRoot.Transform, "Soup", "", 30, new Vector2(380, 50), new Vector2(0, -75), ColorTag.Text_main);
+        Label(panelRoot.Transform, "Title", "きょうのこんだて", 22, new Vector2(216, 34), new Vector2(0, 100), ColorTag.Yes_main);
+        var explain = Label(panelRoot.Transform, "Explain", ExplainText, 20, new Vector2(216, 150), new Vector2(0, -10), ColorTag.Text_main);
+        var main = Label(panelRoot.Transform, "Main", "", 24, new Vector2(216, 50), new Vector2(0, 45), ColorTag.Text_main);
+        var sub = Label(panelRoot.Transform, "Sub", "", 21, new Vector2(216, 46), new Vector2(0, -15), ColorTag.Text_main);
+        var soup = Label(panelRoot.Transform, "Soup", "", 21, new Vector2(216, 46), new Vector2(0, -70), ColorTag.Text_main);
         var closeButton = panelRoot.AddComponent<Button>(b => b.Transition = Selectable.TransitionMode.None);
         panelRoot.SetActive(false);
         var animator = host.AddComponent<Animator>(a => a.Controller = PanelClips.Dialog("Root", CookingMenuPanel.AnimatorParam));
