@@ -15,7 +15,13 @@ public static class AppSetup
     public const string FirstScene = LaunchScene.SceneName;
 
     /// <summary>The scene to start in for these options: the demonstration only when asked for by name.</summary>
-    public static string StartScene(AppOptions options) => options.Demo ? BootScene.SceneName : FirstScene;
+    public static string StartScene(AppOptions options)
+    {
+#if KUON_DEVELOPER
+        if (options.Developer) return Developer.HandoverScene.SceneName;
+#endif
+        return options.Demo ? BootScene.SceneName : FirstScene;
+    }
 
     public static void Register()
     {
@@ -35,6 +41,9 @@ public static class AppSetup
         AlarmSettingsScene.Register();
         AlarmSettingsDemo.Register();
         ConciergeDemo.Register();
+#if KUON_DEVELOPER
+        Developer.HandoverScene.Register();
+#endif
         // last, so a screen that is built keeps its own scene
         PlaceholderScene.Register();
     }
