@@ -45,6 +45,8 @@ public sealed class DeveloperRig : IDisposable
         }
     }
 
+    public void RemoveOnServer(string code) => Transfer.Server.Store.RemoveAsync(code).GetAwaiter().GetResult();
+
     public void Dispose()
     {
         DeveloperSettings.Use(null);
