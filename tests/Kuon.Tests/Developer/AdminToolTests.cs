@@ -272,7 +272,7 @@ public class AdminToolTests
         using var log = new LogCapture();
         var dialog = rig.Dialog<DevPage_AdminTool>();
         int before = rig.Transfer.Requests.Count;
-        TransferServiceSettings.Use(rig.Transfer.Server.BaseUrl, credential: null);
+        TransferServiceSettings.Use(rig.Transfer.Server.BaseUrl, rig.Transfer.Server.BaseUrl, null);
         rig.Admin.OnClickShowAllData();
         Assert.Equal(DeveloperSettings.NoCredentialText, dialog.Description);
         rig.Admin.removeInput!.SetTextWithoutNotify("10000000");
@@ -281,7 +281,7 @@ public class AdminToolTests
         rig.Transfer.Session.Step(3);
         Assert.Equal(before, rig.Transfer.Requests.Count);
 
-        TransferServiceSettings.Use(rig.Transfer.Server.BaseUrl, credential: "wrong-credential");
+        TransferServiceSettings.Use(rig.Transfer.Server.BaseUrl, rig.Transfer.Server.BaseUrl, "wrong-credential");
         dialog.Disable();
         rig.Admin.OnRemoveButton();
         rig.WaitUntil(() => dialog.IsShowing);

@@ -1,6 +1,8 @@
 using System.Text;
 using Kuon.Developer;
+using Kuon.TestSupport;
 using Kuon.Tests.Transfer;
+using Kuon.Transfer;
 using Kuon.TransferServer;
 
 namespace Kuon.Tests.Developer;
@@ -13,6 +15,9 @@ public sealed class DeveloperRig : IDisposable
 
     public DeveloperRig()
     {
+        // the developer pages work on the test server
+        TransferServiceSettings.Use(Transfer.Server.BaseUrl, Transfer.Server.BaseUrl, TransferServerHost.OperatorCredential);
+        CloudDatabase.Instance.SetConnectEnv(CloudDatabase.ConnectEnv.Develop);
         Assert.True(Transfer.Initialize());
         Scene = HandoverScene.Build();
         Transfer.Session.Step(2);
@@ -44,6 +49,8 @@ public sealed class DeveloperRig : IDisposable
             Transfer.Server.Store.PutAsync(r, [new StoredFile("Data/SaveData0", Encoding.UTF8.GetBytes("{}"))]).GetAwaiter().GetResult();
         }
     }
+
+    public IReadOnlyList<TransferRecord> StoredRecords() => Transfer.Server.Store.ListAsync().GetAwaiter().GetResult();
 
     public void RemoveOnServer(string code) => Transfer.Server.Store.RemoveAsync(code).GetAwaiter().GetResult();
 
