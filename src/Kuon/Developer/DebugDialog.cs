@@ -63,7 +63,7 @@ public sealed class DebugDialog : Component
     {
         var go = GameObject.CreateUI("DebugDialog", parent);
         go.RectTransform!.Stretch();
-        go.AddComponent<Image>(i => i.Color = new Color(0.08f, 0.08f, 0.1f, 0.94f));
+        go.AddComponent<Image>(i => i.Color = new Color(0.08f, 0.08f, 0.1f, 0.98f));
         var text = DevWidgets.Label(go.Transform, "Description", "", 18, new Vector2(680, 1000), new Vector2(0, 110),
             TextAnchor.UpperLeft, new Color(0.95f, 0.95f, 0.95f));
         var buttons = new Button[3];

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Kuon.Engine.Content;
 using Kuon.Engine.Core;
+using Kuon.Frame.Scenes;
 using Kuon.Engine.UI;
 
 namespace Kuon.Developer;
@@ -13,7 +15,16 @@ public sealed class HandoverScene : Component
     public Button? nextPageButton;
     public Text? pageTitle;
 
-    public static void Register() => EngineLoop.World.Scenes.Register(SceneName, _ => Build());
+    public static void Register() => EngineLoop.World.Scenes.Register(SceneName, _ =>
+    {
+        // started on its own: the pages need the systems object (save folder, transfer service), without its header
+        if (Transfer.Handover.Instance == null && Assets.Load<Prefab>(SystemObject.Path) is { } prefab)
+        {
+            DontDestroyOnLoad(prefab.Instantiate());
+            Frame.Header.HeaderSystem.Instance?.GameObject.SetActive(false);
+        }
+        Build();
+    });
 
     public static HandoverScene Build()
     {
@@ -35,6 +46,8 @@ public sealed class HandoverScene : Component
     protected internal override void Start()
     {
         nextPageButton?.OnClick.AddListener(ChangeNextPage);
+        // a developer starts on the test server; the live one is a switch away (and needs the credential)
+        if (!Transfer.CloudDatabase.Instance.IsInitialized) Transfer.CloudDatabase.Instance.SetConnectEnv(Transfer.CloudDatabase.ConnectEnv.Develop);
         var active = GameObject.GetComponentsInChildren<DevPageBase>(false).FirstOrDefault();
         ChangePage(active?.GetType() ?? typeof(DevPage_AdminTool));
     }
