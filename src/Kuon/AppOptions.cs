@@ -21,6 +21,8 @@ public sealed class AppOptions
 #if KUON_DEVELOPER
     /// <summary>Start in the developer pages (developer build only).</summary>
     public bool Developer { get; private set; }
+    /// <summary>Start in the talk previewer (developer build only).</summary>
+    public bool TalkPreview { get; private set; }
 #endif
 
     /// <summary>The options of the running process (defaults until parsed).</summary>
@@ -29,7 +31,7 @@ public sealed class AppOptions
     public const string Usage =
         "usage: Kuon [--headless] [--frames N] [--data DIR] [--now yyyy-MM-ddTHH:mm:ss] [--screenshot FILE.png] [--fps N] [--alarm-id N] [--check-content] [--model-viewer PATH] [--demo]"
 #if KUON_DEVELOPER
-        + " [--developer]"
+        + " [--developer] [--talk-preview]"
 #endif
         + " [--help]";
 
@@ -47,6 +49,7 @@ public sealed class AppOptions
         "  --demo              start in the demonstration screens of the frame (dialogs, pages, sound, skins) instead of the launch\n" +
 #if KUON_DEVELOPER
         "  --developer         start in the developer pages (transfer tools, administration)\n" +
+        "  --talk-preview      start in the talk previewer (every line of the level's talk files)\n" +
 #endif
         "  --help              this text\n" +
         "Settings: KUON_CONTENT (content folder), KUON_FONT (a TrueType font with Japanese glyphs), KUON_LOG=1 (log to standard error).\n" +
@@ -80,6 +83,7 @@ public sealed class AppOptions
                 case "--demo": o.Demo = true; break;
 #if KUON_DEVELOPER
                 case "--developer": o.Developer = true; break;
+                case "--talk-preview": o.TalkPreview = true; break;
 #endif
                 case "--help" or "-h": o.Help = true; break;
                 case "--frames":

@@ -19,6 +19,7 @@ public static class AppSetup
     {
 #if KUON_DEVELOPER
         if (options.Developer) return Developer.HandoverScene.SceneName;
+        if (options.TalkPreview) return Developer.TalkPreviewScene.SceneName;
 #endif
         return options.Demo ? BootScene.SceneName : FirstScene;
     }
@@ -43,6 +44,7 @@ public static class AppSetup
         ConciergeDemo.Register();
 #if KUON_DEVELOPER
         Developer.HandoverScene.Register();
+        Developer.TalkPreviewScene.Register();
 #endif
         // last, so a screen that is built keeps its own scene
         PlaceholderScene.Register();

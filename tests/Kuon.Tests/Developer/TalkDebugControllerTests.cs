@@ -118,4 +118,25 @@ public class TalkDebugControllerTests
         Assert.Empty(c.TextData);
         Assert.Equal(["関係レベル" + level + "は0から11の範囲外です"], c.Problems);
     }
+
+    [Fact]
+    public void The_preview_scene_lists_the_sample_home_files_and_a_tapped_line_plays()
+    {
+        using var r = new TalkScriptRig();
+        TalkScriptRig.Save.CharacterData.NowRelationLevel = 0;
+        var scene = TalkPreviewScene.Build();
+        r.Session.Step(2);
+        var previewer = scene.previewer!;
+        Assert.NotEmpty(previewer.TextData);
+        Assert.Empty(previewer.Problems);
+        Assert.Equal(previewer.TextData.Count, previewer.TextData.Select(l => l.key).Distinct().Count());
+        scene.ShowPage(-1);
+        Assert.Equal((previewer.TextData.Count + 9) / 10 - 1, scene.Page);
+        scene.ShowPage(0);
+        scene.lineButtons[1].OnClick.Invoke();
+        r.Session.Step(2);
+        var manager = scene.GameObject.GetComponent<TalkManager>()!;
+        Assert.True(manager.IsTalk);
+        Assert.Equal(previewer.TextData[1].key, manager.LastExeKey);
+    }
 }
