@@ -182,6 +182,7 @@ public class TransferPagesTests
     [InlineData("not json {")]
     [InlineData("[1,2]")]
     [InlineData("\"text\"")]
+    [InlineData("big")]
     public void A_backup_file_that_cannot_serve_leaves_the_loaded_one(string content)
     {
         using var rig = new DeveloperRig();
@@ -193,6 +194,11 @@ public class TransferPagesTests
             var loaded = page.JsonRoot;
             using var log = new LogCapture();
             var file = content == "missing" ? Path.Combine(dir, "none.json") : Backup(dir, content);
+            if (content == "big")
+            {
+                using var f = File.OpenWrite(file);
+                f.SetLength(DevPage_Backup.MaxBackupBytes + 1);
+            }
             Assert.False(page.LoadBackup(file));
             Assert.Same(loaded, page.JsonRoot);
             Assert.True(log.Any("バックアップ読み込み失敗"));
