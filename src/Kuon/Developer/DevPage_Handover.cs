@@ -52,10 +52,10 @@ public sealed class DevPage_Handover : DevPageBase
         var page = go.AddComponent<DevPage_Handover>();
         var t = go.Transform;
         page.rows = t;
-        page.issueHandoverButton = DevWidgets.Button(t, "IssueHandover", "引継ぎID発行", new Vector2(220, 64), new Vector2(-240, 400));
-        page.handoverAddButton = DevWidgets.Button(t, "HandoverAdd", "行を追加", new Vector2(160, 64), new Vector2(-50, 400));
-        page.overrideToggle = DevWidgets.Toggle(t, "Override", "上書き", new Vector2(150, 64), new Vector2(120, 400));
-        page.dbdataupButton = DevWidgets.Button(t, "DbdataUp", "テストID再登録", new Vector2(190, 64), new Vector2(275, 400));
+        page.issueHandoverButton = DevWidgets.Button(t, "IssueHandover", "引継ぎID発行", new Vector2(200, 64), new Vector2(-255, 400));
+        page.handoverAddButton = DevWidgets.Button(t, "HandoverAdd", "行を追加", new Vector2(140, 64), new Vector2(-80, 400));
+        page.overrideToggle = DevWidgets.Toggle(t, "Override", "上書き", new Vector2(140, 64), new Vector2(70, 400));
+        page.dbdataupButton = DevWidgets.Button(t, "DbdataUp", "テスト再登録", new Vector2(200, 64), new Vector2(255, 400));
         page.handoverRoot = CodeRow(t, new Vector2(0, 320));
         page.handoverIdButton = DevWidgets.Field(t, "HandoverIdForUpload", "", new Vector2(250, 64), new Vector2(-215, 40), "上書きする引継ぎID");
         page.passwordButton = DevWidgets.Field(t, "Password", "", new Vector2(200, 64), new Vector2(20, 40), "パスワード");
@@ -118,6 +118,7 @@ public sealed class DevPage_Handover : DevPageBase
         Handover.Instance?.Initialize(_ => UIThreadDispatcher.Instance?.AddAction(UpdateConnectEnvInfo));
         if (handoverRoot != null) handoverRootList.Add(handoverRoot);
         if (downloadInput != null) downloadList.Add(downloadInput);
+        Relayout();
         if (DeveloperSettings.DefaultPassword.Length == 0) Debug.WithLogOn(() => HandoverLog.LogWarning(DeveloperSettings.NoPasswordText));
     }
 
