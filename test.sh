@@ -21,6 +21,10 @@ if ! command -v dotnet >/dev/null; then echo "The .NET 10 SDK is needed (dotnet 
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 dotnet build Kuon.slnx -c Release -nologo -v q 2>&1 | tail -n 30
 [ "${PIPESTATUS[0]}" = 0 ] || { echo "0 passed, 1 failed"; exit 1; }
+# The developer build: the developer pages and their tests, beside the user's build (bin/Developer, obj/Developer);
+# it reuses the engine, the server and the test support built above and compiles only the app and its tests again.
+dotnet build tests/Kuon.Tests/Kuon.Tests.csproj -c Release -p:KuonDeveloper=true -nologo -v q 2>&1 | tail -n 30
+[ "${PIPESTATUS[0]}" = 0 ] || { echo "0 passed, 1 failed (developer build)"; exit 1; }
 
 # A throwaway PostgreSQL cluster on the loopback for the transfer store's contract tests (skipped without it).
 pg_dir=""
@@ -55,6 +59,10 @@ fi
 log=$(mktemp)
 dotnet test Kuon.slnx -c Release --no-build -nologo --logger "console;verbosity=minimal" 2>&1 | tee "$log"
 rc=${PIPESTATUS[0]}
+# every other test ran on the user's build above (which also checks that it holds no developer type)
+dotnet test tests/Kuon.Tests/bin/Developer/Release/net10.0/Kuon.Tests.dll --filter "FullyQualifiedName~Kuon.Tests.Developer" \
+  --logger "console;verbosity=minimal" 2>&1 | tee -a "$log"
+[ "${PIPESTATUS[0]}" = 0 ] || rc=1
 passed=$(grep -Eo 'Passed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
 failed=$(grep -Eo 'Failed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
 skipped=$(grep -Eo 'Skipped: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')

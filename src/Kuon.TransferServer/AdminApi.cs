@@ -36,6 +36,19 @@ public sealed class AdminApi(ITransferStore store, TimeProvider time, TransferSe
         admin.MapDelete("/transfers/{code}", Remove);
         admin.MapPost("/transfers/{code}/flags", Flags);
         admin.MapPost("/debug-records", (Func<HttpContext, Task<IResult>>)SeedDebugRecords);
+        admin.MapPost("/codes/{code}", ReserveCode);
+    }
+
+    /// <summary>Reserves exactly the given code when it is free: the developer pages' forced codes and replacements.</summary>
+    private async Task<IResult> ReserveCode(string code)
+    {
+        if (!TransferRules.IsCode(code)) return Reply.Error(time, 400, "bad code");
+        long now = time.GetUtcNow().ToUnixTimeMilliseconds();
+        var reservation = TransferRules.NewSecret();
+        long expires = now + settings.ReservationMinutes * 60_000L;
+        if (!await store.TryReserveAsync(code, TransferRules.Hash(reservation), expires, now)) return Reply.Error(time, 409, "code taken");
+        log.LogInformation("operator reserved {Code}", TransferRules.Mask(code));
+        return Reply.Json(time, 200, new() { ["code"] = code, ["reservation"] = reservation, ["expires"] = expires });
     }
 
     private async Task<IResult> List()

@@ -18,12 +18,22 @@ public sealed class AppOptions
     public bool Help { get; private set; }
     /// <summary>Start in the demonstration screens of the frame instead of the launch.</summary>
     public bool Demo { get; private set; }
+#if KUON_DEVELOPER
+    /// <summary>Start in the developer pages (developer build only).</summary>
+    public bool Developer { get; private set; }
+    /// <summary>Start in the talk previewer (developer build only).</summary>
+    public bool TalkPreview { get; private set; }
+#endif
 
     /// <summary>The options of the running process (defaults until parsed).</summary>
     public static AppOptions Current { get; set; } = new();
 
     public const string Usage =
-        "usage: Kuon [--headless] [--frames N] [--data DIR] [--now yyyy-MM-ddTHH:mm:ss] [--screenshot FILE.png] [--fps N] [--alarm-id N] [--check-content] [--model-viewer PATH] [--demo] [--help]";
+        "usage: Kuon [--headless] [--frames N] [--data DIR] [--now yyyy-MM-ddTHH:mm:ss] [--screenshot FILE.png] [--fps N] [--alarm-id N] [--check-content] [--model-viewer PATH] [--demo]"
+#if KUON_DEVELOPER
+        + " [--developer] [--talk-preview]"
+#endif
+        + " [--help]";
 
     public const string HelpText =
         Usage + "\n" +
@@ -37,6 +47,10 @@ public sealed class AppOptions
         "  --check-content     check the content pack and list every problem\n" +
         "  --model-viewer PATH show a model file (or a model of the content by its path) instead of the app\n" +
         "  --demo              start in the demonstration screens of the frame (dialogs, pages, sound, skins) instead of the launch\n" +
+#if KUON_DEVELOPER
+        "  --developer         start in the developer pages (transfer tools, administration)\n" +
+        "  --talk-preview      start in the talk previewer (every line of the level's talk files)\n" +
+#endif
         "  --help              this text\n" +
         "Settings: KUON_CONTENT (content folder), KUON_FONT (a TrueType font with Japanese glyphs), KUON_LOG=1 (log to standard error).\n" +
         "To see a picture without a display: --frames 120 --screenshot shot.png";
@@ -67,6 +81,10 @@ public sealed class AppOptions
                 case "--headless": o.Headless = true; break;
                 case "--check-content": o.CheckContent = true; break;
                 case "--demo": o.Demo = true; break;
+#if KUON_DEVELOPER
+                case "--developer": o.Developer = true; break;
+                case "--talk-preview": o.TalkPreview = true; break;
+#endif
                 case "--help" or "-h": o.Help = true; break;
                 case "--frames":
                     if (!int.TryParse(Next(), out var f) || f < 0) { error = "--frames needs a whole number"; return null; }

@@ -16,7 +16,14 @@ public static class AppSetup
     public const string FirstScene = LaunchScene.SceneName;
 
     /// <summary>The scene to start in for these options: the demonstration only when asked for by name.</summary>
-    public static string StartScene(AppOptions options) => options.Demo ? BootScene.SceneName : FirstScene;
+    public static string StartScene(AppOptions options)
+    {
+#if KUON_DEVELOPER
+        if (options.Developer) return Developer.HandoverScene.SceneName;
+        if (options.TalkPreview) return Developer.TalkPreviewScene.SceneName;
+#endif
+        return options.Demo ? BootScene.SceneName : FirstScene;
+    }
 
     public static void Register()
     {
@@ -38,6 +45,10 @@ public static class AppSetup
         ConciergeDemo.Register();
         KitchenTimerDemo.Register();
         KitchenTimerSceneBuilder.Register();
+#if KUON_DEVELOPER
+        Developer.HandoverScene.Register();
+        Developer.TalkPreviewScene.Register();
+#endif
         // last, so a screen that is built keeps its own scene
         PlaceholderScene.Register();
     }

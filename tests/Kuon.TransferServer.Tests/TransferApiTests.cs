@@ -355,6 +355,20 @@ public sealed class TransferApiTests : IDisposable
     }
 
     [Fact]
+    public async Task The_operator_reserves_a_named_code_only_while_it_is_free()
+    {
+        Assert.Equal(401, (await client.Admin(HttpMethod.Post, "codes/12345678", credential: "wrong")).Code);
+        Assert.Equal(400, (await client.Admin(HttpMethod.Post, "codes/1234567x")).Code);
+        var reserved = await client.Admin(HttpMethod.Post, "codes/12345678");
+        Assert.Equal(200, reserved.Code);
+        Assert.Equal("12345678", reserved.Text("code"));
+        // a second reservation of a reserved code, and one of a code that holds a record, are refused
+        Assert.Equal(409, (await client.Admin(HttpMethod.Post, "codes/12345678")).Code);
+        Assert.Equal(201, (await client.Send(HttpMethod.Put, "v1/transfers/12345678", ServerClient.UploadJson(reserved.Text("reservation")))).Code);
+        Assert.Equal(409, (await client.Admin(HttpMethod.Post, "codes/12345678")).Code);
+    }
+
+    [Fact]
     public async Task Operator_routes_answer_the_credential_only()
     {
         var (code, _) = await client.Upload();

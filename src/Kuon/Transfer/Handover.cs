@@ -249,6 +249,12 @@ public sealed class Handover : SingletonMono<Handover>
     /// <summary>One reservation; the server draws the code. None free: 5010.</summary>
     public void IssueHandOverIdInternal(int retry, Action<ConnData_Str>? completion)
     {
+        // the developer pages force a code; only the operator may reserve one by name
+        if (generator.DebugHandoverId is { Length: > 0 } forced)
+        {
+            ReserveCode(forced, completion);
+            return;
+        }
         Request(ConnectType.IssueHandoverIdInternal, completion, c => new ConnData_Str { ErrorCode = c }, async (h, client, token) =>
         {
             HandoverLog.Log("■ 引継ぎID発行: retry=" + retry + " ConnId=" + h.ConnectId);
@@ -463,6 +469,35 @@ public sealed class Handover : SingletonMono<Handover>
         {
             HandoverLog.Log("■ユーザデータ削除:" + Mask(code) + "ConnId=" + h.ConnectId);
             var a = await TransferHttp.SendAsync(client, HttpMethod.Delete, "v1/admin/transfers/" + code, null, OperatorCredential(), token).ConfigureAwait(false);
+            if (Screen(a, ErrorCode.Permission) is { } e) return new ConnDat { ErrorCode = e };
+            return new ConnDat { Success = true };
+        });
+    }
+
+    /// <summary>Operator: reserves exactly this code when it is free (taken: 5000).</summary>
+    public void ReserveCode(string code, Action<ConnData_Str>? completion)
+    {
+        if (!CheckCode(code, completion, c => new ConnData_Str { ErrorCode = c })) return;
+        Request(ConnectType.IssueHandoverIdInternal, completion, c => new ConnData_Str { ErrorCode = c }, async (h, client, token) =>
+        {
+            HandoverLog.Log("■ 引継ぎID指定予約: " + Mask(code) + " ConnId=" + h.ConnectId);
+            var a = await TransferHttp.SendAsync(client, HttpMethod.Post, "v1/admin/codes/" + code, null, OperatorCredential(), token).ConfigureAwait(false);
+            if (a.Status == 409) return new ConnData_Str { ErrorCode = ErrorCode.GenerateHandoverIdFailed };
+            if (Screen(a, ErrorCode.Permission) is { } e) return new ConnData_Str { ErrorCode = e };
+            if (!TryText(a.Root!.Value, "reservation", out var reservation)) return new ConnData_Str { ErrorCode = ErrorCode.IllegalMetadata };
+            Remember(reservations, code, reservation);
+            return new ConnData_Str { Success = true, Value = code };
+        });
+    }
+
+    /// <summary>Operator: writes the six fixed test records, each broken in the way its memo says, under the password.</summary>
+    public void SeedDebugRecords(string password, Action<ConnDat>? completion)
+    {
+        Request(ConnectType.UploadUserdata, completion, c => new ConnDat { ErrorCode = c }, async (h, client, token) =>
+        {
+            HandoverLog.Log("■ デバッグデータ登録 ConnId=" + h.ConnectId);
+            var a = await TransferHttp.SendAsync(client, HttpMethod.Post, "v1/admin/debug-records",
+                new Dictionary<string, object?> { ["password"] = password ?? "" }, OperatorCredential(), token).ConfigureAwait(false);
             if (Screen(a, ErrorCode.Permission) is { } e) return new ConnDat { ErrorCode = e };
             return new ConnDat { Success = true };
         });

@@ -1,0 +1,123 @@
+using System.Numerics;
+using Kuon.Data.Master;
+using Kuon.Engine.Audio;
+using Kuon.Engine.Content;
+using Kuon.Engine.Core;
+using Kuon.Engine.UI;
+using Kuon.Frame.Scenes;
+using Kuon.Home;
+using Kuon.Talk;
+
+namespace Kuon.Developer;
+
+/// <summary>
+/// The developer scene of the talk previewer: the character's face, the lines of the loaded files a page at a
+/// time (tap one to play it), buttons for the home's files and the three function files, and the talk window.
+/// </summary>
+public sealed class TalkPreviewScene : Component
+{
+    public const string SceneName = "DeveloperTalk";
+    public const int LinesPerPage = 10;
+
+    public TalkDebugController? previewer;
+    public Button[] lineButtons = [];
+    public Text? pageLabel;
+    public Toggle? paidToggle;
+    private int page;
+
+    public int Page => page;
+
+    public static void Register() => EngineLoop.World.Scenes.Register(SceneName, _ =>
+    {
+        if (Data.Save.SaveSystem.Instance == null && Assets.Load<Prefab>(SystemObject.Path) is { } prefab)
+        {
+            DontDestroyOnLoad(prefab.Instantiate());
+            Frame.Header.HeaderSystem.Instance?.GameObject.SetActive(false);
+        }
+        Build();
+    });
+
+    public static TalkPreviewScene Build()
+    {
+        var root = GameObject.CreateUI("DeveloperTalk");
+        root.AddComponent<Canvas>();
+        var bg = GameObject.CreateUI("Background", root.Transform);
+        bg.RectTransform!.Stretch();
+        bg.AddComponent<Image>(i => i.Color = DevWidgets.Panel);
+        var face = Demo.StandInFace.Build(root.Transform, new Vector2(0, 450), 280);
+        var voice = root.AddComponent<AudioSource>(s => s.OutputGroup = AudioMixer.Voice);
+        var chara = face.GameObject.AddComponent<CharacterLoader>(c =>
+        {
+            c.charaInfo = MasterDataLoader.Load<CharaInfo>("Assets/CharaInfo")?.TableSheet.Param.FirstOrDefault();
+            c.model = face.GameObject;
+        });
+
+        var scene = root.AddComponent<TalkPreviewScene>();
+        var t = root.Transform;
+        string[] sets = ["ホーム", "ダイエット", "タイマー", "ボイス"];
+        Action[] loads = [() => scene.previewer!.Reset(), () => scene.previewer!.ResetDiet(), () => scene.previewer!.ResetKitchentimer(), () => scene.previewer!.ResetVoiceReco()];
+        for (int i = 0; i < sets.Length; i++)
+        {
+            var load = loads[i];
+            DevWidgets.Button(t, "Load" + i, sets[i], new Vector2(160, 56), new Vector2(-255 + 170 * i, 270), () => { load(); scene.ShowPage(0); });
+        }
+        scene.lineButtons = new Button[LinesPerPage];
+        for (int i = 0; i < LinesPerPage; i++)
+        {
+            int n = i;
+            var b = DevWidgets.Button(t, "Line" + i, "", new Vector2(680, 46), new Vector2(0, 210 - 50 * i), () => scene.PlayLine(n));
+            var label = DevWidgets.ButtonLabel(b);
+            label.FontSize = 18;
+            label.Alignment = TextAnchor.MiddleLeft;
+            scene.lineButtons[i] = b;
+        }
+        DevWidgets.Button(t, "Prev", "前", new Vector2(120, 50), new Vector2(-270, -300), () => scene.ShowPage(scene.page - 1));
+        scene.pageLabel = DevWidgets.Label(t, "PageLabel", "", 22, new Vector2(240, 50), new Vector2(-80, -300));
+        DevWidgets.Button(t, "Next", "次", new Vector2(120, 50), new Vector2(110, -300), () => scene.ShowPage(scene.page + 1));
+        scene.paidToggle = DevWidgets.Toggle(t, "PaidVoice", "別ボイス", new Vector2(180, 50), new Vector2(268, -300));
+
+        var parts = TalkLayout.Build(t, face.lip, voice);
+        var manager = root.AddComponent<TalkManager>(m =>
+        {
+            m.talkController = parts.Window;
+            m.talkChoices = parts.Choices;
+            m.character = chara;
+            m.audioSource = voice;
+            m.inputDisableImage = parts.Overlay;
+        });
+        scene.previewer = root.AddComponent<TalkDebugController>(p => p.SetData(chara, manager));
+        return scene;
+    }
+
+    protected internal override void Start()
+    {
+        previewer?.Reset();
+        ShowPage(0);
+    }
+
+    public void ShowPage(int index)
+    {
+        int count = previewer?.TextData.Count ?? 0;
+        int pages = Math.Max(1, (count + LinesPerPage - 1) / LinesPerPage);
+        page = ((index % pages) + pages) % pages;
+        for (int i = 0; i < lineButtons.Length; i++)
+        {
+            int n = page * LinesPerPage + i;
+            bool shown = n < count;
+            lineButtons[i].GameObject.SetActive(shown);
+            if (!shown) continue;
+            var l = previewer!.TextData[n];
+            var text = l.text.Replace("\n", " ", StringComparison.Ordinal);
+            DevWidgets.ButtonLabel(lineButtons[i]).Value = " " + l.key + "  v" + l.voiceId + "  " + (text.Length > 24 ? text[..24] + "…" : text);
+        }
+        if (pageLabel != null)
+            pageLabel.Value = count == 0 ? (previewer?.Problems.FirstOrDefault() is { } p ? "読み込めません" : "行がありません") : $"{page + 1}/{pages} ({count}行)";
+    }
+
+    public void PlayLine(int slot)
+    {
+        int n = page * LinesPerPage + slot;
+        if (previewer == null || n >= previewer.TextData.Count) return;
+        previewer.Play(previewer.TextData[n], paidToggle?.IsOn == true);
+    }
+}
