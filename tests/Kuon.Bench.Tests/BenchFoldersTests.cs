@@ -18,7 +18,7 @@ public sealed class BenchFoldersTests
 
     [Theory]
     [MemberData(nameof(Benchmarks))]
-    public void ABenchmarkWritesNothingIntoTheUsersFolders(string name)
+    public void A_benchmark_writes_nothing_into_the_users_folders(string name)
     {
         var user = Directory.CreateTempSubdirectory("kuon-user-").FullName;
         var saved = new[] { "HOME", "XDG_DATA_HOME", "XDG_CONFIG_HOME" }.ToDictionary(v => v, Environment.GetEnvironmentVariable);

@@ -27,7 +27,7 @@ public class AlarmSettingsSceneTests
 
     [Theory]
     [MemberData(nameof(FirstPages))]
-    public void TheFirstPageFollowsTheTutorialAndTheListKey(bool tutorial, bool key, PageType expected)
+    public void The_first_page_follows_the_tutorial_and_the_list_key(bool tutorial, bool key, PageType expected)
     {
         using var app = new AppHarness(tutorial: tutorial, keys: key ? [AlarmPageController.NewAlarmFunctionId] : null);
         app.Open();
@@ -45,7 +45,7 @@ public class AlarmSettingsSceneTests
     [Theory]
     [InlineData(false, AppHarness.Game)]
     [InlineData(true, AppHarness.Tutorial)]
-    public void LeavingGoesHomeOrBackToTheTutorialWithItsNextStep(bool tutorial, string next)
+    public void Leaving_goes_home_or_back_to_the_tutorial_with_its_next_step(bool tutorial, string next)
     {
         using var app = new AppHarness(tutorial: tutorial);
         app.Open();
@@ -56,7 +56,7 @@ public class AlarmSettingsSceneTests
     }
 
     [Fact]
-    public void TheBackButtonLeavesTooButNotWhileADialogCoversIt()
+    public void The_back_button_leaves_too_but_not_while_a_dialog_covers_it()
     {
         using var app = new AppHarness();
         app.Open();
@@ -77,7 +77,7 @@ public class AlarmSettingsSceneTests
     }
 
     [Fact]
-    public void TheConciergeActionOpensTheSituationTabOnceAndOnlyTheFirstTwoTabsExist()
+    public void The_concierge_action_opens_the_situation_tab_once_and_only_the_first_two_tabs_exist()
     {
         using var app = new AppHarness();
         int runs = 0;
@@ -109,7 +109,7 @@ public class AlarmSettingsSceneTests
     }
 
     [Fact]
-    public void ATabTappedWhileItsPageIsOnTopPlaysNoSound()
+    public void A_tab_tapped_while_its_page_is_on_top_plays_no_sound()
     {
         using var app = new AppHarness(keys: [AlarmPageController.NewAlarmFunctionId]);
         app.Open();
@@ -134,7 +134,7 @@ public class AlarmSettingsSceneTests
     }
 
     [Fact]
-    public void DuringTheTutorialTheTabsCannotBeTapped()
+    public void During_the_tutorial_the_tabs_cannot_be_tapped()
     {
         using var app = new AppHarness(tutorial: true);
         app.Open();
@@ -146,7 +146,7 @@ public class AlarmSettingsSceneTests
     }
 
     [Fact]
-    public void TheSavePathSavesThenReloadsTheSoundsThenResetsTheScheduler()
+    public void The_save_path_saves_then_reloads_the_sounds_then_resets_the_scheduler()
     {
         using var app = new AppHarness(s => s.AlarmSettings.SoundId = 3);
         app.Open();
@@ -168,7 +168,7 @@ public class AlarmSettingsSceneTests
     [InlineData(Flush.Quit)]
     [InlineData(Flush.Leave)]
     [InlineData(Flush.FullSave)]
-    public void APendingSituationSwitchIsSavedAtAPauseAQuitLeavingOrAnyFullSave(Flush how)
+    public void A_pending_situation_switch_is_saved_at_a_pause_a_quit_leaving_or_any_full_save(Flush how)
     {
         using var app = new AppHarness();
         app.Open();

@@ -17,7 +17,7 @@ public class LongRunTests
     }
 
     [Fact]
-    public void ManyVisitsLeaveNothingBehind()
+    public void Many_visits_leave_nothing_behind()
     {
         using var app = new AppHarness(s =>
         {
@@ -51,7 +51,7 @@ public class LongRunTests
     }
 
     [Fact]
-    public void AWeekdayTapInTheEditorSoundsOnceAfterManyOpenings()
+    public void A_weekday_tap_in_the_editor_sounds_once_after_many_openings()
     {
         using var app = new AppHarness(s => s.AlarmSettings.ConvertToNewAlarm(), keys: [AlarmPageController.NewAlarmFunctionId]);
         app.Open();

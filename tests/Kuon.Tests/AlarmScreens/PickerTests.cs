@@ -31,7 +31,7 @@ public class PickerTests
     }
 
     [Fact]
-    public void ThePickerOpensOnTheCurrentSoundAndATapOnItKeepsIt()
+    public void The_picker_opens_on_the_current_sound_and_a_tap_on_it_keeps_it()
     {
         using var app = new AppHarness(s => s.AlarmSettings.SoundId = 3);
         app.Open();
@@ -47,7 +47,7 @@ public class PickerTests
     }
 
     [Fact]
-    public void TheSliderSetsThePreviewVolumeAndGoesBackWithTheChoice()
+    public void The_slider_sets_the_preview_volume_and_goes_back_with_the_choice()
     {
         using var app = new AppHarness();
         app.Open();
@@ -75,7 +75,7 @@ public class PickerTests
     }
 
     [Fact]
-    public void ASoundWhoseFileIsMissingPreviewsNothing()
+    public void A_sound_whose_file_is_missing_previews_nothing()
     {
         using var app = new AppHarness();
         app.Open();
@@ -89,7 +89,7 @@ public class PickerTests
     }
 
     [Fact]
-    public void ThePickerClosedWithNoRowChosenLeavesTheCallersSoundAndTakesTheVolume()
+    public void The_picker_closed_with_no_row_chosen_leaves_the_callers_sound_and_takes_the_volume()
     {
         using var app = new AppHarness(s => s.AlarmSettings.SoundId = 2);
         app.Open();
@@ -107,7 +107,7 @@ public class PickerTests
     }
 
     [Fact]
-    public void TheListEditorTakesItsSoundFromThePickerToo()
+    public void The_list_editor_takes_its_sound_from_the_picker_too()
     {
         using var app = new AppHarness(s =>
         {
@@ -141,7 +141,7 @@ public class PickerTests
 
     [Theory]
     [MemberData(nameof(Offered))]
-    public void SleepMusicIsOfferedByItsKeys(int[] keys, int[] offered)
+    public void Sleep_music_is_offered_by_its_keys(int[] keys, int[] offered)
     {
         using var app = new AppHarness(keys: [AlarmPageController.NewAlarmFunctionId, .. keys]);
         app.Open();
@@ -155,7 +155,7 @@ public class PickerTests
     }
 
     [Fact]
-    public void ChosenSleepMusicIsPreviewedAndKeptWhenThePickerCloses()
+    public void Chosen_sleep_music_is_previewed_and_kept_when_the_picker_closes()
     {
         using var app = new AppHarness(s => s.AlarmSettings.SleepBGMId = 3, keys: [AlarmPageController.NewAlarmFunctionId, AppHarness.MusicKey]);
         app.Open();
@@ -181,7 +181,7 @@ public class PickerTests
     }
 
     [Fact]
-    public void WithMusicOffInTheOptionsTheSleepMusicPickerPlaysNothing()
+    public void With_music_off_in_the_options_the_sleep_music_picker_plays_nothing()
     {
         using var app = new AppHarness(s => s.OptionData.BGMCheck = false, keys: [AlarmPageController.NewAlarmFunctionId, AppHarness.MusicKey]);
         app.Open();
@@ -202,7 +202,7 @@ public class PickerTests
     }
 
     [Fact]
-    public void SleepMusicWithoutARowIsShownAsTheDefaultTrack()
+    public void Sleep_music_without_a_row_is_shown_as_the_default_track()
     {
         using var app = new AppHarness(s => s.AlarmSettings.SleepBGMId = 42, keys: [AlarmPageController.NewAlarmFunctionId]);
         app.Open();
@@ -212,7 +212,7 @@ public class PickerTests
     }
 
     [Fact]
-    public void ThePickerPagesAreMadeOnceAndRefilledOnEachOpening()
+    public void The_picker_pages_are_made_once_and_refilled_on_each_opening()
     {
         using var app = new AppHarness();
         app.Open();

@@ -20,7 +20,7 @@ public class SingleAlarmPageTests
     private static bool[] Only(params int[] days) => Enumerable.Range(0, 7).Select(days.Contains).ToArray();
 
     [Fact]
-    public void TurningOffEveryWeekdaySwitchesTheAlarmOffAndOnAgainBringsBackTheLastOne()
+    public void Turning_off_every_weekday_switches_the_alarm_off_and_on_again_brings_back_the_last_one()
     {
         using var app = new AppHarness();
         app.Open();
@@ -44,7 +44,7 @@ public class SingleAlarmPageTests
     }
 
     [Fact]
-    public void AnAlarmSwitchedOffKeepsItsWeekdaysThroughASave()
+    public void An_alarm_switched_off_keeps_its_weekdays_through_a_save()
     {
         using var app = new AppHarness(s => s.AlarmSettings.AlarmWeek = MonWedFri);
         app.Open();
@@ -67,7 +67,7 @@ public class SingleAlarmPageTests
     }
 
     [Fact]
-    public void AnAlarmSavedOffShowsNoDaysAndOnAgainBringsBackItsSavedDays()
+    public void An_alarm_saved_off_shows_no_days_and_on_again_brings_back_its_saved_days()
     {
         using var app = new AppHarness(s => { s.AlarmSettings.AlarmWeek = MonWedFri; s.AlarmSettings.AlarmTotal = false; });
         app.Open();
@@ -84,7 +84,7 @@ public class SingleAlarmPageTests
     }
 
     [Fact]
-    public void LeavingUnchangedAsksNothingAndLeavingChangedAsksFirst()
+    public void Leaving_unchanged_asks_nothing_and_leaving_changed_asks_first()
     {
         using (var app = new AppHarness())
         {
@@ -118,7 +118,7 @@ public class SingleAlarmPageTests
     }
 
     [Fact]
-    public void TheSaveWritesTheTimeAndRingsOnTheScheduledDays()
+    public void The_save_writes_the_time_and_rings_on_the_scheduled_days()
     {
         using var app = new AppHarness();
         app.Open();
@@ -135,7 +135,7 @@ public class SingleAlarmPageTests
     }
 
     [Fact]
-    public void AWeekdayTapSoundsOnceAfterManyTripsToTheGraph()
+    public void A_weekday_tap_sounds_once_after_many_trips_to_the_graph()
     {
         using var app = new AppHarness();
         app.Open();
@@ -161,7 +161,7 @@ public class SingleAlarmPageTests
     }
 
     [Fact]
-    public void DamagedSavedValuesAreShownWithinRangeAndWrittenOnlyWhenSaved()
+    public void Damaged_saved_values_are_shown_within_range_and_written_only_when_saved()
     {
         using var app = new AppHarness(s =>
         {
@@ -188,7 +188,7 @@ public class SingleAlarmPageTests
     }
 
     [Fact]
-    public void DamagedSavedValuesAreWrittenWithinRangeByASave()
+    public void Damaged_saved_values_are_written_within_range_by_a_save()
     {
         using var app = new AppHarness(s => { s.AlarmSettings.AlarmHour = 30; s.AlarmSettings.AlarmWeek = 255; s.AlarmSettings.SleepBGMTime = -3; });
         app.Open();

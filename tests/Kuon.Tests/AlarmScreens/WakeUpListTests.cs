@@ -31,7 +31,7 @@ public class WakeUpListTests
     private static void TapDay(AppHarness app, int day) => app.Tap(Editor(app).week[day].GameObject);
 
     [Fact]
-    public void AnEighthAlarmIsRefusedAndASeventhOpensAFreshEditor()
+    public void An_eighth_alarm_is_refused_and_a_seventh_opens_a_fresh_editor()
     {
         using (var app = WithAlarms(Enumerable.Range(0, 7).Select(i => Alarm("a" + i, 6)).ToArray()))
         {
@@ -61,7 +61,7 @@ public class WakeUpListTests
     private static GameObject Find(Component c, string name) => AppHarness.Find(c.GameObject, name);
 
     [Fact]
-    public void ANewAlarmSavedUnchangedTakesTheDefaultsAndRingsOnWeekdays()
+    public void A_new_alarm_saved_unchanged_takes_the_defaults_and_rings_on_weekdays()
     {
         using var app = WithAlarms();
         app.Open();
@@ -90,7 +90,7 @@ public class WakeUpListTests
     [InlineData(0, "設定無し", false)]
     [InlineData(119, "水曜以外", true)]
     [InlineData(10, "月水", true)]
-    public void ANewAlarmLeftUnnamedIsNamedAfterItsWeekdays(int week, string name, bool on)
+    public void A_new_alarm_left_unnamed_is_named_after_its_weekdays(int week, string name, bool on)
     {
         using var app = WithAlarms();
         app.Open();
@@ -115,7 +115,7 @@ public class WakeUpListTests
     [InlineData(Change.Snooze, true)]
     [InlineData(Change.Name, true)]
     [InlineData(Change.NameOfTheDefault, false)]
-    public void TheEditorReportsAChangeOfAnyFieldButTheSwitch(Change change, bool changed)
+    public void The_editor_reports_a_change_of_any_field_but_the_switch(Change change, bool changed)
     {
         // the stored name is the default name of its weekdays, so an emptied name field is no change
         using var app = WithAlarms(new NewAlarm { NewAlarmName = "平日", NewAlarmHour = 6, NewAlarmMinute = 30 });
@@ -174,7 +174,7 @@ public class WakeUpListTests
     [InlineData("<color=#f00>赤</color>")]
     [InlineData("{0}時に起きる")]
     [InlineData("おはよう😀")]
-    public void ANameIsShownAndStoredAsTyped(string name)
+    public void A_name_is_shown_and_stored_as_typed(string name)
     {
         using var app = WithAlarms(Alarm("平日", 7, 62));
         app.Open();
@@ -194,7 +194,7 @@ public class WakeUpListTests
     }
 
     [Fact]
-    public void ALongNameIsKeptWholeAndClippedOnItsRow()
+    public void A_long_name_is_kept_whole_and_clipped_on_its_row()
     {
         var name = new string('あ', 200);
         using var app = WithAlarms(Alarm(name, 7));
@@ -209,7 +209,7 @@ public class WakeUpListTests
     }
 
     [Fact]
-    public void ARowSwitchSavesAtOnceAndASecondTapWithinTwoFramesIsLost()
+    public void A_row_switch_saves_at_once_and_a_second_tap_within_two_frames_is_lost()
     {
         using var app = WithAlarms(Alarm("a", 6), Alarm("b", 7));
         app.Open();
@@ -230,7 +230,7 @@ public class WakeUpListTests
     }
 
     [Fact]
-    public void DeletingTheFirstOfThreeMovesTheOthersUpAndLeavesNoAlarmBehind()
+    public void Deleting_the_first_of_three_moves_the_others_up_and_leaves_no_alarm_behind()
     {
         using var app = WithAlarms(Alarm("a", 5), Alarm("b", 6), Alarm("c", 7));
         app.Open();
@@ -262,7 +262,7 @@ public class WakeUpListTests
     }
 
     [Fact]
-    public void TheEditorAsksBeforeDeletingAndConfirmsTheDeletion()
+    public void The_editor_asks_before_deleting_and_confirms_the_deletion()
     {
         using var app = WithAlarms(Alarm("a", 5), Alarm("b", 6));
         app.Open();
@@ -288,7 +288,7 @@ public class WakeUpListTests
     }
 
     [Fact]
-    public void LeavingStoresTheBedtimeAndTheMusicWithoutAsking()
+    public void Leaving_stores_the_bedtime_and_the_music_without_asking()
     {
         using var app = WithAlarms(Alarm("a", 5));
         app.Open();
@@ -306,7 +306,7 @@ public class WakeUpListTests
     }
 
     [Fact]
-    public void ThePanelStaysAsTheUserLeftItAndTheListMakesRoomForIt()
+    public void The_panel_stays_as_the_user_left_it_and_the_list_makes_room_for_it()
     {
         using var app = WithAlarms(Alarm("a", 5));
         app.Open();
@@ -332,7 +332,7 @@ public class WakeUpListTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void TheMusicRowAndItsTipNeedTheMusicKey(bool key)
+    public void The_music_row_and_its_tip_need_the_music_key(bool key)
     {
         using var app = new AppHarness(keys: key ? [AlarmPageController.NewAlarmFunctionId, WakeupAlarmNewListPage.SleepBgmFunctionId] : ListKey, tips: true);
         app.Open();
@@ -344,7 +344,7 @@ public class WakeUpListTests
     }
 
     [Fact]
-    public void TheSingleAlarmBecomesTheFirstOfTheListOnce()
+    public void The_single_alarm_becomes_the_first_of_the_list_once()
     {
         using var app = new AppHarness(s => { s.AlarmSettings.AlarmHour = 6; s.AlarmSettings.AlarmWeek = 65; }, keys: ListKey);
         app.Open();
@@ -360,7 +360,7 @@ public class WakeUpListTests
     }
 
     [Fact]
-    public void MoreThanSevenSavedAlarmsAreAllShownButOnlySevenRing()
+    public void More_than_seven_saved_alarms_are_all_shown_but_only_seven_ring()
     {
         using var app = WithAlarms(Enumerable.Range(0, 9).Select(i => Alarm("a" + i, i)).ToArray());
         app.Open();
@@ -375,7 +375,7 @@ public class WakeUpListTests
     }
 
     [Fact]
-    public void RowsAreMadeOncePerVisit()
+    public void Rows_are_made_once_per_visit()
     {
         using var app = WithAlarms(Alarm("a", 5), Alarm("b", 6));
         app.Open();
@@ -391,7 +391,7 @@ public class WakeUpListTests
     }
 
     [Fact]
-    public void ADamagedListAlarmIsShownWithinRangeAndWrittenOnlyWhenSaved()
+    public void A_damaged_list_alarm_is_shown_within_range_and_written_only_when_saved()
     {
         using var app = WithAlarms(new NewAlarm { NewAlarmName = "壊れた", NewAlarmHour = 30, NewAlarmMinute = 75, NewAlarmWeek = 200, NewVolume = -2, NewSoundId = 9 });
         app.Open();

@@ -13,7 +13,7 @@ public sealed class CalendarDialogFlowTests
     [Theory]
     [InlineData(0, false)]
     [InlineData(1, true)]
-    public void TheClearQuestionIsAnsweredByTappingAButton(int button, bool kept)
+    public void The_clear_question_is_answered_by_tapping_a_button(int button, bool kept)
     {
         using var rig = new SystemsRig();
         var calendar = CalendarSystem.Instance;
@@ -29,7 +29,7 @@ public sealed class CalendarDialogFlowTests
     }
 
     [Fact]
-    public void AFailedSaveShowsItsNotice()
+    public void A_failed_save_shows_its_notice()
     {
         using var rig = new SystemsRig();
         var calendar = CalendarSystem.Instance;

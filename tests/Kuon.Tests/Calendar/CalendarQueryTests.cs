@@ -37,7 +37,7 @@ public sealed class CalendarQueryTests
     }
 
     [Fact]
-    public void TomorrowsListHoldsCopiesDatedTomorrowInOrder()
+    public void Tomorrows_list_holds_copies_dated_tomorrow_in_order()
     {
         using var f = WithDay(Today.AddHours(12));
         var list = f.Calendar.GetTomorrowEvent();
@@ -47,7 +47,7 @@ public sealed class CalendarQueryTests
     }
 
     [Fact]
-    public void TheOneOffsFromADayAreTheStoredEvents()
+    public void The_one_offs_from_a_day_are_the_stored_events()
     {
         using var f = WithDay(Today.AddHours(12));
         var after = f.Calendar.GetEventAfterTheDay(Today.AddHours(23));
@@ -57,7 +57,7 @@ public sealed class CalendarQueryTests
     }
 
     [Fact]
-    public void AnAllDayEventIsTheNextEventUntilTheLastSecondOfItsDay()
+    public void An_all_day_event_is_the_next_event_until_the_last_second_of_its_day()
     {
         using var f = new CalendarFixture(Today.AddHours(8));
         var allDay = CalendarFixture.Event("記念日", Today);
@@ -74,7 +74,7 @@ public sealed class CalendarQueryTests
     }
 
     [Fact]
-    public void TheNextEventIsTheSoonestOccurrenceOfAnyKind()
+    public void The_next_event_is_the_soonest_occurrence_of_any_kind()
     {
         using var f = new CalendarFixture(Today.AddHours(12));
         var weekly = CalendarFixture.Event("毎週", new DateTime(2024, 5, 1), EventData.REPEAT.EachWeek, startHour: 18);
@@ -98,7 +98,7 @@ public sealed class CalendarQueryTests
     }
 
     [Fact]
-    public void ADamagedRepeatKindEndsTheSearchWithoutAnEvent()
+    public void A_damaged_repeat_kind_ends_the_search_without_an_event()
     {
         using var f = new CalendarFixture(Today.AddHours(12));
         f.WriteStore("{\"eventList\":[{\"ID\":\"x\",\"year\":2024,\"month\":5,\"day\":1,\"everyRepeat\":42}],\"weatherList\":[]}");
@@ -110,7 +110,7 @@ public sealed class CalendarQueryTests
     }
 
     [Fact]
-    public void EventsSortByDayThenAllDayThenTimesThenCreation()
+    public void Events_sort_by_day_then_all_day_then_times_then_creation()
     {
         var a = CalendarFixture.Event("timed late", Today, startHour: 10);
         var b = CalendarFixture.Event("all day 2", Today);

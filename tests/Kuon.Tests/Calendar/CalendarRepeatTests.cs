@@ -41,7 +41,7 @@ public sealed class CalendarRepeatTests
 
     [Theory]
     [MemberData(nameof(YearCases))]
-    public void ARepeatingEventOccursOnItsDaysOfTheYear(EventData.REPEAT kind, DateTime date, bool showPast, string[] expected)
+    public void A_repeating_event_occurs_on_its_days_of_the_year(EventData.REPEAT kind, DateTime date, bool showPast, string[] expected)
     {
         using var f = new CalendarFixture(new DateTime(2024, 1, 1, 8, 0, 0));
         var e = CalendarFixture.Event("予定", date, kind, showPast: showPast);
@@ -50,7 +50,7 @@ public sealed class CalendarRepeatTests
     }
 
     [Fact]
-    public void AWeeklyEventOccursEveryWeekFromItsDateOrAlsoBeforeIt()
+    public void A_weekly_event_occurs_every_week_from_its_date_or_also_before_it()
     {
         using var f = new CalendarFixture(new DateTime(2024, 1, 1, 8, 0, 0));
         var e = CalendarFixture.Event("ごみ", new DateTime(2024, 3, 6), EventData.REPEAT.EachWeek);
@@ -65,7 +65,7 @@ public sealed class CalendarRepeatTests
     }
 
     [Fact]
-    public void ASecondWeekEventOccursEveryFourteenDaysInBothDirectionsAndNeverSevenDaysOff()
+    public void A_second_week_event_occurs_every_fourteen_days_in_both_directions_and_never_seven_days_off()
     {
         using var f = new CalendarFixture(new DateTime(2024, 1, 1, 8, 0, 0));
         var date = new DateTime(2024, 5, 8);
@@ -86,7 +86,7 @@ public sealed class CalendarRepeatTests
     }
 
     [Fact]
-    public void AThirtyDayRangeListsAWeeklyEventOncePerWeek()
+    public void A_thirty_day_range_lists_a_weekly_event_once_per_week()
     {
         using var f = new CalendarFixture(new DateTime(2024, 1, 1, 8, 0, 0));
         Assert.True(f.Calendar.AddEvent(CalendarFixture.Event("英会話", new DateTime(2024, 1, 2), EventData.REPEAT.EachWeek, startHour: 19)));
@@ -106,7 +106,7 @@ public sealed class CalendarRepeatTests
     }
 
     [Fact]
-    public void ThePastCleanUpDropsOldOneOffsAndMovesRepeatsToTheirNextDay()
+    public void The_past_clean_up_drops_old_one_offs_and_moves_repeats_to_their_next_day()
     {
         var today = new DateTime(2024, 5, 15, 9, 0, 0); // a Wednesday
         using var f = new CalendarFixture(today);

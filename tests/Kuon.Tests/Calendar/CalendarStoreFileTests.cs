@@ -10,7 +10,7 @@ public sealed class CalendarStoreFileTests
     private const string EmptyStore = "{\"eventList\":[],\"weatherList\":[]}";
 
     [Fact]
-    public void TheStoreIsCompactJsonWithEveryMemberInOrder()
+    public void The_store_is_compact_json_with_every_member_in_order()
     {
         using var f = new CalendarFixture(new DateTime(2024, 5, 2, 10, 0, 0));
         var e = EventData.Create("歯医者 \"定期\"", 3, false, 2024, 5, 9, 14, 30, 15, 0, (int)EventData.REPEAT.EachMonth);
@@ -31,7 +31,7 @@ public sealed class CalendarStoreFileTests
     }
 
     [Fact]
-    public void FirstUseWithoutAFolderWritesAnEmptyStore()
+    public void First_use_without_a_folder_writes_an_empty_store()
     {
         using var f = new CalendarFixture(new DateTime(2024, 5, 2, 10, 0, 0));
         Assert.False(Directory.Exists(f.Folder));
@@ -44,7 +44,7 @@ public sealed class CalendarStoreFileTests
     }
 
     [Fact]
-    public void AnEmptyFileIsAnEmptyStore()
+    public void An_empty_file_is_an_empty_store()
     {
         using var f = new CalendarFixture(new DateTime(2024, 5, 2, 10, 0, 0));
         f.WriteStore("");
@@ -54,7 +54,7 @@ public sealed class CalendarStoreFileTests
     }
 
     [Fact]
-    public void AnOldWeeklyFlagLoadsAsAWeeklyEventAndIsSavedAsARepeatKind()
+    public void An_old_weekly_flag_loads_as_a_weekly_event_and_is_saved_as_a_repeat_kind()
     {
         using var f = new CalendarFixture(new DateTime(2024, 5, 2, 10, 0, 0)); // a Thursday
         f.WriteStore("{\"eventList\":[{\"ID\":\"a\",\"name\":\"ごみ出し\",\"isEndDate\":true,\"year\":2024,\"month\":5,\"day\":2,"
@@ -79,7 +79,7 @@ public sealed class CalendarStoreFileTests
 
     [Theory]
     [MemberData(nameof(DamagedStores))]
-    public void ADamagedStoreIsALoadErrorAndNothingIsWrittenOverIt(string what, string text)
+    public void A_damaged_store_is_a_load_error_and_nothing_is_written_over_it(string what, string text)
     {
         using var f = new CalendarFixture(new DateTime(2024, 5, 2, 10, 0, 0));
         using var log = new LogCapture();
@@ -104,7 +104,7 @@ public sealed class CalendarStoreFileTests
     }
 
     [Fact]
-    public void ResettingADamagedStoreKeepsItsBytesAsideAndTheLastGoodBackup()
+    public void Resetting_a_damaged_store_keeps_its_bytes_aside_and_the_last_good_backup()
     {
         using var f = new CalendarFixture(new DateTime(2024, 5, 2, 10, 0, 0));
         Assert.True(f.Calendar.AddEvent(CalendarFixture.Event("一つ目", new DateTime(2024, 5, 3))));
@@ -123,7 +123,7 @@ public sealed class CalendarStoreFileTests
     }
 
     [Fact]
-    public void EverySaveMakesThePreviousFileTheBackup()
+    public void Every_save_makes_the_previous_file_the_backup()
     {
         using var f = new CalendarFixture(new DateTime(2024, 5, 2, 10, 0, 0));
         var e = CalendarFixture.Event("会議", new DateTime(2024, 5, 3), startHour: 9);
@@ -140,7 +140,7 @@ public sealed class CalendarStoreFileTests
     }
 
     [Fact]
-    public void AFailedWriteLeavesTheStoreAsItWasShowsTheDialogAndKeepsTheChangeInMemory()
+    public void A_failed_write_leaves_the_store_as_it_was_shows_the_dialog_and_keeps_the_change_in_memory()
     {
         using var f = new CalendarFixture(new DateTime(2024, 5, 2, 10, 0, 0));
         using var log = new LogCapture();
@@ -165,7 +165,7 @@ public sealed class CalendarStoreFileTests
     }
 
     [Fact]
-    public void ReplacingAnEventByItsIDKeepsOneEntry()
+    public void Replacing_an_event_by_its_ID_keeps_one_entry()
     {
         using var f = new CalendarFixture(new DateTime(2024, 5, 2, 10, 0, 0));
         var e = CalendarFixture.Event("前", new DateTime(2024, 5, 6), EventData.REPEAT.EachWeek);

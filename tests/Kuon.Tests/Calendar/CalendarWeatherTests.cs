@@ -8,7 +8,7 @@ public sealed class CalendarWeatherTests
     private static readonly DateTime Now = new(2024, 5, 15, 11, 20, 0);
 
     [Fact]
-    public void TheSameTelopForADayWritesNothingAndAnotherReplacesTheMarkInPlace()
+    public void The_same_telop_for_a_day_writes_nothing_and_another_replaces_the_mark_in_place()
     {
         using var f = new CalendarFixture(Now);
         f.Calendar.SetCalendarWeather(Now, 100, 11);
@@ -32,7 +32,7 @@ public sealed class CalendarWeatherTests
     [InlineData(0, false)]
     [InlineData(1, true)]
     [InlineData(-1, true)]
-    public void ClearingTheMarksAsksFirstAndOnlyYesClears(int answer, bool kept)
+    public void Clearing_the_marks_asks_first_and_only_yes_clears(int answer, bool kept)
     {
         using var f = new CalendarFixture(Now);
         f.Calendar.SetCalendarWeather(Now, 100);
@@ -44,7 +44,7 @@ public sealed class CalendarWeatherTests
     }
 
     [Fact]
-    public void MarksAreReadBackByDayAfterARestart()
+    public void Marks_are_read_back_by_day_after_a_restart()
     {
         using var f = new CalendarFixture(Now);
         f.WriteStore("{\"eventList\":[],\"weatherList\":[{\"date\":\"2024/05/15\",\"telopno\":1},{\"date\":\"2024/05/15\",\"telopno\":2,\"infotime\":3}]}");

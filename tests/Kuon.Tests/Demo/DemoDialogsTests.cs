@@ -14,7 +14,7 @@ public class DemoDialogsTests
         EngineObject.FindObjectsOfType<Button>().Single(b => b.GameObject.Name == name).GameObject;
 
     [Fact]
-    public void TheDemoScreenOpensADialogAndAPageStackAndTheBackKeyClosesBoth()
+    public void The_demo_screen_opens_a_dialog_and_a_page_stack_and_the_back_key_closes_both()
     {
         using var data = new TempDataFolder();
         using var s = new HeadlessSession();

@@ -103,7 +103,7 @@ public class DemoTalkTests
     }
 
     [Fact]
-    public void EveryLineAndAnswerFitsItsBoxWhenWrapped()
+    public void Every_line_and_answer_fits_its_box_when_wrapped()
     {
         using var rig = new Rig();
         rig.Boot(_ => { });

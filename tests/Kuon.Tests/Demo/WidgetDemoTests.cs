@@ -16,7 +16,7 @@ public class WidgetDemoTests
         EngineObject.FindObjectsOfType<Button>().Single(b => b.GameObject.Name == name).GameObject;
 
     [Fact]
-    public void ThePickersReadBackWhatTheyShowAndTheListScrollsOnAFewRows()
+    public void The_pickers_read_back_what_they_show_and_the_list_scrolls_on_a_few_rows()
     {
         using var data = new TempDataFolder();
         using var s = new HeadlessSession();

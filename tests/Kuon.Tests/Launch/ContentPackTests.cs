@@ -30,7 +30,7 @@ public sealed class ContentPackTests : IDisposable
     private const string TwoFiles = """{"pack":"kuon-content","version":"1.2.0","files":["Assets/A.json","Sound/Voice/v.wav"]}""";
 
     [Fact]
-    public void TheShippedPackIsComplete() =>
+    public void The_shipped_pack_is_complete() =>
         Assert.Empty(ContentPackManifest.Check(Kuon.Engine.Content.Assets.ContentRoot));
 
     public static TheoryData<string, string?, string[], string> Broken => new()
@@ -46,7 +46,7 @@ public sealed class ContentPackTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Broken))]
-    public void ABrokenPackIsReportedWithWhatIsWrong(string @case, string? manifest, string[] files, string problem)
+    public void A_broken_pack_is_reported_with_what_is_wrong(string @case, string? manifest, string[] files, string problem)
     {
         var dir = @case == "no folder" ? Path.Combine(root, "nothing") : Pack(manifest, files);
         var problems = ContentPackManifest.Check(dir);
@@ -54,12 +54,12 @@ public sealed class ContentPackTests : IDisposable
     }
 
     [Fact]
-    public void ACompletePackHasNoProblems() => Assert.Empty(ContentPackManifest.Check(Pack(TwoFiles, "Assets/A.json", "Sound/Voice/v.wav")));
+    public void A_complete_pack_has_no_problems() => Assert.Empty(ContentPackManifest.Check(Pack(TwoFiles, "Assets/A.json", "Sound/Voice/v.wav")));
 
     [Theory]
     [InlineData("no folder")]
     [InlineData("a file missing")]
-    public void AMissingPackEndsTheLaunchInItsDialogWhoseButtonQuits(string @case)
+    public void A_missing_pack_ends_the_launch_in_its_dialog_whose_button_quits(string @case)
     {
         var dir = @case == "no folder" ? Path.Combine(root, "nothing") : Pack(TwoFiles, "Assets/A.json");
         using var rig = new LaunchRig().Start(() => ExFileDownloader.StoreFactory = () => new ContentPackStore(() => dir));

@@ -37,7 +37,7 @@ public sealed class ExFileDownloaderTests
     }
 
     [Fact]
-    public void APresentPackEndsAtOnceWithoutADownload()
+    public void A_present_pack_ends_at_once_without_a_download()
     {
         using var s = new HeadlessSession();
         var store = new FetchingStore { Main = "/pack/main" };
@@ -48,7 +48,7 @@ public sealed class ExFileDownloaderTests
     }
 
     [Fact]
-    public void AMissingPackIsFetchedAndTakenAtTheResume()
+    public void A_missing_pack_is_fetched_and_taken_at_the_resume()
     {
         using var s = new HeadlessSession();
         var store = new FetchingStore();
@@ -83,7 +83,7 @@ public sealed class ExFileDownloaderTests
     }
 
     [Fact]
-    public void AResumeWithoutADownloadDoesNothing()
+    public void A_resume_without_a_download_does_nothing()
     {
         using var s = new HeadlessSession();
         ExFileDownloader.StoreFactory = () => new FetchingStore();

@@ -20,7 +20,7 @@ public sealed class LaunchFlowTests
     private const int TwoSeconds = 120; // frames of 1/60 s
 
     [Fact]
-    public void FirstLaunchWelcomesThenTheTermsMustBeAgreedAndTheTutorialFollows()
+    public void First_launch_welcomes_then_the_terms_must_be_agreed_and_the_tutorial_follows()
     {
         using var rig = new LaunchRig().Start();
         var opened = new List<string>();
@@ -62,7 +62,7 @@ public sealed class LaunchFlowTests
     }
 
     [Fact]
-    public void TheWelcomeCancelsTheWakeUpAlarmsLeftWithTheSystem()
+    public void The_welcome_cancels_the_wake_up_alarms_left_with_the_system()
     {
         RecordingPluginHost? host = null;
         using var rig = new LaunchRig().Start(() => Kuon.Engine.Device.Plugins.Host = host = new RecordingPluginHost(Kuon.Engine.Device.Plugins.Host));
@@ -75,7 +75,7 @@ public sealed class LaunchFlowTests
     }
 
     [Fact]
-    public void TheBackKeyOnTheTermsRefusesThem()
+    public void The_back_key_on_the_terms_refuses_them()
     {
         using var rig = new LaunchRig().Start();
         Assert.True(rig.StepUntil(() => rig.Custom.IsShowing));
@@ -88,7 +88,7 @@ public sealed class LaunchFlowTests
     }
 
     [Fact]
-    public void AgreeingWithThePassedTutorialOpensTheHome()
+    public void Agreeing_with_the_passed_tutorial_opens_the_home()
     {
         using var rig = new LaunchRig();
         rig.WriteSaveData(d => d.TutorialState = 20);
@@ -101,7 +101,7 @@ public sealed class LaunchFlowTests
     }
 
     [Fact]
-    public void ALaterLaunchPlaysTheVoiceOfPersonalityAndLevelAndGoesOnWhenItHasEnded()
+    public void A_later_launch_plays_the_voice_of_personality_and_level_and_goes_on_when_it_has_ended()
     {
         using var rig = new LaunchRig();
         rig.WriteSaveData(d =>
@@ -136,7 +136,7 @@ public sealed class LaunchFlowTests
 
     [Theory]
     [MemberData(nameof(Silent))]
-    public void WithoutAVoiceTheLaunchStillWaitsTwoSecondsThenFollowsTheSavedState(string @case, bool voiceOn, bool pending, int tutorial)
+    public void Without_a_voice_the_launch_still_waits_two_seconds_then_follows_the_saved_state(string @case, bool voiceOn, bool pending, int tutorial)
     {
         using var rig = new LaunchRig();
         rig.WriteSaveData(d =>
@@ -174,7 +174,7 @@ public sealed class LaunchFlowTests
     }
 
     [Fact]
-    public void MovingDataShowsTheTermsOfTheTransferThenTheTransferEntry()
+    public void Moving_data_shows_the_terms_of_the_transfer_then_the_transfer_entry()
     {
         using var rig = new LaunchRig().Start();
         Assert.True(rig.StepUntil(() => rig.Custom.IsShowing));
@@ -189,7 +189,7 @@ public sealed class LaunchFlowTests
     }
 
     [Fact]
-    public void AfterATransferTheLaunchStartsOverWithFreshSystemsAndSkipsTheTermsAndTheAlbum()
+    public void After_a_transfer_the_launch_starts_over_with_fresh_systems_and_skips_the_terms_and_the_album()
     {
         using var rig = new LaunchRig().Start();
         Assert.True(rig.StepUntil(() => rig.Custom.IsShowing));
@@ -209,7 +209,7 @@ public sealed class LaunchFlowTests
     }
 
     [Fact]
-    public void WhenTheTermsDialogCannotBeSeenClosingTheNextStepStillComes()
+    public void When_the_terms_dialog_cannot_be_seen_closing_the_next_step_still_comes()
     {
         using var rig = new LaunchRig().Start();
         using var log = new LogCapture();

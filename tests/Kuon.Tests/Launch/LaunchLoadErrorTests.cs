@@ -17,7 +17,7 @@ public sealed class LaunchLoadErrorTests
     });
 
     [Fact]
-    public void TwoFailedLoadsRetryOnceSilentlyThenOfferAFreshStartThatKeepsTheUnreadableCopies()
+    public void Two_failed_loads_retry_once_silently_then_offer_a_fresh_start_that_keeps_the_unreadable_copies()
     {
         using var rig = new LaunchRig();
         rig.WriteGarbledSaveData();
@@ -50,7 +50,7 @@ public sealed class LaunchLoadErrorTests
     }
 
     [Fact]
-    public void FilesOfAnotherKeyAreLeftAsTheyAreAndTheFreshStartWritesNothing()
+    public void Files_of_another_key_are_left_as_they_are_and_the_fresh_start_writes_nothing()
     {
         using var rig = new LaunchRig();
         rig.WriteGarbledSaveData(foreignKey: true);
@@ -73,7 +73,7 @@ public sealed class LaunchLoadErrorTests
     }
 
     [Fact]
-    public void ACancelledErrorDialogStartsTheLoadingOverWithItsSilentRetry()
+    public void A_cancelled_error_dialog_starts_the_loading_over_with_its_silent_retry()
     {
         using var rig = new LaunchRig();
         rig.WriteGarbledSaveData();

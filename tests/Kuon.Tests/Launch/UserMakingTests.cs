@@ -66,7 +66,7 @@ public sealed class UserMakingTests
     }
 
     [Fact]
-    public void WhileAFieldIsEditedOnlyTheFieldShowsAndFiveWideCharactersFitTheDisplay()
+    public void While_a_field_is_edited_only_the_field_shows_and_five_wide_characters_fit_the_display()
     {
         using var rig = Open();
         var name = The<UserInputName>();
@@ -79,7 +79,7 @@ public sealed class UserMakingTests
     }
 
     [Fact]
-    public void AnEmptyGivenNameWarnsAndSavesNothingUntilADecideSucceeds()
+    public void An_empty_given_name_warns_and_saves_nothing_until_a_decide_succeeds()
     {
         using var rig = Open(d => d.TutorialState = 22);
         var warning = The<UserInputWarning>();
@@ -121,7 +121,7 @@ public sealed class UserMakingTests
     }
 
     [Fact]
-    public void TheJobAndThePersonalityAreTheTappedChoicesAndThePersonalityIsOwned()
+    public void The_job_and_the_personality_are_the_tapped_choices_and_the_personality_is_owned()
     {
         using var rig = Open(d => { d.TutorialState = 22; d.UserData.FamilyName = "a"; d.UserData.Name = "b"; d.UserData.Job = 2; });
         var job = The<UserInputJob>();
@@ -145,7 +145,7 @@ public sealed class UserMakingTests
     [InlineData(30000, 0)]
     [InlineData(30050, 5)]
     [InlineData(30089, 8)]
-    public void APersonalityIsItsFunctionIdInTens(int functionId, int personality) =>
+    public void A_personality_is_its_function_id_in_tens(int functionId, int personality) =>
         Assert.Equal(personality, Kuon.Closet.ClosetSubSelector.GetPersonality(functionId));
 
     private static void TurnDown(LaunchRig rig, VerticalScroll picker, int notches)
@@ -156,7 +156,7 @@ public sealed class UserMakingTests
     }
 
     [Fact]
-    public void ThePickersStartOnTheSavedBirthdayAndFebruaryAlwaysOffers29Days()
+    public void The_pickers_start_on_the_saved_birthday_and_february_always_offers29_days()
     {
         using var rig = Open(d => { d.TutorialState = 22; d.UserData.FamilyName = "a"; d.UserData.Name = "b"; d.UserData.BirthMonth = 1; d.UserData.BirthDay = 31; });
         var birthday = The<UserInputBirthday>();
@@ -182,7 +182,7 @@ public sealed class UserMakingTests
     [Theory]
     [InlineData(0, "1")]
     [InlineData(30, "31")]
-    public void ABirthdayRowShowsItsNumberPlusOneAndReadsItBack(int no, string shown)
+    public void A_birthday_row_shows_its_number_plus_one_and_reads_it_back(int no, string shown)
     {
         using var s = new HeadlessSession();
         var go = GameObject.CreateUI("Row");
@@ -195,7 +195,7 @@ public sealed class UserMakingTests
     }
 
     [Fact]
-    public void TheBackKeyAsksWhetherToQuit()
+    public void The_back_key_asks_whether_to_quit()
     {
         using var rig = Open();
         rig.Session.PressKey(Key.Escape);

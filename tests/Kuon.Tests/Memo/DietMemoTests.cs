@@ -8,7 +8,7 @@ public sealed class DietMemoTests
     private static readonly DateTime Now = new(2024, 5, 10, 8, 0, 0);
 
     [Fact]
-    public void ADaysNoteIsItsTextUnderItsKeyAndAnEmptyNoteLeavesNoFile()
+    public void A_days_note_is_its_text_under_its_key_and_an_empty_note_leaves_no_file()
     {
         using var f = new MemoFixture(Now);
         var key = DietMemoIOSystem.FileNameOf(new DateTime(2024, 5, 9));
@@ -27,7 +27,7 @@ public sealed class DietMemoTests
     }
 
     [Fact]
-    public void ClearingEveryNoteDeletesOnlyDayFiles()
+    public void Clearing_every_note_deletes_only_day_files()
     {
         using var f = new MemoFixture(Now);
         Assert.Empty(f.Diet.GetAllFileName());
@@ -51,7 +51,7 @@ public sealed class DietMemoTests
     [InlineData("../20240510")]
     [InlineData("2024-5-10")]
     [InlineData("２０２４０５１０")]
-    public void ANameThatIsNoDayKeyIsRefused(string name)
+    public void A_name_that_is_no_day_key_is_refused(string name)
     {
         using var f = new MemoFixture(Now);
         Assert.Null(f.Diet.Save(name, "x"));

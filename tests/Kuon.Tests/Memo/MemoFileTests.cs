@@ -9,7 +9,7 @@ public sealed class MemoFileTests
     private static readonly DateTime Now = new(2024, 5, 10, 8, 0, 0);
 
     [Fact]
-    public void AMemoIsOneLineOfFixedWidthFieldsAfterItsCreationTicks()
+    public void A_memo_is_one_line_of_fixed_width_fields_after_its_creation_ticks()
     {
         using var f = new MemoFixture(Now);
         var created = new DateTime(2024, 5, 2, 10, 0, 0);
@@ -31,7 +31,7 @@ public sealed class MemoFileTests
     [InlineData("行1\n行2\r\n@途中@12@")]
     [InlineData("")]
     [InlineData("@")]
-    public void AnyTextSurvivesASaveAndARead(string text)
+    public void Any_text_survives_a_save_and_a_read(string text)
     {
         using var f = new MemoFixture(Now);
         foreach (var created in new[] { new DateTime(2024, 5, 2, 10, 0, 0), DateTime.MinValue })
@@ -49,7 +49,7 @@ public sealed class MemoFileTests
     }
 
     [Fact]
-    public void AMemoWithoutACreationTimeGetsOneInItsFileThatLaterSavesKeep()
+    public void A_memo_without_a_creation_time_gets_one_in_its_file_that_later_saves_keep()
     {
         using var f = new MemoFixture(Now);
         var memo = MemoFixture.Memo("牛乳", 0, null);
@@ -70,7 +70,7 @@ public sealed class MemoFileTests
     }
 
     [Fact]
-    public void AFileWithoutTheTicksReadsWithTheFilesOwnTime()
+    public void A_file_without_the_ticks_reads_with_the_files_own_time()
     {
         using var f = new MemoFixture(Now);
         Directory.CreateDirectory(f.MemoFolder);
@@ -98,7 +98,7 @@ public sealed class MemoFileTests
 
     [Theory]
     [MemberData(nameof(Damaged))]
-    public void ADamagedMemoReadsAsFarAsItParses(string text, int year, int tab, string memoText, DateTime created)
+    public void A_damaged_memo_reads_as_far_as_it_parses(string text, int year, int tab, string memoText, DateTime created)
     {
         var memo = MemoData.Deserialize(text, new DateTime(2000, 1, 1));
         Assert.Equal((year, tab, memoText, created), (memo.endYear, memo.tabIndex, memo.memoText, memo.creationTime));
@@ -132,7 +132,7 @@ public sealed class MemoFileTests
     }
 
     [Fact]
-    public void ListingsHoldOnlyMemoFilesAndSkipNothingElse()
+    public void Listings_hold_only_memo_files_and_skip_nothing_else()
     {
         using var f = new MemoFixture(Now);
         Assert.Empty(f.Memos.GetAllMemoFileName()); // no folder: no memos, no error
@@ -151,7 +151,7 @@ public sealed class MemoFileTests
     }
 
     [Fact]
-    public void AFailedRewriteKeepsThePreviousMemo()
+    public void A_failed_rewrite_keeps_the_previous_memo()
     {
         using var f = new MemoFixture(Now);
         using var log = new LogCapture();
@@ -173,7 +173,7 @@ public sealed class MemoFileTests
     [InlineData(2024, 1, 100, 0)]
     [InlineData(2024, 1, 1, 10)]
     [InlineData(2024, 1, 1, -1)]
-    public void AMemoWhoseFieldsDoNotFitTheirWidthsIsNotWritten(int year, int month, int day, int tab)
+    public void A_memo_whose_fields_do_not_fit_their_widths_is_not_written(int year, int month, int day, int tab)
     {
         using var f = new MemoFixture(Now);
         var memo = MemoFixture.Memo("x", 0, null);

@@ -8,7 +8,7 @@ public sealed class MemoQueryTests
     private static readonly DateTime Today = new(2024, 5, 31);
 
     [Fact]
-    public void EachQueryKeepsItsDueDatesAndItsTab()
+    public void Each_query_keeps_its_due_dates_and_its_tab()
     {
         using var f = new MemoFixture(Today.AddHours(21));
         void Save(string text, int tab, DateTime? end, bool done = false) => Assert.NotNull(f.Memos.SaveMemo(MemoFixture.Memo(text, tab, end, done)));
@@ -41,7 +41,7 @@ public sealed class MemoQueryTests
     }
 
     [Fact]
-    public void WithoutAMemoFolderEveryQueryIsEmpty()
+    public void Without_a_memo_folder_every_query_is_empty()
     {
         using var f = new MemoFixture(Today);
         Assert.Empty(MemoSystem.Instance.GetTodayMemo(0));
@@ -50,7 +50,7 @@ public sealed class MemoQueryTests
     }
 
     [Fact]
-    public void TheTabsStartWithTheirDefaultNames()
+    public void The_tabs_start_with_their_default_names()
     {
         Assert.Equal(["お買い物", "やること", "その他"],
             new[] { MemoSettings.tab1NameInitialValue, MemoSettings.tab2NameInitialValue, MemoSettings.tab3NameInitialValue });

@@ -103,7 +103,7 @@ public sealed class StoreCrashTests
     }
 
     [Fact]
-    public void KilledWhileWritingEachFileIsTheLastWrittenVersionOrANewerOne()
+    public void Killed_while_writing_each_file_is_the_last_written_version_or_a_newer_one()
     {
         var folder = Path.Combine(Path.GetTempPath(), "kuon-store-crash-" + Guid.NewGuid().ToString("N"));
         var random = new Random(20261227);

@@ -273,7 +273,7 @@ public sealed class IdleCategoryTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void EachCategorySaysItsLineWhenItHasSomethingToSay(string setup, Category category, Ident ident, int keyNo, int placeholders, int[] draws, string? expected)
+    public void Each_category_says_its_line_when_it_has_something_to_say(string setup, Category category, Ident ident, int keyNo, int placeholders, int[] draws, string? expected)
     {
         using var r = new HomeTalkRig(Noon);
         Setups[setup](r);

@@ -46,7 +46,7 @@ public sealed class IdlingVoiceTests
     }
 
     [Fact]
-    public void TheSilencesGrowFromStepToStepTheLastIsDrawnAgainAndATouchStartsOver()
+    public void The_silences_grow_from_step_to_step_the_last_is_drawn_again_and_a_touch_starts_over()
     {
         using var r = Chatty();
         using (new ScriptedDraws(29, 49, 79)) r.StartIdle();
@@ -77,7 +77,7 @@ public sealed class IdlingVoiceTests
     }
 
     [Fact]
-    public void WithTheDefaultDelaysTheFirstTalkComesAfterMoreThan20AndAtMost30Seconds()
+    public void With_the_default_delays_the_first_talk_comes_after_more_than20_and_at_most30_seconds()
     {
         for (int run = 0; run < 5; run++)
         {
@@ -93,7 +93,7 @@ public sealed class IdlingVoiceTests
 
     [Theory]
     [MemberData(nameof(Holds))]
-    public void SilenceIsCountedOnlyWhileTheHomeWaitsNoLineShowsAndTheCharacterIsNormal(string hold)
+    public void Silence_is_counted_only_while_the_home_waits_no_line_shows_and_the_character_is_normal(string hold)
     {
         using var r = Chatty();
         using (new ScriptedDraws(25, 45, 65)) r.StartIdle();
@@ -131,7 +131,7 @@ public sealed class IdlingVoiceTests
 
     [Theory]
     [MemberData(nameof(Activities))]
-    public void TouchesTheMenuTiltsAndVideosRestartTheCountAtTheFirstStep(string activity)
+    public void Touches_the_menu_tilts_and_videos_restart_the_count_at_the_first_step(string activity)
     {
         using var r = Chatty();
         using (new ScriptedDraws(25, 45, 65)) r.StartIdle();
@@ -172,7 +172,7 @@ public sealed class IdlingVoiceTests
     }
 
     [Fact]
-    public void InitReadsTheShippedSheetWhenTheLayoutSetsNone()
+    public void Init_reads_the_shipped_sheet_when_the_layout_sets_none()
     {
         using var r = new HomeTalkRig(Noon);
         r.StartIdle();
@@ -184,7 +184,7 @@ public sealed class IdlingVoiceTests
     }
 
     [Fact]
-    public void AVoiceKeywordRestartsTheCountWithoutDrawingNewDelays()
+    public void A_voice_keyword_restarts_the_count_without_drawing_new_delays()
     {
         using var r = Chatty();
         using (new ScriptedDraws(25, 45, 65)) r.StartIdle();
@@ -197,7 +197,7 @@ public sealed class IdlingVoiceTests
     }
 
     [Fact]
-    public void DuringTheCoolTimeOnlyCoolRowsAreDrawnAndOutsideItOnlyNormalOnes()
+    public void During_the_cool_time_only_cool_rows_are_drawn_and_outside_it_only_normal_ones()
     {
         using var r = Chatty(
             (Category.Normal, Ident.IdlingVoiceNormal, 0, IdleType.Norm, 1),
@@ -227,7 +227,7 @@ public sealed class IdlingVoiceTests
     }
 
     [Fact]
-    public void TheWeightedDrawFollowsTheWeights()
+    public void The_weighted_draw_follows_the_weights()
     {
         using var r = Chatty(
             (Category.Normal, Ident.IdlingVoiceNormal, 0, IdleType.Both, 3),
@@ -246,7 +246,7 @@ public sealed class IdlingVoiceTests
     }
 
     [Fact]
-    public void ABagIsKeptWhileEnoughCandidatesRemainAndRebuiltWhenTheyDropBelowItsNextPosition()
+    public void A_bag_is_kept_while_enough_candidates_remain_and_rebuilt_when_they_drop_below_its_next_position()
     {
         using var r = Chatty(
             (Category.Normal, Ident.IdlingVoiceNormal, 0, IdleType.Both, 1),
@@ -284,7 +284,7 @@ public sealed class IdlingVoiceTests
     }
 
     [Fact]
-    public void WithNothingToSayTheCheckRepeatsUntilSomethingIs()
+    public void With_nothing_to_say_the_check_repeats_until_something_is()
     {
         using var r = Chatty(
             (Category.Lottery, Ident.IdlingVoiceVarious, 0, IdleType.Both, 1),
@@ -298,7 +298,7 @@ public sealed class IdlingVoiceTests
     }
 
     [Fact]
-    public void AnIdleTalkWithoutItsLineRestartsTheCountRaisesTheStepAndLeavesNoTimedCloseBehind()
+    public void An_idle_talk_without_its_line_restarts_the_count_raises_the_step_and_leaves_no_timed_close_behind()
     {
         // manual reading: a talk stays until it is tapped away or its timed close comes
         using var r = new HomeTalkRig(Noon, o => o.TextManual = true);

@@ -39,7 +39,7 @@ public class SampleTalkSetTests
     [InlineData(0)]
     [InlineData(3)]
     [InlineData(8)]
-    public void EveryHomeTalkHasItsLinesAtEveryLevel(int personality)
+    public void Every_home_talk_has_its_lines_at_every_level(int personality)
     {
         using var r = new TalkScriptRig();
         var info = MasterDataLoader.Load<CharaInfo>("Assets/CharaInfo")!;
@@ -68,7 +68,7 @@ public class SampleTalkSetTests
     }
 
     [Fact]
-    public void TheFullyVoicedVariantPlaysItsOwnVoiceAndShowsTheSpeakerMark()
+    public void The_fully_voiced_variant_plays_its_own_voice_and_shows_the_speaker_mark()
     {
         using var r = new TalkScriptRig();
         var info = MasterDataLoader.Load<CharaInfo>("Assets/CharaInfo")!;
@@ -87,7 +87,7 @@ public class SampleTalkSetTests
     [InlineData("kuon-diet", Ident.DietMode, Ident.PreviousRecord)]
     [InlineData("kuon-kitchentimer", Ident.KitchenTimerMode, Ident.KitchenTimerTutorial)]
     [InlineData("kuon-voice", Ident.VoiceRecoStory0, Ident.VoiceReco_Tap)]
-    public void TheScreensFilesHoldTheirTalks(string file, Ident first, Ident last)
+    public void The_screens_files_hold_their_talks(string file, Ident first, Ident last)
     {
         using var r = new TalkScriptRig();
         r.Manager.Init([file], true);

@@ -38,7 +38,7 @@ public sealed class TalkCheckerTests
 
     [Theory]
     [MemberData(nameof(TimeCases))]
-    public void CheckTimeAnswersTheTimeOfDayOrNowAndThenTheJobTalk(string when, int job, int lines, int draw, Ident expected, int entry)
+    public void Check_time_answers_the_time_of_day_or_now_and_then_the_job_talk(string when, int job, int lines, int draw, Ident expected, int entry)
     {
         using var r = new HomeTalkRig(DateTime.Parse(when));
         var counts = Enumerable.Repeat(lines, 9).ToArray();
@@ -52,7 +52,7 @@ public sealed class TalkCheckerTests
     }
 
     [Fact]
-    public void EveryHourHasItsTimeOfDay()
+    public void Every_hour_has_its_time_of_day()
     {
         using var r = new HomeTalkRig(new DateTime(2027, 3, 8));
         r.Talks(0, Ident.Time);
@@ -118,7 +118,7 @@ public sealed class TalkCheckerTests
     [InlineData(9, 8, 0)]
     [InlineData(10, 1, 0)]
     [InlineData(15, 1, 0)]
-    public void CheckChangeClothesReportsTheMarkOnceAndClearsIt(int mark, int expected, int markAfter)
+    public void Check_change_clothes_reports_the_mark_once_and_clears_it(int mark, int expected, int markAfter)
     {
         using var r = new HomeTalkRig(new DateTime(2027, 3, 8, 9, 0, 0));
         HomeTalkRig.Save.UserData.IsChangeClothes = mark;
@@ -152,7 +152,7 @@ public sealed class TalkCheckerTests
 
     [Theory]
     [MemberData(nameof(MemoCases))]
-    public void CheckMemoNamesTheMemosOfTheFirstPeriodThatHasAny(string memos, int[] draws, int entry, string[] expected)
+    public void Check_memo_names_the_memos_of_the_first_period_that_has_any(string memos, int[] draws, int entry, string[] expected)
     {
         using var r = new HomeTalkRig(Today.AddHours(8));
         foreach (var m in memos.Split(';', StringSplitOptions.RemoveEmptyEntries))
@@ -167,7 +167,7 @@ public sealed class TalkCheckerTests
     }
 
     [Fact]
-    public void CheckMemoUsesTheUsersTabNamesAndCutsLongTitles()
+    public void Check_memo_uses_the_users_tab_names_and_cuts_long_titles()
     {
         using var r = new HomeTalkRig(Today.AddHours(8));
         HomeTalkRig.Save.Tab2Name = "しごと";
@@ -183,7 +183,7 @@ public sealed class TalkCheckerTests
     }
 
     [Fact]
-    public void WithTheRemindersOffMemosAndEventsAreNeverMentioned()
+    public void With_the_reminders_off_memos_and_events_are_never_mentioned()
     {
         using var r = new HomeTalkRig(Today.AddHours(8), o => { o.RemindMemo = false; o.RemindCalendar = false; });
         Memo("牛乳", 0, Today);
@@ -252,7 +252,7 @@ public sealed class TalkCheckerTests
     }
 
     [Fact]
-    public void CheckMainAnswersWhileMainStoryLinesRemain()
+    public void Check_main_answers_while_main_story_lines_remain()
     {
         using var r = new HomeTalkRig(Today.AddHours(12));
         r.Checker.CheckMain(out var ident, out int no, out _);

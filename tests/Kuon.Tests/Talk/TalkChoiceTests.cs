@@ -81,7 +81,7 @@ public class TalkChoiceTests
     }
 
     [Fact]
-    public void WithoutWaitingNoChoiceIsHighlighted()
+    public void Without_waiting_no_choice_is_highlighted()
     {
         using var rig = new TalkRig();
         rig.Choices.Play(Texts(2), Values(2), null, true, false);
@@ -91,7 +91,7 @@ public class TalkChoiceTests
     }
 
     [Fact]
-    public void OffGivesTheValueCallbacksTheEmptyTextAndTheIndexCallbacksMinusOne()
+    public void Off_gives_the_value_callbacks_the_empty_text_and_the_index_callbacks_minus_one()
     {
         using var rig = new TalkRig();
         var log = new List<string>();
@@ -144,7 +144,7 @@ public class TalkChoiceTests
     }
 
     [Fact]
-    public void AChoiceThatCannotBeChosenShowsGreyedWithoutItsMicrophone()
+    public void A_choice_that_cannot_be_chosen_shows_greyed_without_its_microphone()
     {
         using var rig = new TalkRig(voiceController: true);
         rig.Choices.PlayVoice("set1", ["まだ", "えらべる"], [TalkChoice.ChoiceDiactive, 3], ["a", "b"], null, false, false);
@@ -183,7 +183,7 @@ public class TalkChoiceTests
     [InlineData(52, 51)]
     [InlineData(51, 52)]
     [InlineData(51, 51)]
-    public void TheTwoWaysToAskForTomorrowsWeatherCountAsOne(int said, int carried)
+    public void The_two_ways_to_ask_for_tomorrows_weather_count_as_one(int said, int carried)
     {
         using var rig = new TalkRig(voiceController: true);
         var values = new List<string>();
@@ -225,7 +225,7 @@ public class TalkChoiceTests
     }
 
     [Fact]
-    public void VoiceChoicesBorrowTheMicrophoneAndGiveTheEarlierListeningBackAtTheAnswer()
+    public void Voice_choices_borrow_the_microphone_and_give_the_earlier_listening_back_at_the_answer()
     {
         using var rig = new TalkRig(voiceController: true);
         var controller = VoiceController.Instance!;
@@ -248,7 +248,7 @@ public class TalkChoiceTests
     }
 
     [Fact]
-    public void TouchChoicesGetTheUsersNamePutIn()
+    public void Touch_choices_get_the_users_name_put_in()
     {
         using var rig = new TalkRig();
         var save = Kuon.Data.Save.SaveSystem.Instance!.SaveData!;

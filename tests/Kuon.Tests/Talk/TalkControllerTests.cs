@@ -15,7 +15,7 @@ public class TalkControllerTests
     [InlineData(0f, 0.2f)]
     [InlineData(0.663f, 0.074f)]
     [InlineData(1f, 0.01f)]
-    public void TheRevealTakesTheTextSpeedOfTheOptionsPerCharacter(float textSpeed, float secondsPerChar)
+    public void The_reveal_takes_the_text_speed_of_the_options_per_character(float textSpeed, float secondsPerChar)
     {
         using var rig = new TalkRig(o => o.TextSpeed = textSpeed);
         rig.ShowAutoEnd(Ten);
@@ -72,7 +72,7 @@ public class TalkControllerTests
     }
 
     [Fact]
-    public void ATapAfterTheTextIsCompleteEndsTheMessageAtOnce()
+    public void A_tap_after_the_text_is_complete_ends_the_message_at_once()
     {
         using var rig = new TalkRig(o => { o.TextManual = true; o.TextSpeed = 1; });
         rig.ShowAutoEnd("おはよう");
@@ -107,7 +107,7 @@ public class TalkControllerTests
     }
 
     [Fact]
-    public void ATiltOrShakeReadsAutomaticallyEvenWithManualReadingOn()
+    public void A_tilt_or_shake_reads_automatically_even_with_manual_reading_on()
     {
         using var rig = new TalkRig(o => { o.TextManual = true; o.TextSpeed = 1; });
         rig.Character.gyroState = CharacterStateProvider.GyroStateEnum.Shake;
@@ -185,7 +185,7 @@ public class TalkControllerTests
     }
 
     [Fact]
-    public void AVoicedLineMovesTheMouthFromTheVoiceAndNotFromTheText()
+    public void A_voiced_line_moves_the_mouth_from_the_voice_and_not_from_the_text()
     {
         using var rig = new TalkRig(o => { o.TextManual = false; o.TextSpeed = 1; });
         rig.PlayVoice(TalkRig.Square(1, 0.3f));
@@ -207,7 +207,7 @@ public class TalkControllerTests
     }
 
     [Fact]
-    public void AShowWhileALineIsShownEndsTheEarlierLineAndOpensAfresh()
+    public void A_show_while_a_line_is_shown_ends_the_earlier_line_and_opens_afresh()
     {
         using var rig = new TalkRig(o => { o.TextManual = true; o.TextSpeed = 0.5f; });
         rig.ShowAutoEnd("ひとつめ", "first");
@@ -224,7 +224,7 @@ public class TalkControllerTests
     }
 
     [Fact]
-    public void ALineShownToStayRunsItsTextEndCallbacksOnceAndNeverEndsByItself()
+    public void A_line_shown_to_stay_runs_its_text_end_callbacks_once_and_never_ends_by_itself()
     {
         using var rig = new TalkRig(o => { o.TextManual = false; o.TextSpeed = 1; });
         int textEnds = 0;
@@ -237,7 +237,7 @@ public class TalkControllerTests
     }
 
     [Fact]
-    public void TheEndCheckCanChainTheNextLineInTheSameWindow()
+    public void The_end_check_can_chain_the_next_line_in_the_same_window()
     {
         using var rig = new TalkRig(o => { o.TextManual = false; o.TextSpeed = 1; });
         var asked = new List<string>();
@@ -258,7 +258,7 @@ public class TalkControllerTests
     }
 
     [Fact]
-    public void AfterTheTalkTheOverlayTakesItsNextStateOnceTheCloseAnimationIsOver()
+    public void After_the_talk_the_overlay_takes_its_next_state_once_the_close_animation_is_over()
     {
         using var rig = new TalkRig(o => { o.TextManual = false; o.TextSpeed = 1; });
         IdlingVoice.LastTapTime = 12;
@@ -275,7 +275,7 @@ public class TalkControllerTests
     }
 
     [Fact]
-    public void ClosingGivesTheMusicItsOptionVolumeBack()
+    public void Closing_gives_the_music_its_option_volume_back()
     {
         using var rig = new TalkRig(o => { o.TextManual = false; o.TextSpeed = 1; o.BGMVolume = 0.6f; });
         var sound = Kuon.Frame.Sound.SoundSystem.Instance!;

@@ -67,7 +67,7 @@ public class TalkManagerTests
     }
 
     [Fact]
-    public void TwoTalksWithOnePrefixShareTheQueueOfTheFirst()
+    public void Two_talks_with_one_prefix_share_the_queue_of_the_first()
     {
         using var r = Rig();
         Assert.Equal("T_A_0", r.Play(Ident.Time));
@@ -77,7 +77,7 @@ public class TalkManagerTests
     }
 
     [Fact]
-    public void AShuffledEntryPlaysEveryLineOncePerRoundInANewOrder()
+    public void A_shuffled_entry_plays_every_line_once_per_round_in_a_new_order()
     {
         using var r = Rig();
         var rounds = new HashSet<string>();
@@ -131,7 +131,7 @@ public class TalkManagerTests
     }
 
     [Fact]
-    public void SkippingTheMainStoryJumpsToTheSavedPosition()
+    public void Skipping_the_main_story_jumps_to_the_saved_position()
     {
         using var r = Rig(r =>
         {
@@ -146,7 +146,7 @@ public class TalkManagerTests
     }
 
     [Fact]
-    public void TheAdditionalStoryStartsAtThePersonalitysSavedPositionAndIsNotRefilled()
+    public void The_additional_story_starts_at_the_personalitys_saved_position_and_is_not_refilled()
     {
         using var r = Rig(r =>
         {
@@ -166,7 +166,7 @@ public class TalkManagerTests
     }
 
     [Fact]
-    public void AWeatherEntryPlaysTheKeyTheWeatherStatesChoose()
+    public void A_weather_entry_plays_the_key_the_weather_states_choose()
     {
         using var r = Rig();
         Assert.Equal(WeatherChecker.NoRandomTalkKey, r.Play(Ident.WeatherRandom));
@@ -188,7 +188,7 @@ public class TalkManagerTests
     }
 
     [Fact]
-    public void ALineKeyNoLineHasPlaysNothingAndCallsBackAtOnce()
+    public void A_line_key_no_line_has_plays_nothing_and_calls_back_at_once()
     {
         using var r = Rig();
         int called = 0;
@@ -231,7 +231,7 @@ public class TalkManagerTests
     }
 
     [Fact]
-    public void ALiteralTextShowsWithTheVoiceOfItsNumber()
+    public void A_literal_text_shows_with_the_voice_of_its_number()
     {
         using var r = Rig();
         Assert.True(r.Manager.Play("ただいま", false, null, true, 2, -1));
@@ -324,7 +324,7 @@ public class TalkManagerTests
     }
 
     [Fact]
-    public void HasNextKeyLooksWithoutTaking()
+    public void Has_next_key_looks_without_taking()
     {
         using var r = Rig();
         Assert.True(r.Manager.HasNextKey(Ident.Time, 0));
@@ -339,7 +339,7 @@ public class TalkManagerTests
     [Theory]
     [InlineData(true, 0.87f, 0.435f)]
     [InlineData(false, 0.87f, 0.87f)]
-    public void AVoicedLineLowersTheMusicWhileItIsShown(bool voiceOn, float music, float during)
+    public void A_voiced_line_lowers_the_music_while_it_is_shown(bool voiceOn, float music, float during)
     {
         using var r = Rig(r =>
         {
@@ -358,7 +358,7 @@ public class TalkManagerTests
     }
 
     [Fact]
-    public void TheSleepingBreathPlaysVoiceElevenEachSecond()
+    public void The_sleeping_breath_plays_voice_eleven_each_second()
     {
         using var r = Rig(r =>
         {
@@ -381,7 +381,7 @@ public class TalkManagerTests
     }
 
     [Fact]
-    public void ADamagedPersonalityFileIsNamedOnceAndTheCommonFilePlays()
+    public void A_damaged_personality_file_is_named_once_and_the_common_file_plays()
     {
         using var content = new Kuon.Tests.Data.Master.TempContent();
         content.Write("Assets/TalkInfo(broken-0)", "{ \"Talk\": [ {");

@@ -69,7 +69,7 @@ public class TalkStatementTests
     }
 
     [Fact]
-    public void AChainInManualReadingWaitsForTheTap()
+    public void A_chain_in_manual_reading_waits_for_the_tap()
     {
         using var r = Rig(o => o.TextManual = true);
         r.Play(Ident.Normal, Chain);
@@ -80,7 +80,7 @@ public class TalkStatementTests
     }
 
     [Fact]
-    public void ALineShownWithoutAutoEndNeverRunsItsEndStatements()
+    public void A_line_shown_without_auto_end_never_runs_its_end_statements()
     {
         using var r = Rig();
         r.Play(Ident.Normal, Chain, autoEnd: false);
@@ -110,7 +110,7 @@ public class TalkStatementTests
     }
 
     [Fact]
-    public void APickAfterTheTalkWasStoppedShowsNothing()
+    public void A_pick_after_the_talk_was_stopped_shows_nothing()
     {
         using var r = Rig();
         r.Play(Ident.Normal, Question);
@@ -124,7 +124,7 @@ public class TalkStatementTests
     }
 
     [Fact]
-    public void ChoicesClosedWithoutAnAnswerCloseTheWindow()
+    public void Choices_closed_without_an_answer_close_the_window()
     {
         using var r = Rig();
         r.Play(Ident.Normal, Question);
@@ -158,7 +158,7 @@ public class TalkStatementTests
     }
 
     [Fact]
-    public void ChoicesAfterTheVoiceWaitForItsEnd()
+    public void Choices_after_the_voice_wait_for_its_end()
     {
         // in manual reading the line is over before its voice; the choices wait for the voice (3 s) or a tap
         using var r = Rig(o => o.TextManual = true);
@@ -173,7 +173,7 @@ public class TalkStatementTests
     }
 
     [Fact]
-    public void VoiceChoicesWithoutVoiceInputShowOnlyTheTouchChoices()
+    public void Voice_choices_without_voice_input_show_only_the_touch_choices()
     {
         using var r = Rig();
         r.Play(Ident.Normal, Voice);
@@ -183,7 +183,7 @@ public class TalkStatementTests
     }
 
     [Fact]
-    public void VoiceChoicesNoneOfWhichCanShowCloseTheLineInsteadOfHoldingItForGood()
+    public void Voice_choices_none_of_which_can_show_close_the_line_instead_of_holding_it_for_good()
     {
         using var r = Rig();
         r.Play(Ident.Normal, VoiceOnly);
@@ -193,7 +193,7 @@ public class TalkStatementTests
     }
 
     [Fact]
-    public void RandomVariantsStepOnAtEachPickOfTheirPosition()
+    public void Random_variants_step_on_at_each_pick_of_their_position()
     {
         using var r = Rig();
         int start = r.Manager.IfvrCounter[0];
@@ -214,7 +214,7 @@ public class TalkStatementTests
     }
 
     [Fact]
-    public void HidingOneChoiceByTheCustomisation()
+    public void Hiding_one_choice_by_the_customisation()
     {
         using var r = Rig();
         r.Manager.SetCustomize(TalkManager.Command_DisableIfChoice, "1");
@@ -239,7 +239,7 @@ public class TalkStatementTests
     }
 
     [Fact]
-    public void LipStatementsSetTheModeOfTheirLineOnly()
+    public void Lip_statements_set_the_mode_of_their_line_only()
     {
         using var r = Rig();
         r.Play(Ident.Normal, LipText);
@@ -261,7 +261,7 @@ public class TalkStatementTests
     [InlineData("ov:A,B", false, "ov: expected key, redirect key and count")]
     [InlineData("jump:A", false, "unknown statement \"jump\"")]
     [InlineData("if:はい,_end,いいえ,A//", true, "")]
-    public void TheCheckOfAStatementText(string statement, bool fine, string problem)
+    public void The_check_of_a_statement_text(string statement, bool fine, string problem)
     {
         var problems = TalkStatement.Check(statement, k => k is "A" or "B");
         Assert.Equal(fine, problems.Count == 0);

@@ -7,7 +7,7 @@ namespace Kuon.Tests.Talk;
 public class VoiceControllerTests
 {
     [Fact]
-    public void SavedListeningComesBackInReverseOrderAndAnEmptyRestoreEndsListening()
+    public void Saved_listening_comes_back_in_reverse_order_and_an_empty_restore_ends_listening()
     {
         using var rig = new TalkRig(voiceController: true);
         var c = VoiceController.Instance!;
@@ -37,7 +37,7 @@ public class VoiceControllerTests
     }
 
     [Fact]
-    public void WhileInactiveRequestsAreIgnored()
+    public void While_inactive_requests_are_ignored()
     {
         using var rig = new TalkRig(voiceController: true);
         var c = VoiceController.Instance!;
@@ -55,7 +55,7 @@ public class VoiceControllerTests
     }
 
     [Fact]
-    public void ContextsSavedAndNeverRestoredDoNotPileUpWithoutEnd()
+    public void Contexts_saved_and_never_restored_do_not_pile_up_without_end()
     {
         using var rig = new TalkRig(voiceController: true);
         var c = VoiceController.Instance!;

@@ -20,7 +20,7 @@ public sealed class TransferCheckFlowTests
     }
 
     [Fact]
-    public void WaitingTellsNotCompleteAndTheLinkDialogLeadsBackToThePanel()
+    public void Waiting_tells_not_complete_and_the_link_dialog_leads_back_to_the_panel()
     {
         var (rig, _) = Uploaded();
         using var _r = rig;
@@ -67,7 +67,7 @@ public sealed class TransferCheckFlowTests
     }
 
     [Fact]
-    public void AnotherDevicesRecordIsDroppedWithoutAWipe()
+    public void Another_devices_record_is_dropped_without_a_wipe()
     {
         var (rig, code) = Uploaded();
         using var _r = rig;
@@ -81,7 +81,7 @@ public sealed class TransferCheckFlowTests
     }
 
     [Fact]
-    public void AVanishedRecordDropsThePendingFileAndReloadsTheOptionScene()
+    public void A_vanished_record_drops_the_pending_file_and_reloads_the_option_scene()
     {
         var (rig, code) = Uploaded();
         using var _r = rig;
@@ -96,7 +96,7 @@ public sealed class TransferCheckFlowTests
     }
 
     [Fact]
-    public void AnExpiredRecordMarkedForReUploadIsUploadedAgainUnderANewCodeAndTheOldOneIsGone()
+    public void An_expired_record_marked_for_re_upload_is_uploaded_again_under_a_new_code_and_the_old_one_is_gone()
     {
         var (rig, code) = Uploaded();
         using var _r = rig;
@@ -118,7 +118,7 @@ public sealed class TransferCheckFlowTests
     }
 
     [Fact]
-    public void AnExpiredRecordIsDroppedWithItsLimit()
+    public void An_expired_record_is_dropped_with_its_limit()
     {
         var (rig, _) = Uploaded();
         using var _r = rig;
@@ -130,7 +130,7 @@ public sealed class TransferCheckFlowTests
     }
 
     [Fact]
-    public void NineteenFailedChecksReopenThePanelAndTheTwentiethDropsThePendingTransfer()
+    public void Nineteen_failed_checks_reopen_the_panel_and_the_twentieth_drops_the_pending_transfer()
     {
         var (rig, _) = Uploaded();
         using var _r = rig;
@@ -153,7 +153,7 @@ public sealed class TransferCheckFlowTests
     }
 
     [Fact]
-    public void ACheckPressedTwiceInOneFrameAsksOnce()
+    public void A_check_pressed_twice_in_one_frame_asks_once()
     {
         var (rig, _) = Uploaded();
         using var _r = rig;
@@ -172,7 +172,7 @@ public sealed class TransferCheckFlowTests
     }
 
     [Fact]
-    public void ThePendingPanelOpensAtStartAndHoldsTheAlarms()
+    public void The_pending_panel_opens_at_start_and_holds_the_alarms()
     {
         var (rig, code) = Uploaded();
         using var _r = rig;

@@ -71,7 +71,7 @@ public sealed class TransferDownloadFlowTests
     }
 
     [Fact]
-    public void TheMoveRestoresTheDataGreetsByTheRecordsNameRelaunchesOnItAndTheOldDeviceWipesOnce()
+    public void The_move_restores_the_data_greets_by_the_records_name_relaunches_on_it_and_the_old_device_wipes_once()
     {
         using var rig = new TransferFlowRig();
         string code = UploadFromOld(rig);
@@ -110,7 +110,7 @@ public sealed class TransferDownloadFlowTests
     }
 
     [Fact]
-    public void AWrongPasswordKeepsTheEntryAndFiveOfThemLockTheCodeEvenForTheRightOne()
+    public void A_wrong_password_keeps_the_entry_and_five_of_them_lock_the_code_even_for_the_right_one()
     {
         using var rig = new TransferFlowRig();
         string code = UploadFromOld(rig);
@@ -133,7 +133,7 @@ public sealed class TransferDownloadFlowTests
     [Theory]
     [InlineData("expired", "引き継ぎコードの有効期限が切れています。\n元の端末でもう一度コードを発行してください。", true)]
     [InlineData("version", "このバージョンのデータは引き継げません。\nアプリを最新版に更新してください。", false)]
-    public void AnExpiredOrNewerRecordIsRefusedAfterTheRightPassword(string kind, string text, bool backToEntry)
+    public void An_expired_or_newer_record_is_refused_after_the_right_password(string kind, string text, bool backToEntry)
     {
         using var rig = new TransferFlowRig();
         string code = UploadFromOld(rig);
@@ -150,7 +150,7 @@ public sealed class TransferDownloadFlowTests
     }
 
     [Fact]
-    public void AFailingCompleteRepeatsItsDialogAtEachPressAndTheFilesStay()
+    public void A_failing_complete_repeats_its_dialog_at_each_press_and_the_files_stay()
     {
         using var rig = new TransferFlowRig();
         string code = UploadFromOld(rig);
@@ -172,7 +172,7 @@ public sealed class TransferDownloadFlowTests
     }
 
     [Fact]
-    public void ACompleteTakenByAnotherDeviceFirstStillGoesOnToTheRelaunch()
+    public void A_complete_taken_by_another_device_first_still_goes_on_to_the_relaunch()
     {
         using var rig = new TransferFlowRig();
         string code = UploadFromOld(rig);
@@ -196,7 +196,7 @@ public sealed class TransferDownloadFlowTests
 
     [Theory]
     [MemberData(nameof(HostileAnswers))]
-    public void AHostileAnswerGivesAnErrorRowAndWritesNothing(string route, int status, string body)
+    public void A_hostile_answer_gives_an_error_row_and_writes_nothing(string route, int status, string body)
     {
         using var rig = new TransferFlowRig();
         string code = UploadFromOld(rig);
@@ -212,7 +212,7 @@ public sealed class TransferDownloadFlowTests
     }
 
     [Fact]
-    public void AServerRestartBeforeTheRestoreLeadsToTheWelcomeWithNothingWritten()
+    public void A_server_restart_before_the_restore_leads_to_the_welcome_with_nothing_written()
     {
         using var rig = new TransferFlowRig();
         string code = UploadFromOld(rig);
@@ -232,7 +232,7 @@ public sealed class TransferDownloadFlowTests
     }
 
     [Fact]
-    public void DecidePressedTwiceInOneFrameClaimsOnce()
+    public void Decide_pressed_twice_in_one_frame_claims_once()
     {
         using var rig = new TransferFlowRig();
         string code = UploadFromOld(rig);

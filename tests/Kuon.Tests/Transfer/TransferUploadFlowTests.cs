@@ -20,7 +20,7 @@ public sealed class TransferUploadFlowTests
 
     [Theory]
     [MemberData(nameof(RefusedPasswords))]
-    public void ARefusedPasswordShowsItsWarningAndSendsNothing(string p, string q, string shown)
+    public void A_refused_password_shows_its_warning_and_sends_nothing(string p, string q, string shown)
     {
         using var rig = new TransferFlowRig();
         rig.StartOld();
@@ -39,7 +39,7 @@ public sealed class TransferUploadFlowTests
     }
 
     [Fact]
-    public void UploadWritesThePendingRecordWithTheServersLimitAndTheCopyText()
+    public void Upload_writes_the_pending_record_with_the_servers_limit_and_the_copy_text()
     {
         using var rig = new TransferFlowRig();
         rig.Server.Time.Now = new DateTimeOffset(2025, 2, 28, 23, 50, 0, TimeSpan.Zero);
@@ -80,7 +80,7 @@ public sealed class TransferUploadFlowTests
     }
 
     [Fact]
-    public void CancellingThePasswordResumesTheAlarms()
+    public void Cancelling_the_password_resumes_the_alarms()
     {
         using var rig = new TransferFlowRig();
         rig.StartOld();
@@ -92,7 +92,7 @@ public sealed class TransferUploadFlowTests
     }
 
     [Fact]
-    public void ALowRelationLevelOnlyTellsTheLevel()
+    public void A_low_relation_level_only_tells_the_level()
     {
         using var rig = new TransferFlowRig();
         rig.StartOld(level: 10);
@@ -102,7 +102,7 @@ public sealed class TransferUploadFlowTests
     }
 
     [Fact]
-    public void AFullServerDiskGivesItsRowAndLeavesNothingPending()
+    public void A_full_server_disk_gives_its_row_and_leaves_nothing_pending()
     {
         using var rig = new TransferFlowRig(faulty: true);
         rig.StartOld();
@@ -119,7 +119,7 @@ public sealed class TransferUploadFlowTests
     }
 
     [Fact]
-    public void AnUploadCutOffMidwayLeavesNothingPendingAndTheNextTryGetsANewCode()
+    public void An_upload_cut_off_midway_leaves_nothing_pending_and_the_next_try_gets_a_new_code()
     {
         using var rig = new TransferFlowRig();
         rig.StartOld();

@@ -47,7 +47,7 @@ public sealed class HostileAnswerTests
 
     [Theory]
     [MemberData(nameof(Bodies))]
-    public void AHostileAnswerLosesNothingStored(string name, string directory, string body, ResultEnum expected)
+    public void A_hostile_answer_loses_nothing_stored(string name, string directory, string body, ResultEnum expected)
     {
         using var rig = new WeatherRig(Morning);
         rig.Reply("daily", ForecastSamples.Daily("2026-04-01", telop: "100"));
@@ -84,7 +84,7 @@ public sealed class HostileAnswerTests
     }
 
     [Fact]
-    public void ThousandsOfGeneratedAnswersChangeTheRecordOnlyWhenWhole()
+    public void Thousands_of_generated_answers_change_the_record_only_when_whole()
     {
         using var rig = new WeatherRig(Morning);
         var random = new Random(20260401);

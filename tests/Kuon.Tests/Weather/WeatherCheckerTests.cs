@@ -55,7 +55,7 @@ public sealed class WeatherCheckerTests
     }
 
     [Fact]
-    public void WithoutStoredForecastsEveryCategoryIsNone()
+    public void Without_stored_forecasts_every_category_is_none()
     {
         using var rig = new WeatherRig(Morning);
         UseTable(random: [Talk("WEA_ANY", [Category.CurrentWeather], [State.AllType])]);
@@ -73,7 +73,7 @@ public sealed class WeatherCheckerTests
     }
 
     [Fact]
-    public void WithoutATakenRowTheRandomTalkKeyIsTheNoneKey()
+    public void Without_a_taken_row_the_random_talk_key_is_the_none_key()
     {
         using var rig = new WeatherRig(Morning);
         UseTable(random: [Talk("WEATHER_SUNNY", [Category.CurrentWeather], [State.Sunny])]);
@@ -90,7 +90,7 @@ public sealed class WeatherCheckerTests
     [InlineData("", State.None)]
     [InlineData("5.5", State.None)]
     [InlineData(null, State.None)]
-    public void NumbersAreClassedAgainstTheirThresholdRow(string? value, State expected)
+    public void Numbers_are_classed_against_their_threshold_row(string? value, State expected)
     {
         using var rig = new WeatherRig(Morning);
         UseTable();
@@ -107,7 +107,7 @@ public sealed class WeatherCheckerTests
     [InlineData("101", 4, "晴れ時々くもり")]
     [InlineData("999", 4, null)]
     [InlineData("abc", 4, null)]
-    public void TheCurrentSlotGivesTheEffectKindAndTheDayItsName(string telop, int tag, string? name)
+    public void The_current_slot_gives_the_effect_kind_and_the_day_its_name(string telop, int tag, string? name)
     {
         using var rig = new WeatherRig(Morning);
         UseTable();
@@ -123,7 +123,7 @@ public sealed class WeatherCheckerTests
     }
 
     [Fact]
-    public void TheStateMapFollowsTodaysAndTomorrowsElements()
+    public void The_state_map_follows_todays_and_tomorrows_elements()
     {
         using var rig = new WeatherRig(Morning);
         UseTable();
@@ -145,7 +145,7 @@ public sealed class WeatherCheckerTests
     }
 
     [Fact]
-    public void TheHighTouchCommentStaysForTheDayAndIsChosenAgainAfterNewDataOrOnTheNextDay()
+    public void The_high_touch_comment_stays_for_the_day_and_is_chosen_again_after_new_data_or_on_the_next_day()
     {
         using var rig = new WeatherRig(Morning);
         UseTable(highTouch:
@@ -182,7 +182,7 @@ public sealed class WeatherCheckerTests
     }
 
     [Fact]
-    public void TomorrowsCommentAndARowOfSeveralConditionsNeedsThemAll()
+    public void Tomorrows_comment_and_a_row_of_several_conditions_needs_them_all()
     {
         using var rig = new WeatherRig(Morning);
         UseTable(
@@ -202,7 +202,7 @@ public sealed class WeatherCheckerTests
     }
 
     [Fact]
-    public void TheCharactersPersonalityPicksTheCommentAndIsCheckedByName()
+    public void The_characters_personality_picks_the_comment_and_is_checked_by_name()
     {
         using var rig = new WeatherRig(Morning);
         UseTable(highTouch: [new() { Comment = ["普通", "従者"], Category = [Category.TodayAll], Type = [State.Sunny] }]);
@@ -222,7 +222,7 @@ public sealed class WeatherCheckerTests
     }
 
     [Fact]
-    public void TheShippedTableMapsALoopbackForecastToTalk()
+    public void The_shipped_table_maps_a_loopback_forecast_to_talk()
     {
         using var rig = new WeatherRig(Morning);
         rig.Reply("daily", ForecastSamples.Daily("2026-04-01", telop: "100"), "today");

@@ -16,7 +16,7 @@ public sealed class WeatherConnectTests
     [InlineData(ConnectType.Daily, DayType.Tomorrow, "daily/?p1=6200&p2=tomorrow&type=json")]
     [InlineData(ConnectType.Hourly, DayType.Today, "hour3/?p1=6200&type=json")]
     [InlineData(ConnectType.Weekly, DayType.Today, "weekly/?p1=6200&type=json")]
-    public void RequestAddressCarriesKindAreaAndDayAndTheLogMasksTheAccount(ConnectType kind, DayType day, string tail)
+    public void Request_address_carries_kind_area_and_day_and_the_log_masks_the_account(ConnectType kind, DayType day, string tail)
     {
         using var rig = new WeatherRig(Morning);
         var r = kind switch
@@ -38,7 +38,7 @@ public sealed class WeatherConnectTests
     }
 
     [Fact]
-    public void AnAreaCodeCannotAddQueryParameters()
+    public void An_area_code_cannot_add_query_parameters()
     {
         Assert.Equal("p1=62%26p2%3Dx&type=json", BuildQueryString("62&p2=x", ConnectType.Hourly, DayType.Today));
         Assert.Equal("", GetDirectoryName((ConnectType)7));
@@ -62,7 +62,7 @@ public sealed class WeatherConnectTests
 
     [Theory]
     [MemberData(nameof(Outcomes))]
-    public void EachOutcomeHasItsClassAndOnlyASuccessChangesTheRecord(string name, LoopbackHttpServer.Reply reply, ResultEnum expected, bool evented)
+    public void Each_outcome_has_its_class_and_only_a_success_changes_the_record(string name, LoopbackHttpServer.Reply reply, ResultEnum expected, bool evented)
     {
         using var rig = new WeatherRig(Morning);
         TimeoutOverride = TimeSpan.FromMilliseconds(400);
@@ -92,7 +92,7 @@ public sealed class WeatherConnectTests
     }
 
     [Fact]
-    public void ARefusedConnectionIsASystemFailure()
+    public void A_refused_connection_is_a_system_failure()
     {
         using var rig = new WeatherRig(Morning);
         int port;
@@ -105,7 +105,7 @@ public sealed class WeatherConnectTests
     }
 
     [Fact]
-    public void BothDailyAnswersWriteTheConnectInformationOnceFromTheLaterOne()
+    public void Both_daily_answers_write_the_connect_information_once_from_the_later_one()
     {
         using var rig = new WeatherRig(Morning);
         rig.Reply("daily", ForecastSamples.Daily("2026-04-01", telop: "100", updateTime: "05:00:00"), "today");
@@ -136,7 +136,7 @@ public sealed class WeatherConnectTests
     }
 
     [Fact]
-    public void ADailyAnswerMakesEightProbabilitySlotsAndTheDaysHighestProbability()
+    public void A_daily_answer_makes_eight_probability_slots_and_the_days_highest_probability()
     {
         using var rig = new WeatherRig(Morning);
         rig.Reply("daily", ForecastSamples.Daily("2026-04-01"));
@@ -159,7 +159,7 @@ public sealed class WeatherConnectTests
     }
 
     [Fact]
-    public void TomorrowTimingOutKeepsTodayButLeavesTheDailyUpdateToBeAskedAgain()
+    public void Tomorrow_timing_out_keeps_today_but_leaves_the_daily_update_to_be_asked_again()
     {
         using var rig = new WeatherRig(Morning);
         TimeoutOverride = TimeSpan.FromMilliseconds(400);
@@ -186,7 +186,7 @@ public sealed class WeatherConnectTests
     }
 
     [Fact]
-    public void ThreeHourlyWeatherAndTemperatureOfASlotMeetInOneElement()
+    public void Three_hourly_weather_and_temperature_of_a_slot_meet_in_one_element()
     {
         using var rig = new WeatherRig(Morning);
         rig.Reply("hour3", ForecastSamples.Hour3("2026-04-01", firstHour: 9, slots: 3));
@@ -201,7 +201,7 @@ public sealed class WeatherConnectTests
     }
 
     [Fact]
-    public void OfflineNothingIsSentAndNothingWaits()
+    public void Offline_nothing_is_sent_and_nothing_waits()
     {
         using var rig = new WeatherRig(Morning);
         WeatherConnect.NetworkCheck = () => false;
@@ -222,7 +222,7 @@ public sealed class WeatherConnectTests
     [InlineData("ftp://example.invalid/", WeatherRig.Account)]
     [InlineData("http://example.invalid/", WeatherRig.Account)]
     [InlineData("https://example.invalid/?x=1", WeatherRig.Account)]
-    public void WithoutAUsableServiceSettingNothingIsFetchedAndOneLineSaysWhy(string baseUrl, string account)
+    public void Without_a_usable_service_setting_nothing_is_fetched_and_one_line_says_why(string baseUrl, string account)
     {
         using var rig = new WeatherRig(Morning);
         WeatherServiceSettings.Use(baseUrl, account);
@@ -239,7 +239,7 @@ public sealed class WeatherConnectTests
     }
 
     [Fact]
-    public void TheSettingsComeFromTheEnvironmentFirst()
+    public void The_settings_come_from_the_environment_first()
     {
         WeatherServiceSettings.Reset();
         Environment.SetEnvironmentVariable(WeatherServiceSettings.BaseUrlVariable, "https://forecast.example.invalid/api");
@@ -261,7 +261,7 @@ public sealed class WeatherConnectTests
     }
 
     [Fact]
-    public void ARequestUnderWayWhenTheClientGoesAwayEndsAsFailed()
+    public void A_request_under_way_when_the_client_goes_away_ends_as_failed()
     {
         using var rig = new WeatherRig(Morning);
         rig.Reply("weekly", LoopbackHttpServer.Reply.Hold());

@@ -26,7 +26,7 @@ public sealed class WeatherRecordTests
     [InlineData(WeatherElement.TimeStep.Day, 5, WeatherLocation.DayCount)]
     [InlineData(WeatherElement.TimeStep.Hour, 20, WeatherLocation.HourCount)]
     [InlineData(WeatherElement.TimeStep.Week, 15, WeatherLocation.WeekDayCount)]
-    public void MergesKeepTheLatestUpToTheirCapInDateOrder(WeatherElement.TimeStep step, int merged, int kept)
+    public void Merges_keep_the_latest_up_to_their_cap_in_date_order(WeatherElement.TimeStep step, int merged, int kept)
     {
         var loc = new WeatherLocation();
         var start = new DateTime(2026, 4, 1);
@@ -53,7 +53,7 @@ public sealed class WeatherRecordTests
     }
 
     [Fact]
-    public void ADayOfTheSameDateIsUpdatedInPlaceByTheFieldRules()
+    public void A_day_of_the_same_date_is_updated_in_place_by_the_field_rules()
     {
         var loc = new WeatherLocation();
         loc.SetElementDays([Day("2026-04-01", telop: "100", prob: "10")], true);
@@ -68,7 +68,7 @@ public sealed class WeatherRecordTests
     }
 
     [Fact]
-    public void AWeeklyOverrideWithoutAValueClearsTheField()
+    public void A_weekly_override_without_a_value_clears_the_field()
     {
         var loc = new WeatherLocation();
         var day = new DateTime(2026, 4, 3);
@@ -86,7 +86,7 @@ public sealed class WeatherRecordTests
     [InlineData("2026-04-01 11:00", "2026-04-01 11:00")]
     [InlineData("2026-04-01 23:00", "2026-04-01 17:00")]
     [InlineData("2026-01-01 00:00", "2025-12-31 17:00")]
-    public void TheLatestUpdateTimeIsTheLastTableTimeAtOrBeforeNow(string now, string latest)
+    public void The_latest_update_time_is_the_last_table_time_at_or_before_now(string now, string latest)
     {
         var n = DateTime.ParseExact(now, "yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture);
         Assert.Equal(DateTime.ParseExact(latest, "yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture),
@@ -94,7 +94,7 @@ public sealed class WeatherRecordTests
     }
 
     [Fact]
-    public void DataFetchedAt1059IsCurrentUntil1100AndServiceDataOf0500UntilThen()
+    public void Data_fetched_at1059_is_current_until1100_and_service_data_of0500_until_then()
     {
         using var rig = new WeatherRig(new DateTime(2026, 4, 1, 10, 59, 59));
         rig.Area1.ConnectInfo_Days.ConnectTime = WeatherAccesser.DateTimeToString(new DateTime(2026, 4, 1, 10, 59, 0));
@@ -107,7 +107,7 @@ public sealed class WeatherRecordTests
     }
 
     [Fact]
-    public void DayQueriesCountWholeDaysFromTheClocksDate()
+    public void Day_queries_count_whole_days_from_the_clocks_date()
     {
         using var rig = new WeatherRig(new DateTime(2026, 4, 1, 23, 59, 0));
         rig.Area1.SetElementDays([Day("2026-04-02")], true);
@@ -125,7 +125,7 @@ public sealed class WeatherRecordTests
     }
 
     [Fact]
-    public void SlotQueriesMatchTheExactStart()
+    public void Slot_queries_match_the_exact_start()
     {
         using var rig = new WeatherRig(Morning);
         rig.Area1.SetElementHours([Slot(new DateTime(2026, 4, 1, 9, 0, 0))], false);
@@ -136,7 +136,7 @@ public sealed class WeatherRecordTests
     }
 
     [Fact]
-    public void ALocationWithoutAnOptionAreaIsNeverTheSameArea()
+    public void A_location_without_an_option_area_is_never_the_same_area()
     {
         using var rig = new WeatherRig(Morning);
         var area2 = rig.Record.GetLocationData(WeatherData.LocationEnum.Area2)!;
@@ -149,7 +149,7 @@ public sealed class WeatherRecordTests
     }
 
     [Fact]
-    public void AChangedAreaClearsItsLocationAndTheClearedStateIsSaved()
+    public void A_changed_area_clears_its_location_and_the_cleared_state_is_saved()
     {
         using var rig = new WeatherRig(Morning);
         rig.Area1.LocationParam = new WeatherData.LocationSetting(WeatherData.LocationEnum.Area1, "6200");
@@ -172,7 +172,7 @@ public sealed class WeatherRecordTests
     }
 
     [Fact]
-    public void Area2WithoutAStoredCodeIsLeftAlone()
+    public void Area2_without_a_stored_code_is_left_alone()
     {
         using var rig = new WeatherRig(Morning);
         var area2 = rig.Record.GetLocationData(WeatherData.LocationEnum.Area2)!;
@@ -182,7 +182,7 @@ public sealed class WeatherRecordTests
     }
 
     [Fact]
-    public void TheSavedFormIsByFieldNameWithIntegerEnumerations()
+    public void The_saved_form_is_by_field_name_with_integer_enumerations()
     {
         var record = new WeatherData();
         var loc = record.GetLocationData(WeatherData.LocationEnum.Area2)!;
@@ -218,7 +218,7 @@ public sealed class WeatherRecordTests
     }
 
     [Fact]
-    public void ARecordWrittenUnderOneLocaleReadsUnderAnother()
+    public void A_record_written_under_one_locale_reads_under_another()
     {
         var previous = CultureInfo.CurrentCulture;
         try
@@ -247,7 +247,7 @@ public sealed class WeatherRecordTests
     }
 
     [Fact]
-    public void ElementTextsAndTelopNumbers()
+    public void Element_texts_and_telop_numbers()
     {
         var d = new WeatherElement_Day { Date = "2026-04-01", UpdateTime = "u", Telop = "x", Description = "d", MaxTemper = "18", MinTemper = "8", Probability = "50" };
         Assert.Equal(("2026-04-01|u", "x|d", "18|8", "50"), (d.ToDateString(), d.ToTelopString(), d.ToTemperatureString(), d.ToProbabilityString()));
@@ -260,7 +260,7 @@ public sealed class WeatherRecordTests
     }
 
     [Fact]
-    public void AreaNamesComeFromTheCityTable()
+    public void Area_names_come_from_the_city_table()
     {
         using var s = new HeadlessSession();
         var table = Kuon.Data.Master.ExcelLoader.GetExcel<Kuon.Data.Master.CityNumberInfo>(Kuon.Data.Master.ExcelLoader.CityInfoAssetPath);

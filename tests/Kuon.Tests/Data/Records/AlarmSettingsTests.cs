@@ -19,7 +19,7 @@ public class AlarmSettingsTests
     [InlineData(100, Type.Timer)]
     [InlineData(109, Type.Timer)]
     [InlineData(-1, Type.Unknown)]
-    public void IdentifierClasses(int id, Type type)
+    public void Identifier_classes(int id, Type type)
     {
         using var f = new RecordFixture();
         Assert.Equal(type, AlarmSettings.GetAlarmTypeFromId(id));
@@ -30,7 +30,7 @@ public class AlarmSettingsTests
     [InlineData(110)]
     [InlineData(-7)]
     [InlineData(int.MaxValue)]
-    public void IdentifiersOutsideEveryClassAreUnknownWithAWarning(int id)
+    public void Identifiers_outside_every_class_are_unknown_with_a_warning(int id)
     {
         using var f = new RecordFixture();
         Assert.Equal(Type.Unknown, AlarmSettings.GetAlarmTypeFromId(id));
@@ -44,7 +44,7 @@ public class AlarmSettingsTests
     [InlineData(7, 79, -1)]
     [InlineData(7, 12, -1)]
     [InlineData(7, -1, -1)]
-    public void WakeUpAlarmOfAnIdentifier(int alarms, int id, int position)
+    public void Wake_up_alarm_of_an_identifier(int alarms, int id, int position)
     {
         using var f = new RecordFixture();
         var settings = new AlarmSettings();
@@ -66,11 +66,11 @@ public class AlarmSettingsTests
     [InlineData(1, "日")]
     [InlineData(64, "土")]
     [InlineData(31, "日月火水木")]
-    public void DefaultNames(int week, string name) =>
+    public void Default_names(int week, string name) =>
         Assert.Equal(name, AlarmSettings.NewWakeUpAlarm.GetDefaultAlarmName(week));
 
     [Fact]
-    public void OldAlarmMovesIntoTheListOnce()
+    public void Old_alarm_moves_into_the_list_once()
     {
         using var f = new RecordFixture();
         var settings = new AlarmSettings { AlarmHour = 6, AlarmMinute = 45, AlarmWeek = 65, Snooze = true, SoundId = 2, Volume = 0.8f };
@@ -88,7 +88,7 @@ public class AlarmSettingsTests
     [InlineData(true, 62, 62)]
     [InlineData(false, 62, 0)]
     [InlineData(false, 127, 0)]
-    public void WeekdaysInForceOnlyWhileOn(bool on, int week, int inForce)
+    public void Weekdays_in_force_only_while_on(bool on, int week, int inForce)
     {
         var settings = new AlarmSettings { AlarmTotal = on, AlarmWeek = week };
         var alarm = new AlarmSettings.NewWakeUpAlarm { NewAlarmTotal = on, NewAlarmWeek = week };
@@ -113,7 +113,7 @@ public class AlarmSettingsTests
     }
 
     [Fact]
-    public void KitchenTimersAreForgottenAndWeatherAlertsKeptAcrossARestart()
+    public void Kitchen_timers_are_forgotten_and_weather_alerts_kept_across_a_restart()
     {
         using var f = new RecordFixture();
         var settings = new AlarmSettings();

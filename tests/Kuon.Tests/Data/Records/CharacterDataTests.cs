@@ -16,7 +16,7 @@ public class CharacterDataTests
     [InlineData(150, 100)]
     [InlineData(-4, 0)]
     [InlineData(60, 60)]
-    public void RelationCountersAreKeptWithinTheirLevelsNeeds(int value, int stored)
+    public void Relation_counters_are_kept_within_their_levels_needs(int value, int stored)
     {
         using var f = new RecordFixture { MustExp = 100, AddMustExp = 100, VoiceMustExp = 100 };
         var c = f.Save.CharacterData;
@@ -33,7 +33,7 @@ public class CharacterDataTests
     [InlineData(10, 11, 10, 11, true, true)]
     [InlineData(11, 11, 11, 11, true, true)]
     [InlineData(2, 3, 8, 8, true, false)]
-    public void LevelUpRaisesTheLevelAndUnlocksByTheHighestLevel(int from, int to, int highest, int highestAfter, bool clothes, bool snow)
+    public void Level_up_raises_the_level_and_unlocks_by_the_highest_level(int from, int to, int highest, int highestAfter, bool clothes, bool snow)
     {
         using var f = new RecordFixture();
         var c = f.Save.CharacterData;
@@ -55,7 +55,7 @@ public class CharacterDataTests
     }
 
     [Fact]
-    public void ResetLevelKeepsTheHighestLevelsAndSaves()
+    public void Reset_level_keeps_the_highest_levels_and_saves()
     {
         using var f = new RecordFixture();
         var c = f.Save.CharacterData;
@@ -83,7 +83,7 @@ public class CharacterDataTests
     }
 
     [Fact]
-    public void ReturnToTheLastLevelUnlocksAndMarksTheLevelTips()
+    public void Return_to_the_last_level_unlocks_and_marks_the_level_tips()
     {
         using var f = new RecordFixture();
         f.Save.CharacterData.Return11();
@@ -95,7 +95,7 @@ public class CharacterDataTests
     }
 
     [Fact]
-    public void AddStoryListsFillOnFirstUseAndSaveOnce()
+    public void Add_story_lists_fill_on_first_use_and_save_once()
     {
         using var f = new RecordFixture();
         var c = f.Save.CharacterData;
@@ -117,7 +117,7 @@ public class CharacterDataTests
     }
 
     [Fact]
-    public void NextStoryStateRaisesEveryPersonalityButLowersNone()
+    public void Next_story_state_raises_every_personality_but_lowers_none()
     {
         using var f = new RecordFixture();
         var c = f.Save.CharacterData;
@@ -131,7 +131,7 @@ public class CharacterDataTests
     }
 
     [Fact]
-    public void AdjustAddStoryStateRunsOnce()
+    public void Adjust_add_story_state_runs_once()
     {
         using var f = new RecordFixture();
         var c = f.Save.CharacterData;
@@ -153,7 +153,7 @@ public class CharacterDataTests
     [InlineData(30085, 8)]
     [InlineData(30120, 12)]
     [InlineData(29990, -1)]
-    public void PersonalityOfAFunctionProductIsNotRangeChecked(int functionId, int personality)
+    public void Personality_of_a_function_product_is_not_range_checked(int functionId, int personality)
     {
         Assert.Equal(personality, ClosetSubSelector.GetPersonality(functionId));
     }
@@ -162,7 +162,7 @@ public class CharacterDataTests
     [InlineData(12)]
     [InlineData(9)]
     [InlineData(-1)]
-    public void PersonalityOutsideTheKnownOnesReadsAsTheFirstWithALogLine(int bad)
+    public void Personality_outside_the_known_ones_reads_as_the_first_with_a_log_line(int bad)
     {
         using var f = new RecordFixture();
         var c = f.Save.CharacterData;
@@ -178,7 +178,7 @@ public class CharacterDataTests
     }
 
     [Fact]
-    public void ChosenColoursArePackedAndWhiteByDefault()
+    public void Chosen_colours_are_packed_and_white_by_default()
     {
         using var f = new RecordFixture();
         var c = f.Save.CharacterData;
@@ -203,7 +203,7 @@ public class CharacterDataTests
     }
 
     [Fact]
-    public void FavouriteSlotsGrowOnlyWhenSet()
+    public void Favourite_slots_grow_only_when_set()
     {
         using var f = new RecordFixture();
         var c = f.Save.CharacterData;
@@ -221,7 +221,7 @@ public class CharacterDataTests
     }
 
     [Fact]
-    public void OlderFavouriteIndexArraysGrowWithALogLine()
+    public void Older_favourite_index_arrays_grow_with_a_log_line()
     {
         using var f = new RecordFixture();
         var c = FieldJson.Deserialize<CharacterData>("""{"favoriteIndex":[2,-1],"favoriteAddIndex":[4]}""")!;
@@ -238,7 +238,7 @@ public class CharacterDataTests
     [InlineData(-1, -1, 3, 20, 8, 25)]
     [InlineData(0, -1, 3, 20, 9, 26)]
     [InlineData(0, 1, 4, 20, 11, 27)]
-    public void FavouriteSlotCountsAddTheFramesAndFiveMore(int dietFrame, int timerFrame, int held, int max, int countAll, int maxAll)
+    public void Favourite_slot_counts_add_the_frames_and_five_more(int dietFrame, int timerFrame, int held, int max, int countAll, int maxAll)
     {
         using var f = new RecordFixture();
         f.ItemMax[ItemInfo.Item.ID.FavoriteEx] = max;
@@ -255,7 +255,7 @@ public class CharacterDataTests
     [InlineData(Target.KitchenTimer, 41020)]
     [InlineData(Target.Diet, 41010)]
     [InlineData(Target.Night, 41010)]
-    public void FrameProductOfATarget(Target target, int product) => Assert.Equal(product, CharacterData.GetFavoriteTargetProductId(target));
+    public void Frame_product_of_a_target(Target target, int product) => Assert.Equal(product, CharacterData.GetFavoriteTargetProductId(target));
 
     private static (RecordFixture f, CharacterData c) Dressed()
     {
@@ -274,7 +274,7 @@ public class CharacterDataTests
     }
 
     [Fact]
-    public void FavouriteIsWornAndTheMainOutfitComesBack()
+    public void Favourite_is_worn_and_the_main_outfit_comes_back()
     {
         var (f, c) = Dressed();
         using var _ = f;
@@ -298,7 +298,7 @@ public class CharacterDataTests
     }
 
     [Fact]
-    public void FavouriteOverAnotherFavouriteKeepsTheUsersOwnOutfit()
+    public void Favourite_over_another_favourite_keeps_the_users_own_outfit()
     {
         var (f, c) = Dressed();
         using var _ = f;
@@ -313,7 +313,7 @@ public class CharacterDataTests
     }
 
     [Fact]
-    public void WornFavouriteAndStashSurviveARestart()
+    public void Worn_favourite_and_stash_survive_a_restart()
     {
         var (f, c) = Dressed();
         using var _ = f;
@@ -328,7 +328,7 @@ public class CharacterDataTests
     }
 
     [Fact]
-    public void GeneratedOutfitIsWornOverTheStashedMainOutfit()
+    public void Generated_outfit_is_worn_over_the_stashed_main_outfit()
     {
         var (f, c) = Dressed();
         using var _ = f;
@@ -367,7 +367,7 @@ public class CharacterDataTests
 
     [Theory]
     [MemberData(nameof(StashOrders))]
-    public void TheStashedMainOutfitIsTheLastOwnOneWhateverTheOrder(string steps, int[] own)
+    public void The_stashed_main_outfit_is_the_last_own_one_whatever_the_order(string steps, int[] own)
     {
         var (f, c) = Dressed();
         using var _ = f;
@@ -394,7 +394,7 @@ public class CharacterDataTests
     }
 
     [Fact]
-    public void NewOutfitTakesTheChosenColours()
+    public void New_outfit_takes_the_chosen_colours()
     {
         using var f = new RecordFixture();
         var c = f.Save.CharacterData;
@@ -407,7 +407,7 @@ public class CharacterDataTests
     }
 
     [Fact]
-    public void DressUpRecordKeepsTheLastFortyAndClearsBySituation()
+    public void Dress_up_record_keeps_the_last_forty_and_clears_by_situation()
     {
         using var f = new RecordFixture();
         var okigae = f.Save.CharacterData.OkigaeData;
@@ -425,7 +425,7 @@ public class CharacterDataTests
     [Theory]
     [InlineData(3, -5, 0)]
     [InlineData(3, 4, 7)]
-    public void DressUpExperienceNeverGoesBelowZero(int exp, int add, int result)
+    public void Dress_up_experience_never_goes_below_zero(int exp, int add, int result)
     {
         var okigae = new OkigaeUserData();
         okigae.AddExp(exp);
@@ -434,7 +434,7 @@ public class CharacterDataTests
     }
 
     [Fact]
-    public void ClearFavoriteEmptiesSlotsAndChoices()
+    public void Clear_favorite_empties_slots_and_choices()
     {
         var (f, c) = Dressed();
         using var _ = f;
@@ -446,7 +446,7 @@ public class CharacterDataTests
     }
 
     [Fact]
-    public void VoiceKeywordTimesSurviveARestart()
+    public void Voice_keyword_times_survive_a_restart()
     {
         using var f = new RecordFixture();
         var c = f.Save.CharacterData;

@@ -20,7 +20,7 @@ public class DietRecordTests
     private static int[] DaysOf(DietRecord.Record[]? records) => records!.Select(r => r.Time.Day).ToArray();
 
     [Fact]
-    public void SameDayTwiceKeepsTheSecondValue()
+    public void Same_day_twice_keeps_the_second_value()
     {
         var r = new DietRecord();
         r.SetOrAdd(2024, 3, 5, 50.5f);
@@ -31,7 +31,7 @@ public class DietRecordTests
     }
 
     [Fact]
-    public void RemovingADayThatIsNotHeldStillMarksTheSeriesChanged()
+    public void Removing_a_day_that_is_not_held_still_marks_the_series_changed()
     {
         var r = MarchDays(1);
         r.Changed = false;
@@ -54,7 +54,7 @@ public class DietRecordTests
     }
 
     [Fact]
-    public void EmptySeriesReadsAsNothing()
+    public void Empty_series_reads_as_nothing()
     {
         var r = new DietRecord();
         Assert.Null(r.GetRecordNear(20240301));
@@ -66,7 +66,7 @@ public class DietRecordTests
     }
 
     [Fact]
-    public void ReadsFromTheNewestDay()
+    public void Reads_from_the_newest_day()
     {
         var r = MarchDays(3, 5, 9);
         Assert.Equal(new DateTime(2024, 3, 9), r.GetNewestDate());
@@ -83,7 +83,7 @@ public class DietRecordTests
     public void ConsecutiveDaysFromTheNewest(int[] days, int count) => Assert.Equal(count, MarchDays(days).ContinuityCount());
 
     [Fact]
-    public void ConsecutiveDaysCrossMonthAndYearEnds()
+    public void Consecutive_days_cross_month_and_year_ends()
     {
         var r = Days((2023, 12, 30), (2023, 12, 31), (2024, 1, 1), (2024, 2, 28), (2024, 2, 29), (2024, 3, 1));
         Assert.Equal(3, r.ContinuityCount());
@@ -98,7 +98,7 @@ public class DietRecordTests
     [InlineData(2024, 3, 5, 20240305u)]
     [InlineData(1, 1, 1, 10101u)]
     [InlineData(9999, 12, 31, 99991231u)]
-    public void DayKeys(int y, int m, int d, uint key)
+    public void Day_keys(int y, int m, int d, uint key)
     {
         Assert.Equal(key, DietRecord.DateTimeToKey(y, m, d));
         Assert.Equal(key, DietRecord.DateTimeToKey(new DateTime(y, m, d, 13, 5, 0)));
@@ -129,13 +129,13 @@ public class DietRecordTests
 
     [Theory]
     [MemberData(nameof(Ranges))]
-    public void RangeRead(int[] held, DateTime oldDate, DateTime newDate, Scale scale, int[] expected)
+    public void Range_read(int[] held, DateTime oldDate, DateTime newDate, Scale scale, int[] expected)
     {
         Assert.Equal(expected, DaysOf(MarchDays(held).GetRecord(oldDate, newDate, scale)));
     }
 
     [Fact]
-    public void WeekRangeMovesTheOldDayBackToTheWeekdayOfTheNewDay()
+    public void Week_range_moves_the_old_day_back_to_the_weekday_of_the_new_day()
     {
         // new: Saturday 20 April; old: the Sunday seven weeks before (3 March) becomes Saturday 2 March
         var r = Days((2024, 3, 1), (2024, 3, 2), (2024, 3, 3), (2024, 4, 20));
@@ -147,7 +147,7 @@ public class DietRecordTests
     }
 
     [Fact]
-    public void MonthRangeBringsTheNeighbouringMonths()
+    public void Month_range_brings_the_neighbouring_months()
     {
         var r = Days((2024, 1, 31), (2024, 2, 1), (2024, 2, 20), (2024, 3, 10), (2024, 4, 1), (2024, 4, 30), (2024, 5, 2));
         var keys = r.GetRecord(new DateTime(2024, 3, 15), new DateTime(2024, 3, 16), Scale.Month)!.Select(x => x.Key).ToArray();
@@ -156,7 +156,7 @@ public class DietRecordTests
     }
 
     [Fact]
-    public void SeriesSurvivesARestartNewestFirst()
+    public void Series_survives_a_restart_newest_first()
     {
         var r = MarchDays(3, 9, 5);
         var json = FieldJson.Serialize(r);
@@ -167,7 +167,7 @@ public class DietRecordTests
     }
 
     [Fact]
-    public void DamagedStoredDaysAreSkippedWithALogLine()
+    public void Damaged_stored_days_are_skipped_with_a_log_line()
     {
         using var f = new RecordFixture();
         var r = FieldJson.Deserialize<DietRecord>("""{"keySerialize":[20240305,20241305,20240305,20240230],"valueSerialize":[50,51,52,53]}""")!;
@@ -178,7 +178,7 @@ public class DietRecordTests
     }
 
     [Fact]
-    public void DietRootNeedsSavingAfterAnyChange()
+    public void Diet_root_needs_saving_after_any_change()
     {
         using var f = new RecordFixture();
         var diet = new DietData();

@@ -67,7 +67,7 @@ public class FullRecordRoundTripTests
     }
 
     [Fact]
-    public void LivedInMainRecordSurvivesARestart()
+    public void Lived_in_main_record_survives_a_restart()
     {
         using var f = new RecordFixture();
         var save = Lived(f);
@@ -85,7 +85,7 @@ public class FullRecordRoundTripTests
     }
 
     [Fact]
-    public void LivedInDietRecordSurvivesARestart()
+    public void Lived_in_diet_record_survives_a_restart()
     {
         using var f = new RecordFixture();
         var diet = new DietData();

@@ -11,7 +11,7 @@ public class IdlingVoiceDataTests
     [InlineData(6, true)]
     [InlineData(15, true)]
     [InlineData(16, false)]
-    public void OnlyBodyPartsAreRemembered(int identifier, bool recorded)
+    public void Only_body_parts_are_remembered(int identifier, bool recorded)
     {
         using var f = new RecordFixture();
         var idle = new IdlingVoiceData();
@@ -22,7 +22,7 @@ public class IdlingVoiceDataTests
     }
 
     [Fact]
-    public void NegativeHighTouchScoreBecomesARandomScoreFrom80To100()
+    public void Negative_high_touch_score_becomes_a_random_score_from80_to100()
     {
         using var f = new RecordFixture();
         var idle = new IdlingVoiceData();
@@ -36,7 +36,7 @@ public class IdlingVoiceDataTests
     }
 
     [Fact]
-    public void RecordsCountOnlyForTheDayTheyWereMade()
+    public void Records_count_only_for_the_day_they_were_made()
     {
         using var f = new RecordFixture(new DateTime(2026, 4, 1, 23, 59, 0));
         var idle = new IdlingVoiceData();
@@ -56,7 +56,7 @@ public class IdlingVoiceDataTests
     }
 
     [Fact]
-    public void NonPositiveSleepDurationClearsIt()
+    public void Non_positive_sleep_duration_clears_it()
     {
         using var f = new RecordFixture();
         var idle = new IdlingVoiceData();
@@ -67,7 +67,7 @@ public class IdlingVoiceDataTests
     }
 
     [Fact]
-    public void RecordsButNotTheSleepTimeSurviveARestart()
+    public void Records_but_not_the_sleep_time_survive_a_restart()
     {
         using var f = new RecordFixture();
         var idle = new IdlingVoiceData();

@@ -18,7 +18,7 @@ public class InventoryTests
     }
 
     [Fact]
-    public void OwningAProductHoldsEveryItemItContains()
+    public void Owning_a_product_holds_every_item_it_contains()
     {
         using var f = WithProduct();
         var products = f.Save.ProductData;
@@ -31,7 +31,7 @@ public class InventoryTests
     }
 
     [Fact]
-    public void InventorySurvivesARestart()
+    public void Inventory_survives_a_restart()
     {
         using var f = WithProduct();
         var products = f.Save.ProductData;
@@ -53,7 +53,7 @@ public class InventoryTests
     }
 
     [Fact]
-    public void UnheldKindGivesAnEmptySetThatStoresNothing()
+    public void Unheld_kind_gives_an_empty_set_that_stores_nothing()
     {
         using var f = WithProduct();
         var products = f.Save.ProductData;
@@ -65,7 +65,7 @@ public class InventoryTests
     }
 
     [Fact]
-    public void StarredItemsKeepTheirOrderWithoutDuplicates()
+    public void Starred_items_keep_their_order_without_duplicates()
     {
         using var f = WithProduct();
         var products = f.Save.ProductData;
@@ -80,7 +80,7 @@ public class InventoryTests
     }
 
     [Fact]
-    public void SortTogglesAreStoredAndSaved()
+    public void Sort_toggles_are_stored_and_saved()
     {
         using var f = WithProduct();
         f.Save.ProductData.SaveToggle(true, false, true, false);
@@ -93,7 +93,7 @@ public class InventoryTests
     [InlineData(9, true, false)]
     [InlineData(11, true, true)]
     [InlineData(11, false, false)]
-    public void IdleChatterNeedsLevelAboveTenAndTheOption(int level, bool option, bool expected)
+    public void Idle_chatter_needs_level_above_ten_and_the_option(int level, bool option, bool expected)
     {
         using var f = WithProduct();
         f.Save.CharacterData.NowRelationLevel = level;
@@ -108,7 +108,7 @@ public class InventoryTests
     [InlineData(ItemInfo.Item.ID.Ticket, 1, -3, 0, 0u, 0u, 0u, 3u)]
     [InlineData(ItemInfo.Item.ID.Ticket, 99, 5, 100, 0u, 0u, 5u, 0u)]
     [InlineData(ItemInfo.Item.ID.Study1, 2, 3, 5, 0u, 0u, 0u, 0u)]
-    public void AddItemStaysWithinItsLimitsAndCountsTheRequestedAmount(ItemInfo.Item.ID id, int held, int add, int stored, uint getMemory, uint consumeMemory, uint getTicket, uint consumeTicket)
+    public void Add_item_stays_within_its_limits_and_counts_the_requested_amount(ItemInfo.Item.ID id, int held, int add, int stored, uint getMemory, uint consumeMemory, uint getTicket, uint consumeTicket)
     {
         using var f = WithProduct();
         var items = f.Save.ItemData;
@@ -125,7 +125,7 @@ public class InventoryTests
     [InlineData(150, -150, true)]
     [InlineData(9990, 10, true)]
     [InlineData(9990, 11, false)]
-    public void IsAddItemTestsBothEnds(int held, int add, bool expected)
+    public void Is_add_item_tests_both_ends(int held, int add, bool expected)
     {
         using var f = WithProduct();
         f.Save.ItemData.AddItem(ItemInfo.Item.ID.Coin, held);
@@ -145,7 +145,7 @@ public class InventoryTests
     }
 
     [Fact]
-    public void RepeatedItemIdKeepsTheFirstCountAndAShortListPairsWhatItCan()
+    public void Repeated_item_id_keeps_the_first_count_and_a_short_list_pairs_what_it_can()
     {
         using var f = new RecordFixture();
         var items = FieldJson.Deserialize<ItemData>("""{"typesSerialize":[0,1,0,2],"countSerialize":[10,20,30]}""")!;
@@ -155,7 +155,7 @@ public class InventoryTests
     }
 
     [Fact]
-    public void ClearItemCountResetsOnlyHeldItems()
+    public void Clear_item_count_resets_only_held_items()
     {
         using var f = new RecordFixture();
         var items = f.Save.ItemData;
@@ -172,7 +172,7 @@ public class InventoryTests
     }
 
     [Fact]
-    public void ShopLooksSurviveARestart()
+    public void Shop_looks_survive_a_restart()
     {
         using var f = new RecordFixture();
         f.Save.ItemData.ProductSelected.UnionWith([41010, 41020]);

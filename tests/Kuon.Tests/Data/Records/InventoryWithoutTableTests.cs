@@ -6,7 +6,7 @@ namespace Kuon.Tests.Data.Records;
 public class InventoryWithoutTableTests
 {
     [Fact]
-    public void MissingProductTableKeepsTheItemsEarnedInPlayAndSaysSo()
+    public void Missing_product_table_keeps_the_items_earned_in_play_and_says_so()
     {
         using var f = new RecordFixture();
         var products = f.Save.ProductData;

@@ -6,7 +6,7 @@ namespace Kuon.Tests.Data.Records;
 public class OptionDataTests
 {
     [Fact]
-    public void FirstLaunchHasTheFirstAreaOnly()
+    public void First_launch_has_the_first_area_only()
     {
         var weather = new OptionData().WeatherOption;
         Assert.Equal("6200", weather.GetWeatherArea(0));
@@ -15,7 +15,7 @@ public class OptionDataTests
     }
 
     [Fact]
-    public void AreasSurviveARestartAndAShortStoredListReadsAsEmpty()
+    public void Areas_survive_a_restart_and_a_short_stored_list_reads_as_empty()
     {
         var options = new OptionData();
         options.WeatherOption.SetWeatherArea(1, "4410");
@@ -30,7 +30,7 @@ public class OptionDataTests
     }
 
     [Fact]
-    public void OptionsStoreWhatTheyAreGiven()
+    public void Options_store_what_they_are_given()
     {
         var back = RecordFixture.RoundTrip(new OptionData { BGMVolume = 1.5f, BGMId = -1, VoiceRecoParam = 0f, HapticsVibration = false });
         Assert.Equal((1.5f, -1, 0f, false), (back.BGMVolume, back.BGMId, back.VoiceRecoParam, back.HapticsVibration));

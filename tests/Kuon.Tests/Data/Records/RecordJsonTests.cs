@@ -80,7 +80,7 @@ public class RecordJsonTests
 
     [Theory]
     [MemberData(nameof(FirstLaunch))]
-    public void FirstLaunchRecordIsStoredWithExactlyItsKeysInOrder(string name, Func<object> create, string expected)
+    public void First_launch_record_is_stored_with_exactly_its_keys_in_order(string name, Func<object> create, string expected)
     {
         using var f = new RecordFixture();
         var json = FieldJson.Serialize(create());
@@ -89,7 +89,7 @@ public class RecordJsonTests
 
     [Theory]
     [MemberData(nameof(FirstLaunch))]
-    public void StoredTextReadsBackToTheSameRecord(string name, Func<object> create, string expected)
+    public void Stored_text_reads_back_to_the_same_record(string name, Func<object> create, string expected)
     {
         using var f = new RecordFixture();
         var record = create();
@@ -115,7 +115,7 @@ public class RecordJsonTests
     [InlineData(typeof(FavoriteData))]
     [InlineData(typeof(OkigaeUserData))]
     [InlineData(typeof(SaveData))]
-    public void MissingKeysKeepConstructorDefaultsAndUnknownKeysAreIgnored(Type type)
+    public void Missing_keys_keep_constructor_defaults_and_unknown_keys_are_ignored(Type type)
     {
         using var f = new RecordFixture();
         var fresh = FieldJson.Serialize(Activator.CreateInstance(type)!);
@@ -134,7 +134,7 @@ public class RecordJsonTests
 
     [Theory]
     [MemberData(nameof(TickFields))]
-    public void NineteenDigitTickCountsSurviveExactly(string field, Func<object> create, Func<object, long> read)
+    public void Nineteen_digit_tick_counts_survive_exactly(string field, Func<object> create, Func<object, long> read)
     {
         using var f = new RecordFixture();
         var record = create();
@@ -146,7 +146,7 @@ public class RecordJsonTests
     }
 
     [Fact]
-    public void TickCountOutsideTheCalendarReadsAsNeverWithALogLine()
+    public void Tick_count_outside_the_calendar_reads_as_never_with_a_log_line()
     {
         using var f = new RecordFixture();
         var user = FieldJson.Deserialize<UserData>("""{"lastAlarmTick":-5,"coolTimeTick":9223372036854775807}""")!;
@@ -156,7 +156,7 @@ public class RecordJsonTests
     }
 
     [Fact]
-    public void JapaneseTextIsStoredReadably()
+    public void Japanese_text_is_stored_readably()
     {
         using var f = new RecordFixture();
         var json = FieldJson.Serialize(new UserData { FamilyName = "久遠", Name = "ゆう" });

@@ -11,7 +11,7 @@ public class SaveDataRoundTripTests
     private static string[] Keys(JsonElement e) => e.EnumerateObject().Select(p => p.Name).ToArray();
 
     [Fact]
-    public void FirstLaunchRecordHasTheKeysInOrderAndSurvivesARoundTrip()
+    public void First_launch_record_has_the_keys_in_order_and_survives_a_round_trip()
     {
         using var s = new HeadlessSession(new DateTime(2026, 4, 1, 9, 0, 0));
         var data = new SaveData();

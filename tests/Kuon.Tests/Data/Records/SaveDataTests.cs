@@ -19,7 +19,7 @@ public class SaveDataTests
     }
 
     [Fact]
-    public void FirstLaunchHasTheDocumentedValuesAndStampNamesFromTheTable()
+    public void First_launch_has_the_documented_values_and_stamp_names_from_the_table()
     {
         using var f = new RecordFixture();
         var stamps = FillStampTable(f, 12);
@@ -42,7 +42,7 @@ public class SaveDataTests
     }
 
     [Fact]
-    public void OlderFileWithoutKitchenTimerOrIdleRecordsLoadsFreshOnes()
+    public void Older_file_without_kitchen_timer_or_idle_records_loads_fresh_ones()
     {
         using var f = new RecordFixture();
         var json = FieldJson.Serialize(f.Save);
@@ -56,7 +56,7 @@ public class SaveDataTests
     }
 
     [Fact]
-    public void StoredRecordMissingASubRecordStillHandsOutOne()
+    public void Stored_record_missing_a_sub_record_still_hands_out_one()
     {
         using var f = new RecordFixture();
         var save = FieldJson.Deserialize<SaveData>("""{"tutorialState":20}""")!;
@@ -70,7 +70,7 @@ public class SaveDataTests
     }
 
     [Fact]
-    public void SeenTutorialsSurviveARestart()
+    public void Seen_tutorials_survive_a_restart()
     {
         using var f = new RecordFixture();
         f.Save.PlayedTutorialEx.UnionWith([3, 20, 110]);
@@ -79,7 +79,7 @@ public class SaveDataTests
     }
 
     [Fact]
-    public void NewerStampTableExtendsListFourAndKeepsEditedNames()
+    public void Newer_stamp_table_extends_list_four_and_keeps_edited_names()
     {
         using var f = new RecordFixture();
         FillStampTable(f, 12);

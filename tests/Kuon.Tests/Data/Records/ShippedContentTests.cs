@@ -9,7 +9,7 @@ namespace Kuon.Tests.Data.Records;
 public class ShippedContentTests
 {
     [Fact]
-    public void FirstLaunchFillsStampNamesAndInventoryFromTheShippedTables()
+    public void First_launch_fills_stamp_names_and_inventory_from_the_shipped_tables()
     {
         using var s = new HeadlessSession();
         var errors = new List<string>();

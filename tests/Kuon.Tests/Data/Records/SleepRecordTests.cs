@@ -10,7 +10,7 @@ public class SleepRecordTests
     private static DateTime T(int day, int hour, int minute, int second = 0) => new(2026, 3, day, hour, minute, second);
 
     [Fact]
-    public void FallingAsleepAndWakingMakeOneNight()
+    public void Falling_asleep_and_waking_make_one_night()
     {
         using var f = new RecordFixture();
         var r = new SleepRecord();
@@ -27,7 +27,7 @@ public class SleepRecordTests
     }
 
     [Fact]
-    public void WakingWithoutFallingAsleepChangesNothing()
+    public void Waking_without_falling_asleep_changes_nothing()
     {
         using var f = new RecordFixture();
         var r = new SleepRecord();
@@ -37,7 +37,7 @@ public class SleepRecordTests
     }
 
     [Fact]
-    public void SecondAutomaticWakeUpOfADayReplacesTheFirst()
+    public void Second_automatic_wake_up_of_a_day_replaces_the_first()
     {
         using var f = new RecordFixture();
         var r = new SleepRecord();
@@ -49,7 +49,7 @@ public class SleepRecordTests
     }
 
     [Fact]
-    public void HandEntryIsNeverReplacedByAnAutomaticWakeUp()
+    public void Hand_entry_is_never_replaced_by_an_automatic_wake_up()
     {
         using var f = new RecordFixture();
         var r = new SleepRecord();
@@ -64,7 +64,7 @@ public class SleepRecordTests
     }
 
     [Fact]
-    public void HandEntryReplacesAnAutomaticNightOfTheSameDay()
+    public void Hand_entry_replaces_an_automatic_night_of_the_same_day()
     {
         using var f = new RecordFixture();
         var r = new SleepRecord();
@@ -76,7 +76,7 @@ public class SleepRecordTests
     }
 
     [Fact]
-    public void SecondsAreDropped()
+    public void Seconds_are_dropped()
     {
         Assert.Equal(SleepRecord.DateTimeToBin(T(10, 6, 40)), SleepRecord.DateTimeToBin(T(10, 6, 40, 59).AddMilliseconds(999)));
         Assert.Equal(T(10, 6, 40), SleepRecord.BinToDateTime(SleepRecord.DateTimeToBin(T(10, 6, 40, 59))));
@@ -99,7 +99,7 @@ public class SleepRecordTests
     }
 
     [Fact]
-    public void NightOfADayOrMoreIsRefusedAndItsPendingEntryIsGone()
+    public void Night_of_a_day_or_more_is_refused_and_its_pending_entry_is_gone()
     {
         using var f = new RecordFixture();
         var r = new SleepRecord();
@@ -112,7 +112,7 @@ public class SleepRecordTests
     }
 
     [Fact]
-    public void PendingEntryIsNeverReadAsANight()
+    public void Pending_entry_is_never_read_as_a_night()
     {
         using var f = new RecordFixture();
         var r = new SleepRecord();
@@ -130,7 +130,7 @@ public class SleepRecordTests
     }
 
     [Fact]
-    public void LookupsByDayAndByNearness()
+    public void Lookups_by_day_and_by_nearness()
     {
         using var f = new RecordFixture();
         var r = new SleepRecord();
@@ -162,7 +162,7 @@ public class SleepRecordTests
     }
 
     [Fact]
-    public void RangeEndsAtMidnightOfTheNewDay()
+    public void Range_ends_at_midnight_of_the_new_day()
     {
         using var f = new RecordFixture();
         var r = new SleepRecord();
@@ -172,7 +172,7 @@ public class SleepRecordTests
     }
 
     [Fact]
-    public void ResetAndRemove()
+    public void Reset_and_remove()
     {
         using var f = new RecordFixture();
         var r = new SleepRecord();
@@ -189,7 +189,7 @@ public class SleepRecordTests
     }
 
     [Fact]
-    public void NightsMarksAndPendingEntrySurviveARestart()
+    public void Nights_marks_and_pending_entry_survive_a_restart()
     {
         using var f = new RecordFixture();
         var data = new SleepData { SleepTimeGoal = 7 };

@@ -6,7 +6,7 @@ namespace Kuon.Tests.Data.Records;
 public class UsageCounterTests
 {
     [Fact]
-    public void SettersMarkTheChangeAndSavingClearsIt()
+    public void Setters_mark_the_change_and_saving_clears_it()
     {
         using var f = new RecordFixture();
         var info = new InfoData();
@@ -20,7 +20,7 @@ public class UsageCounterTests
     }
 
     [Fact]
-    public void CountersReturnToZeroOnTheFirstStartOfANewUtcDay()
+    public void Counters_return_to_zero_on_the_first_start_of_a_new_utc_day()
     {
         using var f = new RecordFixture();
         var info = new InfoData();
@@ -40,7 +40,7 @@ public class UsageCounterTests
     }
 
     [Fact]
-    public void TrendServiceRecordMarksItsChange()
+    public void Trend_service_record_marks_its_change()
     {
         var net = new NetworkUserData();
         Assert.False(net.IsClose);

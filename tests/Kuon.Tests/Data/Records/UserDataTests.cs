@@ -12,7 +12,7 @@ public class UserDataTests
     [InlineData(998, 998)]
     [InlineData(5000, 5000)]
     [InlineData(int.MinValue, 998)]
-    public void SyncIsKeptWithinItsRange(int value, int stored)
+    public void Sync_is_kept_within_its_range(int value, int stored)
     {
         using var f = new RecordFixture();
         var user = new UserData { Sync = value };
@@ -23,14 +23,14 @@ public class UserDataTests
     [InlineData(-3, 0)]
     [InlineData(45, 40)]
     [InlineData(17, 17)]
-    public void HighTouchBonusIsKeptWithinItsRange(int value, int stored)
+    public void High_touch_bonus_is_kept_within_its_range(int value, int stored)
     {
         using var f = new RecordFixture();
         Assert.Equal(stored, new UserData { HighTouchBonus = value }.HighTouchBonus);
     }
 
     [Fact]
-    public void MainStoryOfAnotherPersonalityGrowsTheListAndRequestsASave()
+    public void Main_story_of_another_personality_grows_the_list_and_requests_a_save()
     {
         using var f = new RecordFixture();
         var save = FieldJson.Deserialize<SaveData>("""{"userData":{"addMainStoryList":[4,5,6,7]},"characterData":{"personality":3}}""")!;
@@ -43,7 +43,7 @@ public class UserDataTests
     }
 
     [Fact]
-    public void MainStoryReadOfANewPersonalityReturnsZero()
+    public void Main_story_read_of_a_new_personality_returns_zero()
     {
         using var f = new RecordFixture();
         f.Save.CharacterData.Personality = 3;
@@ -53,7 +53,7 @@ public class UserDataTests
     }
 
     [Fact]
-    public void MainStoryOfTheFirstPersonalityIsKeptInBothPlaces()
+    public void Main_story_of_the_first_personality_is_kept_in_both_places()
     {
         using var f = new RecordFixture();
         var user = f.Save.UserData;
@@ -65,7 +65,7 @@ public class UserDataTests
     }
 
     [Fact]
-    public void ClearMainStoryZeroesEveryPersonality()
+    public void Clear_main_story_zeroes_every_personality()
     {
         using var f = new RecordFixture();
         var user = f.Save.UserData;
@@ -79,7 +79,7 @@ public class UserDataTests
     }
 
     [Fact]
-    public void RecordFromBeforeTheWebNoticeChecksAtOnce()
+    public void Record_from_before_the_web_notice_checks_at_once()
     {
         using var f = new RecordFixture();
         var json = FieldJson.Serialize(new UserData());
@@ -92,7 +92,7 @@ public class UserDataTests
     }
 
     [Fact]
-    public void NoticeDatesReadBackAsTheirDayAndKeepTheFullTimeStored()
+    public void Notice_dates_read_back_as_their_day_and_keep_the_full_time_stored()
     {
         using var f = new RecordFixture();
         var user = new UserData { WebInfoNextCheckDateTime = new DateTime(2024, 5, 1, 18, 30, 0) };
@@ -101,7 +101,7 @@ public class UserDataTests
     }
 
     [Fact]
-    public void DateTimesTipsAndCountersSurviveARestartButTheBonusAndStashDoNot()
+    public void Date_times_tips_and_counters_survive_a_restart_but_the_bonus_and_stash_do_not()
     {
         using var f = new RecordFixture();
         var user = f.Save.UserData;

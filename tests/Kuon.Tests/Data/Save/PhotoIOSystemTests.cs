@@ -36,7 +36,7 @@ public sealed class PhotoIOSystemTests
     }
 
     [Fact]
-    public void AnAlbumPhotoAndItsFolderAreTheOwnersOnly()
+    public void An_album_photo_and_its_folder_are_the_owners_only()
     {
         if (OperatingSystem.IsWindows()) return;
         var (f, _) = Start(new DateTime(2024, 3, 5, 7, 8, 9, 45));
@@ -47,7 +47,7 @@ public sealed class PhotoIOSystemTests
     }
 
     [Fact]
-    public void ACameraPhotoGoesToTheAlbumTheListAndTheGallery()
+    public void A_camera_photo_goes_to_the_album_the_list_and_the_gallery()
     {
         var (f, save) = Start(new DateTime(2024, 3, 5, 7, 8, 9, 45));
         using var owner = f;
@@ -65,7 +65,7 @@ public sealed class PhotoIOSystemTests
     }
 
     [Fact]
-    public void AScreenshotGoesToTheGalleryOnlyAndReturnsTheFileWritten()
+    public void A_screenshot_goes_to_the_gallery_only_and_returns_the_file_written()
     {
         var (f, save) = Start(new DateTime(2024, 3, 5, 7, 8, 9, 45));
         using var owner = f;
@@ -77,7 +77,7 @@ public sealed class PhotoIOSystemTests
     }
 
     [Fact]
-    public void AFullAlbumWritesNothingButScreenshotsStillWork()
+    public void A_full_album_writes_nothing_but_screenshots_still_work()
     {
         var (f, save) = Start(new DateTime(2024, 3, 5, 7, 8, 9));
         using var owner = f;
@@ -94,7 +94,7 @@ public sealed class PhotoIOSystemTests
     [Theory]
     [InlineData((int)PermissionState.Denied, PhotoIOSystem.WriteStoragePermissionFailTitle, false)]
     [InlineData((int)PermissionState.Undetermined, null, true)]
-    public void WithoutTheGalleryPermissionNothingIsReturned(int state, string? toast, bool albumCopyStays)
+    public void Without_the_gallery_permission_nothing_is_returned(int state, string? toast, bool albumCopyStays)
     {
         var (f, save) = Start(new DateTime(2024, 3, 5, 7, 8, 9));
         using var owner = f;
@@ -109,7 +109,7 @@ public sealed class PhotoIOSystemTests
     }
 
     [Fact]
-    public void AFailedGalleryCopyShowsItsMessageAndTakesTheAlbumCopyBack()
+    public void A_failed_gallery_copy_shows_its_message_and_takes_the_album_copy_back()
     {
         var (f, save) = Start(new DateTime(2024, 3, 5, 7, 8, 9));
         using var owner = f;
@@ -123,7 +123,7 @@ public sealed class PhotoIOSystemTests
     }
 
     [Fact]
-    public void DeletingRemovesFileAndFirstEntryAndTakesPathsNotInTheList()
+    public void Deleting_removes_file_and_first_entry_and_takes_paths_not_in_the_list()
     {
         var (f, save) = Start(new DateTime(2024, 3, 5, 7, 8, 9));
         using var owner = f;
@@ -151,7 +151,7 @@ public sealed class PhotoIOSystemTests
     [InlineData("/Photo/")]
     [InlineData("/Photo/..")]
     [InlineData("/Photo/a\\..\\b.jpg")]
-    public void PathsOtherThanAPlainAlbumFileAreRefused(string relativePath)
+    public void Paths_other_than_a_plain_album_file_are_refused(string relativePath)
     {
         var (f, save) = Start(new DateTime(2024, 3, 5, 7, 8, 9));
         using var owner = f;

@@ -80,7 +80,7 @@ public sealed class SaveCrashTests
     }
 
     [Fact]
-    public void KilledWhileSavingAlwaysRestartsWithTheLastWrittenStateOrNewer()
+    public void Killed_while_saving_always_restarts_with_the_last_written_state_or_newer()
     {
         var folder = Path.Combine(Path.GetTempPath(), "kuon-crash-" + Guid.NewGuid().ToString("N"));
         var random = new Random(20260401);

@@ -24,7 +24,7 @@ public sealed class SaveDialogTests
     }
 
     [Fact]
-    public void FullStorageAsksThroughTheDialogServiceAndRetryWrites()
+    public void Full_storage_asks_through_the_dialog_service_and_retry_writes()
     {
         using var rig = new SystemsRig();
         var save = SaveSystem.Instance!;

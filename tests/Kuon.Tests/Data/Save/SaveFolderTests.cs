@@ -53,7 +53,7 @@ public sealed class SaveFolderTests
     private static JsonElement State(SaveFixture f) => JsonDocument.Parse(File.ReadAllText(f.SaveFolderSettings)).RootElement;
 
     [Fact]
-    public void TwoFoldersWithSaveDataAreOfferedAndTheChosenOneLoads()
+    public void Two_folders_with_save_data_are_offered_and_the_chosen_one_loads()
     {
         using var f = new SaveFixture();
         f.UsePaths(dataGiven: false);
@@ -78,7 +78,7 @@ public sealed class SaveFolderTests
     }
 
     [Fact]
-    public void DontAskAgainRemembersTheChoiceAndSkipsTheDialogNextTime()
+    public void Dont_ask_again_remembers_the_choice_and_skips_the_dialog_next_time()
     {
         using var f = new SaveFixture();
         f.UsePaths(dataGiven: false);
@@ -99,7 +99,7 @@ public sealed class SaveFolderTests
     }
 
     [Fact]
-    public void RememberedDefaultWithoutSaveDataIsForgotten()
+    public void Remembered_default_without_save_data_is_forgotten()
     {
         using var f = new SaveFixture();
         f.UsePaths(dataGiven: false);
@@ -117,7 +117,7 @@ public sealed class SaveFolderTests
     }
 
     [Fact]
-    public void SamePathFollowsTheFolderOfThePreviousStart()
+    public void Same_path_follows_the_folder_of_the_previous_start()
     {
         using var f = new SaveFixture();
         f.UsePaths(dataGiven: false);
@@ -169,7 +169,7 @@ public sealed class SaveFolderTests
     [InlineData("other")]
     [InlineData("ROOT/q/../other")]
     [InlineData("ROOT/other")]
-    public void ARememberedDefaultIsOnlyTakenWhenItIsAmongTheCandidates(string remembered)
+    public void A_remembered_default_is_only_taken_when_it_is_among_the_candidates(string remembered)
     {
         using var f = new SaveFixture();
         f.UsePaths(dataGiven: false);
@@ -184,7 +184,7 @@ public sealed class SaveFolderTests
     }
 
     [Fact]
-    public void ARememberedDefaultSpelledWithATrailingSlashIsTheCandidate()
+    public void A_remembered_default_spelled_with_a_trailing_slash_is_the_candidate()
     {
         using var f = new SaveFixture();
         f.UsePaths(dataGiven: false);
@@ -198,7 +198,7 @@ public sealed class SaveFolderTests
     }
 
     [Fact]
-    public void NamedDataFolderIsUsedAsItIsAndNothingIsRemembered()
+    public void Named_data_folder_is_used_as_it_is_and_nothing_is_remembered()
     {
         using var f = new SaveFixture();
         var q = MakeFolderWithSave(f, "q", 1, new DateTime(2024, 3, 5));
@@ -212,7 +212,7 @@ public sealed class SaveFolderTests
     }
 
     [Fact]
-    public void TheWindowChoiceTakesTheTappedEntryAndTheDontAskBox()
+    public void The_window_choice_takes_the_tapped_entry_and_the_dont_ask_box()
     {
         using var f = new SaveFixture();
         int frame = 0;
@@ -237,7 +237,7 @@ public sealed class SaveFolderTests
     // ---- pending-transfer file ------------------------------------------------------------------------------------
 
     [Fact]
-    public void TransferFileRoundTripsWithThePasswordProtectedAndOwnerOnly()
+    public void Transfer_file_round_trips_with_the_password_protected_and_owner_only()
     {
         using var f = new SaveFixture();
         Assert.False(SaveSystem.IsTranserData());
@@ -275,7 +275,7 @@ public sealed class SaveFolderTests
     }
 
     [Fact]
-    public void TransferFileWriteFailureIsReported()
+    public void Transfer_file_write_failure_is_reported()
     {
         using var f = new SaveFixture();
         Directory.CreateDirectory(f.Root);
@@ -314,7 +314,7 @@ public sealed class SaveFolderTests
     }
 
     [Fact]
-    public void ClearReportsFalseWhenAFolderCannotBeEmptiedAndDeletesTheRest()
+    public void Clear_reports_false_when_a_folder_cannot_be_emptied_and_deletes_the_rest()
     {
         using var f = new SaveFixture();
         f.Start();
@@ -339,7 +339,7 @@ public sealed class SaveFolderTests
     // ---- modes ----------------------------------------------------------------------------------------------------
 
     [Fact]
-    public void SaveFilesAndTheirFolderAreTheOwnersOnly()
+    public void Save_files_and_their_folder_are_the_owners_only()
     {
         if (OperatingSystem.IsWindows()) return;
         using var f = new SaveFixture();
@@ -362,7 +362,7 @@ public sealed class SaveFolderTests
     }
 
     [Fact]
-    public void ADataFolderMadeAfreshIsTheOwnersOnlyFromTheFirstFolderThatWasMissing()
+    public void A_data_folder_made_afresh_is_the_owners_only_from_the_first_folder_that_was_missing()
     {
         if (OperatingSystem.IsWindows()) return;
         using var f = new SaveFixture();
@@ -377,7 +377,7 @@ public sealed class SaveFolderTests
     }
 
     [Fact]
-    public void ClearDeletesOnlyTheAppsOwnFilesAndFolders()
+    public void Clear_deletes_only_the_apps_own_files_and_folders()
     {
         using var f = new SaveFixture();
         f.Start();

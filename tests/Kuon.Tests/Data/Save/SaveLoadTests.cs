@@ -10,7 +10,7 @@ namespace Kuon.Tests.Data.Save;
 public sealed class SaveLoadTests
 {
     [Fact]
-    public void FirstLaunchCreatesDefaultsAndWritesOnlyTheMainRecord()
+    public void First_launch_creates_defaults_and_writes_only_the_main_record()
     {
         using var f = new SaveFixture();
         var save = f.Start();
@@ -36,7 +36,7 @@ public sealed class SaveLoadTests
     }
 
     [Fact]
-    public void WrittenFileIsCompactUtf8JsonEncipheredAsAWhole()
+    public void Written_file_is_compact_utf8_json_enciphered_as_a_whole()
     {
         using var f = new SaveFixture();
         f.Start();
@@ -64,7 +64,7 @@ public sealed class SaveLoadTests
     [InlineData("abc", "abcabcabcabc")]
     [InlineData("abcd", "abcdabcd")]
     [InlineData("12345678", "12345678")]
-    public void ShortSaltIsDoubledToEightCharacters(string salt, string used)
+    public void Short_salt_is_doubled_to_eight_characters(string salt, string used)
     {
         var data = Encoding.UTF8.GetBytes("{\"a\":1}");
         var mine = AES.Encrypt(salt, "pass word", data);
@@ -73,7 +73,7 @@ public sealed class SaveLoadTests
     }
 
     [Fact]
-    public void FilesWrittenByAnotherInstallationLoad()
+    public void Files_written_by_another_installation_load()
     {
         using var f = new SaveFixture();
         f.WriteRecord("SaveData", 0, new MainRecord { counter = 41, note = "移行" }, new DateTime(2026, 3, 1));
@@ -110,7 +110,7 @@ public sealed class SaveLoadTests
     }
 
     [Fact]
-    public void AllMainCopiesGarbledIsLoadErrorAndNothingIsWrittenUntilReset()
+    public void All_main_copies_garbled_is_load_error_and_nothing_is_written_until_reset()
     {
         using var f = new SaveFixture();
         f.WriteRecord("InfoData", 0, new FlagRecord { value = 2 }, new DateTime(2026, 3, 1)); // the key reads this one
@@ -137,7 +137,7 @@ public sealed class SaveLoadTests
     }
 
     [Fact]
-    public void GarbledSideRecordGetsFreshDefaultsAndIsKeptAside()
+    public void Garbled_side_record_gets_fresh_defaults_and_is_kept_aside()
     {
         using var f = new SaveFixture();
         f.WriteRecord("SaveData", 0, new MainRecord { counter = 3 }, new DateTime(2026, 3, 1));
@@ -156,7 +156,7 @@ public sealed class SaveLoadTests
     }
 
     [Fact]
-    public void EmptyAndAbsentCopiesAreNoError()
+    public void Empty_and_absent_copies_are_no_error()
     {
         using var f = new SaveFixture();
         f.WriteRaw("SaveData", 0, [], new DateTime(2026, 3, 3));
@@ -168,7 +168,7 @@ public sealed class SaveLoadTests
     }
 
     [Fact]
-    public void LoadFailureReportCarriesLengthAndHashButNoUserText()
+    public void Load_failure_report_carries_length_and_hash_but_no_user_text()
     {
         using var f = new SaveFixture();
         var (salt, password) = SaveFixture.ShippedSecrets();
@@ -191,7 +191,7 @@ public sealed class SaveLoadTests
     }
 
     [Fact]
-    public void WithTheLogOffADamagedFileIsOnePlainLineOnStandardErrorWithoutAStackTrace()
+    public void With_the_log_off_a_damaged_file_is_one_plain_line_on_standard_error_without_a_stack_trace()
     {
         using var f = new SaveFixture();
         var written = new List<string>();
@@ -223,7 +223,7 @@ public sealed class SaveLoadTests
     }
 
     [Fact]
-    public void ReloadingTheSystemsObjectReadsTheFilesAgain()
+    public void Reloading_the_systems_object_reads_the_files_again()
     {
         using var f = new SaveFixture();
         f.Start();
@@ -239,7 +239,7 @@ public sealed class SaveLoadTests
     }
 
     [Fact]
-    public void UnknownKeysAreIgnoredAndMissingKeysKeepDefaults()
+    public void Unknown_keys_are_ignored_and_missing_keys_keep_defaults()
     {
         using var f = new SaveFixture();
         var (salt, password) = SaveFixture.ShippedSecrets();

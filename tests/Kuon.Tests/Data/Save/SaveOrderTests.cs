@@ -25,7 +25,7 @@ public sealed class SaveOrderTests
     }
 
     [Fact]
-    public void AClockMovedBackAndForthWithinADayLoadsTheLastSaveWritten()
+    public void A_clock_moved_back_and_forth_within_a_day_loads_the_last_save_written()
     {
         var day = new DateTime(2026, 4, 1);
         using var f = new SaveFixture(day.AddHours(9));
@@ -50,7 +50,7 @@ public sealed class SaveOrderTests
     }
 
     [Fact]
-    public void ACopyWrittenAfterTheOrderWinsOverTheCopiesItKnows()
+    public void A_copy_written_after_the_order_wins_over_the_copies_it_knows()
     {
         var day = new DateTime(2026, 4, 1);
         using var f = new SaveFixture(day.AddHours(12));
@@ -61,7 +61,7 @@ public sealed class SaveOrderTests
     }
 
     [Fact]
-    public void AnUnreadableOrderFallsBackToTheWriteTimesAndIsWrittenAnew()
+    public void An_unreadable_order_falls_back_to_the_write_times_and_is_written_anew()
     {
         var day = new DateTime(2026, 4, 1);
         using var f = new SaveFixture(day.AddHours(9));

@@ -69,7 +69,7 @@ public sealed class SaveQuitTests
     }
 
     [Fact]
-    public void TheAppItselfEndsCleanlyOnSigterm()
+    public void The_app_itself_ends_cleanly_on_sigterm()
     {
         if (OperatingSystem.IsWindows()) return;
         var folder = Directory.CreateTempSubdirectory("kuon-app-").FullName;
@@ -93,7 +93,7 @@ public sealed class SaveQuitTests
     }
 
     [Fact]
-    public void AWriterThatDoesNotFinishInTimeIsGivenUpAndWhatItHeldIsSaid()
+    public void A_writer_that_does_not_finish_in_time_is_given_up_and_what_it_held_is_said()
     {
         using var f = new SaveFixture();
         f.Start();
@@ -123,7 +123,7 @@ public sealed class SaveQuitTests
     }
 
     [Fact]
-    public void AQuitThatWritesEverythingSaysNothing()
+    public void A_quit_that_writes_everything_says_nothing()
     {
         using var f = new SaveFixture();
         f.Start();

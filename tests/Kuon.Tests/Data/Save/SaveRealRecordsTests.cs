@@ -11,7 +11,7 @@ namespace Kuon.Tests.Data.Save;
 public sealed class SaveRealRecordsTests
 {
     [Fact]
-    public void SystemsObjectReadsAndWritesTheAppsRecords()
+    public void Systems_object_reads_and_writes_the_apps_records()
     {
         using var data = new TempDataFolder();
         using (var s = new HeadlessSession(new DateTime(2026, 4, 1, 9, 0, 0)))
@@ -51,7 +51,7 @@ public sealed class SaveRealRecordsTests
     }
 
     [Fact]
-    public void HeadlessRunWithADataFolderWritesTheSaveFiles()
+    public void Headless_run_with_a_data_folder_writes_the_save_files()
     {
         var root = Path.Combine(Path.GetTempPath(), "kuon-run-" + Guid.NewGuid().ToString("N"));
         var previous = AppOptions.Current;

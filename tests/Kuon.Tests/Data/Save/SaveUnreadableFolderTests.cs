@@ -37,7 +37,7 @@ public sealed class SaveUnreadableFolderTests
     }
 
     [Fact]
-    public void RepeatedStartsWithAnotherKeyMoveNothingWriteNothingAndLoseNothing()
+    public void Repeated_starts_with_another_key_move_nothing_write_nothing_and_lose_nothing()
     {
         using var f = new SaveFixture();
         var before = WriteUsedFolder(f);
@@ -81,7 +81,7 @@ public sealed class SaveUnreadableFolderTests
     }
 
     [Fact]
-    public void MissingCipherSettingsAreAStartUpErrorAndTheFolderIsNotTouched()
+    public void Missing_cipher_settings_are_a_start_up_error_and_the_folder_is_not_touched()
     {
         using var f = new SaveFixture();
         var before = WriteUsedFolder(f);
@@ -111,7 +111,7 @@ public sealed class SaveUnreadableFolderTests
     }
 
     [Fact]
-    public void ACopyThatDeciphersProvesTheKeySoABrokenMainRecordIsDamage()
+    public void A_copy_that_deciphers_proves_the_key_so_a_broken_main_record_is_damage()
     {
         using var f = new SaveFixture();
         var (salt, password) = SaveFixture.ShippedSecrets();
@@ -127,7 +127,7 @@ public sealed class SaveUnreadableFolderTests
     }
 
     [Fact]
-    public void DamagedMainRecordIsSaidAtOnceAndStartingAfreshKeepsTheDamagedCopies()
+    public void Damaged_main_record_is_said_at_once_and_starting_afresh_keeps_the_damaged_copies()
     {
         using var f = new SaveFixture();
         var dialog = new List<string[]>();
@@ -164,7 +164,7 @@ public sealed class SaveUnreadableFolderTests
     }
 
     [Fact]
-    public void ACopyKeptAsideNeverReplacesAnEarlierOne()
+    public void A_copy_kept_aside_never_replaces_an_earlier_one()
     {
         using var f = new SaveFixture();
         var path = f.FileOf("DietData", 0);

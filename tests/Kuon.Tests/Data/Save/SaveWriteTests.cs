@@ -25,7 +25,7 @@ public sealed class SaveWriteTests
     private static int Writes(SaveFixture f, string file) => f.CountLogged("セーブしました：" + Path.Combine(f.DataDir, file));
 
     [Fact]
-    public void RequestsBeforeTheWriterRunsMergeIntoOneJob()
+    public void Requests_before_the_writer_runs_merge_into_one_job()
     {
         using var f = new SaveFixture();
         f.Start();
@@ -53,7 +53,7 @@ public sealed class SaveWriteTests
     }
 
     [Fact]
-    public void RequestWhileAJobIsBeingWrittenMakesASecondJob()
+    public void Request_while_a_job_is_being_written_makes_a_second_job()
     {
         using var f = new SaveFixture();
         f.Start();
@@ -86,7 +86,7 @@ public sealed class SaveWriteTests
     }
 
     [Fact]
-    public void CopyTwoKeepsTheFirstSaveOfEachDay()
+    public void Copy_two_keeps_the_first_save_of_each_day()
     {
         using var f = new SaveFixture(new DateTime(2026, 4, 1, 9, 0, 0));
         f.Start();
@@ -119,7 +119,7 @@ public sealed class SaveWriteTests
     }
 
     [Fact]
-    public void FullStorageShowsItsDialogOnceAndRetryWrites()
+    public void Full_storage_shows_its_dialog_once_and_retry_writes()
     {
         using var f = new SaveFixture();
         var dialog = new DialogProbe();
@@ -152,7 +152,7 @@ public sealed class SaveWriteTests
     }
 
     [Fact]
-    public void OtherWriteFailureIsCode101WithOneText()
+    public void Other_write_failure_is_code101_with_one_text()
     {
         using var f = new SaveFixture();
         var dialog = new DialogProbe();
@@ -186,7 +186,7 @@ public sealed class SaveWriteTests
     }
 
     [Fact]
-    public void ADataFolderThatIsAFileIsOneLineAndAFailedStart()
+    public void A_data_folder_that_is_a_file_is_one_line_and_a_failed_start()
     {
         using var f = new SaveFixture();
         Directory.CreateDirectory(f.Root);
@@ -200,7 +200,7 @@ public sealed class SaveWriteTests
     }
 
     [Fact]
-    public void ADataFolderWithoutWriteAccessIsOneLineAndAFailedStart()
+    public void A_data_folder_without_write_access_is_one_line_and_a_failed_start()
     {
         if (OperatingSystem.IsWindows()) return;
         using var f = new SaveFixture();
@@ -232,7 +232,7 @@ public sealed class SaveWriteTests
     }
 
     [Fact]
-    public void AFolderThatStopsBeingUsableKeepsTheDialogAndSaysThePathOnceWithoutAStackTrace()
+    public void A_folder_that_stops_being_usable_keeps_the_dialog_and_says_the_path_once_without_a_stack_trace()
     {
         using var f = new SaveFixture();
         var dialog = new DialogProbe();
@@ -264,7 +264,7 @@ public sealed class SaveWriteTests
     }
 
     [Fact]
-    public void FailedSlotIsWrittenByTheNextSaveThoughItDidNotChangeAgain()
+    public void Failed_slot_is_written_by_the_next_save_though_it_did_not_change_again()
     {
         using var f = new SaveFixture();
         var dialog = new DialogProbe();
@@ -284,7 +284,7 @@ public sealed class SaveWriteTests
     }
 
     [Fact]
-    public void FailedSlotIsTakenOverByTheJobWaitingBehindIt()
+    public void Failed_slot_is_taken_over_by_the_job_waiting_behind_it()
     {
         using var f = new SaveFixture();
         var dialog = new DialogProbe();
@@ -313,7 +313,7 @@ public sealed class SaveWriteTests
     }
 
     [Fact]
-    public void QuitRightAfterSaveStillWritesTheJob()
+    public void Quit_right_after_save_still_writes_the_job()
     {
         using var f = new SaveFixture();
         f.Start();
@@ -339,7 +339,7 @@ public sealed class SaveWriteTests
     }
 
     [Fact]
-    public void RecordWithoutTextIsCode103AndTouchesNoFile()
+    public void Record_without_text_is_code103_and_touches_no_file()
     {
         using var f = new SaveFixture();
         var dialog = new DialogProbe();

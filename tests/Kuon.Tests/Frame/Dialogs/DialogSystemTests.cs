@@ -16,7 +16,7 @@ public class DialogSystemTests
     private static GameObject ButtonObject(DialogSystem.Layout layout, int no) => Panel(layout).Buttons[no].GameObject;
 
     [Fact]
-    public void AShownDialogIsUpAtOnceAndStaysShowingUntilItsCloseAnimationHasEnded()
+    public void A_shown_dialog_is_up_at_once_and_stays_showing_until_its_close_animation_has_ended()
     {
         using var rig = new SystemsRig();
         var answers = new List<int>();
@@ -68,7 +68,7 @@ public class DialogSystemTests
     }
 
     [Fact]
-    public void ALowerPriorityRequestIsRefusedAtOnceAndNeverShown()
+    public void A_lower_priority_request_is_refused_at_once_and_never_shown()
     {
         using var rig = new SystemsRig();
         var log = new List<string>();
@@ -81,7 +81,7 @@ public class DialogSystemTests
     }
 
     [Fact]
-    public void AQueuedRequestOfHigherPriorityKeepsItsPlaceAgainstALowerOne()
+    public void A_queued_request_of_higher_priority_keeps_its_place_against_a_lower_one()
     {
         using var rig = new SystemsRig();
         var log = new List<string>();
@@ -124,7 +124,7 @@ public class DialogSystemTests
     }
 
     [Fact]
-    public void ThePanelsShowTheirButtonsInReverseOrderOfTheirNumbers()
+    public void The_panels_show_their_buttons_in_reverse_order_of_their_numbers()
     {
         using var rig = new SystemsRig();
         Dialogs.Show("?", ["はい", "いいえ", "あとで"], null);
@@ -134,7 +134,7 @@ public class DialogSystemTests
     }
 
     [Fact]
-    public void ADialogWithoutButtonsIgnoresTheBackKey()
+    public void A_dialog_without_buttons_ignores_the_back_key()
     {
         using var rig = new SystemsRig();
         var answers = new List<int>();
@@ -146,7 +146,7 @@ public class DialogSystemTests
     }
 
     [Fact]
-    public void TheBackKeyDoesNothingWhileTheLastButtonIsCovered()
+    public void The_back_key_does_nothing_while_the_last_button_is_covered()
     {
         using var rig = new SystemsRig();
         var answers = new List<int>();
@@ -182,7 +182,7 @@ public class DialogSystemTests
     }
 
     [Fact]
-    public void ASceneSwitchCancelsTheOpenDialog()
+    public void A_scene_switch_cancels_the_open_dialog()
     {
         using var rig = new SystemsRig();
         var answers = new List<int>();
@@ -192,7 +192,7 @@ public class DialogSystemTests
     }
 
     [Fact]
-    public void AFailingCallbackIsLoggedAndTheServiceCarriesOn()
+    public void A_failing_callback_is_logged_and_the_service_carries_on()
     {
         using var rig = new SystemsRig();
         using var log = new LogLines();
@@ -207,7 +207,7 @@ public class DialogSystemTests
     }
 
     [Fact]
-    public void TheWindowGrowsWithItsTextAndKeepsItInside()
+    public void The_window_grows_with_its_text_and_keeps_it_inside()
     {
         using var rig = new SystemsRig();
         Dialogs.Show(["お知らせ", string.Concat(Enumerable.Repeat("長い文章が続きます。", 12))], "OK", null, DialogSystem.Layout.TitleContent);
@@ -223,7 +223,7 @@ public class DialogSystemTests
     }
 
     [Fact]
-    public void APreShowCallbackSeesThePanelBeforeItIsFilled()
+    public void A_pre_show_callback_sees_the_panel_before_it_is_filled()
     {
         using var rig = new SystemsRig();
         DialogUI? seen = null;

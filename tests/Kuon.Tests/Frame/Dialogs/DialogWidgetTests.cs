@@ -27,7 +27,7 @@ public class DialogWidgetTests
     }
 
     [Fact]
-    public void AButtonBeyondItsSoundListPlaysNothingAndStillReportsItsNumber()
+    public void A_button_beyond_its_sound_list_plays_nothing_and_still_reports_its_number()
     {
         var (s, dialog) = Scene();
         using var _ = s;
@@ -67,7 +67,7 @@ public class DialogWidgetTests
     }
 
     [Fact]
-    public void ASecondTapDuringTheCloseReportsNothingAndTheRootHidesAtTheEnd()
+    public void A_second_tap_during_the_close_reports_nothing_and_the_root_hides_at_the_end()
     {
         var (s, dialog) = Scene();
         using var _ = s;

@@ -64,7 +64,7 @@ public class ShareDialogTests
     [Theory]
     [InlineData(DialogSystem.Layout.ScreenShot)]
     [InlineData(DialogSystem.Layout.ScreenShotSNS)]
-    public void TheScreenshotFrameKeepsItsWidthAndTakesThePicturesProportionsInsideTheMargin(DialogSystem.Layout layout)
+    public void The_screenshot_frame_keeps_its_width_and_takes_the_pictures_proportions_inside_the_margin(DialogSystem.Layout layout)
     {
         using var r = new Rig();
         r.Dialogs.ScreenShotPreviewTexture = new Texture2D(1080, 1920);
@@ -79,7 +79,7 @@ public class ShareDialogTests
     }
 
     [Fact]
-    public void AFrameEightHundredFortyWideGivesTheHeightOfSixHundredUnitsOfPicture()
+    public void A_frame_eight_hundred_forty_wide_gives_the_height_of_six_hundred_units_of_picture()
     {
         using var s = new HeadlessSession();
         var canvas = GameObject.CreateUI("Canvas");
@@ -104,7 +104,7 @@ public class ShareDialogTests
     }
 
     [Fact]
-    public void TheScreenshotShareSendsTheButtonsFirstCaptionAndTagWithTheScratchFile()
+    public void The_screenshot_share_sends_the_buttons_first_caption_and_tag_with_the_scratch_file()
     {
         using var r = new Rig();
         r.Open(DialogSystem.Layout.ScreenShotSNS);
@@ -117,7 +117,7 @@ public class ShareDialogTests
     }
 
     [Fact]
-    public void AnOverrideSetBeforeShowingIsSharedAndTheNextDialogForgetsIt()
+    public void An_override_set_before_showing_is_shared_and_the_next_dialog_forgets_it()
     {
         using var r = new Rig();
         string[] tags = ["#私のクオン", "#ダイエット"];
@@ -131,7 +131,7 @@ public class ShareDialogTests
     }
 
     [Fact]
-    public void AFailedOrCancelledShareIsNotCountedAsShared()
+    public void A_failed_or_cancelled_share_is_not_counted_as_shared()
     {
         using var r = new Rig();
         r.Host.Answer("Share", false);
@@ -146,7 +146,7 @@ public class ShareDialogTests
     }
 
     [Fact]
-    public void ThePhotoPanelWithAnEmptyAlbumSharesNothing()
+    public void The_photo_panel_with_an_empty_album_shares_nothing()
     {
         using var r = new Rig();
         r.Open(DialogSystem.Layout.SNS);
@@ -156,7 +156,7 @@ public class ShareDialogTests
     }
 
     [Fact]
-    public void ThePhotoPanelSharesTheNewestAlbumPhotoWithItsCaptionAndTag()
+    public void The_photo_panel_shares_the_newest_album_photo_with_its_caption_and_tag()
     {
         using var r = new Rig();
         var list = SaveSystem.Instance!.SaveData!.SavedImageFilePathList;
@@ -171,7 +171,7 @@ public class ShareDialogTests
     }
 
     [Fact]
-    public void AnAlbumEntryOutsideThePhotoFolderIsNotShared()
+    public void An_album_entry_outside_the_photo_folder_is_not_shared()
     {
         using var r = new Rig();
         SaveSystem.Instance!.SaveData!.SavedImageFilePathList.Add("/Photo/../Data/SaveData0");
@@ -181,7 +181,7 @@ public class ShareDialogTests
     }
 
     [Fact]
-    public void ThePhotoPanelShowsTheBonusUntilTodaysIsUsedAndAgainAfterThreeOClock()
+    public void The_photo_panel_shows_the_bonus_until_todays_is_used_and_again_after_three_o_clock()
     {
         using var r = new Rig(new DateTime(2026, 4, 1, 23, 0, 0));
         var panel = r.Panel<DialogUISNS>(DialogSystem.Layout.SNS);
@@ -204,7 +204,7 @@ public class ShareDialogTests
     }
 
     [Fact]
-    public void TheLinkPanelOpensItsAddressAndStaysOpen()
+    public void The_link_panel_opens_its_address_and_stays_open()
     {
         using var r = new Rig();
         var canvas = DialogPanels.BuildCanvas(new GameObject("Scene").Transform, "SceneDialogs");
@@ -229,7 +229,7 @@ public class ShareDialogTests
     }
 
     [Fact]
-    public void TheBackKeyStillPressesTheLastButtonOfASharePanel()
+    public void The_back_key_still_presses_the_last_button_of_a_share_panel()
     {
         using var r = new Rig();
         r.Dialogs.Show(["タイトル", "本文", ""], ["保存する", "保存しない"], no => r.Answer = no, DialogSystem.Layout.ScreenShot);

@@ -60,7 +60,7 @@ public class InputEventTests
 
     [Theory]
     [MemberData(nameof(Holds))]
-    public void AStillTouchIsATapUntilTheLongTapTimeAndALongTapFromIt(string _, float delta, int holdFrames, string[] expected)
+    public void A_still_touch_is_a_tap_until_the_long_tap_time_and_a_long_tap_from_it(string _, float delta, int holdFrames, string[] expected)
     {
         using var r = new Rig();
         r.Press(delta);
@@ -73,7 +73,7 @@ public class InputEventTests
     [Theory]
     [InlineData(13.2f, "tap")]
     [InlineData(13.4f, "flick")]
-    public void MovingCountsFromTwentyPhonePixelsInCanvasUnits(float distance, string gesture)
+    public void Moving_counts_from_twenty_phone_pixels_in_canvas_units(float distance, string gesture)
     {
         using var r = new Rig();
         r.Press(0.05f);
@@ -97,7 +97,7 @@ public class InputEventTests
     }
 
     [Fact]
-    public void AMoveReleasedBeforeTheSwipeTimeIsAFlickWithoutSwipeEnd()
+    public void A_move_released_before_the_swipe_time_is_a_flick_without_swipe_end()
     {
         using var r = new Rig();
         r.Press(0.1f);
@@ -107,7 +107,7 @@ public class InputEventTests
     }
 
     [Fact]
-    public void AMoveHeldForTheSwipeTimeSwipesOnceWhileDownAndEndsAtTheRelease()
+    public void A_move_held_for_the_swipe_time_swipes_once_while_down_and_ends_at_the_release()
     {
         using var r = new Rig();
         r.Press(0.1f);
@@ -123,7 +123,7 @@ public class InputEventTests
     }
 
     [Fact]
-    public void HoldingFirstThenMovingIsAFlickNotALongTap()
+    public void Holding_first_then_moving_is_a_flick_not_a_long_tap()
     {
         using var r = new Rig();
         r.Press(0.1f);
@@ -134,7 +134,7 @@ public class InputEventTests
     }
 
     [Fact]
-    public void AVoiceCommandSwipesWithoutATouchAndNoSwipeEndFollows()
+    public void A_voice_command_swipes_without_a_touch_and_no_swipe_end_follows()
     {
         using var r = new Rig();
         r.Area.OnCallByVoice();
@@ -144,7 +144,7 @@ public class InputEventTests
     }
 
     [Fact]
-    public void ANewPressStartsAFreshClassification()
+    public void A_new_press_starts_a_fresh_classification()
     {
         using var r = new Rig();
         r.Press(0.1f);
@@ -157,7 +157,7 @@ public class InputEventTests
     }
 
     [Fact]
-    public void VibratesAtThePressAtALongTapAndEveryFrameOfAMove()
+    public void Vibrates_at_the_press_at_a_long_tap_and_every_frame_of_a_move()
     {
         using var r = new Rig();
         r.Press(0.05f);
@@ -179,7 +179,7 @@ public class InputEventTests
     }
 
     [Fact]
-    public void SuppressedVibrationNeverVibrates()
+    public void Suppressed_vibration_never_vibrates()
     {
         using var r = new Rig();
         r.Area.suppressVibrate = true;
@@ -195,7 +195,7 @@ public class InputEventTests
     }
 
     [Fact]
-    public void TheAppsOwnInputModuleDeliversTheGesturesAndASecondFingerDoesNotRestartThem()
+    public void The_apps_own_input_module_delivers_the_gestures_and_a_second_finger_does_not_restart_them()
     {
         using var rig = new SystemsRig();
         var s = rig.Session;

@@ -42,7 +42,7 @@ public class InputSystemTests
     [InlineData(Cover.Alarm, false, false, true, false, false)]
     [InlineData(Cover.Tutorial, false, false, false, true, false)]
     [InlineData(Cover.Ad, false, false, false, false, false)]
-    public void EachOwnerIgnoresOnlyItsOwnLayer(Cover cover, bool screen, bool dialog, bool alarm, bool tutorial, bool terms)
+    public void Each_owner_ignores_only_its_own_layer(Cover cover, bool screen, bool dialog, bool alarm, bool tutorial, bool terms)
     {
         using var rig = new SystemsRig();
         rig.Session.Step();
@@ -57,7 +57,7 @@ public class InputSystemTests
     }
 
     [Fact]
-    public void TheBackKeyCountsOnlyInTheFrameItWentDown()
+    public void The_back_key_counts_only_in_the_frame_it_went_down()
     {
         using var rig = new SystemsRig();
         var frames = new List<bool>();
@@ -85,7 +85,7 @@ public class InputSystemTests
     }
 
     [Fact]
-    public void WithoutTheServicesTheirConditionsAreSkipped()
+    public void Without_the_services_their_conditions_are_skipped()
     {
         using var s = new HeadlessSession();
         bool seen = false;
@@ -97,7 +97,7 @@ public class InputSystemTests
     }
 
     [Fact]
-    public void BackspaceIsTheBackKeyOnlyWhileNoTextFieldHasTheFocus()
+    public void Backspace_is_the_back_key_only_while_no_text_field_has_the_focus()
     {
         using var rig = new SystemsRig();
         var canvas = GameObject.CreateUI("Screen");
@@ -131,7 +131,7 @@ public class InputSystemTests
     }
 
     [Fact]
-    public void RaycastTargetIsFalseForAButtonUnderATransparentBlocker()
+    public void Raycast_target_is_false_for_a_button_under_a_transparent_blocker()
     {
         using var rig = new SystemsRig();
         var canvas = GameObject.CreateUI("Screen");
@@ -149,7 +149,7 @@ public class InputSystemTests
     }
 
     [Fact]
-    public void SwitchedOffInputReachesNoButton()
+    public void Switched_off_input_reaches_no_button()
     {
         using var rig = new SystemsRig();
         var canvas = GameObject.CreateUI("Screen");
@@ -217,7 +217,7 @@ public class InputSystemTests
     [InlineData("example.org", false)]
     [InlineData("", false)]
     [InlineData("-x https://example.org", false)]
-    public void LinkButtonOpensOnlyWebAddresses(string url, bool opens)
+    public void Link_button_opens_only_web_addresses(string url, bool opens)
     {
         using var rig = new SystemsRig();
         var opened = new List<string>();

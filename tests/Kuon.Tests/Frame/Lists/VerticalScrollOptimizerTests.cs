@@ -101,7 +101,7 @@ public class VerticalScrollOptimizerTests
     }
 
     [Fact]
-    public void TenThousandRowsAreDrawnByAFewRowsMadeOnceAndReused()
+    public void Ten_thousand_rows_are_drawn_by_a_few_rows_made_once_and_reused()
     {
         using var r = new Rig(10_000);
         Assert.Equal(6, r.List.Contents.Count);            // 4.5 rows visible: 6 cover any scroll position
@@ -121,7 +121,7 @@ public class VerticalScrollOptimizerTests
     }
 
     [Fact]
-    public void ScrollingByLessThanARowRedrawsNothingAndByOneRowRedrawsOne()
+    public void Scrolling_by_less_than_a_row_redraws_nothing_and_by_one_row_redraws_one()
     {
         using var r = new Rig(100);
         int Redraws() => r.Rows.Sum(x => x.Redraws);
@@ -134,7 +134,7 @@ public class VerticalScrollOptimizerTests
     }
 
     [Fact]
-    public void AListThatFitsKeepsEveryRowOnItsNumber()
+    public void A_list_that_fits_keeps_every_row_on_its_number()
     {
         using var r = new Rig(10, visibleRows: 12);
         Assert.Equal(10, r.List.Contents.Count);
@@ -144,7 +144,7 @@ public class VerticalScrollOptimizerTests
     }
 
     [Fact]
-    public void FewerRowsShrinkThePoolAndKeepItCovering()
+    public void Fewer_rows_shrink_the_pool_and_keep_it_covering()
     {
         using var r = new Rig(3);
         Assert.Equal(3, r.List.Contents.Count);
@@ -162,7 +162,7 @@ public class VerticalScrollOptimizerTests
     }
 
     [Fact]
-    public void SettingTheSameCountRedrawsEveryRowOnce()
+    public void Setting_the_same_count_redraws_every_row_once()
     {
         using var r = new Rig(50);
         var before = r.Rows.Select(x => x.Redraws).ToArray();
@@ -172,7 +172,7 @@ public class VerticalScrollOptimizerTests
     }
 
     [Fact]
-    public void GapsBetweenRowsCountInTheSizeAndThePlaces()
+    public void Gaps_between_rows_count_in_the_size_and_the_places()
     {
         using var r = new Rig(40, space: 20);
         Assert.Equal(40 * RowHeight + 39 * 20, r.Scroll.Content!.Rect.Height, 1);
@@ -180,7 +180,7 @@ public class VerticalScrollOptimizerTests
     }
 
     [Fact]
-    public void AnEmptyListShowsNoRows()
+    public void An_empty_list_shows_no_rows()
     {
         using var r = new Rig(0);
         Assert.Empty(r.List.Contents);

@@ -61,7 +61,7 @@ public class PageControllerTests
     }
 
     [Fact]
-    public void TheFirstPageIsTheOnlyEntryAtStart()
+    public void The_first_page_is_the_only_entry_at_start()
     {
         using var r = new Rig();
         Assert.Same(r.Pages[0], r.Controller.NowPage);
@@ -70,7 +70,7 @@ public class PageControllerTests
     }
 
     [Fact]
-    public void SetPageToTheTopPageDoesNothingAndLeavesTouchOn()
+    public void Set_page_to_the_top_page_does_nothing_and_leaves_touch_on()
     {
         using var r = new Rig();
         Assert.False(r.Controller.SetPage(0, PageAnimator.FadeType.SlideLeft));
@@ -79,7 +79,7 @@ public class PageControllerTests
     }
 
     [Fact]
-    public void AfterAddPageTheCoveredPageStaysVisibleUntilTheSlideRestsInLoop()
+    public void After_add_page_the_covered_page_stays_visible_until_the_slide_rests_in_loop()
     {
         using var r = new Rig();
         r.Controller.AddPage(1, PageAnimator.FadeType.SlideUp);
@@ -98,7 +98,7 @@ public class PageControllerTests
     }
 
     [Fact]
-    public void RemovePageShowsThePageBelowAtOnceBeforeTheTopHasLeft()
+    public void Remove_page_shows_the_page_below_at_once_before_the_top_has_left()
     {
         using var r = new Rig();
         r.Controller.AddPage(1, PageAnimator.FadeType.SlideUp);
@@ -113,7 +113,7 @@ public class PageControllerTests
     }
 
     [Fact]
-    public void TabsReplaceTheTopAndTheOldPageHidesItself()
+    public void Tabs_replace_the_top_and_the_old_page_hides_itself()
     {
         using var r = new Rig();
         Assert.True(r.Controller.SetPage(2, PageAnimator.FadeType.SlideLeft));
@@ -125,7 +125,7 @@ public class PageControllerTests
     }
 
     [Fact]
-    public void ANewTransitionDuringOneIsWaitedFor()
+    public void A_new_transition_during_one_is_waited_for()
     {
         using var r = new Rig();
         r.Controller.AddPage(1, PageAnimator.FadeType.SlideUp);
@@ -180,7 +180,7 @@ public class PageControllerTests
     }
 
     [Fact]
-    public void OnBackWithoutChangesLeavesAtOnce()
+    public void On_back_without_changes_leaves_at_once()
     {
         using var r = new Rig();
         r.Controller.OnBack();
@@ -188,7 +188,7 @@ public class PageControllerTests
     }
 
     [Fact]
-    public void TouchesAreOffWhileASlideRuns()
+    public void Touches_are_off_while_a_slide_runs()
     {
         using var r = new Rig();
         var button = GameObject.CreateUI("B", r.Pages[1].Transform);

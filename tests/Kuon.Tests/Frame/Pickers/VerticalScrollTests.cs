@@ -56,7 +56,7 @@ public class VerticalScrollTests
     private static string Shown(VerticalScroll p) => p.ScrollItems[p.centerItemIdx].GetContent();
 
     [Fact]
-    public void SetUpMakesFourRowsAroundTheCentre()
+    public void Set_up_makes_four_rows_around_the_centre()
     {
         using var r = new Rig();
         var p = r.Picker(v => v.CenterContent = 5);
@@ -69,7 +69,7 @@ public class VerticalScrollTests
     }
 
     [Fact]
-    public void DraggingUpOneWholeStepWithTheFingerDownAdvancesByOne()
+    public void Dragging_up_one_whole_step_with_the_finger_down_advances_by_one()
     {
         using var r = new Rig();
         var p = r.Picker();
@@ -81,7 +81,7 @@ public class VerticalScrollTests
     }
 
     [Fact]
-    public void PassingAStepReportsTheNextValueAtHalfWayAndAgainAtTheWholeStep()
+    public void Passing_a_step_reports_the_next_value_at_half_way_and_again_at_the_whole_step()
     {
         using var r = new Rig();
         var p = r.Picker();
@@ -101,7 +101,7 @@ public class VerticalScrollTests
     [InlineData(2.2f, 2)]
     [InlineData(-0.8f, 23)]
     [InlineData(-3.3f, 21)]
-    public void ASlowDragSnapsToTheNearestValueAndReadsBackWhatItShows(float steps, int expected)
+    public void A_slow_drag_snaps_to_the_nearest_value_and_reads_back_what_it_shows(float steps, int expected)
     {
         using var r = new Rig();
         var p = r.Picker();
@@ -114,7 +114,7 @@ public class VerticalScrollTests
     }
 
     [Fact]
-    public void AFlickCoastsOnAndStillLandsOnAValue()
+    public void A_flick_coasts_on_and_still_lands_on_a_value()
     {
         using var r = new Rig();
         var p = r.Picker();
@@ -126,7 +126,7 @@ public class VerticalScrollTests
     }
 
     [Fact]
-    public void AReleaseWithLessThanTwoAndAHalfUnitsInTheRingDropsTheFlick()
+    public void A_release_with_less_than_two_and_a_half_units_in_the_ring_drops_the_flick()
     {
         using var r = new Rig();
         var p = r.Picker();
@@ -145,7 +145,7 @@ public class VerticalScrollTests
     [InlineData(42, 0.6f)]
     [InlineData(60, 0.2f)]
     [InlineData(100, 0.2f)]
-    public void TheFlickBrakesLessTheMoreValuesThereAre(int count, float braking)
+    public void The_flick_brakes_less_the_more_values_there_are(int count, float braking)
     {
         using var r = new Rig();
         var p = r.Picker(v => v.maxContentCount = count);
@@ -153,7 +153,7 @@ public class VerticalScrollTests
     }
 
     [Fact]
-    public void SixtyValuesCoastFiveTimesLongerThanTwentyFour()
+    public void Sixty_values_coast_five_times_longer_than_twenty_four()
     {
         int Frames(int count)
         {
@@ -169,7 +169,7 @@ public class VerticalScrollTests
     }
 
     [Fact]
-    public void TwentyFourValuesWrapBothWays()
+    public void Twenty_four_values_wrap_both_ways()
     {
         using var r = new Rig();
         var p = r.Picker(v => v.CenterContent = 23);
@@ -183,7 +183,7 @@ public class VerticalScrollTests
     }
 
     [Fact]
-    public void ALimitedPickerStopsAtBothEndsAndShowsItsArrows()
+    public void A_limited_picker_stops_at_both_ends_and_shows_its_arrows()
     {
         using var r = new Rig();
         GameObject up = null!, down = null!;
@@ -217,7 +217,7 @@ public class VerticalScrollTests
     }
 
     [Fact]
-    public void AFastFlickTowardsAnEndOfALimitedPickerStopsThere()
+    public void A_fast_flick_towards_an_end_of_a_limited_picker_stops_there()
     {
         using var r = new Rig();
         var p = r.Picker(v => { v.isLimitInput = true; v.maxContentCount = 10; v.CenterContent = 6; });
@@ -232,7 +232,7 @@ public class VerticalScrollTests
     }
 
     [Fact]
-    public void FewerValuesPullTheCentreInside()
+    public void Fewer_values_pull_the_centre_inside()
     {
         using var r = new Rig();
         var p = r.Picker(v => v.CenterContent = 20);
@@ -243,7 +243,7 @@ public class VerticalScrollTests
     }
 
     [Fact]
-    public void FiveMinuteRowsShowAndReadBackTheirMinutes()
+    public void Five_minute_rows_show_and_read_back_their_minutes()
     {
         using var r = new Rig();
         var p = r.Picker<TimeScrollItem>(Vector2.Zero, v => v.maxContentCount = 12, row => row.interval = 5);
@@ -258,7 +258,7 @@ public class VerticalScrollTests
     }
 
     [Fact]
-    public void YearRowsCountFromTwoThousand()
+    public void Year_rows_count_from_two_thousand()
     {
         using var r = new Rig();
         var p = r.Picker<YearScrollItem>(Vector2.Zero, v => { v.maxContentCount = 100; v.CenterContent = 26; });
@@ -284,7 +284,7 @@ public class VerticalScrollTests
     }
 
     [Fact]
-    public void TheWheelStopsAtTheEndsOfALimitedPicker()
+    public void The_wheel_stops_at_the_ends_of_a_limited_picker()
     {
         using var r = new Rig();
         var p = r.Picker(v => { v.isLimitInput = true; v.maxContentCount = 3; v.CenterContent = 1; });
@@ -298,7 +298,7 @@ public class VerticalScrollTests
     }
 
     [Fact]
-    public void InputOffIgnoresTouchAndWheelAndHidesTheArrows()
+    public void Input_off_ignores_touch_and_wheel_and_hides_the_arrows()
     {
         using var r = new Rig();
         var up = new GameObject("Up");
@@ -316,7 +316,7 @@ public class VerticalScrollTests
 
     /// <summary>The birthday input: month and day pickers, the day picker holding as many days as the month (February 29).</summary>
     [Fact]
-    public void ChoosingTheThirtyFirstOfJanuaryAndThenFebruaryLimitsTheDayToTheTwentyNinth()
+    public void Choosing_the_thirty_first_of_january_and_then_february_limits_the_day_to_the_twenty_ninth()
     {
         int[] monthDay = [31, 29, 31, 30, 31, 30, 31, 31, 30, 31, 30, 31];
         using var r = new Rig();

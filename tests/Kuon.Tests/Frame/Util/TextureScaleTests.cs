@@ -54,7 +54,7 @@ public sealed class TextureScaleTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void BlockingAndAsynchronousScalesMatchTheReference(int w, int h, int nw, int nh, bool bilinear, int processors)
+    public void Blocking_and_asynchronous_scales_match_the_reference(int w, int h, int nw, int nh, bool bilinear, int processors)
     {
         using var s = new HeadlessSession();
         TextureScale.ProcessorCount = processors;
@@ -100,7 +100,7 @@ public sealed class TextureScaleTests
     }
 
     [Fact]
-    public void KnownValuesOfBothSamplings()
+    public void Known_values_of_both_samplings()
     {
         using var s = new HeadlessSession();
         var black = new Color32(0, 0, 0);
@@ -121,7 +121,7 @@ public sealed class TextureScaleTests
     [InlineData(1, 4, 3, 8)]
     [InlineData(4, 1, 8, 3)]
     [InlineData(1, 1, 5, 5)]
-    public void OnePixelWideOrHighSourcesStretch(int w, int h, int nw, int nh)
+    public void One_pixel_wide_or_high_sources_stretch(int w, int h, int nw, int nh)
     {
         using var s = new HeadlessSession();
         var src = Picture(w, h, 3);
@@ -142,7 +142,7 @@ public sealed class TextureScaleTests
     }
 
     [Fact]
-    public void AHandleWhoseTextureWasDestroyedIsCompleteAtOnceAndLeavesItAlone()
+    public void A_handle_whose_texture_was_destroyed_is_complete_at_once_and_leaves_it_alone()
     {
         using var s = new HeadlessSession();
         var tex = Picture(640, 480, 1);
@@ -158,7 +158,7 @@ public sealed class TextureScaleTests
     [InlineData(0, 10)]
     [InlineData(10, 0)]
     [InlineData(-1, 5)]
-    public void ANewSizeThatIsNotPositiveIsRefusedBeforeAnythingChanges(int nw, int nh)
+    public void A_new_size_that_is_not_positive_is_refused_before_anything_changes(int nw, int nh)
     {
         using var s = new HeadlessSession();
         var tex = Picture(4, 4, 2);

@@ -30,7 +30,7 @@ public class EscapementTests
     }
 
     [Fact]
-    public void ThreeCharactersAtATenthOfASecondEachShowOneByOne()
+    public void Three_characters_at_a_tenth_of_a_second_each_show_one_by_one()
     {
         using var r = new Rig("クオン");
         r.Reveal.Begin();
@@ -50,7 +50,7 @@ public class EscapementTests
     }
 
     [Fact]
-    public void SkipShowsEverythingAtTheNextFrameAndOnlyWhileRunning()
+    public void Skip_shows_everything_at_the_next_frame_and_only_while_running()
     {
         using var r = new Rig("おはよう");
         Assert.False(r.Reveal.Skip());
@@ -64,7 +64,7 @@ public class EscapementTests
     }
 
     [Fact]
-    public void MarkupCountsInTheLengthSoTheEndComesLaterThanTheLastVisibleCharacter()
+    public void Markup_counts_in_the_length_so_the_end_comes_later_than_the_last_visible_character()
     {
         using var r = new Rig("<color=#ff0000>赤</color>い");   // 2 shown characters, 25 in the source
         r.Reveal.Begin();
@@ -76,7 +76,7 @@ public class EscapementTests
     }
 
     [Fact]
-    public void ClearStopsAndHidesEverything()
+    public void Clear_stops_and_hides_everything()
     {
         using var r = new Rig("こんにちは");
         r.Reveal.Begin();
@@ -92,7 +92,7 @@ public class EscapementTests
     [InlineData(0f, 0.2f)]
     [InlineData(1f, 0.01f)]
     [InlineData(0.663f, 0.07403f)]
-    public void TheSpeedFollowsTheTextSpeedOption(float option, float secondsPerChar)
+    public void The_speed_follows_the_text_speed_option(float option, float secondsPerChar)
     {
         var save = new SaveData();
         save.OptionData.TextSpeed = option;

@@ -29,7 +29,7 @@ public class SkinnedWidgetTests
     }
 
     [Fact]
-    public void ADisabledCustomButtonSwitchesItsSkinPartsAndFadesItsExtraGraphicsAndBack()
+    public void A_disabled_custom_button_switches_its_skin_parts_and_fades_its_extra_graphics_and_back()
     {
         using var rig = new SystemsRig();
         var screen = Screen();
@@ -64,7 +64,7 @@ public class SkinnedWidgetTests
     }
 
     [Fact]
-    public void AToggleButtonTakesTheSkinColourOfItsStateOrTheSpecificOne()
+    public void A_toggle_button_takes_the_skin_colour_of_its_state_or_the_specific_one()
     {
         using var rig = new SystemsRig();
         var go = GameObject.CreateUI("Toggle", Screen());
@@ -88,7 +88,7 @@ public class SkinnedWidgetTests
     }
 
     [Fact]
-    public void TappingTheSelectedMusicRowKeepsItSelectedAndReportsItAgain()
+    public void Tapping_the_selected_music_row_keeps_it_selected_and_reports_it_again()
     {
         using var rig = new SystemsRig();
         var screen = Screen();
@@ -134,7 +134,7 @@ public class SkinnedWidgetTests
     [InlineData(59.94f, 1, "", ColorTag.Window_sab)]
     [InlineData(45.0f, 2, "45", ColorTag.Window_main)]
     [InlineData(0.04f, 3, "0", ColorTag.Window_sab)]
-    public void AGraphScaleLabelShowsOnlyWholeValuesOnStripes(float value, int index, string shown, ColorTag stripe)
+    public void A_graph_scale_label_shows_only_whole_values_on_stripes(float value, int index, string shown, ColorTag stripe)
     {
         using var rig = new SystemsRig();
         var go = GameObject.CreateUI("Scale", Screen());
@@ -153,7 +153,7 @@ public class SkinnedWidgetTests
     }
 
     [Fact]
-    public void APickerWithInputOffShowsItsRowsInTheInactiveSkinColour()
+    public void A_picker_with_input_off_shows_its_rows_in_the_inactive_skin_colour()
     {
         using var rig = new SystemsRig();
         var p = PickerBuilder.Build(Screen(), "Picker", new Vector2(200, 400), PickerBuilder.Row<DateScrollItem>());
@@ -171,7 +171,7 @@ public class SkinnedWidgetTests
     }
 
     [Fact]
-    public void TagsInATextAreReplacedWhenItIsCreated()
+    public void Tags_in_a_text_are_replaced_when_it_is_created()
     {
         using var rig = new SystemsRig();
         var localize = LocalizeSystem.Instance!;
@@ -187,7 +187,7 @@ public class SkinnedWidgetTests
     }
 
     [Fact]
-    public void AScreenFitterTakesTheCanvasSizeWithinTheScreenBounds()
+    public void A_screen_fitter_takes_the_canvas_size_within_the_screen_bounds()
     {
         using var rig = new SystemsRig();
         var screen = Screen();

@@ -20,7 +20,7 @@ public class SmallWidgetTests
     }
 
     [Fact]
-    public void TheBackKeyClicksTheBackButtonOnlyWhenNothingCoversItAndNoDialogIsUp()
+    public void The_back_key_clicks_the_back_button_only_when_nothing_covers_it_and_no_dialog_is_up()
     {
         using var rig = new SystemsRig();
         var s = rig.Session;
@@ -51,7 +51,7 @@ public class SmallWidgetTests
     }
 
     [Fact]
-    public void AToggleShowsItsOnObjectWhileOnAndItsOffObjectWhileOff()
+    public void A_toggle_shows_its_on_object_while_on_and_its_off_object_while_off()
     {
         using var s = new HeadlessSession();
         new GameObject("EventSystem").AddComponent<EventSystem>();
@@ -73,7 +73,7 @@ public class SmallWidgetTests
     }
 
     [Fact]
-    public void OneColourDrivesSeveralGraphicsAfterTheFramesUpdates()
+    public void One_colour_drives_several_graphics_after_the_frames_updates()
     {
         using var s = new HeadlessSession();
         var screen = Canvas();
@@ -89,7 +89,7 @@ public class SmallWidgetTests
     }
 
     [Fact]
-    public void ParticlesSwitchTheirObjectOffOnceAllHaveFinished()
+    public void Particles_switch_their_object_off_once_all_have_finished()
     {
         using var s = new HeadlessSession();
         var host = new GameObject("Effect");
@@ -119,7 +119,7 @@ public class SmallWidgetTests
     }
 
     [Fact]
-    public void SwitchingHelpSectionsPlaysTheSoundOnceAndSetToggleNone()
+    public void Switching_help_sections_plays_the_sound_once_and_set_toggle_none()
     {
         using var s = new HeadlessSession();
         new GameObject("EventSystem").AddComponent<EventSystem>();
@@ -161,7 +161,7 @@ public class SmallWidgetTests
     }
 
     [Fact]
-    public void TheGraphHeaderShowsYearMonthAndTheCategorysObject()
+    public void The_graph_header_shows_year_month_and_the_categorys_object()
     {
         using var s = new HeadlessSession();
         var screen = Canvas();
@@ -176,7 +176,7 @@ public class SmallWidgetTests
     }
 
     [Fact]
-    public void TheSensorsObjectsFollowItsVisibility()
+    public void The_sensors_objects_follow_its_visibility()
     {
         using var s = new HeadlessSession();
         var sensorObject = new GameObject("Sensor");
