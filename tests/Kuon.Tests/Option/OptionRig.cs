@@ -17,13 +17,15 @@ public sealed class OptionRig : IDisposable
 {
     public readonly LaunchRig Rig = new();
 
-    public OptionRig(Action<SaveData>? edit = null, Action? prepare = null)
+    /// <param name="tipSeen">false leaves the transfer tip of the final stage unplayed, so it shows on arrival.</param>
+    public OptionRig(Action<SaveData>? edit = null, Action? prepare = null, bool tipSeen = true)
     {
         Rig.WriteSaveData(d =>
         {
             d.IsAgreeUsage = true;
             d.TutorialState = 22;
             d.OptionData.VoiceCheck = false;
+            if (tipSeen) d.PlayedTutorialEx.Add((int)Kuon.Data.Master.TutorialInfo.Ex.TutoEx.Transfer_tutorial);
             edit?.Invoke(d);
         });
         Rig.Start(prepare);
@@ -31,8 +33,6 @@ public sealed class OptionRig : IDisposable
         if (Rig.MainScene != OptionScene.SceneName) SceneSystem.Instance!.Load(SceneSystem.Type.SCENE, OptionScene.SceneName);
         Assert.True(Rig.StepUntil(() => Rig.Loaded(OptionScene.SceneName)), "the option scene did not load");
         Rig.Step(5);
-        // the transfer tip of the final stage shows once; these tests look past it
-        Rig.Step(2);
     }
 
     public HeadlessSession Session => Rig.Session;
