@@ -15,11 +15,15 @@ namespace Kuon.Tests.Option;
 /// </summary>
 public sealed class OptionRig : IDisposable
 {
-    public readonly LaunchRig Rig = new();
+    public readonly LaunchRig Rig;
+    private readonly bool ownData;
 
     /// <param name="tipSeen">false leaves the transfer tip of the final stage unplayed, so it shows on arrival.</param>
-    public OptionRig(Action<SaveData>? edit = null, Action? prepare = null, bool tipSeen = true)
+    /// <param name="data">a data folder the caller keeps (and deletes) itself, to launch again on the same files.</param>
+    public OptionRig(Action<SaveData>? edit = null, Action? prepare = null, bool tipSeen = true, TempDataFolder? data = null)
     {
+        Rig = new LaunchRig(data);
+        ownData = data == null;
         Rig.WriteSaveData(d =>
         {
             d.IsAgreeUsage = true;
@@ -112,5 +116,9 @@ public sealed class OptionRig : IDisposable
 
     public bool LeftForHome() => Rig.StepUntil(() => Rig.Loaded(OptionScene.HomeSceneName), 600);
 
-    public void Dispose() => Rig.Dispose();
+    public void Dispose()
+    {
+        if (ownData) Rig.Dispose();
+        else Rig.Stop();
+    }
 }
