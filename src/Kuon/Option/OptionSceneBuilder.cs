@@ -20,6 +20,8 @@ internal static class OptionSceneBuilder
     public const float Width = 720;
     public const float RowWidth = 660;
     public const float RowHeight = 84;
+    /// <summary>Below the status header.</summary>
+    public const float BarY = 525;
     private static readonly Color Backdrop = LaunchSceneBuilder.Backdrop;
     private static readonly Color Accent = LaunchSceneBuilder.Accent;
     private static readonly Color RowColor = new(1f, 0.985f, 0.975f);
@@ -48,11 +50,11 @@ internal static class OptionSceneBuilder
         var music = root.AddComponent<SoundBgm>();
 
         var pages = GameObject.CreateUI("Pages", root.Transform);
-        Place(pages, new Vector2(Width, 1020), new Vector2(0, -130));
+        Place(pages, new Vector2(Width, 965), new Vector2(0, BarY - 140 - 482.5f));
         var tabController = root.AddComponent<OptionTabController>();
 
         // the back bar: the scene takes the back key only while nothing lies over it
-        var bar = Box(root.Transform, "BackBar", Accent, new Vector2(Width, 110), new Vector2(0, 585));
+        var bar = Box(root.Transform, "BackBar", Accent, new Vector2(Width, 100), new Vector2(0, BarY));
         Label(bar.Transform, "Title", "オプション", 40, new Vector2(400, 80), Vector2.Zero, Color.White).RaycastTarget = false;
         var back = Button(bar.Transform, "Back", "戻る", new Vector2(130, 72), new Vector2(-280, 0), Color.White, Accent);
 
@@ -89,7 +91,7 @@ internal static class OptionSceneBuilder
     private static void BuildTabs(Transform parent, OptionPage[] pages, SoundSe sound)
     {
         var row = GameObject.CreateUI("Tabs", parent);
-        Place(row, new Vector2(Width, 80), new Vector2(0, 485));
+        Place(row, new Vector2(Width, 80), new Vector2(0, BarY - 100));
         var group = row.AddComponent<ToggleGroup>();
         for (int i = 0; i < pages.Length; i++)
         {
@@ -119,15 +121,16 @@ internal static class OptionSceneBuilder
         viewport.AddComponent<Image>(i => i.Color = Backdrop);
         var content = GameObject.CreateUI("Content", viewport.Transform);
         var rt = content.RectTransform!;
-        rt.AnchorMin = new Vector2(0.5f, 1);
-        rt.AnchorMax = new Vector2(0.5f, 1);
+        rt.AnchorMin = new Vector2(0, 1);
+        rt.AnchorMax = new Vector2(1, 1);
         rt.Pivot = new Vector2(0.5f, 1);
-        rt.SizeDelta = new Vector2(RowWidth, 100);
-        rt.AnchoredPosition = new Vector2(0, -10);
+        rt.SizeDelta = new Vector2(0, 100);
+        rt.AnchoredPosition = Vector2.Zero;
+        int side = (int)((Width - RowWidth) / 2);
         content.AddComponent<VerticalLayoutGroup>(v =>
         {
             v.Spacing = 8;
-            v.Padding = new RectOffset(0, 0, 10, 40);
+            v.Padding = new RectOffset(side, side, 10, 40);
             v.ChildControlWidth = v.ChildControlHeight = true;
             v.ChildForceExpandWidth = true;
             v.ChildForceExpandHeight = false;
@@ -160,15 +163,17 @@ internal static class OptionSceneBuilder
     }
 
     /// <summary>An on/off switch at the right of a row; its label's colour is the skin's.</summary>
-    private static Toggle Switch(Transform row, string name, out SkinColor skin, float x = 250)
+    private static Toggle Switch(Transform row, string name, out SkinColor skin, float x = 260)
     {
         var go = Box(row, name, SwitchOff, new Vector2(120, 56), new Vector2(x, 0));
         var check = Box(go.Transform, "On", Accent, new Vector2(112, 48), Vector2.Zero);
         check.GetComponent<Image>()!.RaycastTarget = false;
-        var label = Label(go.Transform, "Label", "ON", 24, new Vector2(110, 48), Vector2.Zero, Color.White);
+        var label = Label(go.Transform, "Label", "OFF", 24, new Vector2(110, 48), Vector2.Zero, Color.White);
         label.RaycastTarget = false;
         skin = check.AddComponent<SkinColor>(c => c.colorTag = ColorTag.Yes_main);
-        return go.AddComponent<Toggle>(t => { t.Graphic = check.GetComponent<Image>(); t.TargetGraphic = go.GetComponent<Image>(); });
+        var toggle = go.AddComponent<Toggle>(t => { t.Graphic = check.GetComponent<Image>(); t.TargetGraphic = go.GetComponent<Image>(); });
+        toggle.OnValueChanged.AddListener(on => label.Value = on ? "ON" : "OFF");
+        return toggle;
     }
 
     private static OptionSlider Slider(Transform row, string name, Vector2 pos, float width, out GameObject cover)
@@ -372,7 +377,7 @@ internal static class OptionSceneBuilder
     private static GameObject Overlay(Transform parent, string name, string title, out GameObject bar, out Button back)
     {
         var page = Box(parent, name, Backdrop);
-        bar = Box(page.Transform, "BackBar", Accent, new Vector2(Width, 110), new Vector2(0, 585));
+        bar = Box(page.Transform, "BackBar", Accent, new Vector2(Width, 100), new Vector2(0, BarY));
         Label(bar.Transform, "Title", title, 36, new Vector2(420, 80), Vector2.Zero, Color.White).RaycastTarget = false;
         back = Button(bar.Transform, "Back", "戻る", new Vector2(130, 72), new Vector2(-280, 0), Color.White, Accent);
         return page;
@@ -397,7 +402,7 @@ internal static class OptionSceneBuilder
     {
         var page = Overlay(parent, "BGMPage", "ホームのBGM", out var bar, out var back);
         var list = GameObject.CreateUI("List", page.Transform);
-        Place(list, new Vector2(Width, 1120), new Vector2(0, -70));
+        Place(list, new Vector2(Width, 1060), new Vector2(0, BarY - 50 - 530));
         var content = ScrollPage(list, out _);
         var group = content.GameObject.AddComponent<ToggleGroup>(g => g.AllowSwitchOff = true);
         var chooser = page.AddComponent<BGMPage>(p =>
@@ -433,7 +438,7 @@ internal static class OptionSceneBuilder
         var item = page.AddComponent<ItemPage>(p => { p.backObject = bar; p.soundSE = cancel; p.tabController = tabs; });
         back.OnClick.AddListener(item.OnBack);
         var view = GameObject.CreateUI("Scroll", page.Transform);
-        Place(view, new Vector2(RowWidth, 1100), new Vector2(0, -70));
+        Place(view, new Vector2(RowWidth, 1040), new Vector2(0, BarY - 60 - 520));
         view.AddComponent<RectMask2D>();
         view.AddComponent<ScrollRect>(s => { s.Viewport = view.RectTransform; s.Horizontal = false; });
         page.SetActive(false);
