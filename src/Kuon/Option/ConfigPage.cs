@@ -200,10 +200,11 @@ public sealed partial class ConfigPage : OptionPage
         sub?.Change(ColorTag.Deactive_sub);
     }
 
+    /// <summary>The ready look: the button in the light colour, its label in the strong one.</summary>
     private static void Normal(SkinColor? main, SkinColor? sub)
     {
-        main?.Change(ColorTag.Yes_main);
-        sub?.Change(ColorTag.Yes_sub);
+        main?.Change(ColorTag.Yes_sub);
+        sub?.Change(ColorTag.Yes_main);
     }
 
     // ---- loading and saving ----------------------------------------------------------------------------------------

@@ -59,6 +59,7 @@ internal static class OptionSceneBuilder
         var back = Button(bar.Transform, "Back", "戻る", new Vector2(130, 72), new Vector2(-280, 0), Color.White, Accent);
 
         var dialogs = DialogPanels.BuildCanvas(root.Transform, "OptionDialogs");
+        dialogs.RectTransform!.Stretch();
         var urlDialog = SharePanels.Url(dialogs.Transform);
         var calendarDialog = BuildCalendarClearDialog(dialogs.Transform);
 
@@ -148,18 +149,19 @@ internal static class OptionSceneBuilder
         go.RectTransform!.SizeDelta = new Vector2(RowWidth, height);
         if (caption.Length > 0)
         {
-            var t = Label(go.Transform, "Caption", caption, 28, new Vector2(300, height - 8), new Vector2(-170, 0), align: TextAnchor.MiddleLeft);
+            var t = Label(go.Transform, "Caption", caption, 28, new Vector2(380, height - 8), new Vector2(-130, 0), align: TextAnchor.MiddleLeft);
             t.RaycastTarget = false;
         }
         return go;
     }
 
-    private static void Section(Transform parent, string caption)
+    private static GameObject Section(Transform parent, string caption)
     {
         var go = GameObject.CreateUI("Section_" + caption, parent);
         go.AddComponent<LayoutElement>(l => { l.MinHeight = 56; l.PreferredHeight = 56; });
         var t = go.AddComponent<Text>(t => { t.Value = caption; t.FontSize = 30; t.Color = SectionColor; t.Alignment = TextAnchor.LowerLeft; });
         t.RaycastTarget = false;
+        return go;
     }
 
     /// <summary>An on/off switch at the right of a row; its label's colour is the skin's.</summary>
@@ -195,8 +197,8 @@ internal static class OptionSceneBuilder
     {
         var row = Row(parent, name, caption);
         var b = Button(row.Transform, "Button", label, new Vector2(200, 64), new Vector2(210, 0), DialogPanels.ButtonColor, Color.White, 26);
-        main = b.GameObject.AddComponent<SkinColor>(c => c.colorTag = ColorTag.Yes_main);
-        sub = b.GetComponentInChildren<Text>()!.GameObject.AddComponent<SkinColor>(c => c.colorTag = ColorTag.Yes_sub);
+        main = b.GameObject.AddComponent<SkinColor>(c => c.colorTag = ColorTag.Yes_sub);
+        sub = b.GetComponentInChildren<Text>()!.GameObject.AddComponent<SkinColor>(c => c.colorTag = ColorTag.Yes_main);
         return b;
     }
 
@@ -226,7 +228,7 @@ internal static class OptionSceneBuilder
             p.soundSe = [decide, cancel]; p.urlDialog = urlDialog; p.calendarClearDialog = calendarDialog;
             p.finalStageUrl = OptionLinks.Get(OptionLinks.FinalStage);
         });
-        cfg.Return11Wait = BuildWaitIndicator(page.Transform.Parent!.Parent!);
+        cfg.Return11Wait = BuildWaitIndicator(urlDialog.Transform.Parent!);
 
         Section(c, "サウンド");
         SoundRow(c, "Bgm", "BGM", cfg, out cfg.bgmCheck, out cfg.bgmVolume, out cfg.bgmCover, out cfg.bgmSkinText);
@@ -285,10 +287,10 @@ internal static class OptionSceneBuilder
         cfg.voiceRecoMaskButton = recoMask;
         cfg.voiceRecognition = [recoRow, paramRow, resetVoice.Transform.Parent!.GameObject];
 
-        Section(c, "リマインド");
+        var remindSection = Section(c, "リマインド");
         cfg.remindCalendar = ToggleRow(c, "RemindCalendar", "予定をお知らせ", cfg, out var remindCalRow, out _);
         cfg.remindMemo = ToggleRow(c, "RemindMemo", "メモをお知らせ", cfg, out var remindMemoRow, out _);
-        cfg.reminds = [remindCalRow, remindMemoRow];
+        cfg.reminds = [remindSection, remindCalRow, remindMemoRow];
 
         Section(c, "データ");
         profile = RowButton(c, "Profile", "プロフィール", "編集");
