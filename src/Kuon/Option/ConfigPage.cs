@@ -200,11 +200,11 @@ public sealed partial class ConfigPage : OptionPage
         sub?.Change(ColorTag.Deactive_sub);
     }
 
-    /// <summary>The ready look: the button in the light colour, its label in the strong one.</summary>
+    /// <summary>The ready look: the button in the skin's colour, its label light on it.</summary>
     private static void Normal(SkinColor? main, SkinColor? sub)
     {
-        main?.Change(ColorTag.Yes_sub);
-        sub?.Change(ColorTag.Yes_main);
+        main?.Change(ColorTag.Yes_main);
+        sub?.Change(ColorTag.Text_bar);
     }
 
     // ---- loading and saving ----------------------------------------------------------------------------------------

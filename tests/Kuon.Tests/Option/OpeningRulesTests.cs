@@ -33,7 +33,7 @@ public sealed class OpeningRulesTests
         Assert.Equal(restoreRow, OptionRig.Shown("KuonReturn"));
         Assert.Equal(restoreGrey, o.Config.kuonReturnButton!.ColorTag == ColorTag.Deactive_main);
         Assert.Equal(initRow, OptionRig.Shown("KuonInit"));
-        Assert.Equal(transferNormal ? ColorTag.Yes_sub : ColorTag.Deactive_main, o.Config.transferButton!.ColorTag);
+        Assert.Equal(transferNormal ? ColorTag.Yes_main : ColorTag.Deactive_main, o.Config.transferButton!.ColorTag);
     }
 
     public static TheoryData<bool, int, int, bool, bool, bool> VoiceCases => new()
