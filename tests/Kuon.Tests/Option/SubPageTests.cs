@@ -36,29 +36,40 @@ public sealed class SubPageTests
     private static BGMItem[] Rows(BGMPage page) => page.itemList.Where(i => i.GameObject.ActiveSelf).ToArray();
 
     [Fact]
-    public void TheChooserPicksAMusicAndClosingWithNoneKeepsTheChoice()
+    public void TheChooserOffersTheOwnedMusicPicksOneAndClosingWithNoneKeepsTheChoice()
     {
         using var o = new OptionRig(d => d.OptionData.BGMId = 2);
         o.TapRow("Music");
         var page = o.Config.soundSheet!;
         Assert.True(page.IsOpen);
+        var sheet = ExcelLoader.GetExcel<SoundInfo>(ExcelLoader.SoundInfoPath)!.BgmDataSheet.Param;
         var rows = Rows(page);
-        Assert.Equal(ExcelLoader.GetExcel<SoundInfo>(ExcelLoader.SoundInfoPath)!.BgmDataSheet.Param.Count, rows.Length);
-        Assert.True(rows[2].IsOn);
-        o.Tap(rows[5].GameObject);
-        Assert.True(rows[5].IsOn);
+        // without the personality key: the rows whose list is empty
+        Assert.Equal(sheet.Where(r => r.funcIds is { Count: 0 }).Select(r => r.id), rows.Select(r => r.Param!.id));
+        Assert.True(rows.Single(r => r.Param!.id == 2).IsOn);
+        var warmth = rows.Single(r => r.Param!.id == 7);
+        o.Tap(warmth.GameObject);
+        Assert.True(warmth.IsOn);
         o.Session.StepSeconds(3);
-        Assert.Equal("Scars_of_Empathy", SoundSystem.Instance!.BgmPlayer!.Clip?.Name);
+        Assert.Equal("Your_warmth", SoundSystem.Instance!.BgmPlayer!.Clip?.Name);
         o.Tap(OptionRig.Find("BGMPage").Transform.Find("BackBar")!.Find("Back")!.GameObject);
         Assert.False(page.IsOpen);
-        Assert.Equal(5, o.Config.soundId);
-        Assert.Equal(SoundSystem.Instance.GetNameBGM(5), o.Config.soundText!.Value);
+        Assert.Equal(7, o.Config.soundId);
+        Assert.Equal(SoundSystem.Instance.GetNameBGM(7), o.Config.soundText!.Value);
 
         // no row on: the page keeps what it had
         o.TapRow("Music");
         foreach (var r in page.itemList) r.toggle!.SetIsOnWithoutNotify(false);
         page.OnBack();
-        Assert.Equal(5, o.Config.soundId);
+        Assert.Equal(7, o.Config.soundId);
+    }
+
+    [Fact]
+    public void TheMusicOfAPersonalityIsOfferedWithItsKey()
+    {
+        using var o = new OptionRig(d => d.ProductData.AddItemUnlockKey(Kind.Function, 30030));
+        o.TapRow("Music");
+        Assert.Contains(Rows(o.Config.soundSheet!), r => r.Param!.id == 17);
     }
 
     [Fact]
