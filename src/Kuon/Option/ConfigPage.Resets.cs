@@ -256,7 +256,8 @@ public sealed partial class ConfigPage
         var chara = Save?.CharacterData;
         if (chara == null || !OptionRules.IsLastStage(chara))
         {
-            Ask([title, Row(TransferInfo.Text.Label.text_relation)], [OK], Layout.TitleContent, null);
+            var level = string.Format(System.Globalization.CultureInfo.InvariantCulture, Row(TransferInfo.Text.Label.text_relation), chara?.NowRelationLevel ?? 0);
+            Ask([title, level], [OK], Layout.TitleContent, null);
             return;
         }
         var transfer = transferConfig;

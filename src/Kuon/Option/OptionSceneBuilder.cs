@@ -74,6 +74,7 @@ internal static class OptionSceneBuilder
         var help = BuildHelpPage(pages.Transform, scene, tabController, decide, cancel, itemPage);
         var dev = BuildDevelopmentPage(pages.Transform, scene, tabController);
         scene.config = config;
+        config.transferConfig = new TransferFlow(Transfer.TransferScreens.BuildConfig(root.Transform));
 
         // overlays over the settings page, above the tabs
         config.soundSheet = BuildMusicChooser(root.Transform, music, cancel);

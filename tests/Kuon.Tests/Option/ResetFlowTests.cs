@@ -170,7 +170,7 @@ public sealed class ResetFlowTests
         var rows = ExcelLoader.GetExcel<TransferInfo>(ExcelLoader.TransferInfoPath)!.TextSheet.Param;
         var before = Settled(o);
         o.TapRow("Transfer");
-        Assert.Equal([rows[28].Text, rows[25].Text], o.DialogTexts());
+        Assert.Equal([rows[28].Text, string.Format(rows[25].Text, 10)], o.DialogTexts());
         Assert.Equal(["OK"], o.DialogButtons());
         o.Answer("OK");
         o.Rig.StepUntilWritten(() => false, 0.3);
