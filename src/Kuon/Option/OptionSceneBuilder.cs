@@ -74,7 +74,8 @@ internal static class OptionSceneBuilder
         var help = BuildHelpPage(pages.Transform, scene, tabController, decide, cancel, itemPage);
         var dev = BuildDevelopmentPage(pages.Transform, scene, tabController);
         scene.config = config;
-        config.transferConfig = new TransferFlow(Transfer.TransferScreens.BuildConfig(root.Transform));
+        var transfer = Transfer.TransferScreens.BuildConfig(root.Transform);
+        config.transferConfig = new TransferFlow(transfer);
 
         // overlays over the settings page, above the tabs
         config.soundSheet = BuildMusicChooser(root.Transform, music, cancel);
@@ -85,6 +86,8 @@ internal static class OptionSceneBuilder
         itemPage.Transform.SetAsLastSibling();
         config.soundSheet.Transform.SetAsLastSibling();
         editor.Transform.SetAsLastSibling();
+        // the pending-transfer panel covers the whole scene
+        transfer.Transform.SetAsLastSibling();
         dialogs.Transform.SetAsLastSibling();
     }
 
