@@ -171,8 +171,8 @@ public sealed class TransferFlowRig : IDisposable
     public GameObject TransferButton()
     {
         // the final stage's transfer tip opens with the scene: read through it first
-        var tip = TutorialSystem.Instance!.TutorialDialog!;
-        for (int i = 0; i < 40 && tip.IsPlay; i++)
+        var tip = TutorialSystem.Instance?.TutorialDialog;
+        for (int i = 0; i < 40 && tip is { IsPlay: true }; i++)
         {
             App!.Step(30);
             var next = tip.buttons.FirstOrDefault(b => b != null && b.GameObject.ActiveInHierarchy && b.Interactable
@@ -180,10 +180,14 @@ public sealed class TransferFlowRig : IDisposable
             if (next != null) App.Session.Tap(next.GameObject);
         }
         App!.Step(30);
-        var page = EngineObject.FindObjectOfType<Kuon.Option.OptionScene>()!.config!;
-        var scroll = page.GetComponent<ScrollRect>()!;
-        scroll.VerticalNormalizedPosition = 0;
-        App!.Step(2);
+        var scene = EngineObject.FindObjectOfType<Kuon.Option.OptionScene>();
+        Assert.True(scene?.config != null, "no settings page; scene " + App.MainScene);
+        var page = scene!.config!;
+        var scroll = page.GetComponent<ScrollRect>();
+        Assert.NotNull(scroll);
+        scroll!.VerticalNormalizedPosition = 0;
+        App.Step(2);
+        Assert.NotNull(page.transferButton);
         return page.transferButton!.GameObject;
     }
 
