@@ -6,6 +6,7 @@ using Kuon.Frame.Device.Desktop;
 using Kuon.Frame.Scenes;
 using Kuon.KitchenTimer;
 using Kuon.Launch;
+using Kuon.Option;
 
 namespace Kuon;
 
@@ -32,7 +33,7 @@ public static class AppSetup
         SystemObject.Register();
         LaunchScene.Register();
         UserMakingScene.Register();
-        Transfer.TransferOptionScene.Register();
+        OptionScene.Register();
         BootScene.Register();
         DemoScene.Register();
         SoundEffectDemo.Register();

@@ -188,16 +188,21 @@ public sealed class CalendarSystem : Singleton<CalendarSystem>
         }
     }
 
-    public void ClearCalendar(ClearData data)
+    public void ClearCalendar(ClearData data) => ClearCalendarChecked(data);
+
+    /// <summary>
+    /// Clears and writes the store; false when it could not be read (nothing cleared) or the cleared store could not
+    /// be written (the one in memory is dropped, so the next read finds the untouched file again).
+    /// </summary>
+    public bool ClearCalendarChecked(ClearData data)
     {
         if (data == ClearData.All)
         {
             eventStore = null;
             nearestEvent = null;
-            SaveEventStore();
-            return;
+            return SaveEventStore();
         }
-        if (!LoadEventStore()) return;
+        if (!LoadEventStore()) return false;
         switch (data)
         {
             case ClearData.Weather:
@@ -210,7 +215,10 @@ public sealed class CalendarSystem : Singleton<CalendarSystem>
                 eventStore!.DeleteBefore(DateTimeEx.Today);
                 break;
         }
-        SaveEventStore();
+        if (SaveEventStore()) return true;
+        eventStore = null;
+        nearestEvent = null;
+        return false;
     }
 
     // ---- day queries -----------------------------------------------------------------------------------------------

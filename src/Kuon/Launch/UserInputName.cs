@@ -98,9 +98,11 @@ public sealed class UserInputName : InputSave
         return str[..n];
     }
 
+    public override bool CanSave() => !string.IsNullOrEmpty(nowFamilyName) && !string.IsNullOrEmpty(nowName);
+
     public override bool Save()
     {
-        if (string.IsNullOrEmpty(nowFamilyName) || string.IsNullOrEmpty(nowName)) return false;
+        if (!CanSave()) return false;
         var user = SaveSystem.Instance?.SaveData?.UserData;
         if (user == null) return false;
         user.FamilyName = nowFamilyName;

@@ -59,7 +59,7 @@ internal static class UserMakingSceneBuilder
         decide.OnClick.AddListener(scene.OnDecide);
     }
 
-    private static UserInputName BuildName(Transform parent)
+    internal static UserInputName BuildName(Transform parent)
     {
         var group = GameObject.CreateUI("Name", parent);
         Place(group, new Vector2(720, 150), new Vector2(0, 400));
@@ -105,7 +105,7 @@ internal static class UserMakingSceneBuilder
         return toggles;
     }
 
-    private static UserInputJob BuildJob(Transform parent, SoundSe se)
+    internal static UserInputJob BuildJob(Transform parent, SoundSe se)
     {
         var group = GameObject.CreateUI("Job", parent);
         Place(group, new Vector2(720, 200), new Vector2(0, 215));
@@ -114,7 +114,7 @@ internal static class UserMakingSceneBuilder
         return group.AddComponent<UserInputJob>(j => { j.toggleGroup = toggles; j.soundSe = se; });
     }
 
-    private static UserInputBirthday BuildBirthday(Transform parent)
+    internal static UserInputBirthday BuildBirthday(Transform parent)
     {
         var group = GameObject.CreateUI("Birthday", parent);
         Place(group, new Vector2(720, 300), new Vector2(0, -60));
@@ -140,7 +140,7 @@ internal static class UserMakingSceneBuilder
         return go;
     });
 
-    private static UserInputPersonality BuildPersonality(Transform parent, SoundSe se)
+    internal static UserInputPersonality BuildPersonality(Transform parent, SoundSe se)
     {
         var group = GameObject.CreateUI("Personality", parent);
         Place(group, new Vector2(720, 200), new Vector2(0, -350));

@@ -85,7 +85,7 @@ public sealed class TransferCheckFlowTests
     {
         var (rig, code) = Uploaded();
         using var _r = rig;
-        var before = EngineObject.FindObjectOfType<TransferOptionScene>();
+        var before = EngineObject.FindObjectOfType<Kuon.Option.OptionScene>();
         Assert.True(rig.Remove(code));
         Assert.Equal("この端末のデータは新しい端末に引き継がれました。", rig.Check());
         rig.AnswerDialog(0);

@@ -167,6 +167,30 @@ public sealed class TransferFlowRig : IDisposable
 
     public void Tap(Component c) => Tap(c.GameObject);
 
+    /// <summary>The settings page's transfer button, scrolled into view.</summary>
+    public GameObject TransferButton()
+    {
+        // the final stage's transfer tip opens with the scene: read through it first
+        var tip = TutorialSystem.Instance?.TutorialDialog;
+        for (int i = 0; i < 40 && tip is { IsPlay: true }; i++)
+        {
+            App!.Step(30);
+            var next = tip.buttons.FirstOrDefault(b => b != null && b.GameObject.ActiveInHierarchy && b.Interactable
+                && b.GetComponentInChildren<Text>()?.Value is TutorialDialog.TextNext or TutorialDialog.TextClose);
+            if (next != null) App.Session.Tap(next.GameObject);
+        }
+        App!.Step(30);
+        var scene = EngineObject.FindObjectOfType<Kuon.Option.OptionScene>();
+        Assert.True(scene?.config != null, "no settings page; scene " + App.MainScene);
+        var page = scene!.config!;
+        var scroll = page.GetComponent<ScrollRect>();
+        Assert.NotNull(scroll);
+        scroll!.VerticalNormalizedPosition = 0;
+        App.Step(2);
+        Assert.NotNull(page.transferButton);
+        return page.transferButton!.GameObject;
+    }
+
     public void Tap(GameObject go)
     {
         Assert.True(go.ActiveInHierarchy, go.Name + " is not on screen");
@@ -236,8 +260,7 @@ public sealed class TransferFlowRig : IDisposable
     /// <summary>The transfer button, the start question, the terms, the explanation and the name check: the password panel.</summary>
     public void OpenPasswordEntry()
     {
-        var scene = EngineObject.FindObjectOfType<TransferOptionScene>()!;
-        Tap(scene.transferButton!);
+        Tap(TransferButton());
         Assert.Contains("データの引き継ぎをはじめます", DialogText());
         AnswerDialog(0);
         AnswerPanel(Config.licenseDialog!, 0);

@@ -96,7 +96,7 @@ public sealed class TransferUploadFlowTests
     {
         using var rig = new TransferFlowRig();
         rig.StartOld(level: 10);
-        rig.Tap(Kuon.Engine.Core.EngineObject.FindObjectOfType<TransferOptionScene>()!.transferButton!);
+        rig.Tap(rig.TransferButton());
         Assert.Equal("データの引き継ぎ|クオンとの関係レベル：10", rig.DialogText());
         Assert.Single(rig.OpenDialog().Buttons, b => b.GameObject.ActiveSelf);
     }

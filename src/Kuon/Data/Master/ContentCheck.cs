@@ -182,6 +182,9 @@ public static class ContentCheck
                     if (rel.TalkSheet.Param[i].level != i) Add(File<RelationInfo>(), "Talk", i, "level", $"is {rel.TalkSheet.Param[i].level}, expected {i}");
                 for (int lv = 1; lv <= 10; lv++)
                     if (!rel.RelationSheet.Param.Any(r => r.level == lv)) Add(File<RelationInfo>(), "Relation", -1, null, $"no row for level {lv}");
+                for (int i = 0; i < rel.RelationSheet.Param.Count; i++)
+                    for (int j = 0; j < rel.RelationSheet.Param[i].presentNum.Count; j++)
+                        if (rel.RelationSheet.Param[i].presentNum[j] < 0) Add(File<RelationInfo>(), "Relation", i, $"presentNum[{j}]", $"is {rel.RelationSheet.Param[i].presentNum[j]}, expected 0 or more");
             }
             if (Get<AddStoryInfo>() is { } add)
             {
@@ -292,6 +295,9 @@ public static class ContentCheck
             {
                 Need(File<SoundInfo>(), "Alarm", so.AlarmSheet.Param, r => r.id, 0, "the alarm sound");
                 foreach (var id in new[] { 0, 3 }) Need(File<SoundInfo>(), "BgmData", so.BgmDataSheet.Param, r => r.id, id, "the music");
+                // the music chooser addresses its rows by id
+                for (int i = 0; i < so.BgmDataSheet.Param.Count; i++)
+                    if (so.BgmDataSheet.Param[i].id != i) Add(File<SoundInfo>(), "BgmData", i, "id", $"is {so.BgmDataSheet.Param[i].id}, expected {i}");
                 foreach (var tag in Enum.GetValues<SoundInfo.SeTag.Tag>().Where(t => t != SoundInfo.SeTag.Tag.None))
                     Need(File<SoundInfo>(), "SeData", so.SeDataSheet.Param, r => r.id, (int)tag, "the sound effect");
                 if (so.SplashSheet.Param.Count == 0) Add(File<SoundInfo>(), "Splash", -1, null, "no launch voice");

@@ -18,7 +18,7 @@ public sealed class SoundInfo : MasterDataTable
         public int id { get; init; }
         public string name { get; init; } = "";
         public string path { get; init; } = "";
-        /// <summary>The function keys that offer the track as sleep music: absent never, empty always, else with the first key.</summary>
+        /// <summary>The function keys that offer the track, as sleep music and as home music: absent never, empty always, else with the first key.</summary>
         [MayBeAbsent] public IReadOnlyList<int>? funcIds { get; init; }
     }
 
