@@ -40,6 +40,7 @@ public static class AppSetup
         DemoDialogs.Register();
         DemoFrameServices.Register();
         WidgetDemo.Register();
+        Home.GameSceneBuilder.Register();
         TalkDemo.Register();
         AlarmSettingsScene.Register();
         AlarmSettingsDemo.Register();

@@ -14,7 +14,10 @@ public sealed class CharaLip : Component
 
     /// <summary>Seconds a text flap takes from closed to fully open.</summary>
     public const float TextOpenSeconds = 0.14f;
+    public const float errorMargin = 0.25f, normalSpeed = 0.15f, closeSpeed = 0.25f, openSpeed = 0.4f;
 
+    /// <summary>The character whose rig gives the mouth, when there is one.</summary>
+    public CharacterLoader? loader;
     /// <summary>The model's mouth this drives; none for a mouth drawn some other way (it reads <see cref="MouthOpen"/>).</summary>
     public ModelMouth? mouth;
 
@@ -32,7 +35,16 @@ public sealed class CharaLip : Component
         target = float.IsNaN(open) ? 0 : Math.Clamp(open, 0, 1);
     }
 
-    protected internal override void LateUpdate() => Step(Time.DeltaTime);
+    protected internal override void LateUpdate()
+    {
+        if (mouth == null && loader != null)
+        {
+            // taken once, when the loader's rig first exists
+            if (loader.linker?.mouth is { } m) mouth = m;
+            return;
+        }
+        Step(Time.DeltaTime);
+    }
 
     /// <summary>One frame's move of <paramref name="dt"/> seconds.</summary>
     public void Step(float dt)
@@ -46,9 +58,9 @@ public sealed class CharaLip : Component
         }
         else
         {
-            float d = target - MouthOpen;
-            float s = MathF.Abs(d) < 0.1f ? 0.05f : MathF.Abs(d) < 0.25f ? 0.15f : d < 0 ? 0.25f : 0.4f;
-            float next = target * s + MouthOpen * (1 - s);
+            float d = MathF.Abs(MouthOpen - target);
+            float s = d < 0.1f ? 0.05f : d < errorMargin ? normalSpeed : MouthOpen - target > errorMargin ? closeSpeed : openSpeed;
+            float next = target * s + MouthOpen * MathF.Max(0, 1 - s);
             MouthOpen = next < 0.001f ? 0 : next > 1 ? 1 : next;
         }
         Apply();

@@ -1,21 +1,169 @@
 using Kuon.Data.Master;
+using Kuon.Data.Records;
 using Kuon.Engine.Animation;
+using Kuon.Engine.Content;
 using Kuon.Engine.Core;
+using Kuon.Engine.Model;
+using Kuon.Frame.Scenes;
+using Kuon.Frame.Util;
 
 namespace Kuon.Home;
 
 /// <summary>
-/// The character of a screen as the talk engine sees it: its variant row (talk files per relation
-/// level) and, once the model has loaded, the model's object and animator.
+/// Builds the character of a screen through three chained load jobs behind the loading overlay: the tables,
+/// the model with the worn clothes (linked to it and tinted), and the animator of the personality and level.
 /// </summary>
 public sealed class CharacterLoader : Component
 {
-    /// <summary>The character's variant row; none until the screen has chosen one.</summary>
+    public enum Mode { GameScene = 0, CameraScene = 1 }
+
+    public const string Folder = "Character/";
+    public const string CameraAnimator = "Character/kuon/kuon-camera-1";
+
+    private readonly List<AssetRequest?> loadReq = new();
+    private readonly List<Color> colors = new();
+    private readonly List<int> wornIds = new();
+    public CharaInfo.Table? charaTable;
+    /// <summary>The row of the model and the talk files: always the first.</summary>
     public CharaInfo.TableParam? charaInfo;
-    /// <summary>The loaded model; none while it loads.</summary>
-    public GameObject? model;
-    /// <summary>The model's animator (bool "IsTalk", integer "SelectNo", trigger "Talk").</summary>
+    public ClothesInfo? clothes;
+    public LayeredModel? model;
+    public LayeredModel?[] subModel = [];
+    public ModelLinker? linker;
+    public readonly List<SubModelLinker> subLinkers = new();
+    private Mode mode;
+    public int overrideRelationLevel = -1;
+    private MasterDataRequest<CharaInfo>? charaReq;
+    private MasterDataRequest<ClothesInfo>? clothesReq;
+
+    /// <summary>The model's animator (the talk engine moves it).</summary>
     public Animator? animator;
 
     public bool HasModel => model != null && !model.IsDestroyed;
+    public IReadOnlyList<Color> Colors => colors;
+    /// <summary>The clothes ids the parts were loaded for, in worn order (ids without a table row left out).</summary>
+    public IReadOnlyList<int> WornIds => wornIds;
+    public Mode LoadMode => mode;
+
+    public void OnLoad(Mode mode)
+    {
+        this.mode = mode;
+        LoadSystem.Instance?.AddLoadJob(new LoadFuncData(StartTables, PollTables));
+    }
+
+    /// <summary>Queues the animator job again (a new relation level); -1: the saved personality.</summary>
+    public void LoadAnimation(int personality) =>
+        LoadSystem.Instance?.AddLoadJob(new LoadFuncData(() => StartAnimator(personality), PollAnimator));
+
+    private void StartTables()
+    {
+        charaReq = MasterDataLoader.LoadAsync<CharaInfo>(MasterDataTables.PathOf(typeof(CharaInfo)));
+        clothesReq = MasterDataLoader.LoadAsync<ClothesInfo>(ExcelLoader.ClothesInfoPath);
+    }
+
+    private bool PollTables()
+    {
+        if (charaReq is { IsDone: false } || clothesReq is { IsDone: false }) return false;
+        charaTable = charaReq?.Table?.TableSheet;
+        charaInfo = charaTable is { Param.Count: > 0 } t ? t.Param[0] : null;
+        clothes = clothesReq?.Table;
+        charaReq = null; clothesReq = null;
+        if (charaInfo == null) Debug.LogError("The character table is missing or empty: the character cannot be shown");
+        LoadSystem.Instance?.AddLoadJob(new LoadFuncData(StartModel, PollModel));
+        return true;
+    }
+
+    private void StartModel()
+    {
+        loadReq.Clear(); colors.Clear(); wornIds.Clear();
+        if (charaInfo == null) return;
+        loadReq.Add(Assets.LoadAsync<ModelAsset>(Folder + charaInfo.model));
+        loadReq.Add(null);
+        var ids = RecordServices.CurrentSaveData()?.CharacterData.ClothesIds ?? [];
+        foreach (var id in ids)
+        {
+            var row = FindRow(clothes, id);
+            if (row == null)
+            {
+                // an old save may name an item the table no longer has: skip it so the character still loads
+                Debug.LogWarning($"Clothes {id} has no row in the clothes table and is not worn");
+                continue;
+            }
+            wornIds.Add(id);
+            loadReq.Add(Assets.LoadAsync<ModelAsset>(Folder + row.model));
+            loadReq.Add(string.IsNullOrEmpty(row.texture) ? null : Assets.LoadAsync<Texture2D>(Folder + row.texture));
+            colors.Add(new Color(row.r, row.g, row.b, row.a));
+        }
+        if (wornIds.Count != ids.Count) ids.RemoveAll(id => !wornIds.Contains(id));
+    }
+
+    internal static ClothesInfo.TableParam? FindRow(ClothesInfo? table, int id)
+    {
+        if (table == null) return null;
+        foreach (var r in table.TableSheet.Param) if (r.id == id) return r;
+        return null;
+    }
+
+    private bool PollModel()
+    {
+        foreach (var r in loadReq) if (r is { IsDone: false }) return false;
+        if (loadReq.Count >= 2 && loadReq[0]?.Get<ModelAsset>() is { } main)
+        {
+            model = main.Instantiate(Transform);
+            linker = ModelLinker.Attach(model);
+            animator = linker.animator;
+        }
+        else if (charaInfo != null) Debug.LogError($"The character model {Folder + charaInfo.model} cannot be loaded");
+        subLinkers.Clear();
+        int parts = Math.Max(0, loadReq.Count / 2 - 1);
+        subModel = new LayeredModel?[parts];
+        var character = RecordServices.CurrentSaveData()?.CharacterData;
+        for (int i = 0; i < parts; i++)
+        {
+            if (loadReq[2 + i * 2]?.Get<ModelAsset>() is not { } asset)
+            {
+                Debug.LogWarning($"The clothes model {loadReq[2 + i * 2]?.Path} cannot be loaded");
+                continue;
+            }
+            var part = asset.Instantiate(Transform);
+            subModel[i] = part;
+            if (model != null)
+            {
+                var sub = SubModelLinker.Attach(part);
+                subLinkers.Add(sub);
+                sub.SetOverride(model);
+                sub.ChangeDraw(loadReq[3 + i * 2]?.Get<Texture2D>(), colors[i]);
+            }
+            part.SetColor((character?.GetChangeColor(wornIds[i]) ?? HSV.White).ToRgba());
+        }
+        loadReq.Clear();
+        LoadAnimation(-1);
+        return true;
+    }
+
+    private void StartAnimator(int personality)
+    {
+        loadReq.Clear();
+        if (mode == Mode.CameraScene) { loadReq.Add(Assets.LoadAsync<AnimatorController>(CameraAnimator)); return; }
+        if (mode != Mode.GameScene || charaTable == null || charaTable.Param.Count == 0) return;
+        var c = RecordServices.CurrentSaveData()?.CharacterData;
+        if (personality < 0) personality = c?.Personality ?? 0;
+        int level = overrideRelationLevel >= 0 ? overrideRelationLevel : c?.NowRelationLevel ?? 0;
+        CharaInfo.TableParam row = charaTable.Param[0];
+        foreach (var r in charaTable.Param) if ((int)r.personalID == personality) { row = r; break; }
+        if (level < 0 || level >= row.anime.Count)
+        {
+            Debug.LogWarning($"No animator for relation level {level}");
+            return;
+        }
+        loadReq.Add(Assets.LoadAsync<AnimatorController>(Folder + row.anime[level]));
+    }
+
+    private bool PollAnimator()
+    {
+        foreach (var r in loadReq) if (r is { IsDone: false }) return false;
+        if (linker?.animator is { } an) an.Controller = loadReq.Count > 0 ? loadReq[0]?.Get<AnimatorController>() : null;
+        loadReq.Clear();
+        return true;
+    }
 }

@@ -1,11 +1,68 @@
+using Kuon.Alarm;
+using Kuon.Engine.Animation;
 using Kuon.Engine.Core;
+using Kuon.Engine.Model;
+using Kuon.Data.Master;
+using Kuon.Frame.Scenes;
+using Kuon.Frame.Sound;
 
 namespace Kuon.Home;
 
-/// <summary>Tells the parts below it which tilt or shake reaction of the character is running.</summary>
+/// <summary>The scene references that every state object of the character shares, and what has the character's attention.</summary>
 public sealed class CharacterStateProvider : Component
 {
     public enum GyroStateEnum { None = 0, Tilt_Left = 1, Tilt_Right = 2, Inverted = 3, Shake = 4 }
 
+    public GameScene? scene;
+    public Animator? animator;
+    public CharaReaction? charaReaction;
+    public IHomeTalk? talkManager;
+    public ModelDrawable?[] hand = new ModelDrawable?[2];
+    public ModelLaycaster? handLRaycaster, handRRaycaster;
+    public ModelLinker? linker;
+    public SoundBgm? bgm;
+    public BG? bg;
+    public GameSceneParser? parser;
     public GyroStateEnum gyroState;
+    public DateTime sleepTime = DateTime.MinValue;
+    public Character? character;
+    public WqModelRaycaster? modelRaycaster;
+    public SoundInfo.SeTag.Tag highTouchSe;
+
+    public GameScene? Scene => scene;
+    public Animator? Animator => animator;
+    public CharaReaction? CharaReaction => charaReaction;
+    public IHomeTalk? TalkManager => talkManager;
+    public ModelDrawable?[] Hand => hand;
+    public ModelLaycaster? HandLRaycaster => handLRaycaster;
+    public ModelLaycaster? HandRRaycaster => handRRaycaster;
+    public ModelLinker? Linker => linker;
+    public SoundBgm? Bgm => bgm;
+    public BG? Bg => bg;
+    public GameSceneParser? Parser => parser;
+    public Character? Character => character;
+    public WqModelRaycaster? WqModelRaycaster => modelRaycaster;
+    public GyroStateEnum GyroState { get => gyroState; set => gyroState = value; }
+    public DateTime SleepTime { get => sleepTime; set => sleepTime = value; }
+    public SoundInfo.SeTag.Tag HighTouchSe => highTouchSe;
+
+    public void Init(ModelLinker? linker)
+    {
+        this.linker = linker;
+        animator = linker?.animator;
+        hand[0] = linker?.handL;
+        hand[1] = linker?.handR;
+        if (handLRaycaster != null) handLRaycaster.RaycastTarget = false;
+        if (handRRaycaster != null) handRRaycaster.RaycastTarget = false;
+    }
+
+    /// <summary>Anything else has the character's attention: another home state, an advert, a ringing alarm, a talk.</summary>
+    public bool IsHightPriorityExecute() =>
+        (scene != null && scene.GetState != GameScene.State.Wait)
+        || AdsSystem.Instance is { IsShowing: true }
+        || AlarmSystem.Instance is { IsCalling: true }
+        || (talkManager?.IsTalk ?? false)
+        || HomeDirector.IsPlaying;
+
+    protected internal override void Update() => sleepTime = DateTime.MinValue;
 }

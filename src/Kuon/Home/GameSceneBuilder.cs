@@ -1,0 +1,139 @@
+using System.Numerics;
+using Kuon.Engine.Core;
+using Kuon.Engine.UI;
+using Kuon.Frame.Gestures;
+using Kuon.Frame.Motion;
+using Kuon.Frame.Scenes;
+using Kuon.Frame.Sound;
+using Kuon.Frame.Tutorial;
+
+namespace Kuon.Home;
+
+/// <summary>Makes the home scene: the room, the character in it, the touch areas over her and the scene's wiring.</summary>
+public static class GameSceneBuilder
+{
+    /// <summary>Kuon's touch areas: the name is the body part, the text picks her hit drawables.</summary>
+    public static readonly (string Name, string Include)[] TouchAreas =
+    [
+        ("Hair", "HIT_Hair"), ("Eye", "HIT_Eye"), ("Ear", "HIT_Ear"), ("Cheek", "HIT_Cheek"), ("Nose", "HIT_Nose"),
+        ("Lip", "HIT_Lip"), ("Neck", "HIT_Neck"), ("Body", "HIT_Body"), ("Shoulder", "HIT_Shoulder"), ("Arm", "HIT_Arm"),
+    ];
+
+    /// <summary>Where her feet stand and how large she is drawn, in canvas units.</summary>
+    public static readonly Vector3 CharaPosition = new(360, 40, 0);
+    public const float CharaScale = 0.74f;
+
+    /// <summary>Replaces the talk engine for a run (tests); none: the home's own stand-in.</summary>
+    public static Func<GameObject, IHomeTalk>? TalkFactory { get; set; }
+    public static Func<GameObject, IHomeVoice?>? VoiceFactory { get; set; }
+
+    public static void Register()
+    {
+        SMRandomParam.Register();
+        SMEffectStateParam.Register();
+        EngineLoop.World.Scenes.Register(GameScene.SceneName, _ => Build());
+        EngineLoop.World.Scenes.Register(GameScene.ShopSceneName, _ => new GameObject("Shop").AddComponent<ShopPlaceholder>());
+    }
+
+    public static GameScene Build()
+    {
+        var root = GameObject.CreateUI("Game");
+        var canvas = root.AddComponent<Canvas>();
+        var scene = root.AddComponent<GameScene>();
+        scene.gyro = root.AddComponent<GyroManager>();
+        scene.SoundBgm = root.AddComponent<SoundBgm>();
+
+        // the room
+        var room = GameObject.CreateUI("Room", root.Transform);
+        room.RectTransform!.Stretch();
+        room.AddComponent<Image>(i => { i.Color = new Color(0.96f, 0.9f, 0.84f); i.RaycastTarget = false; });
+        Panel(room.Transform, "Floor", new Vector2(0, 0), new Vector2(720, 360), new Color(0.78f, 0.64f, 0.52f));
+        Panel(room.Transform, "Skirting", new Vector2(0, 356), new Vector2(720, 14), new Color(0.62f, 0.48f, 0.38f));
+        Panel(room.Transform, "Window", new Vector2(420, 700), new Vector2(240, 300), new Color(0.72f, 0.86f, 0.96f));
+        Panel(room.Transform, "WindowBar", new Vector2(535, 700), new Vector2(10, 300), Color.White);
+        Panel(room.Transform, "WindowSill", new Vector2(410, 690), new Vector2(260, 16), Color.White);
+        Panel(room.Transform, "Shelf", new Vector2(40, 520), new Vector2(200, 18), new Color(0.62f, 0.48f, 0.38f));
+        var cam = GameObject.CreateUI("CameraBG", root.Transform);
+        cam.RectTransform!.AnchorMin = cam.RectTransform.AnchorMax = new Vector2(0.5f, 0.5f);
+        cam.RectTransform.SizeDelta = new Vector2(1280, 1280);
+        var camImage = cam.AddComponent<Image>(i => i.RaycastTarget = false);
+        cam.SetActive(false);
+        var bg = root.AddComponent<BG>();
+        bg.originalBG = room; bg.cameraBG = cam; bg.rawImage = camImage;
+        scene.bg = bg;
+
+        // the character: a holder that leans, and the loader whose models stand in it
+        var charaGo = new GameObject("Character", root.Transform);
+        var lean = new GameObject("Root", charaGo.Transform);
+        var loaderGo = new GameObject("Loader", lean.Transform);
+        loaderGo.Transform.LocalPosition = CharaPosition;
+        loaderGo.Transform.LocalScale = new Vector3(CharaScale, CharaScale, 1);
+        var loader = loaderGo.AddComponent<CharacterLoader>();
+        var raycaster = loaderGo.AddComponent<WqModelRaycaster>();
+        var lip = charaGo.AddComponent<CharaLip>();
+        lip.loader = loader;
+        var lookAt = charaGo.AddComponent<CharaLookAt>();
+        lookAt.canvas = canvas;
+        var center = new GameObject("LookCenter", lean.Transform);
+        center.Transform.LocalPosition = new Vector3(360, 880, 0);
+        lookAt.lookCenterObj = center.Transform;
+
+        // the touch areas over her
+        var input = GameObject.CreateUI("InputArea", root.Transform);
+        input.RectTransform!.Stretch();
+        input.AddComponent<Image>(i => i.Color = Color.Clear);
+        var gestures = input.AddComponent<InputEvent>();
+        var relay = input.AddComponent<HomeTouchRelay>();
+        var reaction = root.AddComponent<CharaReaction>();
+        foreach (var (name, include) in TouchAreas)
+        {
+            var a = GameObject.CreateUI(name, input.Transform);
+            a.RectTransform!.Stretch();
+            var l = a.AddComponent<ModelLaycaster>();
+            l.raycaster = raycaster; l.targetIncludeStr = include; l.RaycastTarget = false;
+            reaction.areas.Add(l);
+        }
+        var hair = charaGo.AddComponent<CharaTouchObj>();
+        hair.charaLoader = loader; hair.parameterName = "PARAM_HAIR_FRONT"; hair.sensitive = 0.02f;
+        relay.touchObjs["Hair"] = hair;
+        relay.lookAt = lookAt; relay.reaction = reaction;
+        var rayTarget = GameObject.CreateUI("RayTarget", input.Transform);
+        rayTarget.RectTransform!.AnchorMin = rayTarget.RectTransform.AnchorMax = new Vector2(0.5f, 0.5f);
+        rayTarget.RectTransform.SizeDelta = new Vector2(40, 40);
+
+        var talk = TalkFactory?.Invoke(root) ?? root.AddComponent<HomeTalkStandIn>(t => t.lip = lip);
+        var provider = root.AddComponent<CharacterStateProvider>();
+        provider.scene = scene; provider.talkManager = talk; provider.charaReaction = reaction;
+        provider.modelRaycaster = raycaster; provider.bg = bg; provider.bgm = scene.SoundBgm as SoundBgm;
+        provider.parser = root.AddComponent<GameSceneParser>();
+        reaction.talkManager = talk;
+
+        var character = charaGo.AddComponent<Character>();
+        character.rootTransform = lean.Transform; character.modelParent = loaderGo.Transform; character.lookAt = lookAt;
+        character.stateData = provider; character.loader = loader; character.inputObj = input;
+        character.touchObjs = [hair];
+        scene.talkManager = talk; scene.charaReaction = reaction; scene.character = character;
+        scene.inputEvent = gestures; scene.rayTarget = rayTarget;
+        scene.voice = VoiceFactory?.Invoke(root);
+        scene.changeState += s => character.OnChangeState((int)s);
+
+        var g = scene.gyro;
+        g.onUpdatedTiltRatio.AddListener(character.OnUpdatedTiltRatio);
+        g.onTiltedLeft.AddListener(character.OnTiltedLeft);
+        g.onTiltedRight.AddListener(character.OnTiltedRight);
+        g.onInverted.AddListener(character.OnInverted);
+        g.onShakeStart.AddListener(character.OnShakeStart);
+        g.onShakeEnd.AddListener(character.OnShakeEnd);
+        character.Begin();
+        return scene;
+    }
+
+    private static void Panel(Transform parent, string name, Vector2 at, Vector2 size, Color color)
+    {
+        var go = GameObject.CreateUI(name, parent);
+        var rt = go.RectTransform!;
+        rt.AnchorMin = rt.AnchorMax = rt.Pivot = Vector2.Zero;
+        rt.AnchoredPosition = at; rt.SizeDelta = size;
+        go.AddComponent<Image>(i => { i.Color = color; i.RaycastTarget = false; });
+    }
+}
