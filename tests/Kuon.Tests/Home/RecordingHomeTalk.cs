@@ -1,0 +1,37 @@
+using Kuon.Engine.Core;
+using Kuon.Home;
+using Ident = Kuon.Data.Master.CharaInfo.Talk.Identifier;
+
+namespace Kuon.Tests.Home;
+
+/// <summary>A talk engine that records each talk and plays it until the test ends it (or at once when set so).</summary>
+public sealed class RecordingHomeTalk : IHomeTalk
+{
+    public readonly List<(Ident Identifier, int Id, bool UiInput, bool AutoEnd)> Played = new();
+    private Action? end;
+    private bool playing;
+    public bool Suppressed { get; private set; }
+    public bool EndAtOnce { get; set; }
+
+    public bool IsTalk => playing;
+
+    public bool Play(Ident identifier, int id, bool uiInput, Action? callBack, bool autoEnd)
+    {
+        if (Suppressed) { callBack?.Invoke(); return false; }
+        Played.Add((identifier, id, uiInput, autoEnd));
+        if (EndAtOnce) { callBack?.Invoke(); return true; }
+        playing = true;
+        end = callBack;
+        return true;
+    }
+
+    /// <summary>Ends the talk that plays: its end callback runs.</summary>
+    public void End()
+    {
+        playing = false;
+        var cb = end; end = null;
+        cb?.Invoke();
+    }
+
+    public void SetSuppressTalkFlag(bool suppressTalk) => Suppressed = suppressTalk;
+}
