@@ -31,9 +31,8 @@ public sealed class CharaReaction : Component
     public void OnTouch(string? areaName, InputEvent.State gesture)
     {
         if (!valid || (talkManager?.IsTalk ?? false)) return;
-        if (gesture == InputEvent.State.Tap && areaName == null) { PlayReaction(Ident.Normal, 0); return; }
-        if (gesture == InputEvent.State.Tap) { PlayReaction(BodyPartOf(areaName), 0); return; }
-        PlayReaction(BodyPartOf(areaName), (int)gesture);
+        if (gesture == InputEvent.State.Tap) PlayReaction(Ident.Normal, 0);
+        else PlayReaction(BodyPartOf(areaName), (int)gesture);
     }
 
     public void OnVoice(int word)

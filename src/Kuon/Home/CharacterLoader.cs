@@ -44,6 +44,8 @@ public sealed class CharacterLoader : Component
     /// <summary>The clothes ids the parts were loaded for, in worn order (ids without a table row left out).</summary>
     public IReadOnlyList<int> WornIds => wornIds;
     public Mode LoadMode => mode;
+    /// <summary>The content path of the animator asked for last.</summary>
+    public string? AnimatorPath { get; private set; }
 
     public void OnLoad(Mode mode)
     {
@@ -144,7 +146,7 @@ public sealed class CharacterLoader : Component
     private void StartAnimator(int personality)
     {
         loadReq.Clear();
-        if (mode == Mode.CameraScene) { loadReq.Add(Assets.LoadAsync<AnimatorController>(CameraAnimator)); return; }
+        if (mode == Mode.CameraScene) { AnimatorPath = CameraAnimator; loadReq.Add(Assets.LoadAsync<AnimatorController>(CameraAnimator)); return; }
         if (mode != Mode.GameScene || charaTable == null || charaTable.Param.Count == 0) return;
         var c = RecordServices.CurrentSaveData()?.CharacterData;
         if (personality < 0) personality = c?.Personality ?? 0;
@@ -156,7 +158,8 @@ public sealed class CharacterLoader : Component
             Debug.LogWarning($"No animator for relation level {level}");
             return;
         }
-        loadReq.Add(Assets.LoadAsync<AnimatorController>(Folder + row.anime[level]));
+        AnimatorPath = Folder + row.anime[level];
+        loadReq.Add(Assets.LoadAsync<AnimatorController>(AnimatorPath));
     }
 
     private bool PollAnimator()

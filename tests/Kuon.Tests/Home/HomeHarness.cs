@@ -6,6 +6,7 @@ using Kuon.Engine.Platform;
 using Kuon.Frame.Scenes;
 using Kuon.Frame.Tutorial;
 using Kuon.Home;
+using Kuon.Tests.Launch;
 
 namespace Kuon.Tests.Home;
 
@@ -15,34 +16,33 @@ namespace Kuon.Tests.Home;
 /// </summary>
 public sealed class HomeHarness : IDisposable
 {
-    public TempDataFolder Data { get; } = new();
-    public HeadlessSession Session { get; }
+    public LaunchRig Rig { get; } = new();
+    public HeadlessSession Session => Rig.Session;
     public RecordingHomeTalk Talk { get; } = new();
     public RecordingHomeVoice Voice { get; } = new();
-    public readonly List<string> LoadEndOrder = new();
 
-    public HomeHarness(Action<SaveData>? setup = null, int width = 720, int height = 1280, bool wait = true)
+    /// <summary>Starts from the launch with a save of a finished tutorial, edited by <paramref name="setup"/>, and waits for the home.</summary>
+    public HomeHarness(Action<SaveData>? setup = null, bool wait = true)
     {
-        Session = new HeadlessSession(width: width, height: height);
-        GameSceneBuilder.TalkFactory = _ => Talk;
-        GameSceneBuilder.VoiceFactory = _ => Voice;
-        AppSetup.Register();
-        EngineLoop.World.Scenes.LoadScene(AppSetup.FirstScene);
-        Session.Step();
-        if (!Session.StepUntil(() => SceneSystem.Instance?.MainName == global::Kuon.Demo.DemoScene.SceneName && !LoadSystem.Instance!.IsLoadingUI))
-            throw new InvalidOperationException("the app did not start");
-        var save = Save;
-        save.TutorialState = (int)TutorialSystem.TutoState.End;
-        setup?.Invoke(save);
-        SceneSystem.Instance!.Load(SceneSystem.Type.SCENE, GameScene.SceneName);
+        Rig.WriteSaveData(d =>
+        {
+            d.IsAgreeUsage = true;
+            d.TutorialState = (int)TutorialSystem.TutoState.End;
+            setup?.Invoke(d);
+        });
+        Rig.Start(() =>
+        {
+            GameSceneBuilder.TalkFactory = _ => Talk;
+            GameSceneBuilder.VoiceFactory = _ => Voice;
+        });
         if (wait) WaitForHome();
     }
 
     public void WaitForHome()
     {
-        if (!Session.StepUntil(() => SceneSystem.Instance?.MainName == GameScene.SceneName && !LoadSystem.Instance!.IsLoadingUI && Scene is { Enabled: true }))
+        if (!Rig.StepUntil(() => Rig.Loaded(GameScene.SceneName) && Scene is { Enabled: true }, 1200))
             throw new InvalidOperationException("the home did not load");
-        Session.Step(2);
+        Rig.Step(2);
     }
 
     public static SaveData Save => RecordServices.CurrentSaveData()!;
@@ -51,21 +51,17 @@ public sealed class HomeHarness : IDisposable
     public CharacterLoader Loader => Character.loader!;
     public LayeredModel Model => Loader.model!;
     public CharaStateNormal Normal => Character.CharaStateNormal!;
+    public global::Kuon.Engine.UI.Canvas Canvas => Scene.GetComponent<global::Kuon.Engine.UI.Canvas>()!;
 
     /// <summary>The screen point of a model point of Kuon (model space, y down).</summary>
-    public Vector2 ScreenOf(Vector2 modelPoint)
-    {
-        var canvas = Scene.GetComponent<global::Kuon.Engine.UI.Canvas>()!;
-        return canvas.ToScreen(Model.ModelToCanvas(modelPoint));
-    }
+    public Vector2 ScreenOf(Vector2 modelPoint) => Canvas.ToScreen(Model.ModelToCanvas(modelPoint));
 
-    /// <summary>The screen point at the middle of one of Kuon's drawables.</summary>
+    /// <summary>The screen point at the middle of the first triangle of one of Kuon's drawables (inside it whatever its shape).</summary>
     public Vector2 ScreenOfDrawable(string name)
     {
         var d = Model.FindDrawable(name)!;
         var tri = d.Triangles;
         var v = d.Vertices;
-        // the centre of its first triangle lies inside it whatever its shape
         return ScreenOf((v[tri[0]] + v[tri[1]] + v[tri[2]]) / 3);
     }
 
@@ -73,7 +69,6 @@ public sealed class HomeHarness : IDisposable
     {
         GameSceneBuilder.TalkFactory = null;
         GameSceneBuilder.VoiceFactory = null;
-        Session.Dispose();
-        Data.Dispose();
+        Rig.Dispose();
     }
 }

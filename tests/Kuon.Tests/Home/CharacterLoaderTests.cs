@@ -1,0 +1,100 @@
+using Kuon.Data.Records;
+using Kuon.Engine.Animation;
+using Kuon.Engine.Core;
+using Kuon.Engine.Model;
+using Kuon.Frame.Util;
+using Kuon.Home;
+
+namespace Kuon.Tests.Home;
+
+public class CharacterLoaderTests
+{
+    [Fact]
+    public void The_loader_builds_Kuon_with_her_worn_parts_linked_masked_and_tinted()
+    {
+        var blue = new HSV(170, 255, 255);
+        using var h = new HomeHarness(d =>
+        {
+            d.CharacterData.ClothesIds = [11010, 12000, 13000];
+            d.CharacterData.SetChangeColor(11010, blue);
+        });
+        var loader = h.Loader;
+        Assert.Equal("kuon/kuon", loader.charaInfo!.model);
+        Assert.Equal([11010, 12000, 13000], loader.WornIds);
+        Assert.Equal(new Color(0.25f, 0.4f, 0.85f, 1), loader.Colors[0]); // the table colour of each part, in worn order
+        Assert.Equal(3, loader.subLinkers.Count);
+        Assert.All(loader.subLinkers, s => Assert.Same(loader.model, s.OverrideModel));
+        Assert.All(loader.subModel, Assert.Null); // the character took every part over into its slots
+        Assert.Equal(11010, h.Character.ModelDic[Kuon.Data.Master.ClothesInfo.InnerTypes.InnerType.Clothes].Id);
+
+        var dress = h.Character.ModelDic[Kuon.Data.Master.ClothesInfo.InnerTypes.InnerType.Clothes].Model!.GetComponent<LayeredModel>()!;
+        var rgba = blue.ToRgba();
+        // the user's colour wins over the table's, on the drawables the table look leaves alone too, and not on shadows
+        Assert.All(dress.Drawables, d => Assert.Equal(d.Name.Split('_').Contains("SHADOW") ? new Color(0.25f, 0.4f, 0.85f, 1) : rgba, d.Color));
+        Assert.Contains(dress.Drawables, d => d.Name.EndsWith('_'));
+
+        var hair = h.Character.ModelDic[Kuon.Data.Master.ClothesInfo.InnerTypes.InnerType.HairStyle].Model!.GetComponent<LayeredModel>()!;
+        Assert.Equal(Color.White, hair.FindDrawable("HAIR_SHADOW")!.Color); // shadows keep their colour
+        Assert.Equal("FACE_BASE", hair.GetComponent<ModelMasks>()!.Find("HAIR_SHADOW")!.Masks.Single().Name);
+        var eyes = h.Character.ModelDic[Kuon.Data.Master.ClothesInfo.InnerTypes.InnerType.eye].Model!.GetComponent<ModelMasks>()!;
+        Assert.DoesNotContain(eyes.Junctions, j => j.Masks.Any(m => m.Name == "FACE_BASE")); // junctions with masks keep them
+    }
+
+    [Fact]
+    public void A_worn_id_without_a_table_row_is_skipped_and_dropped_from_the_save()
+    {
+        using var log = new LogLines();
+        using var h = new HomeHarness(d => d.CharacterData.ClothesIds = [11000, 99999, 12000]);
+        Assert.Equal([11000, 12000], h.Loader.WornIds);
+        Assert.Equal(2, h.Character.ModelDic.Count);
+        Assert.Equal([11000, 12000], HomeHarness.Save.CharacterData.ClothesIds);
+        Assert.True(log.Any("99999"));
+    }
+
+    [Fact]
+    public void No_worn_clothes_loads_the_model_and_its_animator_alone()
+    {
+        using var h = new HomeHarness(d => d.CharacterData.ClothesIds = []);
+        Assert.Empty(h.Loader.subModel);
+        Assert.Empty(h.Loader.Colors);
+        Assert.Empty(h.Character.ModelDic);
+        Assert.NotNull(h.Loader.linker!.Animator!.Controller);
+    }
+
+    public static TheoryData<int, int, int, string> Animators => new()
+    {
+        // personality, saved level, override level -> animator
+        { 0, 3, -1, "kuon-lv3" },
+        { 2, 11, -1, "kuon-lv11" },
+        { 2, 11, 3, "kuon-lv3" },
+        { 4, 7, -1, "kuon-lv7" },
+    };
+
+    [Theory, MemberData(nameof(Animators))]
+    public void The_animator_is_chosen_by_personality_and_level(int personality, int level, int overrideLevel, string expected)
+    {
+        using var h = new HomeHarness(d => { d.CharacterData.Personality = personality; d.CharacterData.NowRelationLevel = level; });
+        var loader = h.Loader;
+        if (overrideLevel >= 0)
+        {
+            loader.overrideRelationLevel = overrideLevel;
+            loader.LoadAnimation(-1);
+            Kuon.Frame.Scenes.LoadSystem.Instance!.Execute(null);
+            Assert.True(h.Rig.StepUntil(() => Kuon.Frame.Scenes.LoadSystem.Instance.IsLoadingUI == false, 600));
+        }
+        Assert.Equal("Character/kuon/" + expected, loader.AnimatorPath);
+        Assert.NotNull(loader.linker!.Animator!.Controller);
+    }
+
+    [Fact]
+    public void Camera_mode_plays_the_camera_animator_whatever_the_level()
+    {
+        using var h = new HomeHarness(d => d.CharacterData.NowRelationLevel = 8);
+        var go = new GameObject("CameraChara");
+        var loader = go.AddComponent<CharacterLoader>();
+        loader.OnLoad(CharacterLoader.Mode.CameraScene);
+        Kuon.Frame.Scenes.LoadSystem.Instance!.Execute(null);
+        Assert.True(h.Rig.StepUntil(() => loader.linker?.Animator?.Controller != null, 600));
+        Assert.Equal(CharacterLoader.CameraAnimator, loader.AnimatorPath);
+    }
+}
