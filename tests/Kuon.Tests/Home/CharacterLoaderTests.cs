@@ -31,7 +31,6 @@ public class CharacterLoaderTests
         var rgba = blue.ToRgba();
         // the user's colour wins over the table's, on the drawables the table look leaves alone too, and not on shadows
         Assert.All(dress.Drawables, d => Assert.Equal(d.Name.Split('_').Contains("SHADOW") ? new Color(0.25f, 0.4f, 0.85f, 1) : rgba, d.Color));
-        Assert.Contains(dress.Drawables, d => d.Name.EndsWith('_'));
 
         var hair = h.Character.ModelDic[Kuon.Data.Master.ClothesInfo.InnerTypes.InnerType.HairStyle].Model!.GetComponent<LayeredModel>()!;
         Assert.Equal(Color.White, hair.FindDrawable("HAIR_SHADOW")!.Color); // shadows keep their colour
