@@ -97,9 +97,12 @@ public static class GameSceneBuilder
         hair.charaLoader = loader; hair.parameterName = "PARAM_HAIR_FRONT"; hair.sensitive = 0.02f;
         relay.touchObjs["Hair"] = hair;
         relay.lookAt = lookAt; relay.reaction = reaction;
-        var rayTarget = GameObject.CreateUI("RayTarget", input.Transform);
-        rayTarget.RectTransform!.AnchorMin = rayTarget.RectTransform.AnchorMax = new Vector2(0.5f, 0.5f);
-        rayTarget.RectTransform.SizeDelta = new Vector2(40, 40);
+        // a speck above the touch areas: spoken commands act only while nothing covers it
+        var rayTarget = GameObject.CreateUI("RayTarget", root.Transform);
+        rayTarget.RectTransform!.AnchorMin = rayTarget.RectTransform.AnchorMax = new Vector2(0.5f, 0);
+        rayTarget.RectTransform.SizeDelta = new Vector2(4, 4);
+        rayTarget.RectTransform.AnchoredPosition = new Vector2(0, 20);
+        rayTarget.AddComponent<Image>(i => i.Color = Color.Clear);
 
         var talk = TalkFactory?.Invoke(root) ?? root.AddComponent<HomeTalkStandIn>(t => t.lip = lip);
         var provider = root.AddComponent<CharacterStateProvider>();
