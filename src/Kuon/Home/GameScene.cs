@@ -27,6 +27,7 @@ public sealed class GameScene : SceneBase
     public const string SceneName = "Game";
     public const string ShopSceneName = "Shop";
     public const int VoiceRecoKey = 70500, WeatherKey = 100100, AddStoryLetterKey = 50020;
+    public const Kuon.Engine.Platform.Key CameraKey = Kuon.Engine.Platform.Key.F9;
 
     public enum State { Wait = 0, WaitAlarm = 1, Alarm = 2, WakeUp = 3, FashionShow = 4, Okigae = 5 }
 
@@ -138,6 +139,8 @@ public sealed class GameScene : SceneBase
                 if (!d.IsDestroyed && d.IsShowing && d.IsBack) { taken = true; break; }
             if (!taken) AppUtil.AppQuitAfterCheck();
         }
+        // until the menu has its switch, a development key turns the camera background on and off
+        if (Kuon.Engine.Platform.Input.GetKeyDown(CameraKey) && InputSystem.CanInput()) bg?.SwitchCameraMode();
         // the cool time never starts until the reaction count exists
         const bool coolTime = false;
         if (coolTime != isCoolTime) isCoolTime = coolTime;
