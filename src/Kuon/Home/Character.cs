@@ -51,6 +51,8 @@ public sealed class Character : Component
     public CharaTouchObj[] touchObjs = [];
     /// <summary>Raised in the Normal state each time the concierge menu is shown.</summary>
     public event Action? ConciergeStarted;
+    /// <summary>The home's talk engine: it takes the talk files of the saved level at the load end.</summary>
+    public Kuon.Talk.TalkManager? talkManager;
     private List<LoadExecuter>? loadExecuter;
     private ClothesInfo? clothesInfo;
     private readonly Dictionary<int, ClothesInfo.TableParam> clothes = new();
@@ -132,6 +134,7 @@ public sealed class Character : Component
     private void OnLoadEnd()
     {
         stateData?.Init(loader?.linker);
+        talkManager?.Init(-1, true);
         lookAt?.Init(loader?.model);
         foreach (var t in touchObjs) t.Init(loader?.model);
         stateData?.modelRaycaster?.Refresh();

@@ -6,6 +6,8 @@ using Kuon.Frame.Motion;
 using Kuon.Frame.Scenes;
 using Kuon.Frame.Sound;
 using Kuon.Frame.Tutorial;
+using Kuon.Engine.Audio;
+using Kuon.Talk;
 
 namespace Kuon.Home;
 
@@ -104,7 +106,19 @@ public static class GameSceneBuilder
         rayTarget.RectTransform.AnchoredPosition = new Vector2(0, 20);
         rayTarget.AddComponent<Image>(i => i.Color = Color.Clear);
 
-        var talk = TalkFactory?.Invoke(root) ?? root.AddComponent<HomeTalkStandIn>(t => t.lip = lip);
+        // the message window over everything of the home but the dialogs
+        var voiceSource = root.AddComponent<AudioSource>();
+        var parts = TalkLayout.Build(root.Transform, lip, voiceSource);
+        var manager = root.AddComponent<TalkManager>(m =>
+        {
+            m.talkController = parts.Window;
+            m.talkChoices = parts.Choices;
+            m.character = loader;
+            m.audioSource = voiceSource;
+            m.inputDisableImage = parts.Overlay;
+            m.soundBgm = scene.SoundBgm as SoundBgm;
+        });
+        IHomeTalk talk = TalkFactory?.Invoke(root) ?? manager;
         var provider = root.AddComponent<CharacterStateProvider>();
         provider.scene = scene; provider.talkManager = talk; provider.charaReaction = reaction;
         provider.modelRaycaster = raycaster; provider.bg = bg; provider.bgm = scene.SoundBgm as SoundBgm;
@@ -115,6 +129,7 @@ public static class GameSceneBuilder
         character.rootTransform = lean.Transform; character.modelParent = loaderGo.Transform; character.lookAt = lookAt;
         character.stateData = provider; character.loader = loader; character.inputObj = input;
         character.touchObjs = [hair];
+        character.talkManager = talk as TalkManager;
         scene.talkManager = talk; scene.charaReaction = reaction; scene.character = character;
         scene.inputEvent = gestures; scene.rayTarget = rayTarget;
         scene.voice = VoiceFactory?.Invoke(root);

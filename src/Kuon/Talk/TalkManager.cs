@@ -22,7 +22,7 @@ namespace Kuon.Talk;
 /// table of talks by identifier and entry, picks each entry's next line by its talk type, plays its voice
 /// and motion, and hands it to the message window; the lines' statements may chain more lines or offer choices.
 /// </summary>
-public sealed partial class TalkManager : Component, Concierge.IConciergeTalk
+public sealed partial class TalkManager : Component, Concierge.IConciergeTalk, IHomeTalk
 {
     public const int TalkSlots = (int)Ident.Num;
     /// <summary>Voice clips are named relative to this folder; the separators are part of the stored names.</summary>
@@ -97,6 +97,8 @@ public sealed partial class TalkManager : Component, Concierge.IConciergeTalk
     // ---- state read by callers
 
     public bool IsTalk => talkController?.IsTalk ?? false;
+
+    bool IHomeTalk.Play(Ident identifier, int id, bool uiInput, Action? callBack, bool autoEnd) => Play(identifier, id, uiInput, callBack, autoEnd, null);
     public bool LastFullShow => talkController?.LastFullShow ?? false;
     public TalkChoice? TalkChoices => talkChoices;
     public TalkController? TalkController => talkController;

@@ -22,7 +22,7 @@ public sealed class HomeHarness : IDisposable
     public RecordingHomeVoice Voice { get; } = new();
 
     /// <summary>Starts from the launch with a save of a finished tutorial, edited by <paramref name="setup"/>, and waits for the home.</summary>
-    public HomeHarness(Action<SaveData>? setup = null, bool wait = true)
+    public HomeHarness(Action<SaveData>? setup = null, bool wait = true, bool realTalk = false)
     {
         Rig.WriteSaveData(d =>
         {
@@ -32,7 +32,7 @@ public sealed class HomeHarness : IDisposable
         });
         Rig.Start(() =>
         {
-            GameSceneBuilder.TalkFactory = _ => Talk;
+            if (!realTalk) GameSceneBuilder.TalkFactory = _ => Talk;
             GameSceneBuilder.VoiceFactory = _ => Voice;
         });
         if (wait) WaitForHome();

@@ -113,14 +113,17 @@ public class LookLipTouchTests
     }
 
     [Fact]
-    public void Her_mouth_moves_while_a_touch_is_answered()
+    public void A_touch_is_answered_by_the_talk_engine_with_her_mouth_moving()
     {
-        using var h = new HomeHarness();
+        using var h = new HomeHarness(realTalk: true);
         var lip = h.Character.GetComponent<CharaLip>()!;
-        var talk = h.Scene.GameObject.AddComponent<HomeTalkStandIn>(t => t.lip = lip);
+        var talk = h.Scene.GetComponent<Kuon.Talk.TalkManager>()!;
+        Assert.True(talk.IsInitialized);
         float most = 0;
-        talk.Play(Ident.Normal, 0, true, null, true);
-        for (int i = 0; i < 60; i++) { h.Session.Step(); most = MathF.Max(most, h.Model.FindParameter("PARAM_MOUTH_OPEN_Y")!.Value); }
+        h.Session.Tap(h.ScreenOfDrawable("HIT_Body"));
+        h.Session.StepSeconds(0.3f);
+        Assert.True(talk.IsTalk, "a tap plays the normal talk");
+        for (int i = 0; i < 90; i++) { h.Session.Step(); most = MathF.Max(most, h.Model.FindParameter("PARAM_MOUTH_OPEN_Y")!.Value); }
         Assert.True(most > 0.3f, $"the mouth opened to {most}");
         Assert.Same(h.Loader.linker!.Mouth, lip.mouth);
     }

@@ -113,6 +113,8 @@ public sealed class UserMakingTests
             d.UserData.FamilyName = "山田";
             d.UserData.Name = "花子";
         });
+        // the home the launch went to ends a tutorial at its last step: the profile screen is reached with the state asked for
+        SaveSystem.Instance!.SaveData!.TutorialState = tutorialState;
         Assert.Equal("山田", The<UserInputName>().inputFamilyName!.Text);
         Decide(rig);
         Assert.True(rig.StepUntil(() => rig.Loaded(next)));
