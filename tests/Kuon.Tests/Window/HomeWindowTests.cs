@@ -68,6 +68,16 @@ public class HomeWindowTests(ITestOutputHelper output)
         return result;
     }
 
+    // the lowest fifth of the window, where the message window opens
+    private static Texture2D Bottom(Texture2D t)
+    {
+        int h = t.Height / 5;
+        var part = new Texture2D(t.Width, h);
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < t.Width; x++) part.SetPixel(x, y, t.GetPixel(x, t.Height - h + y));
+        return part;
+    }
+
     private static int Differ(Texture2D a, Texture2D b)
     {
         int n = 0;
@@ -89,20 +99,22 @@ public class HomeWindowTests(ITestOutputHelper output)
             "xdotool mousemove --window $wid 20 110 mousedown 1; sleep 1.2; shot look_upper_left; xdotool mouseup 1; sleep 1",
             "xdotool mousemove --window $wid 520 940 mousedown 1; sleep 1.2; shot look_lower_right; xdotool mouseup 1; sleep 1.5",
             "press 272 451; sleep 0.3; shot touch; sleep 0.1; shot touch2; sleep 0.1; shot touch3; sleep 2",
+            "press 270 850; sleep 1.2; shot after_talk",
             "xdotool keydown F5; sleep 0.6; shot lean; xdotool keyup F5; sleep 2.5",
             "key Escape; sleep 1; shot quit",
             "press 374 522")); // はい
         output.WriteLine(string.Join(", ", s.Keys));
         Assert.Equal((540, 960), (s["idle1"].Width, s["idle1"].Height));
         int breath = Differ(s["idle1"], s["idle2"]), look = Differ(s["look_upper_left"], s["look_lower_right"]);
-        int touch = Differ(s["idle2"], s["touch"]), lean = Differ(s["idle2"], s["lean"]), quit = Differ(s["idle2"], s["quit"]);
+        int touch = Differ(s["idle2"], s["touch"]), lean = Differ(s["after_talk"], s["lean"]), quit = Differ(s["idle2"], s["quit"]);
         output.WriteLine($"breath {breath}, look {look}, touch {touch}, lean {lean}, quit {quit}");
         Assert.True(breath > 200, "she does not move while idle");
         Assert.True(look > 2000, "she does not follow the finger");
         Assert.True(lean > 2000, "she does not lean");
         Assert.True(quit > 20000, "the quit question is not up");
-        Assert.Contains("Talk Normal 0", log); // the touch
-        Assert.Contains("Talk Gyro 0", log); // the tilt
+        // the touch and the tilt are answered in the message window at the bottom
+        Assert.True(Differ(Bottom(s["idle2"]), Bottom(s["touch3"])) > 20000, "the touch is not answered");
+        Assert.True(Differ(Bottom(s["after_talk"]), Bottom(s["lean"])) > 20000, "the tilt is not answered");
     }
 
     [WindowFact]
