@@ -67,7 +67,7 @@ public static class WindowCost
         return 0;
     }
 
-    private static ProcessStartInfo Start(string file, string[] args)
+    internal static ProcessStartInfo Start(string file, string[] args)
     {
         var psi = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args) psi.ArgumentList.Add(a);
@@ -75,14 +75,14 @@ public static class WindowCost
     }
 
     /// <summary>Cores used over the window, after two seconds of start-up, in all and by kind of thread.</summary>
-    private static (double all, double main, double renderer, double other) Measure(ProcessStartInfo psi, double seconds)
+    internal static (double all, double main, double renderer, double other) Measure(ProcessStartInfo psi, double seconds, int startupMs = 2000)
     {
         using var p = Process.Start(psi)!;
         p.OutputDataReceived += (_, _) => { };
         p.ErrorDataReceived += (_, _) => { };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
-        Thread.Sleep(2000);
+        Thread.Sleep(startupMs);
         var before = Threads(p.Id);
         var watch = Stopwatch.StartNew();
         Thread.Sleep(TimeSpan.FromSeconds(seconds));
@@ -123,7 +123,7 @@ public static class WindowCost
         return result;
     }
 
-    private static string RepoRoot()
+    internal static string RepoRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "Kuon.slnx"))) return dir.FullName;
