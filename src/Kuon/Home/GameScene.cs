@@ -27,7 +27,7 @@ public sealed class GameScene : SceneBase
     public const string SceneName = "Game";
     public const string ShopSceneName = "Shop";
     public const int VoiceRecoKey = 70500, WeatherKey = 100100, AddStoryLetterKey = 50020;
-    public const Kuon.Engine.Platform.Key CameraKey = Kuon.Engine.Platform.Key.F9;
+    public const Kuon.Engine.Platform.Key CameraKey = Kuon.Engine.Platform.Key.F10;
 
     public enum State { Wait = 0, WaitAlarm = 1, Alarm = 2, WakeUp = 3, FashionShow = 4, Okigae = 5 }
 

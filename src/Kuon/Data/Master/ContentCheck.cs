@@ -70,6 +70,33 @@ public static class ContentCheck
             FixedIds();
             References();
             TalkFilesOfLevels();
+            Home();
+        }
+
+        // what the home loads: the animator of every level of every character row, the look-at's curves
+        private void Home()
+        {
+            if (Get<CharaInfo>() is { } chara)
+                for (int i = 0; i < chara.TableSheet.Param.Count; i++)
+                {
+                    var r = chara.TableSheet.Param[i];
+                    for (int level = 0; level < r.anime.Count; level++)
+                        if (!System.IO.File.Exists(Path.Combine(root, "Character", r.anime[level] + ".controller.json")))
+                            Add(File<CharaInfo>(), "Table", i, "anime", $"level {level}: no animator Character/{r.anime[level]}");
+                    if (!System.IO.File.Exists(Path.Combine(root, "Character", r.model + ".model.json")))
+                        Add(File<CharaInfo>(), "Table", i, "model", $"no model Character/{r.model}");
+                }
+            var look = Path.Combine(root, "Data", "CharaLookAtData.json");
+            if (!System.IO.File.Exists(look)) { Problems.Add("Data/CharaLookAtData.json: missing"); return; }
+            try
+            {
+                using var doc = System.Text.Json.JsonDocument.Parse(System.IO.File.ReadAllText(look));
+                foreach (var curve in new[] { "interpolation", "faceInterpolation", "bodyInterpolation" })
+                    if (doc.RootElement.ValueKind != System.Text.Json.JsonValueKind.Object || !doc.RootElement.TryGetProperty(curve, out var keys)
+                        || keys.ValueKind != System.Text.Json.JsonValueKind.Array || keys.GetArrayLength() == 0)
+                        Problems.Add($"Data/CharaLookAtData.json: no curve {curve}");
+            }
+            catch (Exception e) when (e is System.Text.Json.JsonException or IOException) { Problems.Add($"Data/CharaLookAtData.json: cannot be read ({e.Message})"); }
         }
 
         private MasterDataTable? Load(Type type, string path, string label)

@@ -23,6 +23,19 @@ internal sealed class TempContent : IDisposable
             foreach (var f in Directory.GetFiles(Path.Combine(copyFrom, "Sound", "Voice")))
                 File.Copy(f, Path.Combine(Root, "Sound", "Voice", Path.GetFileName(f)));
         }
+        // the home's files that the check looks for: the character's models and animators, the look-at's curves
+        if (copyFrom != null)
+            foreach (var dir in new[] { "Character", "Data" })
+            {
+                var from = Path.Combine(copyFrom, dir);
+                if (!Directory.Exists(from)) continue;
+                foreach (var f in Directory.GetFiles(from, "*.json", SearchOption.AllDirectories))
+                {
+                    var to = Path.Combine(Root, dir, Path.GetRelativePath(from, f));
+                    Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+                    File.Copy(f, to);
+                }
+            }
         Assets.UnloadUnusedAssets();
         Assets.ContentRoot = Root;
     }
