@@ -89,6 +89,7 @@ public sealed class GameScene : SceneBase
         base.OnLoadEnd();
         var save = Save;
         var c = save?.CharacterData;
+        var voice = this.voice ?? Kuon.Talk.VoiceController.Instance;
         if (voice != null)
         {
             bool has = save?.ProductData.HasProductUnlockKey(VoiceRecoKey) == true || save?.ProductData.HasProduct(VoiceRecoKey) == true;

@@ -17,7 +17,7 @@ namespace Kuon.Talk;
 /// the spotting service every frame and hands each hit on as a keyword number. While a dictionary is
 /// requested the music is capped so the microphone hears the user.
 /// </summary>
-public sealed partial class VoiceController : SingletonMono<VoiceController>
+public sealed partial class VoiceController : SingletonMono<VoiceController>, Kuon.Home.IHomeVoice
 {
     /// <summary>A heard keyword number; true when the callback took it.</summary>
     public delegate bool Callback(int word);
@@ -97,6 +97,8 @@ public sealed partial class VoiceController : SingletonMono<VoiceController>
     }
 
     // ---- requests
+
+    void Kuon.Home.IHomeVoice.StartInput(string dicName, Func<int, bool> callback) => StartInput(dicName, w => callback(w));
 
     public void StartInput(string dicname, Callback? callback)
     {
