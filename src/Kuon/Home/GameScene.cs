@@ -49,6 +49,8 @@ public sealed class GameScene : SceneBase
     public event Action<State>? changeState;
     private static bool isLunch, isCoolTime;
     public BG? bg;
+    /// <summary>The idle chatter, enabled on the first frame when the user's level and options allow it.</summary>
+    public Kuon.Talk.IdlingVoice? idlingVoice;
     /// <summary>The home screen's interface root.</summary>
     public HomeUI? homeUI;
     public IHomeTalk? talkManager;
@@ -127,6 +129,11 @@ public sealed class GameScene : SceneBase
         if (firstFrame)
         {
             firstFrame = false;
+            if (idlingVoice != null && Save?.ProductData.HasCanPlayIdlingVoice() == true)
+            {
+                idlingVoice.Enabled = true;
+                idlingVoice.Init();
+            }
             HeaderSystem.Instance?.SetDisplayMode(HeaderSystem.DisplayMode.Calender);
             SetOptionBGMTag();
             ProcessModeSystem.Instance?.ChangeModeFromOption();
@@ -173,6 +180,7 @@ public sealed class GameScene : SceneBase
                 charaReaction?.OnVoice(word);
                 break;
         }
+        idlingVoice?.ResetIdleCount();
         return true;
     }
 

@@ -119,6 +119,15 @@ public static class GameSceneBuilder
             m.soundBgm = scene.SoundBgm as SoundBgm;
         });
         IHomeTalk talk = TalkFactory?.Invoke(root) ?? manager;
+        scene.idlingVoice = root.AddComponent<IdlingVoice>(v =>
+        {
+            v.talkManager = manager;
+            v.gameScene = scene;
+            v.reactionManager = root.AddComponent<ReactionManager>();
+            v.menu = root.AddComponent<Menu>();
+            v.chatracter = null; // set below, once the character exists
+            v.Enabled = false;
+        });
         var provider = root.AddComponent<CharacterStateProvider>();
         provider.scene = scene; provider.talkManager = talk; provider.charaReaction = reaction;
         provider.modelRaycaster = raycaster; provider.bg = bg; provider.bgm = scene.SoundBgm as SoundBgm;
@@ -130,6 +139,7 @@ public static class GameSceneBuilder
         character.stateData = provider; character.loader = loader; character.inputObj = input;
         character.touchObjs = [hair];
         character.talkManager = talk as TalkManager;
+        scene.idlingVoice.chatracter = character;
         scene.talkManager = talk; scene.charaReaction = reaction; scene.character = character;
         scene.inputEvent = gestures; scene.rayTarget = rayTarget;
         scene.voice = VoiceFactory?.Invoke(root);
