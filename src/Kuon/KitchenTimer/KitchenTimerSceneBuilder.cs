@@ -238,7 +238,7 @@ public static class KitchenTimerSceneBuilder
         int level = Math.Clamp(save?.CharacterData.NowRelationLevel ?? 11, 0, 11);
         var animator = model.GetComponent<Animator>();
         if (animator != null && Assets.Load<AnimatorController>(ControllerPath + level) is { } controller) animator.Controller = controller;
-        loader.model = model.GameObject;
+        loader.model = model;
         loader.animator = animator;
         if (loader.GetComponent<CharaLip>() is { } lip) lip.mouth = model.GetComponent<ModelMouth>();
     }
