@@ -49,7 +49,7 @@ public sealed class TalkPreviewScene : Component
         var chara = face.GameObject.AddComponent<CharacterLoader>(c =>
         {
             c.charaInfo = MasterDataLoader.Load<CharaInfo>("Assets/CharaInfo")?.TableSheet.Param.FirstOrDefault();
-            c.model = face.GameObject;
+            c.standIn = face.GameObject;
         });
 
         var scene = root.AddComponent<TalkPreviewScene>();

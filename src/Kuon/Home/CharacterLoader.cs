@@ -39,7 +39,10 @@ public sealed class CharacterLoader : Component
     /// <summary>The model's animator (the talk engine moves it).</summary>
     public Animator? animator;
 
-    public bool HasModel => model != null && !model.IsDestroyed;
+    /// <summary>A drawn figure standing in for the model on a screen that shows no model (a developer page).</summary>
+    public GameObject? standIn;
+
+    public bool HasModel => (model != null && !model.IsDestroyed) || (standIn != null && !standIn.IsDestroyed);
     public IReadOnlyList<Color> Colors => colors;
     /// <summary>The clothes ids the parts were loaded for, in worn order (ids without a table row left out).</summary>
     public IReadOnlyList<int> WornIds => wornIds;
