@@ -45,7 +45,7 @@ public class LipSyncTests
     [InlineData(0.06f, 0.5f)]
     [InlineData(0.105f, 0.75f)]
     [InlineData(0.3f, 1f)]
-    public void TheVoiceLevelOfTheLast64SamplesIsMappedThroughTheCurve(float level, float opening)
+    public void The_voice_level_of_the_last64_samples_is_mapped_through_the_curve(float level, float opening)
     {
         using var r = new Rig();
         r.Lip.Enabled = false; // leave the target as the voice mouth set it
@@ -57,7 +57,7 @@ public class LipSyncTests
     }
 
     [Fact]
-    public void TheVoiceMouthOpensAndClosesBySmoothingSteps()
+    public void The_voice_mouth_opens_and_closes_by_smoothing_steps()
     {
         using var r = new Rig();
         // a loud half second, then silence within the clip, then the clip ends
@@ -83,7 +83,7 @@ public class LipSyncTests
     }
 
     [Fact]
-    public void SwitchingTheVoiceMouthOffShutsTheMouth()
+    public void Switching_the_voice_mouth_off_shuts_the_mouth()
     {
         using var r = new Rig();
         r.Source.Clip = Square(3, 0.4f);
@@ -96,7 +96,7 @@ public class LipSyncTests
     }
 
     [Fact]
-    public void TheModelsMouthTakesTheOpeningWhileItMovesAndIsLeftToTheAnimationAtRest()
+    public void The_models_mouth_takes_the_opening_while_it_moves_and_is_left_to_the_animation_at_rest()
     {
         using var r = new Rig();
         var description = new ModelDescription { Width = 10, Height = 10 };

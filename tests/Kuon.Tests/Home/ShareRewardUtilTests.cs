@@ -18,7 +18,7 @@ public class ShareRewardUtilTests
     }
 
     [Fact]
-    public void TheRewardDayStartsAtThreeOClock()
+    public void The_reward_day_starts_at_three_o_clock()
     {
         using var rig = new SystemsRig();
         var clock = rig.Session.Clock;
@@ -35,7 +35,7 @@ public class ShareRewardUtilTests
     }
 
     [Fact]
-    public void PhotosAndSleepShareOneAllowanceWhileDietAndKitchenTimerKeepTheirOwn()
+    public void Photos_and_sleep_share_one_allowance_while_diet_and_kitchen_timer_keep_their_own()
     {
         using var rig = new SystemsRig();
         foreach (var c in Enum.GetValues<ShareRewardUtil.Category>()) Assert.True(ShareRewardUtil.CheckReward(c));

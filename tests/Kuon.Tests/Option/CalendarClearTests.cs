@@ -62,7 +62,7 @@ public sealed class CalendarClearTests
     }
 
     [Fact]
-    public void CancelInTheChoiceChangesNothing()
+    public void Cancel_in_the_choice_changes_nothing()
     {
         using var o = WithEvents();
         var before = File.ReadAllBytes(StorePath);
@@ -74,7 +74,7 @@ public sealed class CalendarClearTests
     }
 
     [Fact]
-    public void AStoreThatCannotBeReadIsLeftAloneAndTheFailureIsSaid()
+    public void A_store_that_cannot_be_read_is_left_alone_and_the_failure_is_said()
     {
         using var data = new TempDataFolder();
         var store = Path.Combine(data.DataRoot, "Calendar", CalendarSystem.FileName);

@@ -22,7 +22,7 @@ public sealed class ConfigPageTests
     }
 
     [Fact]
-    public void AnEditIsSavedOnTheBackKeyWithoutAQuestion()
+    public void An_edit_is_saved_on_the_back_key_without_a_question()
     {
         using var o = new OptionRig();
         Slide(o, o.Config.textSpeed!, 0.3f);
@@ -35,7 +35,7 @@ public sealed class ConfigPageTests
     }
 
     [Fact]
-    public void TheResetPutsTheDefaultsBackKeepsTheWeatherAndWritesOnlyOnLeaving()
+    public void The_reset_puts_the_defaults_back_keeps_the_weather_and_writes_only_on_leaving()
     {
         using var o = new OptionRig(d =>
         {
@@ -65,7 +65,7 @@ public sealed class ConfigPageTests
     }
 
     [Fact]
-    public void MusicOffThenOnPlaysTheSecondTrackWhateverIsChosenAndTheChoiceIsKept()
+    public void Music_off_then_on_plays_the_second_track_whatever_is_chosen_and_the_choice_is_kept()
     {
         using var o = new OptionRig(d => d.OptionData.BGMId = 5);
         var player = SoundSystem.Instance!.BgmPlayer!;
@@ -83,7 +83,7 @@ public sealed class ConfigPageTests
     }
 
     [Fact]
-    public void TheEffectVolumeActsAtOnceAndTheStoredOneCountsOnceThePageIsGone()
+    public void The_effect_volume_acts_at_once_and_the_stored_one_counts_once_the_page_is_gone()
     {
         using var o = new OptionRig(d => d.OptionData.SEVolume = 0.8f);
         Assert.Equal(0.8f, SoundSeScript.GetCurrentVolume(), 2);
@@ -100,7 +100,7 @@ public sealed class ConfigPageTests
     }
 
     [Fact]
-    public void LoadingTheControlsSoundsNothingAndLeavesTheMusicAlone()
+    public void Loading_the_controls_sounds_nothing_and_leaves_the_music_alone()
     {
         int effects = 0;
         using var o = new OptionRig(d => { d.OptionData.BGMCheck = false; d.OptionData.SECheck = true; });
@@ -119,14 +119,14 @@ public sealed class ConfigPageTests
     [InlineData(-0.4f, 0f)]
     [InlineData(float.NaN, 0.663f)]
     [InlineData(0.25f, 0.25f)]
-    public void AStoredFractionLoadsClampedAndNaNAsTheResetValue(float stored, float shown)
+    public void A_stored_fraction_loads_clamped_and_na_n_as_the_reset_value(float stored, float shown)
     {
         using var o = new OptionRig(d => d.OptionData.TextSpeed = stored);
         Assert.Equal(shown, o.Config.textSpeed!.Value, 3);
     }
 
     [Fact]
-    public void EnergySavingSwitchesTheProcessMode()
+    public void Energy_saving_switches_the_process_mode()
     {
         using var o = new OptionRig();
         o.Tap(o.Config.energySaving!.GameObject);

@@ -27,7 +27,7 @@ public sealed class OpeningRulesTests
 
     [Theory]
     [MemberData(nameof(Stages))]
-    public void TheCharacterRowsAndTheTransferButtonFollowTheStage(int relation, int now, bool restoreRow, bool restoreGrey, bool initRow, bool transferNormal)
+    public void The_character_rows_and_the_transfer_button_follow_the_stage(int relation, int now, bool restoreRow, bool restoreGrey, bool initRow, bool transferNormal)
     {
         using var o = new OptionRig(d => Stage(d, relation, now));
         Assert.Equal(restoreRow, OptionRig.Shown("KuonReturn"));
@@ -47,7 +47,7 @@ public sealed class OpeningRulesTests
 
     [Theory]
     [MemberData(nameof(VoiceCases))]
-    public void TheVoiceBlockNeedsItsKeyAndIsLockedBelowTheFinalStage(bool key, int now, int voice, bool shown, bool locked, bool trainingGrey)
+    public void The_voice_block_needs_its_key_and_is_locked_below_the_final_stage(bool key, int now, int voice, bool shown, bool locked, bool trainingGrey)
     {
         using var o = new OptionRig(d =>
         {
@@ -70,7 +70,7 @@ public sealed class OpeningRulesTests
     [InlineData(false, 11, false, false)]
     [InlineData(true, 10, true, true)]
     [InlineData(true, 11, true, false)]
-    public void TheIdleVoiceRowNeedsKey110000AndAnswersWithTheFinalStageMessageWhileLocked(bool key, int now, bool shown, bool locked)
+    public void The_idle_voice_row_needs_key110000_and_answers_with_the_final_stage_message_while_locked(bool key, int now, bool shown, bool locked)
     {
         using var o = new OptionRig(d =>
         {
@@ -92,7 +92,7 @@ public sealed class OpeningRulesTests
     [InlineData(true, true, false)]
     [InlineData(false, true, true)]
     [InlineData(false, false, false)]
-    public void TheWeatherKeyDecidesBetweenTheWeatherPageAndTheSeparateWeatherClear(bool key, bool records, bool clearRow)
+    public void The_weather_key_decides_between_the_weather_page_and_the_separate_weather_clear(bool key, bool records, bool clearRow)
     {
         using var o = new OptionRig(d => { if (key) d.ProductData.AddItemUnlockKey(Kind.Function, OptionRules.WeatherKey); },
             prepare: null);
@@ -105,7 +105,7 @@ public sealed class OpeningRulesTests
     }
 
     [Fact]
-    public void TheReminderRowsFollowTheServantStory()
+    public void The_reminder_rows_follow_the_servant_story()
     {
         var before = OptionRules.HasAddStory;
         try
@@ -118,7 +118,7 @@ public sealed class OpeningRulesTests
     }
 
     [Fact]
-    public void TheSaveFolderRowShowsOnlyWithARememberedFolderAndClearsIt()
+    public void The_save_folder_row_shows_only_with_a_remembered_folder_and_clears_it()
     {
         using var o2 = new OptionRig();
         Assert.False(OptionRig.Shown("ClearDefaultSave"));

@@ -41,7 +41,7 @@ public sealed class ResetCrashTests
     [InlineData(Flow.Growth)]
     [InlineData(Flow.Voice)]
     [InlineData(Flow.Sleep)]
-    public void ACutOffWriterLeavesTheOldOrTheNewState(Flow flow)
+    public void A_cut_off_writer_leaves_the_old_or_the_new_state(Flow flow)
     {
         using var data = new TempDataFolder();
         byte[][] old, fresh;

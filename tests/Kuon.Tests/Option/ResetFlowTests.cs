@@ -56,7 +56,7 @@ public sealed class ResetFlowTests
 
     [Theory]
     [MemberData(nameof(Refusals))]
-    public void EveryRefusalAtEveryStepLeavesTheSaveFilesAsTheyWere(string row, string?[] answers)
+    public void Every_refusal_at_every_step_leaves_the_save_files_as_they_were(string row, string?[] answers)
     {
         using var o = new OptionRig(d => { Last(d); d.SleepData.SleepReco.RegisterSleepTime(new DateTime(2026, 12, 20, 7, 0, 0), new DateTime(2026, 12, 19, 23, 0, 0), false); });
         var before = Settled(o);
@@ -81,7 +81,7 @@ public sealed class ResetFlowTests
 
     [Theory]
     [MemberData(nameof(RestoreRefusals))]
-    public void EveryRefusalOfTheRestoreLeavesTheSaveFilesAsTheyWere(string?[] answers)
+    public void Every_refusal_of_the_restore_leaves_the_save_files_as_they_were(string?[] answers)
     {
         using var o = new OptionRig(d => { d.CharacterData.RelationLevel = 5; d.CharacterData.NowRelationLevel = 5; });
         var before = Settled(o);
@@ -106,7 +106,7 @@ public sealed class ResetFlowTests
     }
 
     [Fact]
-    public void TheGrowthResetNeedsTwoConfirmationsThenGoesHomeWithTheResetSaved()
+    public void The_growth_reset_needs_two_confirmations_then_goes_home_with_the_reset_saved()
     {
         using var o = new OptionRig(d => Last(d));
         o.TapRow("KuonInit");
@@ -129,7 +129,7 @@ public sealed class ResetFlowTests
 
     [Theory]
     [MemberData(nameof(VoiceCases))]
-    public void TheVoiceResetAnswersForTheStageAndOnlyAtTheEndAsksTwice(int level, int voice, string[]? message)
+    public void The_voice_reset_answers_for_the_stage_and_only_at_the_end_asks_twice(int level, int voice, string[]? message)
     {
         using var o = new OptionRig(d => { Last(d, voice); d.CharacterData.NowRelationLevel = level; d.CharacterData.RelationLevel = level; });
         o.TapRow("VoiceReset");
@@ -151,7 +151,7 @@ public sealed class ResetFlowTests
     }
 
     [Fact]
-    public void TheSleepRecordResetSavesBeforeItsMessage()
+    public void The_sleep_record_reset_saves_before_its_message()
     {
         using var o = new OptionRig(d => d.SleepData.SleepReco.RegisterSleepTime(new DateTime(2026, 12, 20, 7, 0, 0), new DateTime(2026, 12, 19, 23, 0, 0), false));
         Assert.NotEmpty(o.Memory.SleepData.SleepReco.RecordList);
@@ -164,7 +164,7 @@ public sealed class ResetFlowTests
     }
 
     [Fact]
-    public void TheTransferBelowTheFinalStageOnlyExplains()
+    public void The_transfer_below_the_final_stage_only_explains()
     {
         using var o = new OptionRig(d => { d.CharacterData.RelationLevel = 10; d.CharacterData.NowRelationLevel = 10; });
         var rows = ExcelLoader.GetExcel<TransferInfo>(ExcelLoader.TransferInfoPath)!.TextSheet.Param;
@@ -185,7 +185,7 @@ public sealed class ResetFlowTests
     }
 
     [Fact]
-    public void TheTransferAtTheFinalStageAsksAndSavesTheOptionsAtOnce()
+    public void The_transfer_at_the_final_stage_asks_and_saves_the_options_at_once()
     {
         using var o = new OptionRig(d => Last(d));
         var transfer = new RecordingTransfer();

@@ -38,13 +38,13 @@ public sealed class RestoreTests
 
     [Theory]
     [MemberData(nameof(Bonuses))]
-    public void TheBonusIsTheShareOfThePresentsAboveTheStoredLevel(RelationInfo table, int level, int coin, int ticket)
+    public void The_bonus_is_the_share_of_the_presents_above_the_stored_level(RelationInfo table, int level, int coin, int ticket)
     {
         Assert.Equal((coin, ticket), ComebackBonus.Compute(table, level));
     }
 
     [Fact]
-    public void ANegativePresentFailsTheContentCheck()
+    public void A_negative_present_fails_the_content_check()
     {
         var root = Path.Combine(Path.GetTempPath(), "kuon-content-" + Guid.NewGuid().ToString("N"));
         try
@@ -91,7 +91,7 @@ public sealed class RestoreTests
     }
 
     [Fact]
-    public void TheRestoreSavesTheFinalStageWithItsBonusBeforeItsMessageAndGoesHomeOnOK()
+    public void The_restore_saves_the_final_stage_with_its_bonus_before_its_message_and_goes_home_on_OK()
     {
         using var o = new OptionRig(d => { d.CharacterData.RelationLevel = 5; d.CharacterData.NowRelationLevel = 5; });
         Restore(o);
@@ -109,7 +109,7 @@ public sealed class RestoreTests
     }
 
     [Fact]
-    public void TheRestoreAnswersAUserWhoReachedTheFinalStageWithItsOwnMessage()
+    public void The_restore_answers_a_user_who_reached_the_final_stage_with_its_own_message()
     {
         using var o = new OptionRig(d => { d.CharacterData.RelationLevel = 11; d.CharacterData.NowRelationLevel = 1; });
         var before = o.SaveBytes;
@@ -121,7 +121,7 @@ public sealed class RestoreTests
     }
 
     [Fact]
-    public void ACrashBetweenTheCopiesOfTheRestoreNeverLeavesTheFinalStageWithoutItsBonus()
+    public void A_crash_between_the_copies_of_the_restore_never_leaves_the_final_stage_without_its_bonus()
     {
         using var data = new TempDataFolder();
         byte[][] old, fresh;

@@ -25,7 +25,7 @@ public sealed class SubPageTests
 
     [Theory]
     [MemberData(nameof(Offers))]
-    public void AMusicIsOfferedByTheFirstOfItsKeys(int[]? funcIds, int[] held, bool offered)
+    public void A_music_is_offered_by_the_first_of_its_keys(int[]? funcIds, int[] held, bool offered)
     {
         var row = new SoundInfo.BgmDataParam { id = 3, funcIds = funcIds };
         Assert.Equal(offered, BGMPage.IsOffered(row, 3, held.Contains));
@@ -36,7 +36,7 @@ public sealed class SubPageTests
     private static BGMItem[] Rows(BGMPage page) => page.itemList.Where(i => i.GameObject.ActiveSelf).ToArray();
 
     [Fact]
-    public void TheChooserOffersTheOwnedMusicPicksOneAndClosingWithNoneKeepsTheChoice()
+    public void The_chooser_offers_the_owned_music_picks_one_and_closing_with_none_keeps_the_choice()
     {
         using var o = new OptionRig(d => d.OptionData.BGMId = 2);
         o.TapRow("Music");
@@ -65,7 +65,7 @@ public sealed class SubPageTests
     }
 
     [Fact]
-    public void TheMusicOfAPersonalityIsOfferedWithItsKey()
+    public void The_music_of_a_personality_is_offered_with_its_key()
     {
         using var o = new OptionRig(d => d.ProductData.AddItemUnlockKey(Kind.Function, 30030));
         o.TapRow("Music");
@@ -73,7 +73,7 @@ public sealed class SubPageTests
     }
 
     [Fact]
-    public void OneBackKeyClosesOnlyThePageOnTop()
+    public void One_back_key_closes_only_the_page_on_top()
     {
         using var o = new OptionRig();
         o.TapRow("Music");
@@ -105,7 +105,7 @@ public sealed class SubPageTests
     }
 
     [Fact]
-    public void AnEmptyGivenNameKeepsTheEditorOpenAndChangesNothing()
+    public void An_empty_given_name_keeps_the_editor_open_and_changes_nothing()
     {
         using var o = new OptionRig(d => { d.UserData.FamilyName = "山田"; d.UserData.Name = "花子"; });
         o.TapRow("Profile");
@@ -129,7 +129,7 @@ public sealed class SubPageTests
     }
 
     [Fact]
-    public void AFilledEditorClosesAndSaves()
+    public void A_filled_editor_closes_and_saves()
     {
         using var o = new OptionRig(d => { d.UserData.FamilyName = "山田"; d.UserData.Name = "花子"; });
         o.TapRow("Profile");
@@ -149,7 +149,7 @@ public sealed class SubPageTests
     }
 
     [Fact]
-    public void TheAboutTabShowsTheVersionAndItsLinksOpenOnlyWebAddresses()
+    public void The_about_tab_shows_the_version_and_its_links_open_only_web_addresses()
     {
         var opened = new List<string>();
         using var o = new OptionRig(prepare: () =>
@@ -172,7 +172,7 @@ public sealed class SubPageTests
     [InlineData("file:///etc/passwd", false)]
     [InlineData("javascript:x", false)]
     [InlineData("", false)]
-    public void ALinkOpensOnlyWhenItIsAWebAddress(string url, bool opens)
+    public void A_link_opens_only_when_it_is_a_web_address(string url, bool opens)
     {
         var opened = new List<string>();
         using var o = new OptionRig(prepare: () =>
@@ -186,7 +186,7 @@ public sealed class SubPageTests
     }
 
     [Fact]
-    public void AStoreLinkWithoutAnAddressIsLogged()
+    public void A_store_link_without_an_address_is_logged()
     {
         var opened = new List<string>();
         using var o = new OptionRig(prepare: () =>
@@ -211,7 +211,7 @@ public sealed class SubPageTests
 
     [Theory]
     [MemberData(nameof(Topics))]
-    public void TheHelpTopicsFollowWhatIsUnlocked(int tutorial, int level, int[] functions, int[] effects, string[] shown, string[] hidden)
+    public void The_help_topics_follow_what_is_unlocked(int tutorial, int level, int[] functions, int[] effects, string[] shown, string[] hidden)
     {
         using var o = new OptionRig(d =>
         {
@@ -227,7 +227,7 @@ public sealed class SubPageTests
     }
 
     [Fact]
-    public void AnItemPageShowsItsTextAndItsBackKeyReturnsToTheTopicsOnly()
+    public void An_item_page_shows_its_text_and_its_back_key_returns_to_the_topics_only()
     {
         using var o = new OptionRig();
         OpenTab(o, 2);

@@ -8,7 +8,7 @@ public sealed class TransferTipTests
     [Theory]
     [InlineData(10, false)]
     [InlineData(11, true)]
-    public void TheTransferTipShowsOnceOnArrivalAtTheFinalStage(int now, bool shows)
+    public void The_transfer_tip_shows_once_on_arrival_at_the_final_stage(int now, bool shows)
     {
         using var o = new OptionRig(d => { d.CharacterData.RelationLevel = now; d.CharacterData.NowRelationLevel = now; }, tipSeen: false);
         var tutorial = Kuon.Frame.Tutorial.TutorialSystem.Instance!;
