@@ -288,6 +288,21 @@ VOICE = {
     "Voice_Closet": ("Order", [lines("クローゼットをひらくね")]),
     "VoiceReco_Tap": ("Order", [lines("こえでこたえてね")]),
 }
+# ---- talks of single features, one module each in tools/talks/*.py, so they grow apart without clashing.
+# A module sees L and lines and may define HOME, EXTRA_LINES (merged into every home file), VOICE, DIET,
+# KITCHEN (merged into those files) and FILES (file name -> identifier -> (type, entries), files of its own).
+FILES = {}
+TALKS_DIR = os.path.join(ROOT, "tools", "talks")
+for module in sorted(os.listdir(TALKS_DIR)) if os.path.isdir(TALKS_DIR) else []:
+    if not module.endswith(".py"):
+        continue
+    ns = {"L": L, "lines": lines}
+    path = os.path.join(TALKS_DIR, module)
+    with open(path, encoding="utf-8") as f:
+        exec(compile(f.read(), path, "exec"), ns)
+    for target, table in (("HOME", HOME), ("EXTRA_LINES", EXTRA_LINES), ("VOICE", VOICE), ("DIET", DIET), ("KITCHEN", KITCHEN), ("FILES", FILES)):
+        table.update(ns.get(target, {}))
+
 PERSONALITY_NOTE = ["ふつう", "けなげ", "いちず", "あまえんぼ", "おねえさん", "ぼくとつ", "けなげ", "いちず", "ぼくとつ"]
 
 voice_lines = {}  # clip name -> reading
@@ -379,6 +394,8 @@ main_level = None
 write("kuon-diet", talk_file(DIET, breath=False))
 write("kuon-kitchentimer", talk_file(KITCHEN, list(KITCHEN_LINES.items()), breath=False))
 write("kuon-voice", talk_file(VOICE, breath=False))
+for name, talks in FILES.items():
+    write(name, talk_file(talks, breath=False))
 
 with open(LINES, "w", encoding="utf-8") as f:
     f.write("# clip name | what is read aloud (written by tools/make-talks.py)\n")
