@@ -18,6 +18,7 @@ public class SampleTalkSetTests
         yield return (Ident.Main, 1);
         yield return (Ident.Normal, 1);
         yield return (Ident.Time, 9);
+        foreach (var job in new[] { Ident.JobOffice, Ident.JobHouse, Ident.JobStudent, Ident.JobOther }) yield return (job, 9);
         yield return (Ident.EarlyMonth, 12);
         yield return (Ident.LateMonth, 12);
         yield return (Ident.Event, Enum.GetValues<CharaInfo.Talk.Event>().Length);
