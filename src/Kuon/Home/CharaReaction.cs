@@ -48,4 +48,27 @@ public sealed class CharaReaction : Component
     }
 
     public bool PlayReaction(Ident identifier, int no) => talkManager?.Play(identifier, no, true, null, true) ?? false;
+
+    private Action? dialogCB;
+
+    /// <summary>Keeps the action that opens the held reward once a story step a filled gauge started has been told.</summary>
+    public void Init(Action? dialogCB) => this.dialogCB = dialogCB;
+
+    /// <summary>Tells the next additional-story step and moves the personality's story position on.</summary>
+    public void PlayAddStory()
+    {
+        var ch = Kuon.Data.Records.RecordServices.CurrentSaveData()?.CharacterData;
+        if (ch == null) return;
+        Action? cb = Relation.AddStoryController.CheckPlayStory() && Relation.AddStoryController.IsPlayAddStoryNow(talkManager)
+            && Relation.AddStoryController.addStoryFlag ? dialogCB : null;
+        if (!(talkManager?.Play(Ident.AdditionalStoriesA, 0, false, cb, true) ?? false)) return;
+        int p = ch.PersonalityIndex;
+        var now = ch.NowAddStoryLevel ??= new List<int>();
+        while (now.Count <= p) now.Add(0);
+        while (ch.AddStoryLevel.Count <= p) ch.AddStoryLevel.Add(0);
+        if (now[p] == 0) Relation.AddStoryController.addStoryFlag = false;
+        now[p]++;
+        if (ch.AddStoryLevel[p] < now[p]) ch.AddStoryLevel[p] = now[p];
+        Kuon.Data.Records.RecordServices.RequestSave();
+    }
 }

@@ -62,7 +62,7 @@ public sealed class CharacterStateProvider : Component
         || AdsSystem.Instance is { IsShowing: true }
         || AlarmSystem.Instance is { IsCalling: true }
         || (talkManager?.IsTalk ?? false)
-        || HomeDirector.IsPlaying;
+        || Rewards.HomeDirector.IsPlaying;
 
     protected internal override void Update() => sleepTime = DateTime.MinValue;
 }

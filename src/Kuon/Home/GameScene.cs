@@ -61,6 +61,7 @@ public sealed class GameScene : SceneBase
     public InputEvent? inputEvent;
     public GameObject? rayTarget;
     public WallMark? addStoryBG;
+    public ReactionManager? reactionManager;
     public event Action? onEndTutorial;
     private readonly List<DialogBase> dialogs = new();
     private bool goodMornigRoot;
@@ -117,12 +118,8 @@ public sealed class GameScene : SceneBase
         onEndTutorial?.Invoke();
     }
 
-    /// <summary>The additional stories have nothing to offer yet: the wall stays hidden.</summary>
-    public void DirectAddStory()
-    {
-        addStoryBG?.DisableWall();
-        RecordServices.RequestSave();
-    }
+    /// <summary>The additional stories: the start dialog once the story is playable, the story wall while it runs.</summary>
+    public void DirectAddStory() => Relation.AddStoryController.DirectAddStory(this, talkManager);
 
     protected internal override void Update()
     {

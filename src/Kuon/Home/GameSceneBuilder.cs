@@ -144,6 +144,7 @@ public static class GameSceneBuilder
         scene.inputEvent = gestures; scene.rayTarget = rayTarget;
         scene.voice = VoiceFactory?.Invoke(root);
         scene.changeState += s => character.OnChangeState((int)s);
+        Rewards.RewardsSceneBuilder.BuildHome(root, scene, talk, provider.parser, reaction, character, scene.idlingVoice, scene.SoundBgm as SoundBgm);
 
         var g = scene.gyro;
         g.onUpdatedTiltRatio.AddListener(character.OnUpdatedTiltRatio);

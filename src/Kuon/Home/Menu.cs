@@ -9,4 +9,7 @@ public sealed class Menu : Component
     public Image? overImage;
 
     public bool OpenMenu => overImage != null && overImage.RaycastTarget;
+
+    /// <summary>Redraws the menu's badges; the menu has none yet.</summary>
+    public void UpdateUI() { }
 }

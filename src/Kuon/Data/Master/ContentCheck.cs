@@ -71,6 +71,50 @@ public static class ContentCheck
             References();
             TalkFilesOfLevels();
             Home();
+            Rewards();
+        }
+
+        // what the level growth and the additional stories read: each story personality's reward row and step
+        // count, the letters, the level-up talks of every level and the tutorials they show
+        private static readonly int[] StoryPersonalities = [0, 1, 2, 5];
+        private const int LetterPages = 7;
+
+        private void Rewards()
+        {
+            if (Get<RelationInfo>() is { } rel)
+                foreach (int p in StoryPersonalities)
+                    if (!rel.AddStoryRelationSheet.Param.Any(r => (int)r.personalId == p))
+                        Add(File<RelationInfo>(), "AddStoryRelation", -1, null, $"no row for personality {p}");
+            foreach (int p in StoryPersonalities)
+            {
+                string file = $"Assets/TalkInfo(kuon-11-{p}).json";
+                if (!talks.TryGetValue(file, out var t)) continue;
+                var row = t.TalkSheet.Param.LastOrDefault(r => r.identifier == CharaInfo.Talk.Identifier.AdditionalStoriesA);
+                if (row == null || row.keyCount.Count == 0 || row.keyCount[0] <= 0) Add(file, "Talk", -1, null, "no additional-story steps (identifier 57)");
+            }
+            if (Get<LetterInfo>() is { } letter && letter.PageSheet.Param.Count < LetterPages)
+                Add(File<LetterInfo>(), "Page", -1, null, $"{letter.PageSheet.Param.Count} rows, expected {LetterPages} (the general letter and one per story personality)");
+            if (Get<CharaInfo>() is { } ch)
+            {
+                TalkInfo? Resolve(string name, int personality) =>
+                    talks.GetValueOrDefault($"Assets/TalkInfo({name}-{personality}).json") ?? talks.GetValueOrDefault($"Assets/TalkInfo({name}).json");
+                for (int i = 0; i < ch.TableSheet.Param.Count; i++)
+                {
+                    var r = ch.TableSheet.Param[i];
+                    for (int level = 1; level < r.talk.Count; level++)
+                    {
+                        var rows = r.talk[level].Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)
+                            .Select(n => Resolve(n, (int)r.personalID)).Where(t => t != null).SelectMany(t => t!.TalkSheet.Param).ToList();
+                        if (rows.Count == 0) continue;
+                        foreach (var (id, entries) in new[] { (CharaInfo.Talk.Identifier.Evolution, 3), (CharaInfo.Talk.Identifier.UIEvent, 2) })
+                            if (!rows.Any(x => x.identifier == id && x.keyFront.Count >= entries))
+                                Add(File<CharaInfo>(), "Table", i, $"talk[{level}]", $"no talk {id} with entries 0 to {entries - 1}");
+                    }
+                }
+            }
+            if (Get<TutorialInfo>() is { } tu)
+                foreach (var tip in new[] { 9, 10, 11, 12, 13, 14, 15, 16, 17, 18, 19, 34, 37, 78, 79, 80 })
+                    if (tip >= tu.ExSheet.Param.Count) Add(File<TutorialInfo>(), "Ex", -1, null, $"no row for tutorial {tip}");
         }
 
         // what the home loads: the animator of every level of every character row, the look-at's curves
@@ -207,7 +251,7 @@ public static class ContentCheck
                 Count(File<RelationInfo>(), "VoiceTalk", rel.VoiceTalkSheet.Param, (int)AddStoryInfo.VoiceStory.VoiceLevelMax.Max + 1, "one per voice-story level");
                 for (int i = 0; i < rel.TalkSheet.Param.Count; i++)
                     if (rel.TalkSheet.Param[i].level != i) Add(File<RelationInfo>(), "Talk", i, "level", $"is {rel.TalkSheet.Param[i].level}, expected {i}");
-                for (int lv = 1; lv <= 10; lv++)
+                for (int lv = 1; lv <= (int)RelationInfo.Relation.Level.Max; lv++)
                     if (!rel.RelationSheet.Param.Any(r => r.level == lv)) Add(File<RelationInfo>(), "Relation", -1, null, $"no row for level {lv}");
                 for (int i = 0; i < rel.RelationSheet.Param.Count; i++)
                     for (int j = 0; j < rel.RelationSheet.Param[i].presentNum.Count; j++)

@@ -61,6 +61,8 @@ public sealed class SceneSystem : SingletonMono<SceneSystem>
 
     private static void Finish(LoadSystem load)
     {
+        // no level-up or story step runs across a scene change
+        if (Kuon.Data.Master.DataBase.Instance is { } db) db.IsInEvolutionEvent = false;
         SceneSwitchHooks.ResetEffects?.Invoke();
         SceneSwitchHooks.ResetSound?.Invoke();
         SceneSwitchHooks.StopMusic?.Invoke(2f);
