@@ -1,0 +1,69 @@
+using Kuon.Data.Records;
+using Kuon.Engine.Core;
+using Kuon.Frame.Scenes;
+using Kuon.Home.Relation;
+using Kuon.Home.Rewards;
+using Kind = Kuon.Data.Master.ProductInfo.Item.Contains;
+
+namespace Kuon.Tests.Home.Rewards;
+
+/// <summary>What the reward and relation tests read of the home, and the saved states they start from.</summary>
+public static class RewardRig
+{
+    public const string OtherScene = "Study";
+
+    public static HomeDirector Director => HomeDirector.Director!;
+    public static RelationManager Relation => EngineObject.FindObjectOfType<RelationManager>()!;
+    public static AddStoryRelationManager AddStory => EngineObject.FindObjectOfType<AddStoryRelationManager>()!;
+    public static RewardDialog Reward => Relation.RewardDialog!;
+    public static GetItemResult Result => EngineObject.FindObjectOfType<GetItemResult>()!;
+    public static GetItemEffectManager Effects => Director.data.effectManager!;
+
+    /// <summary>Kuon at a level reached for the first time, with the given points.</summary>
+    public static void Level(SaveData d, int level, int relation = 0, int? reached = null)
+    {
+        d.CharacterData.NowRelationLevel = level;
+        d.CharacterData.RelationLevel = reached ?? level;
+        d.CharacterData.Relation = relation;
+    }
+
+    /// <summary>Level 11 with the important letter and personality's story key (and its first letter already held), at a story position.</summary>
+    public static void Story(SaveData d, int personality = 0, int position = 0, int furthest = -1, int points = 0, bool storyKey = true)
+    {
+        Level(d, 11);
+        d.CharacterData.Personality = personality;
+        d.ProductData.AddItemUnlockKey(Kind.Function, AddStoryController.LetterKey);
+        d.ProductData.AddItemUnlockKey(Kind.Function, 60010 + 10 * personality);
+        if (storyKey)
+        {
+            d.ProductData.AddItemUnlockKey(Kind.Function, AddStoryController.AddStoryDefaultId);
+            if (AddStoryController.AddStoryIds[personality] > 0) d.ProductData.AddItemUnlockKey(Kind.Function, AddStoryController.AddStoryIds[personality]);
+        }
+        var now = Enumerable.Repeat(0, CharacterData.PersonalListCount).ToList();
+        now[personality] = position;
+        d.CharacterData.NowAddStoryLevel = now;
+        var far = Enumerable.Repeat(0, CharacterData.PersonalListCount).ToList();
+        far[personality] = furthest < 0 ? position : furthest;
+        d.CharacterData.AddStoryLevel = far;
+        d.CharacterData.AddStoryState = 2;
+        d.CharacterData.AddStoryRelation = points;
+    }
+
+    public static void RegisterOtherScene()
+    {
+        if (!EngineLoop.World.Scenes.IsRegistered(OtherScene))
+            EngineLoop.World.Scenes.Register(OtherScene, _ => new GameObject(OtherScene));
+    }
+
+    public static void Go(HomeHarness h, string scene)
+    {
+        Assert.True(h.Rig.StepUntil(() => LoadSystem.Instance is { IsLoadingUI: false }, 600));
+        SceneSystem.Instance!.Load(SceneSystem.Type.SCENE, scene);
+        Assert.True(h.Rig.StepUntil(() => h.Rig.Loaded(scene), 1200), "the scene " + scene + " did not load");
+        if (scene == Kuon.Home.GameScene.SceneName) h.Rig.Step(2);
+    }
+
+    /// <summary>Steps until the queue has played everything.</summary>
+    public static void Drain(HomeHarness h, int frames = 1200) =>
+        Assert.True(h.Rig.StepUntil(() => !HomeDirector.IsPlaying && HomeDirector.QueuedCount == 0, frames), "the reward queue did not drain");
+}
