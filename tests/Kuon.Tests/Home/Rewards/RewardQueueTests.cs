@@ -76,11 +76,11 @@ public class RewardQueueTests
     {
         using var h = new HomeHarness(d => Level(d, 1, relation: 90));
         int coins = HomeHarness.Save.ItemData.GetItemCount(Kuon.Data.Master.ItemInfo.Item.ID.Coin);
-        Relation.AddRelation(20);
+        Gauge.AddRelation(20);
         Assert.Equal(100, HomeHarness.Save.CharacterData.Relation);
         Assert.True(h.Rig.StepUntil(() => Reward.IsShowing, 600));
         Assert.Equal(1, Director.data.ExpMaxSePlays);
-        Assert.Equal(100, Relation.ShowRelation);
+        Assert.Equal(100, Gauge.ShowRelation);
         h.Rig.Step(60);
         Assert.True(HomeDirector.IsPlaying); // the animation waits for the dialog
         Assert.Equal(coins + 500, HomeHarness.Save.ItemData.GetItemCount(Kuon.Data.Master.ItemInfo.Item.ID.Coin));
@@ -88,20 +88,20 @@ public class RewardQueueTests
         Reward.OnButton();
         Assert.True(h.Rig.StepUntil(() => !HomeDirector.IsPlaying, 60));
         Assert.Equal(1, Director.data.ExpMaxSePlays);
-        Assert.True(Relation.IsEvolution);
+        Assert.True(Gauge.IsEvolution);
     }
 
     [Fact]
     public void An_experience_animation_that_does_not_fill_the_gauge_ends_without_sound_or_dialog()
     {
         using var h = new HomeHarness(d => Level(d, 1, relation: 0));
-        Relation.AddRelation(10);
+        Gauge.AddRelation(10);
         var exp = Assert.IsType<ExpDirection>(HomeDirector.Director!.Current);
         Assert.Equal(10, exp.Exp);
         Drain(h);
         Assert.Equal(0, Director.data.ExpMaxSePlays);
         Assert.False(Reward.IsShowing);
-        Assert.Equal(10, Relation.ShowRelation);
+        Assert.Equal(10, Gauge.ShowRelation);
         Assert.Equal(0, Director.data.reactionExpBar!.Value);
     }
 

@@ -13,9 +13,9 @@ public static class RewardRig
     public const string OtherScene = "Study";
 
     public static HomeDirector Director => HomeDirector.Director!;
-    public static RelationManager Relation => EngineObject.FindObjectOfType<RelationManager>()!;
+    public static RelationManager Gauge => EngineObject.FindObjectOfType<RelationManager>()!;
     public static AddStoryRelationManager AddStory => EngineObject.FindObjectOfType<AddStoryRelationManager>()!;
-    public static RewardDialog Reward => Relation.RewardDialog!;
+    public static RewardDialog Reward => Gauge.RewardDialog!;
     public static GetItemResult Result => EngineObject.FindObjectOfType<GetItemResult>()!;
     public static GetItemEffectManager Effects => Director.data.effectManager!;
 

@@ -1,0 +1,147 @@
+using Kuon.Data.Master;
+using Kuon.Frame.Scenes;
+using Kuon.Home;
+using Kuon.Home.Relation;
+using Kuon.Home.Rewards;
+using Kuon.Tests.Home.Rewards;
+using static Kuon.Tests.Home.Rewards.RewardRig;
+using Ident = Kuon.Data.Master.CharaInfo.Talk.Identifier;
+using ID = Kuon.Data.Master.ItemInfo.Item.ID;
+using TutoEx = Kuon.Data.Master.TutorialInfo.Ex.TutoEx;
+
+namespace Kuon.Tests.Home.Relation;
+
+public class RelationTests
+{
+    private static Kuon.Data.Records.CharacterData Chara => HomeHarness.Save.CharacterData;
+    private static int Coins => HomeHarness.Save.ItemData.GetItemCount(ID.Coin);
+
+    [Theory]
+    [InlineData(0, 0, 0, 0, 0)]
+    [InlineData(10, 0, 10, 10, 2)]
+    [InlineData(10, 50, 15, 15, 2)]
+    public void Reaction_experience_takes_its_bonus_and_raises_the_high_touch_bonus(int exp, int bonus, int relation, int animated, int highTouch)
+    {
+        using var h = new HomeHarness(d => { Level(d, 1); d.CharacterData.ExpBonus = bonus; });
+        Gauge.AddRelation(exp);
+        Assert.Equal(relation, Chara.Relation);
+        Assert.Equal(highTouch, HomeHarness.Save.UserData.HighTouchBonus);
+        if (animated == 0) Assert.False(HomeDirector.IsPlaying);
+        else Assert.Equal(animated, Assert.IsType<ExpDirection>(HomeDirector.Director!.Current).Exp);
+    }
+
+    [Fact]
+    public void The_high_touch_bonus_stops_at_forty()
+    {
+        using var h = new HomeHarness(d => Level(d, 1));
+        HomeHarness.Save.UserData.HighTouchBonus = 39;
+        Gauge.AddRelation(5);
+        Assert.Equal(40, HomeHarness.Save.UserData.HighTouchBonus);
+    }
+
+    [Fact]
+    public void A_level_s_reward_is_paid_once_when_first_reached_and_the_home_load_offers_the_level_up()
+    {
+        using var h = new HomeHarness(d => Level(d, 1, relation: 100));
+        Assert.True(Reward.IsShowing);
+        Assert.Equal(500, Coins);
+        Assert.Equal("500", Reward.memoryCountText!.Value);
+        Assert.True(Reward.ticketObject!.ActiveSelf);
+        Assert.False(Reward.item1Object!.ActiveSelf);
+        Assert.True(Chara.GetRelationLevelBonus[1]);
+        Reward.OnButton();
+        Assert.Contains(h.Talk.Played, t => t.Identifier == Ident.Normal);
+        Go(h, GameScene.SceneName);
+        Assert.False(Reward.IsShowing);
+        Assert.Equal(500, Coins);
+        Assert.True(Gauge.IsEvolution);
+    }
+
+    [Fact]
+    public void After_a_reset_a_level_reached_before_pays_nothing()
+    {
+        using var h = new HomeHarness(d => Level(d, 1, relation: 100, reached: 5));
+        Assert.False(Reward.IsShowing);
+        Assert.Equal(0, Coins);
+    }
+
+    [Fact]
+    public void At_the_last_level_every_filling_pays_again_and_empties_the_gauge()
+    {
+        using var h = new HomeHarness(d => Level(d, 11, relation: 11990));
+        for (int round = 1; round <= 2; round++)
+        {
+            Gauge.AddRelation(10);
+            Assert.True(h.Rig.StepUntil(() => Reward.IsShowing, 600));
+            Assert.Equal(3000 * round, Coins);
+            Assert.Equal(0, Chara.Relation);
+            Reward.OnButton();
+            Drain(h);
+            h.Rig.Step(20); // the gauge slides out, then shows the emptied value
+            Assert.Equal(0, Gauge.ShowRelation);
+            Chara.Relation = 11990;
+        }
+    }
+
+    [Theory]
+    [InlineData(1, 1, new[] { 2, 0, 1 }, true)]
+    [InlineData(1, 5, new[] { 2, 0 }, false)]
+    public void A_tap_on_a_full_gauge_raises_her_a_level_with_its_talks_and_tutorials(int level, int reached, int[] entries, bool tutorials)
+    {
+        using var h = new HomeHarness(d => { Level(d, level, relation: 100, reached: reached); d.CharacterData.GetRelationLevelBonus[1] = true; });
+        h.Talk.Played.Clear();
+        Gauge.OnStartEvolution();
+        Assert.True(DataBase.Instance!.IsInEvolutionEvent);
+        Assert.False(Gauge.IsEvolution);
+        h.Talk.End();
+        Assert.True(h.Rig.StepUntil(() => LoadSystem.Instance is { IsLoadingUI: false } && h.Talk.IsTalk, 1200));
+        Assert.Equal(level + 1, Chara.NowRelationLevel);
+        Assert.Equal(0, Chara.Relation);
+        while (h.Talk.IsTalk) h.Talk.End();
+        Assert.Equal(entries, h.Talk.Played.Where(t => t.Identifier == Ident.Evolution).Select(t => t.Id).ToArray());
+        Assert.False(DataBase.Instance.IsInEvolutionEvent);
+        var played = HomeHarness.Save.PlayedTutorialEx;
+        Assert.Equal(tutorials, played.Contains((int)TutoEx.Concierge));
+        Assert.Equal(tutorials, played.Contains((int)TutoEx.Level2));
+    }
+
+    [Fact]
+    public void Reaching_the_last_level_brings_the_letter()
+    {
+        using var h = new HomeHarness(d => { Level(d, 10, relation: 10000); d.CharacterData.GetRelationLevelBonus[10] = true; });
+        Gauge.OnStartEvolution();
+        h.Talk.End();
+        Assert.True(h.Rig.StepUntil(() => LoadSystem.Instance is { IsLoadingUI: false } && h.Talk.IsTalk, 1200));
+        while (h.Talk.IsTalk) h.Talk.End();
+        Assert.True(h.Rig.StepUntil(() => HomeDirector.Director?.Current is LastDirection, 120));
+        Assert.Equal(11, Chara.NowRelationLevel);
+    }
+
+    [Theory]
+    [InlineData(true, 30)]
+    [InlineData(false, 60)]
+    public void After_another_screen_the_gauge_starts_from_the_value_before_only_while_that_reward_waits_to_play(bool queued, int shown)
+    {
+        using var h = new HomeHarness(d => Level(d, 1, relation: 60));
+        RegisterOtherScene();
+        Go(h, OtherScene);
+        GetItemResult.BeforeRelation = 30;
+        GetItemResult.checkStudy = GetItemResult.BackStudyState.Normal;
+        if (queued) HomeDirector.Add(new ExpDirection(30, 0, 30));
+        int seen = -1;
+        LoadSystem.Instance!.AddLoadEndCallBack(() => seen = Gauge.ShowRelation, 2);
+        SceneSystem.Instance!.Load(SceneSystem.Type.SCENE, GameScene.SceneName);
+        Assert.True(h.Rig.StepUntil(() => seen >= 0, 1200));
+        Assert.Equal(shown, seen);
+        Assert.Equal(GetItemResult.BackStudyState.None, GetItemResult.checkStudy);
+    }
+
+    [Fact]
+    public void A_scene_change_clears_an_event_left_running()
+    {
+        using var h = new HomeHarness(d => Level(d, 11));
+        DataBase.Instance!.IsInEvolutionEvent = true;
+        Go(h, GameScene.SceneName);
+        Assert.False(DataBase.Instance.IsInEvolutionEvent);
+    }
+}
