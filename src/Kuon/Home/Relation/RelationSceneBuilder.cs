@@ -207,4 +207,27 @@ public static class RelationSceneBuilder
         go.RectTransform.AnchoredPosition = at;
         return go.AddComponent<Text>(t => { t.FontSize = size; t.Alignment = TextAnchor.MiddleRight; t.Color = Ink; });
     }
+
+    /// <summary>The wall of the additional stories: a hanging in the room with the mark of each story personality.</summary>
+    public static WallMark BuildWall(Transform room)
+    {
+        var wall = GameObject.CreateUI("AddStoryWall", room);
+        var rt = wall.RectTransform!;
+        rt.AnchorMin = rt.AnchorMax = rt.Pivot = Vector2.Zero;
+        rt.AnchoredPosition = new Vector2(60, 600);
+        rt.SizeDelta = new Vector2(170, 220);
+        wall.AddComponent<Image>(i => { i.Color = new Color(0.42f, 0.36f, 0.62f, 0.9f); i.RaycastTarget = false; });
+        var marks = new GameObject?[Kuon.Data.Records.CharacterData.PersonalityCount];
+        foreach (int p in new[] { 0, 1, 2, 5 })
+        {
+            var mark = GameObject.CreateUI("Mark" + p, wall.Transform);
+            mark.RectTransform!.SizeDelta = new Vector2(90, 90);
+            mark.RectTransform.LocalEulerAngles = new Vector3(0, 0, 45);
+            mark.AddComponent<Image>(i => { i.Color = new Color(0.98f, 0.85f - 0.08f * p, 0.55f + 0.07f * p); i.RaycastTarget = false; });
+            marks[p] = mark;
+        }
+        wall.SetActive(false);
+        var holder = new GameObject("AddStoryBG", room);
+        return holder.AddComponent<WallMark>(w => { w.wallBase = wall; w.markArray = marks; });
+    }
 }

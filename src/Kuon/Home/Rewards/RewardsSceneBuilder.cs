@@ -333,6 +333,7 @@ public static class RewardsSceneBuilder
         var reaction = idle?.reactionManager ?? root.GetComponent<ReactionManager>() ?? root.AddComponent<ReactionManager>();
         var menu = idle?.menu ?? root.GetComponent<Menu>();
         scene.reactionManager = reaction;
+        scene.addStoryBG ??= RelationSceneBuilder.BuildWall(root.Transform.Find("Room") ?? root.Transform);
         foreach (var track in new RelationBase[] { rel.relation, rel.addStory })
         {
             track.scene = scene;
