@@ -333,6 +333,8 @@ public static class RewardsSceneBuilder
         var reaction = idle?.reactionManager ?? root.GetComponent<ReactionManager>() ?? root.AddComponent<ReactionManager>();
         var menu = idle?.menu ?? root.GetComponent<Menu>();
         scene.reactionManager = reaction;
+        reaction.relationManager = rel.relation;
+        reaction.addRrelationManager = rel.addStory;
         scene.addStoryBG ??= RelationSceneBuilder.BuildWall(root.Transform.Find("Room") ?? root.Transform);
         foreach (var track in new RelationBase[] { rel.relation, rel.addStory })
         {
