@@ -41,7 +41,11 @@ public sealed class ExpEffectManager : Component
         this.target = target;
     }
 
-    public bool IsEnd() => list.All(d => d.pool == null || !d.pool.IsPlaying);
+    public bool IsEnd()
+    {
+        foreach (var d in list) if (d.pool != null && d.pool.IsPlaying) return false;
+        return true;
+    }
 
     protected internal override void Update()
     {

@@ -57,4 +57,17 @@ public class LastDirectionTests
         Assert.DoesNotContain(window.dialog!, h.Scene.Dialogs);
         Assert.False(HomeDirector.IsPlaying);
     }
+
+    [Fact]
+    public void A_personality_without_a_talk_file_has_no_steps_and_the_general_letter()
+    {
+        using var h = new HomeHarness(d => Level(d, 11));
+        var err = Console.Error;
+        var captured = new StringWriter();
+        Console.SetError(captured);
+        try { Assert.Equal(0, LastDirection.StepCount(12)); }
+        finally { Console.SetError(err); }
+        Assert.Contains("no additional-story steps", captured.ToString());
+        Assert.Equal(0, LastDirection.ChooseRow(HomeHarness.Save, 12, 0));
+    }
 }
