@@ -83,6 +83,24 @@ public class RelationTests
         }
     }
 
+    [Fact]
+    public void The_first_filling_of_the_last_level_brings_the_important_letter_and_later_ones_only_coins()
+    {
+        using var h = new HomeHarness(d => Level(d, 11, relation: 11990));
+        Gauge.AddRelation(10);
+        Assert.True(h.Rig.StepUntil(() => Reward.IsShowing, 600));
+        Assert.True(Reward.extraTitleObject!.ActiveSelf);
+        Assert.True(HomeHarness.Save.ProductData.HasItemUnlockKey(Kuon.Data.Master.ProductInfo.Item.Contains.Function, AddStoryController.LetterKey));
+        Reward.OnButton();
+        Assert.Contains((int)TutoEx.CanBuyAddStory, HomeHarness.Save.PlayedTutorialEx);
+        Drain(h);
+        Chara.Relation = 11990;
+        Gauge.AddRelation(10);
+        Assert.True(h.Rig.StepUntil(() => Reward.IsShowing, 600));
+        Assert.False(Reward.extraTitleObject!.ActiveSelf);
+        Assert.Equal(6000, Coins);
+    }
+
     [Theory]
     [InlineData(1, 1, new[] { 2, 0, 1 }, true)]
     [InlineData(1, 5, new[] { 2, 0 }, false)]
