@@ -69,9 +69,10 @@ internal static partial class AlarmSettingsLayout
         p.sound = BuildSoundPage(overlays.Transform, p);
         p.sleepBgm = BuildSleepBgmPage(overlays.Transform, p);
         var editor = BuildEditor(pagesArea, p);
+        var situEditor = BuildSituationEditor(pagesArea, p);
         pages[(int)PageType.WakeUp] = BuildSinglePage(pagesArea, p);
-        pages[(int)PageType.SituList] = Placeholder(pagesArea, "SituList", p);
-        pages[(int)PageType.SituInfo] = Placeholder(pagesArea, "SituInfo", p);
+        pages[(int)PageType.SituList] = BuildSituationList(pagesArea, p, situEditor);
+        pages[(int)PageType.SituInfo] = situEditor;
         pages[(int)PageType.Sound] = p.sound;
         pages[(int)PageType.WakeUpNew] = editor;
         pages[(int)PageType.WakeUpNewList] = BuildListPage(pagesArea, p, editor);
@@ -169,7 +170,4 @@ internal static partial class AlarmSettingsLayout
         else p.controller.tab2Toggle = toggle;
         return rt;
     }
-
-    private static AlarmPlaceholderPage Placeholder(RectTransform area, string name, Parts p) =>
-        MakePage<AlarmPlaceholderPage>(area, name, x => { x.tabController = p.tabs; x.tabTarget = p.tab2; });
 }
