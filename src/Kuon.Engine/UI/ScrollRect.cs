@@ -12,6 +12,7 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
     private Vector2 velocity;
     private bool dragging;
     private Vector2 lastNormalized = new(float.NaN);
+    private Vector2 lastPosition = new(float.NaN);
 
     public RectTransform? Content { get; set; }
     /// <summary>The visible window; the scroll view's own rectangle when not set.</summary>
@@ -23,9 +24,12 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
     public float DecelerationRate { get; set; } = 0.135f;
     /// <summary>Canvas units per wheel step.</summary>
     public float ScrollSensitivity { get; set; } = 60;
+    /// <summary>False lets the content move freely past the viewport's edges (a view that recycles its content).</summary>
+    public bool Clamped { get; set; } = true;
     public UIEvent<Vector2> OnValueChanged { get; } = new();
 
-    public Vector2 Velocity => velocity;
+    /// <summary>Canvas units per second; a view may cap or stop it.</summary>
+    public Vector2 Velocity { get => velocity; set => velocity = value; }
     private RectTransform ViewRect => Viewport ?? RectTransform!;
 
     private float Scale => GameObject.GetComponentInParent<Canvas>()?.Scale ?? 1;
@@ -76,7 +80,7 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
 
     private void Clamp()
     {
-        if (Content == null) return;
+        if (Content == null || !Clamped) return;
         var view = ViewRect.Rect;
         var (cmin, cmax) = Bounds();
         var offset = Vector2.Zero;
@@ -150,9 +154,12 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
         }
         else Clamp();
         var n = NormalizedPosition;
-        if (n != lastNormalized)
+        var position = Content.AnchoredPosition;
+        // an unclamped content can move on where the normalized position no longer changes
+        if (n != lastNormalized || position != lastPosition)
         {
             lastNormalized = n;
+            lastPosition = position;
             OnValueChanged.Invoke(n);
         }
     }

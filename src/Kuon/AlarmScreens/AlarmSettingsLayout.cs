@@ -82,7 +82,14 @@ internal static partial class AlarmSettingsLayout
         p.sound.MakeList();
         p.sleepBgm.MakeList();
 
-        header.onBack.AddListener(p.controller.OnBack);
+        var graph = SleepGraph.SleepGraphLayout.Build(pagesArea, p.controller, (WakeUpAlarmSettings)pages[(int)PageType.WakeUp],
+            (WakeupAlarmNewListPage)pages[(int)PageType.WakeUpNewList]);
+        header.graphButton!.GetComponent<Button>()!.OnClick.AddListener(graph.Enable);
+        header.onBack.AddListener(() =>
+        {
+            if (graph.IsShowing) graph.OnBack();
+            else p.controller.OnBack();
+        });
         return root;
     }
 
