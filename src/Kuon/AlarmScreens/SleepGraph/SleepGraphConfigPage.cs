@@ -57,6 +57,8 @@ public sealed class SleepGraphConfigPage : Page
         }
         this.num = num;
         open = true;
+        // shown first: a hidden page runs no routines; the drums are set under way
+        Enable(FadeType.SlideUp);
         StopAllCoroutines();
         StartCoroutine(DelayMethod(1, Setting));
         StartCoroutine(DelayMethod(2, () =>
@@ -120,7 +122,6 @@ public sealed class SleepGraphConfigPage : Page
             CentreDate(wakeUpYear, wakeUpMonth, wakeUpDay, wakeUpHour, wakeUpMin, today.AddHours(7));
         }
         SetSaveUsable(true);
-        Enable(FadeType.SlideUp);
     }
 
     private static int No(VerticalScroll? drum) => drum?.CurrectContentNo ?? 0;
