@@ -64,10 +64,12 @@ internal static class SleepGraphLayout
         // the header date: the year for weeks and months, year and month for days
         var head = Rect(t, "HeadDate", new Vector2(0, 375), new Vector2(680, 56));
         var yearOnly = Rect(head.Transform, "Year", Vector2.Zero, new Vector2(680, 56)).GameObject;
-        var yearText = Label(yearOnly.Transform, "YearText", "", 34, Vector2.Zero, new Vector2(680, 56));
+        var yearText = Label(yearOnly.Transform, "YearText", "", 34, new Vector2(-45, 0), new Vector2(200, 56), TextAnchor.MiddleRight);
+        Label(yearOnly.Transform, "Nen", "年", 30, new Vector2(70, 0), new Vector2(30, 56));
         var yearMonth = Rect(head.Transform, "YearMonth", Vector2.Zero, new Vector2(680, 56)).GameObject;
-        var yearText2 = Label(yearMonth.Transform, "YearText", "", 34, new Vector2(-60, 0), new Vector2(200, 56), TextAnchor.MiddleRight);
-        var monthText = Label(yearMonth.Transform, "MonthText", "", 34, new Vector2(80, 0), new Vector2(160, 56), TextAnchor.MiddleLeft);
+        var yearText2 = Label(yearMonth.Transform, "YearText", "", 34, new Vector2(-110, 0), new Vector2(200, 56), TextAnchor.MiddleRight);
+        Label(yearMonth.Transform, "Nen", "年", 30, new Vector2(5, 0), new Vector2(30, 56));
+        var monthText = Label(yearMonth.Transform, "MonthText", "", 34, new Vector2(85, 0), new Vector2(130, 56), TextAnchor.MiddleLeft);
         var headDate = head.GameObject.AddComponent<DietGraphHeadDate>(h =>
         {
             h.objs = [yearOnly, yearMonth];
@@ -136,9 +138,10 @@ internal static class SleepGraphLayout
         var nothing = Label(panel.Transform, "Nothing", SleepGraphInfo.NothingText, 28, new Vector2(0, 40), new Vector2(640, 110));
         var controllerRef = new SleepGraphController[1];
         var config = new SleepGraphConfigPage[1];
-        var remove = Button(panel.Transform, "Remove", "削除", new Vector2(180, -105), new Vector2(220, 64), () => controllerRef[0].OnDelete(), ImageTag.Button_no_M, 26).GameObject;
-        Button(night.Transform, "ReWrite", "修正", new Vector2(-180, -105), new Vector2(220, 64), () => config[0].Enable(SleepGraphConfigPage.PageType.ReWrite), ImageTag.Button_no_M, 26);
-        var input = Button(panel.Transform, "Input", "記録を入力", new Vector2(0, -80), new Vector2(300, 70), () => config[0].Enable(SleepGraphConfigPage.PageType.NewRecord), ImageTag.Button_yes_M, 26).GameObject;
+        // one row of buttons under the night: rewrite, delete, and the entry of a new night
+        var remove = Button(panel.Transform, "Remove", "削除", new Vector2(0, -105), new Vector2(200, 64), () => controllerRef[0].OnDelete(), ImageTag.Button_no_M, 26).GameObject;
+        Button(night.Transform, "ReWrite", "修正", new Vector2(-220, -105), new Vector2(200, 64), () => config[0].Enable(SleepGraphConfigPage.PageType.ReWrite), ImageTag.Button_no_M, 26);
+        var input = Button(panel.Transform, "Input", "記録を入力", new Vector2(220, -105), new Vector2(200, 64), () => config[0].Enable(SleepGraphConfigPage.PageType.NewRecord), ImageTag.Button_yes_M, 26).GameObject;
         var info = panel.GameObject.AddComponent<SleepGraphInfo>(x =>
         {
             x.hourText = hours;
