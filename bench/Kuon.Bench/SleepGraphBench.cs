@@ -55,12 +55,16 @@ public class SleepGraphBench
         if (graph.dateList.Count == 0) throw new InvalidOperationException("the graph has no columns");
     }
 
-    /// <summary>The scale a change goes to, with the column count of its tab.</summary>
-    [Params(Scale.Day, Scale.Week, Scale.Month)]
-    public Scale scale;
+    [Benchmark(Description = "ChangeScale to days (9 columns) over a year of nights")]
+    public int ChangeScaleDay() => Change(Scale.Day);
 
-    [Benchmark(Description = "ChangeScale over a year of nights")]
-    public int ChangeScale()
+    [Benchmark(Description = "ChangeScale to weeks (6 columns) over a year of nights")]
+    public int ChangeScaleWeek() => Change(Scale.Week);
+
+    [Benchmark(Description = "ChangeScale to months (8 columns) over a year of nights")]
+    public int ChangeScaleMonth() => Change(Scale.Month);
+
+    private int Change(Scale scale)
     {
         graph.ChangeScale(scale, SleepGraphLayout.Tabs.Single(t => t.Scale == scale).Count);
         return graph.dateList.Count;

@@ -9,6 +9,7 @@ public sealed class DebugDialog : Component
 {
     public Button[] buttons = [];
     public Text? description;
+    public ScrollRect? scroll;
 
     public string Description => description?.Value ?? "";
 
@@ -28,7 +29,11 @@ public sealed class DebugDialog : Component
     public void UpdateDialogText(string text)
     {
         if (description == null) return;
+        bool changed = description.Value != text;
         description.Value = text;
+        // a new text is read from its top
+        if (changed && description.RectTransform is { } rt) rt.AnchoredPosition = rt.AnchoredPosition with { Y = 0 };
+        scroll?.StopMovement();
     }
 
     public void UpdateButtons(IReadOnlyList<string> buttonNames, Action<int> onButtonClick)
@@ -64,12 +69,25 @@ public sealed class DebugDialog : Component
         var go = GameObject.CreateUI("DebugDialog", parent);
         go.RectTransform!.Stretch();
         go.AddComponent<Image>(i => i.Color = new Color(0.08f, 0.08f, 0.1f, 0.98f));
-        var text = DevWidgets.Label(go.Transform, "Description", "", 18, new Vector2(680, 1000), new Vector2(0, 110),
+        // a long listing scrolls inside the dialog: the text grows with its lines under a clipped view
+        var view = GameObject.CreateUI("DescriptionView", go.Transform);
+        DevWidgets.Place(view, new Vector2(680, 1000), new Vector2(0, 110));
+        view.AddComponent<Image>(i => i.Color = new Color(0, 0, 0, 0.01f));
+        view.AddComponent<RectMask2D>();
+        var text = DevWidgets.Label(view.Transform, "Description", "", 18, new Vector2(0, 1000), Vector2.Zero,
             TextAnchor.UpperLeft, new Color(0.95f, 0.95f, 0.95f));
+        var trt = text.RectTransform!;
+        trt.AnchorMin = new Vector2(0, 1);
+        trt.AnchorMax = new Vector2(1, 1);
+        trt.Pivot = new Vector2(0.5f, 1);
+        trt.SizeDelta = new Vector2(0, 1000);
+        trt.AnchoredPosition = Vector2.Zero;
+        text.GameObject.AddComponent<ContentSizeFitter>(f => f.VerticalFit = ContentSizeFitter.FitMode.PreferredSize);
+        var scroll = view.AddComponent<ScrollRect>(s => { s.Content = trt; s.Viewport = view.RectTransform; });
         var buttons = new Button[3];
         for (int i = 0; i < 3; i++)
             buttons[i] = DevWidgets.Button(go.Transform, "Button" + i, "", new Vector2(220, 90), new Vector2(-230 + 230 * i, -520));
-        var dialog = go.AddComponent<DebugDialog>(d => { d.buttons = buttons; d.description = text; });
+        var dialog = go.AddComponent<DebugDialog>(d => { d.buttons = buttons; d.description = text; d.scroll = scroll; });
         go.SetActive(false);
         return dialog;
     }

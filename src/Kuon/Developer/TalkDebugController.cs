@@ -2,6 +2,8 @@ using Kuon.Data.Master;
 using Kuon.Data.Save;
 using Kuon.Engine.Content;
 using Kuon.Engine.Core;
+using Kuon.Frame.Scenes;
+using Kuon.Frame.Sound;
 using Kuon.Home;
 using Kuon.Talk;
 using Line = Kuon.Data.Master.TalkInfo.SerifParam;
@@ -10,7 +12,8 @@ namespace Kuon.Developer;
 
 /// <summary>
 /// Previews talk lines: loads the home's talk files of the character's level (or one function's file), lists
-/// every line, and plays a chosen line through the talk engine with the character's model.
+/// every line, and plays a chosen line through the talk engine with the character's model. It plays and stops
+/// any music of the sound table too.
 /// </summary>
 public sealed class TalkDebugController : Component
 {
@@ -19,6 +22,9 @@ public sealed class TalkDebugController : Component
     public CharacterLoader? character;
     public TalkManager? talkManager;
     private readonly List<Line> textData = new();
+    /// <summary>One music handle per row of the music sheet, tagged with the row's index; made once.</summary>
+    public readonly List<SoundBgm> sounds = new();
+    public SoundInfo.BgmData? bgmSound;
 
     public IReadOnlyList<Line> TextData => textData;
     public int RelationLevel { get; private set; }
@@ -33,10 +39,37 @@ public sealed class TalkDebugController : Component
         talkManager = manager;
     }
 
-    public void Reset() => Init();
-    public void ResetDiet() => Init(["kuon-diet"]);
-    public void ResetKitchentimer() => Init(["kuon-kitchentimer"]);
-    public void ResetVoiceReco() => Init(["kuon-voice"]);
+    public void Reset()
+    {
+        ReloadAnimation();
+        Init();
+    }
+
+    public void ResetDiet()
+    {
+        ReloadAnimation();
+        Init(["kuon-diet"]);
+    }
+
+    public void ResetKitchentimer()
+    {
+        ReloadAnimation();
+        Init(["kuon-kitchentimer"]);
+    }
+
+    public void ResetVoiceReco()
+    {
+        ReloadAnimation();
+        Init(["kuon-voice"]);
+    }
+
+    /// <summary>The character's animation again for the saved personality and level, through the loading overlay.</summary>
+    private void ReloadAnimation()
+    {
+        if (character == null) return;
+        character.LoadAnimation(-1);
+        LoadSystem.Instance?.Execute(null);
+    }
 
     /// <summary>The home's talk files of the current level.</summary>
     public void Init()
@@ -46,6 +79,7 @@ public sealed class TalkDebugController : Component
         Personality = ch?.Personality ?? 0;
         textData.Clear();
         Problems.Clear();
+        MakeSounds();
         if (RelationLevel < 0 || RelationLevel > LevelMax)
         {
             Report("関係レベル" + RelationLevel + "は0から" + LevelMax + "の範囲外です");
@@ -144,6 +178,35 @@ public sealed class TalkDebugController : Component
     {
         Problems.Add(message);
         Debug.WithLogOn(() => Debug.LogWarning(message));
+    }
+
+    /// <summary>The music sheet, read each load; the handles are made the first time, one per row whatever the inventory holds.</summary>
+    private void MakeSounds()
+    {
+        bgmSound = ExcelLoader.GetExcel<SoundInfo>(ExcelLoader.SoundInfoPath)?.BgmDataSheet;
+        if (sounds.Count > 0 || bgmSound == null) return;
+        for (int i = 0; i < bgmSound.Param.Count; i++)
+        {
+            var tag = (SoundInfo.BgmTag.Tag)i;
+            sounds.Add(GameObject.AddComponent<SoundBgm>(b => b.Tag = tag));
+        }
+    }
+
+    /// <summary>Plays the music of sheet row <paramref name="id"/> as the music options allow.</summary>
+    public void BGMPlay(int id)
+    {
+        if (id < 0 || id >= sounds.Count)
+        {
+            Debug.WithLogOn(() => Debug.LogWarning("BGM " + id + " はありません"));
+            return;
+        }
+        sounds[id].Play();
+    }
+
+    /// <summary>Stops the music of sheet row <paramref name="id"/> with a two-second fade, when there is one.</summary>
+    public void BGMStop(int id)
+    {
+        if (id >= 0 && id < sounds.Count) sounds[id].Stop();
     }
 
     /// <summary>Plays one listed row: the engine's row of that key takes its text, motion, statement and voice first.</summary>
