@@ -23,7 +23,9 @@ public sealed class TalkPreviewScene : Component
     public Button[] lineButtons = [];
     public Text? pageLabel;
     public Toggle? paidToggle;
+    public Text? bgmLabel;
     private int page;
+    private int bgm;
 
     public int Page => page;
 
@@ -46,9 +48,12 @@ public sealed class TalkPreviewScene : Component
         bg.AddComponent<Image>(i => i.Color = DevWidgets.Panel);
         var face = Demo.StandInFace.Build(root.Transform, new Vector2(0, 450), 280);
         var voice = root.AddComponent<AudioSource>(s => s.OutputGroup = AudioMixer.Voice);
+        var table = MasterDataLoader.Load<CharaInfo>("Assets/CharaInfo")?.TableSheet;
         var chara = face.GameObject.AddComponent<CharacterLoader>(c =>
         {
-            c.charaInfo = MasterDataLoader.Load<CharaInfo>("Assets/CharaInfo")?.TableSheet.Param.FirstOrDefault();
+            // the table too: a reset reloads the animator of the saved personality and level through it
+            c.charaTable = table;
+            c.charaInfo = table?.Param.FirstOrDefault();
             c.standIn = face.GameObject;
         });
 
@@ -75,6 +80,12 @@ public sealed class TalkPreviewScene : Component
         scene.pageLabel = DevWidgets.Label(t, "PageLabel", "", 22, new Vector2(240, 50), new Vector2(-80, -300));
         DevWidgets.Button(t, "Next", "次", new Vector2(120, 50), new Vector2(110, -300), () => scene.ShowPage(scene.page + 1));
         scene.paidToggle = DevWidgets.Toggle(t, "PaidVoice", "別ボイス", new Vector2(180, 50), new Vector2(268, -300));
+        // the music of the sound table, one row at a time
+        DevWidgets.Button(t, "BgmPrev", "◀", new Vector2(70, 50), new Vector2(-310, -360), () => scene.ShowBgm(scene.bgm - 1));
+        scene.bgmLabel = DevWidgets.Label(t, "BgmLabel", "", 20, new Vector2(300, 50), new Vector2(-110, -360));
+        DevWidgets.Button(t, "BgmNext", "▶", new Vector2(70, 50), new Vector2(90, -360), () => scene.ShowBgm(scene.bgm + 1));
+        DevWidgets.Button(t, "BgmPlay", "再生", new Vector2(100, 50), new Vector2(190, -360), () => scene.previewer!.BGMPlay(scene.bgm));
+        DevWidgets.Button(t, "BgmStop", "停止", new Vector2(100, 50), new Vector2(300, -360), () => scene.previewer!.BGMStop(scene.bgm));
 
         var parts = TalkLayout.Build(t, face.lip, voice);
         var manager = root.AddComponent<TalkManager>(m =>
@@ -89,10 +100,22 @@ public sealed class TalkPreviewScene : Component
         return scene;
     }
 
+    public int Bgm => bgm;
+
     protected internal override void Start()
     {
         previewer?.Reset();
         ShowPage(0);
+        ShowBgm(0);
+    }
+
+    /// <summary>Chooses a music row (wrapping round) and shows its number and name.</summary>
+    public void ShowBgm(int index)
+    {
+        var rows = previewer?.bgmSound?.Param;
+        int count = rows?.Count ?? 0;
+        bgm = count == 0 ? 0 : ((index % count) + count) % count;
+        if (bgmLabel != null) bgmLabel.Value = count == 0 ? "BGMがありません" : $"BGM {bgm}: {rows![bgm].name}";
     }
 
     public void ShowPage(int index)

@@ -139,4 +139,61 @@ public class TalkDebugControllerTests
         Assert.True(manager.IsTalk);
         Assert.Equal(previewer.TextData[1].key, manager.LastExeKey);
     }
+
+    [Fact]
+    public void Every_music_row_gets_one_handle_that_plays_and_stops_it_as_the_options_allow()
+    {
+        using var r = new TalkScriptRig();
+        TalkScriptRig.Save.CharacterData.NowRelationLevel = 0;
+        var scene = TalkPreviewScene.Build();
+        r.Session.Step(2);
+        var previewer = scene.previewer!;
+        var rows = previewer.bgmSound!.Param;
+        Assert.NotEmpty(rows);
+        Assert.Equal(Enumerable.Range(0, rows.Count), previewer.sounds.Select(s => (int)s.Tag));
+        // a second load makes no more
+        previewer.Reset();
+        r.Session.StepUntil(() => !Kuon.Frame.Scenes.LoadSystem.Instance!.IsLoadingUI, 600);
+        Assert.Equal(rows.Count, previewer.sounds.Count);
+        var sound = Kuon.Frame.Sound.SoundSystem.Instance!;
+        const Kuon.Frame.Sound.SoundSystem.Division Bgm = Kuon.Frame.Sound.SoundSystem.Division.BGM;
+        TalkScriptRig.Save.OptionData.BGMCheck = true;
+        scene.ShowBgm(rows.Count + 1);
+        Assert.Equal(1 % rows.Count, scene.Bgm);
+        Assert.Equal($"BGM {scene.Bgm}: {rows[scene.Bgm].name}", scene.bgmLabel!.Value);
+        previewer.BGMPlay(scene.Bgm);
+        r.Session.Step(2);
+        Assert.True(sound.IsPlaying(Bgm));
+        previewer.BGMStop(scene.Bgm);
+        r.Session.StepSeconds(2.5f);
+        Assert.False(sound.IsPlaying(Bgm));
+        // with the music switched off in the options nothing plays; an unknown row is one log line
+        TalkScriptRig.Save.OptionData.BGMCheck = false;
+        previewer.BGMPlay(0);
+        r.Session.Step(2);
+        Assert.False(sound.IsPlaying(Bgm));
+        previewer.BGMPlay(rows.Count);
+        previewer.BGMStop(-1);
+    }
+
+    [Fact]
+    public void A_reset_reloads_the_animator_of_the_saved_personality_and_level_through_the_loading_overlay()
+    {
+        using var r = new TalkScriptRig();
+        TalkScriptRig.Save.CharacterData.NowRelationLevel = 1;
+        TalkScriptRig.Save.CharacterData.Personality = 2;
+        var scene = TalkPreviewScene.Build();
+        r.Session.Step(2);
+        var loads = Kuon.Frame.Scenes.LoadSystem.Instance!;
+        Assert.True(r.Session.StepUntil(() => !loads.IsLoadingUI, 600));
+        var chara = scene.GetComponentInChildren<Kuon.Home.CharacterLoader>()!;
+        var row = chara.charaTable!.Param.First(p => (int)p.personalID == 2);
+        Assert.Equal(Kuon.Home.CharacterLoader.Folder + row.anime[1], chara.AnimatorPath);
+        TalkScriptRig.Save.CharacterData.NowRelationLevel = 2;
+        scene.previewer!.ResetDiet();
+        Assert.True(loads.IsLoadingUI);
+        Assert.True(r.Session.StepUntil(() => !loads.IsLoadingUI, 600));
+        Assert.Equal(Kuon.Home.CharacterLoader.Folder + row.anime[2], chara.AnimatorPath);
+        Assert.Equal("DIETMODE_0_0", scene.previewer.TextData[0].key);
+    }
 }
