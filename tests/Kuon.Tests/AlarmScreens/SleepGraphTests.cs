@@ -342,6 +342,25 @@ public class SleepGraphTests
     }
 
     [Fact]
+    public void The_situation_tab_chosen_over_the_graph_closes_it_and_the_graph_button_opens_it_on_the_wake_up_tab()
+    {
+        using var app = WithNights(Now, 8);
+        app.Open();
+        app.Tap(app.Controller.tab2Toggle!.GameObject);
+        app.Settle();
+        app.Tap(app.Page<AlarmHeader>().graphButton!);
+        app.Session.Step(40);
+        Assert.True(GraphPage(app).IsShowing);
+        Assert.True(app.Controller.tab1Toggle!.IsOn);
+        app.Tap(app.Controller.tab2Toggle.GameObject);
+        app.Session.Step(40);
+        Assert.True(app.Controller.tab2Toggle.IsOn, "tab2 " + app.Controller.NowPage?.Name + " " + GraphPage(app).IsShowing);
+        Assert.False(GraphPage(app).GameObject.ActiveSelf, app.Controller.NowPage?.Name + " " + GraphPage(app).IsShowing);
+        Assert.Same(app.Page<SituationAlarmPage>(), app.Controller.NowPage);
+        Assert.True(app.Controller.NowPage!.GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void Left_open_past_midnight_the_graph_keeps_its_right_end_until_a_tab_or_the_next_visit()
     {
         using var app = WithNights(Now, 8);

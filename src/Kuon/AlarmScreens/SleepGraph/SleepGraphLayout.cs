@@ -195,6 +195,7 @@ internal static class SleepGraphLayout
             x.controller = controllerRef[0];
             x.configPage = config[0];
         });
+        pages.tab2Toggle?.OnValueChanged.AddListener(pageRef[0].OnSituationTab);
         go.SetActive(false);
         return pageRef[0];
     }

@@ -28,6 +28,7 @@ public sealed class SleepGraphPage : Page
 
     public void Enable()
     {
+        if (IsShowing) return;
         isClosing = false;
         // the graph belongs to the wake-up tab: from the other tab the wake-up page comes first
         if (alarmPageController != null && alarmPageController.NowPage != wakeUpAlarmSettings && alarmPageController.NowPage != wakeupAlarmNewListPage)
@@ -53,6 +54,16 @@ public sealed class SleepGraphPage : Page
         var now = alarmPageController?.GetNowAlarmPage();
         if (now == AlarmPageController.PageType.WakeUp) wakeUpAlarmSettings?.BackGraphPage();
         else if (now == AlarmPageController.PageType.WakeUpNewList) wakeupAlarmNewListPage?.BackGraphPage();
+    }
+
+    /// <summary>The situation tab chosen while the graph shows: the graph goes at once, the tab's page takes its place.</summary>
+    public void OnSituationTab(bool on)
+    {
+        if (!on || !IsShowing) return;
+        isClosing = true;
+        configPage?.Disable();
+        sleepTimeSettingDialog?.SetActive(false);
+        Disable(FadeType.Immidiate);
     }
 
     /// <summary>The back of the screen while the graph shows: the entry page or the goal dialog first, then the graph.</summary>
