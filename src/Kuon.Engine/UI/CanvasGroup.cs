@@ -24,9 +24,11 @@ public sealed class CanvasGroup : Component, IAlphaGroup, IAlphaTarget
         float a = 1;
         for (; t != null; t = t.Parent)
         {
-            foreach (var g in t.GameObject.GetComponents<CanvasGroup>())
+            // walked by index: these run for every control and graphic each frame and must not allocate
+            var components = t.GameObject.Components;
+            for (int i = 0; i < components.Count; i++)
             {
-                if (!g.IsActiveAndEnabled) continue;
+                if (components[i] is not CanvasGroup g || !g.IsActiveAndEnabled) continue;
                 a *= g.Alpha;
                 if (g.IgnoreParentGroups) return a;
             }
@@ -39,9 +41,11 @@ public sealed class CanvasGroup : Component, IAlphaGroup, IAlphaTarget
     {
         for (; t != null; t = t.Parent)
         {
-            foreach (var g in t.GameObject.GetComponents<CanvasGroup>())
+            // walked by index: these run for every control and graphic each frame and must not allocate
+            var components = t.GameObject.Components;
+            for (int i = 0; i < components.Count; i++)
             {
-                if (!g.IsActiveAndEnabled) continue;
+                if (components[i] is not CanvasGroup g || !g.IsActiveAndEnabled) continue;
                 if (!g.Interactable) return false;
                 if (g.IgnoreParentGroups) return true;
             }
@@ -54,9 +58,11 @@ public sealed class CanvasGroup : Component, IAlphaGroup, IAlphaTarget
     {
         for (; t != null; t = t.Parent)
         {
-            foreach (var g in t.GameObject.GetComponents<CanvasGroup>())
+            // walked by index: these run for every control and graphic each frame and must not allocate
+            var components = t.GameObject.Components;
+            for (int i = 0; i < components.Count; i++)
             {
-                if (!g.IsActiveAndEnabled) continue;
+                if (components[i] is not CanvasGroup g || !g.IsActiveAndEnabled) continue;
                 if (!g.BlocksRaycasts) return false;
                 if (g.IgnoreParentGroups) return true;
             }
