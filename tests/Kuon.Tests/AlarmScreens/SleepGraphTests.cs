@@ -133,6 +133,12 @@ public class SleepGraphTests
         Assert.Equal("2024/05/Average", Info(app).dateAveText!.Value);
         Assert.Equal(("07", "30"), (Info(app).hourAveText!.Value, Info(app).minuteAveText!.Value));
         Assert.False(Info(app).removeButton!.ActiveSelf);
+        // scrolled back two weeks the right end is Saturday 11 May: the nights after it belong to no column
+        g.RightShiftContent();
+        g.RightShiftContent();
+        Assert.Equal(new DateTime(2024, 5, 11), g.RightData);
+        Assert.Equal("5/5～5/11", Column(app, 0).text!.Value);
+        Assert.Equal(300, Column(app, 0).SleepSumTime);
     }
 
     [Fact]
