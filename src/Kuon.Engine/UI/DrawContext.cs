@@ -15,8 +15,11 @@ public sealed class DrawContext(DrawList list, Canvas canvas)
     /// <summary>Draws a rectangle transform's area, optionally textured.</summary>
     public void Quad(RectTransform rt, Color color, Texture2D? texture = null, Rect source = default)
     {
-        var c = rt.GetWorldCorners(); // bl, tl, tr, br
-        List.Quad(Canvas.ToScreen(c[1]), Canvas.ToScreen(c[2]), Canvas.ToScreen(c[3]), Canvas.ToScreen(c[0]),
+        // the world corners without an array: every quad of every frame comes through here
+        var r = rt.Rect;
+        var m = rt.LocalToWorld;
+        Vector2 P(float x, float y) => Canvas.ToScreen(Vector3.Transform(new Vector3(x, y, 0), m));
+        List.Quad(P(r.XMin, r.YMax), P(r.XMax, r.YMax), P(r.XMax, r.YMin), P(r.XMin, r.YMin),
             color with { A = color.A * Alpha }, texture, source);
     }
 

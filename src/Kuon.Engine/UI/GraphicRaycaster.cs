@@ -70,15 +70,19 @@ public sealed class GraphicRaycaster : BaseRaycaster
     private static void SkipDepth(GameObject go, ref int depth)
     {
         if (!go.ActiveInHierarchy) return;
-        foreach (var c in go.Components) if (c is Graphic && c.IsActiveAndEnabled) depth++;
-        foreach (var ch in go.Transform.Children)
-            if (ch.GameObject.GetComponent<Canvas>() is not { IsLayer: true }) SkipDepth(ch.GameObject, ref depth);
+        // by index: this runs over every clipped object at each pointer test and must not allocate
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++) if (comps[i] is Graphic && comps[i].IsActiveAndEnabled) depth++;
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].GameObject.GetComponent<Canvas>() is not { IsLayer: true }) SkipDepth(children[i].GameObject, ref depth);
     }
 
     private static bool PassesFilters(GameObject go, Vector2 screen)
     {
-        foreach (var c in go.Components)
-            if (c is ICanvasRaycastFilter f && c.IsActiveAndEnabled && !f.IsRaycastLocationValid(screen)) return false;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is ICanvasRaycastFilter f && comps[i].IsActiveAndEnabled && !f.IsRaycastLocationValid(screen)) return false;
         return true;
     }
 }

@@ -8,10 +8,14 @@ public sealed class RectMask2D : Component, IClipper
 {
     private Rect ScreenRect(Canvas canvas)
     {
-        var c = RectTransform!.GetWorldCorners();
+        var rt = RectTransform!;
+        var r = rt.Rect;
+        var m = rt.LocalToWorld;
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        foreach (var w in c)
+        // the four corners without an array: a mask is drawn every frame
+        for (int i = 0; i < 4; i++)
         {
+            var w = Vector3.Transform(new Vector3(i < 2 ? r.XMin : r.XMax, i % 3 == 0 ? r.YMin : r.YMax, 0), m);
             var p = canvas.ToScreen(w);
             x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y);
             x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y);
