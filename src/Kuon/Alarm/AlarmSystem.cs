@@ -517,6 +517,9 @@ public sealed partial class AlarmSystem : SingletonMono<AlarmSystem>
     /// <summary>Sets the one alarm taker (the home's); null clears it.</summary>
     public void SetAlarmCB(AlarmCallback? callback) => alarmCB = callback;
 
+    /// <summary>Whether the taker set now is this one (a newer home may have replaced it).</summary>
+    public bool IsAlarmCB(AlarmCallback callback) => alarmCB == callback;
+
     public void ResetCalledAlarm()
     {
         if (calledNormalAlarmId == calledAlarmId && calledNormalAlarmTime == calledAlarmTime) ForgetNormal();

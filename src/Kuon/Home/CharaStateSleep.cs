@@ -1,7 +1,9 @@
 namespace Kuon.Home;
 
-/// <summary>The character's Sleep state: for now it only puts the animator into its state.</summary>
 public sealed class CharaStateSleep(CharacterStateProvider stateData) : CharaStateBase(Character.State.Sleep, stateData)
 {
     public override bool IsLookAt => false;
+    public void OntapToAwake() { }
+    public void OnFlickToAwake() { }
+    public void OnApplicationPause(bool pause) { }
 }

@@ -83,7 +83,8 @@ public sealed class Character : Component
         fsm.Add(State.Normal, normal);
         fsm.Add(State.Alarm, alarm);
         fsm.Add(State.Sleep, sleep);
-        fsm.Add(State.Awake, new CharaStateAwake(stateData));
+        var awake = new CharaStateAwake(stateData);
+        fsm.Add(State.Awake, awake);
         fsm.Add(State.FashionShow, new CharaStateFashionShow(stateData));
         fsm.Add(State.Okigae, new CharaStateOkigae(stateData));
         onUpdatedTiltRatio = normal.OnUpdatedTiltRatio;
@@ -95,6 +96,12 @@ public sealed class Character : Component
         onDetectedVoice = normal.OnDetectedVoice;
         onDetectedNoise = normal.OnDetectedNoise;
         onStartupConcierge = normal.OnStartupConcierge;
+        handLTap = awake.OnHandLTap;
+        handRTap = awake.OnHandRTap;
+        onTapToAwake = sleep.OntapToAwake;
+        onFlickToAwake = sleep.OnFlickToAwake;
+        applicationPause += alarm.OnApplicationPause;
+        applicationPause += sleep.OnApplicationPause;
         stateData.character = this;
         GameObject.SetActive(false);
         var save = RecordServices.CurrentSaveData();

@@ -28,6 +28,12 @@ public sealed class CharacterStateProvider : Component
     public Character? character;
     public WqModelRaycaster? modelRaycaster;
     public SoundInfo.SeTag.Tag highTouchSe;
+    public Wake.Alarm? alarm;
+    public Kuon.Talk.TalkChoice? talkChoice;
+    public Interface.HomeTips? tips;
+    public Rewards.GetItemResult? getItemResult;
+    /// <summary>The touch area over the sleeping character that wakes her.</summary>
+    public Kuon.Engine.Core.GameObject? sleepToAwakeRaycaster;
 
     public GameScene? Scene => scene;
     public Animator? Animator => animator;

@@ -105,6 +105,7 @@ public static class GameSceneBuilder
         rayTarget.RectTransform.SizeDelta = new Vector2(4, 4);
         rayTarget.RectTransform.AnchoredPosition = new Vector2(0, 20);
         rayTarget.AddComponent<Image>(i => i.Color = Color.Clear);
+        var wakeAreas = Wake.WakeBuilder.BuildTouchAreas(root.Transform, raycaster);
 
         // the message window over everything of the home but the dialogs
         var voiceSource = root.AddComponent<AudioSource>();
@@ -144,7 +145,8 @@ public static class GameSceneBuilder
         scene.inputEvent = gestures; scene.rayTarget = rayTarget;
         scene.voice = VoiceFactory?.Invoke(root);
         scene.changeState += s => character.OnChangeState((int)s);
-        Rewards.RewardsSceneBuilder.BuildHome(root, scene, talk, provider.parser, reaction, character, scene.idlingVoice, scene.SoundBgm as SoundBgm);
+        var rewards = Rewards.RewardsSceneBuilder.BuildHome(root, scene, talk, provider.parser, reaction, character, scene.idlingVoice, scene.SoundBgm as SoundBgm);
+        Wake.WakeBuilder.Wire(root, scene, character, provider, parts.Choices, talk, wakeAreas, rewards.result);
 
         var g = scene.gyro;
         g.onUpdatedTiltRatio.AddListener(character.OnUpdatedTiltRatio);

@@ -12,4 +12,10 @@ public interface IHomeTalk
     bool IsTalk { get; }
     bool Play(Ident identifier, int id, bool uiInput, Action? callBack, bool autoEnd);
     void SetSuppressTalkFlag(bool suppressTalk);
+    /// <summary>A talk whose lines take arguments ({0}, {1}, ...).</summary>
+    bool Play(Ident identifier, int id, bool uiInput, Action? callBack, bool autoEnd, object[]? args) => Play(identifier, id, uiInput, callBack, autoEnd);
+    /// <summary>Stops the talk that plays.</summary>
+    void Stop() { }
+    /// <summary>One frame of the breathing voice of her sleep.</summary>
+    void SleepBreath() { }
 }

@@ -15,8 +15,16 @@ public sealed class RecordingHomeTalk : IHomeTalk
 
     public bool IsTalk => playing;
 
-    public bool Play(Ident identifier, int id, bool uiInput, Action? callBack, bool autoEnd)
+    /// <summary>The arguments of each recorded talk, in the order of <see cref="Played"/>.</summary>
+    public readonly List<object[]?> Args = new();
+    public int Stops { get; private set; }
+    public int Breaths { get; private set; }
+
+    public bool Play(Ident identifier, int id, bool uiInput, Action? callBack, bool autoEnd) => Play(identifier, id, uiInput, callBack, autoEnd, null);
+
+    public bool Play(Ident identifier, int id, bool uiInput, Action? callBack, bool autoEnd, object[]? args)
     {
+        if (!Suppressed) Args.Add(args);
         if (Suppressed) { callBack?.Invoke(); return false; }
         Played.Add((identifier, id, uiInput, autoEnd));
         if (EndAtOnce) { callBack?.Invoke(); return true; }
@@ -32,6 +40,15 @@ public sealed class RecordingHomeTalk : IHomeTalk
         var cb = end; end = null;
         cb?.Invoke();
     }
+
+    /// <summary>Stopping a talk ends it: its end callback runs, as the engine's does.</summary>
+    public void Stop()
+    {
+        Stops++;
+        if (playing) End();
+    }
+
+    public void SleepBreath() => Breaths++;
 
     public void SetSuppressTalkFlag(bool suppressTalk) => Suppressed = suppressTalk;
 }
