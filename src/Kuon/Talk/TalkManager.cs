@@ -71,7 +71,7 @@ public sealed partial class TalkManager : Component, Concierge.IConciergeTalk, I
     // the memo and calendar reminders name the current memo or event, so they are formatted afresh too
     private static readonly HashSet<int> FreshFormatIdentifiers = new[]
     {
-        Ident.KitchenTimerGacha, Ident.WeatherConcierge, Ident.FashionShow, Ident.SituationOkigae, Ident.MemoRemind, Ident.CalendarRemind,
+        Ident.KitchenTimerGacha, Ident.WeatherConcierge, Ident.MorningSchedule, Ident.MorningDate, Ident.WeatherHighTouch, Ident.FashionShow, Ident.SituationOkigae, Ident.MemoRemind, Ident.CalendarRemind,
     }.Select(i => (int)i).Concat(Enumerable.Range((int)Ident.IdlingVoiceNormal, Ident.IdlingAlbumSheet - Ident.IdlingVoiceNormal + 1)).ToHashSet();
 
     private static readonly HashSet<int> MarkedVoiceIdentifiers = new() { 23, 35, 36, 37, 39, 51, 54, 57, 58, 63, 65, 87, 93 };

@@ -82,6 +82,15 @@ public sealed class WakeHarness : IDisposable
         Step(2);
     }
 
+    /// <summary>One of the character's state objects.</summary>
+    public static T StateOf<T>(Kuon.Home.Character c, Kuon.Home.Character.State s) where T : class
+    {
+        const System.Reflection.BindingFlags Private = System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance;
+        var fsm = typeof(Kuon.Home.Character).GetField("fsm", Private)!.GetValue(c)!;
+        var map = (System.Collections.IDictionary)fsm.GetType().GetField("map", Private)!.GetValue(fsm)!;
+        return (T)map[s]!;
+    }
+
     public void Dispose()
     {
         Log.Dispose();

@@ -1,0 +1,48 @@
+# The talks of the alarm, the waking sequence and the night: entries as the home plays them.
+SLOTS = ["まだくらいね", "きょうもいちにち、がんばろうね", "もうおひるだよ", "もうよるだよ"]
+
+HOME = {
+    "Alarm": ("Order", [lines("おきて！ [朝]あさ]だよ！", "まだねてるの？ ちこくしちゃうよ"), lines("もう、おきてってば！")]),
+    "Morning": ("Order", [lines(f"おはよう。{s}") for s in SLOTS] + [lines("ふわあ……ぜんぜんねたりないよ")]),
+    "MorningLate": ("Order", [lines(f"やっとおきた。ねぼすけさん。{s}") for s in SLOTS]),
+    "MorningSchedule": ("Order", [
+        lines("きょうは{0}があるよ。わすれないでね"),
+        lines("{0}、もうはじまってるよ！"),
+        lines("ほかにも{0}けん、よていがあるよ。カレンダー、みる？"),
+        lines("きょうはよていがないね。のんびりしよう"),
+        lines("きょうもいちにち、がんばろうね"),
+        lines("いそがしいいちにちになりそうだね。ファイト！"),
+    ]),
+    "MorningDate": ("Order", [lines(f"きょうは{{0}}がつ{{1}}にち、{w}ようびだよ") for w in ["にち", "げつ", "か", "すい", "もく", "きん", "ど"]]),
+    "WeatherHighTouch": ("Order", [
+        lines("{0}がつ{1}にち、きょうのてんきは{2}。こうすいかくりつは{3}だよ"),
+        lines("てんきのはなし、しよっか"),
+        lines("いまのきおんは{0}。{1}"),
+        lines("{0}"),
+        lines("ごめんね、きょうのてんきはわからないの"),
+    ]),
+    "SetAlarm": ("Order", [
+        lines(L("きょうは、どんないちにちだった？", statement="if:いいいちにちだった,SETALARM_GOOD_0,いまいちだった,SETALARM_BAD_0")),
+        lines("それじゃあ、おやすみなさい"),
+        lines("あとごふんだけだよ……すう"),
+    ]),
+    "NightChangeOfClothes": ("Order", [
+        lines("ねるまえに、きがえよっか"),
+        lines("おはなしするなら、きがえてくるね"),
+        lines("おきがえしてくるね"),
+        lines("パジャマにきがえたよ"),
+        lines("きがえたよ。きょうのふく、どう？"),
+    ]),
+    "Awake": ("Order", [
+        lines("むにゃ……まだねむいよ……"),
+        lines("ん……どうしたの？ ねむれないの？"),
+        lines("ん……そろそろおきるじかん？"),
+        lines("わかった。おやすみ……"),
+        lines("じゃあ、もうすこしだけ……"),
+    ]),
+}
+
+EXTRA_LINES = {
+    "SETALARM_GOOD_0": "よかった！ あしたもいいひになるといいね",
+    "SETALARM_BAD_0": "そっか……あしたはきっといいひになるよ",
+}
