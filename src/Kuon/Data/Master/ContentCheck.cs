@@ -312,6 +312,8 @@ public static class ContentCheck
                 if (ht.BonusSheet.Param.Count == 0 || ht.BonusSheet.Param[0].point != 0) Add(File<HTBonusInfo>(), "Bonus", 0, "point", "the first row must be at 0 points");
                 for (int i = 1; i < ht.BonusSheet.Param.Count; i++)
                     if (ht.BonusSheet.Param[i].point <= ht.BonusSheet.Param[i - 1].point) Add(File<HTBonusInfo>(), "Bonus", i, "point", "points must rise from row to row");
+                for (int i = 0; i < ht.LotterySheet.Param.Count; i++)
+                    if (ht.LotterySheet.Param[i].percent <= 0) Add(File<HTBonusInfo>(), "Lottery", i, "percent", "a weight must be above 0");
             }
         }
 
