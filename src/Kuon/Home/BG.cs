@@ -31,6 +31,8 @@ public sealed class BG : Component
     public Image? rawImage;
     public Toggle? button;
     public Animator? animator;
+    /// <summary>The dark of the room at night, over the room and under the character.</summary>
+    public GameObject? nightCover;
     private Texture2D? webcamTexture;
 
     public static bool IsActiveCameraMode => isActiveCameraMode;
@@ -59,7 +61,11 @@ public sealed class BG : Component
         StartCoroutine(StartCamera());
     }
 
-    public void ChangeNight(bool night) => animator?.SetBool("Night", night);
+    public void ChangeNight(bool night)
+    {
+        animator?.SetBool("Night", night);
+        nightCover?.SetActive(night);
+    }
 
     private IEnumerator<object?> StartCamera()
     {

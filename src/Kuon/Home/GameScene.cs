@@ -166,7 +166,9 @@ public sealed class GameScene : SceneBase
                 charaReaction?.OnVoice(Ohayou); // the high-touch bar is never up yet
                 break;
             case Oyasumi:
-                break; // bedtime comes with the alarm bar
+                // until the alarm bar is up the word presses the home's alarm itself
+                if (state != State.WaitAlarm && TargetFree) character?.stateData?.alarm?.OnPress();
+                break;
             case Ittekurune:
                 charaReaction?.OnVoice(Ittekimasu);
                 break;

@@ -62,6 +62,7 @@ public static class GameSceneBuilder
         cam.SetActive(false);
         var bg = root.AddComponent<BG>();
         bg.originalBG = room; bg.cameraBG = cam; bg.rawImage = camImage;
+        bg.nightCover = Wake.WakeBuilder.BuildNightCover(root.Transform);
         scene.bg = bg;
 
         // the character: a holder that leans, and the loader whose models stand in it

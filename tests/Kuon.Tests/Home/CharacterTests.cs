@@ -12,7 +12,7 @@ public class CharacterTests
     {
         { GameScene.State.WaitAlarm, State.Sleep, 1 },
         { GameScene.State.Alarm, State.Alarm, 2 },
-        { GameScene.State.WakeUp, State.Awake, 3 },
+        { GameScene.State.WakeUp, State.Awake, 0 }, // the morning talk is said in the normal pose
         { GameScene.State.FashionShow, State.FashionShow, 4 },
         { GameScene.State.Okigae, State.Okigae, 5 },
     };

@@ -155,7 +155,8 @@ public class HomeSceneTests
         using var h = new HomeHarness();
         if (state != GameScene.State.Wait) h.Scene.ChangeState(state);
         Assert.True(h.Scene.OnVoice(word));
-        if (talkOf < 0) { Assert.Empty(h.Talk.Played); return; }
+        // going to sleep plays the bedtime talk, no keyword talk
+        if (talkOf < 0) { Assert.DoesNotContain(h.Talk.Played, p => p.Identifier != Ident.SetAlarm); return; }
         var table = Kuon.Data.Master.MasterDataLoader.Load<Kuon.Data.Master.HomeVoiceInfo>("Assets/HomeVoiceInfo")!;
         Assert.Equal(table.TalkVoiceSheet.Param.First(r => r.WordID == talkOf).identifier[0], h.Talk.Played.Single().Identifier);
     }

@@ -194,7 +194,8 @@ public class LookLipTouchTests
         var at = h.ScreenOfDrawable("HIT_Nose");
         h.Session.Tap(at);
         h.Session.StepSeconds(0.5f);
-        Assert.Empty(h.Talk.Played);
+        // only the bedtime talk of going to sleep
+        Assert.DoesNotContain(h.Talk.Played, p => p.Identifier != Ident.SetAlarm);
         Assert.Equal(Ident.Body, CharaReaction.BodyPartOf("Elbow"));
     }
 }

@@ -154,7 +154,7 @@ public class NormalStateTests
         h.Character.OnTiltedLeft();
         h.Character.OnShakeStart();
         Assert.False(h.Normal.NowShaking);
-        Assert.DoesNotContain(h.Talk.Played, t => t.Id == 0);
+        Assert.DoesNotContain(h.Talk.Played, t => t.Identifier == Ident.Gyro);
         Assert.False(h.Scene.charaReaction!.Valid);
     }
 

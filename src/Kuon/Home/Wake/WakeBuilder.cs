@@ -31,6 +31,16 @@ public static class WakeBuilder
         return new TouchAreas(Hand("HandL", ModelLinker.HandLName), Hand("HandR", ModelLinker.HandRName), sleep);
     }
 
+    /// <summary>The room by night: a dark blue veil, off by day.</summary>
+    public static GameObject BuildNightCover(Transform parent)
+    {
+        var night = GameObject.CreateUI("Night", parent);
+        night.RectTransform!.Stretch();
+        night.AddComponent<Image>(i => { i.Color = new Color(0.04f, 0.06f, 0.2f, 0.72f); i.RaycastTarget = false; });
+        night.SetActive(false);
+        return night;
+    }
+
     public static Alarm Wire(GameObject root, GameScene scene, Character character, CharacterStateProvider provider, TalkChoice choices, IHomeTalk talk, TouchAreas areas)
     {
         var alarm = root.AddComponent<Alarm>(a =>

@@ -211,4 +211,16 @@ public class AlarmTests
         Assert.True(w.Alarms.IsAlarmCB(second.OnAlarm));
         Assert.False(w.Alarms.IsAlarmCB(first.OnAlarm));
     }
+
+    [Fact]
+    public void Saying_good_night_puts_her_to_sleep_and_in_her_sleep_does_nothing()
+    {
+        using var w = new WakeHarness(Seven.AddHours(-8));
+        w.Scene.OnVoice(GameScene.Oyasumi);
+        w.Step(2);
+        Assert.Equal(State.WaitAlarm, w.Scene.GetState);
+        w.Scene.OnVoice(GameScene.Oyasumi);
+        w.Step(2);
+        Assert.Equal(State.WaitAlarm, w.Scene.GetState);
+    }
 }
