@@ -75,7 +75,7 @@ public static class WindowCost
     }
 
     /// <summary>Cores used over the window, after two seconds of start-up, in all and by kind of thread.</summary>
-    internal static (double all, double main, double renderer, double other) Measure(ProcessStartInfo psi, double seconds, int startupMs = 2000)
+    internal static (double all, double main, double renderer, double other) Measure(ProcessStartInfo psi, double seconds, int startupMs = 2000, Action<Process>? prepare = null)
     {
         using var p = Process.Start(psi)!;
         p.OutputDataReceived += (_, _) => { };
@@ -83,6 +83,7 @@ public static class WindowCost
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
         Thread.Sleep(startupMs);
+        prepare?.Invoke(p);
         var before = Threads(p.Id);
         var watch = Stopwatch.StartNew();
         Thread.Sleep(TimeSpan.FromSeconds(seconds));

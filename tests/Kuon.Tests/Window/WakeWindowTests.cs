@@ -90,6 +90,13 @@ public class WakeWindowTests(ITestOutputHelper output)
         psi.Environment["DATA"] = rig.DataRoot;
         psi.Environment["SHOTS"] = shots;
         psi.Environment["KUON_LOG"] = "1";
+        // the alarm is registered with the desktop: into a home of the test's own, with no user session to reach
+        var home = Path.Combine(rig.DataRoot, "..", "home");
+        psi.Environment["HOME"] = home;
+        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, ".config");
+        psi.Environment["XDG_DATA_HOME"] = Path.Combine(home, ".local", "share");
+        psi.Environment.Remove("XDG_RUNTIME_DIR");
+        psi.Environment.Remove("DBUS_SESSION_BUS_ADDRESS");
         using var p = Process.Start(psi)!;
         var stderr = p.StandardError.ReadToEndAsync();
         var stdout = p.StandardOutput.ReadToEndAsync();
