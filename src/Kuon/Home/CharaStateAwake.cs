@@ -138,6 +138,7 @@ public sealed class CharaStateAwake(CharacterStateProvider stateData) : CharaSta
     public override void End()
     {
         fsm.Fin();
+        foreach (var m in stateData.tapEffect) m?.SetActive(false);
         isExecute = false;
         entrySerial++;
         if (Alarm != null) Alarm.IsOnlyHT = false;
@@ -231,14 +232,36 @@ public sealed class CharaStateAwake(CharacterStateProvider stateData) : CharaSta
             save.SleepData.SleepReco.RegisterAwakeTime(DateTimeEx.Now);
             RecordServices.RequestSave();
         }
+        PlaceMarks(stateData.tapRemindEffect, true);
     }
 
-    private void HighTouchUpdate() { }
+    private void HighTouchUpdate() => PlaceMarks(stateData.tapRemindEffect, true);
 
     private void HighTouchExit()
     {
         Hands(false);
         InputSystem.GuiMultiTouch = false;
+        foreach (var m in stateData.tapRemindEffect) m?.SetActive(false);
+    }
+
+    /// <summary>Marks over her hands: each at the middle of its hand's mesh, the reminder pulsing.</summary>
+    private void PlaceMarks(Kuon.Engine.Core.GameObject?[] marks, bool pulse)
+    {
+        for (int i = 0; i < marks.Length && i < stateData.Hand.Length; i++)
+        {
+            if (marks[i] is not { IsDestroyed: false } mark || stateData.Hand[i] is not { } hand) continue;
+            var v = hand.Vertices;
+            if (v.Length == 0) continue;
+            var sum = System.Numerics.Vector2.Zero;
+            foreach (var p in v) sum += p;
+            mark.SetActive(true);
+            mark.RectTransform!.AnchoredPosition = hand.Model.ModelToCanvas(sum / v.Length);
+            if (pulse && mark.GetComponent<Kuon.Engine.UI.Image>() is { } image)
+            {
+                var c = image.Color;
+                image.Color = new Color(c.R, c.G, c.B, 0.35f + 0.3f * MathF.Sin(Time.TimeSinceStart * 5f));
+            }
+        }
     }
 
     public void OnHandLTap(bool isTapDown)
@@ -261,6 +284,8 @@ public sealed class CharaStateAwake(CharacterStateProvider stateData) : CharaSta
         Save?.IdlingVoiceData.RecordHitouchPoint(-1);
         HighTouchExit();
         SoundSystem.Instance?.PlaySe(stateData.HighTouchSe);
+        PlaceMarks(stateData.tapEffect, false);
+        After(0.6f, () => { foreach (var m in stateData.tapEffect) m?.SetActive(false); });
         SetAnimatorState((int)Character.State.Normal);
         if (!HighTouchBonusUtil.CheckGetBonus(highTouchTime))
         {

@@ -34,6 +34,9 @@ public sealed class CharacterStateProvider : Component
     public Rewards.GetItemResult? getItemResult;
     /// <summary>The touch area over the sleeping character that wakes her.</summary>
     public Kuon.Engine.Core.GameObject? sleepToAwakeRaycaster;
+    /// <summary>The marks over her raised hands that ask for the high touch, and the flash of the high touch itself.</summary>
+    public Kuon.Engine.Core.GameObject?[] tapRemindEffect = new Kuon.Engine.Core.GameObject?[2];
+    public Kuon.Engine.Core.GameObject?[] tapEffect = new Kuon.Engine.Core.GameObject?[2];
 
     public GameScene? Scene => scene;
     public Animator? Animator => animator;

@@ -79,7 +79,7 @@ public class WakeWindowTests(ITestOutputHelper output)
             "key() { xdotool keydown $1 sleep 0.1 keyup $1; }",
             "shot ringing",
             "press 397 447; sleep 6; press 270 850; sleep 2; shot hightouch",
-            "xdotool mousemove --window $wid 496 440 mousedown 1; sleep 0.3; xdotool mousemove --window $wid 62 428; sleep 0.3; xdotool mousedown 3; sleep 0.3; xdotool mouseup 3 mouseup 1",
+            "xdotool mousemove --window $wid 496 440 mousedown 1; sleep 0.3; xdotool mousemove --window $wid 62 428; sleep 0.3; xdotool mousedown 3; sleep 0.1; shot touched; sleep 0.2; xdotool mouseup 3 mouseup 1",
             "sleep 2.5; shot bonus",
             "press 373 564; sleep 2; shot result",
             "press 270 564; sleep 2; press 270 850; sleep 2; press 270 850; sleep 2; press 270 850; sleep 2; shot morning",

@@ -92,7 +92,9 @@ public class AwakeTests
             using var w = Woken(Sunday.AddHours(7));
             Assert.Equal(Fase.HighTouch, AwakeOf(w).NowFase);
             Assert.True(w.Provider.HandLRaycaster!.RaycastTarget);
+            Assert.All(w.Provider.tapRemindEffect, m => Assert.True(m!.ActiveSelf));
             HighTouch(w);
+            Assert.All(w.Provider.tapRemindEffect, m => Assert.False(m!.ActiveSelf));
             Assert.Equal(Fase.Bonus, AwakeOf(w).NowFase);
             Assert.True(w.Log.Any("ハイタッチボーナス"));
             Assert.Equal(default, w.Save.UserData.SleepBonusTime);
