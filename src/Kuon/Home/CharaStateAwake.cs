@@ -10,6 +10,7 @@ using Kuon.Frame.Effects;
 using Kuon.Frame.Inputs;
 using Kuon.Frame.Scenes;
 using Kuon.Frame.Services;
+using Kuon.Frame.Skins;
 using Kuon.Frame.Sound;
 using Kuon.Frame.Util;
 using Kuon.Home.Reactions;
@@ -446,7 +447,12 @@ public sealed class CharaStateAwake(CharacterStateProvider stateData) : CharaSta
         if (Save is not { } save) { AfterClothes(); return; }
         var chara = save.CharacterData;
         stateData.Character?.ChangeClothes(chara.GetMainCloth().ToArray());
-        if (chara.ApplyMainCloth()) RecordServices.RequestSave();
+        if (chara.ApplyMainCloth())
+        {
+            RecordServices.RequestSave();
+            // the day's outfit may bring its skin back
+            if (SkinSystem.Instance.NowId != save.UserData.SkinId) SkinSystem.Instance.ChangeSkin(save.UserData.SkinId);
+        }
         if (Talk?.Play(Ident.NightChangeOfClothes, 4, true, Guard(AfterClothes), true) != true) AfterClothes();
     }
 

@@ -7,6 +7,7 @@ using Kuon.Frame.Inputs;
 using Kuon.Frame.ProcessModes;
 using Kuon.Frame.Scenes;
 using Kuon.Frame.Screen;
+using Kuon.Frame.Skins;
 using Kuon.Frame.Sound;
 using Kuon.Frame.Util;
 using Kuon.Home.Interface;
@@ -124,7 +125,12 @@ public sealed class CharaStateSleep(CharacterStateProvider stateData) : CharaSta
         var chara = save.CharacterData;
         var fav = chara.GetFavorite(chara.GetFavoriteIndex(Target.Night));
         stateData.Character?.ChangeClothes(fav.ClothesIds.ToArray());
-        if (chara.ApplyFavoriteCloth(Target.Night)) RecordServices.RequestSave();
+        if (chara.ApplyFavoriteCloth(Target.Night))
+        {
+            RecordServices.RequestSave();
+            // the night outfit may bring a skin of its own
+            if (SkinSystem.Instance.NowId != save.UserData.SkinId) SkinSystem.Instance.ChangeSkin(save.UserData.SkinId);
+        }
         if (Talk?.Play(Ident.NightChangeOfClothes, 3, true, Guard(Tips), true) != true) Tips();
     }
 

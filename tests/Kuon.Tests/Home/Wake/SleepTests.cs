@@ -21,7 +21,8 @@ public class SleepTests
         w.Talk.EndAtOnce = true;
         w.Alarm.OnPress();
         w.Step(2);
-        Assert.True(w.H.Rig.StepUntil(() => DialogSystem.Instance!.IsShowing, 120), "no bedtime tip");
+        // a night outfit is put on behind the loading overlay first
+        Assert.True(w.H.Rig.StepUntil(() => DialogSystem.Instance!.IsShowing && !Kuon.Frame.Scenes.LoadSystem.Instance!.IsLoadingUI, 900), "no bedtime tip");
         Assert.Equal("就寝の前に", DialogSystem.Instance!.CurrentDialog!.textsUi[0]!.Value);
         w.H.Rig.Answer(DialogSystem.Instance.CurrentDialog, 0);
         Assert.True(w.H.Rig.StepUntil(() => SleepOf(w).IsAsleep, 60), "she did not fall asleep");
@@ -229,5 +230,40 @@ public class SleepTests
         Assert.Contains((Ident.Awake, 0, true, true), w.Talk.Played);
         Assert.True(SleepOf(w).IsAsleep);
         Assert.False(SleepOf(w).IsDialog);
+    }
+
+    [Fact]
+    public void A_night_outfit_is_put_on_for_the_night_and_the_own_outfit_comes_back_in_the_morning()
+    {
+        int[] pyjamas = [11010, 12000, 13000];
+        using var w = Bedtime(Sunday.AddHours(23), d =>
+        {
+            d.CharacterData.SetFavorite(0, new FavoriteData(pyjamas, [0xFFFFFF, 0xFFFFFF, 0xFFFFFF], d.UserData.SkinId, d.UserData.HomeEffectId, d.UserData.TouchEffectId, ""));
+            d.CharacterData.SetFavoriteIndex(FavoriteData.TargetType.Night, 0);
+            d.UserData.HighTouchBonusTime = Sunday.AddDays(1);
+        });
+        var own = w.Save.CharacterData.ClothesIds.ToArray();
+        GoToSleep(w);
+        Assert.Contains((Ident.NightChangeOfClothes, 0, true, true), w.Talk.Played);
+        Assert.Contains((Ident.NightChangeOfClothes, 3, true, true), w.Talk.Played);
+        Assert.Equal(pyjamas, w.Save.CharacterData.ClothesIds);
+        Assert.Contains(11010, w.H.Character.ModelDic.Values.Select(m => m.Id));
+        // the alarm, up at once, the high touch of a day already rewarded
+        w.Pass(TimeSpan.FromHours(8.05), 60);
+        w.Answer("起きる");
+        w.Step(30);
+        var s = w.H.Session;
+        s.Backend.PointerDown(w.H.ScreenOfDrawable(Kuon.Home.ModelLinker.HandLName));
+        w.Step(2);
+        var r = w.H.ScreenOfDrawable(Kuon.Home.ModelLinker.HandRName);
+        s.Backend.PointerMove(r);
+        w.Step();
+        s.Backend.SecondaryDown(r);
+        w.Step(2);
+        s.Backend.BothUp(r);
+        Assert.True(w.H.Rig.StepUntil(() => w.Scene.GetState == State.Wait, 600));
+        Assert.Contains((Ident.NightChangeOfClothes, 2, true, true), w.Talk.Played);
+        Assert.Contains((Ident.NightChangeOfClothes, 4, true, true), w.Talk.Played);
+        Assert.Equal(own, w.Save.CharacterData.ClothesIds);
     }
 }
