@@ -33,6 +33,9 @@ HOME = {
         lines("パジャマにきがえたよ"),
         lines("きがえたよ。きょうのふく、どう？"),
     ]),
+    # by situation category (Outing .. Free); the last entry also serves several alarms at once
+    "SituAlarm": ("Order", [lines(f"{w}のじかんだよ") for w in ["おでかけ", "しゅうでん", "タスク", "おひるねおわり", "べんきょう"]]
+                  + [lines("アラームのじかんだよ。わすれてない？")]),
     "Awake": ("Order", [
         lines("むにゃ……まだねむいよ……"),
         lines("ん……どうしたの？ ねむれないの？"),
