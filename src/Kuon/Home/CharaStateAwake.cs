@@ -311,11 +311,11 @@ public sealed class CharaStateAwake(CharacterStateProvider stateData) : CharaSta
         int basis = Math.Max(b, 10);
         int coins = row.coin ? basis * Random(BonusRandMin, BonusRandMax) * (int)HTBonusInfo.Bonus.Adjust.Coin / 100 : 0;
         int sync = row.sync ? basis * Random(BonusRandMin, BonusRandMax) * (int)HTBonusInfo.Bonus.Adjust.Sync / 100 : 0;
-        var items = new Dictionary<ItemID, ItemResult.ResultValue>();
+        var items = new Dictionary<int, ItemResult.ResultValue>();
         void Add(ItemID id)
         {
-            if (items.TryGetValue(id, out var v)) { v.Value++; v.LastValue++; }
-            else items[id] = new ItemResult.ResultValue(1);
+            if (items.TryGetValue((int)id, out var v)) { v.Value++; v.LastValue++; }
+            else items[(int)id] = new ItemResult.ResultValue(1);
         }
         for (int i = 0; i < row.lottery; i++) Add(Draw(lottery));
         foreach (var id in row.item) Add(id);
@@ -413,8 +413,11 @@ public sealed class CharaStateAwake(CharacterStateProvider stateData) : CharaSta
     private void ShowResult(bool grant)
     {
         if (bonusResult == null) return;
+        int syncBefore = Save?.UserData.Sync ?? 0;
         if (grant) bonusResult.GetExecute();
         bonusResult.RegistEffect();
+        int syncAfter = Save?.UserData.Sync ?? syncBefore;
+        if (syncAfter != syncBefore) HomeDirector.Add(new SyncDirection(syncAfter - syncBefore, syncBefore));
         bonusResult.Text = bonusResult.AdsBonus ? AdsMulText : HTBonusNoAds;
         stateData.getItemResult?.Show(bonusResult, HTBonusTitle, [HTBonusButton], _ => Go(Fase.ChangeClothes), true);
     }

@@ -260,7 +260,7 @@ public sealed class Alarm : Component
     {
         var alarms = AlarmSystem.Instance;
         if (alarms == null || alarms.CalledAlarmId < 0) return;
-        if ((talkManager?.IsTalk ?? false) || HomeDirector.IsPlaying || AdsSystem.Instance is { IsShowing: true }) return;
+        if ((talkManager?.IsTalk ?? false) || Rewards.HomeDirector.IsPlaying || AdsSystem.Instance is { IsShowing: true }) return;
         if (state != State.Normal) return;
         if (character != null && character.NowState is Character.State.FashionShow or Character.State.Okigae) return;
         int id = alarms.CalledAlarmId;

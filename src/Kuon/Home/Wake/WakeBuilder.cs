@@ -78,7 +78,7 @@ public static class WakeBuilder
         }
     }
 
-    public static Alarm Wire(GameObject root, GameScene scene, Character character, CharacterStateProvider provider, TalkChoice choices, IHomeTalk talk, TouchAreas areas)
+    public static Alarm Wire(GameObject root, GameScene scene, Character character, CharacterStateProvider provider, TalkChoice choices, IHomeTalk talk, TouchAreas areas, Rewards.GetItemResult result)
     {
         var alarm = root.AddComponent<Alarm>(a =>
         {
@@ -87,8 +87,7 @@ public static class WakeBuilder
         provider.alarm = alarm;
         provider.talkChoice = choices;
         provider.tips = root.AddComponent<Interface.HomeTips>();
-        provider.getItemResult = root.AddComponent<Rewards.GetItemResult>();
-        scene.AddDialog(provider.getItemResult);
+        provider.getItemResult = result;
         provider.handLRaycaster = areas.HandL;
         provider.handRRaycaster = areas.HandR;
         areas.HandL.GetComponent<HighTouchHand>()!.onTap = character.OnHandLTap;

@@ -75,11 +75,15 @@ public class AwakeTests
     }
 
     private static DialogUI Dialog => DialogSystem.Instance!.CurrentDialog!;
-    private static string[] DialogButtons() => Dialog.Buttons.Where(b => b.GameObject.ActiveSelf).Select(b => b.text!.Value).ToArray();
+    private static GetItemResult Result(WakeHarness w) => w.Provider.getItemResult!;
+    private static string[] ResultButtons(WakeHarness w) =>
+        Result(w).Buttons.Where(b => !b.IsDestroyed && b.GameObject.ActiveSelf).Select(b => b.text!.Value).ToArray();
+    private static bool ResultUp(WakeHarness w, params string[] buttons) => Result(w).IsShowing && ResultButtons(w).SequenceEqual(buttons);
+    private static string ResultText(WakeHarness w) => Result(w).text!.Value;
 
     private static void Press(WakeHarness w, int button)
     {
-        w.H.Rig.Answer(Dialog, button);
+        Result(w).OnClick(button);
         w.Step(3);
     }
 
@@ -98,14 +102,13 @@ public class AwakeTests
             Assert.Equal(Fase.Bonus, AwakeOf(w).NowFase);
             Assert.True(w.Log.Any("ハイタッチボーナス"));
             Assert.Equal(default, w.Save.UserData.SleepBonusTime);
-            Assert.True(w.H.Rig.StepUntil(() => DialogSystem.Instance!.IsShowing, 120));
-            Assert.Equal(CharaStateAwake.HTBonusTitle, Dialog.textsUi[0]!.Value);
-            Assert.StartsWith("動画を視聴することで\n倍の報酬を獲得できます。", Dialog.textsUi[1]!.Value);
-            Assert.Equal(["そのまま獲得", "動画視聴して倍にする"], DialogButtons());
+            Assert.True(w.H.Rig.StepUntil(() => ResultUp(w, "そのまま獲得", "動画視聴して倍にする"), 120));
+            Assert.Equal(CharaStateAwake.HTBonusTitle, Result(w).title!.Value);
+            Assert.Equal("動画を視聴することで\n倍の報酬を獲得できます。", ResultText(w));
             int coins = w.Save.ItemData.GetItemCount(ItemID.Coin);
             Press(w, 0);
-            Assert.True(w.H.Rig.StepUntil(() => DialogSystem.Instance!.IsShowing && DialogButtons().SequenceEqual(["OK"]), 120));
-            Assert.StartsWith("報酬を獲得しました。", Dialog.textsUi[1]!.Value);
+            Assert.True(w.H.Rig.StepUntil(() => ResultUp(w, "OK"), 120));
+            Assert.Equal("報酬を獲得しました。", ResultText(w));
             Assert.Equal(coins + 313, w.Save.ItemData.GetItemCount(ItemID.Coin));
             Assert.False(HighTouchBonusUtil.CheckGetBonus(w.Now));
             Press(w, 0);
@@ -144,7 +147,7 @@ public class AwakeTests
         Assert.True(w.Log.Any("ハイタッチボーナス済み"));
         Assert.NotEqual(Fase.ChangeClothes, AwakeOf(w).NowFase);
         Assert.True(w.H.Rig.StepUntil(() => w.Scene.GetState == State.Wait, 120));
-        Assert.False(DialogSystem.Instance!.IsShowing);
+        Assert.False(Result(w).IsShowing);
     }
 
     public static TheoryData<string, int, bool> AdOutcomes => new()
@@ -163,15 +166,15 @@ public class AwakeTests
         {
             using var w = Woken(Sunday.AddHours(7));
             HighTouch(w);
-            Assert.True(w.H.Rig.StepUntil(() => DialogSystem.Instance!.IsShowing, 120));
+            Assert.True(w.H.Rig.StepUntil(() => ResultUp(w, "そのまま獲得", "動画視聴して倍にする"), 120));
             int coins = w.Save.ItemData.GetItemCount(ItemID.Coin);
             var ads = Kuon.Home.AdsSystem.Instance!;
             if (outcome == "not ready") typeof(Kuon.Home.AdsSystem).GetField("panel", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.SetValue(ads, null);
             Press(w, 1);
             if (outcome == "dismissed") { Assert.True(ads.IsShowing); ads.Dismiss(); }
             if (outcome == "watched") Assert.True(w.H.Rig.StepUntil(() => !ads.IsShowing, 600));
-            Assert.True(w.H.Rig.StepUntil(() => DialogSystem.Instance!.IsShowing && DialogButtons().SequenceEqual(["OK"]) && Dialog.textsUi[0]!.Value == CharaStateAwake.HTBonusTitle, 300));
-            Assert.StartsWith(doubled ? "動画視聴を行なったため\n倍の報酬を獲得しました。" : "報酬を獲得しました。", Dialog.textsUi[1]!.Value);
+            Assert.True(w.H.Rig.StepUntil(() => ResultUp(w, "OK"), 300));
+            Assert.Equal(doubled ? "動画視聴を行なったため\n倍の報酬を獲得しました。" : "報酬を獲得しました。", ResultText(w));
             Assert.Equal(coins + granted, w.Save.ItemData.GetItemCount(ItemID.Coin));
             Press(w, 0);
             Assert.True(w.H.Rig.StepUntil(() => w.Scene.GetState == State.Wait, 300));
@@ -184,7 +187,7 @@ public class AwakeTests
     {
         using var w = Woken(Sunday.AddHours(7));
         HighTouch(w);
-        Assert.True(w.H.Rig.StepUntil(() => DialogSystem.Instance!.IsShowing, 120));
+        Assert.True(w.H.Rig.StepUntil(() => ResultUp(w, "そのまま獲得", "動画視聴して倍にする"), 120));
         Press(w, 1);
         Assert.True(Kuon.Home.AdsSystem.Instance!.IsShowing);
         AwakeOf(w).OnBonusSelect(0);
@@ -202,7 +205,7 @@ public class AwakeTests
         w.Step(3);
         Assert.Equal(monday.AddHours(2), AwakeOf(w).HighTouchTime);
         HighTouch(w);
-        Assert.True(w.H.Rig.StepUntil(() => DialogSystem.Instance!.IsShowing, 120));
+        Assert.True(w.H.Rig.StepUntil(() => ResultUp(w, "そのまま獲得", "動画視聴して倍にする"), 120));
         Press(w, 0);
         Assert.Equal(Sunday, w.Save.UserData.HighTouchBonusTime);
     }

@@ -20,6 +20,8 @@ public class WakeLongRunTests
             {
                 w.H.Session.Tap(d.Buttons[0].GameObject);
             }
+            // the bonus: taken as it is
+            else if (w.Provider.getItemResult is { IsShowing: true } result && result.Buttons.Count > 0 && i % 20 == 0) result.OnClick(0);
             w.Step();
         }
     }
