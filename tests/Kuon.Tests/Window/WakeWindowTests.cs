@@ -10,7 +10,7 @@ namespace Kuon.Tests.Window;
 /// <summary>
 /// Kuon wakes the user in a real window: started by the alarm she rings, "起きる" gets her up, both hands are
 /// touched at once for the high touch (the left button on one, the right button as the second finger on the
-/// other), the bonus is taken and the morning goes on to the waiting home.
+/// other), the bonus is doubled by the video and the morning goes on to the waiting home.
 /// The pictures are kept in KUON_WAKE_SHOTS when that names a folder.
 /// </summary>
 public class WakeWindowTests(ITestOutputHelper output)
@@ -81,8 +81,8 @@ public class WakeWindowTests(ITestOutputHelper output)
             "press 397 447; sleep 6; press 270 850; sleep 2; shot hightouch",
             "xdotool mousemove --window $wid 496 440 mousedown 1; sleep 0.3; xdotool mousemove --window $wid 62 428; sleep 0.3; xdotool mousedown 3; sleep 0.1; shot touched; sleep 0.2; xdotool mouseup 3 mouseup 1",
             "sleep 2.5; shot bonus",
-            "press 373 564; sleep 2; shot result",
-            "press 270 564; sleep 2; press 270 850; sleep 2; press 270 850; sleep 2; press 270 850; sleep 2; shot morning",
+            "press 368 577; sleep 1; shot video; sleep 6; shot result",
+            "press 171 577; sleep 0.5; press 270 577; sleep 2; press 270 850; sleep 2; press 270 850; sleep 2; press 270 850; sleep 2; shot morning",
             "sleep 40");
         var psi = new ProcessStartInfo(WindowFactAttribute.XvfbRun!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1280x24", "bash", "-c", script }) psi.ArgumentList.Add(a);
@@ -116,7 +116,9 @@ public class WakeWindowTests(ITestOutputHelper output)
         Assert.Contains("ハイタッチボーナス", log);
         Assert.DoesNotContain("ハイタッチボーナス済み", log);
         Assert.True(Differ(s["hightouch"], s["bonus"]) > 20000, "the bonus dialog is not up");
-        Assert.True(Differ(s["bonus"], s["result"]) > 2000, "the bonus is not answered");
+        Assert.True(Differ(s["bonus"], s["video"]) > 20000, "the video does not show");
+        Assert.True(Differ(s["video"], s["result"]) > 20000, "the video does not end in the result");
+        Assert.Contains("ハイタッチボーナス", log);
         Assert.True(Differ(s["result"], s["morning"]) > 20000, "the morning does not go on");
     }
 }
