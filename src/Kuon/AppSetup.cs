@@ -47,6 +47,8 @@ public static class AppSetup
         ConciergeDemo.Register();
         KitchenTimerDemo.Register();
         KitchenTimerSceneBuilder.Register();
+        Tutorial.TutorialScene.Register();
+        Closet.ClosetPlaceholder.Register();
 #if KUON_DEVELOPER
         Developer.HandoverScene.Register();
         Developer.TalkPreviewScene.Register();

@@ -1,13 +1,23 @@
+using Kuon.Data.Master;
 using Kuon.Data.Save;
 using Kuon.Engine.Core;
+using Kuon.Frame.Util;
+using Kuon.Home.Reactions;
+using Kuon.Home.Relation;
 
 namespace Kuon.Home;
 
-/// <summary>The home's reaction counter. For now only the cool time it reports.</summary>
-public sealed class ReactionManager : Component
+/// <summary>
+/// The home's reaction counter: counted reactions turn into relation experience at the limit of the level, and
+/// the cool time that follows ends ten minutes later.
+/// </summary>
+public class ReactionManager : Component
 {
+    public const int CoolTimeMinutes = 10;
+
     /// <summary>Reactions before the cool time.</summary>
     public int limit = int.MaxValue;
+    public ReactionGage? gage;
 
     public int Limit => limit;
 
@@ -36,4 +46,46 @@ public sealed class ReactionManager : Component
 
     /// <summary>The reaction count has reached the limit of the current level.</summary>
     public bool IsCooltime => (SaveSystem.Instance?.SaveData?.UserData.ReactionLimit ?? 0) >= limit;
+
+    /// <summary>The limit of the current relation level.</summary>
+    public void DataUpdate()
+    {
+        int level = SaveSystem.Instance?.SaveData?.CharacterData.NowRelationLevel ?? 0;
+        if (DataBase.Instance?.RelationInfo?.TalkSheet.Param.FirstOrDefault(r => r.level == level) is { } row) limit = row.talkLimit;
+    }
+
+    /// <summary>Counts one reaction; the one that reaches the limit grants the level's experience and starts the cool time.</summary>
+    public void AddReaction(bool isSave)
+    {
+        if (SaveSystem.Instance?.SaveData is not { } save) return;
+        var user = save.UserData;
+        user.ReactionLimit = Math.Min(user.ReactionLimit + 1, limit);
+        bool reached = user.ReactionLimit >= limit;
+        if (reached)
+        {
+            int level = save.CharacterData.NowRelationLevel;
+            int exp = DataBase.Instance?.RelationInfo?.TalkSheet.Param.FirstOrDefault(r => r.level == level)?.getExp ?? 0;
+            relationManager?.AddRelation(exp);
+            user.ReactionMaxtime = DateTimeEx.Now;
+        }
+        if (isSave) SaveSystem.Instance.Save();
+        gage?.UpdateGage(reached, false);
+    }
+
+    /// <summary>Ends a cool time ten minutes after it began.</summary>
+    public virtual void UpdateCooltime()
+    {
+        if (!IsCooltime || SaveSystem.Instance?.SaveData is not { } save) return;
+        var user = save.UserData;
+        if (user.ReactionMaxtime.AddMinutes(CoolTimeMinutes) > DateTimeEx.Now) return;
+        user.ReactionLimit = 0;
+        user.ReactionMaxtime = DateTime.MinValue;
+        SaveSystem.Instance.Save();
+    }
+
+    protected internal override void Update()
+    {
+        UpdateCooltime();
+        gage?.UpdateGage(false, false);
+    }
 }

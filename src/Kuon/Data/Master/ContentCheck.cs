@@ -72,6 +72,7 @@ public static class ContentCheck
             TalkFilesOfLevels();
             Home();
             Rewards();
+            Kuon.Tutorial.TutorialContentCheck.Run(root, FilesOfLevel, Get<CharaInfo>(), Get<SoundInfo>(), Problems.Add);
         }
 
         // what the level growth and the additional stories read: each story personality's reward row and step
@@ -115,6 +116,17 @@ public static class ContentCheck
             if (Get<TutorialInfo>() is { } tu)
                 foreach (var tip in new[] { 9, 10, 11, 12, 13, 14, 15, 16, 17, 18, 19, 34, 37, 78, 79, 80 })
                     if (tip >= tu.ExSheet.Param.Count) Add(File<TutorialInfo>(), "Ex", -1, null, $"no row for tutorial {tip}");
+        }
+
+        // the talk files a character row loads at a level, resolved as the talk engine does
+        private IReadOnlyList<(string Label, TalkInfo Talk)> FilesOfLevel(int row, int level)
+        {
+            var r = Get<CharaInfo>()!.TableSheet.Param[row];
+            var found = new List<(string, TalkInfo)>();
+            foreach (var name in r.talk[level].Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+                foreach (var label in new[] { $"Assets/TalkInfo({name}-{(int)r.personalID}).json", $"Assets/TalkInfo({name}).json" })
+                    if (talks.TryGetValue(label, out var t)) { found.Add((label, t)); break; }
+            return found;
         }
 
         // what the home loads: the animator of every level of every character row, the look-at's curves

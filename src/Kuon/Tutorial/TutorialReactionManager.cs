@@ -1,0 +1,11 @@
+using Kuon.Home;
+
+namespace Kuon.Tutorial;
+
+/// <summary>The home's reaction count inside the tutorial: the limit of the level, and a cool time that time never ends.</summary>
+public sealed class TutorialReactionManager : ReactionManager
+{
+    protected internal override void Awake() => DataUpdate();
+
+    public override void UpdateCooltime() { }
+}
