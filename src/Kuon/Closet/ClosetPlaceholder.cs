@@ -3,11 +3,12 @@ using Kuon.Engine.Core;
 using Kuon.Engine.UI;
 using Kuon.Frame.Dialogs;
 using Kuon.Frame.Inputs;
+using Kuon.Frame.Scenes;
 
 namespace Kuon.Closet;
 
 /// <summary>The closet until it is built: its name and a home button with the closet's own way home; the back key presses it.</summary>
-public sealed class ClosetPlaceholder : Component
+public sealed class ClosetPlaceholder : SceneBase
 {
     public const string SceneName = "Closet";
     public const string NotYetText = "この画面はまだありません";

@@ -18,6 +18,8 @@ public sealed class TutorialCharacter : Component
     public const string StateParam = "State", ResetParam = "Reset";
 
     public CharacterLoader? loader;
+    /// <summary>Her touch test, rebuilt once she stands there.</summary>
+    public WqModelRaycaster? raycaster;
     private AssetRequest? loadReq;
     /// <summary>The staged error's animator controller; none when the content lacks it.</summary>
     public AnimatorController? animator;
@@ -43,6 +45,7 @@ public sealed class TutorialCharacter : Component
 
     private void OnLoadEnd()
     {
+        raycaster?.Refresh();
         var step = TutorialTalk.SavedStep;
         if (step is not (TutoState.Begin or TutoState.Restart) || loader?.animator is not { } an) return;
         an.SetInteger(StateParam, 1);

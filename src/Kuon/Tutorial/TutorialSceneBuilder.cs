@@ -62,7 +62,7 @@ public static class TutorialSceneBuilder
         var raycaster = loaderGo.AddComponent<WqModelRaycaster>();
         var lip = charaGo.AddComponent<CharaLip>();
         lip.loader = loader;
-        var character = root.AddComponent<TutorialCharacter>(c => c.loader = loader);
+        var character = root.AddComponent<TutorialCharacter>(c => { c.loader = loader; c.raycaster = raycaster; });
 
         // the reaction gauge, shown with the room
         var gaugePanel = Panel(root.Transform, "ReactionGage", new Vector2(24, 1010), new Vector2(40, 200), new Color(1, 1, 1, 0.7f));
