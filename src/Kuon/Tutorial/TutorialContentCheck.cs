@@ -27,6 +27,7 @@ public static class TutorialContentCheck
                 {
                     if (level >= chara.TableSheet.Param[row].talk.Count) continue;
                     var files = talkFiles(row, level);
+                    if (files.Count == 0) continue; // named already: the level has no talk file at all
                     string where = $"{MasterDataTables.PathOf(typeof(CharaInfo))}.json: sheet Table, row {row}, field talk[{level}]";
                     if (level == TutorialLevels[0]) Entries(files, Ident.Tutorial, (int)KeyNo.End + 1, where, problem);
                     Entries(files, Ident.TutorialAf, TutorialAfEntries, where, problem);

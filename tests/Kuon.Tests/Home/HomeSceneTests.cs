@@ -87,7 +87,10 @@ public class HomeSceneTests
         Assert.Equal((Ident.TutorialAf, 0, false, true), h.Talk.Played.Single());
         bool ended = false;
         h.Talk.End();
-        Assert.True(h.Rig.StepUntil(() => SceneSystem.Instance!.MainName == GameScene.ShopSceneName, 300));
+        Assert.True(h.Rig.StepUntil(() => h.Rig.Loaded(GameScene.ShopSceneName), 300));
+        h.Rig.Step(2);
+        Assert.Equal((int)TutorialSystem.TutoState.Shop, HomeHarness.Save.TutorialState); // the shop waits for its home button
+        h.Rig.Session.Tap(Kuon.Engine.Core.EngineObject.FindObjectOfType<ShopPlaceholder>()!.homeButton!.GameObject);
         Assert.True(h.Rig.StepUntil(() => h.Rig.Loaded(GameScene.SceneName) && h.Scene.Enabled, 600));
         h.Scene.onEndTutorial += () => ended = true;
         Assert.Equal((int)TutorialSystem.TutoState.Last, HomeHarness.Save.TutorialState);
