@@ -93,7 +93,10 @@ public sealed class TutorialTalk : Component
     public TutoState State => fsm.State;
     public IReadOnlyList<string> QuestionList => questionList;
 
-    private static TutoState? lastReported;
+    // each out-of-range value is named once a run
+    private static int? lastReported;
+
+    static TutorialTalk() => EngineHooks.OnShutdown(() => lastReported = null);
 
     /// <summary>The saved step; a value out of range runs as the nearest end (and is named once on standard error).</summary>
     public static TutoState SavedStep
@@ -103,9 +106,9 @@ public sealed class TutorialTalk : Component
             int v = SaveSystem.Instance?.SaveData?.TutorialState ?? (int)TutoState.End;
             if (v is >= (int)TutoState.Begin and <= (int)TutoState.End) return (TutoState)v;
             var runs = v < 0 ? TutoState.Begin : TutoState.End;
-            if (lastReported != runs)
+            if (lastReported != v)
             {
-                lastReported = runs;
+                lastReported = v;
                 Console.Error.WriteLine($"Kuon: the saved tutorial step {v} is out of range and runs as {runs}");
             }
             return runs;

@@ -61,6 +61,10 @@ internal sealed class TutorialRig : IDisposable
     public CharacterLoader Loader => Talk.tutorialCharacter!.loader!;
     public string? MainScene => Rig.MainScene;
 
+    /// <summary>The question texts of each offer, in order.</summary>
+    public List<string[]> QuestionsOffered { get; } = new();
+    private bool offered;
+
     public void Step(int frames = 1)
     {
         for (int i = 0; i < frames; i++)
@@ -72,6 +76,11 @@ internal sealed class TutorialRig : IDisposable
 
     private void Record()
     {
+        var choices = EngineObject.FindObjectOfType<TutorialTalk>()?.talkChoice;
+        var now = choices is { IsOn: true } ? choices.Items.Where(i => i is { IsShown: true, IsEnabled: true }).Select(i => Label(i!)).ToArray() : [];
+        bool question = now.Length > 0 && now.All(q => Array.IndexOf(EngineObject.FindObjectOfType<TutorialTalk>()!.selectionQuestion, q) >= 0);
+        if (question && !offered) QuestionsOffered.Add(now);
+        offered = question;
         var key = EngineObject.FindObjectOfType<TalkController>()?.Letters?.key;
         if (key != null && key != lastShown) Shown.Add(key);
         lastShown = key;
@@ -128,12 +137,12 @@ internal sealed class TutorialRig : IDisposable
     {
         Assert.True(StepUntil(() => ShownChoices().Contains(text), 1200), $"no choice \"{text}\" (shown: {string.Join(",", ShownChoices())}; on {Choices.IsOn}; items {string.Join(",", Choices.Items.Select(i => i?.Value + ":" + i?.IsShown))}; lines {string.Join(",", Shown)}; talk {Manager.IsTalk})");
         Step(30);
-        var item = Choices.Items.First(i => i != null && i.IsShown && Label(i) == text)!;
+        var item = Choices.Items.First(i => i is { IsShown: true, IsEnabled: true } && Label(i) == text)!;
         Session.Tap(item.GameObject);
         Record();
     }
 
-    public List<string> ShownChoices() => Choices.IsOn ? Choices.Items.Where(i => i is { IsShown: true }).Select(i => Label(i!)).ToList() : [];
+    public List<string> ShownChoices() => Choices.IsOn ? Choices.Items.Where(i => i is { IsShown: true, IsEnabled: true }).Select(i => Label(i!)).ToList() : [];
 
     private static string Label(TalkChoiceItem i) => i.GetComponentInChildren<Text>()?.Value ?? i.Value;
 

@@ -16,6 +16,7 @@ public class ReactionGage : Component
     public RectTransform? gage;
     public ReactionManager? manager;
     private Tween? tween;
+    private float target = float.NaN;
 
     public ReactionManager? Manager => manager;
 
@@ -26,8 +27,11 @@ public class ReactionGage : Component
         fraction = Math.Clamp(fraction, 0, 1);
         float now = gage.AnchorMax.Y;
         if (MathF.Abs(now - fraction) < 1e-5f) return;
+        // a fill already on its way there goes on
+        if (!immediate && tween is { IsActive: true } && MathF.Abs(target - fraction) < 1e-5f) return;
         tween?.Kill();
         tween = null;
+        target = fraction;
         if (immediate) { Set(fraction); return; }
         tween = Tweens.Float(now, fraction, EffectDuration, Set, this).SetEase(Ease.OutQuad);
     }
