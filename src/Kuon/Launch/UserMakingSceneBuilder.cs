@@ -17,7 +17,8 @@ internal static class UserMakingSceneBuilder
     public const string WarningText = "姓と名を入力してください";
 
     /// <summary>The job choices; the job is the chosen one's place.</summary>
-    public static readonly string[] Jobs = ["学生", "会社員", "公務員", "自営業", "主婦・主夫", "その他"];
+    // the job saved is the index of its choice, so the choices follow the job table
+    public static readonly IReadOnlyList<string> Jobs = Data.Master.UserDataBase.JobName;
 
     /// <summary>The personalities offered at the start, by their function product ids.</summary>
     public static readonly (int FunctionId, string Name)[] Personalities =
@@ -110,7 +111,7 @@ internal static class UserMakingSceneBuilder
         var group = GameObject.CreateUI("Job", parent);
         Place(group, new Vector2(720, 200), new Vector2(0, 215));
         Label(group.Transform, "Caption", "お仕事", 28, new Vector2(640, 40), new Vector2(0, 80), align: TextAnchor.MiddleLeft);
-        var toggles = Choices(group.Transform, Jobs, 30);
+        var toggles = Choices(group.Transform, Jobs.ToArray(), 30);
         return group.AddComponent<UserInputJob>(j => { j.toggleGroup = toggles; j.soundSe = se; });
     }
 

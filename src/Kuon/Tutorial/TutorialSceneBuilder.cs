@@ -22,7 +22,6 @@ public static class TutorialSceneBuilder
 {
     public const string OverlayController = "UI/Tutorial/ErrorOverlay";
     public const Tag TutorialMusic = Tag.Cadenz_of_sensory_organ, RestartMusic = Tag.Cadenz_of_sensory_organ_arrange;
-    public const string AlarmBarText = "アラームはメニューからいつでも変えられるよ";
     public const string ExtensionBarText = "拡張プログラムを実行";
     public const string ErrorText = "SYSTEM ERROR";
     public const int NoiseStripes = 6;
@@ -65,7 +64,7 @@ public static class TutorialSceneBuilder
         var character = root.AddComponent<TutorialCharacter>(c => { c.loader = loader; c.raycaster = raycaster; });
 
         // the reaction gauge, shown with the room
-        var gaugePanel = Panel(root.Transform, "ReactionGage", new Vector2(24, 1010), new Vector2(40, 200), new Color(1, 1, 1, 0.7f));
+        var gaugePanel = Panel(root.Transform, "ReactionGage", new Vector2(24, 700), new Vector2(36, 220), new Color(1, 1, 1, 0.75f));
         var fill = GameObject.CreateUI("Fill", gaugePanel.Transform);
         var fillRt = fill.RectTransform!;
         fillRt.AnchorMin = Vector2.Zero; fillRt.AnchorMax = new Vector2(1, 0);
@@ -92,9 +91,10 @@ public static class TutorialSceneBuilder
         var bars = GameObject.CreateUI("Bars", root.Transform);
         bars.RectTransform!.Stretch();
         var bar = root.AddComponent<TutorialBar>();
-        bar.targetAlarm = Bar(bars.Transform, "AlarmBar", AlarmBarText, null);
+        bar.targetAlarm = Bar(bars.Transform, "AlarmBar", TutorialBar.AlarmOffText, BarColor, Ink, null);
+        bar.alarmText = bar.targetAlarm.GameObject.Transform.Find("Text")?.GameObject.GetComponent<Text>();
         var exButton = (Button?)null;
-        bar.targetExtention = Bar(bars.Transform, "ExtensionBar", ExtensionBarText, b => exButton = b);
+        bar.targetExtention = Bar(bars.Transform, "ExtensionBar", ExtensionBarText, Accent, Color.White, b => exButton = b);
         ui.switchOnUi.Add(bars);
 
         // effects and the error overlay
@@ -155,7 +155,7 @@ public static class TutorialSceneBuilder
     }
 
     // a bar across the top of the screen, resting out of view to the right
-    private static RectTransform Bar(Transform parent, string name, string text, Action<Button>? withButton)
+    private static RectTransform Bar(Transform parent, string name, string text, Color color, Color textColor, Action<Button>? withButton)
     {
         var go = GameObject.CreateUI(name, parent);
         var rt = go.RectTransform!;
@@ -163,9 +163,9 @@ public static class TutorialSceneBuilder
         rt.Pivot = new Vector2(0.5f, 1);
         rt.OffsetMin = new Vector2(16, BarTop - BarHeight);
         rt.OffsetMax = new Vector2(-16, BarTop);
-        go.AddComponent<Image>(i => { i.Color = BarColor; i.RaycastTarget = withButton != null; });
-        Panel(go.Transform, "Mark", new Vector2(0, 0), new Vector2(14, BarHeight), Accent);
-        Label(go.Transform, "Text", text, 32, Ink);
+        go.AddComponent<Image>(i => { i.Color = color; i.RaycastTarget = withButton != null; });
+        Panel(go.Transform, "Mark", new Vector2(0, 0), new Vector2(14, BarHeight), withButton != null ? Color.White : Accent);
+        Label(go.Transform, "Text", text, 34, textColor);
         if (withButton != null) withButton(go.AddComponent<Button>());
         return rt;
     }

@@ -131,13 +131,14 @@ public sealed class UserMakingTests
         var personality = The<UserInputPersonality>();
         Assert.True(personality.personalityGroup[0].toggle!.IsOn);
 
-        rig.Session.Tap(job.toggleGroup[4].GameObject);
+        Assert.Equal(Kuon.Data.Master.UserDataBase.JobName, job.toggleGroup.Select(t => t.GetComponentInChildren<Text>()!.Value));
+        rig.Session.Tap(job.toggleGroup[3].GameObject);
         var chosen = personality.personalityGroup[3];
         rig.Session.Tap(chosen.toggle!.GameObject);
         Assert.Single(job.toggleGroup, t => t.IsOn);
         Decide(rig);
         var data = SaveSystem.Instance!.SaveData!;
-        Assert.Equal(4, data.UserData.Job);
+        Assert.Equal(3, data.UserData.Job);
         Assert.Equal(3, data.CharacterData.Personality);
         Assert.True(data.ProductData.HasProduct(chosen.functionId));
         Assert.Equal(30030, chosen.functionId);
