@@ -83,9 +83,6 @@ public class ReactionManager : Component
         SaveSystem.Instance.Save();
     }
 
-    protected internal override void Update()
-    {
-        UpdateCooltime();
-        gage?.UpdateGage(false, false);
-    }
+    // the per-frame end of the cool time comes with the reaction panel; until then only the gauge follows
+    protected internal override void Update() => gage?.UpdateGage(false, false);
 }

@@ -336,3 +336,29 @@ public sealed class TutorialStepTests
         Assert.Contains("Character/kuon/kuon-rob is missing or is no animator controller", captured.ToString());
     }
 }
+
+/// <summary>The touch effects of the tutorial: a burst where a gesture began, a trail under the held finger.</summary>
+public sealed class TutoEffectTests
+{
+    [Fact]
+    public void A_tap_bursts_where_it_began_and_a_held_finger_draws_a_trail_that_stops_on_release()
+    {
+        using var t = new TutorialRig(TutoState.ForKuon1);
+        var fx = t.Talk.tutoEffect!;
+        var at = new System.Numerics.Vector2(100, 200);
+        t.Session.Press(at);
+        t.Step();
+        Assert.True(fx.strapEffect!.GameObject.ActiveSelf);
+        Assert.True(fx.strapEffect.IsEmitting);
+        t.Session.Release(at);
+        t.Step();
+        Assert.False(fx.strapEffect.IsEmitting);
+        var tap = fx.tapEffects[TutoEffect.Tap]!;
+        Assert.True(tap.GameObject.ActiveSelf);
+        var canvas = t.Scene.GetComponent<Kuon.Engine.UI.Canvas>()!;
+        var expected = canvas.FromScreen(at);
+        Assert.Equal(expected.X, tap.Transform.LocalPosition.X, 1);
+        Assert.Equal(expected.Y, tap.Transform.LocalPosition.Y, 1);
+        Assert.False(fx.tapEffects[TutoEffect.LongTap]!.GameObject.ActiveSelf);
+    }
+}
