@@ -1,0 +1,46 @@
+using Kuon.Closet;
+using Kuon.Engine.Core;
+using Kuon.Frame.Scenes;
+using Kuon.Home;
+using Kuon.Tutorial;
+using TutoState = Kuon.Frame.Tutorial.TutorialSystem.TutoState;
+
+namespace Kuon.Tests.Tutorial;
+
+/// <summary>The home buttons of the closet and shop placeholders: where they lead and the step they save.</summary>
+public sealed class PlaceholderHomeButtonTests
+{
+    [Theory]
+    [InlineData(TutoState.Closet, TutoState.ClosetAf, TutorialScene.SceneName)] // the tutorial's closet step comes back
+    [InlineData(TutoState.Hair, TutoState.ClosetAf, TutorialScene.SceneName)]
+    [InlineData(TutoState.ClosetAf, TutoState.Last, GameScene.SceneName)]       // later in the tutorial: on to its end
+    [InlineData(TutoState.End, TutoState.End, GameScene.SceneName)]             // after it: home
+    public void The_closets_home_button(TutoState saved, TutoState after, string next)
+    {
+        using var t = new TutorialRig(saved, wait: false);
+        Assert.True(t.StepUntil(() => t.Rig.MainScene != null && LoadSystem.Instance is { IsLoadingUI: false }, 2400));
+        TutorialRig.Save.TutorialState = (int)saved;
+        SceneSystem.Instance!.Load(SceneSystem.Type.SCENE, ClosetPlaceholder.SceneName);
+        t.WaitFor(ClosetPlaceholder.SceneName);
+        t.Session.Tap(EngineObject.FindObjectOfType<ClosetPlaceholder>()!.homeButton!.GameObject);
+        Assert.Equal((int)after, TutorialRig.Saved);
+        Assert.True(t.StepUntil(() => t.Rig.MainScene == next));
+    }
+
+    [Theory]
+    [InlineData(TutoState.Shop, TutoState.Last)]
+    [InlineData(TutoState.End, TutoState.End)]
+    public void The_shops_home_button(TutoState saved, TutoState after)
+    {
+        using var t = new TutorialRig(TutoState.End, wait: false);
+        Assert.True(t.StepUntil(() => t.Rig.Loaded(GameScene.SceneName), 2400));
+        TutorialRig.Save.TutorialState = (int)saved;
+        SceneSystem.Instance!.Load(SceneSystem.Type.SCENE, GameScene.ShopSceneName);
+        t.WaitFor(GameScene.ShopSceneName);
+        t.Step(60);
+        Assert.Equal(GameScene.ShopSceneName, t.Rig.MainScene); // it waits for its button
+        t.Session.Tap(EngineObject.FindObjectOfType<ShopPlaceholder>()!.homeButton!.GameObject);
+        Assert.Equal((int)after, TutorialRig.Saved);
+        Assert.True(t.StepUntil(() => t.Rig.MainScene == GameScene.SceneName));
+    }
+}
