@@ -9,6 +9,7 @@ using Kuon.Frame.Gestures;
 using Kuon.Frame.Sound;
 using Kuon.Home;
 using Kuon.Home.Relation;
+using Kuon.Home.Rewards;
 using Kuon.Talk;
 using Tag = Kuon.Data.Master.SoundInfo.BgmTag.Tag;
 
@@ -72,10 +73,24 @@ public static class TutorialSceneBuilder
         fill.AddComponent<Image>(i => { i.Color = Accent; i.RaycastTarget = false; });
         gaugePanel.SetActive(false);
         ui.switchOffUi.Add(gaugePanel);
-        var relation = root.AddComponent<RelationManager>();
+        // the home's relation gauge and reward animations: the first level is earned here
+        var rewards = RewardsSceneBuilder.Build(root.Transform);
+        var layer = rewards.director.Transform.Parent!;
+        var (rewardBars, expBar, sync) = RelationSceneBuilder.BuildReactionParts(layer);
+        var rel = RelationSceneBuilder.Build(layer, rewards.dialogLayer);
+        var relation = rel.relation;
+        // the tutorial raises the level by its own extension bar: its gauge is no button here
+        foreach (var b in relation.GetComponentsInChildren<Button>(true)) b.OnClick.RemoveAllListeners();
+        relation.director = rewards.director;
+        rel.addStory.director = rewards.director;
         var reactions = root.AddComponent<TutorialReactionManager>(r => r.relationManager = relation);
         var gage = root.AddComponent<TutorialReactionGage>(g => { g.gage = fillRt; g.manager = reactions; });
         reactions.gage = gage;
+        var d = rewards.director.data;
+        d.reaction = reactions; d.reactionBar = rewardBars; d.reactionExpBar = expBar; d.homeSync = sync;
+        d.relationManager = relation; d.addStoryRelationManager = rel.addStory;
+        scene.dialogs.Add(rewards.result);
+        scene.dialogs.Add(rel.rewardDialog);
 
         // the touch area over her
         var input = GameObject.CreateUI("InputArea", root.Transform);
@@ -123,8 +138,9 @@ public static class TutorialSceneBuilder
             t.soundBgm = [Music(root, TutorialMusic), Music(root, RestartMusic)];
             t.talkManager = manager; t.talkController = parts.Window; t.talkChoice = parts.Choices;
             t.tutorialUI = ui; t.tutorialBar = bar; t.tutorialCharacter = character; t.tutoEffect = tuto;
-            t.reactionManager = reactions; t.relationManager = relation;
+            t.reactionManager = reactions; t.relationManager = relation; t.director = rewards.director;
         });
+        d.talkMgr = manager;
         touch.talk = talk; touch.effect = tuto;
         exButton?.OnClick.AddListener(talk.OnExtension);
         scene.tutorialCharacter = character; scene.tutorialTalk = talk; scene.talkManager = manager;

@@ -52,6 +52,7 @@ public sealed class TutorialTalk : Component
     public TutoEffect? tutoEffect;
     public TutorialReactionManager? reactionManager;
     public RelationManager? relationManager;
+    public HomeDirector? director;
 
     private readonly Fsm<TutoState> fsm = new();
     // a step is under way from its entry until it has saved the step after it (or left the scene)

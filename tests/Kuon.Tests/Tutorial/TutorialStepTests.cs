@@ -274,6 +274,31 @@ public sealed class TutorialStepTests
     }
 
     [Fact]
+    public void The_extensions_talk_waits_for_the_experience_animation_it_started()
+    {
+        using var t = new TutorialRig(TutoState.Extention, d => { d.UserData.ReactionLimit = 4; });
+        t.TapKuon();
+        t.Step(3);
+        // the fifth reaction fills the level's count: its experience flies into the relation gauge first
+        Assert.True(Kuon.Home.Rewards.HomeDirector.IsPlaying);
+        Assert.IsType<Kuon.Home.Rewards.ExpDirection>(t.Talk.director!.Current);
+        int playing = 0;
+        Assert.True(t.StepUntil(() =>
+        {
+            if (t.Keys().Count > 0) return true;
+            if (Kuon.Home.Rewards.HomeDirector.IsPlaying) playing++;
+            return false;
+        }, 1200));
+        // the talk came once the animation had ended, not before
+        Assert.False(Kuon.Home.Rewards.HomeDirector.IsPlaying);
+        Assert.True(playing > 60, $"the animation played {playing} frames");
+        t.Settle();
+        Assert.Equal([KeyNo.EXTENSION_], t.Keys());
+        Assert.Equal(10, TutorialRig.Save.CharacterData.Relation);
+        Assert.True(t.Talk.relationManager!.IsEvolution);
+    }
+
+    [Fact]
     public void The_extension_adds_no_reaction_while_the_gauge_waits_for_its_level_up()
     {
         using var t = new TutorialRig(TutoState.Extention, d => { d.UserData.ReactionLimit = 2; d.CharacterData.Relation = 10; });
