@@ -78,6 +78,9 @@ public static class TutorialSceneBuilder
         var layer = rewards.director.Transform.Parent!;
         var (rewardBars, expBar, sync) = RelationSceneBuilder.BuildReactionParts(layer);
         var rel = RelationSceneBuilder.Build(layer, rewards.dialogLayer);
+        // the sync display belongs to the home-like parts that the staged restart brings
+        sync.GameObject.SetActive(false);
+        ui.switchOffUi.Add(sync.GameObject);
         var relation = rel.relation;
         // the tutorial raises the level by its own extension bar: its gauge is no button here
         foreach (var b in relation.GetComponentsInChildren<Button>(true)) b.OnClick.RemoveAllListeners();
