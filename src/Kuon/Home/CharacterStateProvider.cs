@@ -5,6 +5,8 @@ using Kuon.Engine.Model;
 using Kuon.Data.Master;
 using Kuon.Frame.Scenes;
 using Kuon.Frame.Sound;
+using Kuon.Home.Reactions;
+using Kuon.Home.Rewards;
 
 namespace Kuon.Home;
 
@@ -37,6 +39,7 @@ public sealed class CharacterStateProvider : Component
     /// <summary>The marks over her raised hands that ask for the high touch, and the flash of the high touch itself.</summary>
     public Kuon.Engine.Core.GameObject?[] tapRemindEffect = new Kuon.Engine.Core.GameObject?[2];
     public Kuon.Engine.Core.GameObject?[] tapEffect = new Kuon.Engine.Core.GameObject?[2];
+    public SoundInfo.SeTag.Tag touchSe = SoundInfo.SeTag.Tag.Touch;
 
     public GameScene? Scene => scene;
     public Animator? Animator => animator;

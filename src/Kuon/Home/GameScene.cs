@@ -12,6 +12,7 @@ using Kuon.Frame.Scenes;
 using Kuon.Frame.Screen;
 using Kuon.Frame.Tutorial;
 using Kuon.Frame.Util;
+using Kuon.Home.Reactions;
 using Kuon.Weather;
 using Ident = Kuon.Data.Master.CharaInfo.Talk.Identifier;
 using TutoState = Kuon.Frame.Tutorial.TutorialSystem.TutoState;
@@ -56,12 +57,12 @@ public sealed class GameScene : SceneBase
     public IHomeTalk? talkManager;
     public IHomeVoice? voice;
     public CharaReaction? charaReaction;
+    public ReactionManager? reactionManager;
     public Character? character;
     public GyroManager? gyro;
     public InputEvent? inputEvent;
     public GameObject? rayTarget;
     public WallMark? addStoryBG;
-    public ReactionManager? reactionManager;
     public event Action? onEndTutorial;
     private readonly List<DialogBase> dialogs = new();
     private bool goodMornigRoot;
@@ -146,8 +147,7 @@ public sealed class GameScene : SceneBase
         }
         // until the menu has its switch, a development key turns the camera background on and off
         if (Kuon.Engine.Platform.Input.GetKeyDown(CameraKey) && InputSystem.CanInput()) bg?.SwitchCameraMode();
-        // the cool time never starts until the reaction count exists
-        const bool coolTime = false;
+        bool coolTime = reactionManager?.IsCooltime ?? false;
         if (coolTime != isCoolTime) isCoolTime = coolTime;
     }
 

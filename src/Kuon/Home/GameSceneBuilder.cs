@@ -8,6 +8,7 @@ using Kuon.Frame.Sound;
 using Kuon.Frame.Tutorial;
 using Kuon.Engine.Audio;
 using Kuon.Talk;
+using Kuon.Home.Reactions;
 
 namespace Kuon.Home;
 
@@ -125,7 +126,6 @@ public static class GameSceneBuilder
         {
             v.talkManager = manager;
             v.gameScene = scene;
-            v.reactionManager = root.AddComponent<ReactionManager>();
             v.menu = root.AddComponent<Menu>();
             v.chatracter = null; // set below, once the character exists
             v.Enabled = false;
@@ -135,6 +135,8 @@ public static class GameSceneBuilder
         provider.modelRaycaster = raycaster; provider.bg = bg; provider.bgm = scene.SoundBgm as SoundBgm;
         provider.parser = root.AddComponent<GameSceneParser>();
         reaction.talkManager = talk;
+        var reactions = ReactionPanelBuilder.Build(root, canvas, reaction, manager, talk, provider, scene);
+        scene.idlingVoice.reactionManager = reactions.Manager;
 
         var character = charaGo.AddComponent<Character>();
         character.rootTransform = lean.Transform; character.modelParent = loaderGo.Transform; character.lookAt = lookAt;
@@ -144,10 +146,12 @@ public static class GameSceneBuilder
         scene.idlingVoice.chatracter = character;
         scene.talkManager = talk; scene.charaReaction = reaction; scene.character = character;
         scene.inputEvent = gestures; scene.rayTarget = rayTarget;
+        reaction.RayTarget = rayTarget;
         scene.voice = VoiceFactory?.Invoke(root);
         scene.changeState += s => character.OnChangeState((int)s);
-        var rewards = Rewards.RewardsSceneBuilder.BuildHome(root, scene, talk, provider.parser, reaction, character, scene.idlingVoice, scene.SoundBgm as SoundBgm);
+        var rewards = Rewards.RewardsSceneBuilder.BuildHome(root, scene, talk, provider.parser, reaction, character, scene.idlingVoice, scene.SoundBgm as SoundBgm, reactions);
         Wake.WakeBuilder.Wire(root, scene, character, provider, parts.Choices, talk, wakeAreas, rewards.result);
+        reaction.alarm = provider.alarm;
 
         var g = scene.gyro;
         g.onUpdatedTiltRatio.AddListener(character.OnUpdatedTiltRatio);

@@ -1,6 +1,7 @@
 using Kuon.Engine.Core;
 using Kuon.Engine.UI;
 using Kuon.Frame.Gestures;
+using Kuon.Home.Reactions;
 
 namespace Kuon.Home;
 
@@ -18,21 +19,21 @@ public sealed class HomeTouchRelay : Component, IPointerDownHandler, IDragHandle
     protected internal override void Start()
     {
         if (GetComponent<InputEvent>() is not { } g) return;
-        g.tap.AddListener(d => Gesture(d, InputEvent.State.Tap));
-        g.longTap.AddListener(d => Gesture(d, InputEvent.State.LongTap));
-        g.flick.AddListener(d => Gesture(d, InputEvent.State.Flick));
-        g.swipe.AddListener(d => Gesture(d, InputEvent.State.Swipe));
+        g.tap.AddListener(d => reaction?.OnTap(d));
+        g.longTap.AddListener(d => reaction?.OnLongTap(d));
+        g.flick.AddListener(d => reaction?.OnFlick(d));
+        g.swipe.AddListener(d => reaction?.OnSwipe(d));
+        g.swipeEnd.AddListener(d => reaction?.OnSwipeEnd(d));
     }
 
     /// <summary>The touch area a press landed on, none for the character's front.</summary>
     public static string? AreaOf(PointerEventData? d) =>
         d?.PointerPressRaycast.GameObject?.GetComponent<ModelLaycaster>() is { } a ? a.GameObject.Name : null;
 
-    private void Gesture(PointerEventData? d, InputEvent.State g) => reaction?.OnTouch(AreaOf(d), g);
-
     public void OnPointerDown(PointerEventData e)
     {
         lookAt?.OnPointerDown(e);
+        if (reaction is { Valid: true }) reaction.OnPointerDown(e);
         if (AreaOf(e) is { } area && reaction is { Valid: true } && touchObjs.TryGetValue(area, out var t))
         {
             held = t;
@@ -45,6 +46,7 @@ public sealed class HomeTouchRelay : Component, IPointerDownHandler, IDragHandle
     public void OnPointerUp(PointerEventData e)
     {
         lookAt?.OnPointerUp(e);
+        reaction?.OnPointerUp(e);
         held?.OnExit();
         held = null;
     }

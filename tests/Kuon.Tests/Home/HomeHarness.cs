@@ -7,6 +7,7 @@ using Kuon.Frame.Scenes;
 using Kuon.Frame.Tutorial;
 using Kuon.Home;
 using Kuon.Tests.Launch;
+using Ident = Kuon.Data.Master.CharaInfo.Talk.Identifier;
 
 namespace Kuon.Tests.Home;
 
@@ -22,12 +23,15 @@ public sealed class HomeHarness : IDisposable
     public RecordingHomeVoice Voice { get; } = new();
 
     /// <summary>Starts from the launch with a save of a finished tutorial, edited by <paramref name="setup"/>, and waits for the home.</summary>
-    public HomeHarness(Action<SaveData>? setup = null, bool wait = true, bool realTalk = false)
+    /// <param name="greeting">Keep the greeting talks of the entry in <see cref="Talk"/> (otherwise they are ended and forgotten).</param>
+    public HomeHarness(Action<SaveData>? setup = null, bool wait = true, bool realTalk = false, bool greeting = false)
     {
+        keepGreeting = greeting;
         Rig.WriteSaveData(d =>
         {
             d.IsAgreeUsage = true;
             d.TutorialState = (int)TutorialSystem.TutoState.End;
+            d.CharacterData.NowRelationLevel = d.CharacterData.RelationLevel = 1;
             setup?.Invoke(d);
         });
         Rig.Start(() =>
@@ -43,7 +47,14 @@ public sealed class HomeHarness : IDisposable
         if (!Rig.StepUntil(() => Rig.Loaded(GameScene.SceneName) && Scene is { Enabled: true }, 1200))
             throw new InvalidOperationException("the home did not load");
         Rig.Step(2);
+        if (keepGreeting) return;
+        for (int i = 0; i < 4 && Talk.IsTalk && Talk.Played.All(p => Greetings.Contains(p.Identifier)); i++) Talk.End();
+        if (!Talk.IsTalk && Talk.Played.All(p => Greetings.Contains(p.Identifier))) Talk.Played.Clear();
     }
+
+    private readonly bool keepGreeting;
+    /// <summary>The talks the home greets with on entry.</summary>
+    public static readonly Ident[] Greetings = [Ident.Launch, Ident.Resume, Ident.Event, Ident.HikitugiTalk, Ident.HukiTalk];
 
     public static SaveData Save => RecordServices.CurrentSaveData()!;
     public GameScene Scene => (GameScene)SceneSystem.Instance!.MainScene!;

@@ -158,6 +158,7 @@ public class HomeSceneTests
         using var h = new HomeHarness();
         if (state != GameScene.State.Wait) h.Scene.ChangeState(state);
         Assert.True(h.Scene.OnVoice(word));
+        h.Session.StepSeconds(1f);
         // going to sleep plays the bedtime talk, no keyword talk
         if (talkOf < 0) { Assert.DoesNotContain(h.Talk.Played, p => p.Identifier != Ident.SetAlarm); return; }
         var table = Kuon.Data.Master.MasterDataLoader.Load<Kuon.Data.Master.HomeVoiceInfo>("Assets/HomeVoiceInfo")!;

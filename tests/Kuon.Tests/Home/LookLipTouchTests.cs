@@ -3,6 +3,7 @@ using Kuon.Engine.Core;
 using Kuon.Engine.Platform;
 using Kuon.Engine.UI;
 using Kuon.Home;
+using Kuon.Home.Reactions;
 using Ident = Kuon.Data.Master.CharaInfo.Talk.Identifier;
 
 namespace Kuon.Tests.Home;
@@ -171,19 +172,20 @@ public class LookLipTouchTests
     };
 
     [Theory, MemberData(nameof(Areas))]
-    public void A_long_touch_on_each_area_plays_that_body_part_talk_and_a_tap_the_normal_one(string drawable, Ident part)
+    public void A_long_touch_on_each_area_plays_that_body_part_talk_and_a_tap_a_chosen_one(string drawable, Ident part)
     {
         using var h = new HomeHarness();
         var at = h.ScreenOfDrawable(drawable);
         h.Session.Press(at);
         h.Session.StepSeconds(0.5f);
         h.Session.Release(at);
-        h.Session.Step(2);
-        Assert.Equal((part, 2), (h.Talk.Played.Single().Identifier, h.Talk.Played.Single().Id));
+        h.Session.StepSeconds(1f);
+        Assert.Equal((part, 1), (h.Talk.Played.Single().Identifier, h.Talk.Played.Single().Id));
         h.Talk.End();
         h.Session.Tap(at);
-        h.Session.StepSeconds(0.5f);
-        Assert.Equal((Ident.Normal, 0), (h.Talk.Played[^1].Identifier, h.Talk.Played[^1].Id));
+        h.Session.StepSeconds(1f);
+        Assert.Equal(2, h.Talk.Played.Count);
+        Assert.NotEqual(part, h.Talk.Played[^1].Identifier);
     }
 
     [Fact]

@@ -5,6 +5,7 @@ using Kuon.Engine.Core;
 using Kuon.Engine.Platform;
 using Kuon.Engine.UI;
 using Kuon.Home;
+using Kuon.Home.Reactions;
 using Kuon.Talk;
 using Category = Kuon.Data.Master.CharaInfo.IdlingTalk.IdleCategory;
 using Ident = Kuon.Data.Master.CharaInfo.Talk.Identifier;
@@ -47,7 +48,8 @@ internal sealed class HomeTalkRig : IDisposable
         var cover = GameObject.CreateUI("MenuCover", screen.Transform);
         MenuCover = cover.AddComponent<Image>(i => i.RaycastTarget = false);
         Menu = screen.AddComponent<Menu>(m => m.overImage = MenuCover);
-        Reaction = screen.AddComponent<ReactionManager>(r => r.limit = 10);
+        // a count held at its limit of 10: no table read, no cool time that ends by itself
+        Reaction = screen.AddComponent<ReactionManager>(r => { r.limit = 10; r.Enabled = false; });
         Situation = GameObject.CreateUI("Situation", screen.Transform);
         Situation.SetActive(false);
         Checker = screen.AddComponent<TalkChecker>(c => c.talkManager = Manager);

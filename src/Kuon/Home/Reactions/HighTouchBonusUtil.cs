@@ -1,27 +1,25 @@
-using Kuon.Data.Records;
+using Kuon.Data.Save;
 using Kuon.Frame.Tutorial;
 
 namespace Kuon.Home.Reactions;
 
-/// <summary>The high-touch bonus is taken once per logical day (the day turns at 03:00), never during the tutorial.</summary>
+/// <summary>The once-a-day high-touch bonus after waking.</summary>
 public static class HighTouchBonusUtil
 {
-    public const int ResetHour = 3;
+    public const int ResetHour = CoolTimeUtil.ResetHour;
 
-    /// <summary>The date of the logical day a time falls on.</summary>
-    public static DateTime LogicalDate(DateTime time) => (time.Hour < ResetHour ? time.AddDays(-1) : time).Date;
-
+    /// <summary>Whether the bonus of the logical day of <paramref name="date"/> is still to take; never in the tutorial.</summary>
     public static bool CheckGetBonus(DateTime date)
     {
-        if (TutorialSystem.Instance is { IsTutorial: true }) return false;
-        if (RecordServices.CurrentSaveData()?.UserData is not { } user) return false;
-        return LogicalDate(date) != user.HighTouchBonusTime.Date;
+        if (TutorialSystem.Instance?.IsTutorial ?? false) return false;
+        if (SaveSystem.Instance?.SaveData?.UserData is not { } u) return false;
+        return CoolTimeUtil.LogicalDate(date) != u.HighTouchBonusTime.Date;
     }
 
     public static void GetBonus(DateTime date)
     {
-        if (RecordServices.CurrentSaveData()?.UserData is not { } user) return;
-        user.HighTouchBonusTime = LogicalDate(date);
-        RecordServices.RequestSave();
+        if (SaveSystem.Instance?.SaveData?.UserData is not { } u) return;
+        u.HighTouchBonusTime = CoolTimeUtil.LogicalDate(date);
+        SaveSystem.Instance.Save();
     }
 }

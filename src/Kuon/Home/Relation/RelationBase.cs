@@ -7,6 +7,7 @@ using Kuon.Engine.UI;
 using Kuon.Frame.Scenes;
 using Kuon.Frame.Tutorial;
 using Kuon.Home.Interface;
+using Kuon.Home.Reactions;
 using Kuon.Home.Rewards;
 using Kind = Kuon.Data.Master.ProductInfo.Item.Contains;
 using PresentType = Kuon.Data.Master.RelationInfo.Relation.PresentType;

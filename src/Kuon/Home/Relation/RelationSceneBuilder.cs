@@ -160,54 +160,6 @@ public static class RelationSceneBuilder
         return go;
     }
 
-    /// <summary>The experience bar and the sync display the reward animations drive, until the reaction panels bring their own.</summary>
-    public static (ReactionBarManager bars, ReactionExpBar expBar, HomeSync sync) BuildReactionParts(Transform parent)
-    {
-        var holder = GameObject.CreateUI("ReactionBars", parent);
-        holder.RectTransform!.Stretch();
-        var bars = holder.AddComponent<ReactionBarManager>();
-        var bar = GameObject.CreateUI("ExpBar", holder.Transform);
-        var brt = bar.RectTransform!;
-        brt.AnchorMin = brt.AnchorMax = new Vector2(0, 0.5f);
-        brt.Pivot = new Vector2(0, 0.5f);
-        brt.SizeDelta = new Vector2(230, 70);
-        brt.AnchoredPosition = new Vector2(0, 260);
-        bar.AddComponent<Image>(i => { i.Color = new Color(1, 1, 1, 0.85f); i.RaycastTarget = false; });
-        var value = Small(bar.Transform, "Value", new Vector2(-20, 0), 36);
-        var bonusHolder = GameObject.CreateUI("Bonus", bar.Transform);
-        bonusHolder.RectTransform!.Stretch();
-        var bonus = Small(bonusHolder.Transform, "BonusText", new Vector2(70, 0), 22);
-        var effectPos = GameObject.CreateUI("EffectPos", bar.Transform);
-        effectPos.RectTransform!.AnchoredPosition = new Vector2(90, 0);
-        var expBar = bar.AddComponent<ReactionExpBar>(e => { e.valueText = value; e.bonusText = bonus; e.effectPos = effectPos.Transform; });
-        bars.bars = [bar, null];
-        bar.SetActive(false);
-
-        var syncGo = GameObject.CreateUI("HomeSync", parent);
-        var srt = syncGo.RectTransform!;
-        srt.AnchorMin = srt.AnchorMax = new Vector2(0, 1);
-        srt.Pivot = new Vector2(0, 1);
-        srt.SizeDelta = new Vector2(200, 60);
-        srt.AnchoredPosition = new Vector2(16, -110);
-        var upper = Small(syncGo.Transform, "Upper", new Vector2(-10, 0), 40);
-        var lower = Small(syncGo.Transform, "Lower", new Vector2(60, -6), 24);
-        var sync = syncGo.AddComponent<HomeSync>(s =>
-        {
-            s.syncUpper = upper; s.syncLower = lower;
-            s.showSync = Kuon.Data.Records.RecordServices.CurrentSaveData()?.UserData.Sync ?? 0;
-        });
-        sync.UpdateUI();
-        return (bars, expBar, sync);
-    }
-
-    private static Text Small(Transform parent, string name, Vector2 at, float size)
-    {
-        var go = GameObject.CreateUI(name, parent);
-        go.RectTransform!.SizeDelta = new Vector2(120, 60);
-        go.RectTransform.AnchoredPosition = at;
-        return go.AddComponent<Text>(t => { t.FontSize = size; t.Alignment = TextAnchor.MiddleRight; t.Color = Ink; });
-    }
-
     /// <summary>The wall of the additional stories: a hanging in the room with the mark of each story personality.</summary>
     public static WallMark BuildWall(Transform room)
     {

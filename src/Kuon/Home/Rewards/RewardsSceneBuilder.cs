@@ -324,11 +324,11 @@ public static class RewardsSceneBuilder
 
     /// <summary>The home's reward queue, effects, result dialog and relation gauges, wired to its scene.</summary>
     public static Parts BuildHome(GameObject root, GameScene scene, IHomeTalk talk, GameSceneParser parser, CharaReaction charaReaction,
-        Character character, Kuon.Talk.IdlingVoice? idle, SoundBgm? bgm)
+        Character character, Kuon.Talk.IdlingVoice? idle, SoundBgm? bgm, ReactionPanelBuilder.Parts reactions)
     {
         var parts = Build(root.Transform);
         var layer = parts.director.Transform.Parent!;
-        var (bars, expBar, sync) = RelationSceneBuilder.BuildReactionParts(layer);
+        var (bars, expBar, sync) = (reactions.Bars, reactions.ExpBar, reactions.Sync);
         var rel = RelationSceneBuilder.Build(layer, parts.dialogLayer);
         var reaction = idle?.reactionManager ?? root.GetComponent<ReactionManager>() ?? root.AddComponent<ReactionManager>();
         var menu = idle?.menu ?? root.GetComponent<Menu>();
@@ -353,6 +353,9 @@ public static class RewardsSceneBuilder
         scene.AddDialog(parts.result);
         scene.AddDialog(rel.rewardDialog);
         Connect(parts, scene, reaction, bars, expBar, sync, rel.relation, rel.addStory, talk, idle, bgm);
+        parts.director.data.reactionGage = reactions.Gage;
+        reactions.Gage.director = parts.director;
+        reactions.Gage.addRrelationManager = rel.addStory;
         return parts;
     }
 }
