@@ -24,7 +24,10 @@ public sealed class HomeHarness : IDisposable
 
     /// <summary>Starts from the launch with a save of a finished tutorial, edited by <paramref name="setup"/>, and waits for the home.</summary>
     /// <param name="greeting">Keep the greeting talks of the entry in <see cref="Talk"/> (otherwise they are ended and forgotten).</param>
-    public HomeHarness(Action<SaveData>? setup = null, bool wait = true, bool realTalk = false, bool greeting = false)
+    /// <param name="now">The clock's time at the start; it then moves only when the test moves it.</param>
+    /// <param name="prepare">Runs on the fresh engine before the first scene (tables to register).</param>
+    public HomeHarness(Action<SaveData>? setup = null, bool wait = true, bool realTalk = false, bool greeting = false,
+        DateTime? now = null, Action? prepare = null)
     {
         keepGreeting = greeting;
         Rig.WriteSaveData(d =>
@@ -36,6 +39,12 @@ public sealed class HomeHarness : IDisposable
         });
         Rig.Start(() =>
         {
+            if (now is { } at)
+            {
+                Session.Clock.Now = at;
+                Session.Clock.FollowFrames = false;
+            }
+            prepare?.Invoke();
             if (!realTalk) GameSceneBuilder.TalkFactory = _ => Talk;
             GameSceneBuilder.VoiceFactory = _ => Voice;
         });

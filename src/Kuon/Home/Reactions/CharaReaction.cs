@@ -480,7 +480,7 @@ public sealed class CharaReaction : Component
         if (mine >= user.MainStory) MainCheck(r);
     }
 
-    private void Refill()
+    internal void Refill()
     {
         checkerIdList.Enqueue((int)TalkType.ChangeClothes);
         var list = new List<int>();

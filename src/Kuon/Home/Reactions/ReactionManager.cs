@@ -267,10 +267,10 @@ public class ReactionManager : HomeUIBase
             EndAds(false, AdsSystem.NotReadyMessage);
             return;
         }
-        if (!voicePaused && VoiceController.Instance is { } voice)
+        if (!voicePaused)
         {
-            voice.PushParam();
-            voice.EndInput(false);
+            VoiceController.Instance?.PushParam();
+            VoiceController.Instance?.EndInput(false);
             voicePaused = true;
         }
         adsPending = true;
