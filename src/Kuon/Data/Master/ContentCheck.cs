@@ -263,6 +263,15 @@ public static class ContentCheck
                 Count(File<RelationInfo>(), "VoiceTalk", rel.VoiceTalkSheet.Param, (int)AddStoryInfo.VoiceStory.VoiceLevelMax.Max + 1, "one per voice-story level");
                 for (int i = 0; i < rel.TalkSheet.Param.Count; i++)
                     if (rel.TalkSheet.Param[i].level != i) Add(File<RelationInfo>(), "Talk", i, "level", $"is {rel.TalkSheet.Param[i].level}, expected {i}");
+                // the levels a user plays at: each counts reactions and pays coins
+                for (int i = 1; i < rel.TalkSheet.Param.Count; i++)
+                {
+                    var t = rel.TalkSheet.Param[i];
+                    if (t.talkLimit < 1) Add(File<RelationInfo>(), "Talk", i, "talkLimit", $"is {t.talkLimit}, expected 1 or more");
+                    if (t.talkCoinMax <= t.talkCoinMin) Add(File<RelationInfo>(), "Talk", i, "talkCoinMax", $"is {t.talkCoinMax}, expected above talkCoinMin {t.talkCoinMin}");
+                }
+                for (int i = 0; i < rel.AddTalkSheet.Param.Count; i++)
+                    if (rel.AddTalkSheet.Param[i].talkLimit < 1) Add(File<RelationInfo>(), "AddTalk", i, "talkLimit", $"is {rel.AddTalkSheet.Param[i].talkLimit}, expected 1 or more");
                 for (int lv = 1; lv <= (int)RelationInfo.Relation.Level.Max; lv++)
                     if (!rel.RelationSheet.Param.Any(r => r.level == lv)) Add(File<RelationInfo>(), "Relation", -1, null, $"no row for level {lv}");
                 for (int i = 0; i < rel.RelationSheet.Param.Count; i++)
