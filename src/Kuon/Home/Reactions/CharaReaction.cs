@@ -161,7 +161,7 @@ public sealed class CharaReaction : Component
 
     // ---- touch handlers ----
 
-    private bool TouchOpen => valid && !(talkManager?.IsTalk ?? false);
+    private bool TouchOpen => valid;
 
     public void OnTap(PointerEventData? e) => TapOrLong(e, TapType.Tap);
     public void OnLongTap(PointerEventData? e) => TapOrLong(e, TapType.LongTap);

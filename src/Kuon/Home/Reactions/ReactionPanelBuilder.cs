@@ -44,7 +44,7 @@ public static class ReactionPanelBuilder
         barHolder.AddComponent<RectMask2D>();
         var bars = barHolder.AddComponent<ReactionBarManager>();
         var expBar = Bar<ReactionExpBar>(barHolder.Transform, "ExpBar", 0, SkinTag.New_main);
-        var expLabel = Label(expBar.Transform, "Label", "EXP", 24, new Vector2(12, 0), new Vector2(70, BarHeight), TextAnchor.MiddleLeft);
+        Label(expBar.Transform, "Label", "EXP", 24, new Vector2(12, 0), new Vector2(70, BarHeight), TextAnchor.MiddleLeft);
         expBar.valueText = Label(expBar.Transform, "Value", "0", 34, new Vector2(76, 0), new Vector2(80, BarHeight), TextAnchor.MiddleLeft);
         var bonusHolder = Ui("Bonus", expBar.Transform, Vector2.Zero, Vector2.Zero, new Vector2(160, 0), new Vector2(86, BarHeight));
         Label(bonusHolder.Transform, "Times", "×", 24, new Vector2(0, 0), new Vector2(24, BarHeight), TextAnchor.MiddleLeft);
@@ -59,7 +59,7 @@ public static class ReactionPanelBuilder
         // the gauge panel
         var panel = Ui("ReactionPanel", root.Transform, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, PanelTop), new Vector2(PanelWidth, PanelHeight));
         panel.AddComponent<Image>(i => { i.Color = Back; i.RaycastTarget = false; });
-        var frame = Ui("Gage", panel.Transform, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 96), new Vector2(36, 260));
+        var frame = Ui("Gage", panel.Transform, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 96), new Vector2(36, 236));
         frame.RectTransform!.Pivot = new Vector2(0.5f, 0);
         frame.AddComponent<Image>(i => { i.Color = new Color(1, 1, 1, 0.25f); i.RaycastTarget = false; });
         var fill = GameObject.CreateUI("Fill", frame.Transform);
@@ -72,7 +72,7 @@ public static class ReactionPanelBuilder
         var icon = Ui("Icon", panel.Transform, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -12), new Vector2(56, 20));
         icon.RectTransform!.Pivot = new Vector2(0.5f, 1);
         var iconText = icon.AddComponent<Text>(t => { t.Value = "反応"; t.FontSize = 18; t.Alignment = TextAnchor.MiddleCenter; t.Color = Color.White; t.RaycastTarget = false; });
-        var expIcon = icon.AddComponent<SkinColor>(s => { s.colorTag = SkinTag.New_sub; s.graphic = iconText; });
+        var expIcon = icon.AddComponent<SkinColor>(s => { s.colorTag = SkinTag.Text_bar; s.graphic = iconText; });
 
         var clear = Ui("ClearButton", panel.Transform, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(72, 70));
         clear.RectTransform!.Pivot = new Vector2(0.5f, 0);
@@ -92,7 +92,6 @@ public static class ReactionPanelBuilder
         {
             m.gage = gage; m.parser = provider.parser;
             m.homeUI = scene.homeUI; m.expColor = expBar.GetComponent<SkinColor>(); m.expIconColor = expIcon;
-            m.expTextColor = expLabel.GetComponent<SkinColor>();
         });
         gage.manager = manager;
         button.OnClick.AddListener(manager.ShowAds);
