@@ -103,7 +103,8 @@ HOME = {
     "EarlyMonth": ("Order", EARLY),
     "LateMonth": ("Order", LATE),
     "Event": ("Order", [[e] for e in EVENTS]),
-    **{part: ("Order", [[t] for t in texts]) for part, texts in BODY.items()},
+    # entry = the gesture (tap 0, long tap 1, flick 2, swipe 3, two-finger tap 4); a plain tap never asks for 0
+    **{part: ("Order", [[texts[0]]] + [[t] for t in texts]) for part, texts in BODY.items()},
     "Alarm": ("Order", [lines("おきて！ [朝]あさ]だよ！", "まだねてるの？ ちこくしちゃうよ"), lines("もう、おきてってば！")]),
     "Morning": ("Order", [lines("おはよう。よくねむれた？")]),
     "MorningLate": ("Order", [lines("やっとおきた。ねぼすけさん")]),

@@ -1,6 +1,6 @@
 # The level-up talks and the prompt after a reward: Evolution entry 2 when the full gauge is tapped, entries 0
 # and 1 after the new level has been reached (1 only on a level never reached before); UIEvent entry 1 invites
-# the tap on a full gauge.
+# the tap on a full gauge, entry 0 tells of the cool time a full reaction count begins.
 HOME = {
     "Evolution": ("Order", [
         lines("なんだか、まえより[仲]なか]よくなれたきがする", "これからも、よろしくね"),
@@ -8,7 +8,7 @@ HOME = {
         lines("ねえ、すこしだけめをつぶって？"),
     ]),
     "UIEvent": ("Order", [
-        lines("ボタンをおしてね"),
+        lines("たくさんおはなししたね。すこしやすませて"),  # 0: the count turned into experience, the cool time begins
         lines("ゲージがいっぱいになったよ。タップしてみて？"),
     ]),
 }
