@@ -63,6 +63,24 @@ public sealed class GreetingAndWordTests
     }
 
     [Fact]
+    public void A_home_entered_again_plays_only_the_event_talk_of_a_new_day()
+    {
+        var day = new DateTime(2026, 6, 11, 12, 0, 0);
+        using var r = new ReactionRig(now: day, greeting: true);
+        r.Talk.End();
+        r.Talk.Played.Clear();
+        Kuon.Frame.Scenes.SceneSystem.Instance!.Load(Kuon.Frame.Scenes.SceneSystem.Type.SCENE, Kuon.Home.GameScene.SceneName);
+        r.Home.WaitForHome();
+        Assert.Empty(r.Talk.Played); // the same day: nothing
+        r.Now = day.AddDays(1); // 12 June has its dated talk
+        Kuon.Frame.Scenes.SceneSystem.Instance!.Load(Kuon.Frame.Scenes.SceneSystem.Type.SCENE, Kuon.Home.GameScene.SceneName);
+        r.Home.WaitForHome();
+        r.Session.Step(2);
+        var events = Enum.GetValues<Kuon.Data.Master.CharaInfo.Talk.Event>().OrderBy(e => (int)e).ToList();
+        Assert.Equal((Ident.Event, events.IndexOf(Kuon.Data.Master.CharaInfo.Talk.Event.Lover)), r.Last);
+    }
+
+    [Fact]
     public void A_resume_greets_and_a_new_day_adds_its_follow_up()
     {
         using var r = new ReactionRig(d => d.AlarmSettings.AlarmTotal = false); // no wake-up alarm rings over the night

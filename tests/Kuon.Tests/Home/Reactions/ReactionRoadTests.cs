@@ -215,6 +215,17 @@ public sealed class ReactionRoadTests
     }
 
     [Fact]
+    public void A_limit_below_one_and_an_empty_coin_range_still_count_and_pay()
+    {
+        using var r = new ReactionRig(level1: row => ReactionRig.With(row, talkLimit: 0, coinMin: 7, coinMax: 7));
+        Assert.Equal(1, r.Manager.Limit);
+        int coins = r.Coins;
+        r.Reaction.OnLongTap(r.On("Ear"));
+        Assert.Equal(coins + 7, r.Coins);
+        Assert.True(r.Manager.IsCooltime);
+    }
+
+    [Fact]
     public void With_nothing_queued_or_playing_a_follow_up_runs_at_once()
     {
         using var r = new ReactionRig();
