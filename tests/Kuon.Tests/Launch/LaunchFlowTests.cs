@@ -97,7 +97,14 @@ public sealed class LaunchFlowTests
         rig.Answer(rig.Custom, 0);
         rig.TapTerms(t => t.DialogButtonYes);
         Assert.True(rig.StepUntil(() => rig.Loaded(GameScene.SceneName)));
-        Assert.True(GameScene.IsLunch);
+        AssertGreetedAsLaunched(rig);
+    }
+
+    /// <summary>The launch told the home that the app has just started: the home greets with the launch talk and takes the flag.</summary>
+    private static void AssertGreetedAsLaunched(LaunchRig rig)
+    {
+        Assert.True(rig.StepUntil(() => !GameScene.IsLunch));
+        Assert.StartsWith("LAUNCH_", EngineObject.FindObjectOfType<Kuon.Talk.TalkManager>()!.LastExeKey);
     }
 
     [Fact]
@@ -122,7 +129,7 @@ public sealed class LaunchFlowTests
         Assert.True(rig.StepUntil(() => rig.Launch?.State is State.NextProcessing or null));
         Assert.True(rig.FramesRun >= clip.Length * 60, $"went on after {rig.FramesRun} frames, before the voice had ended");
         Assert.True(rig.StepUntil(() => rig.Loaded(GameScene.SceneName)));
-        Assert.True(GameScene.IsLunch);
+        AssertGreetedAsLaunched(rig);
     }
 
     public static TheoryData<string, bool, bool, int> Silent => new()

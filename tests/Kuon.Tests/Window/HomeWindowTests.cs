@@ -95,10 +95,11 @@ public class HomeWindowTests(ITestOutputHelper output)
     {
         if (!Has("xdotool") || !Has("import")) { output.WriteLine("xdotool or ImageMagick is missing: nothing to drive the window with"); return; }
         var s = Run("", string.Join('\n',
+            "press 270 850; sleep 1.5", // the greeting's line is taken away
             "shot idle1; sleep 1.3; shot idle2",
             "xdotool mousemove --window $wid 20 110 mousedown 1; sleep 1.2; shot look_upper_left; xdotool mouseup 1; sleep 1",
             "xdotool mousemove --window $wid 520 940 mousedown 1; sleep 1.2; shot look_lower_right; xdotool mouseup 1; sleep 1.5",
-            "press 272 451; sleep 0.3; shot touch; sleep 0.1; shot touch2; sleep 0.1; shot touch3; sleep 2",
+            "press 272 451; sleep 0.3; shot touch; sleep 0.1; shot touch2; sleep 1.2; shot touch3; sleep 1", // answered after the reward animations
             "press 270 850; sleep 1.2; shot after_talk",
             "xdotool keydown F5; sleep 0.6; shot lean; xdotool keyup F5; sleep 2.5",
             "key Escape; sleep 1; shot quit",
