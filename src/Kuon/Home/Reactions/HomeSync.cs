@@ -23,11 +23,11 @@ public sealed class HomeSync : HomeUIBase
     /// <summary>The value shown, hundredths of a percent.</summary>
     public int showSync;
     private bool setSync;
-    private bool directionActive;
+    /// <summary>A sync animation holds the panel in view.</summary>
+    public bool directionActive;
     private Tween? slide;
     private float slideTo = float.NaN;
 
-    public bool DirectionActive => directionActive;
 
     private static readonly HashSet<int> SlowPersonalities =
         [(int)PersonalId.Deredere, (int)PersonalId.ServantEX, (int)PersonalId.YandereEX, (int)PersonalId.BokutotuEX];

@@ -148,6 +148,14 @@ public sealed class ReactionRoadTests
         Assert.Equal(1, r.Gage.LimitSePlays); // when the fill tween has ended
         Assert.Equal(1f, r.Gage.Fill, 3);
         r.Settle(4);
+        if (entry == 1)
+        {
+            // the full gauge pays the level's reward first; its dialog closes before the answer
+            var reward = Kuon.Engine.Core.EngineObject.FindObjectOfType<Kuon.Home.Relation.RewardDialog>()!;
+            Assert.True(reward.IsShowing);
+            reward.OnButton();
+            r.Settle();
+        }
         Assert.Equal((Ident.UIEvent, entry), r.Last);
         r.Talk.End();
         r.Reaction.OnLongTap(r.On("Hair"));
