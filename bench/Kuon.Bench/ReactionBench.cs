@@ -35,7 +35,7 @@ public class ReactionBench
     private BenchFolders? folders;
     private CharaReaction reaction = null!;
     private PointerEventData press = null!;
-    private Queue<HomeDirectionBase> queue = null!;
+    private object queue = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -61,7 +61,7 @@ public class ReactionBench
         press = new PointerEventData(null) { Position = new Vector2(360, 700), PressPosition = new Vector2(360, 700), PointerPressRaycast = new RaycastResult { GameObject = area } };
         session.Step(2);
         manager.DataUpdate();
-        queue = (Queue<HomeDirectionBase>)typeof(HomeDirector).GetField("directionList", BindingFlags.NonPublic | BindingFlags.Static)!.GetValue(null)!;
+        queue = typeof(HomeDirector).GetField("directionList", BindingFlags.NonPublic | BindingFlags.Static)!.GetValue(null)!;
     }
 
     [Benchmark]
@@ -73,7 +73,7 @@ public class ReactionBench
 
     // the animations are never played here: the queue is emptied between iterations
     [IterationCleanup]
-    public void Drop() => queue.Clear();
+    public void Drop() => queue.GetType().GetMethod("Clear")!.Invoke(queue, null);
 
     [GlobalCleanup]
     public void Cleanup()
