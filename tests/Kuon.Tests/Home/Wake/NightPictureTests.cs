@@ -40,7 +40,7 @@ public class NightPictureTests
         w.Step(60);
         var night = Picture(w, "night");
         Assert.Equal(1, w.H.Loader.linker!.Animator!.GetInteger("State"));
-        // the wall beside her, left of the window
-        Assert.True(Brightness(night, 20, 300, 60, 200) < Brightness(day, 20, 300, 60, 200) * 0.5f);
+        // the wall beside her, left of the window (right of the reaction gauge at the left edge)
+        Assert.True(Brightness(night, 92, 300, 36, 200) < Brightness(day, 92, 300, 36, 200) * 0.5f);
     }
 }
