@@ -1,4 +1,5 @@
 using Kuon.Home;
+using Kuon.Home.Reactions;
 
 namespace Kuon.Tutorial;
 

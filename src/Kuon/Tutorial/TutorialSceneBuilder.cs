@@ -8,6 +8,7 @@ using Kuon.Engine.UI;
 using Kuon.Frame.Gestures;
 using Kuon.Frame.Sound;
 using Kuon.Home;
+using Kuon.Home.Reactions;
 using Kuon.Home.Relation;
 using Kuon.Home.Rewards;
 using Kuon.Talk;
@@ -76,7 +77,7 @@ public static class TutorialSceneBuilder
         // the home's relation gauge and reward animations: the first level is earned here
         var rewards = RewardsSceneBuilder.Build(root.Transform);
         var layer = rewards.director.Transform.Parent!;
-        var (rewardBars, expBar, sync) = RelationSceneBuilder.BuildReactionParts(layer);
+        var (rewardBars, expBar, sync) = ReactionPanelBuilder.BuildReactionParts(layer);
         var rel = RelationSceneBuilder.Build(layer, rewards.dialogLayer);
         // the sync display belongs to the home-like parts that the staged restart brings
         sync.GameObject.SetActive(false);

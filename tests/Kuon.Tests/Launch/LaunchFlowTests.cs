@@ -97,14 +97,15 @@ public sealed class LaunchFlowTests
         rig.Answer(rig.Custom, 0);
         rig.TapTerms(t => t.DialogButtonYes);
         Assert.True(rig.StepUntil(() => rig.Loaded(GameScene.SceneName)));
-        AssertGreetedAsLaunched(rig);
+        // the tutorial's last words at the home are not cut short by the greeting
+        AssertGreetedAsLaunched(rig, "TUTORIALAF_");
     }
 
-    /// <summary>The launch told the home that the app has just started: the home greets with the launch talk and takes the flag.</summary>
-    private static void AssertGreetedAsLaunched(LaunchRig rig)
+    /// <summary>The launch told the home that the app has just started: the home takes the flag and greets with the launch talk (or lets the home's own talk go on).</summary>
+    private static void AssertGreetedAsLaunched(LaunchRig rig, string talk = "LAUNCH_")
     {
         Assert.True(rig.StepUntil(() => !GameScene.IsLunch));
-        Assert.StartsWith("LAUNCH_", EngineObject.FindObjectOfType<Kuon.Talk.TalkManager>()!.LastExeKey);
+        Assert.StartsWith(talk, EngineObject.FindObjectOfType<Kuon.Talk.TalkManager>()!.LastExeKey);
     }
 
     [Fact]

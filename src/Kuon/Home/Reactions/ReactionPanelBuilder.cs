@@ -40,21 +40,7 @@ public static class ReactionPanelBuilder
         var checker = root.AddComponent<TalkChecker>(c => c.talkManager = talk);
 
         // the bars, under the gauge so that a bar out of view hides behind it
-        var barHolder = Ui("ReactionBars", root.Transform, new Vector2(0, 1), new Vector2(0, 1), new Vector2(PanelWidth, PanelTop - 20), new Vector2(BarWidth + 10, 2 * BarHeight + 10));
-        barHolder.AddComponent<RectMask2D>();
-        var bars = barHolder.AddComponent<ReactionBarManager>();
-        var expBar = Bar<ReactionExpBar>(barHolder.Transform, "ExpBar", 0, SkinTag.New_main);
-        Label(expBar.Transform, "Label", "EXP", 24, new Vector2(12, 0), new Vector2(70, BarHeight), TextAnchor.MiddleLeft);
-        expBar.valueText = Label(expBar.Transform, "Value", "0", 34, new Vector2(76, 0), new Vector2(80, BarHeight), TextAnchor.MiddleLeft);
-        var bonusHolder = Ui("Bonus", expBar.Transform, Vector2.Zero, Vector2.Zero, new Vector2(160, 0), new Vector2(86, BarHeight));
-        Label(bonusHolder.Transform, "Times", "×", 24, new Vector2(0, 0), new Vector2(24, BarHeight), TextAnchor.MiddleLeft);
-        expBar.bonusText = Label(bonusHolder.Transform, "Rate", "1.00", 26, new Vector2(22, 0), new Vector2(64, BarHeight), TextAnchor.MiddleLeft);
-        bonusHolder.SetActive(false);
-        expBar.effectPos = expBar.valueText.Transform;
-        var coolBar = Bar<ReactionBar>(barHolder.Transform, "CoolTimeBar", 0, SkinTag.Deactive_main);
-        Label(coolBar.Transform, "Label", "クールタイム", 20, new Vector2(12, 14), new Vector2(140, 30), TextAnchor.MiddleLeft);
-        var coolText = Label(coolBar.Transform, "Remaining", "00:10:00", 30, new Vector2(12, -12), new Vector2(160, 36), TextAnchor.MiddleLeft);
-        bars.bars = [new() { bar = expBar }, new() { bar = coolBar }];
+        var (bars, expBar, coolBar, coolText) = BuildBars(root.Transform);
 
         // the gauge panel
         var panel = Ui("ReactionPanel", root.Transform, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, PanelTop), new Vector2(PanelWidth, PanelHeight));
@@ -96,18 +82,7 @@ public static class ReactionPanelBuilder
         gage.manager = manager;
         button.OnClick.AddListener(manager.ShowAds);
 
-        // the sync panel: slides down out of its holder when hidden
-        var syncHolder = Ui("SyncHolder", root.Transform, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-16, -96), new Vector2(230, 66));
-        syncHolder.RectTransform!.Pivot = new Vector2(1, 1);
-        syncHolder.AddComponent<RectMask2D>();
-        var syncPanel = Ui("Sync", syncHolder.Transform, new Vector2(0.5f, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(230, 66));
-        syncPanel.RectTransform!.Pivot = new Vector2(0.5f, 0);
-        syncPanel.AddComponent<Image>(i => { i.Color = Back; i.RaycastTarget = false; });
-        Label(syncPanel.Transform, "Label", "シンクロ率", 18, new Vector2(10, 0), new Vector2(90, 66), TextAnchor.MiddleLeft);
-        var upper = Label(syncPanel.Transform, "Upper", "9", 40, new Vector2(98, 0), new Vector2(56, 66), TextAnchor.MiddleRight);
-        var lower = Label(syncPanel.Transform, "Lower", ".98", 24, new Vector2(156, -6), new Vector2(44, 40), TextAnchor.MiddleLeft);
-        Label(syncPanel.Transform, "Percent", "%", 22, new Vector2(198, -6), new Vector2(26, 40), TextAnchor.MiddleLeft);
-        var sync = syncPanel.AddComponent<HomeSync>(s => { s.syncUpper = upper; s.syncLower = lower; });
+        var sync = BuildSync(root.Transform);
 
         // the touch effects under the finger
         var effects = GameObject.CreateUI("TouchEffects", root.Transform);
@@ -124,6 +99,53 @@ public static class ReactionPanelBuilder
             Manager = manager, Gage = gage, Bars = bars, ExpBar = expBar, CoolTimeBar = coolBar, Sync = sync,
             Checker = checker, ClearButton = button,
         };
+    }
+
+    /// <summary>The experience and cool-time bars at the left edge, beside where the gauge stands.</summary>
+    public static (ReactionBarManager Bars, ReactionExpBar ExpBar, ReactionBar CoolTimeBar, Text CoolText) BuildBars(Transform parent)
+    {
+        var barHolder = Ui("ReactionBars", parent, new Vector2(0, 1), new Vector2(0, 1), new Vector2(PanelWidth, PanelTop - 20), new Vector2(BarWidth + 10, 2 * BarHeight + 10));
+        barHolder.AddComponent<RectMask2D>();
+        var bars = barHolder.AddComponent<ReactionBarManager>();
+        var expBar = Bar<ReactionExpBar>(barHolder.Transform, "ExpBar", 0, SkinTag.New_main);
+        Label(expBar.Transform, "Label", "EXP", 24, new Vector2(12, 0), new Vector2(70, BarHeight), TextAnchor.MiddleLeft);
+        expBar.valueText = Label(expBar.Transform, "Value", "0", 34, new Vector2(76, 0), new Vector2(80, BarHeight), TextAnchor.MiddleLeft);
+        var bonusHolder = Ui("Bonus", expBar.Transform, Vector2.Zero, Vector2.Zero, new Vector2(160, 0), new Vector2(86, BarHeight));
+        Label(bonusHolder.Transform, "Times", "×", 24, new Vector2(0, 0), new Vector2(24, BarHeight), TextAnchor.MiddleLeft);
+        expBar.bonusText = Label(bonusHolder.Transform, "Rate", "1.00", 26, new Vector2(22, 0), new Vector2(64, BarHeight), TextAnchor.MiddleLeft);
+        bonusHolder.SetActive(false);
+        expBar.effectPos = expBar.valueText.Transform;
+        var coolBar = Bar<ReactionBar>(barHolder.Transform, "CoolTimeBar", 0, SkinTag.Deactive_main);
+        Label(coolBar.Transform, "Label", "クールタイム", 20, new Vector2(12, 14), new Vector2(140, 30), TextAnchor.MiddleLeft);
+        var coolText = Label(coolBar.Transform, "Remaining", "00:10:00", 30, new Vector2(12, -12), new Vector2(160, 36), TextAnchor.MiddleLeft);
+        bars.bars = [new() { bar = expBar }, new() { bar = coolBar }];
+
+        return (bars, expBar, coolBar, coolText);
+    }
+
+    /// <summary>The sync panel at the top right: slides down out of its holder when hidden.</summary>
+    public static HomeSync BuildSync(Transform parent)
+    {
+        var syncHolder = Ui("SyncHolder", parent, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-16, -96), new Vector2(230, 66));
+        syncHolder.RectTransform!.Pivot = new Vector2(1, 1);
+        syncHolder.AddComponent<RectMask2D>();
+        var syncPanel = Ui("Sync", syncHolder.Transform, new Vector2(0.5f, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(230, 66));
+        syncPanel.RectTransform!.Pivot = new Vector2(0.5f, 0);
+        syncPanel.AddComponent<Image>(i => { i.Color = Back; i.RaycastTarget = false; });
+        Label(syncPanel.Transform, "Label", "シンクロ率", 18, new Vector2(10, 0), new Vector2(90, 66), TextAnchor.MiddleLeft);
+        var upper = Label(syncPanel.Transform, "Upper", "9", 40, new Vector2(98, 0), new Vector2(56, 66), TextAnchor.MiddleRight);
+        var lower = Label(syncPanel.Transform, "Lower", ".98", 24, new Vector2(156, -6), new Vector2(44, 40), TextAnchor.MiddleLeft);
+        Label(syncPanel.Transform, "Percent", "%", 22, new Vector2(198, -6), new Vector2(26, 40), TextAnchor.MiddleLeft);
+        var sync = syncPanel.AddComponent<HomeSync>(s => { s.syncUpper = upper; s.syncLower = lower; });
+
+        return sync;
+    }
+
+    /// <summary>The bars and the sync panel alone, for a screen without the gauge panel (the tutorial).</summary>
+    public static (ReactionBarManager Bars, ReactionExpBar ExpBar, HomeSync Sync) BuildReactionParts(Transform parent)
+    {
+        var (bars, expBar, _, _) = BuildBars(parent);
+        return (bars, expBar, BuildSync(parent));
     }
 
     private static ParticleSystem? Effect(Transform parent, string asset)
