@@ -124,6 +124,8 @@ public sealed class StudyExecute : Page
 
     private void EnterResult()
     {
+        // the result's effect takes the studying picture's place
+        studyingAnim?.GameObject.SetActive(false);
         loader?.animator?.SetTrigger("Talk");
         var p = param;
         if (p == null) { Debug.LogError("The study has no subject"); return; }

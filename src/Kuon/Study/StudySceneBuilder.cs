@@ -185,7 +185,7 @@ public static class StudySceneBuilder
         var panel = L.Box(t, "Rewards", new Vector2(660, 330), new Vector2(0, -290), L.Paper).Transform;
         L.Label(panel, "Caption", "もらえるかもしれないもの", 24, new Vector2(600, 40), new Vector2(0, 135));
         var rewards = new StudyCheckRewardItem?[3];
-        string[] names = ["メモリ", "経験値", "チケット"];
+        string[] names = ["コイン", "親密度", "チケット"];
         for (int i = 0; i < 3; i++) rewards[i] = BuildRewardRow(panel, "Reward" + i, names[i], new Vector2(-160, 80 - 50 * i));
         var consumes = new StudyCheckConsumeItem?[3];
         for (int i = 0; i < 3; i++)
@@ -299,7 +299,7 @@ public static class StudySceneBuilder
         var w = L.Box(rootGo.Transform, "Window", new Vector2(600, 460), new Vector2(0, -300), Kuon.Frame.Dialogs.DialogPanels.WindowColor, raycast: true).Transform;
         L.Label(w, "Title", ResultTitles[result], 40, new Vector2(560, 60), new Vector2(0, 180), color: result == 0 ? L.Muted : L.Accent);
         var rows = new StudyCheckRewardItem[3];
-        string[] names = ["メモリ", "経験値", "チケット"];
+        string[] names = ["コイン", "親密度", "チケット"];
         for (int i = 0; i < 3; i++)
         {
             var row = GameObject.CreateUI("Row" + i, w);
