@@ -21,9 +21,9 @@ public static class TrainingDemo
 
     private static void Build(Transform canvas)
     {
-        // below the kitchen timer's, in the free strip right of the demonstration's column of buttons
-        Add(canvas, StudyButtonName, "べんきょう", new Vector2(290, -110), StudyScene.SceneName);
-        Add(canvas, VoiceButtonName, "ことばの<br>れんしゅう", new Vector2(290, -235), VoiceRecognitionScene.SceneName);
+        // in the free strip left of the demonstration's column of buttons, across from the kitchen timer's
+        Add(canvas, StudyButtonName, "べんきょう", new Vector2(-290, 15), StudyScene.SceneName);
+        Add(canvas, VoiceButtonName, "ことばの<br>れんしゅう", new Vector2(-290, -110), VoiceRecognitionScene.SceneName);
     }
 
     private static void Add(Transform canvas, string name, string text, Vector2 pos, string scene)

@@ -93,7 +93,7 @@ public class TrainingWindowTests(ITestOutputHelper output)
     public void The_study_goes_from_the_list_through_the_check_page_to_the_reward()
     {
         var shots = Run(string.Join('\n',
-            $"press {At(290, -110)}", "sleep 4", "shot list",
+            $"press {At(-290, 15)}", "sleep 4", "shot list",
             $"press {At(-220, -140)}", "sleep 1", "shot item",
             $"press {At(0, -370)}", "sleep 1.5", "shot check",
             $"press {At(0, -530)}", "sleep 1.5", "shot confirm",
@@ -108,7 +108,7 @@ public class TrainingWindowTests(ITestOutputHelper output)
     {
         var words = string.Join('\n', Enumerable.Range(0, 1).Select(_ => "xdotool type --window $wid 0; key Return; sleep 3; press " + At(0, -520) + "; sleep 1"));
         var shots = Run(string.Join('\n',
-            $"press {At(290, -235)}", "sleep 7", $"press {At(0, -520)}", "sleep 1", "shot voice",
+            $"press {At(-290, -110)}", "sleep 7", $"press {At(0, -520)}", "sleep 1", "shot voice",
             $"press {At(120, 540)}", "sleep 1.5", "shot panel",
             "key F9", "sleep 0.5", words, "sleep 2", "shot cooltime",
             $"press {At(-260, -185)}", "sleep 1.5", "shot clear"));
