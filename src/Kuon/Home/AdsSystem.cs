@@ -57,7 +57,7 @@ public sealed class AdsSystem : SingletonMono<AdsSystem>
         countdown.Value = Math.Ceiling(left).ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    public const string ClosedMessage = "動画が最後まで再生されませんでした。";
+    public const string ClosedEarlyMessage = "動画が最後まで再生されませんでした。";
     public static readonly string[] FailAdsOther = ["広告を再生出来ませんでした", "広告の在庫が切れている\nまたは動画の再生に失敗しました。\n時間をおいて再度お試し下さい。"];
 
     /// <summary>Closes a video before its reward: the waiting callers are told it failed.</summary>
@@ -66,7 +66,7 @@ public sealed class AdsSystem : SingletonMono<AdsSystem>
         if (!IsShowing) return;
         IsShowing = false;
         panel?.SetActive(false);
-        End(false, ClosedMessage);
+        End(false, ClosedEarlyMessage);
     }
 
     /// <summary>The failure dialog of a video, with the reason.</summary>

@@ -108,7 +108,7 @@ public sealed class StudySceneTests
                 rig.Ads.Dismiss();
                 rig.Session.Step(2);
                 Assert.True(dialog.InputEnabled);
-                Assert.Contains(AdsSystem.ClosedMessage, rig.Dialog().Text);
+                Assert.Contains(AdsSystem.ClosedEarlyMessage, rig.Dialog().Text);
                 rig.Answer(0);
                 // a later receive grants nothing more
                 rig.Tap(dialog, "ReceiveButton");

@@ -215,7 +215,7 @@ public sealed class VoiceRecognitionSceneTests
         rig.Answer(0);
         rig.Ads.Dismiss();
         rig.Step(2);
-        Assert.Contains(AdsSystem.ClosedMessage, rig.Dialog().Content);
+        Assert.Contains(AdsSystem.ClosedEarlyMessage, rig.Dialog().Content);
         Assert.True(rig.Reaction.IsCooltime);
         Assert.Equal(3, rig.User.CoolTimeVoiceLimit);
         Assert.Equal(0u, rig.Info.AdsCacheClear);
