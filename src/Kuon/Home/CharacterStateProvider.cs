@@ -5,7 +5,6 @@ using Kuon.Engine.Model;
 using Kuon.Data.Master;
 using Kuon.Frame.Scenes;
 using Kuon.Frame.Sound;
-using Kuon.Home.Rewards;
 
 namespace Kuon.Home;
 
