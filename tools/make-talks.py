@@ -291,8 +291,10 @@ VOICE = {
 }
 # ---- talks of single features, one module each in tools/talks/*.py, so they grow apart without clashing.
 # A module sees L and lines and may define HOME, EXTRA_LINES (merged into every home file), VOICE, DIET,
-# KITCHEN (merged into those files) and FILES (file name -> identifier -> (type, entries), files of its own).
+# KITCHEN (merged into those files), FILES (file name -> identifier -> (type, entries), files of its own) and
+# HOME_VOICE_ROWS (row -> (clip name, reading): clips that sit at that row of every home file's voice list).
 FILES = {}
+HOME_VOICE_ROWS = {}
 TALKS_DIR = os.path.join(ROOT, "tools", "talks")
 for module in sorted(os.listdir(TALKS_DIR)) if os.path.isdir(TALKS_DIR) else []:
     if not module.endswith(".py"):
@@ -301,7 +303,7 @@ for module in sorted(os.listdir(TALKS_DIR)) if os.path.isdir(TALKS_DIR) else []:
     path = os.path.join(TALKS_DIR, module)
     with open(path, encoding="utf-8") as f:
         exec(compile(f.read(), path, "exec"), ns)
-    for target, table in (("HOME", HOME), ("EXTRA_LINES", EXTRA_LINES), ("VOICE", VOICE), ("DIET", DIET), ("KITCHEN", KITCHEN), ("FILES", FILES)):
+    for target, table in (("HOME", HOME), ("EXTRA_LINES", EXTRA_LINES), ("VOICE", VOICE), ("DIET", DIET), ("KITCHEN", KITCHEN), ("FILES", FILES), ("HOME_VOICE_ROWS", HOME_VOICE_ROWS)):
         table.update(ns.get(target, {}))
 
 PERSONALITY_NOTE = ["ふつう", "けなげ", "いちず", "あまえんぼ", "おねえさん", "ぼくとつ", "けなげ", "いちず", "ぼくとつ"]
@@ -320,10 +322,12 @@ def talk_file(talks, extra=(), main=None, add_story=None, breath=True, alternati
     table = {"Talk": [], "Voice": [], "Serif": []}
     voices, serif = [], []
 
+    reserved = {BREATH_ROW: BREATH, **{row: clip for row, (clip, _) in HOME_VOICE_ROWS.items()}} if breath else {}
+
     def voice(name):
         if name not in voices:
-            if breath and len(voices) == BREATH_ROW:
-                voices.append(BREATH)
+            while len(voices) in reserved:
+                voices.append(reserved[len(voices)])
             voices.append(name)
         return voices.index(name)
 
@@ -353,10 +357,12 @@ def talk_file(talks, extra=(), main=None, add_story=None, breath=True, alternati
         table["Talk"].append({"identifier": ident, "type": kind, "keyFront": front, "keyCount": count})
     for key, text in extra:
         add_line(key, L(text))
-    if breath and BREATH not in voices:
-        while len(voices) < BREATH_ROW:
+    for row in sorted(reserved):
+        if len(voices) > row:
+            continue
+        while len(voices) < row:
             voices.append(voices[-1] if voices else BREATH)
-        voices.insert(BREATH_ROW, BREATH)
+        voices.append(reserved[row])
     table["Voice"] = [{"fileName": v} for v in voices]
     table["Serif"] = serif
     return table
@@ -379,6 +385,8 @@ for main_level in range(12):
 # level 11 for each personality: the same talks, with a fully voiced alternative of the story lines
 main_level = 11
 voice_lines[BREATH] = "すう……すう……"
+for clip, text in HOME_VOICE_ROWS.values():
+    voice_lines[clip] = reading(text)
 for p in range(9):
     def alternative(key, text, p=p):
         if not key.startswith(("MAIN11_", "ADDITIONALSTORIESA_", "PERSONALITYCOMMENT_")):

@@ -46,9 +46,12 @@ public static class AppSetup
         AlarmSettingsDemo.Register();
         ConciergeDemo.Register();
         KitchenTimerDemo.Register();
+        TrainingDemo.Register();
         KitchenTimerSceneBuilder.Register();
         Tutorial.TutorialScene.Register();
         Closet.ClosetPlaceholder.Register();
+        Study.StudySceneBuilder.Register();
+        VoiceTraining.VoiceRecognitionSceneBuilder.Register();
 #if KUON_DEVELOPER
         Developer.HandoverScene.Register();
         Developer.TalkPreviewScene.Register();

@@ -30,14 +30,9 @@ public sealed class AdsSystem : SingletonMono<AdsSystem>
     public void AddEndCallback(AdsShowEndCallback listener) => endCallback.Add(listener);
 
     private readonly List<Action> closeCallback = new();
-    public static readonly string[] FailAdsOther = ["広告を再生出来ませんでした", "広告の在庫が切れている\nまたは動画の再生に失敗しました。\n時間をおいて再度お試し下さい。"];
 
     /// <summary>Adds a listener for a video closed before its reward (the end listeners are not called then).</summary>
     public void AddCloseCallback(Action listener) => closeCallback.Add(listener);
-
-    /// <summary>The failure dialog of a video, with the service's message.</summary>
-    public void ShowErrorDialog(string message) =>
-        Kuon.Frame.Dialogs.DialogSystem.Instance?.Show([FailAdsOther[0], FailAdsOther[1] + "\n\n[" + message + "]"], "OK", null, Kuon.Frame.Dialogs.DialogSystem.Layout.TitleContent);
 
     protected internal override void Awake()
     {
@@ -67,16 +62,23 @@ public sealed class AdsSystem : SingletonMono<AdsSystem>
         countdown.Value = Math.Ceiling(left).ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    /// <summary>Closes a video before its reward: nobody is called.</summary>
+    public const string ClosedEarlyMessage = "動画が最後まで再生されませんでした。";
+    public static readonly string[] FailAdsOther = ["広告を再生出来ませんでした", "広告の在庫が切れている\nまたは動画の再生に失敗しました。\n時間をおいて再度お試し下さい。"];
+
+    /// <summary>Closes a video before its reward: the waiting callers are told it failed.</summary>
     public void Dismiss()
     {
         if (!IsShowing) return;
         IsShowing = false;
         panel?.SetActive(false);
         var listeners = closeCallback.ToArray();
-        closeCallback.Clear();
+        End(false, ClosedEarlyMessage);
         foreach (var l in listeners) l();
     }
+
+    /// <summary>The failure dialog of a video, with the reason.</summary>
+    public static void ShowErrorDialog(string message) =>
+        Kuon.Frame.Dialogs.DialogSystem.Instance?.Show([FailAdsOther[0], FailAdsOther[1] + "\n\n[" + message + "]"], "OK", null, Kuon.Frame.Dialogs.DialogSystem.Layout.TitleContent);
 
     protected internal override void Update()
     {

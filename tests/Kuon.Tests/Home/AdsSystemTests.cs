@@ -30,7 +30,7 @@ public class AdsSystemTests
     }
 
     [Fact]
-    public void A_dismissed_video_calls_nobody_and_the_listener_waits_for_the_next_one()
+    public void A_dismissed_video_tells_its_listeners_it_failed_once()
     {
         using var rig = new SystemsRig();
         var ads = AdsSystem.Instance!;
@@ -41,10 +41,10 @@ public class AdsSystemTests
         ads.Dismiss();
         Assert.False(ads.IsShowing);
         rig.Session.StepSeconds(AdsSystem.VideoSeconds + 1);
-        Assert.Empty(log);
+        Assert.Equal([false], log);
         ads.Show();
         rig.Session.StepSeconds(AdsSystem.VideoSeconds + 1);
-        Assert.Equal([true], log);
+        Assert.Equal([false], log);
     }
 
     [Fact]

@@ -298,7 +298,7 @@ public class ReactionManager : HomeUIBase
             SaveSystem.Instance?.Save();
             DialogSystem.Instance?.Show(AfterClearTexts, AfterClearButton, null, DialogSystem.Layout.TitleContent);
         }
-        else if (!success) AdsSystem.Instance?.ShowErrorDialog(message);
+        else if (!success) AdsSystem.ShowErrorDialog(message);
         RestoreVoice();
     }
 

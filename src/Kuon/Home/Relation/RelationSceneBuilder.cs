@@ -94,7 +94,7 @@ public static class RelationSceneBuilder
         return (rt, f, tap);
     }
 
-    private static RewardDialog Dialog(Transform parent)
+    public static RewardDialog Dialog(Transform parent)
     {
         var host = GameObject.CreateUI("RewardDialog", parent);
         host.RectTransform!.Stretch();
