@@ -107,6 +107,7 @@ public static class GameSceneBuilder
         rayTarget.RectTransform.AnchoredPosition = new Vector2(0, 20);
         rayTarget.AddComponent<Image>(i => i.Color = Color.Clear);
         var wakeAreas = Wake.WakeBuilder.BuildTouchAreas(root.Transform, raycaster);
+        var ui = Interface.HomeInterfaceBuilder.Build(root.Transform, scene);
 
         // the message window over everything of the home but the dialogs
         var voiceSource = root.AddComponent<AudioSource>();
@@ -126,7 +127,7 @@ public static class GameSceneBuilder
             v.talkManager = manager;
             v.gameScene = scene;
             v.reactionManager = root.AddComponent<ReactionManager>();
-            v.menu = root.AddComponent<Menu>();
+            v.menu = ui.Menu;
             v.chatracter = null; // set below, once the character exists
             v.Enabled = false;
         });
