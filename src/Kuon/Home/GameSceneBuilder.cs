@@ -122,6 +122,7 @@ public static class GameSceneBuilder
             m.soundBgm = scene.SoundBgm as SoundBgm;
         });
         IHomeTalk talk = TalkFactory?.Invoke(root) ?? manager;
+        ui.Connect(talk, parts.Choices);
         scene.idlingVoice = root.AddComponent<IdlingVoice>(v =>
         {
             v.talkManager = manager;

@@ -33,7 +33,15 @@ public static class HomeInterfaceBuilder
         public Menu Menu = null!;
         public Header Header = null!;
         public WebInfo WebInfo = null!;
+        public HomeBarsBuilder.Bars Bars = null!;
         public GameObject Root = null!;
+
+        /// <summary>The talk engine and its choices, made after the interface so the message window lies over it.</summary>
+        public void Connect(IHomeTalk talk, Kuon.Talk.TalkChoice? choices)
+        {
+            Bars.Alarm.talkManager = talk; Bars.Alarm.talkChoice = choices;
+            Bars.Study.talkManager = talk;
+        }
     }
 
     public static Parts Build(Transform parent, GameScene scene)
@@ -62,6 +70,10 @@ public static class HomeInterfaceBuilder
             h.showImage = eyeImage; h.showOnSprite = InterfaceArt.EyeOn; h.showOffSprite = InterfaceArt.EyeOff; h.homeUI = homeUI;
         });
         headerButton.OnClick.AddListener(p.Header.OnChangeUIEnable);
+
+        // the bars under the menu and its cover
+        var relation = root.AddComponent<RelationManager>(r => r.Enabled = false);
+        p.Bars = HomeBarsBuilder.Build(root.Transform, homeUI, relation);
 
         // the cover that catches touches while the menu is open
         var over = GameObject.CreateUI("MenuOver", root.Transform);
@@ -136,7 +148,7 @@ public static class HomeInterfaceBuilder
         title.AddComponent<SkinColor>(s => s.colorTag = ColorTag.Text_main);
 
         // the relation gauges the menu switches on while it is open
-        menu.relationManager = menuGo.AddComponent<RelationManager>(r => r.Enabled = false);
+        menu.relationManager = relation;
         menu.addStoryRelationManager = menuGo.AddComponent<AddStoryRelationManager>(r => r.Enabled = false);
 
         p.WebInfo = menu.webInfo = WebInfoPanel(root.Transform);
