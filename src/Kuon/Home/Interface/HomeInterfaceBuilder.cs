@@ -15,6 +15,7 @@ public static class HomeInterfaceBuilder
     public const float MenuWidth = 460;
     public const float EntryHeight = 84;
     public const float HeaderHeight = 96;
+    public const int DialogsOrder = 400;
     /// <summary>The status header stays above the home's own parts.</summary>
     public const float HeaderSystemHeight = Kuon.Frame.Header.HeaderSystem.Height;
 
@@ -34,6 +35,9 @@ public static class HomeInterfaceBuilder
         public Header Header = null!;
         public WebInfo WebInfo = null!;
         public HomeBarsBuilder.Bars Bars = null!;
+        public HomeWidgetsBuilder.Widgets Widgets = null!;
+        /// <summary>The home's own dialogs (notice, tips, word list): over the message window, under the system's dialogs.</summary>
+        public GameObject Dialogs = null!;
         public GameObject Root = null!;
 
         /// <summary>The talk engine and its choices, made after the interface so the message window lies over it.</summary>
@@ -41,6 +45,7 @@ public static class HomeInterfaceBuilder
         {
             Bars.Alarm.talkManager = talk; Bars.Alarm.talkChoice = choices;
             Bars.Study.talkManager = talk;
+            Widgets.Reminder.talkManager = talk;
         }
     }
 
@@ -70,6 +75,11 @@ public static class HomeInterfaceBuilder
             h.showImage = eyeImage; h.showOnSprite = InterfaceArt.EyeOn; h.showOffSprite = InterfaceArt.EyeOff; h.homeUI = homeUI;
         });
         headerButton.OnClick.AddListener(p.Header.OnChangeUIEnable);
+
+        var dialogs = p.Dialogs = GameObject.CreateUI("HomeDialogs", root.Transform);
+        dialogs.AddComponent<Canvas>(c => { c.OverrideSorting = true; c.SortingOrder = DialogsOrder; });
+        dialogs.RectTransform!.Stretch();
+        p.Widgets = HomeWidgetsBuilder.Build(root.Transform, dialogs.Transform, homeUI, scene);
 
         // the bars under the menu and its cover
         var relation = root.AddComponent<RelationManager>(r => r.Enabled = false);
@@ -151,8 +161,9 @@ public static class HomeInterfaceBuilder
         menu.relationManager = relation;
         menu.addStoryRelationManager = menuGo.AddComponent<AddStoryRelationManager>(r => r.Enabled = false);
 
-        p.WebInfo = menu.webInfo = WebInfoPanel(root.Transform);
+        p.WebInfo = menu.webInfo = WebInfoPanel(dialogs.Transform);
         homeUI.switchOffUi.Add(menuGo);
+        homeUI.switchOffUi.Add(root.Find("VoiceWordsButton")!);
         scene.changeState += homeUI.OnChangeState;
         scene.changeState += p.Header.OnChangeState;
         return p;

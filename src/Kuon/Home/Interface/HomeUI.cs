@@ -34,6 +34,11 @@ public sealed class HomeUI : Component
     private readonly MenuDisplayEvent onDisplay = new();
     public Transform? homeEffectTrans;
     public bool isFuncIconActive;
+    /// <summary>The home's widgets, for the parts of the home that use them (the sleep state shows the tips).</summary>
+    public TimeInfo? timeInfo;
+    public Functions? functions;
+    public HomeTips? homeTips;
+    public VoiceRecoWordDialog? voiceRecoWordDialog;
 
     public MenuDisplayEvent OnDisplay => onDisplay;
 
