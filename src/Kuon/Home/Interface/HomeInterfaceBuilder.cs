@@ -189,7 +189,10 @@ public static class HomeInterfaceBuilder
 
     private static WebInfo WebInfoPanel(Transform parent)
     {
-        var panel = GameObject.CreateUI("WebInfo", parent);
+        // the view runs on an always-active host: its check and its reveal go on while the panel is hidden
+        var host = GameObject.CreateUI("WebInfo", parent);
+        host.RectTransform!.Stretch();
+        var panel = GameObject.CreateUI("Panel", host.Transform);
         panel.RectTransform!.Stretch();
         panel.AddComponent<Image>(i => i.Color = new Color(0, 0, 0, 0.45f));
         var box = GameObject.CreateUI("Box", panel.Transform);
@@ -207,7 +210,7 @@ public static class HomeInterfaceBuilder
         var link = Plain(box.Transform, "Link", "詳しくはこちら", new Vector2(0, 110));
         var yes = Plain(box.Transform, "Close", "閉じる", new Vector2(0, 20));
         var dialogButton = yes.GameObject.AddComponent<DialogButton>(d => d.button = yes);
-        var web = panel.AddComponent<WebInfo>(w =>
+        var web = host.AddComponent<WebInfo>(w =>
         {
             w.UiObject = panel; w.LinkButton = link; w.DialogButtonYes = dialogButton; w.info = info; w.Box = box.Transform;
         });

@@ -21,6 +21,11 @@ public sealed class WebInfo : Component
 
     public static string urlRelease => NoticeSettings.NoticeUrl;
 
+    /// <summary>How long the notice may take to arrive; tests shorten it.</summary>
+    public static TimeSpan RequestTimeout = NoticeHttp.Timeout;
+
+    static WebInfo() => EngineHooks.OnShutdown(() => RequestTimeout = NoticeHttp.Timeout);
+
     public GameObject? UiObject;
     public Button? LinkButton;
     public DialogButton? DialogButtonYes;
@@ -57,7 +62,7 @@ public sealed class WebInfo : Component
     private IEnumerator<object?> Check()
     {
         RequestCount++;
-        var task = NoticeHttp.GetAsync(urlRelease, NoticeHttp.Timeout);
+        var task = NoticeHttp.GetAsync(urlRelease, RequestTimeout);
         while (!task.IsCompleted) yield return null;
         try
         {
