@@ -162,6 +162,18 @@ public static class HomeInterfaceBuilder
         menu.addStoryRelationManager = menuGo.AddComponent<AddStoryRelationManager>(r => r.Enabled = false);
 
         p.WebInfo = menu.webInfo = WebInfoPanel(dialogs.Transform);
+        // the tilt tuning panel's button, kept by a developer build only
+        var debug = GameObject.CreateUI("DebugMenuButton", root.Transform);
+        Anchor(debug.RectTransform!, new Vector2(1, 1), new Vector2(1, 1), new Vector2(88, 88), new Vector2(-216, -HeaderSystemHeight - 20));
+        debug.AddComponent<Image>(i => i.Color = new Color(0.3f, 0.3f, 0.35f, 0.8f));
+        var debugButton = debug.AddComponent<Button>();
+        debug.AddComponent<DebugMenuButton>();
+        var debugText = GameObject.CreateUI("Text", debug.Transform);
+        debugText.RectTransform!.Stretch();
+        debugText.AddComponent<Text>(t => { t.Value = "DBG"; t.FontSize = 22; t.Alignment = TextAnchor.MiddleCenter; t.Color = Color.White; });
+#if KUON_DEVELOPER
+        Kuon.Developer.DebugMenu.Build(dialogs.Transform, debugButton);
+#endif
         homeUI.switchOffUi.Add(menuGo);
         homeUI.switchOffUi.Add(root.Find("VoiceWordsButton")!);
         scene.changeState += homeUI.OnChangeState;
