@@ -24,6 +24,8 @@ public static class GameSceneBuilder
     /// <summary>Where her feet stand and how large she is drawn, in canvas units.</summary>
     public static readonly Vector3 CharaPosition = new(360, 40, 0);
     public const float CharaScale = 0.74f;
+    /// <summary>How much larger and higher she stands on a 21:9 screen.</summary>
+    public const float TallScale = 1.12f, TallRaise = 150;
 
     /// <summary>Replaces the talk engine for a run (tests); none: the home's own stand-in.</summary>
     public static Func<GameObject, IHomeTalk>? TalkFactory { get; set; }
@@ -41,6 +43,7 @@ public static class GameSceneBuilder
     {
         var root = GameObject.CreateUI("Game");
         var canvas = root.AddComponent<Canvas>();
+        root.AddComponent<CanvasScaler>(); // a taller window gives a taller canvas, not bands
         var scene = root.AddComponent<GameScene>();
         scene.gyro = root.AddComponent<GyroManager>();
         scene.SoundBgm = root.AddComponent<SoundBgm>();
@@ -66,7 +69,9 @@ public static class GameSceneBuilder
         scene.bg = bg;
 
         // the character: a holder that leans, and the loader whose models stand in it
-        var charaGo = new GameObject("Character", root.Transform);
+        // her frame keeps to the canvas's shape; on a taller screen the layouter gives her the room above
+        var charaGo = GameObject.CreateUI("Character", root.Transform);
+        CharacterLayouter.Frame(charaGo, TallScale, TallRaise);
         var lean = new GameObject("Root", charaGo.Transform);
         var loaderGo = new GameObject("Loader", lean.Transform);
         loaderGo.Transform.LocalPosition = CharaPosition;

@@ -19,6 +19,9 @@ public sealed class InterfaceRig : IDisposable
         H.WaitForHome();
     }
 
+    /// <summary>Over a home already started and loaded.</summary>
+    public InterfaceRig(HomeHarness started) => H = started;
+
     public Menu Menu => H.Scene.homeUI!.GetComponentInChildren<Menu>(true)!;
     public HomeUI HomeUI => H.Scene.homeUI!;
     public Canvas Canvas => H.Canvas;
