@@ -114,12 +114,15 @@ public static class HomeInterfaceBuilder
         // the entries in a list that scrolls only when it is taller than the menu
         var view = GameObject.CreateUI("Viewport", menuGo.Transform);
         var vrt = view.RectTransform!;
-        vrt.AnchorMin = Vector2.Zero; vrt.AnchorMax = Vector2.One; vrt.OffsetMin = new Vector2(0, 24); vrt.OffsetMax = new Vector2(0, -HeaderHeight - 24);
+        vrt.AnchorMin = Vector2.Zero; vrt.AnchorMax = Vector2.One; vrt.OffsetMin = new Vector2(0, 24); vrt.OffsetMax = new Vector2(0, -HeaderSystemHeight - HeaderHeight);
         view.AddComponent<RectMask2D>();
         var content = GameObject.CreateUI("Content", view.Transform);
         var crt = content.RectTransform!;
         crt.AnchorMin = new Vector2(0, 1); crt.AnchorMax = new Vector2(1, 1); crt.Pivot = new Vector2(0.5f, 1);
         crt.SizeDelta = new Vector2(0, Entries.Length * EntryHeight); crt.AnchoredPosition = Vector2.Zero;
+        // hidden entries leave no gap
+        content.AddComponent<VerticalLayoutGroup>(v => { v.ChildForceExpandHeight = false; v.ChildForceExpandWidth = false; v.Padding = new RectOffset(20, 0, 5, 5); v.Spacing = 10; });
+        content.AddComponent<ContentSizeFitter>(f => f.VerticalFit = ContentSizeFitter.FitMode.PreferredSize);
         var scroll = menuGo.AddComponent<ScrollRect>(s => { s.Content = crt; s.Viewport = vrt; s.Horizontal = false; });
 
         var menu = p.Menu = menuGo.AddComponent<Menu>(m =>
@@ -133,7 +136,8 @@ public static class HomeInterfaceBuilder
         {
             var (name, label) = Entries[i];
             var entry = GameObject.CreateUI(name, content.Transform);
-            Anchor(entry.RectTransform!, new Vector2(0, 1), new Vector2(0, 1), new Vector2(MenuWidth - 40, EntryHeight - 10), new Vector2(20, -i * EntryHeight - 5));
+            entry.RectTransform!.SizeDelta = new Vector2(MenuWidth - 40, EntryHeight - 10);
+            entry.AddComponent<LayoutElement>(l => { l.PreferredHeight = EntryHeight - 10; l.PreferredWidth = MenuWidth - 40; });
             entry.AddComponent<Image>(im => im.Color = new Color(1, 1, 1, 0.01f));
             var button = entry.AddComponent<Button>();
             var dotGo = GameObject.CreateUI("Icon", entry.Transform);
@@ -153,7 +157,7 @@ public static class HomeInterfaceBuilder
         menu.weatherButton.Add(items["Weather"].GameObject);
         menu.enhancementsButton.Add(items["Enhancements"].GameObject);
         var title = GameObject.CreateUI("Title", menuGo.Transform);
-        Anchor(title.RectTransform!, new Vector2(0, 1), new Vector2(0, 1), new Vector2(MenuWidth - 40, HeaderHeight - 20), new Vector2(20, -20));
+        Anchor(title.RectTransform!, new Vector2(0, 1), new Vector2(0, 1), new Vector2(MenuWidth - 40, HeaderHeight - 20), new Vector2(20, -HeaderSystemHeight - 10));
         title.AddComponent<Text>(t => { t.Value = "メニュー"; t.FontSize = 36; t.Alignment = TextAnchor.MiddleLeft; });
         title.AddComponent<SkinColor>(s => s.colorTag = ColorTag.Text_main);
 

@@ -172,7 +172,7 @@ public static class HomeWidgetsBuilder
         var image = go.AddComponent<SkinImage>(s => s.spriteTag = ImageTag.Button_no_M);
         var color = go.AddComponent<SkinColor>(s => s.colorTag = ColorTag.No_sub);
         var button = go.AddComponent<Button>();
-        Label(go.Transform, "Text", label, 20, new Vector2(90, 90), Vector2.Zero, TextAnchor.MiddleCenter, ColorTag.Text_main, new Vector2(0.5f, 0.5f));
+        Label(go.Transform, "Text", label, 17, new Vector2(90, 90), Vector2.Zero, TextAnchor.MiddleCenter, ColorTag.Text_main, new Vector2(0.5f, 0.5f));
         var badge = Badge(go.Transform);
         return go.AddComponent<T>(c => { c.badge = badge; c.badgeImage = image; c.badgeColor = color; c.function = functions; c.button = button; });
     }
@@ -211,7 +211,7 @@ public static class HomeWidgetsBuilder
         panel.RectTransform!.Stretch();
         panel.AddComponent<Image>(i => i.Color = DialogPanels.ShadeColor);
         var box = GameObject.CreateUI("Box", panel.Transform);
-        Anchor(box.RectTransform!, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(620, 860), Vector2.Zero);
+        Anchor(box.RectTransform!, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(620, 940), Vector2.Zero);
         box.AddComponent<Image>(i => i.Color = DialogPanels.WindowColor);
         var title = GameObject.CreateUI("Title", box.Transform);
         Anchor(title.RectTransform!, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(560, 64), new Vector2(0, -16));
@@ -223,13 +223,13 @@ public static class HomeWidgetsBuilder
             if (i == VoiceRecoWordDialog.HiddenIndex) continue;
             int col = row % 2, line = row / 2;
             var go = GameObject.CreateUI("Word" + i, box.Transform);
-            Anchor(go.RectTransform!, new Vector2(0, 1), new Vector2(0, 1), new Vector2(280, 72), new Vector2(24 + col * 290, -96 - line * 78));
+            Anchor(go.RectTransform!, new Vector2(0, 1), new Vector2(0, 1), new Vector2(280, 66), new Vector2(24 + col * 290, -96 - line * 70));
             dialog.texts[i] = go.AddComponent<Text>(t => { t.FontSize = 28; t.Alignment = TextAnchor.MiddleLeft; });
             dialog.colors[i] = go.AddComponent<SkinColor>(s => s.colorTag = ColorTag.Text_main);
             row++;
         }
         var close = GameObject.CreateUI("Close", box.Transform);
-        Anchor(close.RectTransform!, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(300, 80), new Vector2(0, 60));
+        Anchor(close.RectTransform!, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(300, 80), new Vector2(0, 70));
         close.AddComponent<Image>(i => i.Color = DialogPanels.ButtonColor);
         close.AddComponent<Button>().OnClick.AddListener(dialog.OnClick);
         var ct = GameObject.CreateUI("Text", close.Transform);
