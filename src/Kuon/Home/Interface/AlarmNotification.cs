@@ -56,7 +56,7 @@ public sealed class AlarmNotification : Component
         if (was != GameObject.ActiveSelf)
         {
             timeInfo?.RefreshNotification();
-            if (Transform.Parent is RectTransform parent) LayoutRebuilder.ForceRebuildLayoutImmediate(parent);
+            if (Transform.Parent is RectTransform parent && !ReferenceEquals(parent, timeInfo?.notification)) LayoutOnce.Rebuild(parent);
         }
     }
 }

@@ -50,6 +50,7 @@ public abstract class GameBarBase : Component, IPointerClickHandler, IBeginDragH
                 leftPosX = x0; rightPosX = x0 - w + Offset; offPosX = x0 - w;
             }
             SetX(offPosX);
+            ShowParts(false);
         }
         homeUI ??= Transform.Root.GameObject.GetComponent<GameScene>()?.homeUI;
         homeUI?.OnDisplay.AddListener(OnMenuDisplay);
@@ -76,12 +77,24 @@ public abstract class GameBarBase : Component, IPointerClickHandler, IBeginDragH
     /// <summary>True: to the peek position, pressable once there; false: unpressable at once and hidden.</summary>
     public virtual void OnChange(bool isOn)
     {
-        if (isOn) Slide(rightPosX, SlideTime, () => SetInteractable(true));
+        if (isOn)
+        {
+            ShowParts(true);
+            Slide(rightPosX, SlideTime, () => SetInteractable(true));
+        }
         else
         {
             SetInteractable(false);
-            Slide(offPosX, SlideTime);
+            Slide(offPosX, SlideTime, () => ShowParts(false));
         }
+    }
+
+    // a hidden bar draws nothing; its component keeps running on the target
+    private void ShowParts(bool show)
+    {
+        if (target == null) return;
+        foreach (var child in target.Children)
+            if (child.GameObject.ActiveSelf != show) child.GameObject.SetActive(show);
     }
 
     public void SetInteractable(bool v)

@@ -121,8 +121,8 @@ public static class HomeInterfaceBuilder
         crt.AnchorMin = new Vector2(0, 1); crt.AnchorMax = new Vector2(1, 1); crt.Pivot = new Vector2(0.5f, 1);
         crt.SizeDelta = new Vector2(0, Entries.Length * EntryHeight); crt.AnchoredPosition = Vector2.Zero;
         // hidden entries leave no gap
-        content.AddComponent<VerticalLayoutGroup>(v => { v.ChildForceExpandHeight = false; v.ChildForceExpandWidth = false; v.Padding = new RectOffset(20, 0, 5, 5); v.Spacing = 10; });
-        content.AddComponent<ContentSizeFitter>(f => f.VerticalFit = ContentSizeFitter.FitMode.PreferredSize);
+        content.AddComponent<VerticalLayoutGroup>(v => { v.ChildForceExpandHeight = false; v.ChildForceExpandWidth = false; v.Padding = new RectOffset(20, 0, 5, 5); v.Spacing = 10; v.Enabled = false; });
+        content.AddComponent<ContentSizeFitter>(f => { f.VerticalFit = ContentSizeFitter.FitMode.PreferredSize; f.Enabled = false; });
         var scroll = menuGo.AddComponent<ScrollRect>(s => { s.Content = crt; s.Viewport = vrt; s.Horizontal = false; });
 
         var menu = p.Menu = menuGo.AddComponent<Menu>(m =>

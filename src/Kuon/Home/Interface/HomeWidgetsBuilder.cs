@@ -85,7 +85,7 @@ public static class HomeWidgetsBuilder
         // the strip under the clock: next alarm, then the nearest reminder
         var strip = GameObject.CreateUI("Notification", t);
         Anchor(strip.RectTransform!, new Vector2(0, 1), new Vector2(0, 1), new Vector2(420, 130), new Vector2(0, -116));
-        strip.AddComponent<VerticalLayoutGroup>(v => { v.Spacing = 6; v.ChildForceExpandHeight = false; v.ChildForceExpandWidth = false; });
+        strip.AddComponent<VerticalLayoutGroup>(v => { v.Spacing = 6; v.ChildForceExpandHeight = false; v.ChildForceExpandWidth = false; v.Enabled = false; });
         clock.notification = strip.RectTransform;
 
         var alarm = Item(strip.Transform, "NextAlarm");

@@ -99,6 +99,7 @@ public sealed class Menu : Component, IPointerClickHandler, IBeginDragHandler, I
     private Tween? Slide(float to, float seconds)
     {
         if (Rt is not { } rt) return null;
+        if (to >= 0) ShowEntries(true);
         bool open = to >= 0;
         nowTweener?.Kill();
         nowTweener = Tweens.To(() => rt.AnchoredPosition.X, x => rt.AnchoredPosition = rt.AnchoredPosition with { X = x }, to, seconds, rt)
@@ -135,6 +136,7 @@ public sealed class Menu : Component, IPointerClickHandler, IBeginDragHandler, I
         if (nowTweener is { IsActive: true } t) t.Complete();
         nowTweener = null;
         dragPosX = X;
+        ShowEntries(true);
         if (overImage != null) overImage.RaycastTarget = true;
     }
 
@@ -160,8 +162,16 @@ public sealed class Menu : Component, IPointerClickHandler, IBeginDragHandler, I
         if (gauge != null) gauge.Enabled = true;
     }
 
+    /// <summary>The entries are drawn only while some of the menu is in view.</summary>
+    private void ShowEntries(bool show)
+    {
+        if (scrollRect?.Viewport is { } view && view.GameObject.ActiveSelf != show) view.GameObject.SetActive(show);
+        if (show) LayoutEntries();
+    }
+
     private void OnHide()
     {
+        ShowEntries(false);
         if (overImage != null) overImage.RaycastTarget = false;
         var gauge = Gauge;
         if (gauge != null) gauge.Enabled = false;
@@ -288,6 +298,17 @@ public sealed class Menu : Component, IPointerClickHandler, IBeginDragHandler, I
         }
         bool weather = HomeKeys.Has(HomeKeys.Weather);
         foreach (var go in weatherButton) go.SetActive(weather);
+        layoutDirty = true;
+        LayoutEntries();
+    }
+
+    private bool layoutDirty;
+
+    private void LayoutEntries()
+    {
+        if (!layoutDirty || scrollRect?.Content is not { } content || !content.GameObject.ActiveInHierarchy) return;
+        layoutDirty = false;
+        LayoutOnce.Rebuild(content);
     }
 
     private static bool IsNewKitchenTimer(SaveData save) => save.KitchenTimerData.TutorialKitchenTimerState <= 2;

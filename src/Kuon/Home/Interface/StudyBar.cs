@@ -27,6 +27,7 @@ public sealed class StudyBar : GameBarBase
     public List<SkinColor> textSkins = new();
 
     public bool IsReady { get; private set; }
+    private long lastShown = long.MinValue;
 
     private static SaveData? Save => RecordServices.CurrentSaveData();
     private static bool Unlocked => (Save?.CharacterData.RelationLevel ?? 0) >= UnlockLevel;
@@ -57,7 +58,12 @@ public sealed class StudyBar : GameBarBase
         if (timeText != null)
         {
             timeText.Enabled = !IsReady;
-            if (!IsReady) timeText.Value = RemainText(remaining);
+            long shown = (long)Math.Ceiling(remaining.TotalSeconds);
+            if (!IsReady && shown != lastShown)
+            {
+                lastShown = shown;
+                timeText.Value = RemainText(remaining);
+            }
         }
         bgImage?.Change(IsReady ? ImageTag.Button_no_M : ImageTag.deactive_M);
         foreach (var s in textSkins) s.Change(IsReady ? ColorTag.No_sub : ColorTag.Deactive_sub);

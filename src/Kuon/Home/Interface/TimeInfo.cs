@@ -140,6 +140,6 @@ public sealed class TimeInfo : Component
 
     public void RefreshNotification()
     {
-        if (notification != null) LayoutRebuilder.ForceRebuildLayoutImmediate(notification);
+        LayoutOnce.Rebuild(notification);
     }
 }

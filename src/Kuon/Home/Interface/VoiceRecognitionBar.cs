@@ -32,6 +32,7 @@ public sealed class VoiceRecognitionBar : GameBarBase
     public List<SkinColor> textSkins = new();
 
     public bool IsReady { get; private set; }
+    private long lastShown = long.MinValue;
 
     static VoiceRecognitionBar() => Kuon.Engine.Core.EngineHooks.OnShutdown(() =>
         Permission = () => PermissionCheckSystem.Instance.GetPermissionState(PermissionType.Mic));
@@ -65,7 +66,12 @@ public sealed class VoiceRecognitionBar : GameBarBase
         if (timeText != null)
         {
             timeText.Enabled = !IsReady;
-            if (!IsReady) timeText.Value = RemainText(remaining);
+            long shown = (long)Math.Ceiling(remaining.TotalSeconds);
+            if (!IsReady && shown != lastShown)
+            {
+                lastShown = shown;
+                timeText.Value = RemainText(remaining);
+            }
         }
         bgImage?.Change(IsReady ? ImageTag.Button_yes_M : ImageTag.Button_no_M);
         foreach (var s in textSkins) s.Change(IsReady ? ColorTag.Yes_sub : ColorTag.No_sub);
