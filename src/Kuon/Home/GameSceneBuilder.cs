@@ -155,6 +155,7 @@ public static class GameSceneBuilder
         scene.changeState += s => character.OnChangeState((int)s);
         var rewards = Rewards.RewardsSceneBuilder.BuildHome(root, scene, talk, provider.parser, reaction, character, scene.idlingVoice, scene.SoundBgm as SoundBgm);
         Wake.WakeBuilder.Wire(root, scene, character, provider, parts.Choices, talk, wakeAreas, rewards.result);
+        ui.ConnectRelation(root.Transform);
 
         var g = scene.gyro;
         g.onUpdatedTiltRatio.AddListener(character.OnUpdatedTiltRatio);

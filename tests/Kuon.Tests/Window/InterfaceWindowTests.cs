@@ -100,7 +100,7 @@ public class InterfaceWindowTests(ITestOutputHelper output)
             $"xdotool mousemove --window $wid {X(360)} {Y(knobY)}; sleep 0.2; xdotool mouseup 1; sleep 1",
             "shot menu_open",
             $"press {X(600)} {Y(canvasHeight - 700)}; sleep 1", // beside the menu: it closes
-            $"press {X(676)} {Y(300 + 46)}; sleep 1; shot bar_out",
+            $"press {X(676)} {Y(190 + 46)}; sleep 1; shot bar_out",
             $"press {X(656)} {Y(canvasHeight - 375)}; sleep 1; shot functions",
             $"press {X(656)} {Y(canvasHeight - 375)}; sleep 0.8",
             $"press {X(28)} {Y(knobY)}; sleep 1",

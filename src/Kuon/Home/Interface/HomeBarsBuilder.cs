@@ -14,9 +14,9 @@ public static class HomeBarsBuilder
     /// <summary>How far a bar travels: the width of the two rectangles it slides in.</summary>
     public const float BarWidth = 400;
     public const float BarHeight = 92;
-    /// <summary>The first bar's top, below the status header and the header switch.</summary>
-    public const float FirstTop = 300;
-    public const float Step = 104;
+    /// <summary>Where each bar sits: the sleep bar at the right edge under the header switch, above the relation
+    /// gauge; the others at the left edge, around the menu's knob and under the clock.</summary>
+    public static readonly (bool Left, float Top)[] Places = [(false, 190), (true, 380), (true, 472), (true, 732), (true, 824)];
 
     /// <summary>Keeps the made bars on their root, for whoever looks them up.</summary>
     public sealed class BarsHolder : Component
@@ -71,9 +71,11 @@ public static class HomeBarsBuilder
 
     private static T Bar<T>(Transform parent, string name, int row, string label, out Parts parts) where T : GameBarBase, new()
     {
+        var (left, top) = Places[row];
+        float edge = left ? 0 : 1;
         // two rectangles of the travel's width, the bar sliding in the inner one
         var area = GameObject.CreateUI(name, parent);
-        HomeInterfaceBuilder.Anchor(area.RectTransform!, new Vector2(1, 1), new Vector2(1, 1), new Vector2(BarWidth, BarHeight), new Vector2(0, -FirstTop - row * Step));
+        HomeInterfaceBuilder.Anchor(area.RectTransform!, new Vector2(edge, 1), new Vector2(edge, 1), new Vector2(BarWidth, BarHeight), new Vector2(0, -top));
         var rail = GameObject.CreateUI("Rail", area.Transform);
         rail.RectTransform!.Stretch();
         var target = GameObject.CreateUI("Target", rail.Transform);
@@ -81,7 +83,7 @@ public static class HomeBarsBuilder
 
         var tab = GameObject.CreateUI("Tab", target.Transform);
         var trt = tab.RectTransform!;
-        trt.AnchorMin = new Vector2(0, 0); trt.AnchorMax = new Vector2(0, 1); trt.Pivot = new Vector2(0, 0.5f);
+        trt.AnchorMin = new Vector2(1 - edge, 0); trt.AnchorMax = new Vector2(1 - edge, 1); trt.Pivot = new Vector2(1 - edge, 0.5f);
         trt.SizeDelta = new Vector2(GameBarBase.Offset, 0); trt.AnchoredPosition = Vector2.Zero;
         var tabImage = tab.AddComponent<Image>(i => i.Color = Color.White);
         var tabSkin = tab.AddComponent<SkinImage>(s => s.spriteTag = ImageTag.Button_no_M);
@@ -92,7 +94,8 @@ public static class HomeBarsBuilder
 
         var body = GameObject.CreateUI("Body", target.Transform);
         var brt = body.RectTransform!;
-        brt.AnchorMin = Vector2.Zero; brt.AnchorMax = Vector2.One; brt.OffsetMin = new Vector2(GameBarBase.Offset, 0); brt.OffsetMax = Vector2.Zero;
+        brt.AnchorMin = Vector2.Zero; brt.AnchorMax = Vector2.One;
+        brt.OffsetMin = new Vector2(left ? 0 : GameBarBase.Offset, 0); brt.OffsetMax = new Vector2(left ? -GameBarBase.Offset : 0, 0);
         var bodyImage = body.AddComponent<Image>(i => i.Color = new Color(1, 1, 1, 0.92f));
         body.AddComponent<SkinColor>(s => s.colorTag = ColorTag.Menu_base);
 
@@ -110,6 +113,7 @@ public static class HomeBarsBuilder
 
         var bar = target.AddComponent<T>(x =>
         {
+            x.direction = left;
             x.target = target.RectTransform;
             x.raycastTarget.Add(tabImage);
             x.raycastTarget.Add(bodyImage);

@@ -40,6 +40,22 @@ public static class HomeInterfaceBuilder
         public GameObject Dialogs = null!;
         public GameObject Root = null!;
 
+        /// <summary>The relation tracks, made with the rewards after the interface: the menu's gauge, the level-up bar,
+        /// and the function buttons after a level-up.</summary>
+        public void ConnectRelation(Transform root)
+        {
+            var relation = root.GetComponentInChildren<RelationManager>(true);
+            var addStory = root.GetComponentInChildren<AddStoryRelationManager>(true);
+            Menu.relationManager = relation;
+            Menu.addStoryRelationManager = addStory;
+            Bars.Extention.relationMgr = relation;
+            foreach (var track in new RelationBase?[] { relation, addStory })
+            {
+                if (track == null) continue;
+                track.onAfterEvolution += Widgets.Functions.RefreshButtons;
+            }
+        }
+
         /// <summary>The talk engine and its choices, made after the interface so the message window lies over it.</summary>
         public void Connect(IHomeTalk talk, Kuon.Talk.TalkChoice? choices)
         {
@@ -82,8 +98,7 @@ public static class HomeInterfaceBuilder
         p.Widgets = HomeWidgetsBuilder.Build(root.Transform, dialogs.Transform, homeUI, scene);
 
         // the bars under the menu and its cover
-        var relation = root.AddComponent<RelationManager>(r => r.Enabled = false);
-        p.Bars = HomeBarsBuilder.Build(root.Transform, homeUI, relation);
+        p.Bars = HomeBarsBuilder.Build(root.Transform, homeUI, null);
 
         // the cover that catches touches while the menu is open
         var over = GameObject.CreateUI("MenuOver", root.Transform);
@@ -162,8 +177,6 @@ public static class HomeInterfaceBuilder
         title.AddComponent<SkinColor>(s => s.colorTag = ColorTag.Text_main);
 
         // the relation gauges the menu switches on while it is open
-        menu.relationManager = relation;
-        menu.addStoryRelationManager = menuGo.AddComponent<AddStoryRelationManager>(r => r.Enabled = false);
 
         p.WebInfo = menu.webInfo = WebInfoPanel(dialogs.Transform);
         // the tilt tuning panel's button, kept by a developer build only

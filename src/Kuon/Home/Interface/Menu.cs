@@ -158,8 +158,7 @@ public sealed class Menu : Component, IPointerClickHandler, IBeginDragHandler, I
     private void OnShow()
     {
         if (overImage != null) overImage.RaycastTarget = true;
-        var gauge = Gauge;
-        if (gauge != null) gauge.Enabled = true;
+        Gauge?.Enable();
     }
 
     /// <summary>The entries are drawn only while some of the menu is in view.</summary>
@@ -173,11 +172,10 @@ public sealed class Menu : Component, IPointerClickHandler, IBeginDragHandler, I
     {
         ShowEntries(false);
         if (overImage != null) overImage.RaycastTarget = false;
-        var gauge = Gauge;
-        if (gauge != null) gauge.Enabled = false;
+        Gauge?.Disable();
     }
 
-    private RelationBase? Gauge => AddStoryRelationManager.CheckAddStoryGage() ? addStoryRelationManager : relationManager;
+    private RelationBase? Gauge => addStoryRelationManager is AddStoryRelationManager a && a.CheckAddStoryGage() ? a : relationManager;
 
     public bool IsSliding => nowTweener is { IsActive: true };
 

@@ -31,27 +31,35 @@ public class HomeBarsTests
     }
 
     [Fact]
-    public void A_right_edge_bar_opens_at_0_peeks_at_W_minus_88_and_hides_at_W()
+    public void A_right_edge_bar_opens_at_0_peeks_at_W_minus_88_and_hides_at_W_and_a_left_edge_one_mirrors_it()
     {
         using var rig = new InterfaceRig(Studied(Day));
+        var alarm = Bars(rig).Alarm;
         var study = Bars(rig).Study;
         float w = HomeBarsBuilder.BarWidth;
-        Assert.Equal((0f, w - 88, w), (study.leftPosX, study.rightPosX, study.offPosX));
+        Assert.Equal((0f, w - 88, w), (alarm.leftPosX, alarm.rightPosX, alarm.offPosX));
+        Assert.Equal((0f, -w + 88, -w), (study.leftPosX, study.rightPosX, study.offPosX));
         rig.Seconds(0.6f);
-        Assert.Equal(w - 88, study.X, 2);
-        Assert.True(study.Interactable);
+        Assert.Equal(w - 88, alarm.X, 2);
+        Assert.Equal(-w + 88, study.X, 2);
+        Assert.True(alarm.Interactable && study.Interactable);
         // a tap on the tab pulls it out within the tap's cap and announces it
         var events = new List<object>();
         rig.HomeUI.OnDisplay.AddListener((s, on) => { if (on) events.Add(s); });
-        rig.H.Session.Tap(rig.Center("Bars/StudyBar/Rail/Target/Tab"));
+        rig.H.Session.Tap(rig.Center("Bars/AlarmBar/Rail/Target/Tab"));
         rig.Seconds(0.3f);
-        Assert.Equal(0, study.X, 2);
-        Assert.Equal([study], events);
+        Assert.Equal(0, alarm.X, 2);
+        Assert.Equal([alarm], events);
         // the menu opening closes it: one panel at a time
         rig.H.Session.Tap(rig.Center("Menu/Knob"));
         rig.Seconds(0.35f);
-        Assert.Equal(w - 88, study.X, 2);
+        Assert.Equal(w - 88, alarm.X, 2);
         Assert.True(rig.Menu.OpenMenu);
+        rig.H.Session.Tap(rig.Center("Menu/Knob"));
+        rig.Seconds(0.35f);
+        rig.H.Session.Tap(rig.Center("Bars/StudyBar/Rail/Target/Tab"));
+        rig.Seconds(0.3f);
+        Assert.Equal(0, study.X, 2);
     }
 
     [Fact]
@@ -77,7 +85,7 @@ public class HomeBarsTests
         rig.H.Session.Release(alarmTab + new Vector2(half - 40 * rig.Canvas.Scale, 0));
         rig.Seconds(0.55f);
         Assert.Equal(0, bars.Alarm.X, 2);
-        Assert.Equal(HomeBarsBuilder.BarWidth - 88, bars.Study.X, 2);
+        Assert.Equal(-HomeBarsBuilder.BarWidth + 88, bars.Study.X, 2);
     }
 
     public static TheoryData<int, int, int, string?> StudyTimes => new()
@@ -110,7 +118,7 @@ public class HomeBarsTests
         var study = Bars(rig).Study;
         At(rig, Day);
         rig.Seconds(0.6f);
-        Assert.Equal(HomeBarsBuilder.BarWidth, study.X, 2);
+        Assert.Equal(-HomeBarsBuilder.BarWidth, study.X, 2);
         Assert.False(study.Interactable);
         HomeHarness.Save.CharacterData.RelationLevel = 1;
         rig.Step();
@@ -221,12 +229,12 @@ public class HomeBarsTests
         rig.H.Session.Clock.Now = Day.AddHours(2).AddMinutes(59).AddSeconds(59);
         rig.Seconds(0.6f);
         Assert.False(bar.Showing);
-        Assert.Equal(HomeBarsBuilder.BarWidth, bar.X, 2);
+        Assert.Equal(-HomeBarsBuilder.BarWidth, bar.X, 2);
         rig.H.Session.Clock.Now = Day.AddHours(3);
         rig.Step();
         Assert.True(bar.Showing);
         rig.Seconds(0.6f);
-        Assert.Equal(HomeBarsBuilder.BarWidth - 88, bar.X, 2);
+        Assert.Equal(-HomeBarsBuilder.BarWidth + 88, bar.X, 2);
         Assert.True(bar.Interactable);
     }
 }
