@@ -23,6 +23,7 @@ public sealed class BenchHome : IDisposable
         record.OnLoad();
         record.IsAgreeUsage = true;
         record.TutorialState = 22;
+        record.PlayedTutorialEx.Add((int)Kuon.Data.Master.TutorialInfo.Ex.TutoEx.HighTouch);
         setup?.Invoke(record);
         var dir = Path.Combine(Folders.Data, "Data");
         Directory.CreateDirectory(dir);

@@ -42,6 +42,7 @@ public static class HomeInterfaceCost
         record.OnLoad();
         record.IsAgreeUsage = true;
         record.TutorialState = 22;
+        record.PlayedTutorialEx.Add((int)Kuon.Data.Master.TutorialInfo.Ex.TutoEx.HighTouch);
         record.CharacterData.NowRelationLevel = record.CharacterData.RelationLevel = 11;
         record.UserData.StudyChangeTime = DateTime.Now;
         Directory.CreateDirectory(dir);

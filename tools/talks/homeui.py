@@ -1,5 +1,4 @@
-# The home interface's talks: the sleep bar's question (SetAlarm entry 3, choices 0 and 2 go to bed), the study bar's
-# first visit, and the situation reminders at 60, 30, 10 and 5 minutes (entries 0..3).
+# The home interface's talks: the study bar's first visit and the situation reminders at 60, 30, 10 and 5 minutes (entries 0..3).
 _REMIND = {
     "OutRemind": "おでかけ",
     "TrainRemind": "でんしゃ",
@@ -10,12 +9,6 @@ _REMIND = {
 _MINUTES = ["いちじかん", "さんじゅっぷん", "じゅっぷん", "ごふん"]
 
 HOME = {
-    "SetAlarm": ("Order", [
-        lines("アラーム、セットしたよ。ちゃんとおこしてあげる"),
-        lines("アラーム、セットしたよ。ちゃんとおこしてあげる"),
-        lines("アラーム、セットしたよ。ちゃんとおこしてあげる"),
-        [L("もうねるの？", statement="if:おやすみ,_end,まだおきてる,_end,このままねる,_end")],
-    ]),
     "TutorialEx": ("Order", [lines("べんきょうのじかんだね。いっしょにがんばろう")]),
     **{ident: ("Order", [lines(f"{what}まで、あと{m}だよ") for m in _MINUTES]) for ident, what in _REMIND.items()},
 }

@@ -31,6 +31,7 @@ public class InterfaceWindowTests(ITestOutputHelper output)
         rig.WriteSaveData(d =>
         {
             d.IsAgreeUsage = true; d.TutorialState = 22;
+            d.PlayedTutorialEx.Add((int)Kuon.Data.Master.TutorialInfo.Ex.TutoEx.HighTouch);
             d.CharacterData.NowRelationLevel = d.CharacterData.RelationLevel = 11;
             d.UserData.StudyChangeTime = new DateTime(2026, 4, 1, 8, 0, 0);
             d.UserData.WebInfoText = "アプリを更新しました。\n新しい服がショップに並んでいます。\n";

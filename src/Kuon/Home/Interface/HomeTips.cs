@@ -97,6 +97,19 @@ public sealed class HomeTips : DialogUI
         if (layoutRoot != null) LayoutRebuilder.ForceRebuildLayoutImmediate(layoutRoot);
     }
 
+    /// <summary>Shows a tip; <paramref name="onClose"/> has the answer when it is closed, or at once when it is switched off.</summary>
+    public void Show(Tag tag, Action<int>? onClose)
+    {
+        Initialize(no => onClose?.Invoke(no), null);
+        Show(tag);
+    }
+
+    /// <summary>Closes a tip that shows, as a cancel (its callback has -1).</summary>
+    public void Close()
+    {
+        if (IsShowing) Disable();
+    }
+
     public override void OnSelectExecute(int no)
     {
         if (toggle != null && toggle.GameObject.ActiveSelf && toggle.IsOn && User is { } user && user.TipsIds.Add((int)nowTag))

@@ -213,10 +213,10 @@ public class HomeBarsTests
         alarm.talkChoice!.OnChoice(choice);
         Assert.Equal(presses, pressed);
         alarm.OnChangeCallback(true); // in the bedtime window a press goes at once
-        int talks = rig.H.Talk.Played.Count;
+        int asked = rig.H.Talk.Played.Count(p => p.Identifier == Ident.SetAlarm && p.Id == AlarmBar.AskEntry);
         alarm.OnPress();
         Assert.Equal(presses + 1, pressed);
-        Assert.Equal(talks, rig.H.Talk.Played.Count);
+        Assert.Equal(asked, rig.H.Talk.Played.Count(p => p.Identifier == Ident.SetAlarm && p.Id == AlarmBar.AskEntry));
     }
 
     [Fact]
