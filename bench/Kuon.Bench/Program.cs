@@ -11,6 +11,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "bare-window") return WindowCost.BareWindow(args);
         if (args.Length > 0 && args[0] == "home-cost") return HomeCost.Run(args);
         if (args.Length > 0 && args[0] == "sleep-cost") return SleepCost.Run(args);
+        if (args.Length > 0 && args[0] == "home-interface-cost") return HomeInterfaceCost.Run(args);
         if (args.Length > 0 && args[0] == "bare-triangles") return HomeCost.BareTriangles(args);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;

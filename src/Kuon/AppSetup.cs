@@ -57,6 +57,7 @@ public static class AppSetup
         Developer.TalkPreviewScene.Register();
 #endif
         // last, so a screen that is built keeps its own scene
+        Home.Interface.HomePlaceholders.Register();
         PlaceholderScene.Register();
     }
 }

@@ -25,6 +25,8 @@ HOME = {
         lines(L("きょうは、どんないちにちだった？", statement="if:いいいちにちだった,SETALARM_GOOD_0,いまいちだった,SETALARM_BAD_0")),
         lines("それじゃあ、おやすみなさい"),
         lines("あとごふんだけだよ……すう"),
+        # the sleep bar outside the bedtime window asks first: choices 0 and 2 go to bed
+        [L("もうねるの？", statement="if:おやすみ,_end,まだおきてる,_end,このままねる,_end")],
     ]),
     "NightChangeOfClothes": ("Order", [
         lines("ねるまえに、きがえよっか"),

@@ -53,7 +53,7 @@ public sealed class GameScene : SceneBase
     /// <summary>The idle chatter, enabled on the first frame when the user's level and options allow it.</summary>
     public Kuon.Talk.IdlingVoice? idlingVoice;
     /// <summary>The home screen's interface root.</summary>
-    public HomeUI? homeUI;
+    public Interface.HomeUI? homeUI;
     public IHomeTalk? talkManager;
     public IHomeVoice? voice;
     public CharaReaction? charaReaction;

@@ -25,6 +25,8 @@ public static class GameSceneBuilder
     /// <summary>Where her feet stand and how large she is drawn, in canvas units.</summary>
     public static readonly Vector3 CharaPosition = new(360, 40, 0);
     public const float CharaScale = 0.74f;
+    /// <summary>How much larger and higher she stands on a 21:9 screen.</summary>
+    public const float TallScale = 1.12f, TallRaise = 150;
 
     /// <summary>Replaces the talk engine for a run (tests); none: the home's own stand-in.</summary>
     public static Func<GameObject, IHomeTalk>? TalkFactory { get; set; }
@@ -42,6 +44,7 @@ public static class GameSceneBuilder
     {
         var root = GameObject.CreateUI("Game");
         var canvas = root.AddComponent<Canvas>();
+        root.AddComponent<CanvasScaler>(); // a taller window gives a taller canvas, not bands
         var scene = root.AddComponent<GameScene>();
         scene.gyro = root.AddComponent<GyroManager>();
         scene.SoundBgm = root.AddComponent<SoundBgm>();
@@ -67,7 +70,9 @@ public static class GameSceneBuilder
         scene.bg = bg;
 
         // the character: a holder that leans, and the loader whose models stand in it
-        var charaGo = new GameObject("Character", root.Transform);
+        // her frame keeps to the canvas's shape; on a taller screen the layouter gives her the room above
+        var charaGo = GameObject.CreateUI("Character", root.Transform);
+        CharacterLayouter.Frame(charaGo, TallScale, TallRaise);
         var lean = new GameObject("Root", charaGo.Transform);
         var loaderGo = new GameObject("Loader", lean.Transform);
         loaderGo.Transform.LocalPosition = CharaPosition;
@@ -108,6 +113,7 @@ public static class GameSceneBuilder
         rayTarget.RectTransform.AnchoredPosition = new Vector2(0, 20);
         rayTarget.AddComponent<Image>(i => i.Color = Color.Clear);
         var wakeAreas = Wake.WakeBuilder.BuildTouchAreas(root.Transform, raycaster);
+        var ui = Interface.HomeInterfaceBuilder.Build(root.Transform, scene);
 
         // the message window over everything of the home but the dialogs
         var voiceSource = root.AddComponent<AudioSource>();
@@ -122,11 +128,12 @@ public static class GameSceneBuilder
             m.soundBgm = scene.SoundBgm as SoundBgm;
         });
         IHomeTalk talk = TalkFactory?.Invoke(root) ?? manager;
+        ui.Connect(talk, parts.Choices);
         scene.idlingVoice = root.AddComponent<IdlingVoice>(v =>
         {
             v.talkManager = manager;
             v.gameScene = scene;
-            v.menu = root.AddComponent<Menu>();
+            v.menu = ui.Menu;
             v.chatracter = null; // set below, once the character exists
             v.Enabled = false;
         });
@@ -152,6 +159,7 @@ public static class GameSceneBuilder
         var rewards = Rewards.RewardsSceneBuilder.BuildHome(root, scene, talk, provider.parser, reaction, character, scene.idlingVoice, scene.SoundBgm as SoundBgm, reactions);
         Wake.WakeBuilder.Wire(root, scene, character, provider, parts.Choices, talk, wakeAreas, rewards.result);
         reaction.alarm = provider.alarm;
+        ui.ConnectRelation(root.Transform);
 
         var g = scene.gyro;
         g.onUpdatedTiltRatio.AddListener(character.OnUpdatedTiltRatio);

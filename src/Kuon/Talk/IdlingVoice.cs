@@ -8,6 +8,7 @@ using Kuon.Engine.Core;
 using Kuon.Engine.Platform;
 using Kuon.Frame.Util;
 using Kuon.Home;
+using Kuon.Home.Interface;
 using Kuon.Home.Reactions;
 using Kuon.Home.Rewards;
 using Kuon.Weather;

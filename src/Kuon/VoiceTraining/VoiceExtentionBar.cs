@@ -16,8 +16,15 @@ public sealed class VoiceExtentionBar : GameBarBase
 
     private bool Evolution => voiceRelationMgr?.IsVoiceEvolution ?? false;
 
+    /// <summary>The anchored x of the peek and of the hidden position (this scene has no home edge to measure).</summary>
+    public float peekX, hiddenX;
+
     protected internal override void Start()
     {
+        base.Start();
+        leftPosX = rightPosX = peekX;
+        offPosX = hiddenX;
+        if (target != null) target.AnchoredPosition = target.AnchoredPosition with { X = hiddenX };
         lastExtention = Evolution;
         SetText();
         OnChange(lastExtention);

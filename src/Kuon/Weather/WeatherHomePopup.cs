@@ -40,6 +40,10 @@ public sealed class WeatherHomePopup : Component
     /// <summary>An area picked in the popup.</summary>
     public void Select(int index) => onSelect(index);
 
+    /// <summary>Re-plans the weather notifications from the stored 3-hourly forecast. The planning comes with the
+    /// weather screens; until then the scheduler keeps the notifications it has.</summary>
+    public static void CheckWeatherAlarm() { }
+
     public void Hide()
     {
         if (!IsShown) return;

@@ -35,6 +35,8 @@ public sealed class HomeHarness : IDisposable
             d.IsAgreeUsage = true;
             d.TutorialState = (int)TutorialSystem.TutoState.End;
             d.CharacterData.NowRelationLevel = d.CharacterData.RelationLevel = 1;
+            // the high-touch bar's once-only notice would cover the home in every test
+            d.PlayedTutorialEx.Add((int)Kuon.Data.Master.TutorialInfo.Ex.TutoEx.HighTouch);
             setup?.Invoke(d);
         });
         Rig.Start(() =>

@@ -33,6 +33,9 @@ public sealed class LaunchRig : IDisposable
     public LaunchRig Start(Action? prepare = null)
     {
         session = new HeadlessSession();
+        // the high-touch bar stays in: its once-only notice would cover every screen after the first home visit
+        // (the bar's own tests set the rule they need)
+        Kuon.Home.Interface.HighTouchBar.BonusRule = _ => false;
         AppSetup.Register();
         prepare?.Invoke();
         SaveSystem.ChooseSaveDataPath();

@@ -7,6 +7,7 @@ using Kuon.Engine.Platform;
 using Kuon.Frame.Voice;
 using Kuon.Frame.Widgets;
 using Kuon.Home;
+using Kuon.Home.Interface;
 using Kuon.Talk;
 using Kuon.Talk.Concierge;
 using Kuon.Tests.Frame.Voice;

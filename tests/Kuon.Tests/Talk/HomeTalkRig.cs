@@ -5,6 +5,7 @@ using Kuon.Engine.Core;
 using Kuon.Engine.Platform;
 using Kuon.Engine.UI;
 using Kuon.Home;
+using Kuon.Home.Interface;
 using Kuon.Home.Reactions;
 using Kuon.Talk;
 using Category = Kuon.Data.Master.CharaInfo.IdlingTalk.IdleCategory;

@@ -30,7 +30,7 @@ public class HomeWindowTests(ITestOutputHelper output)
     private Dictionary<string, Texture2D> Run(string size, string steps)
     {
         using var rig = new LaunchRig();
-        rig.WriteSaveData(d => { d.IsAgreeUsage = true; d.TutorialState = 22; });
+        rig.WriteSaveData(d => { d.IsAgreeUsage = true; d.TutorialState = 22; d.PlayedTutorialEx.Add((int)Kuon.Data.Master.TutorialInfo.Ex.TutoEx.HighTouch); });
         var shots = Path.Combine(rig.DataRoot, "..", "shots");
         Directory.CreateDirectory(shots);
         var script = string.Join('\n',

@@ -29,7 +29,7 @@ public class RewardsWindowTests(ITestOutputHelper output)
     private Dictionary<string, Texture2D> Run(Action<SaveData> setup, string steps, int frames)
     {
         using var rig = new LaunchRig();
-        rig.WriteSaveData(d => { d.IsAgreeUsage = true; d.TutorialState = 22; setup(d); });
+        rig.WriteSaveData(d => { d.IsAgreeUsage = true; d.TutorialState = 22; d.PlayedTutorialEx.Add((int)Kuon.Data.Master.TutorialInfo.Ex.TutoEx.HighTouch); setup(d); });
         var shots = Path.Combine(rig.DataRoot, "..", "shots");
         Directory.CreateDirectory(shots);
         var script = string.Join('\n',

@@ -55,6 +55,7 @@ public class WakeWindowTests(ITestOutputHelper output)
         {
             d.IsAgreeUsage = true;
             d.TutorialState = 22;
+            d.PlayedTutorialEx.Add((int)Kuon.Data.Master.TutorialInfo.Ex.TutoEx.HighTouch);
             var s = d.AlarmSettings;
             s.ConvertToNewAlarm();
             s.NewAlarmList.Clear();

@@ -151,6 +151,7 @@ public sealed class HeaderSystem : SingletonMono<HeaderSystem>
     {
         var root = GameObject.CreateUI("Header", systems.Transform);
         root.AddComponent<Canvas>(c => c.SortingOrder = SortingOrder);
+        root.AddComponent<CanvasScaler>(); // at the window's top also when a taller window gives the home a taller canvas
 
         var bar = GameObject.CreateUI("HeaderBar", root.Transform);
         var brt = bar.RectTransform!;

@@ -2,10 +2,19 @@ using Kuon.Engine.Core;
 
 namespace Kuon.Home.Interface;
 
-/// <summary>Base of the home panels that slide out of view as a group; each panel decides how it slides.</summary>
+/// <summary>A home panel that is shown and hidden with its group (the header switch, the home state, the fashion show).</summary>
 public abstract class HomeUIBase : Component
 {
     public bool uiActive = true;
 
+    public bool UiActive => uiActive;
+
+    /// <summary>Applies <see cref="UiActive"/> to the panel.</summary>
     public abstract void OnChangeUiActive();
+
+    public void ChangeActive(bool active)
+    {
+        uiActive = active;
+        OnChangeUiActive();
+    }
 }

@@ -12,6 +12,7 @@ using Kuon.Frame.Effects;
 using Kuon.Frame.Inputs;
 using Kuon.Frame.Scenes;
 using Kuon.Frame.Util;
+using Kuon.Home.Interface;
 using Kuon.Home.Relation;
 using Kuon.Home.Rewards;
 using Kuon.Talk;

@@ -5,6 +5,7 @@ using Kuon.Engine.Core;
 using Kuon.Engine.UI;
 using Kuon.Frame.Dialogs;
 using Kuon.Frame.Sound;
+using Kuon.Home.Interface;
 using Kuon.Home.Reactions;
 using Kuon.Home.Relation;
 using Kuon.Study;

@@ -86,7 +86,7 @@ public static class WakeBuilder
         });
         provider.alarm = alarm;
         provider.talkChoice = choices;
-        provider.tips = root.AddComponent<Interface.HomeTips>();
+        provider.tips = scene.homeUI?.homeTips ?? root.AddComponent<Interface.HomeTips>();
         provider.getItemResult = result;
         provider.handLRaycaster = areas.HandL;
         provider.handRRaycaster = areas.HandR;

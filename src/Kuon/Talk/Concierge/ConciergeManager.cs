@@ -13,6 +13,7 @@ using Kuon.Frame.Util;
 using Kuon.Frame.Voice;
 using Kuon.Frame.Widgets;
 using Kuon.Home;
+using Kuon.Home.Interface;
 using Kuon.Memo;
 using Kuon.Talk;
 using Category = Kuon.Data.Master.WeatherInfo.Category.CategoryType;

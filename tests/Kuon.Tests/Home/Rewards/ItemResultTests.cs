@@ -73,8 +73,8 @@ public class ItemResultTests
         r.RegistEffect();
         Assert.IsType<ExpAddStoryDirection>(HomeDirector.Director!.Current);
 
-        if (!EngineLoop.World.Scenes.IsRegistered(ItemResult.VoiceSceneName))
-            EngineLoop.World.Scenes.Register(ItemResult.VoiceSceneName, _ => new GameObject(ItemResult.VoiceSceneName));
+        // over the placeholder that would go straight back home
+        EngineLoop.World.Scenes.Register(ItemResult.VoiceSceneName, _ => new GameObject(ItemResult.VoiceSceneName));
         Go(h, ItemResult.VoiceSceneName);
         Assert.Equal(ItemResult.RelationType.VoiceStoryRelation, new ItemResult(null, 0, 10, 0, 0).Type);
     }

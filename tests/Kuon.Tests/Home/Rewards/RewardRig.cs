@@ -51,8 +51,8 @@ public static class RewardRig
 
     public static void RegisterOtherScene()
     {
-        if (!EngineLoop.World.Scenes.IsRegistered(OtherScene))
-            EngineLoop.World.Scenes.Register(OtherScene, _ => new GameObject(OtherScene));
+        // over the placeholder that would go straight back home
+        EngineLoop.World.Scenes.Register(OtherScene, _ => new GameObject(OtherScene));
     }
 
     public static void Go(HomeHarness h, string scene)

@@ -34,9 +34,10 @@ public class NightPictureTests
         w.Talk.EndAtOnce = true;
         w.Alarm.OnPress();
         w.Step(2);
-        Assert.True(w.H.Rig.StepUntil(() => DialogSystem.Instance!.IsShowing, 120));
-        w.H.Rig.Answer(DialogSystem.Instance!.CurrentDialog!, 0);
-        Assert.True(w.H.Rig.StepUntil(() => !DialogSystem.Instance.IsShowing, 120));
+        var tips = w.H.Scene.homeUI!.homeTips!; // the bedtime tip is the home's own panel
+        Assert.True(w.H.Rig.StepUntil(() => tips.IsShowing, 120));
+        w.H.Rig.Answer(tips, 0);
+        Assert.True(w.H.Rig.StepUntil(() => !tips.IsShowing, 120));
         w.Step(60);
         var night = Picture(w, "night");
         Assert.Equal(1, w.H.Loader.linker!.Animator!.GetInteger("State"));

@@ -22,9 +22,10 @@ public class SleepTests
         w.Alarm.OnPress();
         w.Step(2);
         // a night outfit is put on behind the loading overlay first
-        Assert.True(w.H.Rig.StepUntil(() => DialogSystem.Instance!.IsShowing && !Kuon.Frame.Scenes.LoadSystem.Instance!.IsLoadingUI, 900), "no bedtime tip");
-        Assert.Equal("就寝の前に", DialogSystem.Instance!.CurrentDialog!.textsUi[0]!.Value);
-        w.H.Rig.Answer(DialogSystem.Instance.CurrentDialog, 0);
+        var tips = w.H.Scene.homeUI!.homeTips!; // the home's own tips panel
+        Assert.True(w.H.Rig.StepUntil(() => tips.IsShowing && !Kuon.Frame.Scenes.LoadSystem.Instance!.IsLoadingUI, 900), "no bedtime tip");
+        Assert.Equal("就寝の前に", tips.textsUi[0]!.Value);
+        w.H.Rig.Answer(tips, 0);
         Assert.True(w.H.Rig.StepUntil(() => SleepOf(w).IsAsleep, 60), "she did not fall asleep");
     }
 
@@ -224,8 +225,9 @@ public class SleepTests
         Assert.Equal(1, w.H.Loader.linker!.Animator!.GetInteger("State"));
         Assert.True(w.Talk.Breaths > 0);
         w.H.Character.OnTapToAwake();
-        Assert.True(w.H.Rig.StepUntil(() => DialogSystem.Instance!.CurrentDialog?.textsUi[0]!.Value == "クオンを起こす", 120));
-        w.H.Rig.Answer(DialogSystem.Instance!.CurrentDialog!, 0);
+        var tips = w.H.Scene.homeUI!.homeTips!;
+        Assert.True(w.H.Rig.StepUntil(() => tips.IsShowing && tips.textsUi[0]!.Value == "クオンを起こす", 120));
+        w.H.Rig.Answer(tips, 0);
         w.Step(3);
         Assert.Contains((Ident.Awake, 0, true, true), w.Talk.Played);
         Assert.True(SleepOf(w).IsAsleep);

@@ -16,7 +16,9 @@ public class WakeLongRunTests
     {
         for (int i = 0; i < frames; i++)
         {
-            if (DialogSystem.Instance!.CurrentDialog is { } d && d.IsShowing && d.animator!.GetCurrentAnimatorStateInfo(0).Name == "On")
+            // the system's dialogs and the home's own tips panel
+            var d = DialogSystem.Instance!.CurrentDialog is { IsShowing: true } shown ? shown : w.H.Scene.homeUI?.homeTips is { IsShowing: true } tips ? tips : null;
+            if (d != null && d.animator!.GetCurrentAnimatorStateInfo(0).Name == "On")
             {
                 w.H.Session.Tap(d.Buttons[0].GameObject);
             }

@@ -1,0 +1,49 @@
+using System.Text;
+using Kuon.Data.Records;
+using Kuon.Data.Save;
+using Kuon.Engine.Core;
+using Kuon.Engine.Json;
+using Kuon.Engine.Platform;
+using Kuon.Frame.Scenes;
+using Kuon.Home;
+
+namespace Kuon.Bench;
+
+/// <summary>The app started headless from its launch in temporary folders and taken to the home, as a user with a finished tutorial.</summary>
+public sealed class BenchHome : IDisposable
+{
+    public BenchFolders Folders { get; }
+    public HeadlessSession Session { get; }
+
+    public BenchHome(Action<SaveData>? setup = null)
+    {
+        Folders = new BenchFolders();
+        var record = new SaveData();
+        record.Initialize();
+        record.OnLoad();
+        record.IsAgreeUsage = true;
+        record.TutorialState = 22;
+        record.PlayedTutorialEx.Add((int)Kuon.Data.Master.TutorialInfo.Ex.TutoEx.HighTouch);
+        setup?.Invoke(record);
+        var dir = Path.Combine(Folders.Data, "Data");
+        Directory.CreateDirectory(dir);
+        File.WriteAllBytes(Path.Combine(dir, "SaveData0"), AES.Encrypt(Encoding.UTF8.GetBytes(FieldJson.Serialize(record))));
+        Session = new HeadlessSession();
+        AppSetup.Register();
+        SaveSystem.ChooseSaveDataPath();
+        EngineLoop.World.Scenes.LoadScene(AppSetup.FirstScene);
+        if (!Session.StepUntil(() => SceneSystem.Instance?.MainName == GameScene.SceneName && LoadSystem.Instance is { IsLoadingUI: false }
+                && SceneSystem.Instance.MainScene is { Enabled: true }, 3000))
+            throw new InvalidOperationException("the home did not load");
+        Session.Step(120);
+    }
+
+    public GameScene Scene => (GameScene)SceneSystem.Instance!.MainScene!;
+
+    public void Dispose()
+    {
+        Session.Dispose();
+        AppPaths.Reset();
+        Folders.Dispose();
+    }
+}
