@@ -1,6 +1,6 @@
 using Kuon.Engine.Core;
 
-namespace Kuon.Home;
+namespace Kuon.Ads;
 
 /// <summary>The home's video-lottery dialog.</summary>
 public sealed class DialogUIVideoAds : Component
