@@ -156,6 +156,7 @@ public static class GameSceneBuilder
         g.onInverted.AddListener(character.OnInverted);
         g.onShakeStart.AddListener(character.OnShakeStart);
         g.onShakeEnd.AddListener(character.OnShakeEnd);
+        Kuon.Ads.LotteryPanels.Build(root.Transform, scene);
         character.Begin();
         return scene;
     }

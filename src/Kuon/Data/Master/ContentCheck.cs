@@ -370,6 +370,11 @@ public static class ContentCheck
         {
             if (Get<ClothesInfo>() is { } cl)
                 foreach (var id in new[] { 11000, 12000, 13000 }) Need(File<ClothesInfo>(), "Table", cl.TableSheet.Param, r => r.id, id, "the default clothes");
+            if (Get<ClothesInfo>() is { } gifts)
+                foreach (var id in new[] { 15590, 13420, 11735 }) Need(File<ClothesInfo>(), "Table", gifts.TableSheet.Param, r => r.id, id, "the dated gift");
+            // a sheet that could not be read is reported already
+            if (Get<LotteryInfo>() is { } lot && lot.LotterySheet.Param.Count < 5 && !Problems.Any(p => p.StartsWith(File<LotteryInfo>() + ":", StringComparison.Ordinal)))
+                Add(File<LotteryInfo>(), "Lottery", -1, null, $"{lot.LotterySheet.Param.Count} rows, expected at least 5 (one per prize of the video lottery)");
             if (Get<SkinInfo>() is { } sk) Need(File<SkinInfo>(), "Data", sk.DataSheet.Param, r => r.id, 20000, "the default skin");
             if (Get<EffectInfo>() is { } ef)
             {
