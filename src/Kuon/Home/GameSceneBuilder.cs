@@ -64,6 +64,8 @@ public static class GameSceneBuilder
         bg.originalBG = room; bg.cameraBG = cam; bg.rawImage = camImage;
         bg.nightCover = Wake.WakeBuilder.BuildNightCover(root.Transform);
         scene.bg = bg;
+        // the home effect: over the room, behind her
+        scene.homeEffect = Effects.HomeEffect.Build(root.Transform, Kuon.Frame.Effects.EffectSystem.LoadType.SaveData);
 
         // the character: a holder that leans, and the loader whose models stand in it
         var charaGo = new GameObject("Character", root.Transform);

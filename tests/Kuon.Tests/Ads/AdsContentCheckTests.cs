@@ -22,4 +22,18 @@ public class AdsContentCheckTests
         Assert.Contains("Assets/ClothesInfo.json: sheet Table: no row for the dated gift 13420", problems);
         Assert.DoesNotContain(problems, p => p.Contains("15590") || p.Contains("11735"));
     }
+
+    [Fact]
+    public void The_content_check_asks_for_the_moon_and_the_microphones_effect_in_the_effect_files()
+    {
+        using var copy = new TempContent(TempContent.PackRoot);
+        foreach (var name in new[] { "Halloween", "Sound" })
+        {
+            var file = Path.Combine(copy.Root, "Effect", name + ".effect.json");
+            File.WriteAllText(file, File.ReadAllText(file).Replace("\"behaviour\"", "\"oldBehaviour\""));
+        }
+        var problems = ContentCheck.Run(copy.Root);
+        Assert.Contains("Assets/EffectInfo.json: sheet Data: no home effect whose file carries the moon (behaviour HomeEffect_haloween_moon)", problems);
+        Assert.Contains("Assets/EffectInfo.json: sheet Data: the home effect Sound does not follow the microphone (no behaviour HomeEffect_sound in its file)", problems);
+    }
 }
