@@ -46,7 +46,8 @@ public sealed class DialogUIVideo : DialogBase
     public void Show() => root?.SetActive(true);
     public void Hide() => root?.SetActive(false);
 
-    protected internal override void Update()
+    // after every Update, so the home has seen this dialog take the back key before it closes
+    protected internal override void LateUpdate()
     {
         if (IsShowing && InputSystem.GetEscapeDown()) OnClose();
     }

@@ -46,13 +46,14 @@ public sealed class DialogUIVideoAds : DialogBase
 
     protected internal override void Awake() => inputOverlay?.SetActive(false);
 
+    // after every Update, so the home has seen this dialog take the back key before it closes
+    protected internal override void LateUpdate()
+    {
+        if (IsShowing && InputSystem.GetEscapeDown()) OnCancel();
+    }
+
     protected internal override void Update()
     {
-        if (IsShowing && InputSystem.GetEscapeDown())
-        {
-            OnCancel();
-            return;
-        }
         bool shift = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
         if (Input.GetKeyDown(OpenKey) && !shift && !IsExecuting && InputSystem.CanInput()) OnVideoDialog();
     }

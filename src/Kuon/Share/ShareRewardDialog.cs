@@ -37,7 +37,8 @@ public sealed class ShareRewardDialog : DialogBase
 
     public void OnButton() => dialogObject?.SetActive(false);
 
-    protected internal override void Update()
+    // after every Update, so the screen has seen this dialog take the back key before it closes
+    protected internal override void LateUpdate()
     {
         if (IsShowing && InputSystem.GetEscapeDown()) OnButton();
     }
