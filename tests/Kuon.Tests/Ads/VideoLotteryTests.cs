@@ -152,6 +152,24 @@ public class VideoLotteryTests
     }
 
     [Fact]
+    public void A_watched_video_pauses_voice_input_and_the_activity_knows_until_the_prize_is_drawn()
+    {
+        using var rig = new Rig();
+        var voice = VoiceController.Instance ?? VoiceController.AddTo(rig.Home.Scene.Transform);
+        rig.Session.Step();
+        voice.SetEnable();
+        voice.StartInput("set1", _ => true);
+        rig.Open();
+        (int stack, string? dic, bool blocked, bool ads)? during = null;
+        AdsSystem.Instance!.AddEndCallback((_, _) => during = (voice.StackCount, voice.DicName, rig.Lottery.inputOverlay!.ActiveSelf, DesktopActivity.ShowAds));
+        rig.Watch();
+        rig.Session.StepSeconds(AdsSystem.VideoSeconds + 0.5f);
+        Assert.Equal((1, null, true, true), during);
+        Assert.True(rig.Result.IsShowing);
+        Assert.Equal((0, "set1", false, false), (voice.StackCount, voice.DicName, rig.Lottery.inputOverlay!.ActiveSelf, DesktopActivity.ShowAds));
+    }
+
+    [Fact]
     public void The_first_opening_shows_the_lottery_tips_once()
     {
         using var rig = new Rig(tutorialSeen: false);
