@@ -9,7 +9,7 @@ using Kind = Kuon.Data.Master.ProductInfo.Item.Contains;
 using Tag = Kuon.Data.Master.EffectInfo.Data.Tag;
 using SavedTag = Kuon.Data.Master.EffectInfo.DataTag.Tag;
 
-namespace Kuon.Tests.Home.Effects;
+namespace Kuon.Tests.Home.HomeEffects;
 
 public class HomeEffectTests
 {
