@@ -108,6 +108,7 @@ public class AdsWindowTests(ITestOutputHelper output)
         return n;
     }
 
+    // the left sixth of the window: wall and floor only
     private static Texture2D Left(Texture2D t)
     {
         int w = t.Width / 6;
@@ -151,12 +152,14 @@ public class AdsWindowTests(ITestOutputHelper output)
     {
         if (!Has("xdotool") || !Has("import")) { output.WriteLine("xdotool or ImageMagick is missing"); return; }
         var s = Run(SavedTag.Weather, "displayFailure", string.Join('\n',
-            "shot weather",
+            "shot weather; sleep 0.3; shot weather2",
             "key F11; sleep 1",
             "press 165 630; sleep 1.5; shot failure",
             "key Escape; sleep 1; shot after"), rain: "300");
-        // raindrops: bluish streaks on the left of the room, where neither the window pane nor she is
-        Assert.True(Count(Left(s["weather"]), c => c.B > c.R + 20) > 20, "no rain");
+        // raindrops fall fast: beside her, on the left, the picture changes from one moment to the next
+        int rain = Differ(Left(s["weather"]), Left(s["weather2"]));
+        output.WriteLine($"rain {rain}");
+        Assert.True(rain > 100, "no rain");
         Assert.True(Differ(s["weather"], s["failure"]) > 20000, "no failure dialog");
         Assert.True(Differ(s["failure"], s["after"]) > 20000, "the failure dialog did not close");
     }
