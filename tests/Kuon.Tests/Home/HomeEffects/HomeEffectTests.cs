@@ -106,8 +106,10 @@ public class HomeEffectTests
         int once = WeatherConnect.WeatherConnectEvent.ListenerCount;
         for (int i = 0; i < 3; i++)
         {
-            Kuon.Frame.Scenes.SceneSystem.Instance!.Load(Kuon.Frame.Scenes.SceneSystem.Type.SCENE, Kuon.Home.GameScene.ShopSceneName);
-            h.Rig.Step(5);
+            var scenes = Kuon.Frame.Scenes.SceneSystem.Instance!;
+            scenes.Load(Kuon.Frame.Scenes.SceneSystem.Type.SCENE, Kuon.Home.GameScene.ShopSceneName);
+            Assert.True(h.Rig.StepUntil(() => h.Rig.Loaded(Kuon.Home.GameScene.ShopSceneName), 600));
+            scenes.Load(Kuon.Frame.Scenes.SceneSystem.Type.SCENE, Kuon.Home.GameScene.SceneName);
             h.WaitForHome();
         }
         Assert.Equal(once, WeatherConnect.WeatherConnectEvent.ListenerCount);
