@@ -41,6 +41,7 @@ public static class AppSetup
         DemoFrameServices.Register();
         WidgetDemo.Register();
         Home.GameSceneBuilder.Register();
+        Home.Effects.HomeEffect.Register();
         TalkDemo.Register();
         AlarmSettingsScene.Register();
         AlarmSettingsDemo.Register();

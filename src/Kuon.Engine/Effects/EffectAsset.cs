@@ -69,6 +69,8 @@ public static class EffectAsset
         public float Rotation;
         public Vector2 Scale = Vector2.One;
         public readonly List<Node> Children = new();
+        public string? Behaviour;
+        public JsonElement? BehaviourData;
         private (Action<ParticleSystem> system, Action<ParticleSystemRenderer> renderer)? setupParticles;
         private Action<Image>? setupImage;
 
@@ -85,6 +87,8 @@ public static class EffectAsset
             if (e.TryGetProperty("scale", out var sc)) n.Scale = sc.ValueKind == JsonValueKind.Number ? new Vector2(Num(e, "scale", 1, at)) : Vec2(sc, at + "scale");
             if (e.TryGetProperty("particles", out var ps)) n.setupParticles = ParticleSetup(ps, at + "particles.");
             if (e.TryGetProperty("image", out var im)) n.setupImage = ImageSetup(im, at + "image.");
+            n.Behaviour = Str(e, "behaviour", at);
+            if (e.TryGetProperty("behaviourData", out var bd)) n.BehaviourData = bd.Clone();
             if (e.TryGetProperty("children", out var ch))
             {
                 if (ch.ValueKind != JsonValueKind.Array) throw new FieldException(at + "children", "expected a list of objects");
@@ -115,6 +119,7 @@ public static class EffectAsset
                 go.AddComponent(renderer);
             }
             foreach (var c in Children) c.Build(go.Transform);
+            if (Behaviour != null) EffectBehaviours.Attach(go, Behaviour, BehaviourData);
             return go;
         }
     }

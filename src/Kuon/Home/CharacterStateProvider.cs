@@ -1,3 +1,4 @@
+using Kuon.Ads;
 using Kuon.Alarm;
 using Kuon.Engine.Animation;
 using Kuon.Engine.Core;

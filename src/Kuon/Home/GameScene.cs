@@ -63,6 +63,7 @@ public sealed class GameScene : SceneBase
     public InputEvent? inputEvent;
     public GameObject? rayTarget;
     public WallMark? addStoryBG;
+    public Effects.HomeEffect? homeEffect;
     public event Action? onEndTutorial;
     private readonly List<DialogBase> dialogs = new();
     private bool goodMornigRoot;
@@ -73,6 +74,7 @@ public sealed class GameScene : SceneBase
     public State GetState => state;
     public bool IsGoodMornigRoot { get => goodMornigRoot; set => goodMornigRoot = value; }
     public IReadOnlyList<DialogBase> Dialogs => dialogs;
+    public Effects.HomeEffect? HomeEffect => homeEffect;
 
     static GameScene() => EngineHooks.OnShutdown(() => { isLunch = false; isCoolTime = false; });
 
@@ -108,6 +110,7 @@ public sealed class GameScene : SceneBase
         else if (tuto == (int)TutoState.Last)
             talkManager?.Play(Ident.TutorialAf, 1, false, EndTutorial, true);
         DirectAddStory();
+        homeEffect?.HomeLoadEnd();
         bg?.LoadEnd();
         gyro?.Startup(1);
     }
@@ -148,7 +151,11 @@ public sealed class GameScene : SceneBase
         // until the menu has its switch, a development key turns the camera background on and off
         if (Kuon.Engine.Platform.Input.GetKeyDown(CameraKey) && InputSystem.CanInput()) bg?.SwitchCameraMode();
         bool coolTime = reactionManager?.IsCooltime ?? false;
-        if (coolTime != isCoolTime) isCoolTime = coolTime;
+        if (coolTime != isCoolTime)
+        {
+            if (homeEffect != null) Kuon.Frame.Effects.EffectSystem.Instance?.SetExEffect(homeEffect.Transform, coolTime);
+            isCoolTime = coolTime;
+        }
     }
 
     private bool TargetFree => InputSystem.CanInput() && (rayTarget == null || InputSystem.RaycastTarget(rayTarget, new System.Numerics.Vector3(0, -0.5f, 0)));

@@ -68,6 +68,8 @@ public static class GameSceneBuilder
         bg.originalBG = room; bg.cameraBG = cam; bg.rawImage = camImage;
         bg.nightCover = Wake.WakeBuilder.BuildNightCover(root.Transform);
         scene.bg = bg;
+        // the home effect: over the room, behind her
+        scene.homeEffect = Effects.HomeEffect.Build(root.Transform, Kuon.Frame.Effects.EffectSystem.LoadType.SaveData);
 
         // the character: a holder that leans, and the loader whose models stand in it
         // her frame keeps to the canvas's shape; on a taller screen the layouter gives her the room above
@@ -168,6 +170,7 @@ public static class GameSceneBuilder
         g.onInverted.AddListener(character.OnInverted);
         g.onShakeStart.AddListener(character.OnShakeStart);
         g.onShakeEnd.AddListener(character.OnShakeEnd);
+        Kuon.Ads.LotteryPanels.Build(root.Transform, scene);
         character.Begin();
         return scene;
     }

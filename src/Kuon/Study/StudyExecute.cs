@@ -1,3 +1,4 @@
+using Kuon.Ads;
 using Kuon.Data.Master;
 using Kuon.Data.Records;
 using Kuon.Data.Save;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kuon.Ads;
 using Kuon.Alarm;
 using Kuon.Calendar;
 using Kuon.Data.Master;

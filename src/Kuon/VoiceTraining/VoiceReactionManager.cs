@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Kuon.Ads;
 using Kuon.Data.Master;
 using Kuon.Data.Records;
 using Kuon.Data.Save;

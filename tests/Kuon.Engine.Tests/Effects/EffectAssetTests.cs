@@ -116,4 +116,25 @@ public sealed class EffectAssetTests : IDisposable
         Assert.Null(Assets.Load<Prefab>("Effect/Broken"));
         Assert.Contains("Broken.effect.json could not be read: not JSON", Assert.Single(log.Lines));
     }
+
+    [Fact]
+    public void An_object_naming_a_behaviour_gets_it_built_with_its_children_and_an_unknown_one_gets_nothing()
+    {
+        Write("Moving", """
+        { "name": "Moving", "children": [
+          { "name": "a", "behaviour": "spin", "behaviourData": { "speed": 3 }, "children": [ { "name": "b", "particles": { "rate": 1 } } ] },
+          { "name": "c", "behaviour": "nobody" } ] }
+        """);
+        using var s = new HeadlessSession();
+        Assets.ContentRoot = dir;
+        var seen = new List<(string, int, double)>();
+        EffectBehaviours.Register("spin", (go, data) =>
+            seen.Add((go.Name, go.GetComponentsInChildren<ParticleSystem>().Count, data!.Value.GetProperty("speed").GetDouble())));
+        var fx = Assets.Load<Prefab>("Effect/Moving")!.Instantiate(GameObject.CreateUI("Holder").Transform);
+        fx = Assets.Load<Prefab>("Effect/Moving")!.Instantiate(GameObject.CreateUI("Holder2").Transform);
+        Assert.Equal([("a", 1, 3.0), ("a", 1, 3.0)], seen);
+        Assert.NotNull(fx.Find("c"));
+        Assert.True(EffectBehaviours.IsRegistered("spin"));
+        Assert.False(EffectBehaviours.IsRegistered("nobody"));
+    }
 }

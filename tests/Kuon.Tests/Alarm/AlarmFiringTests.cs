@@ -1,3 +1,4 @@
+using Kuon.Ads;
 using Kuon.Alarm;
 using Kuon.Data.Records;
 using Kuon.Engine.Core;

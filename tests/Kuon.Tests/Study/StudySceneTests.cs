@@ -1,3 +1,4 @@
+using Kuon.Ads;
 using Kuon.Data.Master;
 using Kuon.Engine.Core;
 using Kuon.Engine.UI;

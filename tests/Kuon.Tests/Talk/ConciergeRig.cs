@@ -1,3 +1,4 @@
+using Kuon.Ads;
 using Kuon.Closet;
 using Kuon.Data.Master;
 using Kuon.Data.Records;

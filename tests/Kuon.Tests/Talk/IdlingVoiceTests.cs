@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kuon.Ads;
 using Kuon.Engine.Core;
 using Kuon.Home;
 using Kuon.Talk;

@@ -50,6 +50,7 @@ public class ReactionWindowTests(ITestOutputHelper output)
             d.CharacterData.NowRelationLevel = d.CharacterData.RelationLevel = 1;
             d.UserData.ReactionLimit = limit - 2;
             d.UserData.LastLoginTime = DateTime.Now;
+            d.PlayedTutorialEx.Add((int)Kuon.Data.Master.TutorialInfo.Ex.TutoEx.HighTouch); // its once-only notice would cover the home
         });
         var shots = Path.Combine(rig.DataRoot, "..", "shots");
         Directory.CreateDirectory(shots);

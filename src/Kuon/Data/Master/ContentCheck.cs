@@ -142,6 +142,7 @@ public static class ContentCheck
                     if (!System.IO.File.Exists(Path.Combine(root, "Character", r.model + ".model.json")))
                         Add(File<CharaInfo>(), "Table", i, "model", $"no model Character/{r.model}");
                 }
+            HomeEffectBehaviours();
             var look = Path.Combine(root, "Data", "CharaLookAtData.json");
             if (!System.IO.File.Exists(look)) { Problems.Add("Data/CharaLookAtData.json: missing"); return; }
             try
@@ -153,6 +154,39 @@ public static class ContentCheck
                         Problems.Add($"Data/CharaLookAtData.json: no curve {curve}");
             }
             catch (Exception e) when (e is System.Text.Json.JsonException or IOException) { Problems.Add($"Data/CharaLookAtData.json: cannot be read ({e.Message})"); }
+        }
+
+        // the swinging moon and the microphone's effect are behaviours their effect files name
+        private void HomeEffectBehaviours()
+        {
+            if (Get<EffectInfo>() is not { } ef) return;
+            var named = new Dictionary<EffectInfo.Data.Tag, HashSet<string>>();
+            foreach (var row in ef.DataSheet.Param)
+                if (row.id != EffectInfo.Data.Tag.None) named[row.id] = BehavioursIn(Path.Combine(root, "Effect", row.path + ".effect.json"));
+            if (!named.Values.Any(b => b.Contains("HomeEffect_haloween_moon")))
+                Add(File<EffectInfo>(), "Data", -1, null, "no home effect whose file carries the moon (behaviour HomeEffect_haloween_moon)");
+            if (named.TryGetValue(EffectInfo.Data.Tag.Sound, out var sound) && !sound.Contains("HomeEffect_sound"))
+                Add(File<EffectInfo>(), "Data", -1, null, $"the home effect {EffectInfo.Data.Tag.Sound} does not follow the microphone (no behaviour HomeEffect_sound in its file)");
+        }
+
+        private static HashSet<string> BehavioursIn(string file)
+        {
+            var found = new HashSet<string>(StringComparer.Ordinal);
+            try
+            {
+                using var doc = System.Text.Json.JsonDocument.Parse(System.IO.File.ReadAllText(file),
+                    new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true });
+                void Walk(System.Text.Json.JsonElement e)
+                {
+                    if (e.ValueKind != System.Text.Json.JsonValueKind.Object) return;
+                    if (e.TryGetProperty("behaviour", out var b) && b.ValueKind == System.Text.Json.JsonValueKind.String) found.Add(b.GetString()!);
+                    if (e.TryGetProperty("children", out var ch) && ch.ValueKind == System.Text.Json.JsonValueKind.Array)
+                        foreach (var c in ch.EnumerateArray()) Walk(c);
+                }
+                Walk(doc.RootElement);
+            }
+            catch (Exception e) when (e is System.Text.Json.JsonException or IOException or UnauthorizedAccessException) { }
+            return found;
         }
 
         private MasterDataTable? Load(Type type, string path, string label)
@@ -379,6 +413,11 @@ public static class ContentCheck
         {
             if (Get<ClothesInfo>() is { } cl)
                 foreach (var id in new[] { 11000, 12000, 13000 }) Need(File<ClothesInfo>(), "Table", cl.TableSheet.Param, r => r.id, id, "the default clothes");
+            if (Get<ClothesInfo>() is { } gifts)
+                foreach (var id in new[] { 15590, 13420, 11735 }) Need(File<ClothesInfo>(), "Table", gifts.TableSheet.Param, r => r.id, id, "the dated gift");
+            // a sheet that could not be read is reported already
+            if (Get<LotteryInfo>() is { } lot && lot.LotterySheet.Param.Count < 5 && !Problems.Any(p => p.StartsWith(File<LotteryInfo>() + ":", StringComparison.Ordinal)))
+                Add(File<LotteryInfo>(), "Lottery", -1, null, $"{lot.LotterySheet.Param.Count} rows, expected at least 5 (one per prize of the video lottery)");
             if (Get<SkinInfo>() is { } sk) Need(File<SkinInfo>(), "Data", sk.DataSheet.Param, r => r.id, 20000, "the default skin");
             if (Get<EffectInfo>() is { } ef)
             {

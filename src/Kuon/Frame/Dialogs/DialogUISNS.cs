@@ -2,7 +2,7 @@ using Kuon.Data.Save;
 using Kuon.Engine.Core;
 using Kuon.Frame.Device;
 using Kuon.Frame.Util;
-using Kuon.Home;
+using Kuon.Share;
 
 namespace Kuon.Frame.Dialogs;
 

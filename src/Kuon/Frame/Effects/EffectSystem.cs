@@ -23,6 +23,9 @@ public sealed class EffectSystem : SingletonMono<EffectSystem>
 {
     public enum EffectFourType { Sun = 0, Rain = 1, Cloud = 2, Snow = 3, None = 4 }
 
+    /// <summary>Which home effects a screen loads in advance.</summary>
+    public enum LoadType { None = 0, SaveData = 1, Have = 2, All = 3 }
+
     /// <summary>The particles of one touch effect: the swipe trail and five tap bursts.</summary>
     public sealed class TouchEffects
     {
@@ -132,6 +135,12 @@ public sealed class EffectSystem : SingletonMono<EffectSystem>
     }
 
     public void SetEffectSound(IHomeEffectSound? value) => sound = value;
+
+    /// <summary>The registered sound-driven effect, or none.</summary>
+    public IHomeEffectSound? Sound => sound;
+
+    /// <summary>Forgets the loaded home effects (a screen about to load its own set).</summary>
+    public void ClearEffectCache() => effectData.Clear();
 
     /// <summary>Passes the microphone level on to the sound-driven effect when it is the one shown.</summary>
     public void SetVolume(float level)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kuon.Ads;
 using Kuon.Alarm;
 using Kuon.Data.Master;
 using Kuon.Data.Save;

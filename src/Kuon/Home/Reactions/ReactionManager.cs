@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kuon.Ads;
 using Kuon.Data.Master;
 using Kuon.Data.Records;
 using Kuon.Data.Save;
@@ -275,14 +276,7 @@ public class ReactionManager : HomeUIBase
         }
         adsPending = true;
         ads.AddEndCallback(EndAds);
-        ads.AddCloseCallback(OnAdsClosed);
         ads.Show();
-    }
-
-    private void OnAdsClosed()
-    {
-        adsPending = false;
-        RestoreVoice();
     }
 
     public void EndAds(bool success, string message)

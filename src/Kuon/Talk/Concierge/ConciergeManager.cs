@@ -1,3 +1,4 @@
+using Kuon.Ads;
 using Kuon.Alarm;
 using Kuon.AlarmScreens;
 using Kuon.Closet;

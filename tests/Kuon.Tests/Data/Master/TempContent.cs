@@ -23,9 +23,9 @@ internal sealed class TempContent : IDisposable
             foreach (var f in Directory.GetFiles(Path.Combine(copyFrom, "Sound", "Voice")))
                 File.Copy(f, Path.Combine(Root, "Sound", "Voice", Path.GetFileName(f)));
         }
-        // the home's files that the check looks for: the character's models and animators, the look-at's curves, the tutorial's overlay
+        // the home's files that the check looks for: the character's models and animators, the look-at's curves, the tutorial's overlay, the effects
         if (copyFrom != null)
-            foreach (var dir in new[] { "Character", "Data", Path.Combine("UI", "Tutorial") })
+            foreach (var dir in new[] { "Character", "Data", Path.Combine("UI", "Tutorial"), "Effect" })
             {
                 var from = Path.Combine(copyFrom, dir);
                 if (!Directory.Exists(from)) continue;

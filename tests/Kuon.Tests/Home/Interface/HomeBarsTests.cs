@@ -136,7 +136,7 @@ public class HomeBarsTests
         Assert.Equal("Game", SceneSystem.Instance!.MainName);
         rig.H.Talk.End();
         Assert.True(rig.H.Rig.StepUntil(() => SceneSystem.Instance!.MainName == "Study", 300));
-        Assert.True(rig.H.Rig.StepUntil(() => rig.H.Rig.Loaded("Game"), 900)); // not built yet: back home
+        Assert.True(rig.H.Rig.StepUntil(() => rig.H.Rig.Loaded("Study"), 900));
     }
 
     public static TheoryData<bool, bool, int, int, bool> VoiceGates => new()

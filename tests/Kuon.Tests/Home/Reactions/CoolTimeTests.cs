@@ -1,3 +1,4 @@
+using Kuon.Ads;
 using Kuon.Data.Records;
 using Kuon.Frame.Dialogs;
 using Kuon.Home;

@@ -168,8 +168,8 @@ public class AwakeTests
             HighTouch(w);
             Assert.True(w.H.Rig.StepUntil(() => ResultUp(w, "そのまま獲得", "動画視聴して倍にする"), 120));
             int coins = w.Save.ItemData.GetItemCount(ItemID.Coin);
-            var ads = Kuon.Home.AdsSystem.Instance!;
-            if (outcome == "not ready") typeof(Kuon.Home.AdsSystem).GetField("panel", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.SetValue(ads, null);
+            var ads = Kuon.Ads.AdsSystem.Instance!;
+            if (outcome == "not ready") ((Kuon.Ads.SimulatedRewardedVideo)ads.Service!).Outcome = Kuon.Ads.SimulatedAdOutcome.Unavailable;
             Press(w, 1);
             if (outcome == "dismissed") { Assert.True(ads.IsShowing); ads.Dismiss(); }
             if (outcome == "watched") Assert.True(w.H.Rig.StepUntil(() => !ads.IsShowing, 600));
@@ -189,7 +189,7 @@ public class AwakeTests
         HighTouch(w);
         Assert.True(w.H.Rig.StepUntil(() => ResultUp(w, "そのまま獲得", "動画視聴して倍にする"), 120));
         Press(w, 1);
-        Assert.True(Kuon.Home.AdsSystem.Instance!.IsShowing);
+        Assert.True(Kuon.Ads.AdsSystem.Instance!.IsShowing);
         AwakeOf(w).OnBonusSelect(0);
         w.Step(20);
         Assert.Equal("広告の再生が完了していません。", Dialog.textsUi[0]!.Value);
