@@ -124,19 +124,20 @@ public class InterfaceWindowTests(ITestOutputHelper output)
         if (!Has("xdotool") || !Has("import")) { output.WriteLine("xdotool or ImageMagick is missing"); return; }
         var s = Run("tall_", "xdotool windowsize --sync $wid 480 1120", Steps(480f / 720, 1680));
         Assert.Equal((480, 1120), (s["tall_idle"].Width, s["tall_idle"].Height));
-        Check(s.ToDictionary(kv => kv.Key.Replace("tall_", ""), kv => kv.Value));
+        // the canvas is drawn 480/540 as wide there, so each panel covers that square of the pixels
+        Check(s.ToDictionary(kv => kv.Key.Replace("tall_", ""), kv => kv.Value), MathF.Pow(480f / 540, 2));
     }
 
-    private void Check(Dictionary<string, Texture2D> s)
+    private void Check(Dictionary<string, Texture2D> s, float area = 1)
     {
         var idle = s["idle"];
         var d = new[] { "menu_half", "menu_open", "bar_out", "functions", "notice", "words" }.ToDictionary(k => k, k => Differ(idle, s[k]));
         output.WriteLine(string.Join(", ", d.Select(kv => kv.Key + " " + kv.Value)));
-        Assert.True(d["menu_half"] > 10000, "the menu does not follow the drag");
+        Assert.True(d["menu_half"] > 10000 * area, "the menu does not follow the drag");
         Assert.True(d["menu_open"] > d["menu_half"], "the menu is not fully open");
-        Assert.True(d["bar_out"] > 3000, "the bar does not come out");
-        Assert.True(d["functions"] > 1000, "the function panel does not open");
-        Assert.True(d["notice"] > 30000, "the notice is not up");
-        Assert.True(d["words"] > 30000, "the word list is not up");
+        Assert.True(d["bar_out"] > 3000 * area, "the bar does not come out");
+        Assert.True(d["functions"] > 1000 * area, "the function panel does not open");
+        Assert.True(d["notice"] > 30000 * area, "the notice is not up");
+        Assert.True(d["words"] > 30000 * area, "the word list is not up");
     }
 }
