@@ -138,6 +138,7 @@ public class InterfaceWindowTests(ITestOutputHelper output)
         Assert.True(d["bar_out"] > 3000 * area, "the bar does not come out");
         Assert.True(d["functions"] > 1000 * area, "the function panel does not open");
         Assert.True(d["notice"] > 30000 * area, "the notice is not up");
-        Assert.True(d["words"] > 30000 * area, "the word list is not up");
+        // the list is a small panel over her: 27000 to 30000 pixels differ by when her breath and the talk window fall
+        Assert.True(d["words"] > 20000 * area, "the word list is not up");
     }
 }
