@@ -108,7 +108,7 @@ public static class GameSceneBuilder
         hair.charaLoader = loader; hair.parameterName = "PARAM_HAIR_FRONT"; hair.sensitive = 0.02f;
         relay.touchObjs["Hair"] = hair;
         relay.lookAt = lookAt; relay.reaction = reaction;
-        // a speck above the touch areas: spoken commands act only while nothing covers it
+        // a small dot above the touch areas: spoken commands act only while nothing covers it
         var rayTarget = GameObject.CreateUI("RayTarget", root.Transform);
         rayTarget.RectTransform!.AnchorMin = rayTarget.RectTransform.AnchorMax = new Vector2(0.5f, 0);
         rayTarget.RectTransform.SizeDelta = new Vector2(4, 4);
