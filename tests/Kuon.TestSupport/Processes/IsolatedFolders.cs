@@ -8,6 +8,7 @@ namespace Kuon.TestSupport.Processes;
 /// so the process can neither read nor change the files, timers or settings of whoever runs the tests. The
 /// stand-ins append each call to <see cref="ToolCalls"/>. Deleted again by <see cref="Dispose"/>.
 /// </summary>
+[System.Runtime.Versioning.SupportedOSPlatform("linux")]
 public sealed class IsolatedFolders : IDisposable
 {
     public string Root { get; }

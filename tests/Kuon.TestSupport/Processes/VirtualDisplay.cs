@@ -12,6 +12,7 @@ public sealed class VirtualDisplay : IDisposable
 
     /// <summary>The display's name (":N") for DISPLAY.</summary>
     public string Name { get; }
+    public int ServerProcessId => server.Id;
 
     /// <summary>The Xvfb program on PATH, or null where it is not installed.</summary>
     public static string? Xvfb => Which("Xvfb");

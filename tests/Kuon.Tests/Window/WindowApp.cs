@@ -44,6 +44,8 @@ public sealed class WindowApp : IDisposable
     public string Stderr { get { lock (stderr) return stderr.ToString(); } }
     public string Stdout { get { lock (stdout) return stdout.ToString(); } }
     public int? ExitCode { get; private set; }
+    public int ProcessId => app.Id;
+    public int DisplayProcessId => display.ServerProcessId;
     /// <summary>Whether the app has quit (or asked to, in the frames last run).</summary>
     public bool Ended => quit || app.HasExited;
 
