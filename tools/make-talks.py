@@ -1,10 +1,12 @@
 #!/usr/bin/env python3
 """Writes the sample talk files (content/Assets/TalkInfo(...).json) and the list of voice lines that
-tools/make-voices.sh reads (tools/voice-lines.txt: clip name | what is read aloud).
+tools/make-voices.sh reads (tools/voice-lines.txt: clip name | the line's text | what is read aloud).
 
 A line is written with the reading of each kanji run in brackets, 今日[きょう] (or [今日]きょう]), so one text gives both
-what is shown and what the synthesiser reads (it misreads kanji). Placeholders such as {0} are shown
-filled and left out of the reading. Run from anywhere: tools/make-talks.py
+what is shown and what the synthesiser reads (it misreads kanji). A line with blanks ({0}, filled when it is
+shown) is voiced only from a reading of its own, written beside it (L(text, reading=...)), that makes sense
+without them; without one it stays silent. Each clip is named after the line's key; a line whose key another
+file already voices with other words gets a clip of its own. Run from anywhere: tools/make-talks.py
 """
 import json, os, re, sys
 
@@ -23,9 +25,13 @@ def shown(s):
     return RUBY.sub(lambda m: m.group(1) or m.group(3), s)
 
 
+BLANK = re.compile(r"\{\d+\}")
+
+
 def reading(s):
     r = RUBY.sub(lambda m: m.group(2) or m.group(4), s)
-    r = re.sub(r"\{\d+\}", "", r)
+    if BLANK.search(r):
+        sys.exit(f"a reading must make sense without the blanks: {s}")
     r = re.sub(r"<[^>]*>|\[[^\]]*\]", "", r)
     r = "".join(chr(ord(c) - 0x60) if "ァ" <= c <= "ヶ" else c for c in r)  # katakana read as hiragana
     if KANJI.search(r):
@@ -33,8 +39,20 @@ def reading(s):
     return r.strip()
 
 
-def L(text, motion=-1, statement="", silent=False):
-    return {"text": text, "motion": motion, "statement": statement, "silent": silent}
+def L(text, motion=-1, statement="", silent=False, reading=None):
+    """reading: what is read aloud instead of the text (needed for a line with blanks, else it is silent)."""
+    return {"text": text, "motion": motion, "statement": statement, "silent": silent, "reading": reading}
+
+
+def spoken(line):
+    """What a line's clip says, or None for a silent line."""
+    if line["silent"]:
+        return None
+    if line.get("reading") is not None:
+        return reading(line["reading"]) or None
+    if BLANK.search(line["text"]):
+        return None
+    return reading(line["text"]) or None
 
 
 def lines(*items):
@@ -308,12 +326,17 @@ for module in sorted(os.listdir(TALKS_DIR)) if os.path.isdir(TALKS_DIR) else []:
 
 PERSONALITY_NOTE = ["ふつう", "けなげ", "いちず", "あまえんぼ", "おねえさん", "ぼくとつ", "けなげ", "いちず", "ぼくとつ"]
 
-voice_lines = {}  # clip name -> reading
+voice_lines = {}  # clip name -> (the line's text as shown, what is read aloud)
 
 
-def clip_for(key, text):
-    name = "kuon_" + key.lower()
-    voice_lines.setdefault(name, reading(text))
+def clip_for(key, text, said, prefix="kuon_"):
+    """The clip of a line: named after its key; another file's line of that key with other words gets its own."""
+    base = prefix + key.lower()
+    name, n = base, 1
+    while name in voice_lines and voice_lines[name] != (text, said):
+        n += 1
+        name = f"{base}_v{n}"
+    voice_lines[name] = (text, said)
     return name
 
 
@@ -332,11 +355,13 @@ def talk_file(talks, extra=(), main=None, add_story=None, breath=True, alternati
         return voices.index(name)
 
     def add_line(key, line):
-        row = {"key": key, "text": shown(line["text"]), "voiceId": -1, "voiceId2": -1, "motionNo": line["motion"], "statement": line["statement"]}
-        if not line["silent"] and reading(line["text"]):
-            row["voiceId"] = voice(clip_for(key, line["text"]))
+        text = shown(line["text"])
+        row = {"key": key, "text": text, "voiceId": -1, "voiceId2": -1, "motionNo": line["motion"], "statement": line["statement"]}
+        said = spoken(line)
+        if said:
+            row["voiceId"] = voice(clip_for(key, text, said))
             if alternative:
-                alt = alternative(key, line["text"])
+                alt = alternative(key, text, said)
                 if alt:
                     row["voiceId2"] = voice(alt)
         serif.append(row)
@@ -384,16 +409,14 @@ for main_level in range(12):
 
 # level 11 for each personality: the same talks, with a fully voiced alternative of the story lines
 main_level = 11
-voice_lines[BREATH] = "すう……すう……"
+voice_lines[BREATH] = ("", "すう……すう……")
 for clip, text in HOME_VOICE_ROWS.values():
-    voice_lines[clip] = reading(text)
+    voice_lines[clip] = (shown(text), reading(text))
 for p in range(9):
-    def alternative(key, text, p=p):
+    def alternative(key, text, said, p=p):
         if not key.startswith(("MAIN11_", "ADDITIONALSTORIESA_", "PERSONALITYCOMMENT_")):
             return None
-        name = f"kuon_fv_{key.lower()}"
-        voice_lines.setdefault(name, reading(text))
-        return name
+        return clip_for(key, text, said, prefix="kuon_fv_")
     talks = dict(HOME)
     talks["PersonalityComment"] = ("Order", [lines(f"わたし、{PERSONALITY_NOTE[p]}なクオンだよ")])
     table = talk_file(talks, extra, main=MAIN[11], add_story=ADD_STORY, alternative=alternative)
@@ -406,8 +429,22 @@ write("kuon-voice", talk_file(VOICE, breath=False))
 for name, talks in FILES.items():
     write(name, talk_file(talks, breath=False))
 
+# the talk demonstration's lines (its texts are in src/Kuon/Demo/TalkDemo.cs)
+DEMO = [
+    ("kuon_demo_0", "こんにちは！わたしはクオン。[今日]きょう]もあなたのそばで、いっしょに[一日]いちにち]をすごせるのがうれしいな。"),
+    ("kuon_demo_1", "ねえ、このあとは[何]なに]をしようか？"),
+    ("kuon_demo_2", "うん。[明日]あした]の[朝]あさ]は、わたしが[起]お]こしてあげるね。"),
+    ("kuon_demo_3", "うれしい！じゃあ、もう[少]すこ]しだけお[話]はな]ししよっか。"),
+    ("kuon_demo_4", "わかった。またあとで、[声]こえ]をかけてね。"),
+]
+for name, text in DEMO:
+    voice_lines[name] = (shown(text), reading(text))
+
 with open(LINES, "w", encoding="utf-8") as f:
-    f.write("# clip name | what is read aloud (written by tools/make-talks.py)\n")
+    f.write("# clip name | the line's text | what is read aloud (written by tools/make-talks.py)\n")
     for name in sorted(voice_lines):
-        f.write(f"{name}|{reading(voice_lines[name]) if voice_lines[name] else ''}\n")
+        text, said = voice_lines[name]
+        if "|" in text + said or "\n" in text + said:
+            sys.exit(f"a line for {name} holds | or a line break")
+        f.write(f"{name}|{text}|{said}\n")
 print(f"{len(voice_lines)} voice lines")
