@@ -1,3 +1,4 @@
+using Kuon.Data.Save;
 using Kuon.Engine.Core;
 using Kuon.Frame.Device.Desktop;
 
@@ -38,6 +39,7 @@ public sealed class DesktopAlarm
     private readonly DesktopEnvironment env = DesktopEnvironment.Current;
     private AlarmRegistrations? registrations;
     private bool timersOutOfStep;
+    private bool saidLeftAsItIs;
 
     public AlarmRegistrations? Registrations => registrations;
     /// <summary>The user timers, or null where the running app raises the registrations itself.</summary>
@@ -83,14 +85,14 @@ public sealed class DesktopAlarm
             Debug.LogWarning($"alarm {id} is not an alarm identifier");
             return;
         }
-        if (registrations == null) return;
+        if (registrations == null || LeftAsItIs()) return;
         registrations.Set(id, time, soundName);
         timersOutOfStep |= registrations.IsDirty && Timers != null;
     }
 
     public void CancelAlarm(int id)
     {
-        if (registrations == null) return;
+        if (registrations == null || LeftAsItIs()) return;
         registrations.Cancel(id);
         timersOutOfStep |= registrations.IsDirty && Timers != null;
     }
@@ -104,9 +106,24 @@ public sealed class DesktopAlarm
         Flush();
     }
 
+    /// <summary>
+    /// A run that cannot read its save folder holds default settings, not the user's: the registrations file and
+    /// the timers stay as the user's last readable run left them.
+    /// </summary>
+    private bool LeftAsItIs()
+    {
+        if (!SaveSystem.FolderUnreadable) return false;
+        if (!saidLeftAsItIs)
+        {
+            saidLeftAsItIs = true;
+            Debug.LogWarning("alarms: the save folder cannot be read; the registered alarms and their timers are left as they are");
+        }
+        return true;
+    }
+
     private void Flush()
     {
-        if (registrations == null) return;
+        if (registrations == null || LeftAsItIs()) return;
         registrations.Flush();
         if (!timersOutOfStep || Timers == null) return;
         timersOutOfStep = false;
