@@ -77,6 +77,24 @@ public class SystemdAlarmTimersTests : IDisposable
         Assert.Equal(expected, SystemdAlarmTimers.CalendarExpression(new DateTime(2026, 4, 6, 7, 5, 0), repeat));
 
     [Theory]
+    [InlineData("2027-04-06T07:00:00", "2027-04-06 07:00:00")]
+    // skipped by the spring change: the first minute that exists after it
+    [InlineData("2027-03-28T02:30:00", "2027-03-28 03:00:00")]
+    [InlineData("2027-03-28T02:00:00", "2027-03-28 03:00:00")]
+    [InlineData("2027-03-28T03:00:00", "2027-03-28 03:00:00")]
+    // twice on the autumn night: the first one, as an instant, so it elapses once
+    [InlineData("2027-10-31T02:30:00", "2027-10-31 00:30:00 UTC")]
+    [InlineData("2027-10-31T02:00:00", "2027-10-31 00:00:00 UTC")]
+    [InlineData("2027-10-31T03:00:00", "2027-10-31 03:00:00")]
+    public void A_local_time_is_written_as_the_moment_it_rings_in_the_zone(string local, string expression)
+    {
+        var berlin = TimeZoneInfo.FindSystemTimeZoneById("Europe/Berlin");
+        var time = DateTime.Parse(local, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(expression, SystemdAlarmTimers.MomentExpression(time, berlin));
+        Assert.Contains("OnCalendar=" + expression + "\n", Timers().TimerText(3, time, zone: berlin));
+    }
+
+    [Theory]
     [InlineData("/home/a b/Kuon", "\"/home/a b/Kuon\"")]
     [InlineData("/data/100%", "\"/data/100%%\"")]
     [InlineData("/data/$HOME", "\"/data/$$HOME\"")]
@@ -191,7 +209,7 @@ public class SystemdAlarmTimersTests : IDisposable
             $"--user restart {t.Prefix}1.timer",
         ], Calls());
         Assert.Equal(
-            ["kuon-alarm-3.service", "kuon-alarm-3.timer", $"{t.Prefix}1.service", $"{t.Prefix}1.timer"],
+            new[] { "kuon-alarm-3.service", "kuon-alarm-3.timer", $"{t.Prefix}1.service", $"{t.Prefix}1.timer" }.Order(StringComparer.Ordinal),
             Directory.GetFiles(Units).Select(Path.GetFileName).Order(StringComparer.Ordinal));
         Assert.Contains($"Unit={t.Prefix}1.service", File.ReadAllText(Path.Combine(Units, t.TimerName(1))));
 

@@ -58,27 +58,38 @@ public sealed class AlarmRegistrations
         Refresh();
     }
 
-    /// <summary>The registrations due at <paramref name="now"/>, taken out; those missed by more than <paramref name="maxLateness"/> are dropped unreturned.</summary>
-    public List<Entry> TakeDue(DateTime now, TimeSpan maxLateness)
+    /// <summary>
+    /// The registrations due at the instant <paramref name="utcNow"/> (each local time rung as
+    /// <see cref="LocalAlarmTime"/> rings it in the zone), taken out; those missed by more than
+    /// <paramref name="maxLateness"/> are dropped unreturned.
+    /// </summary>
+    public List<Entry> TakeDue(DateTime utcNow, TimeZoneInfo zone, TimeSpan maxLateness)
     {
         var due = new List<Entry>();
         foreach (var e in entries.ToArray())
         {
-            var at = e.At ?? DateTime.MinValue;
-            if (at > now) continue;
+            var at = e.At is { } local ? LocalAlarmTime.RingUtc(local, zone) : DateTime.MinValue;
+            if (at > utcNow) continue;
             entries.Remove(e);
             IsDirty = true;
-            if (now - at <= maxLateness) due.Add(e);
+            if (utcNow - at <= maxLateness) due.Add(e);
             else Debug.Log($"alarm {e.Id} missed at {e.Time}");
         }
         Refresh();
         return due;
     }
 
-    /// <summary>The earliest time anything is due (kept, since the running app asks every frame).</summary>
+    /// <summary>The earliest local time anything is due.</summary>
     public DateTime NextDue { get; private set; } = DateTime.MaxValue;
 
-    private void Refresh() => NextDue = entries.Count == 0 ? DateTime.MaxValue : entries.Min(e => e.At ?? DateTime.MaxValue);
+    /// <summary>The earliest instant anything is due, in the clock's zone (kept, since the running app asks every frame).</summary>
+    public DateTime NextDueUtc { get; private set; } = DateTime.MaxValue;
+
+    private void Refresh()
+    {
+        NextDue = entries.Count == 0 ? DateTime.MaxValue : entries.Min(e => e.At ?? DateTime.MaxValue);
+        NextDueUtc = NextDue == DateTime.MaxValue ? DateTime.MaxValue : LocalAlarmTime.RingUtc(NextDue, Clock.Current.Zone);
+    }
 
     /// <summary>Writes the file when something changed; false when it could not be written.</summary>
     public bool Flush()

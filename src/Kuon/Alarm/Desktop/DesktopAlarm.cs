@@ -63,7 +63,7 @@ public sealed class DesktopAlarm
         timersOutOfStep = Timers != null;
         // without timers, what fell due while the app was closed is taken now, before the first reset replaces it
         if (Timers == null)
-            foreach (var due in registrations.TakeDue(Clock.Current.Now, MaxLateness))
+            foreach (var due in registrations.TakeDue(Clock.Current.UtcNow, Clock.Current.Zone, MaxLateness))
             {
                 int id = due.Id;
                 MainThread.Post(() => Deliver(id));
@@ -101,8 +101,8 @@ public sealed class DesktopAlarm
     public void Tick()
     {
         if (registrations == null) return;
-        if (Timers == null && registrations.NextDue <= Clock.Current.Now)
-            foreach (var due in registrations.TakeDue(Clock.Current.Now, MaxLateness)) Deliver(due.Id);
+        if (Timers == null && registrations.NextDueUtc <= Clock.Current.UtcNow)
+            foreach (var due in registrations.TakeDue(Clock.Current.UtcNow, Clock.Current.Zone, MaxLateness)) Deliver(due.Id);
         Flush();
     }
 

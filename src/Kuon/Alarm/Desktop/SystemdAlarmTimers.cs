@@ -111,13 +111,27 @@ public sealed class SystemdAlarmTimers
         };
     }
 
-    public string TimerText(int id, DateTime time, NotificationSystem.Repeat repeat = NotificationSystem.Repeat.None) =>
+    /// <summary>
+    /// The calendar expression of one local moment as the alarm rings it: a time the clocks skip is written as
+    /// the first minute after it (systemd never elapses a time that does not exist), one that occurs twice as
+    /// the instant of its first occurrence in UTC, so it elapses once.
+    /// </summary>
+    public static string MomentExpression(DateTime time, TimeZoneInfo zone)
+    {
+        var ring = LocalAlarmTime.RingLocal(time, zone);
+        if (LocalAlarmTime.OccursTwice(ring, zone))
+            return LocalAlarmTime.RingUtc(ring, zone).ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture) + " UTC";
+        return CalendarExpression(ring, NotificationSystem.Repeat.None);
+    }
+
+    /// <summary>The timer unit of an alarm at a local time of the zone (the clock's when none is given).</summary>
+    public string TimerText(int id, DateTime time, NotificationSystem.Repeat repeat = NotificationSystem.Repeat.None, TimeZoneInfo? zone = null) =>
         $"""
         [Unit]
         Description=Kuon alarm {id}
 
         [Timer]
-        OnCalendar={CalendarExpression(time, repeat)}
+        OnCalendar={(repeat == NotificationSystem.Repeat.None ? MomentExpression(time, zone ?? Clock.Current.Zone) : CalendarExpression(time, repeat))}
         Persistent=true
         AccuracySec=1s
         Unit={ServiceName(id)}
