@@ -14,14 +14,23 @@ public class AlarmRegistrationsTests : IDisposable
     }
 
     [Fact]
-    public void A_damaged_file_is_kept_aside_and_the_app_starts_with_none()
+    public void Damaged_files_are_kept_aside_under_numbered_names_and_the_app_starts_with_none()
     {
         using var log = new LogCapture();
         File.WriteAllText(FilePath, "[{\"Id\": 3, \"Time\": \"2026-04-0");
-        var r = new AlarmRegistrations(FilePath);
-        Assert.Empty(r.Entries);
-        Assert.True(File.Exists(FilePath + ".damaged"));
-        Assert.True(log.Any("alarm registrations unreadable"));
+        Assert.Empty(new AlarmRegistrations(FilePath).Entries);
+        File.WriteAllText(FilePath, "");
+        Assert.Empty(new AlarmRegistrations(FilePath).Entries);
+        // over the size limit: refused before it is read (sparse, so it takes no room)
+        using (var fs = new FileStream(FilePath, FileMode.Create)) fs.SetLength(Kuon.Data.Save.SaveFileIO.MaxStoreBytes + 1);
+        Assert.Empty(new AlarmRegistrations(FilePath).Entries);
+
+        Assert.Equal("[{\"Id\": 3, \"Time\": \"2026-04-0", File.ReadAllText(FilePath + ".damaged"));
+        Assert.Equal("", File.ReadAllText(FilePath + ".damaged.1"));
+        Assert.Equal(Kuon.Data.Save.SaveFileIO.MaxStoreBytes + 1, new FileInfo(FilePath + ".damaged.2").Length);
+        Assert.False(File.Exists(FilePath));
+        Assert.Equal(3, log.Lines.Count(l => l.Contains("alarm registrations unreadable", StringComparison.Ordinal)));
+        Assert.True(log.Any($"{FilePath} is {Kuon.Data.Save.SaveFileIO.MaxStoreBytes + 1} bytes, more than the 16 MB"));
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Kuon.Data.Save;
 using Kuon.Engine.Core;
 using Kuon.Frame.Device.Desktop;
 
@@ -12,6 +13,8 @@ namespace Kuon.Alarm.Desktop;
 public sealed class AlarmRegistrations
 {
     public const string FileName = "Alarms.json";
+    /// <summary>Suffix of an unreadable file kept aside (then numbered: ".damaged.1", …).</summary>
+    public const string DamagedSuffix = ".damaged";
     private const string TimeFormat = "yyyy-MM-dd'T'HH:mm:ss";
 
     public sealed class Entry
@@ -114,7 +117,7 @@ public sealed class AlarmRegistrations
         if (!File.Exists(FilePath)) return;
         try
         {
-            var list = JsonSerializer.Deserialize<List<Entry>>(File.ReadAllText(FilePath));
+            var list = JsonSerializer.Deserialize<List<Entry>>(SaveFileIO.ReadCapped(FilePath));
             if (list == null) return;
             // one entry per identifier of the alarm space, each with a readable time
             foreach (var e in list)
@@ -127,9 +130,11 @@ public sealed class AlarmRegistrations
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
-            var aside = FilePath + ".damaged";
-            Debug.LogWarning($"alarm registrations unreadable, kept as {aside}: {e.Message}");
-            try { File.Move(FilePath, aside, overwrite: true); } catch (Exception) { /* reading failed already */ }
+            // kept for a look under a name no earlier damaged copy has, and the app starts with none
+            string aside;
+            try { aside = SaveFileIO.MoveToFreeName(FilePath, DamagedSuffix); }
+            catch (Exception x) when (x is IOException or UnauthorizedAccessException) { aside = FilePath + " (left in place: " + x.Message + ")"; }
+            Debug.WithLogOn(() => Debug.LogWarning($"alarm registrations unreadable, kept as {aside}: {SaveReport.MessageOf(e)}"));
         }
     }
 
