@@ -38,7 +38,7 @@ public abstract class TextIOSystem<T> : Singleton<T> where T : TextIOSystem<T>, 
         var path = DirectoryPath + fileName;
         try
         {
-            Directory.CreateDirectory(DirectoryPath);
+            SaveFileIO.EnsureFolder(DirectoryPath);
             SaveFileIO.WriteAtomic(path, Utf8NoBom.GetBytes(text ?? ""));
             return path;
         }

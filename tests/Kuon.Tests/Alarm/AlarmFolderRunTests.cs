@@ -5,7 +5,7 @@ namespace Kuon.Tests.Alarm;
 
 /// <summary>
 /// The app itself, started on two data folders in turn under one user: a stand-in systemctl on the PATH notes
-/// every call, and each folder's timers stay its own.
+/// every call, each folder's timers stay its own, and every file and folder the runs make is their owner's only.
 /// </summary>
 [System.Runtime.Versioning.SupportedOSPlatform("linux")]
 public sealed class AlarmFolderRunTests : IDisposable
@@ -82,6 +82,19 @@ public sealed class AlarmFolderRunTests : IDisposable
         var prefix = SystemdAlarmTimers.PrefixFor(first);
         Assert.DoesNotContain(Calls(), c => c.Contains(prefix, StringComparison.Ordinal));
         Assert.Contains($"\"--data\" \"{second}\"", File.ReadAllText(Path.Combine(Units, SystemdAlarmTimers.PrefixFor(second) + "3.service")));
+
+        // what the runs wrote, in the data folders and the config folder, is their owner's only
+        foreach (var top in new[] { first, second, Path.Combine(Home, ".config") })
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(top));
+            foreach (var dir in Directory.GetDirectories(top, "*", SearchOption.AllDirectories))
+                Assert.True(File.GetUnixFileMode(dir) == (UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute), dir);
+            foreach (var file in Directory.GetFiles(top, "*", SearchOption.AllDirectories))
+                Assert.True(File.GetUnixFileMode(file) == (UnixFileMode.UserRead | UnixFileMode.UserWrite), file);
+        }
+        Assert.True(File.Exists(Path.Combine(first, AlarmRegistrations.FileName)));
+        Assert.True(File.Exists(Path.Combine(first, "Analytics.log")));
+        Assert.True(Directory.Exists(Path.Combine(first, "Calendar")));
 
         // the first folder again, at the same hour: its units already say what it wants, so nothing is asked of the user manager
         File.Delete(CallsFile);

@@ -31,6 +31,7 @@ public sealed class CalendarStoreFileTests
     }
 
     [Fact]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
     public void First_use_without_a_folder_writes_an_empty_store()
     {
         using var f = new CalendarFixture(new DateTime(2024, 5, 2, 10, 0, 0));
@@ -38,6 +39,8 @@ public sealed class CalendarStoreFileTests
         Assert.True(f.Calendar.LoadEventStore());
         Assert.False(f.Calendar.IsLoadError);
         Assert.Equal(EmptyStore, f.ReadStore());
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(f.StoreFile));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(f.Folder));
         Assert.False(File.Exists(f.BackupFile));
         Assert.Empty(f.Calendar.GetEvents(new DateTime(2024, 1, 1), new DateTime(2024, 12, 31)));
         Assert.Null(f.Calendar.GetNearestEvent());

@@ -240,7 +240,7 @@ public sealed class SystemdAlarmTimers
         var wantedIds = new HashSet<int>();
         var changed = new List<int>();
         bool ok = true;
-        try { Directory.CreateDirectory(UnitFolder); }
+        try { Kuon.Data.Save.SaveFileIO.EnsureFolder(UnitFolder, narrow: false); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return Failed("the unit folder cannot be made: " + e.Message);
