@@ -509,7 +509,7 @@ public sealed partial class TalkManager : Component, Concierge.IConciergeTalk, I
         if (talkController == null) return;
         talkController.AutoClose = flg;
         talkController.AutoCloseAndTouch = andtouch;
-        talkController.AutoCloseTimer = Time.TimeSinceStart + timer;
+        talkController.AutoCloseTimer = Time.TimeSinceStartAsDouble + timer;
     }
 
     public void SetSuppressTalkFlag(bool suppressTalk)

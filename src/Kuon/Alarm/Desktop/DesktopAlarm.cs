@@ -1,3 +1,4 @@
+using Kuon.Data.Save;
 using Kuon.Engine.Core;
 using Kuon.Frame.Device.Desktop;
 
@@ -38,6 +39,7 @@ public sealed class DesktopAlarm
     private readonly DesktopEnvironment env = DesktopEnvironment.Current;
     private AlarmRegistrations? registrations;
     private bool timersOutOfStep;
+    private bool saidLeftAsItIs;
 
     public AlarmRegistrations? Registrations => registrations;
     /// <summary>The user timers, or null where the running app raises the registrations itself.</summary>
@@ -61,7 +63,7 @@ public sealed class DesktopAlarm
         timersOutOfStep = Timers != null;
         // without timers, what fell due while the app was closed is taken now, before the first reset replaces it
         if (Timers == null)
-            foreach (var due in registrations.TakeDue(Clock.Current.Now, MaxLateness))
+            foreach (var due in registrations.TakeDue(Clock.Current.UtcNow, Clock.Current.Zone, MaxLateness))
             {
                 int id = due.Id;
                 MainThread.Post(() => Deliver(id));
@@ -83,14 +85,14 @@ public sealed class DesktopAlarm
             Debug.LogWarning($"alarm {id} is not an alarm identifier");
             return;
         }
-        if (registrations == null) return;
+        if (registrations == null || LeftAsItIs()) return;
         registrations.Set(id, time, soundName);
         timersOutOfStep |= registrations.IsDirty && Timers != null;
     }
 
     public void CancelAlarm(int id)
     {
-        if (registrations == null) return;
+        if (registrations == null || LeftAsItIs()) return;
         registrations.Cancel(id);
         timersOutOfStep |= registrations.IsDirty && Timers != null;
     }
@@ -99,14 +101,29 @@ public sealed class DesktopAlarm
     public void Tick()
     {
         if (registrations == null) return;
-        if (Timers == null && registrations.NextDue <= Clock.Current.Now)
-            foreach (var due in registrations.TakeDue(Clock.Current.Now, MaxLateness)) Deliver(due.Id);
+        if (Timers == null && registrations.NextDueUtc <= Clock.Current.UtcNow)
+            foreach (var due in registrations.TakeDue(Clock.Current.UtcNow, Clock.Current.Zone, MaxLateness)) Deliver(due.Id);
         Flush();
+    }
+
+    /// <summary>
+    /// A run that cannot read its save folder holds default settings, not the user's: the registrations file and
+    /// the timers stay as the user's last readable run left them.
+    /// </summary>
+    private bool LeftAsItIs()
+    {
+        if (!SaveSystem.FolderUnreadable) return false;
+        if (!saidLeftAsItIs)
+        {
+            saidLeftAsItIs = true;
+            Debug.LogWarning("alarms: the save folder cannot be read; the registered alarms and their timers are left as they are");
+        }
+        return true;
     }
 
     private void Flush()
     {
-        if (registrations == null) return;
+        if (registrations == null || LeftAsItIs()) return;
         registrations.Flush();
         if (!timersOutOfStep || Timers == null) return;
         timersOutOfStep = false;

@@ -49,6 +49,7 @@ public sealed class SaveSystem : SingletonMono<SaveSystem>
     private readonly List<string> garbledCopies = new();
     // no copy in the folder could be deciphered: nothing is written there in this run
     private bool writeRefused;
+    private bool folderUnreadable;
     private SaveOrder order = new();
 
     static SaveSystem() => EngineHooks.OnShutdown(ResetProcessState);
@@ -119,6 +120,9 @@ public sealed class SaveSystem : SingletonMono<SaveSystem>
 
     /// <summary>True while the running save service writes nothing into the save folder.</summary>
     public static bool FolderWritesRefused => Instance?.writeRefused ?? false;
+
+    /// <summary>True when this run found save data in its folder and could decipher none of it (another key, another folder).</summary>
+    public static bool FolderUnreadable => Instance?.folderUnreadable ?? false;
     public int LoadErrorCode => loadErrorCode;
 
     /// <summary>False when this start uses another save folder than the previous start.</summary>
@@ -175,6 +179,7 @@ public sealed class SaveSystem : SingletonMono<SaveSystem>
     {
         loadErrorCode = 0;
         writeRefused = false;
+        folderUnreadable = false;
         var cipherProblem = SaveCipherSettings.Problem;
         var copies = new StoredCopy[saveDatasInfo.Length][];
         bool anyPresent = false, anyDeciphered = false;
@@ -346,6 +351,7 @@ public sealed class SaveSystem : SingletonMono<SaveSystem>
     private void RefuseFolder(string? cipherProblem, StoredCopy[][] copies)
     {
         writeRefused = true;
+        folderUnreadable = true;
         loadErrorCode = LoadErrorRead;
         var names = new List<string>();
         for (int slot = 0; slot < saveDatasInfo.Length; slot++)
