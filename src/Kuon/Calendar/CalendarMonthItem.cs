@@ -240,11 +240,11 @@ public sealed partial class CalendarMonthItem : Component, IPointerDownHandler, 
         if (moveType == eMoveType.NoMove) moveType = eMoveType.Adjust;
     }
 
-    public void OnBeginDrag(PointerEventData e)
-    {
-        var d = CanvasDelta(e);
-        moveType = MathF.Abs(d.X) > MathF.Abs(d.Y) ? eMoveType.Month : eMoveType.Week;
-    }
+    public void OnBeginDrag(PointerEventData e) => BeginDrag(CanvasDelta(e));
+
+    /// <summary>A drag starts with its first step (canvas units): sideways swipes months, else weeks.</summary>
+    public void BeginDrag(Vector2 firstDelta) =>
+        moveType = MathF.Abs(firstDelta.X) > MathF.Abs(firstDelta.Y) ? eMoveType.Month : eMoveType.Week;
 
     public void OnDrag(PointerEventData e) => Drag(CanvasDelta(e));
 

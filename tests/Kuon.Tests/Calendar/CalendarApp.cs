@@ -1,0 +1,87 @@
+using System.Numerics;
+using Kuon.Calendar;
+using Kuon.Data.Records;
+using Kuon.Engine.Animation;
+using Kuon.Engine.Core;
+using Kuon.Tests.Screens;
+using Kuon.TestSupport;
+using EventData = Kuon.Calendar.CalendarEventStoreData.EventData;
+
+namespace Kuon.Tests.Calendar;
+
+/// <summary>The app headless around the calendar screen; a store can be written before it opens.</summary>
+internal sealed class CalendarApp(DateTime now, Action<SaveData>? setup = null, bool tips = false, int width = 720, int height = 1280)
+    : AppHarness(CalendarScene.SceneName, CalendarScene.Register, setup, tips: tips, now: now, width: width, height: height)
+{
+    public CalendarScene Scene => EngineObject.FindObjectOfType<CalendarScene>()!;
+    public CalendarMonthItem Month => EngineObject.FindObjectOfType<CalendarMonthItem>()!;
+    public CalendarViewer Viewer => EngineObject.FindObjectOfType<CalendarViewer>()!;
+    public EventViewer List => EngineObject.FindObjectOfType<EventViewer>()!;
+    public CalendarEventSettingUI Sheet => Page<CalendarEventSettingUI>();
+    public CalendarMainUI MainUI => Page<CalendarMainUI>();
+    public StampViewer Stamps => EngineObject.FindObjectOfType<StampViewer>()!;
+    public CalendarUITweenManager Tweens => EngineObject.FindObjectOfType<CalendarUITweenManager>()!;
+
+    public string Folder => Path.Combine(DataRoot, "Calendar");
+    public string StoreFile => Path.Combine(Folder, CalendarSystem.FileName);
+    public string ReadStore() => File.ReadAllText(StoreFile);
+
+    public void WriteStore(string text)
+    {
+        Directory.CreateDirectory(Folder);
+        File.WriteAllText(StoreFile, text);
+    }
+
+    /// <summary>Stores the events through the store, before or while the screen is open.</summary>
+    public void Store(params EventData[] events)
+    {
+        foreach (var e in events) Assert.True(CalendarSystem.Instance.AddEvent(e));
+    }
+
+    public override void Settle()
+    {
+        Assert.True(Session.StepUntil(() => Month.MoveType == CalendarMonthItem.eMoveType.NoMove && !Tweens.IsMoving, 600), "the calendar still moves");
+        Session.Step(2);
+    }
+
+    /// <summary>The dates of a row, Sunday first.</summary>
+    public DateTime[] Row(int r) => Enumerable.Range(0, 7).Select(d => Month.GetDayItem(r, d)!.Date).ToArray();
+
+    /// <summary>The cell of a date among the visible rows.</summary>
+    public CalendarDayItem Cell(DateTime date)
+    {
+        for (int r = 1; r <= 5; r++)
+            for (int d = 0; d < 7; d++)
+                if (Month.GetDayItem(r, d) is { } c && c.Date == date.Date) return c;
+        throw new InvalidOperationException($"{date:yyyy-MM-dd} is not shown");
+    }
+
+    /// <summary>A drag over the grid in canvas units (y up), one step a frame; <paramref name="slowEnd"/> tiny steps at the end leave no fling.</summary>
+    public void DragGrid(Vector2 step, int steps, bool slowEnd = false)
+    {
+        var canvas = Month.GameObject.GetComponentInParent<Kuon.Engine.UI.Canvas>()!.RootCanvas;
+        var start = Fingers.Center(Month.GameObject);
+        var screenStep = new Vector2(step.X * canvas.Scale, -step.Y * canvas.Scale);
+        Fingers.Press(Session, start);
+        var at = start;
+        for (int i = 0; i < steps; i++)
+        {
+            Fingers.MoveTo(Session, at, at + screenStep);
+            at += screenStep;
+        }
+        if (slowEnd)
+            for (int i = 0; i < CalendarMonthItem.OldDragDeltaStoreCount; i++)
+            {
+                var tiny = Vector2.Normalize(screenStep) * 0.2f * canvas.Scale;
+                Fingers.MoveTo(Session, at, at + tiny);
+                at += tiny;
+            }
+        Fingers.Release(Session, at);
+    }
+
+    public string YearLabel => Month.yearText!.Value;
+    public string MonthLabel => Month.monthText!.Value;
+
+    public static EventData Event(string name, DateTime day, int repeat = 0, bool allDay = true, int icon = 0) =>
+        EventData.Create(name, icon, allDay, day.Year, day.Month, day.Day, 9, 5, 10, 30, repeat);
+}
