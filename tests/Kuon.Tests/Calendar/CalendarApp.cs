@@ -10,32 +10,41 @@ using EventData = Kuon.Calendar.CalendarEventStoreData.EventData;
 namespace Kuon.Tests.Calendar;
 
 /// <summary>The app headless around the calendar screen; a store can be written before it opens.</summary>
-internal sealed class CalendarApp(DateTime now, Action<SaveData>? setup = null, bool tips = false, int width = 720, int height = 1280)
-    : AppHarness(CalendarScene.SceneName, CalendarScene.Register, setup, tips: tips, now: now, width: width, height: height)
+internal sealed class CalendarApp(DateTime now, Action<SaveData>? setup = null, bool tips = false, int width = 720, int height = 1280, string? store = null)
+    : AppHarness(CalendarScene.SceneName, CalendarScene.Register, setup, tips: tips, now: now, prepare: h => WriteStore(h, store), width: width, height: height)
 {
-    public CalendarScene Scene => EngineObject.FindObjectOfType<CalendarScene>()!;
-    public CalendarMonthItem Month => EngineObject.FindObjectOfType<CalendarMonthItem>()!;
-    public CalendarViewer Viewer => EngineObject.FindObjectOfType<CalendarViewer>()!;
-    public EventViewer List => EngineObject.FindObjectOfType<EventViewer>()!;
+    // a store file in place before the app starts, as the user's own
+    private static void WriteStore(AppHarness h, string? text)
+    {
+        if (text == null) return;
+        var folder = Path.Combine(h.DataRoot, "Calendar");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, CalendarSystem.FileName), text);
+    }
+
+    public CalendarScene Scene => One<CalendarScene>();
+    public CalendarMonthItem Month => One<CalendarMonthItem>();
+    public CalendarViewer Viewer => One<CalendarViewer>();
+    public EventViewer List => One<EventViewer>();
     public CalendarEventSettingUI Sheet => Page<CalendarEventSettingUI>();
     public CalendarMainUI MainUI => Page<CalendarMainUI>();
-    public StampViewer Stamps => EngineObject.FindObjectOfType<StampViewer>()!;
-    public CalendarUITweenManager Tweens => EngineObject.FindObjectOfType<CalendarUITweenManager>()!;
+    public StampViewer Stamps => One<StampViewer>();
+    public CalendarUITweenManager Tweens => One<CalendarUITweenManager>();
+
+    private static T One<T>() where T : Component => EngineObject.FindObjectsOfType<T>(includeInactive: true).First(c => !c.GameObject.DestroyPending);
 
     public string Folder => Path.Combine(DataRoot, "Calendar");
     public string StoreFile => Path.Combine(Folder, CalendarSystem.FileName);
     public string ReadStore() => File.ReadAllText(StoreFile);
 
-    public void WriteStore(string text)
-    {
-        Directory.CreateDirectory(Folder);
-        File.WriteAllText(StoreFile, text);
-    }
-
     /// <summary>Stores the events through the store, before or while the screen is open.</summary>
     public void Store(params EventData[] events)
     {
         foreach (var e in events) Assert.True(CalendarSystem.Instance.AddEvent(e));
+        // an open screen shows them, as after any change of events
+        if (EngineObject.FindObjectsOfType<CalendarMonthItem>(includeInactive: true).Count == 0) return;
+        Month.UpdatedEvent();
+        List.Reload();
     }
 
     public override void Settle()

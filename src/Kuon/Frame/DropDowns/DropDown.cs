@@ -127,8 +127,15 @@ public sealed class DropDown : Component, IPointerClickHandler
 
     protected internal override void Update()
     {
-        // the back key closes the list first; the screen behind it sees its back object covered
-        if (IsExpanded && InputSystem.GetEscapeDown()) Hide();
+        // the back key closes the list alone: it stays up until the frame's end, so the screen behind it sees its
+        // back object covered in this frame whatever the order of the updates
+        if (IsExpanded && InputSystem.GetEscapeDown()) StartCoroutine(HideAtEndOfFrame());
+    }
+
+    private System.Collections.IEnumerator HideAtEndOfFrame()
+    {
+        yield return WaitForEndOfFrame.Instance;
+        Hide();
     }
 
     protected internal override void OnDisable() => Hide();
