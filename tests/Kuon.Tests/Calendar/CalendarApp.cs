@@ -49,6 +49,11 @@ internal sealed class CalendarApp(DateTime now, Action<SaveData>? setup = null, 
 
     public override void Settle()
     {
+        if (MainScene != CalendarScene.SceneName)
+        {
+            base.Settle();
+            return;
+        }
         Assert.True(Session.StepUntil(() => Month.MoveType == CalendarMonthItem.eMoveType.NoMove && !Tweens.IsMoving, 600), "the calendar still moves");
         Session.Step(2);
     }
