@@ -72,7 +72,8 @@ public sealed class CalendarEventItem : Component
         bool shown = CalendarSettings.WeatherShown;
         if (weatherButtonText != null) weatherButtonText.Value = shown ? On : Off;
         weatherButtonColor?.Change(shown ? ColorTag.Yes_main : ColorTag.Deactive_main);
-        weatherButtonTextColor?.Change(shown ? ColorTag.Yes_sub : ColorTag.Deactive_sub);
+        // white on the on face, ink on the off face: both legible in every skin
+        weatherButtonTextColor?.Change(shown ? ColorTag.Text_bar : ColorTag.Text_main);
     }
 
     public void SetStampIcon()

@@ -16,7 +16,7 @@ using SeTag = Kuon.Data.Master.SoundInfo.SeTag.Tag;
 namespace Kuon.Calendar;
 
 /// <summary>Lays out the calendar screen (canvas units, y up): the main page, the event sheet and the stamp palette.</summary>
-internal static class CalendarLayout
+public static class CalendarLayout
 {
     public const float StatusHeight = Frame.Header.HeaderSystem.Height;
     public const float HeaderHeight = 110;
@@ -63,7 +63,7 @@ internal static class CalendarLayout
         var band = TopBand(main.Transform, "MonthBand", StatusHeight + HeaderHeight, MonthBandHeight);
         CardImage(band.GameObject, ColorTag.Window_main, Card);
         var yearText = Label(band.Transform, "Year", "", 32, new Vector2(-70, 0), new Vector2(120, 70), TextAnchor.MiddleRight);
-        var monthText = Label(band.Transform, "Month", "", 50, new Vector2(50, 0), new Vector2(120, 70), TextAnchor.MiddleLeft);
+        var monthText = Label(band.Transform, "Month", "", 50, new Vector2(62, 0), new Vector2(120, 70), TextAnchor.MiddleLeft);
         Weekdays(main.Transform);
 
         // the grid: five rows visible under the clip; the moving rectangle inside holds all seven
@@ -94,9 +94,9 @@ internal static class CalendarLayout
         stampViewer.eventViewer = eventViewer;
 
         // the palette's buttons: stamp toggle, and add (hidden while the palette is open)
-        var stampButton = Button(listParts.band, "StampButton", "スタンプ", new Vector2(150, 0), new Vector2(170, 60), mainUI.OnPushStamp, fontSize: 28);
+        var stampButton = Button(listParts.band, "StampButton", "スタンプ", new Vector2(255, 0), new Vector2(170, 60), mainUI.OnPushStamp, fontSize: 28);
         stampViewer.stampButtonSkinColor = stampButton.GameObject.AddComponent<SkinColor>(s => { s.colorTag = ColorTag.No_main; s.graphic = stampButton.TargetGraphic; });
-        var add = Button(listParts.band, "AddEvent", "予定を追加", new Vector2(-40, 0), new Vector2(190, 60), mainUI.OnPushAddEvent, fontSize: 28);
+        var add = Button(listParts.band, "AddEvent", "予定を追加", new Vector2(65, 0), new Vector2(190, 60), mainUI.OnPushAddEvent, fontSize: 28);
         stampViewer.addEventButton = add.GameObject;
 
         var sheet = BuildSheet(sheetPage, tweens, mainUI, monthItem, eventViewer, stampViewer);
@@ -216,7 +216,7 @@ internal static class CalendarLayout
         CardImage(area.GameObject, ColorTag.Window_main, Card);
         var band = TopBand(area.Transform, "DateBand", 0, DateBandHeight);
         CardImage(band.GameObject, ColorTag.Window_sab, Strip);
-        var dayText = Label(band.Transform, "DayText", "", 30, new Vector2(-200, 0), new Vector2(300, DateBandHeight), TextAnchor.MiddleLeft);
+        var dayText = Label(band.Transform, "DayText", "", 30, new Vector2(-210, 0), new Vector2(280, DateBandHeight), TextAnchor.MiddleLeft);
         var scroll = GameObject.CreateUI("Rows", area.Transform).RectTransform!;
         scroll.Stretch();
         scroll.OffsetMax = new Vector2(0, -DateBandHeight);
@@ -281,7 +281,7 @@ internal static class CalendarLayout
             var sw = Button(weather.Transform, "WeatherSwitch", "ON", new Vector2(270, 0), new Vector2(130, 64), item.OnWeatherSwitch, fontSize: 28);
             var swColor = sw.GameObject.AddComponent<SkinColor>(s => { s.colorTag = ColorTag.Yes_main; s.graphic = sw.TargetGraphic; });
             var swText = sw.Transform.Find("Text")!.GameObject.GetComponent<Text>()!;
-            var swTextColor = swText.GameObject.AddComponent<SkinColor>(s => s.colorTag = ColorTag.Yes_sub);
+            var swTextColor = swText.GameObject.AddComponent<SkinColor>(s => s.colorTag = ColorTag.Text_bar);
             weather.SetActive(false);
 
             item.stampIconImage = stampImage;
@@ -448,7 +448,8 @@ internal static class CalendarLayout
         entryRt.Pivot = new Vector2(0, 0.5f);
         entryRt.SizeDelta = new Vector2(20000, box.Y - 8);
         entryRt.AnchoredPosition = Vector2.Zero;
-        var entry = entryRt.GameObject.AddComponent<Text>(t => { t.FontSize = 32; t.Alignment = TextAnchor.MiddleLeft; t.Color = Ink; t.RichText = false; });
+        // the field shows its text protected from markup itself
+        var entry = entryRt.GameObject.AddComponent<Text>(t => { t.FontSize = 32; t.Alignment = TextAnchor.MiddleLeft; t.Color = Ink; });
         entryRt.GameObject.AddComponent<SkinColor>(s => s.colorTag = ColorTag.Text_main);
         var placeholder = Label(clip.Transform, "Placeholder", hint, 30, Vector2.Zero, box - new Vector2(24, 8), TextAnchor.MiddleLeft, ColorTag.Deactive_sub);
         return rt.GameObject.AddComponent<InputField>(f => { f.TextComponent = entry; f.Placeholder = placeholder; f.TargetGraphic = back; });

@@ -25,7 +25,7 @@ public sealed class CalendarUITweenManager : Component
     public float StampListOffsetX => bounds?.Rect.Width ?? 720;
     /// <summary>Whether a page is still sliding.</summary>
     public bool IsMoving => (mainUI != null && Tweens.IsTweening(mainUI)) || (eventSettingUI != null && Tweens.IsTweening(eventSettingUI))
-        || (stampSettingUI != null && Tweens.IsTweening(stampSettingUI));
+        || (stampSettingUI != null && Tweens.IsTweening(stampSettingUI)) || (stampView != null && Tweens.IsTweening(stampView));
 
     protected internal override void Start() => Place();
 
@@ -93,6 +93,7 @@ public sealed class CalendarUITweenManager : Component
             if (p == null) continue;
             Tweens.Kill(p);
             p.Pivot = new Vector2(p.Pivot.X, 1);
+            p.GameObject.WqSetActive(false);
         }
     }
 
@@ -100,18 +101,24 @@ public sealed class CalendarUITweenManager : Component
 
     public void CloseStampView(float duration) => MovePalettes(1, duration);
 
+    // a palette out of sight is switched off, so a window taller than the canvas never shows it below the screen
     private void MovePalettes(float pivotY, float duration)
     {
+        bool closing = pivotY >= 1;
         foreach (var p in new[] { stampView, stampViewForEdit })
         {
             if (p == null) continue;
             Tweens.Kill(p);
-            if (duration <= 0) p.Pivot = new Vector2(p.Pivot.X, pivotY);
-            else
+            var palette = p;
+            if (!closing) palette.GameObject.WqSetActive(true);
+            if (duration <= 0)
             {
-                var palette = p;
-                Tweens.Float(palette.Pivot.Y, pivotY, duration, v => palette.Pivot = new Vector2(palette.Pivot.X, v), palette);
+                palette.Pivot = new Vector2(palette.Pivot.X, pivotY);
+                if (closing) palette.GameObject.WqSetActive(false);
+                continue;
             }
+            var tween = Tweens.Float(palette.Pivot.Y, pivotY, duration, v => palette.Pivot = new Vector2(palette.Pivot.X, v), palette);
+            if (closing) tween.OnComplete(() => palette.GameObject.WqSetActive(false));
         }
     }
 }
