@@ -41,6 +41,7 @@ public sealed class CalendarDayItem : Component, IPointerDownHandler, IPointerUp
     private readonly List<EventData> repeatEventList = new();
     private Highlight highlightState = Highlight.Hide;
     private float highlightAlpha = 1;
+    private Tween? highlightTween;
 
     private static readonly string[] DayTexts = Enumerable.Range(0, 32).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
 
@@ -186,7 +187,9 @@ public sealed class CalendarDayItem : Component, IPointerDownHandler, IPointerUp
         highlightState = state;
         if (highlight == null) return;
         if (highlightAlpha <= 0) highlightAlpha = highlight.Color.A > 0 ? highlight.Color.A : 1;
-        Tweens.Kill(highlight);
+        // only its own fade is stopped: the week steps change highlights without touching the tween list
+        if (highlightTween is { IsActive: true }) highlightTween.Kill();
+        highlightTween = null;
         switch (state)
         {
             case Highlight.Hide:
@@ -199,7 +202,7 @@ public sealed class CalendarDayItem : Component, IPointerDownHandler, IPointerUp
             default:
                 highlight.GameObject.WqSetActive(true);
                 highlight.Color = highlight.Color with { A = 0 };
-                Tweens.Fade(highlight, highlightAlpha, HighlightFadeSeconds);
+                highlightTween = Tweens.Fade(highlight, highlightAlpha, HighlightFadeSeconds);
                 break;
         }
     }
