@@ -108,6 +108,13 @@ public sealed class RaylibBackend : IBackend
         if (open) Raylib.SetTargetFPS(targetFps);
     }
 
+    public void Raise()
+    {
+        if (!open) return;
+        if (Raylib.IsWindowMinimized()) Raylib.RestoreWindow();
+        Raylib.SetWindowFocused();
+    }
+
     private int targetFps = 60;
     private float? pausedDelta;
     private readonly System.Diagnostics.Stopwatch pausedPace = new();
