@@ -17,6 +17,6 @@ public static class MissingContent
     {
         lock (told)
             if (!told.Add(line)) return;
-        Debug.LogNotice("Kuon: " + line);
+        Debug.LogNotice(line);
     }
 }

@@ -39,7 +39,7 @@ public class ModelFormatTests : IDisposable
             Debug.Enabled = log;
             Console.SetError(writer);
         }
-        Assert.Equal("Kuon: model kuon: the texture kuon_0.png is missing; its drawables are drawn in their plain colour" + Environment.NewLine, capture.ToString());
+        Assert.Equal("model kuon: the texture kuon_0.png is missing; its drawables are drawn in their plain colour" + Environment.NewLine, capture.ToString());
     }
 
     public static TheoryData<string, string> Damaged => new()
