@@ -38,13 +38,11 @@ public static class AppMain
             Console.Error.WriteLine("Kuon: " + cipherProblem);
             return 1;
         }
-        // started for an alarm while the app already runs: that app rings it, no second window opens
-        if (options.AlarmId >= 0 && Alarm.Desktop.AlarmHandover.TryHandOver(
-                Alarm.Desktop.AlarmHandover.SocketPath(Frame.Device.Desktop.DesktopEnvironment.Current), options.AlarmId))
-        {
-            Console.WriteLine($"Kuon: alarm {options.AlarmId} handed to the running app");
-            return 0;
-        }
+        // one app per data folder: a start on a folder in use hands over to the running app (which rings the
+        // alarm, or comes to the front) and ends before any window opens
+        if (options.ModelViewer == null && Alarm.Desktop.RunningApp.HandOverIfRunning(
+                Frame.Device.Desktop.DesktopEnvironment.Current, options.AlarmId) is { } handedOver)
+            return handedOver;
 
         IBackend backend;
         if (options.Headless) backend = new HeadlessBackend();
@@ -82,6 +80,11 @@ public static class AppMain
         }
         else
         {
+            if (Alarm.Desktop.RunningApp.Claim(Frame.Device.Desktop.DesktopEnvironment.Current, options.AlarmId) is { } taken)
+            {
+                EngineLoop.Shutdown();
+                return taken;
+            }
             AppSetup.Register();
             // the save folder is chosen before the first frame, asking in the window when several hold save data
             SaveSystem.ChooseSaveDataPath();

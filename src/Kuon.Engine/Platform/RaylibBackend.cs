@@ -114,6 +114,13 @@ public sealed class RaylibBackend : IBackend
     /// </summary>
     public bool Unpaced { get; init; }
 
+    public void Raise()
+    {
+        if (!open) return;
+        if (Raylib.IsWindowMinimized()) Raylib.RestoreWindow();
+        Raylib.SetWindowFocused();
+    }
+
     private int targetFps = 60;
     private float? pausedDelta;
     private readonly System.Diagnostics.Stopwatch pausedPace = new();

@@ -58,7 +58,7 @@ public sealed class DesktopAlarm
         // after the frame's own work, so a reset made in this frame is written in this frame
         ticking = EngineLoop.AddStage(FrameStage.PostDraw, Tick);
         Active = this;
-        handover ??= AlarmHandover.Listen(AlarmHandover.SocketPath(env), id => MainThread.Post(() => Deliver(id)));
+        Listen(env);
         // the timers follow the file from the start, also after it was edited or the app moved
         timersOutOfStep = Timers != null;
         // without timers, what fell due while the app was closed is taken now, before the first reset replaces it
@@ -68,6 +68,16 @@ public sealed class DesktopAlarm
                 int id = due.Id;
                 MainThread.Post(() => Deliver(id));
             }
+    }
+
+    /// <summary>
+    /// Listens on the data folder's hand-over channel unless this process already does; false when it cannot
+    /// (another app holds it, or no socket can be made there).
+    /// </summary>
+    public static bool Listen(DesktopEnvironment env)
+    {
+        handover ??= AlarmHandover.Listen(AlarmHandover.SocketPath(env), id => MainThread.Post(() => Deliver(id)));
+        return handover != null;
     }
 
     /// <summary>Registers or replaces the alarm of the identifier (the time is local, whole minutes).</summary>
@@ -136,6 +146,12 @@ public sealed class DesktopAlarm
     /// </summary>
     public static void Deliver(int alarmId)
     {
+        if (alarmId == AlarmHandover.Front)
+        {
+            Debug.Log("a second start on this data folder brought the app to the front");
+            EngineLoop.Backend.Raise();
+            return;
+        }
         Debug.Log("alarm handed to the running app: " + alarmId);
         DesktopActivity.LaunchAlarmId = alarmId;
         EngineLoop.Pause(false);
