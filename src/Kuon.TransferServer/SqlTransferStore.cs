@@ -12,6 +12,7 @@ public sealed class SqlTransferStore : ITransferStore
 {
     private readonly bool postgres;
     private readonly string? sqliteConnectionString;
+    private readonly string? sqlitePath;
     private readonly long sqliteMaxPageCount;
     private readonly NpgsqlDataSource? dataSource;
     private readonly SemaphoreSlim sqliteTurn = new(1, 1);
@@ -20,19 +21,17 @@ public sealed class SqlTransferStore : ITransferStore
         + "is_complete, re_upload, is_lock, user_name, device_info, memo, limit_time, discard_time, completed_at, completed_token, "
         + "wrong_passwords, locked_until, locked_for_good, files_deleted";
 
-    private SqlTransferStore(bool postgres, string? sqliteConnectionString, long maxPageCount, NpgsqlDataSource? dataSource)
+    private SqlTransferStore(bool postgres, string? sqlitePath, long maxPageCount, NpgsqlDataSource? dataSource)
     {
         this.postgres = postgres;
-        this.sqliteConnectionString = sqliteConnectionString;
+        this.sqlitePath = sqlitePath;
+        if (sqlitePath != null)
+            sqliteConnectionString = new SqliteConnectionStringBuilder { DataSource = sqlitePath, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = true }.ToString();
         sqliteMaxPageCount = maxPageCount;
         this.dataSource = dataSource;
     }
 
-    public static SqlTransferStore Sqlite(string path, long maxPageCount = 0)
-    {
-        var cs = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = true }.ToString();
-        return new SqlTransferStore(false, cs, maxPageCount, null);
-    }
+    public static SqlTransferStore Sqlite(string path, long maxPageCount = 0) => new(false, path, maxPageCount, null);
 
     public static SqlTransferStore Postgres(string connectionString) =>
         new(true, null, 0, NpgsqlDataSource.Create(connectionString));
@@ -61,7 +60,9 @@ public sealed class SqlTransferStore : ITransferStore
             "CREATE TABLE IF NOT EXISTS tokens (hash " + blob + " PRIMARY KEY, code TEXT NOT NULL, expires BIGINT NOT NULL)",
             "CREATE TABLE IF NOT EXISTS attempts (address TEXT NOT NULL, kind TEXT NOT NULL, at BIGINT NOT NULL)",
             "CREATE INDEX IF NOT EXISTS attempts_by_address ON attempts (address, kind, at)",
+            "CREATE TABLE IF NOT EXISTS attempt_addresses (address TEXT NOT NULL, kind TEXT NOT NULL, latest BIGINT NOT NULL, PRIMARY KEY (address, kind))",
         ];
+        if (sqlitePath != null) MakePrivate(sqlitePath);
         await Run(async c =>
         {
             if (!postgres)
@@ -111,12 +112,26 @@ public sealed class SqlTransferStore : ITransferStore
     public Task<IReadOnlyList<TransferRecord>> ListAsync() => Run<IReadOnlyList<TransferRecord>>(async c =>
         await ReadRecords(c, "SELECT " + RecordColumns + " FROM records ORDER BY code").ConfigureAwait(false));
 
-    public Task SaveAttemptsAsync(string code, int wrongPasswords, long lockedUntil, bool lockedForGood) => RunVoid(c =>
-        Exec(c, null, "UPDATE records SET wrong_passwords = @w, locked_until = @u, locked_for_good = @g WHERE code = @c",
-            ("@w", wrongPasswords), ("@u", lockedUntil), ("@g", lockedForGood ? 1 : 0), ("@c", code)));
+    public Task<WrongPasswordCount?> CountWrongPasswordAsync(string code, long now, int lockEvery, long lockedUntil, int lockForGoodAt) => Run(async c =>
+    {
+        // the count, the lock and the check that the code was open all read the row as this statement changes it,
+        // so parallel wrong passwords are counted one by one and none is counted past a lock
+        await using var cmd = Command(c, null, "UPDATE records SET wrong_passwords = wrong_passwords + 1, "
+            + "locked_for_good = CASE WHEN wrong_passwords + 1 >= @good THEN 1 ELSE locked_for_good END, "
+            + "locked_until = CASE WHEN wrong_passwords + 1 >= @good THEN locked_until "
+            + "WHEN (wrong_passwords + 1) % NULLIF(@every, 0) = 0 THEN @until ELSE locked_until END "
+            + "WHERE code = @c AND locked_for_good = 0 AND locked_until <= @now "
+            + "RETURNING wrong_passwords, locked_until, locked_for_good",
+            ("@good", lockForGoodAt), ("@every", lockEvery), ("@until", lockedUntil), ("@c", code), ("@now", now));
+        await using var r = await cmd.ExecuteReaderAsync().ConfigureAwait(false);
+        if (!await r.ReadAsync().ConfigureAwait(false)) return null;
+        return new WrongPasswordCount((int)L(r, 0), L(r, 1), L(r, 2) != 0);
+    });
 
-    public Task AddClaimTokenAsync(string code, byte[] tokenHash, long expires) => RunVoid(c =>
-        Exec(c, null, "INSERT INTO tokens (hash, code, expires) VALUES (@h, @c, @e)", ("@h", tokenHash), ("@c", code), ("@e", expires)));
+    public Task<bool> AddClaimTokenAsync(string code, byte[] tokenHash, long expires, long now) => Run(async c =>
+        await Exec(c, null, "INSERT INTO tokens (hash, code, expires) SELECT @h, @c, @e WHERE EXISTS "
+            + "(SELECT 1 FROM records WHERE code = @c AND locked_for_good = 0 AND locked_until <= @now)",
+            ("@h", tokenHash), ("@c", code), ("@e", expires), ("@now", now)).ConfigureAwait(false) == 1);
 
     public Task<bool> HasLiveTokenAsync(string code, byte[] tokenHash, long now) => Run(async c =>
         await Scalar(c, null, "SELECT COUNT(*) FROM tokens WHERE hash = @h AND code = @c AND expires > @now",
@@ -148,11 +163,14 @@ public sealed class SqlTransferStore : ITransferStore
 
     public Task<bool> TryCountAttemptAsync(string address, string kind, long now, long window, int limit) => InTransaction(async (c, t) =>
     {
-        long n = await Scalar(c, t, "SELECT COUNT(*) FROM attempts WHERE address = @a AND kind = @k AND at > @since",
-            ("@a", address), ("@k", kind), ("@since", now - window)).ConfigureAwait(false);
-        if (n >= limit) return false;
-        await Exec(c, t, "INSERT INTO attempts (address, kind, at) VALUES (@a, @k, @now)", ("@a", address), ("@k", kind), ("@now", now)).ConfigureAwait(false);
-        return true;
+        // the address's own row is locked first, so its attempts are counted one at a time up to the commit
+        await Exec(c, t, "INSERT INTO attempt_addresses (address, kind, latest) VALUES (@a, @k, @now) "
+            + "ON CONFLICT (address, kind) DO UPDATE SET latest = CASE WHEN excluded.latest > attempt_addresses.latest "
+            + "THEN excluded.latest ELSE attempt_addresses.latest END",
+            ("@a", address), ("@k", kind), ("@now", now)).ConfigureAwait(false);
+        return await Exec(c, t, "INSERT INTO attempts (address, kind, at) SELECT @a, @k, @now "
+            + "WHERE (SELECT COUNT(*) FROM attempts WHERE address = @a AND kind = @k AND at > @since) < @limit",
+            ("@a", address), ("@k", kind), ("@now", now), ("@since", now - window), ("@limit", limit)).ConfigureAwait(false) == 1;
     });
 
     public Task<bool> ReplaceAsync(string code, string guid, long now) => InTransaction(async (c, t) =>
@@ -188,8 +206,45 @@ public sealed class SqlTransferStore : ITransferStore
         await Exec(c, t, "DELETE FROM records WHERE discard_time <= @now", ("@now", now)).ConfigureAwait(false);
         await Exec(c, t, "DELETE FROM reservations WHERE expires <= @now", ("@now", now)).ConfigureAwait(false);
         await Exec(c, t, "DELETE FROM attempts WHERE at <= @since", ("@since", now - counterWindow)).ConfigureAwait(false);
+        await Exec(c, t, "DELETE FROM attempt_addresses WHERE latest <= @since", ("@since", now - counterWindow)).ConfigureAwait(false);
         return true;
     });
+
+    /// <summary>
+    /// The file holds every user's save files and password hashes: it is made readable by this user only before
+    /// SQLite opens it, and SQLite gives its journal files the same mode. Files an older start left open to others
+    /// are closed to them.
+    /// </summary>
+    private static void MakePrivate(string path)
+    {
+        if (OperatingSystem.IsWindows() || path.Length == 0 || path == ":memory:") return;
+        const UnixFileMode others = UnixFileMode.GroupRead | UnixFileMode.GroupWrite | UnixFileMode.GroupExecute
+            | UnixFileMode.OtherRead | UnixFileMode.OtherWrite | UnixFileMode.OtherExecute;
+        try
+        {
+            if (!File.Exists(path))
+            {
+                try
+                {
+                    using var created = new FileStream(path, new FileStreamOptions
+                    {
+                        Mode = FileMode.CreateNew, Access = FileAccess.Write, UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite,
+                    });
+                }
+                catch (IOException) when (File.Exists(path)) { }
+            }
+            foreach (var file in new[] { path, path + "-wal", path + "-shm", path + "-journal" })
+            {
+                if (!File.Exists(file)) continue;
+                var mode = File.GetUnixFileMode(file);
+                if ((mode & others) != 0) File.SetUnixFileMode(file, mode & ~others);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new InvalidOperationException("Transfer:SqlitePath " + path + " cannot be made private to this user: " + e.Message, e);
+        }
+    }
 
     // ---- statements ---------------------------------------------------------------------------------------------
 

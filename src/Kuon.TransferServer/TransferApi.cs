@@ -190,12 +190,13 @@ public sealed class TransferApi
             && hasher.VerifyHashedPassword(code, record.PasswordHash, password) != PasswordVerificationResult.Failed;
         if (!right)
         {
-            int wrong = record.WrongPasswords + 1;
-            bool forGood = wrong >= settings.LockForGoodAfterWrongPasswords;
-            long until = !forGood && settings.LockAfterWrongPasswords > 0 && wrong % settings.LockAfterWrongPasswords == 0
-                ? now + settings.LockMinutes * Minute : record.LockedUntil;
-            await store.SaveAttemptsAsync(code, wrong, until, forGood);
-            if (forGood || until > now) log.LogWarning("transfer {Code} locked after {Wrong} wrong passwords", TransferRules.Mask(code), wrong);
+            // the store counts and locks in one step; what it returns decides, never the record read above
+            var count = await store.CountWrongPasswordAsync(code, now, settings.LockAfterWrongPasswords,
+                now + settings.LockMinutes * Minute, settings.LockForGoodAfterWrongPasswords);
+            // another wrong password locked the code while this one was checked
+            if (count == null) return Error(429, "too many attempts");
+            if (count.LockedForGood || count.LockedUntil > now)
+                log.LogWarning("transfer {Code} locked after {Wrong} wrong passwords", TransferRules.Mask(code), count.WrongPasswords);
             return Error(401, "wrong code or password");
         }
         var body = RecordBody(record);
@@ -203,7 +204,8 @@ public sealed class TransferApi
         if (now >= record.LimitTime || record.FilesDeleted) return Json(410, body);
         var token = TransferRules.NewSecret();
         long expires = now + settings.ClaimTokenMinutes * Minute;
-        await store.AddClaimTokenAsync(code, TransferRules.Hash(token), expires);
+        // refused when wrong passwords checked alongside this one have locked the code by now
+        if (!await store.AddClaimTokenAsync(code, TransferRules.Hash(token), expires, now)) return Error(429, "too many attempts");
         log.LogInformation("claim {Code}", TransferRules.Mask(code));
         body["token"] = token;
         body["tokenExpires"] = expires;
