@@ -233,6 +233,38 @@ public sealed class TransferStoreContractTests : IDisposable
         Assert.True(await s.CreateAsync(Record("77777777"), Files("Data/SaveData0"), H1, 100));
     }
 
+    [Fact]
+    public async Task The_SQLite_files_are_readable_by_their_owner_only()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        const UnixFileMode others = UnixFileMode.GroupRead | UnixFileMode.GroupWrite | UnixFileMode.GroupExecute
+            | UnixFileMode.OtherRead | UnixFileMode.OtherWrite | UnixFileMode.OtherExecute;
+        Directory.CreateDirectory(folder);
+        // a new file, and one an older start left open to everyone
+        var fresh = Path.Combine(folder, "kuon-transfer.db");
+        var old = Path.Combine(folder, "old.db");
+        foreach (var f in new[] { old, old + "-wal" })
+        {
+            await File.WriteAllBytesAsync(f, []);
+            File.SetUnixFileMode(f, File.GetUnixFileMode(f) | UnixFileMode.GroupRead | UnixFileMode.OtherRead | UnixFileMode.OtherWrite);
+        }
+        foreach (var path in new[] { fresh, old })
+        {
+            var s = SqlTransferStore.Sqlite(path);
+            stores.Add(s);
+            await s.InitializeAsync();
+            Assert.True(await s.TryReserveAsync("12121212", H1, 500, 100));
+            Assert.True(await s.CreateAsync(Record("12121212"), Files("Data/SaveData0"), H1, 100));
+            foreach (var file in new[] { path, path + "-wal", path + "-shm" })
+            {
+                Assert.True(File.Exists(file), file);
+                var mode = File.GetUnixFileMode(file);
+                Assert.True((mode & others) == 0, $"{Path.GetFileName(file)} is {mode}");
+                Assert.True(mode.HasFlag(UnixFileMode.UserRead | UnixFileMode.UserWrite));
+            }
+        }
+    }
+
     public void Dispose()
     {
         foreach (var s in stores) s.Dispose();
