@@ -6,7 +6,8 @@ namespace Kuon.TransferServer;
 
 /// <summary>
 /// The store over SQL: one schema and one set of statements for SQLite and PostgreSQL (the two differ only in
-/// the binary column type). On SQLite the operations take turns, as SQLite has one writer at a time anyway.
+/// the binary column type). On SQLite reads run beside its one writer, and writes that wait together are
+/// committed together.
 /// </summary>
 public sealed class SqlTransferStore : ITransferStore
 {
@@ -16,6 +17,7 @@ public sealed class SqlTransferStore : ITransferStore
     private readonly long sqliteMaxPageCount;
     private readonly NpgsqlDataSource? dataSource;
     private readonly SemaphoreSlim sqliteTurn = new(1, 1);
+    private readonly System.Collections.Concurrent.ConcurrentQueue<PendingWrite> queuedWrites = new();
 
     private const string RecordColumns = "code, guid, password_hash, update_time, update_local_time, utc_offset, app_version, "
         + "is_complete, re_upload, is_lock, user_name, device_info, memo, limit_time, discard_time, completed_at, completed_token, "
@@ -80,7 +82,7 @@ public sealed class SqlTransferStore : ITransferStore
             ("@c", code), ("@h", reservationHash), ("@e", expires)).ConfigureAwait(false) == 1;
     });
 
-    public Task<bool> HasReservationAsync(string code, byte[] reservationHash, long now) => Run(async c =>
+    public Task<bool> HasReservationAsync(string code, byte[] reservationHash, long now) => Read(async c =>
         await Scalar(c, null, "SELECT COUNT(*) FROM reservations WHERE code = @c AND hash = @h AND expires > @now",
             ("@c", code), ("@h", reservationHash), ("@now", now)).ConfigureAwait(false) > 0);
 
@@ -103,20 +105,20 @@ public sealed class SqlTransferStore : ITransferStore
         return true;
     });
 
-    public Task<TransferRecord?> GetAsync(string code) => Run(async c =>
+    public Task<TransferRecord?> GetAsync(string code) => Read(async c =>
     {
         var list = await ReadRecords(c, "SELECT " + RecordColumns + " FROM records WHERE code = @c", ("@c", code)).ConfigureAwait(false);
         return list.Count > 0 ? list[0] : null;
     });
 
-    public Task<IReadOnlyList<TransferRecord>> ListAsync() => Run<IReadOnlyList<TransferRecord>>(async c =>
+    public Task<IReadOnlyList<TransferRecord>> ListAsync() => Read<IReadOnlyList<TransferRecord>>(async c =>
         await ReadRecords(c, "SELECT " + RecordColumns + " FROM records ORDER BY code").ConfigureAwait(false));
 
-    public Task<WrongPasswordCount?> CountWrongPasswordAsync(string code, long now, int lockEvery, long lockedUntil, int lockForGoodAt) => Run(async c =>
+    public Task<WrongPasswordCount?> CountWrongPasswordAsync(string code, long now, int lockEvery, long lockedUntil, int lockForGoodAt) => InTransaction(async (c, t) =>
     {
         // the count, the lock and the check that the code was open all read the row as this statement changes it,
         // so parallel wrong passwords are counted one by one and none is counted past a lock
-        await using var cmd = Command(c, null, "UPDATE records SET wrong_passwords = wrong_passwords + 1, "
+        await using var cmd = Command(c, t, "UPDATE records SET wrong_passwords = wrong_passwords + 1, "
             + "locked_for_good = CASE WHEN wrong_passwords + 1 >= @good THEN 1 ELSE locked_for_good END, "
             + "locked_until = CASE WHEN wrong_passwords + 1 >= @good THEN locked_until "
             + "WHEN (wrong_passwords + 1) % NULLIF(@every, 0) = 0 THEN @until ELSE locked_until END "
@@ -128,16 +130,16 @@ public sealed class SqlTransferStore : ITransferStore
         return new WrongPasswordCount((int)L(r, 0), L(r, 1), L(r, 2) != 0);
     });
 
-    public Task<bool> AddClaimTokenAsync(string code, byte[] tokenHash, long expires, long now) => Run(async c =>
-        await Exec(c, null, "INSERT INTO tokens (hash, code, expires) SELECT @h, @c, @e WHERE EXISTS "
+    public Task<bool> AddClaimTokenAsync(string code, byte[] tokenHash, long expires, long now) => InTransaction(async (c, t) =>
+        await Exec(c, t, "INSERT INTO tokens (hash, code, expires) SELECT @h, @c, @e WHERE EXISTS "
             + "(SELECT 1 FROM records WHERE code = @c AND locked_for_good = 0 AND locked_until <= @now)",
             ("@h", tokenHash), ("@c", code), ("@e", expires), ("@now", now)).ConfigureAwait(false) == 1);
 
-    public Task<bool> HasLiveTokenAsync(string code, byte[] tokenHash, long now) => Run(async c =>
+    public Task<bool> HasLiveTokenAsync(string code, byte[] tokenHash, long now) => Read(async c =>
         await Scalar(c, null, "SELECT COUNT(*) FROM tokens WHERE hash = @h AND code = @c AND expires > @now",
             ("@h", tokenHash), ("@c", code), ("@now", now)).ConfigureAwait(false) > 0);
 
-    public Task<IReadOnlyList<StoredFile>> GetFilesAsync(string code) => Run<IReadOnlyList<StoredFile>>(async c =>
+    public Task<IReadOnlyList<StoredFile>> GetFilesAsync(string code) => Read<IReadOnlyList<StoredFile>>(async c =>
     {
         var list = new List<StoredFile>();
         await using var cmd = Command(c, null, "SELECT name, content FROM files WHERE code = @c ORDER BY name", ("@c", code));
@@ -324,7 +326,10 @@ public sealed class SqlTransferStore : ITransferStore
 
     // ---- connections --------------------------------------------------------------------------------------------
 
-    private Task<T> InTransaction<T>(Func<DbConnection, DbTransaction, Task<T>> work) => Run(async c =>
+    /// <summary>A write, all or nothing. On SQLite, writes waiting together share one transaction (see <see cref="WriteAsync"/>).</summary>
+    private Task<T> InTransaction<T>(Func<DbConnection, DbTransaction, Task<T>> work) => postgres ? Alone(work) : WriteAsync(work);
+
+    private Task<T> Alone<T>(Func<DbConnection, DbTransaction, Task<T>> work) => Run(async c =>
     {
         await using var t = await c.BeginTransactionAsync().ConfigureAwait(false);
         try
@@ -341,25 +346,21 @@ public sealed class SqlTransferStore : ITransferStore
         }
     });
 
+    /// <summary>A read: on SQLite it runs beside the writer (the write-ahead log keeps it to committed data).</summary>
+    private Task<T> Read<T>(Func<DbConnection, Task<T>> work) => Run(work);
+
+    /// <summary>Work on a connection of its own; on SQLite a write comes here only while it holds the writer's turn.</summary>
     private async Task<T> Run<T>(Func<DbConnection, Task<T>> work)
     {
         try
         {
             if (postgres)
             {
-                await using var c = await dataSource!.OpenConnectionAsync().ConfigureAwait(false);
-                return await work(c).ConfigureAwait(false);
+                await using var pc = await dataSource!.OpenConnectionAsync().ConfigureAwait(false);
+                return await work(pc).ConfigureAwait(false);
             }
-            await sqliteTurn.WaitAsync().ConfigureAwait(false);
-            try
-            {
-                await using var c = new SqliteConnection(sqliteConnectionString);
-                await c.OpenAsync().ConfigureAwait(false);
-                await Exec(c, null, "PRAGMA busy_timeout = 5000").ConfigureAwait(false);
-                if (sqliteMaxPageCount > 0) await Exec(c, null, "PRAGMA max_page_count = " + sqliteMaxPageCount).ConfigureAwait(false);
-                return await work(c).ConfigureAwait(false);
-            }
-            finally { sqliteTurn.Release(); }
+            await using var c = await OpenSqliteAsync().ConfigureAwait(false);
+            return await work(c).ConfigureAwait(false);
         }
         catch (SqliteException e) when (e.SqliteErrorCode == 13)
         {
@@ -371,7 +372,104 @@ public sealed class SqlTransferStore : ITransferStore
         }
     }
 
-    private async Task RunVoid(Func<DbConnection, Task<int>> work) => await Run<int>(work).ConfigureAwait(false);
+    /// <summary>A write waiting for SQLite's one writer, with what it gave once it is committed.</summary>
+    private abstract class PendingWrite
+    {
+        public abstract bool Done { get; }
+        public abstract Task RunAsync(DbConnection c, DbTransaction t);
+        public abstract void Commit();
+        public abstract Task AloneAsync(SqlTransferStore store);
+    }
+
+    private sealed class PendingWrite<T>(Func<DbConnection, DbTransaction, Task<T>> work) : PendingWrite
+    {
+        private readonly TaskCompletionSource<T> done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private T result = default!;
+        public Task<T> Task => done.Task;
+        public override bool Done => done.Task.IsCompleted;
+        public override async Task RunAsync(DbConnection c, DbTransaction t) => result = await work(c, t).ConfigureAwait(false);
+        public override void Commit() => done.TrySetResult(result);
+
+        public override async Task AloneAsync(SqlTransferStore store)
+        {
+            try { done.TrySetResult(await store.Alone(work).ConfigureAwait(false)); }
+            catch (Exception e) { done.TrySetException(e); }
+        }
+    }
+
+    private const int MostWritesPerCommit = 64;
+
+    /// <summary>
+    /// SQLite has one writer, and each commit waits for the disk. A write joins the queue and then waits for the
+    /// turn; whoever holds the turn commits every write queued by then in one transaction, in their order, so a
+    /// burst waits for a few commits instead of one each. Should any of them fail, the transaction is rolled back
+    /// and each runs again on its own, so one write's fault is only its own.
+    /// </summary>
+    private async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work)
+    {
+        var mine = new PendingWrite<T>(work);
+        queuedWrites.Enqueue(mine);
+        await sqliteTurn.WaitAsync().ConfigureAwait(false);
+        try
+        {
+            while (!mine.Done)
+            {
+                var batch = new List<PendingWrite>();
+                while (batch.Count < MostWritesPerCommit && queuedWrites.TryDequeue(out var w)) batch.Add(w);
+                if (batch.Count == 0) break;
+                await CommitTogetherAsync(batch).ConfigureAwait(false);
+            }
+        }
+        finally { sqliteTurn.Release(); }
+        return await mine.Task.ConfigureAwait(false);
+    }
+
+    private async Task CommitTogetherAsync(List<PendingWrite> batch)
+    {
+        bool committed = false;
+        try
+        {
+            await using var c = await OpenSqliteAsync().ConfigureAwait(false);
+            await using var t = await c.BeginTransactionAsync().ConfigureAwait(false);
+            try
+            {
+                foreach (var w in batch) await w.RunAsync(c, t).ConfigureAwait(false);
+                await t.CommitAsync().ConfigureAwait(false);
+                committed = true;
+            }
+            catch (Exception)
+            {
+                try { await t.RollbackAsync().ConfigureAwait(false); }
+                catch (Exception e) when (e is DbException or InvalidOperationException) { }
+            }
+        }
+        // whatever went wrong, each write below meets it again on its own and hands it to its caller
+        catch (Exception) { }
+        if (committed)
+        {
+            foreach (var w in batch) w.Commit();
+            return;
+        }
+        foreach (var w in batch) await w.AloneAsync(this).ConfigureAwait(false);
+    }
+
+    private async Task<SqliteConnection> OpenSqliteAsync()
+    {
+        var c = new SqliteConnection(sqliteConnectionString);
+        try
+        {
+            await c.OpenAsync().ConfigureAwait(false);
+            await Exec(c, null, "PRAGMA busy_timeout = 5000").ConfigureAwait(false);
+            if (sqliteMaxPageCount > 0) await Exec(c, null, "PRAGMA max_page_count = " + sqliteMaxPageCount).ConfigureAwait(false);
+            return c;
+        }
+        catch
+        {
+            await c.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
+    }
+
 
     public void Dispose()
     {
@@ -380,3 +478,4 @@ public sealed class SqlTransferStore : ITransferStore
         if (!postgres) SqliteConnection.ClearAllPools();
     }
 }
+

@@ -2,7 +2,6 @@ using System.Net;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
-using Microsoft.AspNetCore.Identity;
 
 namespace Kuon.TransferServer;
 
@@ -23,12 +22,13 @@ public sealed class TransferApi
     private readonly TimeProvider time;
     private readonly TransferServerSettings settings;
     private readonly ILogger log;
-    private readonly PasswordHasher<string> hasher = new();
+    private readonly PasswordHashing hashing;
     private readonly IPAddress[] proxies;
 
-    public TransferApi(ITransferStore store, TimeProvider time, TransferServerSettings settings, ILogger log)
+    public TransferApi(ITransferStore store, TimeProvider time, TransferServerSettings settings, PasswordHashing hashing, ILogger log)
     {
         this.store = store;
+        this.hashing = hashing;
         this.time = time;
         this.settings = settings;
         this.log = log;
@@ -127,7 +127,7 @@ public sealed class TransferApi
         {
             Code = code,
             Guid = System.Guid.NewGuid().ToString("D"),
-            PasswordHash = hasher.HashPassword(code, password),
+            PasswordHash = await hashing.HashAsync(code, password),
             UpdateTime = now,
             UpdateLocalTime = localTime,
             UtcOffsetMinutes = offset,
@@ -186,8 +186,7 @@ public sealed class TransferApi
         var record = TransferRules.IsCode(code) ? await store.GetAsync(code) : null;
         if (record == null) return Error(401, "wrong code or password");
         if (record.LockedForGood || record.LockedUntil > now) return Error(429, "too many attempts");
-        bool right = record.PasswordHash.Length > 0
-            && hasher.VerifyHashedPassword(code, record.PasswordHash, password) != PasswordVerificationResult.Failed;
+        bool right = await hashing.VerifyAsync(code, record.PasswordHash, password);
         if (!right)
         {
             // the store counts and locks in one step; what it returns decides, never the record read above

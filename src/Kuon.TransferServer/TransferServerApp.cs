@@ -47,6 +47,7 @@ public static class TransferServerApp
         builder.Services.AddSingleton(settings);
         builder.Services.AddSingleton(time);
         builder.Services.AddSingleton(store);
+        builder.Services.AddSingleton<PasswordHashing>();
         builder.Services.AddSingleton<Sweeper>();
         builder.Services.AddHostedService(sp => sp.GetRequiredService<Sweeper>());
 
@@ -72,8 +73,9 @@ public static class TransferServerApp
             log.LogInformation("{Method} {Path} {Status}", ctx.Request.Method, MaskPath(ctx.Request.Path.Value ?? ""), ctx.Response.StatusCode);
         });
         beforeRoutes?.Invoke(app);
-        new TransferApi(store, time, settings, log).Map(app);
-        new AdminApi(store, time, settings, log).Map(app);
+        var hashing = app.Services.GetRequiredService<PasswordHashing>();
+        new TransferApi(store, time, settings, hashing, log).Map(app);
+        new AdminApi(store, time, settings, hashing, log).Map(app);
         app.MapFallback(() => Reply.Error(time, 404, "not found"));
         return app;
     }

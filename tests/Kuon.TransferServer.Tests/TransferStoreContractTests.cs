@@ -233,6 +233,30 @@ public sealed class TransferStoreContractTests : IDisposable
         Assert.True(await s.CreateAsync(Record("77777777"), Files("Data/SaveData0"), H1, 100));
     }
 
+    [Theory, MemberData(nameof(Stores))]
+    public async Task A_write_that_fails_among_parallel_ones_fails_alone(string kind)
+    {
+        var s = await Open(kind, maxPages: kind == "sqlite" ? 400 : 0);
+        var codes = Enumerable.Range(0, 40).Select(i => (90_000_000 + i).ToString()).ToArray();
+        foreach (var c in codes) Assert.True(await s.TryReserveAsync(c, H1, 500, 100));
+        // every tenth breaks its files' key half-way; on SQLite the first is too large for the file besides
+        var outcomes = await AllAtOnce.Run(codes.Length, async i =>
+        {
+            var files = i % 10 == 0 ? Files("Data/SaveData0", "Data/SaveData0") : Files("Data/SaveData0");
+            if (i == 0 && kind == "sqlite") files = [new("Data/SaveData0", new byte[2_000_000])];
+            try { return await s.CreateAsync(Record(codes[i]), files, H1, 100) ? "stored" : "refused"; }
+            catch (StoreFullException) { return "full"; }
+            catch (Exception) { return "failed"; }
+        });
+        for (int i = 0; i < codes.Length; i++)
+        {
+            Assert.Equal(i % 10 != 0 ? "stored" : i == 0 && kind == "sqlite" ? "full" : "failed", outcomes[i]);
+            Assert.Equal(i % 10 != 0, await s.GetAsync(codes[i]) != null);
+            Assert.Equal(i % 10 == 0, await s.HasReservationAsync(codes[i], H1, 100));
+        }
+        Assert.Equal(36, (await s.ListAsync()).Count);
+    }
+
     [Fact]
     public async Task The_SQLite_files_are_readable_by_their_owner_only()
     {
