@@ -105,8 +105,11 @@ public static class Program
             Console.WriteLine($"  {g.Key,-9} p50 {P(v, 50),6:F0} ms  p99 {P(v, 99),6:F0} ms  max {v.Last(),6:F0} ms"
                 + $"   (in the server: p50 {P(sv, 50),5:F0} ms  p99 {P(sv, 99),5:F0} ms)");
         }
-        bool ok = errors == 0 && mismatches == 0 && all.Length == devices * 6 && P(all, 99) < 3000;
-        Console.WriteLine(ok ? "PASS" : "FAIL");
+        // the goal: no error, every download its upload, and the steps that hash a password answered within a second
+        double P99(string step) => P(latencies.Where(l => l.step == step).Select(l => l.ms).Order().ToArray(), 99);
+        bool whole = errors == 0 && mismatches == 0 && all.Length == devices * 6;
+        bool ok = whole && P99("claim") < 1000 && P99("upload") < 1000;
+        Console.WriteLine(ok ? "PASS" : whole ? "FAIL: a claim or upload p99 over 1 s" : "FAIL");
         return ok ? 0 : 1;
     }
 

@@ -94,7 +94,7 @@ public sealed class SqlTransferStore : ITransferStore
         await InsertFiles(c, t, record.Code, files).ConfigureAwait(false);
         await Exec(c, t, "DELETE FROM reservations WHERE code = @c", ("@c", record.Code)).ConfigureAwait(false);
         return true;
-    });
+    }, Bytes(files));
 
     public Task PutAsync(TransferRecord record, IReadOnlyList<StoredFile> files) => InTransaction(async (c, t) =>
     {
@@ -103,7 +103,7 @@ public sealed class SqlTransferStore : ITransferStore
         await InsertRecord(c, t, record, "").ConfigureAwait(false);
         await InsertFiles(c, t, record.Code, files).ConfigureAwait(false);
         return true;
-    });
+    }, Bytes(files));
 
     public Task<TransferRecord?> GetAsync(string code) => Read(async c =>
     {
@@ -248,6 +248,8 @@ public sealed class SqlTransferStore : ITransferStore
         }
     }
 
+    private static long Bytes(IReadOnlyList<StoredFile> files) => files.Sum(f => (long)f.Content.Length);
+
     // ---- statements ---------------------------------------------------------------------------------------------
 
     private static async Task<int> DeleteAll(DbConnection c, DbTransaction t, string code)
@@ -327,7 +329,8 @@ public sealed class SqlTransferStore : ITransferStore
     // ---- connections --------------------------------------------------------------------------------------------
 
     /// <summary>A write, all or nothing. On SQLite, writes waiting together share one transaction (see <see cref="WriteAsync"/>).</summary>
-    private Task<T> InTransaction<T>(Func<DbConnection, DbTransaction, Task<T>> work) => postgres ? Alone(work) : WriteAsync(work);
+    private Task<T> InTransaction<T>(Func<DbConnection, DbTransaction, Task<T>> work, long bytes = 0) =>
+        postgres ? Alone(work) : WriteAsync(work, bytes);
 
     private Task<T> Alone<T>(Func<DbConnection, DbTransaction, Task<T>> work) => Run(async c =>
     {
@@ -375,14 +378,16 @@ public sealed class SqlTransferStore : ITransferStore
     /// <summary>A write waiting for SQLite's one writer, with what it gave once it is committed.</summary>
     private abstract class PendingWrite
     {
+        public abstract long Bytes { get; }
         public abstract bool Done { get; }
         public abstract Task RunAsync(DbConnection c, DbTransaction t);
         public abstract void Commit();
         public abstract Task AloneAsync(SqlTransferStore store);
     }
 
-    private sealed class PendingWrite<T>(Func<DbConnection, DbTransaction, Task<T>> work) : PendingWrite
+    private sealed class PendingWrite<T>(Func<DbConnection, DbTransaction, Task<T>> work, long bytes) : PendingWrite
     {
+        public override long Bytes => bytes;
         private readonly TaskCompletionSource<T> done = new(TaskCreationOptions.RunContinuationsAsynchronously);
         private T result = default!;
         public Task<T> Task => done.Task;
@@ -398,6 +403,8 @@ public sealed class SqlTransferStore : ITransferStore
     }
 
     private const int MostWritesPerCommit = 64;
+    // uploads are large: a commit holds a few of them at most, so the log file stays small
+    private const long MostBytesPerCommit = 4 << 20;
 
     /// <summary>
     /// SQLite has one writer, and each commit waits for the disk. A write joins the queue and then waits for the
@@ -405,17 +412,24 @@ public sealed class SqlTransferStore : ITransferStore
     /// burst waits for a few commits instead of one each. Should any of them fail, the transaction is rolled back
     /// and each runs again on its own, so one write's fault is only its own.
     /// </summary>
-    private async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work)
+    private async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, long bytes)
     {
-        var mine = new PendingWrite<T>(work);
+        var mine = new PendingWrite<T>(work, bytes);
         queuedWrites.Enqueue(mine);
         await sqliteTurn.WaitAsync().ConfigureAwait(false);
         try
         {
             while (!mine.Done)
             {
+                // only the turn's holder takes from the queue, so what it peeks at is what it takes
                 var batch = new List<PendingWrite>();
-                while (batch.Count < MostWritesPerCommit && queuedWrites.TryDequeue(out var w)) batch.Add(w);
+                long held = 0;
+                while (batch.Count < MostWritesPerCommit && queuedWrites.TryPeek(out var next)
+                       && (batch.Count == 0 || held + next.Bytes <= MostBytesPerCommit) && queuedWrites.TryDequeue(out var w))
+                {
+                    batch.Add(w);
+                    held += w.Bytes;
+                }
                 if (batch.Count == 0) break;
                 await CommitTogetherAsync(batch).ConfigureAwait(false);
             }
