@@ -53,7 +53,7 @@ public static class AppMain
                 Console.Error.WriteLine(problem);
                 return 1;
             }
-            backend = new RaylibBackend { Unpaced = options.Control };
+            backend = new RaylibBackend { Unpaced = options.Control, Silent = options.ModelViewer != null };
         }
         // a driven run's clock moves only with its frames
         if (options.Control) Clock.Current = new ManualClock(options.Now ?? DateTime.Now) { FollowFrames = true };

@@ -69,7 +69,7 @@ public sealed class RaylibBackend : IBackend
         Debug.Log($"Window drawn by {Renderer}{(Multisampled ? " with 4x multisampling" : "")}");
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the app's back key
         Raylib.SetTargetFPS(Unpaced ? 0 : 60);
-        AudioDevice.Open(); // without a sound card the app plays silently
+        if (!Silent) AudioDevice.Open(); // without a sound card the app plays silently
         open = true;
     }
 
@@ -113,6 +113,9 @@ public sealed class RaylibBackend : IBackend
     /// (a driven test run), so the frame rate asked for changes nothing but the step.
     /// </summary>
     public bool Unpaced { get; init; }
+
+    /// <summary>A window that plays nothing (the model viewer): no sound device is opened, or missed.</summary>
+    public bool Silent { get; init; }
 
     public void Raise()
     {
