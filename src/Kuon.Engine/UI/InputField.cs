@@ -133,7 +133,7 @@ public sealed class InputField : Selectable, IUpdateSelectedHandler
             if (ctrl && Input.GetKeyDown(Key.V)) typed = EngineLoop.Backend.GetClipboardText();
             if (Input.GetKeyDown(Key.Enter) && Lines == LineType.MultiLine) typed += "\n";
             if (typed.Length > 0) SetText(text + typed, true);
-            if (Input.GetKeyDown(Key.Backspace) && text.Length > 0)
+            if (Input.GetKeyDownOrRepeat(Key.Backspace) && text.Length > 0)
             {
                 var info = new StringInfo(text);
                 SetText(info.LengthInTextElements <= 1 ? "" : info.SubstringByTextElements(0, info.LengthInTextElements - 1), true);
