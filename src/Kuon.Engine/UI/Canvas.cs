@@ -88,9 +88,9 @@ public sealed class Canvas : Component
             return;
         }
         var scaler = GetComponent<CanvasScaler>();
-        if (scaler != null && scaler.Enabled && screenW > 0 && screenH > 0)
+        if (scaler != null && scaler.Enabled) ReferenceSize = scaler.ReferenceResolution;
+        if (scaler != null && scaler.Enabled && screenW > 0 && screenH > 0 && !scaler.Letterboxes(screenW, screenH))
         {
-            ReferenceSize = scaler.ReferenceResolution;
             Scale = scaler.ScaleFor(screenW, screenH);
             Size = new Vector2(screenW / Scale, screenH / Scale);
             Offset = Vector2.Zero;
