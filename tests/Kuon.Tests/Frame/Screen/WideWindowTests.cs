@@ -82,4 +82,25 @@ public class WideWindowTests
         Assert.Equal(form.left, header.left, 1);
         Assert.Equal(form.right, header.right, 1);
     }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 400)]
+    public void The_keyword_console_covers_neither_the_talk_nor_the_header(int width, int height)
+    {
+        using var h = new HomeHarness(wait: false);
+        h.Session.Backend.ScreenWidth = width;
+        h.Session.Backend.ScreenHeight = height;
+        h.WaitForHome();
+        h.Session.PressKey(Kuon.Frame.Voice.Desktop.KeywordConsole.ToggleKey);
+        h.Rig.Step(2);
+        var console = EngineObject.FindObjectOfType<Kuon.Frame.Voice.Desktop.KeywordConsole>()!;
+        Assert.True(console.IsShown);
+        var panel = OnScreen(console.Transform.Root.GameObject.Transform.FindDeep("KeywordConsole")?.GameObject
+            ?? EngineObject.FindObjectsOfType<Image>().First(i => i.GameObject.Name == "KeywordConsole").GameObject);
+        var window = OnScreen(h.Scene.Transform.FindDeep("MessageWindow")!.Find("Window")!.GameObject);
+        var header = OnScreen(HeaderBar());
+        Assert.True(panel.bottom <= window.top, $"the console ({panel.top}..{panel.bottom}) reaches the message window ({window.top})");
+        Assert.True(panel.top >= header.bottom - 0.5f, $"the console ({panel.top}) is under the header ({header.bottom})");
+    }
 }
