@@ -55,9 +55,11 @@ public static class AppMain
                 Console.Error.WriteLine(problem);
                 return 1;
             }
-            backend = new RaylibBackend();
+            backend = new RaylibBackend { Unpaced = options.Control };
         }
-        if (options.Now is { } now) Clock.Current = new OffsetClock(now);
+        // a driven run's clock moves only with its frames
+        if (options.Control) Clock.Current = new ManualClock(options.Now ?? DateTime.Now) { FollowFrames = true };
+        else if (options.Now is { } now) Clock.Current = new OffsetClock(now);
 
         // the engine's log stays off in normal running; only exception reports switch it on
         Debug.Enabled = Environment.GetEnvironmentVariable("KUON_LOG") == "1";
@@ -90,6 +92,12 @@ public static class AppMain
                 return 1;
             }
             EngineLoop.World.Scenes.LoadScene(AppSetup.StartScene(options));
+        }
+
+        if (options.Control)
+        {
+            DrivenRun.Run(backend, options.Fps ?? 60, Console.In, Console.Out, ScreenLoading);
+            return Finish(0);
         }
 
         var pace = System.Diagnostics.Stopwatch.StartNew();
@@ -126,6 +134,11 @@ public static class AppMain
                 : $"could not write {options.Screenshot}");
             rc = 1;
         }
+        return Finish(rc);
+    }
+
+    private static int Finish(int rc)
+    {
         EngineLoop.Quit();
         // what could not be written has been said; the exit code says it too
         if (SaveSystem.Instance?.Writer?.UnsavedAtQuit is { Count: > 0 }) rc = 1;
