@@ -3,7 +3,8 @@ namespace Kuon.Engine.UI;
 /// <summary>
 /// Chooses the face that draws each character: Latin letters of the app's font come from its proportional
 /// companion where there is one (IPA Gothic's Latin is fixed-width), a character the font lacks from the first
-/// installed font that has it, and one no font has is drawn as a box, so it is seen to be there.
+/// installed font that has it, and one no font has is drawn as a box, so it is seen to be there. Figures keep
+/// the fixed face, so a clock or a count does not change its width as it changes.
 /// </summary>
 public static class FontFallback
 {
@@ -32,7 +33,8 @@ public static class FontFallback
     public static (Font Face, int Codepoint) Resolve(Font font, int cp)
     {
         if (cp < 32 || !font.IsReal) return (font, cp);
-        if (cp < LatinEnd && ReferenceEquals(font, Font.Default) && Latin(font) is { } l && l.Covers(cp)) return (l, cp);
+        // figures stay in the fixed face: clocks and counts keep their width as they change
+        if (cp < LatinEnd && cp is not (>= '0' and <= '9') && ReferenceEquals(font, Font.Default) && Latin(font) is { } l && l.Covers(cp)) return (l, cp);
         if (font.Covers(cp)) return (font, cp);
         foreach (var f in Fallbacks(font))
             if (f.Covers(cp)) return (f, cp);

@@ -20,6 +20,7 @@ public sealed class FontFallbackTests
     [Theory]
     [InlineData('V', "ipagp.ttf", 'V')]          // Latin in the proportional face
     [InlineData('\u00E1', "ipagp.ttf", '\u00E1')]
+    [InlineData('7', "ipag.ttf", '7')]          // figures keep their fixed width
     [InlineData('あ', "ipag.ttf", 'あ')]          // Japanese in the app's own face
     [InlineData('日', "ipag.ttf", '日')]
     [InlineData(0x20BB7, "NotoSansCJK-Regular.ttc", 0x20BB7)] // an ideograph IPA Gothic lacks: the next font that has it
