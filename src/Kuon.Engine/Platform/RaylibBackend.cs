@@ -70,12 +70,17 @@ public sealed class RaylibBackend : IBackend
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the app's back key
         Raylib.SetTargetFPS(Unpaced ? 0 : 60);
         if (!Silent) AudioDevice.Open(); // without a sound card the app plays silently
+        var tap = GlfwEventTap.Install(Input, Raylib.GetMousePosition());
+        tapped = tap == null;
+        if (tap != null) Debug.LogWarning("Input is read once a frame (" + tap + "): a click shorter than a frame may be lost");
         open = true;
     }
 
     public void Close()
     {
         if (!open) return;
+        GlfwEventTap.Uninstall();
+        tapped = false;
         AudioDevice.Close();
         foreach (var t in uploaded) Raylib.UnloadTexture(t);
         uploaded.Clear();
@@ -152,34 +157,52 @@ public sealed class RaylibBackend : IBackend
     }
 
     private static readonly Key[] Tracked = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
+    private bool tapped;
+    private readonly HashSet<Key> polledDown = new();
+    private readonly bool[] polledButtons = new bool[2];
 
     public void PollInput()
     {
         if (!open) return;
-        Input.ClearEdges();
         CloseRequested = Raylib.WindowShouldClose();
-        Input.PointerPosition = Raylib.GetMousePosition();
-        bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
-        bool leftDown = Raylib.IsMouseButtonDown(MouseButton.Left);
-        bool rightDown = Raylib.IsMouseButtonDown(MouseButton.Right) || (ctrl && leftDown);
-        Input.PrimaryPressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        Input.PrimaryReleased = Raylib.IsMouseButtonReleased(MouseButton.Left);
-        Input.PrimaryDown = leftDown;
-        Input.SecondaryPressed = Raylib.IsMouseButtonPressed(MouseButton.Right) || (ctrl && Input.PrimaryPressed);
-        Input.SecondaryReleased = Raylib.IsMouseButtonReleased(MouseButton.Right) || (ctrl && Input.PrimaryReleased);
-        Input.SecondaryDown = rightDown;
-        Input.Wheel = Raylib.GetMouseWheelMove();
+        if (!tapped) PollStates();
+        if (TypedTextHook.Take() is { Length: > 0 } hooked) Input.Enqueue(WindowEvent.Typed(hooked));
+        Input.BeginFrame();
+    }
+
+    // without the event tap: what raylib kept since the last poll, as events (its queues hold every key press and
+    // character; a button shows by its pressed query or by its down state changing)
+    private void PollStates()
+    {
+        Input.Enqueue(WindowEvent.Move(Raylib.GetMousePosition()));
+        var pressedNow = new HashSet<Key>();
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            Input.Enqueue(WindowEvent.KeyDown((Key)k));
+            pressedNow.Add((Key)k);
+            polledDown.Add((Key)k);
+        }
         foreach (var k in Tracked)
         {
             var rk = (KeyboardKey)(int)k;
-            if (Raylib.IsKeyDown(rk)) Input.KeysDown.Add(k); else Input.KeysDown.Remove(k);
-            if (Raylib.IsKeyPressed(rk)) Input.KeysPressed.Add(k);
-            if (Raylib.IsKeyReleased(rk)) Input.KeysReleased.Add(k);
+            bool down = Raylib.IsKeyDown(rk);
+            if (down && !polledDown.Contains(k)) { Input.Enqueue(WindowEvent.KeyDown(k)); polledDown.Add(k); }
+            else if (down && !pressedNow.Contains(k) && Raylib.IsKeyPressedRepeat(rk)) Input.Enqueue(WindowEvent.KeyRepeat(k));
+            if (!down && polledDown.Remove(k)) Input.Enqueue(WindowEvent.KeyUp(k));
         }
         var sb = new System.Text.StringBuilder();
         for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed()) sb.Append(char.ConvertFromUtf32(ch));
-        sb.Append(TypedTextHook.Take());
-        Input.TypedText = sb.ToString();
+        if (sb.Length > 0) Input.Enqueue(WindowEvent.Typed(sb.ToString()));
+        var at = Raylib.GetMousePosition();
+        for (int b = 0; b < polledButtons.Length; b++)
+        {
+            var button = b == 0 ? MouseButton.Left : MouseButton.Right;
+            bool down = Raylib.IsMouseButtonDown(button);
+            if (Raylib.IsMouseButtonPressed(button) || (down && !polledButtons[b])) Input.Enqueue(WindowEvent.ButtonDown(b, at));
+            if (Raylib.IsMouseButtonReleased(button) || (!down && polledButtons[b])) Input.Enqueue(WindowEvent.ButtonUp(b, at));
+            polledButtons[b] = down;
+        }
+        if (Raylib.GetMouseWheelMove() is var wheel and not 0) Input.Enqueue(WindowEvent.Wheel(wheel));
     }
 
     public void Present(DrawList list)

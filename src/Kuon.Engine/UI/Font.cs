@@ -27,6 +27,7 @@ public sealed class Font : IDisposable
 
     private readonly byte[]? data;
     private readonly Dictionary<int, GlyphMetrics> metrics = new();
+    private readonly HashSet<int> absent = new();
     private readonly Dictionary<int, FontSizeGlyphs> sizes = new();
     private long useClock;
 
@@ -70,10 +71,40 @@ public sealed class Font : IDisposable
         return new Font("(estimated)", null);
     }
 
+    /// <summary>Loads the first face of a font file or of a font collection (.ttc), held in memory as a font of its
+    /// own; null when the file cannot be used.</summary>
+    public static Font? LoadFace(string path)
+    {
+        try
+        {
+            if (!File.Exists(path)) return null;
+            var bytes = FontCollection.FirstFace(File.ReadAllBytes(path));
+            if (bytes == null || FontLocator.Problem(bytes, requireJapanese: false) is { } problem)
+            {
+                Debug.LogWarning($"Font {path} cannot be used as a fallback");
+                return null;
+            }
+            return new Font(path, bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"Font {path} could not be read: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Whether the font draws the character (an estimated font is taken to).</summary>
+    public bool Covers(int cp)
+    {
+        if (data == null || cp < 32) return true;
+        if (!metrics.ContainsKey(cp)) ReadMetrics([cp]);
+        return !absent.Contains(cp);
+    }
+
     private static Font? defaultFont;
     /// <summary>The app's font, found on first use.</summary>
     public static Font Default => defaultFont ??= Load(FontLocator.Find());
-    internal static void ResetDefault() { defaultFont?.Dispose(); defaultFont = null; }
+    internal static void ResetDefault() { defaultFont?.Dispose(); defaultFont = null; FontFallback.Reset(); }
 
     /// <summary>Makes sure every character of the text has its metrics; new ones are read together.</summary>
     public void Require(ReadOnlySpan<char> text)
@@ -211,6 +242,7 @@ public sealed class Font : IDisposable
             for (int i = 0; i < arr.Length; i++)
             {
                 var gi = info[i];
+                if (gi.AdvanceX == 0 && gi.Image.Data == null && arr[i] != 0x3000) absent.Add(arr[i]);
                 float adv = gi.AdvanceX;
                 if (arr[i] == 0x3000 || (adv == 0 && arr[i] >= 0x2E80)) adv = BaseSize; // ideographic space comes with no advance
                 else if (adv == 0) adv = gi.Image.Width > 0 ? gi.Image.Width : Estimate(arr[i]).Advance;

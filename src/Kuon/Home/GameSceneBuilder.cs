@@ -44,7 +44,8 @@ public static class GameSceneBuilder
     {
         var root = GameObject.CreateUI("Game");
         var canvas = root.AddComponent<Canvas>();
-        root.AddComponent<CanvasScaler>(); // a taller window gives a taller canvas, not bands
+        // a taller window gives a taller canvas, not bands; a wider one letterboxes the home as it does the pages
+        root.AddComponent<CanvasScaler>(c => c.LetterboxWhenWider = true);
         var scene = root.AddComponent<GameScene>();
         scene.gyro = root.AddComponent<GyroManager>();
         scene.SoundBgm = root.AddComponent<SoundBgm>();

@@ -42,10 +42,11 @@ public sealed class KeywordConsole : Component
 
         panel = GameObject.CreateUI("KeywordConsole", root.Transform);
         var prt = panel.RectTransform!;
-        prt.AnchorMin = new Vector2(0, 0);
-        prt.AnchorMax = new Vector2(1, 0);
-        prt.Pivot = new Vector2(0.5f, 0);
-        prt.AnchoredPosition = new Vector2(0, 16);
+        // at the top under the status header: the talk's window and its choices fill the lower half
+        prt.AnchorMin = new Vector2(0, 1);
+        prt.AnchorMax = new Vector2(1, 1);
+        prt.Pivot = new Vector2(0.5f, 1);
+        prt.AnchoredPosition = new Vector2(0, -(Kuon.Frame.Header.HeaderSystem.Height + 8));
         prt.SizeDelta = new Vector2(-32, 96);
         panel.AddComponent<Image>(i => i.Color = new Color(0.1f, 0.09f, 0.12f, 0.9f));
 
