@@ -178,9 +178,7 @@ public sealed class RaylibBackend : IBackend
         }
         while (Texture2D.TryTakeReleased(out var gone))
             if (gone is RlTexture t && uploaded.Remove(t)) Raylib.UnloadTexture(t);
-        // new glyphs first, so each page that grew is uploaded once, not once per new glyph
-        foreach (ref readonly var c in list.Commands)
-            if (c.Kind == DrawKind.Glyph) c.Font!.Glyph(c.Codepoint, c.Size);
+        PrepareGlyphs(list.Commands);
         maskDrawn = null;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
@@ -206,6 +204,14 @@ public sealed class RaylibBackend : IBackend
             capturePath = null;
         }
         Raylib.EndDrawing();
+    }
+
+    /// <summary>Makes the frame's new glyphs before anything is drawn, so each page that grew is uploaded once,
+    /// not once per new glyph.</summary>
+    internal static void PrepareGlyphs(ReadOnlySpan<DrawCommand> commands)
+    {
+        foreach (ref readonly var c in commands)
+            if (c.Kind == DrawKind.Glyph) c.Font!.Glyph(c.Codepoint, c.Size);
     }
 
     public void CaptureNextFrame(string path)
