@@ -24,6 +24,7 @@ internal sealed class FieldContractResolver : IJsonTypeInfoResolver
         foreach (var field in SavedFields(type))
         {
             var property = info.CreateJsonPropertyInfo(field.FieldType, field.Name);
+            property.AttributeProvider = field;
             property.Get = CompileGetter(field);
             var set = CompileSetter(field);
             // a stored null keeps what the constructor made, like a missing key
@@ -47,7 +48,7 @@ internal sealed class FieldContractResolver : IJsonTypeInfoResolver
         return info;
     }
 
-    private static bool IsRecordType(Type type) =>
+    internal static bool IsRecordType(Type type) =>
         !type.IsAbstract && !type.IsPrimitive && type.Assembly != typeof(object).Assembly
         && !(type.Namespace?.StartsWith("System", StringComparison.Ordinal) ?? false);
 
