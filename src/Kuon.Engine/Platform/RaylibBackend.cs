@@ -73,12 +73,14 @@ public sealed class RaylibBackend : IBackend
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the app's back key
         Raylib.SetTargetFPS(60);
         AudioDevice.Open(); // without a sound card the app plays silently
+        Texture2D.GpuReader = ReadBack;
         open = true;
     }
 
     public void Close()
     {
         if (!open) return;
+        Texture2D.GpuReader = null;
         AudioDevice.Close();
         foreach (var t in uploaded) Raylib.UnloadTexture(t);
         uploaded.Clear();
@@ -262,6 +264,7 @@ public sealed class RaylibBackend : IBackend
             {
                 fixed (Color32* p = tex.Pixels) Raylib.UpdateTexture(old, p);
                 tex.NativeVersion = tex.Version;
+                tex.ReleasePixels();
                 return old;
             }
             if (tex.Native is RlTexture stale) { Raylib.UnloadTexture(stale); uploaded.Remove(stale); }
@@ -275,9 +278,24 @@ public sealed class RaylibBackend : IBackend
                 tex.Native = t;
                 tex.NativeVersion = tex.Version;
                 uploaded.Add(t);
+                tex.ReleasePixels();
                 return t;
             }
         }
+    }
+
+    // a texture's pixels from its GPU copy, for a picture read again after its pixels were let go
+    private static unsafe Color32[]? ReadBack(Texture2D tex)
+    {
+        if (tex.Native is not RlTexture t) return null;
+        var img = Raylib.LoadImageFromTexture(t);
+        try
+        {
+            if (img.Data == null || img.Width != tex.Width || img.Height != tex.Height) return null;
+            if (img.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+            return new ReadOnlySpan<Color32>(img.Data, img.Width * img.Height).ToArray();
+        }
+        finally { Raylib.UnloadImage(img); }
     }
 
     private void DrawQuad(in DrawCommand c)

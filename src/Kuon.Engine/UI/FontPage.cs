@@ -21,7 +21,7 @@ internal sealed class FontPage
 
     public FontPage(int size)
     {
-        Texture = new Texture2D(size, size) { Name = "glyphs" };
+        Texture = new Texture2D(size, size) { Name = "glyphs", KeepPixels = true }; // glyphs are added all along
         Clear();
     }
 
