@@ -117,6 +117,7 @@ public sealed class CalendarSystem : Singleton<CalendarSystem>
             var bytes = FieldJson.SerializeToUtf8Bytes(eventStore);
             KeepPreviousFile();
             SaveFileIO.WriteAtomic(StorePath, bytes);
+            Wrote(bytes);
             return true;
         }
         catch (Exception e)
@@ -133,9 +134,16 @@ public sealed class CalendarSystem : Singleton<CalendarSystem>
     /// The store file about to be replaced becomes the backup when it reads as a store; an unreadable one is kept
     /// aside instead, so neither the last good backup nor the user's bytes are lost.
     /// </summary>
-    private static void KeepPreviousFile()
+    private void KeepPreviousFile()
     {
         if (!File.Exists(StorePath)) return;
+        // the file this store wrote itself and nobody has touched since is good without reading it again:
+        // at a thousand events reading it back costs a frame
+        if (WrittenStillThere() is { } mine)
+        {
+            SaveFileIO.WriteAtomic(BackupPath, mine);
+            return;
+        }
         var previous = File.ReadAllBytes(StorePath);
         bool good;
         try
@@ -149,6 +157,28 @@ public sealed class CalendarSystem : Singleton<CalendarSystem>
         }
         if (good) SaveFileIO.WriteAtomic(BackupPath, previous);
         else SaveFileIO.WriteAtomic(StorePath + BadSuffix, previous);
+    }
+
+    // the store as last written here, with the file's size and write time just after
+    private byte[]? written;
+    private string? writtenPath;
+    private long writtenLength;
+    private DateTime writtenTime;
+
+    private void Wrote(byte[] bytes)
+    {
+        var info = new FileInfo(StorePath);
+        written = bytes;
+        writtenPath = StorePath;
+        writtenLength = info.Length;
+        writtenTime = info.LastWriteTimeUtc;
+    }
+
+    private byte[]? WrittenStillThere()
+    {
+        if (written == null || writtenPath != StorePath) return null;
+        var info = new FileInfo(StorePath);
+        return info.Exists && info.Length == writtenLength && info.Length == written.Length && info.LastWriteTimeUtc == writtenTime ? written : null;
     }
 
     // ---- changes ---------------------------------------------------------------------------------------------------
