@@ -618,12 +618,14 @@ public sealed class CharaReaction : Component
         if (save == null) return;
         var c = save.CharacterData;
         Action? cb = AddStoryController.CheckPlayStory() && AddStoryController.IsPlayAddStoryNow(talkManager) && AddStoryController.addStoryFlag ? dialogCB : null;
-        if (!(talkManager?.Play(Ident.AdditionalStoriesA, 0, false, cb, true, null) ?? false)) return;
         DataBase.Instance?.CreateNowAddStoryRelationList();
         int p = c.PersonalityIndex;
+        // the first step keeps the flag while it is told, so the cool-time line of the same tap gives way to it
+        bool first = c.NowAddStoryLevel is { } before && p < before.Count && before[p] == 0;
+        Action? end = first ? () => { AddStoryController.addStoryFlag = false; cb?.Invoke(); } : cb;
+        if (!(talkManager?.Play(Ident.AdditionalStoriesA, 0, false, end, true, null) ?? false)) return;
         if (c.NowAddStoryLevel is { } now && p < now.Count)
         {
-            if (now[p] == 0) AddStoryController.addStoryFlag = false;
             now[p]++;
             if (p < c.AddStoryLevel.Count && c.AddStoryLevel[p] < now[p]) c.AddStoryLevel[p] = now[p];
         }
