@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Builds and starts the app in a window (under a virtual display when there is none).
+# The app runs in the folder this was started from, so paths given to it (--data, --screenshot) mean what they say there.
 set -euo pipefail
-cd "$(dirname "$0")"
+here="$(cd "$(dirname "$0")" && pwd)"
 PKGS="xvfb xauth libgl1-mesa-dri libglx-mesa0 libegl1 libegl-mesa0 libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6 libasound2 fonts-ipafont-gothic fontconfig libopenal1 libpocketsphinx3 pocketsphinx-en-us"
 missing=""
 for p in $PKGS; do dpkg -s "$p" >/dev/null 2>&1 || missing="$missing $p"; done
@@ -14,8 +15,8 @@ if [ -n "$missing" ]; then
 fi
 command -v dotnet >/dev/null || { echo "The .NET 10 SDK is needed (dotnet on PATH)"; exit 1; }
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
-out=$(dotnet build src/Kuon/Kuon.csproj -c Release -nologo -v q 2>&1) || { echo "$out"; exit 1; }
-bin=src/Kuon/bin/Release/net10.0/Kuon
+out=$(dotnet build "$here/src/Kuon/Kuon.csproj" -c Release -nologo -v q 2>&1) || { echo "$out"; exit 1; }
+bin="$here/src/Kuon/bin/Release/net10.0/Kuon"
 # these need no window
 for a in "$@"; do
   case "$a" in --help|-h|--headless|--check-content) exec "$bin" "$@" ;; esac

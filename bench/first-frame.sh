@@ -7,8 +7,10 @@ cd "$(dirname "$0")/.."
 runs="${1:-5}"
 app=src/Kuon/bin/Release/net10.0/Kuon
 [ -x "$app" ] || { echo "build first: dotnet build src/Kuon -c Release" >&2; exit 1; }
-wrap=()
-if [ -z "${DISPLAY:-}" ]; then wrap=(xvfb-run -a -s "-screen 0 1280x1280x24"); fi
+. bench/isolate.sh
+trap kuon_isolation_cleanup EXIT
+# a display of its own for each run
+wrap=(xvfb-run -a -s "-screen 0 1280x1280x24")
 figures=()
 for i in $(seq "$runs"); do
   data="$(mktemp -d)"

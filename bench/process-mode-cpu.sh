@@ -9,6 +9,7 @@ for tool in Xvfb xdotool; do command -v $tool >/dev/null || { echo "needs $tool 
 
 dotnet build src/Kuon/Kuon.csproj -c Release -nologo -v q >/dev/null
 APP=src/Kuon/bin/Release/net10.0/Kuon
+. bench/isolate.sh
 DATA=$(mktemp -d)
 DISPFILE=$(mktemp)
 Xvfb -displayfd 3 -screen 0 1280x1280x24 3>"$DISPFILE" >/dev/null 2>&1 &
@@ -17,7 +18,7 @@ for _ in $(seq 50); do [ -s "$DISPFILE" ] && break; sleep 0.1; done
 export DISPLAY=":$(cat "$DISPFILE")"
 "$APP" --demo --data "$DATA" >/dev/null 2>&1 &
 APID=$!
-cleanup() { kill "$APID" 2>/dev/null || true; wait "$APID" 2>/dev/null || true; kill "$XPID" 2>/dev/null || true; rm -rf "$DATA" "$DISPFILE"; }
+cleanup() { kill "$APID" 2>/dev/null || true; wait "$APID" 2>/dev/null || true; kill "$XPID" 2>/dev/null || true; rm -rf "$DATA" "$DISPFILE"; kuon_isolation_cleanup; }
 trap cleanup EXIT
 
 WID=""

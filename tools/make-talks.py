@@ -1,10 +1,12 @@
 #!/usr/bin/env python3
 """Writes the sample talk files (content/Assets/TalkInfo(...).json) and the list of voice lines that
-tools/make-voices.sh reads (tools/voice-lines.txt: clip name | what is read aloud).
+tools/make-voices.sh reads (tools/voice-lines.txt: clip name | the line's text | what is read aloud).
 
 A line is written with the reading of each kanji run in brackets, 今日[きょう] (or [今日]きょう]), so one text gives both
-what is shown and what the synthesiser reads (it misreads kanji). Placeholders such as {0} are shown
-filled and left out of the reading. Run from anywhere: tools/make-talks.py
+what is shown and what the synthesiser reads (it misreads kanji). A line with blanks ({0}, filled when it is
+shown) is voiced only from a reading of its own, written beside it (L(text, reading=...)), that makes sense
+without them; without one it stays silent. Each clip is named after the line's key; a line whose key another
+file already voices with other words gets a clip of its own. Run from anywhere: tools/make-talks.py
 """
 import json, os, re, sys
 
@@ -23,9 +25,13 @@ def shown(s):
     return RUBY.sub(lambda m: m.group(1) or m.group(3), s)
 
 
+BLANK = re.compile(r"\{\d+\}")
+
+
 def reading(s):
     r = RUBY.sub(lambda m: m.group(2) or m.group(4), s)
-    r = re.sub(r"\{\d+\}", "", r)
+    if BLANK.search(r):
+        sys.exit(f"a reading must make sense without the blanks: {s}")
     r = re.sub(r"<[^>]*>|\[[^\]]*\]", "", r)
     r = "".join(chr(ord(c) - 0x60) if "ァ" <= c <= "ヶ" else c for c in r)  # katakana read as hiragana
     if KANJI.search(r):
@@ -33,8 +39,20 @@ def reading(s):
     return r.strip()
 
 
-def L(text, motion=-1, statement="", silent=False):
-    return {"text": text, "motion": motion, "statement": statement, "silent": silent}
+def L(text, motion=-1, statement="", silent=False, reading=None):
+    """reading: what is read aloud instead of the text (needed for a line with blanks, else it is silent)."""
+    return {"text": text, "motion": motion, "statement": statement, "silent": silent, "reading": reading}
+
+
+def spoken(line):
+    """What a line's clip says, or None for a silent line."""
+    if line["silent"]:
+        return None
+    if line.get("reading") is not None:
+        return reading(line["reading"]) or None
+    if BLANK.search(line["text"]):
+        return None
+    return reading(line["text"]) or None
 
 
 def lines(*items):
@@ -84,36 +102,85 @@ EVENTS = [  # in the order of the dated events, then the birthday
     "クリスマスイブだね。いっしょにすごそう", "メリークリスマス！ プレゼント、あるよ",
     "おおみそか。ことしもいっしょにいてくれて、ありがとう", "おたんじょうびおめでとう！ うまれてきてくれて、ありがとう",
 ]
-BODY = {  # body parts: long tap, flick, swipe, two-finger tap
-    "Hair": ["かみ、なでてくれるの？", "もう、かみがくずれちゃう", "さらさらでしょ？", "ふたりでなでなで？"],
-    "Eye": ["じっとみつめないで……てれる", "め、さわっちゃだめ！", "まぶしいの？", "どこみてるの？"],
-    "Ear": ["みみはよわいの……", "ひゃっ、くすぐったい", "みみうちしたいの？", "りょうみみ？ なあに？"],
-    "Cheek": ["ほっぺ、やわらかい？", "つんつんしないでよ", "ほっぺがあつくなっちゃう", "むにゅってしないで"],
-    "Nose": ["はな？ へんなとこさわるね", "くしゅん！", "はなのあたま、ついてる？", "もう、いたずらっこ"],
-    "Lip": ["……くちびる？", "な、なにするの", "しーっ、ってこと？", "ど、どきどきする"],
-    "Neck": ["くびはくすぐったいよ", "ひゃんっ", "くびかざり、にあう？", "もう、やめてったら"],
-    "Body": ["どうしたの？ ぎゅってしたいの？", "ちょっと、びっくりした", "くすぐったいってば", "ぎゅー"],
-    "Shoulder": ["かたもんでくれるの？ ありがと", "かたをたたくの？", "こってるかな", "ふふ、あったかい"],
-    "Arm": ["てをつなぎたいの？", "うでをひっぱらないで", "いっしょにあるこうか", "りょうてでぎゅって？"],
+# body parts: tap, long tap, flick, swipe, two-finger tap; shy while she is new, at ease once close
+BODY = {
+    "Hair": ["かみ、きになる？", "かみ、なでてくれるの？", "もう、かみがくずれちゃう", "さらさらでしょ？", "ふたりでなでなで？"],
+    "Eye": ["め、どうかした？", "じっとみつめないで……てれる", "め、さわっちゃだめ！", "まぶしいの？", "どこみてるの？"],
+    "Ear": ["みみ？ なあに？", "みみはよわいの……", "ひゃっ、くすぐったい", "みみうちしたいの？", "りょうみみ？ なあに？"],
+    "Cheek": ["ほっぺ、なにかついてる？", "ほっぺ、やわらかい？", "つんつんしないでよ", "ほっぺがあつくなっちゃう", "むにゅってしないで"],
+    "Nose": ["はな、ひくひく", "はな？ へんなとこさわるね", "くしゅん！", "はなのあたま、ついてる？", "もう、いたずらっこ"],
+    "Lip": ["くち、どうかした？", "……くちびる？", "な、なにするの", "しーっ、ってこと？", "ど、どきどきする"],
+    "Neck": ["くび？ そこはだめ", "くびはくすぐったいよ", "ひゃんっ", "くびかざり、にあう？", "もう、やめてったら"],
+    "Body": ["なあに？ どうしたの？", "どうしたの？ ぎゅってしたいの？", "ちょっと、びっくりした", "くすぐったいってば", "ぎゅー"],
+    "Shoulder": ["かた、とんとん？", "かたもんでくれるの？ ありがと", "かたをたたくの？", "こってるかな", "ふふ、あったかい"],
+    "Arm": ["て、どうしたの？", "てをつなぎたいの？", "うでをひっぱらないで", "いっしょにあるこうか", "りょうてでぎゅって？"],
 }
+BODY_CLOSE = {
+    "Hair": ["かみ、すきにさわっていいよ", "なでなで、もっとして", "もう、くしゃくしゃになっちゃう", "あなたのて、きもちいい", "りょうてでなでるの？ ふふ、あまえんぼ"],
+    "Eye": ["め、あっちゃったね", "じっとみてると、すいこまれそう？", "ちょっと、まぶしいよ", "あなたのこと、ずっとみてるよ", "にらめっこ？ まけないよ"],
+    "Ear": ["みみ、ひみつのはなし？", "ひゃっ……もう、しってるくせに", "くすぐったいってば", "なあに？ こっそりおしえて", "りょうみみ？ ちゃんときいてるよ"],
+    "Cheek": ["ほっぺ、ぷにぷにでしょ", "あなたにさわられると、あったかい", "つんつん、おかえし！", "ほっぺ、まっかになってない？", "むにゅってしたら、おこるよ？ ……うそ"],
+    "Nose": ["はな、ちょんってしたね", "えいっ、はなのおかえし", "くしゅん！ ……もう", "はなのあたま、くすぐったい", "ふふ、いたずらずきなんだから"],
+    "Lip": ["……くちびる、きになる？", "な、なにするつもり？", "しーっ……ふたりだけのひみつ", "どきどきするから、だめ", "……もう、ずるいよ"],
+    "Neck": ["くび、くすぐったいってしってるでしょ", "ひゃんっ……もう", "くびかざり、あなたがえらんでくれる？", "そこはよわいの、しってるくせに", "やめてったら……ふふ"],
+    "Body": ["なあに？ ぎゅーってする？", "ぎゅってしてくれるの？ うれしい", "びっくりした。でも、いやじゃないよ", "くすぐったいってば、もう", "ぎゅー……あったかいね"],
+    "Shoulder": ["かた、もんでくれるの？", "いつもありがと。きもちいい", "とんとんって、なあに？", "あなたのかたも、あとでもんであげる", "ふふ、あったかい"],
+    "Arm": ["て、つなごうか", "ずっと、つないでいていい？", "ひっぱらないで。ちゃんとついていくから", "いっしょにおさんぽ、いこう", "りょうてでぎゅって……はなさないでね"],
+}
+CLOSE_LEVEL = 6  # from this relation level on she is at ease
+
+# a tap: a little shy at first, familiar later, close at the end
+NORMAL = [
+    lines("どうしたの？", L("ふふっ、くすぐったいよ", 2), "なあに？ よんだ？", "えっと……なにかよう？"),
+    lines("どうしたの？ かまってほしいの？", L("ふふっ、くすぐったいよ", 2), "なあに？ ちゃんときいてるよ", "いっしょにいると、おちつくね"),
+    lines("なあに？ あなたによばれると、うれしい", L("もう、くすぐったいってば", 2), "ずっとそばにいるよ", "あなたといると、じかんをわすれちゃう"),
+]
+
+
+def normal_of_level(level):
+    return NORMAL[0] if level < 4 else NORMAL[1] if level < 8 else NORMAL[2]
+
+
+# a tap at the last level, by personality: each speaks in her own way
+NORMAL_PERSONALITY = [
+    NORMAL[2],
+    lines("はい、なんでしょう？", L("ひゃっ……しつれいしました", 2), "あなたのおやくにたてるなら、うれしいです", "いつでも、おそばにおります"),
+    lines("よんでくれた？ ずっとまってたよ", L("ふふ、もっとさわって", 2), "あなただけを、みてるからね", "どこにもいかないでね"),
+    lines("なあに？ あそんでくれるの？", L("きゃー、くすぐったい！", 2), "ねえねえ、もっとかまって", "だっこして？ ……なんてね"),
+    lines("あら、どうしたの？", L("ふふ、くすぐったいわ", 2), "つかれてない？ むりしちゃだめよ", "いいこね。よくがんばってるわ"),
+    lines("……なに？", L("わっ……びっくりした", 2), "べつに、いやじゃない", "……そばにいると、ほっとする"),
+    lines("はい、あなたさま。なにかごようですか？", L("あっ……くすぐったいです", 2), "あなたさまのおそばが、いちばんです", "なんでも、おもうしつけくださいね"),
+    lines("ねえ、いまだれのこと、かんがえてた？", L("ふふ、もっとさわっていいよ", 2), "わたしだけを、みててね", "ずっと、ずっといっしょだよ"),
+    lines("あの……よびました？", L("ひゃっ……す、すみません", 2), "その……いっしょにいられて、うれしいです", "えっと……なんでもないです"),
+]
+PERSONALITY_COMMENT = [
+    "わたしは、いつものクオンだよ", "あなたのために、けなげにがんばるクオンです", "あなたいちずなクオンだよ",
+    "あまえんぼなクオンだよ。いっぱいかまってね", "たよりになるおねえさんのクオンよ", "……ぼくとつなクオン。よろしく",
+    "あなたさまに、けなげにおつかえするクオンです", "あなたいちずなクオン。わすれないでね", "ぼくとつで、ごめんなさい。でも、がんばります",
+]
+
+
+def body_talks(parts):
+    # entry = the gesture (tap 0, long tap 1, flick 2, swipe 3, two-finger tap 4)
+    return {part: ("Order", [[t] for t in texts]) for part, texts in parts.items()}
+
 
 HOME = {
-    "Normal": ("RandomQue", [lines("どうしたの？", L("ふふっ、くすぐったいよ", 2), "なあに？ よんだ？", "いっしょにいると、おちつくね")]),
+    "Normal": ("RandomQue", [NORMAL[0]]),  # by level below
     "Time": ("Order", TIME),
     "EarlyMonth": ("Order", EARLY),
     "LateMonth": ("Order", LATE),
     "Event": ("Order", [[e] for e in EVENTS]),
-    # entry = the gesture (tap 0, long tap 1, flick 2, swipe 3, two-finger tap 4); a plain tap never asks for 0
-    **{part: ("Order", [[texts[0]]] + [[t] for t in texts]) for part, texts in BODY.items()},
-    "Alarm": ("Order", [lines("おきて！ [朝]あさ]だよ！", "まだねてるの？ ちこくしちゃうよ"), lines("もう、おきてってば！")]),
+    **body_talks(BODY),  # by level below
+    "Alarm": ("Order", [lines("おきて！ あさだよ！", "まだねてるの？ ちこくしちゃうよ"), lines("もう、おきてってば！")]),
     "Morning": ("Order", [lines("おはよう。よくねむれた？")]),
     "MorningLate": ("Order", [lines("やっとおきた。ねぼすけさん")]),
-    "MorningSchedule": ("Order", [lines("きょうは{0}があるよ。わすれないでね")]),
-    "MorningDate": ("Order", [lines("きょうは{0}。いいいちにちにしようね")]),
+    "MorningSchedule": ("Order", [lines(L("きょうは{0}があるよ。わすれないでね", reading="きょうのよてい、わすれないでね"))]),
+    "MorningDate": ("Order", [lines(L("きょうは{0}。いいいちにちにしようね", reading="いいいちにちにしようね"))]),
     "SetAlarm": ("Order", [lines("アラーム、セットしたよ。ちゃんとおこしてあげる")]),
     "Resume": ("Order", [lines("おかえり。まってたよ")]),
     "Launch": ("Order", [lines("きてくれたんだ。うれしい")]),
-    "Evolution": ("Order", [lines("なんだか、まえより[仲]なか]よくなれたきがする")]),
+    "Evolution": ("Order", [lines("なんだか、まえよりなかよくなれたきがする")]),
     "Gyro": ("Order", [lines("かたむいてるよ？"), lines("ひだりにながれちゃう"), lines("みぎにながれちゃう"), lines("さかさまー！"), lines("ゆらさないでー！")]),
     "SituAlarm": ("Order", [lines(f"{w}のじかんだよ") for w in ["おでかけ", "でんしゃ", "おしごと", "べんきょう", "よてい"]] + [lines("いろいろ[時間]じかん]がかさなってるよ。いそいで！")]),
     "SituMorn": ("Order", [lines("きょうのよてい、だいじょうぶ？")]),
@@ -123,39 +190,39 @@ HOME = {
     "Awake": ("Order", [lines("ふわあ……おはよう")]),
     "TapClothes": ("Order", [lines("きがえてきたよ。どうかな？"), lines("あたらしいふく、うれしい")] + [lines(f"このかっこう、{w}") for w in ["すき？", "へんじゃない？", "かわいい？", "きにいった？", "おでかけしたくなるね", "あったかいよ", "すずしいよ"]]),
     "MemoRemind": ("Order", [
-        lines("{0}のメモ、「{1}」があるよ"), lines("きょうのメモは、{0}"),
-        lines("あしたは{0}のメモ、「{1}」があるよ"), lines("あしたのメモは、{0}"),
-        lines("{0}のメモに、「{1}」ってかいてあったよ"), lines("メモがたまってるよ。{0}")]),
-    "CalendarRemind": ("Order", [lines("きょうは「{0}」があるね。じゅんびはいい？"), lines("「{0}」、おつかれさま"), lines("あしたは「{0}」だよ")]),
+        lines(L("{0}のメモ、「{1}」があるよ", reading="メモがあるよ。みてみてね")), lines(L("きょうのメモは、{0}", reading="きょうのメモ、よんでみてね")),
+        lines(L("あしたは{0}のメモ、「{1}」があるよ", reading="あしたのメモがあるよ")), lines(L("あしたのメモは、{0}", reading="あしたのメモ、みておいてね")),
+        lines(L("{0}のメモに、「{1}」ってかいてあったよ", reading="メモにかいてあったこと、おぼえてる？")), lines(L("メモがたまってるよ。{0}", reading="メモがたまってるよ"))]),
+    "CalendarRemind": ("Order", [lines(L("きょうは「{0}」があるね。じゅんびはいい？", reading="きょうはよていがあるね。じゅんびはいい？")), lines(L("「{0}」、おつかれさま", reading="よてい、おつかれさま")), lines(L("あしたは「{0}」だよ", reading="あしたはよていがあるよ"))]),
     "NightChangeOfClothes": ("Order", [lines("ねるまえに、きがえよっか")]),
     "WeatherHighTouch": ("Order", [lines("きょうのてんき、いっしょにたしかめよ")]),
     # the weather states choose the line; the entry's one line only gives the queue its count
     "WeatherRandom": ("Weather", [lines("てんきのはなし、しよっか")]),
     "WeatherConcierge": ("Order", [
-        lines("きょう、{0}のてんきは{1}。こうすいかくりつは{2}だよ"), lines("あしたは{0}。こうすいかくりつは{1}だよ"),
-        lines("いまのきおんは{0}。{1}"), lines("{0}"), lines("あしたのさいこうきおんは{0}、さいていきおんは{1}。{2}"),
+        lines(L("きょう、{0}のてんきは{1}。こうすいかくりつは{2}だよ", reading="きょうのてんき、おしえるね")), lines(L("あしたは{0}。こうすいかくりつは{1}だよ", reading="あしたのてんき、おしえるね")),
+        lines(L("いまのきおんは{0}。{1}", reading="いまのきおん、みてみて")), lines("{0}"), lines(L("あしたのさいこうきおんは{0}、さいていきおんは{1}。{2}", reading="あしたのきおん、おしえるね")),
         lines("ごめんね、てんきがわからないの")]),
     "IdlingVoiceNormal": ("Order", [lines("ねえ、なにしてるの？"), lines("……ちょっと、ひとやすみしてる")]),
-    "IdlingVoiceVarious": ("Order", [lines("ひまだなあ"), lines("つぎのアラームは{0}の{1}だよ"), lines("{1}の{2}に、{0}のおしらせがあるよ"), lines("キッチンタイマー、つかってみて")]),
-    "IdlingVoiceCalFuture": ("Order", [lines("{1}は{0}だね"), lines("{1}の{0}のこと、おぼえてる？")]),
-    "IdlingVoiceBGM": ("Order", [lines("この[曲]きょく]、{0}っていうの。すき？")]),
-    "IdlingVoiceWeight": ("Order", [lines("もくひょう、たっせいだね！"), lines("もくひょうまで、あと{0}キロ"), lines("いっしょにがんばろうね")]),
-    "IdlingVoiceStudy": ("Order", [lines("{0}のべんきょう、むずかしかったね"), lines("{0}のべんきょう、よくできました"), lines("{0}のべんきょう、かんぺき！")]),
+    "IdlingVoiceVarious": ("Order", [lines("ひまだなあ"), lines(L("つぎのアラームは{0}の{1}だよ", reading="つぎのアラームも、ちゃんとおこしてあげるね")), lines(L("{1}の{2}に、{0}のおしらせがあるよ", reading="おしらせがあるよ。わすれないでね")), lines("キッチンタイマー、つかってみて")]),
+    "IdlingVoiceCalFuture": ("Order", [lines(L("{1}は{0}だね", reading="こんどのよてい、たのしみだね")), lines(L("{1}の{0}のこと、おぼえてる？", reading="こんどのよてい、おぼえてる？"))]),
+    "IdlingVoiceBGM": ("Order", [lines(L("この[曲]きょく]、{0}っていうの。すき？", reading="この[曲]きょく]、すき？"))]),
+    "IdlingVoiceWeight": ("Order", [lines("もくひょう、たっせいだね！"), lines(L("もくひょうまで、あと{0}キロ", reading="もくひょうまで、あとすこしだよ")), lines("いっしょにがんばろうね")]),
+    "IdlingVoiceStudy": ("Order", [lines(L("{0}のべんきょう、むずかしかったね", reading="さっきのべんきょう、むずかしかったね")), lines(L("{0}のべんきょう、よくできました", reading="さっきのべんきょう、よくできました")), lines(L("{0}のべんきょう、かんぺき！", reading="さっきのべんきょう、かんぺき！"))]),
     "IdlingVoiceBodyTap": ("Order", [lines("さっきはびっくりしたよ"), lines("さっき、なでてくれたね"), lines("またさわってね")]),
-    "IdlingVoiceHighTouch": ("Order", [lines("ハイタッチ、{0}てんだったね"), lines("{0}てん！ いいかんじ"), lines("{0}てんなんて、すごい"), lines("{0}てん、まんてん！")]),
-    "IdlingVoiceSleep": ("Order", [lines("きのうは{0}しかねてないよ。だいじょうぶ？"), lines("きのうは{0}ねたね"), lines("{0}もねたんだ。すっきりした？")]),
-    "IdlingVoiceLottery": ("Order", [lines("くじ、{0}とうだったね"), lines("{0}とう！ おめでとう"), lines("{0}とう、つぎはもっといいかも")]),
+    "IdlingVoiceHighTouch": ("Order", [lines(L("ハイタッチ、{0}てんだったね", reading="ハイタッチ、たのしかったね")), lines(L("{0}てん！ いいかんじ", reading="さっきのハイタッチ、いいかんじ")), lines(L("{0}てんなんて、すごい", reading="あのてんすう、すごいね")), lines(L("{0}てん、まんてん！", reading="まんてんだよ！"))]),
+    "IdlingVoiceSleep": ("Order", [lines(L("きのうは{0}しかねてないよ。だいじょうぶ？", reading="きのうはあんまりねてないね。だいじょうぶ？")), lines(L("きのうは{0}ねたね", reading="きのうは、よくねむれた？")), lines(L("{0}もねたんだ。すっきりした？", reading="たくさんねたね。すっきりした？"))]),
+    "IdlingVoiceLottery": ("Order", [lines(L("くじ、{0}とうだったね", reading="くじ、どうだった？")), lines(L("{0}とう！ おめでとう", reading="くじ、あたったね！ おめでとう")), lines(L("{0}とう、つぎはもっといいかも", reading="くじ、つぎはもっといいかも"))]),
     "IdlingAlbumDate": ("Order", [
-        lines("きょうのしゃしん、いいかんじ"), lines("{0}のしゃしん、みかえしちゃった"), lines("{0}のしゃしん、なつかしいね"),
-        lines("{0}のしゃしん、おぼえてる？"), lines("きょねんの{0}のしゃしん、でてきたよ"), lines("{0}のしゃしん……ずいぶんまえだね"),
+        lines("きょうのしゃしん、いいかんじ"), lines(L("{0}のしゃしん、みかえしちゃった", reading="まえのしゃしん、みかえしちゃった")), lines(L("{0}のしゃしん、なつかしいね", reading="このしゃしん、なつかしいね")),
+        lines(L("{0}のしゃしん、おぼえてる？", reading="このしゃしん、おぼえてる？")), lines(L("きょねんの{0}のしゃしん、でてきたよ", reading="きょねんのしゃしん、でてきたよ")), lines(L("{0}のしゃしん……ずいぶんまえだね", reading="このしゃしん……ずいぶんまえだね")),
         lines("さいきん、しゃしんとってないね")]),
-    "IdlingAlbumSheet": ("Order", [lines("しゃしん、{0}まいになったね"), lines("{0}まいもあるよ"), lines("{0}まい！ おもいでいっぱい"), lines("{0}まいなんて、すごいね")]),
+    "IdlingAlbumSheet": ("Order", [lines(L("しゃしん、{0}まいになったね", reading="しゃしん、ずいぶんふえたね")), lines(L("{0}まいもあるよ", reading="しゃしん、いっぱいあるよ")), lines(L("{0}まい！ おもいでいっぱい", reading="おもいでいっぱいだね")), lines(L("{0}まいなんて、すごいね", reading="こんなにたくさん、すごいね"))]),
     "IdlingWeather": ("Order", [lines("いいてんきだね"), lines("くもってきたね"), lines("あめがふりそう"), lines("ゆきかな？ さむいね")]),
     "HukiTalk": ("Order", [lines("ふーっ")]),
     "VoiceHomeTap": ("Order", [lines("こえで、よんでみて")]),
     "PersonalityComment": ("Order", [lines("わたしのこと、もっとしってほしいな")]),
-    "FashionShow": ("Order", [lines("ファッションショーのはじまり！ {0}、どう？")]),
-    "SituationOkigae": ("Order", [lines("{0}のふく、えらんでみたよ")]),
+    "FashionShow": ("Order", [lines(L("ファッションショーのはじまり！ {0}、どう？", reading="ファッションショーのはじまり！ どう？"))]),
+    "SituationOkigae": ("Order", [lines(L("{0}のふく、えらんでみたよ", reading="ふく、えらんでみたよ"))]),
     "StatementExercise": None,  # below
 }
 VOICE_HOME = {
@@ -165,9 +232,20 @@ VOICE_HOME = {
     "Hagemasite": "だいじょうぶ、あなたならできる", "Homete": "いつもがんばってて、えらいね", "Tukareta": "おつかれさま。すこしやすんで",
     "Amayakashite": "しかたないなあ。よしよし", "AssistantCallA": "はーい、なにする？", "AssistantCallB": "おしごとだね。まかせて",
 }
+# the same word again too soon: each has an answer of its own
+VOICE_COOLTIME = {
+    "Nekuon": "さっきよんだばかりだよ。すこしまってね", "Ohayo": "おはようは、さっきいったよ？",
+    "Sukidayo": "……なんかいもいわれると、てれちゃう", "Kakkoiiyo": "もう、いいすぎだよ",
+    "Kawaiine": "そんなにいわれたら、かおがあつくなっちゃう", "Tadaim": "おかえりは、さっきいったよ。ふふ",
+    "Ittekimasu": "あれ？ まだでかけてなかったの？", "Arigato": "どういたしまして。もう、じゅうぶんだよ",
+    "Kyoumoyorosiku": "うん、さっきもきいたよ。よろしくね", "Sukitteitte": "いまは、もうおしまい。またあとでね",
+    "Hagemasite": "だいじょうぶ。さっきのおうえん、わすれないでね", "Homete": "さっきもほめたよ？ えらいえらい",
+    "Tukareta": "すこしやすもう。わたしもまってるから", "Amayakashite": "あまえんぼさん。すこしだけまってね",
+    "AssistantCallA": "ちょっとまってね。いま、じゅんびしてるの", "AssistantCallB": "おしごとのじゅんび、もうすこしまってね",
+}
 for word, text in VOICE_HOME.items():
     HOME[f"Voice_{word}_Home"] = ("Order", [lines(text)])
-    HOME[f"Voice_{word}_Home_Cooltime"] = ("Order", [lines("いまはちょっと、ひとやすみさせて")])
+    HOME[f"Voice_{word}_Home_Cooltime"] = ("Order", [lines(VOICE_COOLTIME[word])])
 
 # every statement, so a whole home file exercises the engine: entries of the talk Memory
 HOME["StatementExercise"] = None
@@ -199,7 +277,7 @@ WEATHER_LINES = {
 
 MAIN = {  # the main story of each relation level
     0: ["はじめまして。わたし、クオンっていうの", "これからよろしくね", "なにかあったら、よんでね"],
-    1: ["はじめまして、あなた。わたし、クオンっていうの", "[今日]きょう]からあなたのそばにいるね。よろしくね", "わからないことがあったら、いつでも[呼]よ]んでね"],
+    1: ["はじめまして、あなた。わたし、クオンっていうの", "きょうからあなたのそばにいるね。よろしくね", "わからないことがあったら、いつでもよんでね"],
     2: ["すこしずつ、あなたのことがわかってきたよ", "あさはにがて？ わたしがおこしてあげる", "これからも、いっしょにね"],
     3: ["あなたのこと、もっとしりたいな", "すきなたべもの、なあに？", "こんど、いっしょにつくろうね"],
     4: ["ねえ、きょうはどんなひだった？", "はなしてくれると、うれしいな", "わたし、ききじょうずでしょ？"],
@@ -218,13 +296,13 @@ ADD_STORY = ["これは、ふたりだけのおはなし", "だれにもいわ�
 DIET = {
     "DietMode": ("Order", [lines("きょうのたいじゅう、きろくしよう")]),
     "TimeStamp": ("Order", [lines("きろく、ちゃんとつけてえらいね")]),
-    "LastTimeComparison": ("Order", [lines("まえより{0}キロへったね"), lines("まえより{0}キロふえちゃったね")]),
-    "GoalWeightComparison": ("Order", [lines("もくひょうまで、あと{0}キロ")]),
-    "BMI": ("Order", [lines("ビーエムアイは{0}だよ")]),
+    "LastTimeComparison": ("Order", [lines(L("まえより{0}キロへったね", reading="まえより、へったね")), lines(L("まえより{0}キロふえちゃったね", reading="まえより、ふえちゃったね"))]),
+    "GoalWeightComparison": ("Order", [lines(L("もくひょうまで、あと{0}キロ", reading="もくひょうまで、あとすこしだよ"))]),
+    "BMI": ("Order", [lines(L("ビーエムアイは{0}だよ", reading="ビーエムアイ、けいさんしたよ"))]),
     "RecordButtonPush": ("Order", [lines("きろくしたよ")]),
     "DietTutorial": ("Order", [lines("ここでは、まいにちのたいじゅうをきろくできるよ")]),
     "LowBMI": ("Order", [lines("ちょっとやせすぎかも。ちゃんとたべてね")]),
-    "PreviousRecord": ("Order", [lines("まえのきろくは{0}キロだったよ")]),
+    "PreviousRecord": ("Order", [lines(L("まえのきろくは{0}キロだったよ", reading="まえのきろく、みてみて"))]),
 }
 KITCHEN = {
     # a tap on Kuon
@@ -254,7 +332,7 @@ KITCHEN = {
     "KitchenTimerGacha": ("Order", [
         lines(L("きょうのこんだて、わたしがきめてあげる！ どんなのがいい？",
                 statement="if:しっかりごはん,KITCHENTIMERGACHA_PICK_0,ヘルシーごはん,KITCHENTIMERGACHA_PICK_1,かんたんごはん,KITCHENTIMERGACHA_PICK_2")),
-        lines("きょうのこんだては、{0}{1}{2}どうかな？"),
+        lines(L("きょうのこんだては、{0}{1}{2}どうかな？", reading="きょうのこんだて、これでどうかな？")),
         lines(L("こんなかんじでどう？", statement="if:これにする,KITCHENTIMERGACHA_DONE_0,ほかのにして,_again")),
     ]),
     "KitchenTimerTutorial": ("Order", [lines("ここはキッチンタイマーだよ。じかんをえらんで、スタートをおしてね")]),
@@ -306,14 +384,18 @@ for module in sorted(os.listdir(TALKS_DIR)) if os.path.isdir(TALKS_DIR) else []:
     for target, table in (("HOME", HOME), ("EXTRA_LINES", EXTRA_LINES), ("VOICE", VOICE), ("DIET", DIET), ("KITCHEN", KITCHEN), ("FILES", FILES), ("HOME_VOICE_ROWS", HOME_VOICE_ROWS)):
         table.update(ns.get(target, {}))
 
-PERSONALITY_NOTE = ["ふつう", "けなげ", "いちず", "あまえんぼ", "おねえさん", "ぼくとつ", "けなげ", "いちず", "ぼくとつ"]
 
-voice_lines = {}  # clip name -> reading
+voice_lines = {}  # clip name -> (the line's text as shown, what is read aloud)
 
 
-def clip_for(key, text):
-    name = "kuon_" + key.lower()
-    voice_lines.setdefault(name, reading(text))
+def clip_for(key, text, said, prefix="kuon_"):
+    """The clip of a line: named after its key; another file's line of that key with other words gets its own."""
+    base = prefix + key.lower()
+    name, n = base, 1
+    while name in voice_lines and voice_lines[name] != (text, said):
+        n += 1
+        name = f"{base}_v{n}"
+    voice_lines[name] = (text, said)
     return name
 
 
@@ -332,11 +414,13 @@ def talk_file(talks, extra=(), main=None, add_story=None, breath=True, alternati
         return voices.index(name)
 
     def add_line(key, line):
-        row = {"key": key, "text": shown(line["text"]), "voiceId": -1, "voiceId2": -1, "motionNo": line["motion"], "statement": line["statement"]}
-        if not line["silent"] and reading(line["text"]):
-            row["voiceId"] = voice(clip_for(key, line["text"]))
+        text = shown(line["text"])
+        row = {"key": key, "text": text, "voiceId": -1, "voiceId2": -1, "motionNo": line["motion"], "statement": line["statement"]}
+        said = spoken(line)
+        if said:
+            row["voiceId"] = voice(clip_for(key, text, said))
             if alternative:
-                alt = alternative(key, line["text"])
+                alt = alternative(key, text, said)
                 if alt:
                     row["voiceId2"] = voice(alt)
         serif.append(row)
@@ -379,23 +463,29 @@ def write(name, table):
 
 
 extra = list(EXTRA_LINES.items()) + list(WEATHER_LINES.items())
+def home_of_level(level):
+    talks = dict(HOME)
+    talks["Normal"] = ("RandomQue", [normal_of_level(level)])
+    talks.update(body_talks(BODY if level < CLOSE_LEVEL else BODY_CLOSE))
+    return talks
+
+
 for main_level in range(12):
-    write(f"kuon-{main_level}", talk_file(HOME, extra, main=MAIN[main_level], add_story=ADD_STORY if main_level == 11 else None))
+    write(f"kuon-{main_level}", talk_file(home_of_level(main_level), extra, main=MAIN[main_level], add_story=ADD_STORY if main_level == 11 else None))
 
 # level 11 for each personality: the same talks, with a fully voiced alternative of the story lines
 main_level = 11
-voice_lines[BREATH] = "すう……すう……"
+voice_lines[BREATH] = ("", "すう……すう……")
 for clip, text in HOME_VOICE_ROWS.values():
-    voice_lines[clip] = reading(text)
+    voice_lines[clip] = (shown(text), reading(text))
 for p in range(9):
-    def alternative(key, text, p=p):
+    def alternative(key, text, said, p=p):
         if not key.startswith(("MAIN11_", "ADDITIONALSTORIESA_", "PERSONALITYCOMMENT_")):
             return None
-        name = f"kuon_fv_{key.lower()}"
-        voice_lines.setdefault(name, reading(text))
-        return name
-    talks = dict(HOME)
-    talks["PersonalityComment"] = ("Order", [lines(f"わたし、{PERSONALITY_NOTE[p]}なクオンだよ")])
+        return clip_for(key, text, said, prefix="kuon_fv_")
+    talks = home_of_level(11)
+    talks["Normal"] = ("RandomQue", [NORMAL_PERSONALITY[p]])
+    talks["PersonalityComment"] = ("Order", [lines(PERSONALITY_COMMENT[p])])
     table = talk_file(talks, extra, main=MAIN[11], add_story=ADD_STORY, alternative=alternative)
     write(f"kuon-11-{p}", table)
 
@@ -406,8 +496,22 @@ write("kuon-voice", talk_file(VOICE, breath=False))
 for name, talks in FILES.items():
     write(name, talk_file(talks, breath=False))
 
+# the talk demonstration's lines (its texts are in src/Kuon/Demo/TalkDemo.cs)
+DEMO = [
+    ("kuon_demo_0", "こんにちは！わたしはクオン。[今日]きょう]もあなたのそばで、いっしょに[一日]いちにち]をすごせるのがうれしいな。"),
+    ("kuon_demo_1", "ねえ、このあとは[何]なに]をしようか？"),
+    ("kuon_demo_2", "うん。[明日]あした]の[朝]あさ]は、わたしが[起]お]こしてあげるね。"),
+    ("kuon_demo_3", "うれしい！じゃあ、もう[少]すこ]しだけお[話]はな]ししよっか。"),
+    ("kuon_demo_4", "わかった。またあとで、[声]こえ]をかけてね。"),
+]
+for name, text in DEMO:
+    voice_lines[name] = (shown(text), reading(text))
+
 with open(LINES, "w", encoding="utf-8") as f:
-    f.write("# clip name | what is read aloud (written by tools/make-talks.py)\n")
+    f.write("# clip name | the line's text | what is read aloud (written by tools/make-talks.py)\n")
     for name in sorted(voice_lines):
-        f.write(f"{name}|{reading(voice_lines[name]) if voice_lines[name] else ''}\n")
+        text, said = voice_lines[name]
+        if "|" in text + said or "\n" in text + said:
+            sys.exit(f"a line for {name} holds | or a line break")
+        f.write(f"{name}|{text}|{said}\n")
 print(f"{len(voice_lines)} voice lines")

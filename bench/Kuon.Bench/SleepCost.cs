@@ -25,26 +25,14 @@ public static class SleepCost
         WriteSave(Path.Combine(data, "Data"));
         Console.WriteLine("| home | cores in all | main thread | renderer threads | CPU seconds per hour |");
         Console.WriteLine("|---|---|---|---|---|");
-        var awake = WindowCost.Measure(Confined(WindowCost.Start(app, ["--data", data, "--now", "2026-12-27T12:00:00"]), work), seconds, 12000);
+        var awake = WindowCost.Measure(WindowCost.Start(app, ["--data", data, "--now", "2026-12-27T12:00:00"]), seconds, 12000);
         Row("awake, idling, 60 fps", awake);
         // a snooze lasts five minutes: the measure must end before she rings again
-        var asleep = WindowCost.Measure(Confined(WindowCost.Start(app, ["--data", data, "--now", "2026-12-27T07:00:05", "--alarm-id", "30"]), work), Math.Min(seconds, 240), 0, FaceDown);
+        var asleep = WindowCost.Measure(WindowCost.Start(app, ["--data", data, "--now", "2026-12-27T07:00:05", "--alarm-id", "30"]), Math.Min(seconds, 240), 0, FaceDown);
         Row("asleep, face down (NoDisplay, 3 fps)", asleep);
         Console.WriteLine($"asleep / awake: {asleep.all / awake.all:0.000}");
         Directory.Delete(work, true);
         return 0;
-    }
-
-    // the alarm is registered with the desktop: into a home of the bench's own, with no user session to reach
-    internal static ProcessStartInfo Confined(ProcessStartInfo psi, string work)
-    {
-        var home = Path.Combine(work, "home");
-        psi.Environment["HOME"] = home;
-        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, ".config");
-        psi.Environment["XDG_DATA_HOME"] = Path.Combine(home, ".local", "share");
-        psi.Environment.Remove("XDG_RUNTIME_DIR");
-        psi.Environment.Remove("DBUS_SESSION_BUS_ADDRESS");
-        return psi;
     }
 
     private static void Row(string name, (double all, double main, double renderer, double other) c) =>
@@ -61,7 +49,9 @@ public static class SleepCost
         Thread.Sleep(3000);
         // the measure counts only when the window has really gone dark
         var shot = Path.Combine(Path.GetTempPath(), $"kuon-sleep-cost-{app.Id}.png");
-        using (var import = Process.Start(new ProcessStartInfo("import", ["-window", wid, shot]) { UseShellExecute = false }))
+        var importer = new ProcessStartInfo("import", ["-window", wid, shot]) { UseShellExecute = false };
+        if (WindowCost.LastDisplay is { } display) importer.Environment["DISPLAY"] = display;
+        using (var import = Process.Start(importer))
             import?.WaitForExit();
         var picture = File.Exists(shot) ? Kuon.Engine.Content.Texture2D.Decode(File.ReadAllBytes(shot)) : null;
         File.Delete(shot);
@@ -75,6 +65,7 @@ public static class SleepCost
     private static string Xdotool(string args)
     {
         var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true };
+        if (WindowCost.LastDisplay is { } display) psi.Environment["DISPLAY"] = display; // the measured app's own display
         foreach (var a in args.Split(' ')) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var o = p.StandardOutput.ReadToEnd();

@@ -1,3 +1,4 @@
+using Kuon.TestSupport.Processes;
 using System.Diagnostics;
 using Raylib_cs;
 
@@ -71,6 +72,36 @@ public static class WindowCost
     {
         var psi = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args) psi.ArgumentList.Add(a);
+        return OperatingSystem.IsLinux() ? Isolated(psi) : psi;
+    }
+
+    private static readonly List<IDisposable> kept = new();
+
+    /// <summary>The display the last process started here draws on (its own Xvfb where one is installed).</summary>
+    internal static string? LastDisplay { get; private set; }
+
+    /// <summary>
+    /// Every measured process gets folders of its own (home, config, data, runtime, pictures; stand-ins for the
+    /// desktop's tools) and a display of its own, so a benchmark never touches the files or timers of whoever
+    /// runs it; all are removed when the benchmark ends.
+    /// </summary>
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    internal static ProcessStartInfo Isolated(ProcessStartInfo psi)
+    {
+        lock (kept)
+        {
+            if (kept.Count == 0) AppDomain.CurrentDomain.ProcessExit += (_, _) => { lock (kept) { foreach (var k in kept) k.Dispose(); kept.Clear(); } };
+            var folders = new IsolatedFolders("kuon-bench-");
+            kept.Add(folders);
+            folders.Apply(psi);
+            if (VirtualDisplay.Xvfb != null)
+            {
+                var display = new VirtualDisplay();
+                kept.Add(display);
+                display.Apply(psi);
+            }
+            LastDisplay = psi.Environment.TryGetValue("DISPLAY", out var d) ? d : null;
+        }
         return psi;
     }
 

@@ -38,13 +38,11 @@ public static class AppMain
             Console.Error.WriteLine("Kuon: " + cipherProblem);
             return 1;
         }
-        // started for an alarm while the app already runs: that app rings it, no second window opens
-        if (options.AlarmId >= 0 && Alarm.Desktop.AlarmHandover.TryHandOver(
-                Alarm.Desktop.AlarmHandover.SocketPath(Frame.Device.Desktop.DesktopEnvironment.Current), options.AlarmId))
-        {
-            Console.WriteLine($"Kuon: alarm {options.AlarmId} handed to the running app");
-            return 0;
-        }
+        // one app per data folder: a start on a folder in use hands over to the running app (which rings the
+        // alarm, or comes to the front) and ends before any window opens
+        if (options.ModelViewer == null && Alarm.Desktop.RunningApp.HandOverIfRunning(
+                Frame.Device.Desktop.DesktopEnvironment.Current, options.AlarmId) is { } handedOver)
+            return handedOver;
 
         IBackend backend;
         if (options.Headless) backend = new HeadlessBackend();
@@ -55,9 +53,11 @@ public static class AppMain
                 Console.Error.WriteLine(problem);
                 return 1;
             }
-            backend = new RaylibBackend();
+            backend = new RaylibBackend { Unpaced = options.Control };
         }
-        if (options.Now is { } now) Clock.Current = new OffsetClock(now);
+        // a driven run's clock moves only with its frames
+        if (options.Control) Clock.Current = new ManualClock(options.Now ?? DateTime.Now) { FollowFrames = true };
+        else if (options.Now is { } now) Clock.Current = new OffsetClock(now);
 
         // the engine's log stays off in normal running; only exception reports switch it on
         Debug.Enabled = Environment.GetEnvironmentVariable("KUON_LOG") == "1";
@@ -80,6 +80,11 @@ public static class AppMain
         }
         else
         {
+            if (Alarm.Desktop.RunningApp.Claim(Frame.Device.Desktop.DesktopEnvironment.Current, options.AlarmId) is { } taken)
+            {
+                EngineLoop.Shutdown();
+                return taken;
+            }
             AppSetup.Register();
             // the save folder is chosen before the first frame, asking in the window when several hold save data
             SaveSystem.ChooseSaveDataPath();
@@ -90,6 +95,12 @@ public static class AppMain
                 return 1;
             }
             EngineLoop.World.Scenes.LoadScene(AppSetup.StartScene(options));
+        }
+
+        if (options.Control)
+        {
+            DrivenRun.Run(backend, options.Fps ?? 60, Console.In, Console.Out, ScreenLoading);
+            return Finish(0);
         }
 
         var pace = System.Diagnostics.Stopwatch.StartNew();
@@ -126,6 +137,11 @@ public static class AppMain
                 : $"could not write {options.Screenshot}");
             rc = 1;
         }
+        return Finish(rc);
+    }
+
+    private static int Finish(int rc)
+    {
         EngineLoop.Quit();
         // what could not be written has been said; the exit code says it too
         if (SaveSystem.Instance?.Writer?.UnsavedAtQuit is { Count: > 0 }) rc = 1;

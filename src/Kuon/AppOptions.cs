@@ -18,6 +18,8 @@ public sealed class AppOptions
     public bool Help { get; private set; }
     /// <summary>Start in the demonstration screens of the frame instead of the launch.</summary>
     public bool Demo { get; private set; }
+    /// <summary>Driven by commands on standard input, a fixed step a frame (for window tests).</summary>
+    public bool Control { get; private set; }
 #if KUON_DEVELOPER
     /// <summary>Start in the developer pages (developer build only).</summary>
     public bool Developer { get; private set; }
@@ -29,7 +31,7 @@ public sealed class AppOptions
     public static AppOptions Current { get; set; } = new();
 
     public const string Usage =
-        "usage: Kuon [--headless] [--frames N] [--data DIR] [--now yyyy-MM-ddTHH:mm:ss] [--screenshot FILE.png] [--fps N] [--alarm-id N] [--check-content] [--model-viewer PATH] [--demo]"
+        "usage: Kuon [--headless] [--frames N] [--data DIR] [--now yyyy-MM-ddTHH:mm:ss] [--screenshot FILE.png] [--fps N] [--alarm-id N] [--check-content] [--model-viewer PATH] [--demo] [--control]"
 #if KUON_DEVELOPER
         + " [--developer] [--talk-preview]"
 #endif
@@ -47,6 +49,9 @@ public sealed class AppOptions
         "  --check-content     check the content pack and list every problem\n" +
         "  --model-viewer PATH show a model file (or a model of the content by its path) instead of the app\n" +
         "  --demo              start in the demonstration screens of the frame (dialogs, pages, sound, skins) instead of the launch\n" +
+        "  --control           for tests: frames run only when standard input asks (\"frames N\", \"shot FILE\", \"state\", \"quit\"),\n" +
+        "                      each a fixed step of 1/fps s drawn as fast as it can be; the app clock starts at --now\n" +
+        "                      (or the real time) and moves only with the frames\n" +
 #if KUON_DEVELOPER
         "  --developer         start in the developer pages (transfer tools, administration)\n" +
         "  --talk-preview      start in the talk previewer (every line of the level's talk files)\n" +
@@ -81,6 +86,7 @@ public sealed class AppOptions
                 case "--headless": o.Headless = true; break;
                 case "--check-content": o.CheckContent = true; break;
                 case "--demo": o.Demo = true; break;
+                case "--control": o.Control = true; break;
 #if KUON_DEVELOPER
                 case "--developer": o.Developer = true; break;
                 case "--talk-preview": o.TalkPreview = true; break;

@@ -12,10 +12,12 @@ namespace Kuon.TestSupport;
 public sealed class LoopbackHttpServer : IDisposable
 {
     /// <summary>One answer: status and body, or a stall that never answers (the connection is held until the server stops).</summary>
-    public sealed record Reply(int Status, string Body, bool Stall = false)
+    public sealed record Reply(int Status, string Body, bool Stall = false, string? Location = null)
     {
         public static Reply Json(string body) => new(200, body);
         public static Reply Hold() => new(0, "", Stall: true);
+        /// <summary>A redirect to the address given (absolute, or relative to the request).</summary>
+        public static Reply Redirect(string location, int status = 302) => new(status, "", Location: location);
     }
 
     private readonly TcpListener listener = new(IPAddress.Loopback, 0);
@@ -82,6 +84,7 @@ public sealed class LoopbackHttpServer : IDisposable
                 }
                 byte[] body = Encoding.UTF8.GetBytes(reply.Body);
                 string head = $"HTTP/1.1 {reply.Status} {Reason(reply.Status)}\r\nContent-Type: application/json; charset=utf-8\r\n"
+                    + (reply.Location != null ? $"Location: {reply.Location}\r\n" : "")
                     + $"Content-Length: {body.Length}\r\nConnection: close\r\n\r\n";
                 await stream.WriteAsync(Encoding.ASCII.GetBytes(head), stop.Token).ConfigureAwait(false);
                 await stream.WriteAsync(body, stop.Token).ConfigureAwait(false);
@@ -114,7 +117,7 @@ public sealed class LoopbackHttpServer : IDisposable
 
     private static string Reason(int status) => status switch
     {
-        200 => "OK", 404 => "Not Found", 500 => "Internal Server Error", 503 => "Service Unavailable", _ => "Status",
+        200 => "OK", 301 => "Moved Permanently", 302 => "Found", 307 => "Temporary Redirect", 404 => "Not Found", 500 => "Internal Server Error", 503 => "Service Unavailable", _ => "Status",
     };
 
     public void Dispose()

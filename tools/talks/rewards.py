@@ -3,7 +3,7 @@
 # the tap on a full gauge, entry 0 tells of the cool time a full reaction count begins.
 HOME = {
     "Evolution": ("Order", [
-        lines("なんだか、まえより[仲]なか]よくなれたきがする", "これからも、よろしくね"),
+        lines("なんだか、まえよりなかよくなれたきがする", "これからも、よろしくね"),
         lines("はじめてのきもち……ちょっとどきどきしてる"),
         lines("ねえ、すこしだけめをつぶって？"),
     ]),

@@ -83,8 +83,8 @@ public static class EngineLoop
         Time.DeltaTime = unscaled * Time.TimeScale;
         Time.UnscaledTimeAsDouble += unscaled;
         Time.TimeSinceStartAsDouble += Time.DeltaTime;
-        // without a window the caller steps time, so real time follows the stepped frames
-        Time.RealtimeSinceStartupAsDouble = Backend.HasWindow ? realtime.Elapsed.TotalSeconds : Time.UnscaledTimeAsDouble;
+        // without a window, or when the caller steps time, real time follows the stepped frames
+        Time.RealtimeSinceStartupAsDouble = Backend.HasWindow && deltaSeconds == null ? realtime.Elapsed.TotalSeconds : Time.UnscaledTimeAsDouble;
         if (Clock.Current is ManualClock mc && mc.FollowFrames) mc.Advance(TimeSpan.FromSeconds(unscaled));
 
         Backend.PollInput();

@@ -20,6 +20,21 @@ public static class EffectAsset
     /// <summary>Reads an effect file's bytes; null (and a warning) when they are not a valid effect.</summary>
     public static Prefab? Decode(string path, byte[] bytes)
     {
+        var prefab = Read(path, bytes, out var fault);
+        if (fault != null) Debug.LogWarning($"Effect {path} could not be read: {fault}");
+        return prefab;
+    }
+
+    /// <summary>What keeps an effect file from loading, as <see cref="Decode"/> would report it; null when it loads.</summary>
+    public static string? Check(string path, byte[] bytes)
+    {
+        Read(path, bytes, out var fault);
+        return fault == null ? null : "cannot be read: " + fault;
+    }
+
+    private static Prefab? Read(string path, byte[] bytes, out string? fault)
+    {
+        fault = null;
         try
         {
             using var doc = JsonDocument.Parse(bytes, Options);
@@ -30,12 +45,12 @@ public static class EffectAsset
         }
         catch (FieldException e)
         {
-            Debug.LogWarning($"Effect {path} could not be read: field \"{e.Field}\": {e.Message}");
+            fault = $"field \"{e.Field}\": {e.Message}";
             return null;
         }
         catch (JsonException e)
         {
-            Debug.LogWarning($"Effect {path} could not be read: not JSON (line {e.LineNumber + 1}): {e.Message}");
+            fault = $"not JSON (line {e.LineNumber + 1}): {e.Message}";
             return null;
         }
     }

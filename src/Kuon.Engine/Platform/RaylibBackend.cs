@@ -68,7 +68,7 @@ public sealed class RaylibBackend : IBackend
         Renderer = GlRenderer();
         Debug.Log($"Window drawn by {Renderer}{(Multisampled ? " with 4x multisampling" : "")}");
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the app's back key
-        Raylib.SetTargetFPS(60);
+        Raylib.SetTargetFPS(Unpaced ? 0 : 60);
         AudioDevice.Open(); // without a sound card the app plays silently
         open = true;
     }
@@ -105,7 +105,20 @@ public sealed class RaylibBackend : IBackend
     public void SetTargetFps(int fps)
     {
         targetFps = fps <= 0 ? 60 : fps;
-        if (open) Raylib.SetTargetFPS(targetFps);
+        if (open) Raylib.SetTargetFPS(Unpaced ? 0 : targetFps);
+    }
+
+    /// <summary>
+    /// Frames are drawn as fast as the renderer goes, never waited for: the caller steps time itself
+    /// (a driven test run), so the frame rate asked for changes nothing but the step.
+    /// </summary>
+    public bool Unpaced { get; init; }
+
+    public void Raise()
+    {
+        if (!open) return;
+        if (Raylib.IsWindowMinimized()) Raylib.RestoreWindow();
+        Raylib.SetWindowFocused();
     }
 
     private int targetFps = 60;
@@ -130,7 +143,7 @@ public sealed class RaylibBackend : IBackend
         Raylib.PollInputEvents();
         double period = 1.0 / Math.Max(1, targetFps);
         double left = period - pausedPace.Elapsed.TotalSeconds;
-        if (left > 0) Thread.Sleep(TimeSpan.FromSeconds(left));
+        if (left > 0 && !Unpaced) Thread.Sleep(TimeSpan.FromSeconds(left));
         pausedDelta = (float)pausedPace.Elapsed.TotalSeconds;
         pausedPace.Restart();
     }

@@ -129,6 +129,57 @@ public static class RichText
         }
     }
 
+    /// <summary>
+    /// The markup of a text that is left open at its end (a &lt;nobr&gt; or &lt;size&gt; that then holds for the
+    /// rest of the text) or closes nothing, one message each, in the order met; empty when it is balanced.
+    /// </summary>
+    public static List<string> Unbalanced(string source)
+    {
+        var problems = new List<string>();
+        var open = new Dictionary<string, List<string>>(StringComparer.Ordinal);
+        bool noparse = false;
+        int i = 0;
+        while (i < source.Length)
+        {
+            int start = source.IndexOf('<', i);
+            if (start < 0) break;
+            int close = source.IndexOf('>', start + 1);
+            if (close < 0) break;
+            var tag = source.AsSpan(start + 1, close - start - 1).Trim().ToString();
+            var lower = tag.ToLowerInvariant();
+            i = close + 1;
+            if (noparse)
+            {
+                if (lower == "/noparse") noparse = false;
+                continue;
+            }
+            if (lower == "noparse") { noparse = true; continue; }
+            string? kind = lower switch
+            {
+                "nobr" => "nobr",
+                _ when lower.StartsWith("size=") && Apply(tag) => "size",
+                _ when (lower.StartsWith("color=") || lower.StartsWith('#')) && Apply(tag) => "color",
+                _ when lower.StartsWith("align=") && Apply(tag) => "align",
+                _ => null,
+            };
+            if (kind != null) { (open.TryGetValue(kind, out var l) ? l : open[kind] = new()).Add(tag); continue; }
+            if (lower is "/nobr" or "/size" or "/color" or "/align")
+            {
+                if (open.TryGetValue(lower[1..], out var l) && l.Count > 0) l.RemoveAt(l.Count - 1);
+                else problems.Add($"<{tag}> closes nothing");
+            }
+            // text shown as typed: a tag may begin right after its "<"
+            else if (!Apply(tag)) i = start + 1;
+        }
+        foreach (var (_, tags) in open)
+            foreach (var t in tags) problems.Add($"<{t}> is never closed");
+        if (noparse) problems.Add("<noparse> is never closed");
+        return problems;
+
+        // only a tag the text reads opens anything: <size=big> is shown as typed
+        static bool Apply(string tag) => Parse("<" + tag + ">x", 10).Count == 1;
+    }
+
     /// <summary>Stands in for an inline picture that is not registered; drawn as nothing.</summary>
     internal static readonly Sprite MissingSprite = new(new Texture2D(1, 1), new Rect(0, 0, 1, 1), default, "(missing)");
 

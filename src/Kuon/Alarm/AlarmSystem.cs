@@ -191,7 +191,7 @@ public sealed partial class AlarmSystem : SingletonMono<AlarmSystem>
     {
         if (Settings is not { } settings) return;
         var t = GetNextAlarmTimeAndId(settings, LastAlarmTime, old, true, out int id);
-        if (t <= now)
+        if (t != DateTime.MaxValue && LocalAlarmTime.RingLocal(t, Clock.Current.Zone) <= now)
         {
             if (RaisedJustNow(id)) return;
             Debug.Log("Alarm:call alarm in CheckAlarm alarmId:" + id);

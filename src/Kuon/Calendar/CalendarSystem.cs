@@ -61,7 +61,10 @@ public sealed class CalendarSystem : Singleton<CalendarSystem>
 
     // ---- load and save ---------------------------------------------------------------------------------------------
 
-    /// <summary>Loads the store once; true when a store is in memory.</summary>
+    /// <summary>
+    /// Loads the store once; true when a store is in memory. A store file that cannot be read while its backup
+    /// can gives way to the backup: the damaged file is kept aside and the backup becomes the store again.
+    /// </summary>
     public bool LoadEventStore()
     {
         loadError = false;
@@ -70,12 +73,12 @@ public sealed class CalendarSystem : Singleton<CalendarSystem>
         {
             if (!System.IO.Directory.Exists(Directory) || !File.Exists(StorePath))
             {
+                if (TryBackup(null)) return true;
                 // nothing stored yet: an empty store is written (and kept in memory even when that write failed)
                 SaveEventStore();
                 if (!File.Exists(StorePath)) return eventStore != null;
             }
-            var store = Parse(StrictUtf8.GetString(File.ReadAllBytes(StorePath)));
-            eventStore = store;
+            eventStore = Parse(StrictUtf8.GetString(SaveFileIO.ReadCapped(StorePath)));
             nearestEvent = GetNearestEvent(DateTimeEx.Now);
             return true;
         }
@@ -83,19 +86,53 @@ public sealed class CalendarSystem : Singleton<CalendarSystem>
         {
             eventStore = null;
             nearestEvent = null;
+            if (TryBackup(e)) return true;
             loadError = true;
             ReportLine("予定を読み込めませんでした：" + SaveReport.MessageOf(e));
             return false;
         }
     }
 
-    /// <summary>A store read from its file text, sorted and indexed; empty text is an empty store.</summary>
-    /// <exception cref="Exception">The text is no store (malformed JSON, an impossible date, a duplicate ID).</exception>
+    /// <summary>
+    /// Takes the backup in place of a store that is missing or could not be read (<paramref name="why"/>): the
+    /// store's bytes are kept aside under a free name, the backup's are written as the store. False when there is
+    /// no readable backup (nothing is changed then).
+    /// </summary>
+    private bool TryBackup(Exception? why)
+    {
+        CalendarEventStoreData store;
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(BackupPath)) return false;
+            bytes = SaveFileIO.ReadCapped(BackupPath);
+            store = Parse(StrictUtf8.GetString(bytes));
+        }
+        catch (Exception) { return false; }
+        try
+        {
+            string? aside = File.Exists(StorePath) ? SaveFileIO.MoveToFreeName(StorePath, BadSuffix) : null;
+            SaveFileIO.WriteAtomic(StorePath, bytes);
+            ReportLine(aside != null
+                ? $"予定のファイルを読めなかったため、バックアップから読み込みました（読めなかったファイル：{aside}）：{(why != null ? SaveReport.MessageOf(why) : "")}"
+                : "予定のファイルが無かったため、バックアップから読み込みました");
+        }
+        catch (Exception e)
+        {
+            // the backup stays in memory and on disk; the store is left as it was for the next start
+            ReportLine("予定のバックアップを元に戻せませんでした：" + SaveReport.MessageOf(e));
+        }
+        eventStore = store;
+        nearestEvent = GetNearestEvent(DateTimeEx.Now);
+        return true;
+    }
+
+    /// <summary>A store read from its file text, sorted and indexed.</summary>
+    /// <exception cref="Exception">The text is no store (empty, malformed JSON, an impossible date, a duplicate ID).</exception>
     internal static CalendarEventStoreData Parse(string text)
     {
-        var store = text.Trim().Length == 0
-            ? new CalendarEventStoreData()
-            : FieldJson.Deserialize<CalendarEventStoreData>(text) ?? throw new InvalidDataException("the store file holds no store");
+        if (text.Trim().Length == 0) throw new InvalidDataException("the store file is empty");
+        var store = FieldJson.Deserialize<CalendarEventStoreData>(text) ?? throw new InvalidDataException("the store file holds no store");
         store.eventList ??= new();
         store.weatherList ??= new();
         SortEvent(store.eventList);
@@ -109,7 +146,7 @@ public sealed class CalendarSystem : Singleton<CalendarSystem>
         loadError = false;
         try
         {
-            System.IO.Directory.CreateDirectory(Directory);
+            SaveFileIO.EnsureFolder(Directory);
             eventStore ??= new CalendarEventStoreData();
             SortEvent(eventStore.eventList);
             eventStore.Setup();
@@ -130,25 +167,25 @@ public sealed class CalendarSystem : Singleton<CalendarSystem>
     }
 
     /// <summary>
-    /// The store file about to be replaced becomes the backup when it reads as a store; an unreadable one is kept
-    /// aside instead, so neither the last good backup nor the user's bytes are lost.
+    /// The store file about to be replaced becomes the backup when it reads as a store; an unreadable one (empty,
+    /// damaged, too large) is moved aside under a free name instead, so neither the last good backup nor the
+    /// user's bytes are lost.
     /// </summary>
     private static void KeepPreviousFile()
     {
         if (!File.Exists(StorePath)) return;
-        var previous = File.ReadAllBytes(StorePath);
-        bool good;
+        byte[]? previous;
         try
         {
+            previous = SaveFileIO.ReadCapped(StorePath);
             Parse(StrictUtf8.GetString(previous));
-            good = true;
         }
-        catch (Exception)
+        catch (Exception e) when (e is not UnauthorizedAccessException)
         {
-            good = false;
+            previous = null;
         }
-        if (good) SaveFileIO.WriteAtomic(BackupPath, previous);
-        else SaveFileIO.WriteAtomic(StorePath + BadSuffix, previous);
+        if (previous != null) SaveFileIO.WriteAtomic(BackupPath, previous);
+        else ReportLine("読めない予定のファイルを退避しました：" + SaveFileIO.MoveToFreeName(StorePath, BadSuffix));
     }
 
     // ---- changes ---------------------------------------------------------------------------------------------------

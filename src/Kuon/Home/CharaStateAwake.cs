@@ -262,7 +262,7 @@ public sealed class CharaStateAwake(CharacterStateProvider stateData) : CharaSta
             if (pulse && mark.GetComponent<Kuon.Engine.UI.Image>() is { } image)
             {
                 var c = image.Color;
-                image.Color = new Color(c.R, c.G, c.B, 0.35f + 0.3f * MathF.Sin(Time.TimeSinceStart * 5f));
+                image.Color = new Color(c.R, c.G, c.B, 0.35f + 0.3f * (float)Math.Sin(Time.TimeSinceStartAsDouble * 5.0));
             }
         }
     }

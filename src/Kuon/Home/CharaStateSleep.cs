@@ -188,8 +188,8 @@ public sealed class CharaStateSleep(CharacterStateProvider stateData) : CharaSta
     private IEnumerator<object?> SleepBgmRoutine(float offTime, float fadeTime, int serial)
     {
         isSleepBgm = true;
-        float start = Time.TimeSinceStart;
-        float elapsed = 0;
+        double start = Time.TimeSinceStartAsDouble;
+        double elapsed = 0;
         while (isSleepBgm && serial == bgmSerial)
         {
             yield return new WaitForSeconds(SleepBgmCheckSeconds);
@@ -201,7 +201,7 @@ public sealed class CharaStateSleep(CharacterStateProvider stateData) : CharaSta
                 isSleepBgm = false;
                 yield break;
             }
-            elapsed = Time.TimeSinceStart - start;
+            elapsed = Time.TimeSinceStartAsDouble - start;
         }
     }
 

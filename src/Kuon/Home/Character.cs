@@ -288,7 +288,7 @@ public sealed class Character : Component
                     {
                         var sub = SubModelLinker.Attach(part);
                         sub.SetOverride(loader.model);
-                        sub.ChangeDraw(e.texReq?.Get<Texture2D>(), e.color);
+                        sub.ChangeDraw(CharacterLoader.GarmentTexture(e.texReq), e.color);
                         if (!loader.subLinkers.Contains(sub)) loader.subLinkers.Add(sub);
                     }
                     var hsv = RecordServices.CurrentSaveData()?.CharacterData.GetChangeColor(e.id) ?? HSV.White;

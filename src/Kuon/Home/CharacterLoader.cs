@@ -18,6 +18,14 @@ public sealed class CharacterLoader : Component
     public enum Mode { GameScene = 0, CameraScene = 1 }
 
     public const string Folder = "Character/";
+
+    /// <summary>The picture a garment's row puts on its model; a missing one is said once and the model keeps its own.</summary>
+    internal static Texture2D? GarmentTexture(AssetRequest? request)
+    {
+        var texture = request?.Get<Texture2D>();
+        if (request != null && texture == null) MissingContent.Tell($"garment texture {request.Path} is missing; the garment keeps its own");
+        return texture;
+    }
     public const string CameraAnimator = "Character/kuon/kuon-camera-1";
 
     private readonly List<AssetRequest?> loadReq = new();
@@ -137,7 +145,7 @@ public sealed class CharacterLoader : Component
                 var sub = SubModelLinker.Attach(part);
                 subLinkers.Add(sub);
                 sub.SetOverride(model);
-                sub.ChangeDraw(loadReq[3 + i * 2]?.Get<Texture2D>(), colors[i]);
+                sub.ChangeDraw(GarmentTexture(loadReq[3 + i * 2]), colors[i]);
             }
             part.SetColor((character?.GetChangeColor(wornIds[i]) ?? HSV.White).ToRgba());
         }

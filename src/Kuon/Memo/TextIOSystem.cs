@@ -38,7 +38,7 @@ public abstract class TextIOSystem<T> : Singleton<T> where T : TextIOSystem<T>, 
         var path = DirectoryPath + fileName;
         try
         {
-            Directory.CreateDirectory(DirectoryPath);
+            SaveFileIO.EnsureFolder(DirectoryPath);
             SaveFileIO.WriteAtomic(path, Utf8NoBom.GetBytes(text ?? ""));
             return path;
         }
@@ -66,7 +66,7 @@ public abstract class TextIOSystem<T> : Singleton<T> where T : TextIOSystem<T>, 
             var created = File.GetCreationTime(path);
             var written = File.GetLastWriteTime(path);
             creationTime = created < written ? created : written;
-            text = File.ReadAllText(path, Encoding.UTF8);
+            using (var reader = new StreamReader(new MemoryStream(SaveFileIO.ReadCapped(path)), Encoding.UTF8)) text = reader.ReadToEnd();
             return true;
         }
         catch (Exception e)

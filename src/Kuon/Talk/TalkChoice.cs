@@ -47,7 +47,7 @@ public sealed class TalkChoice : Component
     private float initialWidth;
     public bool isShortChoice;
     private float voiceChoiceDelayTime;
-    private float voiceChoiceTime;
+    private double voiceChoiceTime;
     private int shownCount;
 
     public bool SetShortChoice { set => isShortChoice = value; }
@@ -135,7 +135,7 @@ public sealed class TalkChoice : Component
             controller.PushParam();
             if (live && dicname != null)
             {
-                voiceChoiceTime = Time.TimeSinceStart + voiceChoiceDelayTime;
+                voiceChoiceTime = Time.TimeSinceStartAsDouble + voiceChoiceDelayTime;
                 voiceChoiceDelayTime = 0;
                 controller.StartInput(dicname, OnVoiceChoice);
             }
@@ -238,7 +238,7 @@ public sealed class TalkChoice : Component
     /// <summary>A keyword heard while voice choices are shown; true when it counts as taken.</summary>
     public bool OnVoiceChoice(int voicenum)
     {
-        if (Time.TimeSinceStart < voiceChoiceTime || voice == null) return false;
+        if (Time.TimeSinceStartAsDouble < voiceChoiceTime || voice == null) return false;
         int alt = voicenum == VoiceController.Asunotenki ? VoiceController.Ashitanotenki
             : voicenum == VoiceController.Ashitanotenki ? VoiceController.Asunotenki : voicenum;
         bool answered = false;

@@ -76,7 +76,7 @@ public sealed class TalkController : Component
     public bool AutoClose { get; set; }
     public bool AutoCloseAndTouch { get; set; }
     /// <summary>Game time (seconds) at which a timed close is due.</summary>
-    public float AutoCloseTimer { get; set; }
+    public double AutoCloseTimer { get; set; }
 
     public bool IsTalk => letters != null;
     public Line? Letters => letters;
@@ -244,7 +244,7 @@ public sealed class TalkController : Component
         if (nextCallBack != null && nextCallBack(letters, OnNext)) return;
         if (!manual || AutoClose)
         {
-            if (AutoCloseTimer <= Time.TimeSinceStart) Close(false);
+            if (AutoCloseTimer <= Time.TimeSinceStartAsDouble) Close(false);
             else if (AutoCloseAndTouch)
             {
                 BeginWaitTap();
@@ -316,7 +316,7 @@ public sealed class TalkController : Component
 
     private IEnumerator WaitTimerOrTap()
     {
-        while (AutoCloseTimer > Time.TimeSinceStart && waitTouchState != WaitTouchStateEnum.SkipMessageEnd) yield return null;
+        while (AutoCloseTimer > Time.TimeSinceStartAsDouble && waitTouchState != WaitTouchStateEnum.SkipMessageEnd) yield return null;
         pendingWait = null;
         EndWaitTap();
         Close(false);
@@ -324,7 +324,7 @@ public sealed class TalkController : Component
 
     private IEnumerator WaitTimer()
     {
-        while (AutoCloseTimer > Time.TimeSinceStart) yield return null;
+        while (AutoCloseTimer > Time.TimeSinceStartAsDouble) yield return null;
         pendingWait = null;
         Close(false);
     }
@@ -374,8 +374,8 @@ public sealed class TalkController : Component
     /// </summary>
     public IEnumerator DisableInputEnumerator()
     {
-        float start = Time.TimeSinceStart;
-        while (Time.TimeSinceStart - start <= InputRestoreTimeout && animator != null &&
+        double start = Time.TimeSinceStartAsDouble;
+        while (Time.TimeSinceStartAsDouble - start <= InputRestoreTimeout && animator != null &&
                animator.GetCurrentAnimatorStateInfo(0).Name == StateClose)
             yield return null;
         if (pendingWait != null || letters != null) yield break;

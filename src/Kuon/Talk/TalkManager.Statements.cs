@@ -215,11 +215,19 @@ public sealed partial class TalkManager
     {
         if (talkController == null || !talkController.IsTextManual())
         {
-            next?.Invoke(ExecuteSerif(key));
+            next?.Invoke(FollowChain(key));
             return true;
         }
         StartStatementWait(NextAfterTap(key, next));
         return true;
+    }
+
+    // a chain that comes back to a line it showed would go round for good: the talk ends there instead
+    private Line? FollowChain(string key)
+    {
+        if (!chainKeys.Contains(key)) return ExecuteSerif(key);
+        Debug.LogWarning($"Talk: the chain comes back to \"{key}\" ({string.Join(" → ", chainKeys)} → {key}); the talk ends");
+        return null;
     }
 
     private IEnumerator NextAfterTap(string key, Next? next)
@@ -232,7 +240,7 @@ public sealed partial class TalkManager
         while (!window.IsTouchScreenForMessageNext(s)) yield return null;
         if (overlay != null) overlay.Enabled = was;
         statementWait = null;
-        next?.Invoke(ExecuteSerif(key));
+        next?.Invoke(FollowChain(key));
     }
 
     /// <summary>The answer of a choice statement: ends the talk, or goes on with the line the value names.</summary>
@@ -245,6 +253,8 @@ public sealed partial class TalkManager
             Stop();
             return;
         }
+        // an answer may lead back to a line already shown: the user chose to go round
+        chainKeys.Clear();
         next(value.Length == 0 ? null : ExecuteSerif(value));
     }
 

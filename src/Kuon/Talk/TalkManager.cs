@@ -60,6 +60,8 @@ public sealed partial class TalkManager : Component, Concierge.IConciergeTalk, I
     private int nextPlayMain, nowMainStoryCnt, nextPlayAddStory, addStoryCount;
     private object[]? args;
     private string lastExeKey = "";
+    // the keys shown since the talk began or since its last answer, in order (a chain that repeats one is stopped)
+    private readonly List<string> chainKeys = new();
     private Action? endCallback;
     private bool suppressTalk, skipMain, isInitialized;
     private float sleepBreathCount;
@@ -401,6 +403,7 @@ public sealed partial class TalkManager : Component, Concierge.IConciergeTalk, I
     public Line? ExecuteSerif(string key)
     {
         lastExeKey = key;
+        if (!chainKeys.Contains(key)) chainKeys.Add(key);
         if (!lineByKey.TryGetValue(key, out var line))
         {
             ClearVoice();
@@ -461,6 +464,7 @@ public sealed partial class TalkManager : Component, Concierge.IConciergeTalk, I
     public void Stop()
     {
         StopStatementWait();
+        chainKeys.Clear();
         // a choice still shown must not reopen the closed window with its line
         nextCallback = null;
         talkController?.Close(false);
@@ -505,7 +509,7 @@ public sealed partial class TalkManager : Component, Concierge.IConciergeTalk, I
         if (talkController == null) return;
         talkController.AutoClose = flg;
         talkController.AutoCloseAndTouch = andtouch;
-        talkController.AutoCloseTimer = Time.TimeSinceStart + timer;
+        talkController.AutoCloseTimer = Time.TimeSinceStartAsDouble + timer;
     }
 
     public void SetSuppressTalkFlag(bool suppressTalk)

@@ -74,7 +74,8 @@ public sealed partial class VoiceController : SingletonMono<VoiceController>, Ku
 
     private static VoiceTriggerSystem Trigger => VoiceTriggerSystem.Instance;
 
-    private static Dictionary<string, VoiceDicFunc> BuildDictionaries()
+    /// <summary>The keyword dictionaries by name, with the strictness each keyword is listened for at.</summary>
+    internal static Dictionary<string, VoiceDicFunc> BuildDictionaries()
     {
         static VoiceDicFunc.Param[] P(params (short id, short t)[] e) => e.Select(x => new VoiceDicFunc.Param(x.id, x.t, -1)).ToArray();
         return new Dictionary<string, VoiceDicFunc>(StringComparer.Ordinal)

@@ -88,7 +88,7 @@ public sealed class Handover : SingletonMono<Handover>
         private int isCompleted;
         private int reported;
 
-        public float BeginTime { get; init; }
+        public double BeginTime { get; init; }
         public float TimeoutDuration { get; init; }
         public CancellationTokenSource CancelSource { get; } = new();
         public bool IsTimeout { get => Volatile.Read(ref isTimeout) != 0; set => Volatile.Write(ref isTimeout, value ? 1 : 0); }
@@ -122,7 +122,7 @@ public sealed class Handover : SingletonMono<Handover>
     };
 
     // the clock every time-out is measured on; written by the main thread, read by workers
-    private static int currentTimeBits;
+    private static long currentTimeBits;
     private const int MaxRemembered = 16;
 
     private HandoverCodeGenerator generator = new();
@@ -134,13 +134,13 @@ public sealed class Handover : SingletonMono<Handover>
 
     static Handover() => EngineHooks.OnShutdown(() => CurrentTime = 0);
 
-    public static float CurrentTime
+    public static double CurrentTime
     {
-        get => BitConverter.Int32BitsToSingle(Volatile.Read(ref currentTimeBits));
-        private set => Volatile.Write(ref currentTimeBits, BitConverter.SingleToInt32Bits(value));
+        get => BitConverter.Int64BitsToDouble(Volatile.Read(ref currentTimeBits));
+        private set => Volatile.Write(ref currentTimeBits, BitConverter.DoubleToInt64Bits(value));
     }
 
-    public static float DiffTime_S(float begin) => CurrentTime - begin;
+    public static double DiffTime_S(double begin) => CurrentTime - begin;
 
     public HandoverCodeGenerator Generator => generator;
     public int SettingExpireDay => setting_ExpireDay;
@@ -161,7 +161,7 @@ public sealed class Handover : SingletonMono<Handover>
 
     protected internal override void Update()
     {
-        CurrentTime = Time.UnscaledTime;
+        CurrentTime = Time.UnscaledTimeAsDouble;
         ConnectHandler[] open;
         lock (connectList) open = connectList.ToArray();
         foreach (var h in open)

@@ -4,7 +4,8 @@ using System.Text;
 namespace Kuon.Weather;
 
 /// <summary>
-/// The forecast service's transport: one GET with a time-out, classified the way the client reports it.
+/// The forecast service's transport: one GET with a time-out, following at most a few redirects on the same
+/// host, classified the way the client reports it.
 /// Runs off the main thread; the client polls the task from a timed routine.
 /// </summary>
 internal static class WeatherHttp
@@ -12,9 +13,14 @@ internal static class WeatherHttp
     /// <summary>The most of an answer that is read; a forecast is a few kilobytes.</summary>
     public const int MaxBodyBytes = 1 << 20;
 
+    /// <summary>The most redirects followed in one request, each to the same scheme, host and port only.</summary>
+    public const int MaxRedirects = 3;
+
     private static readonly HttpClient client = new(new SocketsHttpHandler
     {
         PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+        // followed here, where the target can be checked: another host could be one the settings would refuse
+        AllowAutoRedirect = false,
         AutomaticDecompression = DecompressionMethods.GZip | DecompressionMethods.Deflate,
     })
     {
@@ -30,15 +36,21 @@ internal static class WeatherHttp
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(timer.Token, abort);
         try
         {
-            using var response = await client.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, linked.Token).ConfigureAwait(false);
-            int status = (int)response.StatusCode;
-            string? body = await ReadBody(response.Content, linked.Token).ConfigureAwait(false);
-            if (body == null) return new(WeatherConnect.ResultEnum.Failed, status, null, "the answer is larger than " + MaxBodyBytes + " bytes");
-            var result = response.IsSuccessStatusCode ? WeatherConnect.ResultEnum.Success
-                : status == 500 ? WeatherConnect.ResultEnum.Failed_Maintainance
-                : status == 404 ? WeatherConnect.ResultEnum.Failed_Temp_Maintainance
-                : WeatherConnect.ResultEnum.Failed;
-            return new(result, status, body, response.IsSuccessStatusCode ? "" : "HTTP " + status);
+            var target = new Uri(url);
+            for (int hop = 0; ; hop++)
+            {
+                using var response = await client.GetAsync(target, HttpCompletionOption.ResponseHeadersRead, linked.Token).ConfigureAwait(false);
+                int code = (int)response.StatusCode;
+                if (code is not (301 or 302 or 303 or 307 or 308)) return await Classify(response, linked.Token).ConfigureAwait(false);
+                if (response.Headers.Location is not { } location)
+                    return new(WeatherConnect.ResultEnum.Failed, code, null, "HTTP " + code + " without a target");
+                var next = location.IsAbsoluteUri ? location : new Uri(target, location);
+                if (next.Scheme != target.Scheme || !string.Equals(next.Host, target.Host, StringComparison.OrdinalIgnoreCase) || next.Port != target.Port)
+                    return new(WeatherConnect.ResultEnum.Failed, code, null, "redirected to another host (" + next.Scheme + "://" + next.Authority + "), not followed");
+                if (hop == MaxRedirects)
+                    return new(WeatherConnect.ResultEnum.Failed, code, null, "more than " + MaxRedirects + " redirects");
+                target = next;
+            }
         }
         catch (OperationCanceledException) when (timer.IsCancellationRequested && !abort.IsCancellationRequested)
         {
@@ -52,6 +64,19 @@ internal static class WeatherHttp
         {
             return new(WeatherConnect.ResultEnum.Failed_System, 0, null, e.GetType().Name + ": " + FirstLine(e.Message));
         }
+    }
+
+    /// <summary>A final answer (no redirect) as the client reports it.</summary>
+    private static async Task<Answer> Classify(HttpResponseMessage response, CancellationToken token)
+    {
+        int status = (int)response.StatusCode;
+        string? body = await ReadBody(response.Content, token).ConfigureAwait(false);
+        if (body == null) return new(WeatherConnect.ResultEnum.Failed, status, null, "the answer is larger than " + MaxBodyBytes + " bytes");
+        var result = response.IsSuccessStatusCode ? WeatherConnect.ResultEnum.Success
+            : status == 500 ? WeatherConnect.ResultEnum.Failed_Maintainance
+            : status == 404 ? WeatherConnect.ResultEnum.Failed_Temp_Maintainance
+            : WeatherConnect.ResultEnum.Failed;
+        return new(result, status, body, response.IsSuccessStatusCode ? "" : "HTTP " + status);
     }
 
     /// <summary>The body as UTF-8 text; null when it is larger than the limit.</summary>

@@ -62,6 +62,46 @@ public class AlarmFiringTests
         Assert.Equal(-1, rig.Alarms.CalledNormalAlarmId); // same alarm and time: forgotten together
     }
 
+    /// <summary>
+    /// A Sunday alarm at 02:30 in Berlin, the clock walked a minute a frame over the night's change: the
+    /// local times at which it rang (the dialog opened), each answered with OK.
+    /// </summary>
+    private static List<DateTime> RingsOverTheChange(DateTime utcFrom, DateTime utcTo)
+    {
+        var clock = ZonedClock.Berlin(utcFrom);
+        using var rig = new AlarmRig(clock.Now, s =>
+        {
+            s.ConvertToNewAlarm();
+            s.NewAlarmList.Clear();
+            s.NewAlarmList.Add(new AlarmSettings.NewWakeUpAlarm { NewAlarmHour = 2, NewAlarmMinute = 30, NewAlarmWeek = (int)AlarmSettings.Week.Sunday });
+        });
+        rig.Open(AlarmRig.AlarmSettingsScene);
+        Clock.Current = clock;
+        var rang = new List<DateTime>();
+        while (clock.UtcNow < utcTo)
+        {
+            clock.Advance(TimeSpan.FromMinutes(1));
+            rig.Session.Step();
+            if (!rig.DialogShowing) continue;
+            rang.Add(clock.Now);
+            rig.PressOk();
+            Assert.True(rig.Session.StepUntil(() => !rig.DialogShowing, 60));
+        }
+        return rang;
+    }
+
+    [Fact]
+    public void An_alarm_in_the_hour_the_clocks_skip_rings_at_the_first_minute_after_it() =>
+        // 28 March 2027: 02:00 CET becomes 03:00 CEST (01:00 UTC)
+        Assert.Equal([new DateTime(2027, 3, 28, 3, 0, 0)],
+            RingsOverTheChange(new DateTime(2027, 3, 28, 0, 50, 0), new DateTime(2027, 3, 28, 1, 40, 0)));
+
+    [Fact]
+    public void An_alarm_in_the_hour_that_occurs_twice_rings_once_at_the_first() =>
+        // 31 October 2027: 03:00 CEST becomes 02:00 CET (01:00 UTC); 02:30 comes at 00:30 and 01:30 UTC
+        Assert.Equal([new DateTime(2027, 10, 31, 2, 30, 0)],
+            RingsOverTheChange(new DateTime(2027, 10, 31, 0, 10, 0), new DateTime(2027, 10, 31, 2, 0, 0)));
+
     [Fact]
     public void The_back_key_presses_OK_and_on_the_home_the_text_is_the_short_one()
     {

@@ -14,14 +14,23 @@ public class AlarmRegistrationsTests : IDisposable
     }
 
     [Fact]
-    public void A_damaged_file_is_kept_aside_and_the_app_starts_with_none()
+    public void Damaged_files_are_kept_aside_under_numbered_names_and_the_app_starts_with_none()
     {
         using var log = new LogCapture();
         File.WriteAllText(FilePath, "[{\"Id\": 3, \"Time\": \"2026-04-0");
-        var r = new AlarmRegistrations(FilePath);
-        Assert.Empty(r.Entries);
-        Assert.True(File.Exists(FilePath + ".damaged"));
-        Assert.True(log.Any("alarm registrations unreadable"));
+        Assert.Empty(new AlarmRegistrations(FilePath).Entries);
+        File.WriteAllText(FilePath, "");
+        Assert.Empty(new AlarmRegistrations(FilePath).Entries);
+        // over the size limit: refused before it is read (sparse, so it takes no room)
+        using (var fs = new FileStream(FilePath, FileMode.Create)) fs.SetLength(Kuon.Data.Save.SaveFileIO.MaxStoreBytes + 1);
+        Assert.Empty(new AlarmRegistrations(FilePath).Entries);
+
+        Assert.Equal("[{\"Id\": 3, \"Time\": \"2026-04-0", File.ReadAllText(FilePath + ".damaged"));
+        Assert.Equal("", File.ReadAllText(FilePath + ".damaged.1"));
+        Assert.Equal(Kuon.Data.Save.SaveFileIO.MaxStoreBytes + 1, new FileInfo(FilePath + ".damaged.2").Length);
+        Assert.False(File.Exists(FilePath));
+        Assert.Equal(3, log.Lines.Count(l => l.Contains("alarm registrations unreadable", StringComparison.Ordinal)));
+        Assert.True(log.Any($"{FilePath} is {Kuon.Data.Save.SaveFileIO.MaxStoreBytes + 1} bytes, more than the 16 MB"));
     }
 
     [Fact]
@@ -45,10 +54,27 @@ public class AlarmRegistrationsTests : IDisposable
         r.Set(3, new DateTime(2026, 4, 1, 8, 0, 0), "a");
         Assert.True(r.Flush());
         var now = new DateTime(2026, 4, 1, 7, 0, 0);
-        Assert.Equal([2], r.TakeDue(now, TimeSpan.FromHours(1)).Select(e => e.Id));
-        Assert.Empty(r.TakeDue(now, TimeSpan.FromHours(1)));
+        Assert.Equal([2], r.TakeDue(now, TimeZoneInfo.Utc, TimeSpan.FromHours(1)).Select(e => e.Id));
+        Assert.Empty(r.TakeDue(now, TimeZoneInfo.Utc, TimeSpan.FromHours(1)));
         Assert.Equal(new DateTime(2026, 4, 1, 8, 0, 0), r.NextDue);
         Assert.True(r.Flush());
         Assert.Equal([3], new AlarmRegistrations(FilePath).Entries.Select(e => e.Id));
+    }
+
+    [Theory]
+    // skipped in spring: due at 03:00 CEST, the first minute after it
+    [InlineData("2027-03-28T02:30:00", "2027-03-28T00:59:00", "2027-03-28T01:00:00")]
+    // twice in autumn: due at the first, 02:30 CEST
+    [InlineData("2027-10-31T02:30:00", "2027-10-31T00:29:00", "2027-10-31T00:30:00")]
+    [InlineData("2027-04-06T07:00:00", "2027-04-06T04:59:00", "2027-04-06T05:00:00")]
+    public void A_registration_is_due_at_the_instant_its_local_time_rings_in_the_zone(string local, string utcBefore, string utcDue)
+    {
+        var berlin = TimeZoneInfo.FindSystemTimeZoneById("Europe/Berlin");
+        static DateTime Utc(string s) => DateTime.SpecifyKind(DateTime.Parse(s, System.Globalization.CultureInfo.InvariantCulture), DateTimeKind.Utc);
+        var r = new AlarmRegistrations(FilePath);
+        r.Set(3, DateTime.Parse(local, System.Globalization.CultureInfo.InvariantCulture), "a");
+        Assert.Empty(r.TakeDue(Utc(utcBefore), berlin, TimeSpan.FromHours(1)));
+        Assert.Equal([3], r.TakeDue(Utc(utcDue), berlin, TimeSpan.FromHours(1)).Select(e => e.Id));
+        Assert.Empty(r.TakeDue(Utc(utcDue).AddHours(1), berlin, TimeSpan.FromHours(1)));
     }
 }

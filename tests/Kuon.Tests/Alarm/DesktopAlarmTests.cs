@@ -56,10 +56,10 @@ public class DesktopAlarmTests
         var units = Path.Combine(rig.Home, ".config", "systemd", "user");
         Assert.Equal(units, timers.UnitFolder);
         Assert.Equal([1, 2, 3, 4, 5], timers.ExistingIds().Order());
-        var service = File.ReadAllText(Path.Combine(units, "kuon-alarm-3.service"));
+        var service = File.ReadAllText(Path.Combine(units, timers.ServiceName(3)));
         Assert.Contains($"\"--data\" \"{rig.DataDir}\" \"--alarm-id\" \"3\"", service);
-        Assert.Contains("OnCalendar=2026-04-01 07:00:00", File.ReadAllText(Path.Combine(units, "kuon-alarm-3.timer")));
-        Assert.Contains("--user enable kuon-alarm-1.timer kuon-alarm-2.timer kuon-alarm-3.timer kuon-alarm-4.timer kuon-alarm-5.timer",
+        Assert.Contains("OnCalendar=2026-04-01 07:00:00", File.ReadAllText(Path.Combine(units, timers.TimerName(3))));
+        Assert.Contains("--user enable " + string.Join(" ", new[] { 1, 2, 3, 4, 5 }.Select(timers.TimerName)),
             File.ReadAllLines(Path.Combine(rig.Root, "calls")));
 
         // the running app rings 07:00 itself and moves that weekday's timer a week on
@@ -68,7 +68,7 @@ public class DesktopAlarmTests
         Assert.True(rig.DialogShowing);
         rig.Session.Step();
         Assert.True(timers.WaitIdle(TimeSpan.FromSeconds(20)));
-        Assert.Contains("OnCalendar=2026-04-08 07:00:00", File.ReadAllText(Path.Combine(units, "kuon-alarm-3.timer")));
+        Assert.Contains("OnCalendar=2026-04-08 07:00:00", File.ReadAllText(Path.Combine(units, timers.TimerName(3))));
 
         rig.Settings.AlarmTotal = false;
         rig.Alarms.Reset(false);
@@ -76,6 +76,29 @@ public class DesktopAlarmTests
         Assert.True(timers.WaitIdle(TimeSpan.FromSeconds(20)));
         Assert.Empty(timers.ExistingIds());
         Assert.Empty(Directory.GetFiles(units));
+    }
+
+    [Fact]
+    public void A_run_that_cannot_read_its_save_folder_leaves_the_registrations_and_the_timers_as_they_are()
+    {
+        const string mine = """[{"Id": 3, "Time": "2026-04-01T05:45:00", "Sound": "alarm_default"}]""";
+        // save files written with another key: present, none deciphers
+        using var rig = new AlarmRig(Before7, desktop: true, env: r =>
+        {
+            var data = Path.Combine(r.DataDir, "Data");
+            Directory.CreateDirectory(data);
+            for (int k = 0; k < 3; k++) File.WriteAllBytes(Path.Combine(data, "SaveData" + k), Enumerable.Range(0, 96).Select(i => (byte)(i * 37 + k)).ToArray());
+            File.WriteAllText(RegistrationsFile(r), mine);
+            return FakeUserManager(r);
+        });
+        Assert.True(Kuon.Data.Save.SaveSystem.FolderUnreadable);
+        rig.Alarms.Reset(false);
+        rig.Session.Step(3);
+        Assert.True(DesktopAlarm.Active!.Timers!.WaitIdle(TimeSpan.FromSeconds(20)));
+        Assert.Equal(mine, File.ReadAllText(RegistrationsFile(rig)));
+        Assert.False(File.Exists(Path.Combine(rig.Root, "calls")), "systemctl was called");
+        Assert.False(Directory.Exists(Path.Combine(rig.Home, ".config", "systemd", "user")));
+        Assert.True(rig.Log.Any("the registered alarms and their timers are left as they are"));
     }
 
     [Fact]

@@ -8,7 +8,7 @@ namespace Kuon.Tests.Calendar;
 internal sealed class CalendarFixture : IDisposable
 {
     private readonly TempDataFolder data = new();
-    public HeadlessSession Session { get; }
+    public HeadlessSession Session { get; private set; }
     public List<string> Dialogs { get; } = new();
     /// <summary>The button the recorded dialogs answer with.</summary>
     public int Answer { get; set; }
@@ -25,6 +25,20 @@ internal sealed class CalendarFixture : IDisposable
     }
 
     public CalendarSystem Calendar => CalendarSystem.Instance;
+
+    /// <summary>The next start: a fresh engine and services on the same folder and clock.</summary>
+    public void Restart()
+    {
+        var now = Now;
+        Session.Dispose();
+        Session = new HeadlessSession(now);
+        Session.Clock.FollowFrames = false;
+        CalendarSystem.DialogPresenter = (texts, buttons, onSelect) =>
+        {
+            Dialogs.Add(string.Join("|", texts) + " [" + string.Join(",", buttons) + "]");
+            onSelect(Answer);
+        };
+    }
 
     public DateTime Now
     {

@@ -31,6 +31,7 @@ public sealed class CalendarStoreFileTests
     }
 
     [Fact]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
     public void First_use_without_a_folder_writes_an_empty_store()
     {
         using var f = new CalendarFixture(new DateTime(2024, 5, 2, 10, 0, 0));
@@ -38,19 +39,11 @@ public sealed class CalendarStoreFileTests
         Assert.True(f.Calendar.LoadEventStore());
         Assert.False(f.Calendar.IsLoadError);
         Assert.Equal(EmptyStore, f.ReadStore());
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(f.StoreFile));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(f.Folder));
         Assert.False(File.Exists(f.BackupFile));
         Assert.Empty(f.Calendar.GetEvents(new DateTime(2024, 1, 1), new DateTime(2024, 12, 31)));
         Assert.Null(f.Calendar.GetNearestEvent());
-    }
-
-    [Fact]
-    public void An_empty_file_is_an_empty_store()
-    {
-        using var f = new CalendarFixture(new DateTime(2024, 5, 2, 10, 0, 0));
-        f.WriteStore("");
-        Assert.True(f.Calendar.LoadEventStore());
-        Assert.Empty(f.Calendar.EventStore!.EventList);
-        Assert.Equal("", f.ReadStore()); // a load never writes over what it read
     }
 
     [Fact]
@@ -64,7 +57,7 @@ public sealed class CalendarStoreFileTests
         var json = f.ReadStore();
         Assert.Contains("\"isRepeatEveryWeek\":false,\"everyRepeat\":1,", json);
         Assert.Contains("\"iconID\":-1,", json); // absent members take the defaults
-        Assert.DoesNotContain("unknownMember", json);
+        Assert.Contains(",\"unknownMember\":[1,2]}", json); // a newer version's member is written back
         Assert.Contains("\"weatherList\":[]", json);
     }
 
@@ -75,6 +68,8 @@ public sealed class CalendarStoreFileTests
         { "malformed JSON", "{\"eventList\":[{\"ID\":\"x\",\"year\":20" },
         { "wrong type", "{\"eventList\":[{\"ID\":\"x\",\"year\":\"2024\"}]}" },
         { "null literal", "null" },
+        { "empty file", "" },
+        { "only white space", " \n\t\r\n" },
     };
 
     [Theory]
@@ -101,6 +96,77 @@ public sealed class CalendarStoreFileTests
         Assert.Equal(EmptyStore, f.ReadStore());
         Assert.Equal(text, File.ReadAllText(f.StoreFile + CalendarSystem.BadSuffix));
         Assert.False(File.Exists(f.BackupFile));
+    }
+
+    [Theory]
+    [MemberData(nameof(DamagedStores))]
+    public void A_damaged_store_with_a_good_backup_gives_way_to_the_backup_and_is_kept_aside_numbered(string what, string text)
+    {
+        using var f = new CalendarFixture(new DateTime(2024, 5, 2, 10, 0, 0));
+        using var log = new LogCapture();
+        Assert.True(f.Calendar.AddEvent(CalendarFixture.Event("一つ目", new DateTime(2024, 5, 3))));
+        Assert.True(f.Calendar.AddEvent(CalendarFixture.Event("二つ目", new DateTime(2024, 5, 4))));
+        var backup = File.ReadAllText(f.BackupFile);
+        // an earlier damaged copy is there already: it stays as it is
+        File.WriteAllText(f.StoreFile + CalendarSystem.BadSuffix, "earlier");
+        f.WriteStore(text);
+        f.Restart();
+        Assert.True(f.Calendar.LoadEventStore(), what);
+        Assert.False(f.Calendar.IsLoadError, what);
+        Assert.Equal(["一つ目"], f.Calendar.EventStore!.EventList.Select(e => e.name));
+        Assert.Equal(backup, f.ReadStore());
+        Assert.Equal(backup, File.ReadAllText(f.BackupFile));
+        Assert.Equal("earlier", File.ReadAllText(f.StoreFile + CalendarSystem.BadSuffix));
+        Assert.Equal(text, File.ReadAllText(f.StoreFile + CalendarSystem.BadSuffix + ".1"));
+        Assert.True(log.Any("バックアップから読み込みました"), what);
+        Assert.Empty(f.Dialogs);
+        Assert.True(f.Calendar.AddEvent(CalendarFixture.Event("三つ目", new DateTime(2024, 5, 5))));
+    }
+
+    [Fact]
+    public void A_missing_store_with_a_good_backup_gives_way_to_the_backup()
+    {
+        using var f = new CalendarFixture(new DateTime(2024, 5, 2, 10, 0, 0));
+        Assert.True(f.Calendar.AddEvent(CalendarFixture.Event("一つ目", new DateTime(2024, 5, 3))));
+        Assert.True(f.Calendar.AddEvent(CalendarFixture.Event("二つ目", new DateTime(2024, 5, 4))));
+        File.Delete(f.StoreFile);
+        f.Restart();
+        Assert.True(f.Calendar.LoadEventStore());
+        Assert.Equal(["一つ目"], f.Calendar.EventStore!.EventList.Select(e => e.name));
+        Assert.Equal(File.ReadAllText(f.BackupFile), f.ReadStore());
+    }
+
+    [Fact]
+    public void A_store_emptied_behind_the_apps_back_never_becomes_the_backup()
+    {
+        using var f = new CalendarFixture(new DateTime(2024, 5, 2, 10, 0, 0));
+        Assert.True(f.Calendar.AddEvent(CalendarFixture.Event("一つ目", new DateTime(2024, 5, 3))));
+        Assert.True(f.Calendar.AddEvent(CalendarFixture.Event("二つ目", new DateTime(2024, 5, 4))));
+        var backup = File.ReadAllText(f.BackupFile);
+        f.WriteStore("");
+        Assert.True(f.Calendar.AddEvent(CalendarFixture.Event("三つ目", new DateTime(2024, 5, 5))));
+        Assert.Equal(backup, File.ReadAllText(f.BackupFile));
+        Assert.Equal("", File.ReadAllText(f.StoreFile + CalendarSystem.BadSuffix));
+        Assert.Contains("三つ目", f.ReadStore());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_store_over_the_size_limit_is_refused_unread_with_a_line_naming_it(bool withBackup)
+    {
+        using var f = new CalendarFixture(new DateTime(2024, 5, 2, 10, 0, 0));
+        using var log = new LogCapture();
+        Assert.True(f.Calendar.AddEvent(CalendarFixture.Event("一つ目", new DateTime(2024, 5, 3))));
+        Assert.True(f.Calendar.AddEvent(CalendarFixture.Event("二つ目", new DateTime(2024, 5, 4))));
+        if (!withBackup) File.Delete(f.BackupFile);
+        // sparse: it takes no room, only its length is over the limit
+        using (var fs = new FileStream(f.StoreFile, FileMode.Create)) fs.SetLength(Kuon.Data.Save.SaveFileIO.MaxStoreBytes + 1);
+        f.Restart();
+        Assert.Equal(withBackup, f.Calendar.LoadEventStore());
+        Assert.True(log.Any(f.StoreFile + " is " + (Kuon.Data.Save.SaveFileIO.MaxStoreBytes + 1) + " bytes, more than the 16 MB"));
+        if (withBackup) Assert.Equal(["一つ目"], f.Calendar.EventStore!.EventList.Select(e => e.name));
+        else Assert.True(f.Calendar.IsLoadError);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Kuon.Data.Save;
 using System.Globalization;
 using Kuon.Developer;
 using Kuon.Home;
@@ -71,8 +72,7 @@ public sealed class DebugMenuTests : IDisposable
         rig.Step(30);
         var save = Path.Combine(rig.H.Rig.SaveDir, "SaveData0");
         Assert.True(rig.H.Rig.StepUntilWritten(() => File.Exists(save)));
-        Thread.Sleep(200);
-        rig.Step(5);
+        Assert.True(rig.H.Rig.StepUntilWritten(() => SaveSystem.Instance!.Writer!.IsIdle));
         var before = File.GetLastWriteTimeUtc(save);
         menu.Open();
         menu.GyroYMax!.Value = 0.2f;
@@ -83,7 +83,8 @@ public sealed class DebugMenuTests : IDisposable
         Assert.Equal(Kuon.Data.Master.CharaInfo.Talk.Identifier.Gyro, rig.H.Talk.Played[^1].Identifier);
         menu.Close();
         rig.Step(10);
-        Thread.Sleep(300);
+        // a save asked for in those frames would be written by the time the writer is idle again
+        Assert.True(rig.H.Rig.StepUntilWritten(() => SaveSystem.Instance!.Writer!.IsIdle));
         Assert.Equal(before, File.GetLastWriteTimeUtc(save));
         Assert.Equal(0.2f, Values.TiltPositionYOffset1);
     }

@@ -151,6 +151,19 @@ public sealed class MemoFileTests
     }
 
     [Fact]
+    public void A_memo_file_over_the_size_limit_is_refused_unread_with_a_line_naming_it()
+    {
+        using var f = new MemoFixture(Now);
+        using var log = new LogCapture();
+        var path = f.Memos.SaveMemo(MemoFixture.Memo("大きい", 0, null, created: Now))!;
+        // sparse: it takes no room, only its length is over the limit
+        using (var fs = new FileStream(path, FileMode.Open)) fs.SetLength(Kuon.Data.Save.SaveFileIO.MaxStoreBytes + 1);
+        Assert.Null(f.Memos.ReadMemo(Path.GetFileName(path)));
+        Assert.True(log.Any(Path.GetFullPath(path) + " is " + (Kuon.Data.Save.SaveFileIO.MaxStoreBytes + 1) + " bytes, more than the 16 MB"));
+        Assert.Equal(Kuon.Data.Save.SaveFileIO.MaxStoreBytes + 1, new FileInfo(path).Length);
+    }
+
+    [Fact]
     public void A_failed_rewrite_keeps_the_previous_memo()
     {
         using var f = new MemoFixture(Now);

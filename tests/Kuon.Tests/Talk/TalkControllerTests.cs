@@ -120,13 +120,16 @@ public class TalkControllerTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void ATimedCloseWithTouch_ClosesAtItsTimeOrEarlierAtATapThatEndsTheMessage(bool tap)
+    [InlineData(false, 0)]
+    [InlineData(true, 0)]
+    // after a month of running a single-precision clock moves in quarter seconds: the close must still be on time
+    [InlineData(false, 30)]
+    public void ATimedCloseWithTouch_ClosesAtItsTimeOrEarlierAtATapThatEndsTheMessage(bool tap, int daysRunning)
     {
         using var rig = new TalkRig(o => { o.TextManual = true; o.TextSpeed = 1; });
+        Time.TimeSinceStartAsDouble += TimeSpan.FromDays(daysRunning).TotalSeconds + 0.01;
         rig.ShowAutoEnd("また声をかけてね");
-        float due = Time.TimeSinceStart + 4;
+        double due = Time.TimeSinceStartAsDouble + 4;
         rig.Window.AutoClose = true;
         rig.Window.AutoCloseAndTouch = true;
         rig.Window.AutoCloseTimer = due;
@@ -137,12 +140,12 @@ public class TalkControllerTests
             Fingers.Tap(rig.Session, rig.WindowPanel);
             rig.Session.Step();
             Assert.False(rig.Window.IsTalk);
-            Assert.True(Time.TimeSinceStart < due - 1.5f);
+            Assert.True(Time.TimeSinceStartAsDouble < due - 1.5);
         }
         else
         {
             Assert.True(rig.Session.StepUntil(() => !rig.Window.IsTalk, 200));
-            Assert.InRange(Time.TimeSinceStart, due, due + 2 * TalkRig.Frame);
+            Assert.InRange(Time.TimeSinceStartAsDouble, due, due + 2 * TalkRig.Frame);
         }
         Assert.False(rig.Window.AutoClose);
         Assert.Equal(0, rig.Window.AutoCloseTimer);

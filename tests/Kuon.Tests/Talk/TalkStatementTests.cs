@@ -68,6 +68,60 @@ public class TalkStatementTests
         Assert.Equal(["OV_0", "OV_0", "T_0"], r.Plays(Ident.Time, 3));
     }
 
+    private const string Loops = """
+    {
+     'Talk': [{'identifier': 'Normal', 'type': 'Order', 'keyFront': ['A_', 'SELF_', 'ASK_'], 'keyCount': [1, 1, 1]}],
+     'Voice': [],
+     'Serif': [
+      {'key': 'A_0', 'text': 'いち', 'statement': 'nx:B_0'},
+      {'key': 'B_0', 'text': 'に', 'statement': 'nx:A_0'},
+      {'key': 'SELF_0', 'text': 'また', 'statement': 'nx:SELF_0'},
+      {'key': 'ASK_0', 'text': 'もういちど？', 'statement': 'if:うん,AGAIN_0,ううん,_end'},
+      {'key': 'AGAIN_0', 'text': 'もういっかい', 'statement': 'nx:ASK_0'}
+     ]
+    }
+    """;
+
+    [Theory]
+    [InlineData(0, new[] { "A_0", "B_0" }, "\"A_0\"")]
+    [InlineData(1, new[] { "SELF_0" }, "\"SELF_0\"")]
+    public void A_chain_that_comes_back_to_a_line_it_showed_ends_the_talk_and_calls_back(int entry, string[] shown, string logged)
+    {
+        using var log = new LogCapture();
+        using var r = new TalkScriptRig();
+        TalkScriptRig.File("loops", Loops);
+        r.Init("loops");
+        var seen = new List<string>();
+        r.Play(Ident.Normal, entry);
+        Assert.True(r.Session.StepUntil(() =>
+        {
+            if (r.Window.Letters?.key is { } k && (seen.Count == 0 || seen[^1] != k)) seen.Add(k);
+            return !r.Window.IsTalk;
+        }, 1200), "the chain kept the window open");
+        Assert.Equal(shown, seen);
+        Assert.Equal(["Normal"], r.Callbacks);
+        Assert.True(r.Session.StepUntil(() => !r.Blocker.Enabled, 150), "the input stayed blocked");
+        Assert.Contains(log.Of(Kuon.Engine.Core.LogLevel.Warning), l => l.Contains("chain comes back to " + logged, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void An_answer_may_lead_back_to_a_line_already_shown()
+    {
+        using var r = new TalkScriptRig();
+        TalkScriptRig.File("loops", Loops);
+        r.Init("loops");
+        r.Play(Ident.Normal, 2);
+        for (int round = 0; round < 3; round++)
+        {
+            r.StepUntilChoices();
+            r.Choices.OnChoice(0);
+            Assert.True(r.Session.StepUntil(() => r.Window.Letters?.key == "ASK_0" && r.Choices.IsOn, 600), $"round {round}: the question did not come back");
+        }
+        r.Choices.OnChoice(1);
+        Assert.False(r.Window.IsTalk);
+        Assert.Equal(["Normal"], r.Callbacks);
+    }
+
     [Fact]
     public void A_chain_in_manual_reading_waits_for_the_tap()
     {

@@ -141,7 +141,8 @@ public sealed class HandoverServiceTests
         else
         {
             rig.WaitUntil(() => !rig.Service.IsConnecting());
-            Thread.Sleep(300);
+            // the late answer has come back once no request is open; a report it brought would show now
+            rig.WaitUntil(() => rig.Service.OpenRequests.Count == 0);
             rig.Session.Step(3, 0.0001f);
         }
         var r = Assert.Single(reports);

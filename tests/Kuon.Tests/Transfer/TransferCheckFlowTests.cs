@@ -57,8 +57,8 @@ public sealed class TransferCheckFlowTests
         rig.App.Step(5);
         EngineLoop.Pause(false);
         rig.App.Step(60);
-        Thread.Sleep(200);
-        rig.App.Step(5);
+        // whatever those frames asked to save is on disk once the writer is idle
+        Assert.True(rig.App.StepUntilWritten(() => SaveSystem.Instance!.Writer!.IsIdle));
         Assert.False(Directory.Exists(Path.Combine(root, "Data")), "a record wrote itself back");
         Assert.False(File.Exists(Path.Combine(root, "InfoData")));
         Fingers.Back(rig.App.Session);

@@ -57,8 +57,52 @@ public sealed class WeatherConnectTests
         { "an array", LoopbackHttpServer.Reply.Json("[1,2]"), ResultEnum.Failed, false },
         { "empty", LoopbackHttpServer.Reply.Json(""), ResultEnum.Failed, false },
         { "no areaCode", LoopbackHttpServer.Reply.Json("""{"date":"2026-04-01","time":"05:00:00","hour3":{}}"""), ResultEnum.Failed, false },
-        { "too large", LoopbackHttpServer.Reply.Json("{\"x\":\"" + new string('a', WeatherHttp.MaxBodyBytes) + "\"}"), ResultEnum.Failed, false },
+        { "a valid forecast padded to the size limit", LoopbackHttpServer.Reply.Json(PaddedForecast(WeatherHttp.MaxBodyBytes)), ResultEnum.Success, true },
+        { "a valid forecast padded one byte past it", LoopbackHttpServer.Reply.Json(PaddedForecast(WeatherHttp.MaxBodyBytes + 1)), ResultEnum.Failed, false },
     };
+
+    /// <summary>A whole forecast with white space inside, exactly <paramref name="bytes"/> long in UTF-8.</summary>
+    private static string PaddedForecast(int bytes)
+    {
+        var json = ForecastSamples.Hour3("2026-04-01");
+        int pad = bytes - System.Text.Encoding.UTF8.GetByteCount(json);
+        Assert.True(pad > 0);
+        return "{" + new string(' ', pad) + json[1..];
+    }
+
+    public static TheoryData<string, string[], ResultEnum, int> Redirects => new()
+    {
+        { "one hop on the same host", ["/" + WeatherRig.Account + "/a1/?p1=6200&type=json"], ResultEnum.Success, 2 },
+        { "three hops", ["../a1/", "../a2/", "/" + WeatherRig.Account + "/a3/"], ResultEnum.Success, 4 },
+        { "four hops", ["../a1/", "../a2/", "../a3/", "../a4/"], ResultEnum.Failed, 4 },
+        { "to itself, again and again", ["/" + WeatherRig.Account + "/hour3/?p1=6200&type=json"], ResultEnum.Failed, 4 },
+        { "to another host", ["http://localhost:{port}/" + WeatherRig.Account + "/a1/"], ResultEnum.Failed, 1 },
+        { "to another port", ["http://127.0.0.1:{other}/" + WeatherRig.Account + "/a1/"], ResultEnum.Failed, 1 },
+        { "to https", ["https://127.0.0.1:{port}/" + WeatherRig.Account + "/a1/"], ResultEnum.Failed, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Redirects))]
+    public void Redirects_are_followed_three_times_at_most_and_never_to_another_host(string name, string[] hops, ResultEnum expected, int requests)
+    {
+        using var rig = new WeatherRig(Morning);
+        using var other = new LoopbackHttpServer(_ => LoopbackHttpServer.Reply.Json(ForecastSamples.Hour3("2026-04-01")));
+        string Fill(string hop) => hop.Replace("{port}", rig.Server.Port.ToString(System.Globalization.CultureInfo.InvariantCulture))
+            .Replace("{other}", other.Port.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        // hour3 leads to the first hop, a1 to the second, ...; the last one answers with a forecast
+        var dirs = new[] { "hour3", "a1", "a2", "a3", "a4" };
+        for (int i = 0; i < hops.Length; i++) rig.Reply(dirs[i], LoopbackHttpServer.Reply.Redirect(Fill(hops[i])));
+        if (hops.Length > 1 || !hops[0].Contains("hour3")) rig.Reply(dirs[hops.Length], ForecastSamples.Hour3("2026-04-01"));
+        string before = rig.RecordJson();
+
+        var r = rig.Client.ConnectForecastAPI_Hourly(Osaka);
+        rig.WaitUntil(() => r.IsDone);
+
+        Assert.True(expected == r.ResultEnum, name + ": " + r.ResultEnum);
+        Assert.Equal(requests, rig.Server.Targets.Count);
+        Assert.Empty(other.Targets);
+        if (expected != ResultEnum.Success) Assert.Equal(before, rig.RecordJson());
+    }
 
     [Theory]
     [MemberData(nameof(Outcomes))]

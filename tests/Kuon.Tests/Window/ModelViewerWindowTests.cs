@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Reflection;
 using Xunit.Abstractions;
 using Kuon.Engine.Content;
 using Kuon.Engine.Core;
@@ -12,25 +10,10 @@ namespace Kuon.Tests.Window;
 /// <summary>The sample figure in the model viewer's window, compared with the same frame drawn on the CPU.</summary>
 public class ModelViewerWindowTests(ITestOutputHelper output)
 {
-    private static string AppBinary()
-    {
-        var config = typeof(ModelViewerWindowTests).Assembly.GetCustomAttribute<AssemblyConfigurationAttribute>()?.Configuration ?? "Debug";
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Kuon.slnx"))) return Path.Combine(dir.FullName, "src", "Kuon", "bin", config, "net10.0", "Kuon");
-        throw new InvalidOperationException("The repository root (Kuon.slnx) was not found");
-    }
-
     private (int exit, string stderr) RunApp(params string[] args)
     {
-        var psi = new ProcessStartInfo(WindowFactAttribute.XvfbRun!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1280x24", AppBinary() }.Concat(args)) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stderr = p.StandardError.ReadToEndAsync();
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(90))) { p.Kill(entireProcessTree: true); Assert.Fail("the viewer did not quit after its frames"); }
-        output.WriteLine(stdout.Result);
-        output.WriteLine(stderr.Result);
-        return (p.ExitCode, stderr.Result);
+        var run = WindowApp.RunToEnd(args, output: output);
+        return (run.ExitCode, run.Stderr);
     }
 
     [WindowFact]

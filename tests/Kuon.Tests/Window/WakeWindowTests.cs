@@ -1,9 +1,8 @@
-using System.Diagnostics;
-using System.Reflection;
 using Xunit.Abstractions;
 using Kuon.Data.Records;
 using Kuon.Engine.Content;
 using Kuon.Tests.Launch;
+using static Kuon.Tests.Window.Pixels;
 
 namespace Kuon.Tests.Window;
 
@@ -11,33 +10,10 @@ namespace Kuon.Tests.Window;
 /// Kuon wakes the user in a real window: started by the alarm she rings, "起きる" gets her up, both hands are
 /// touched at once for the high touch (the left button on one, the right button as the second finger on the
 /// other), the bonus is doubled by the video and the morning goes on to the waiting home.
-/// The pictures are kept in KUON_WAKE_SHOTS when that names a folder.
+/// The pictures are kept in KUON_SHOTS when that names a folder.
 /// </summary>
 public class WakeWindowTests(ITestOutputHelper output)
 {
-    private static string AppBinary()
-    {
-        var config = typeof(WakeWindowTests).Assembly.GetCustomAttribute<AssemblyConfigurationAttribute>()?.Configuration ?? "Debug";
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Kuon.slnx"))) return Path.Combine(dir.FullName, "src", "Kuon", "bin", config, "net10.0", "Kuon");
-        throw new InvalidOperationException("The repository root (Kuon.slnx) was not found");
-    }
-
-    private static bool Has(string tool) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries).Any(d => File.Exists(Path.Combine(d, tool)));
-
-    private static int Differ(Texture2D a, Texture2D b)
-    {
-        int n = 0;
-        for (int y = 0; y < Math.Min(a.Height, b.Height); y++)
-            for (int x = 0; x < Math.Min(a.Width, b.Width); x++)
-            {
-                var p = a.GetPixel(x, y); var q = b.GetPixel(x, y);
-                if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 30) n++;
-            }
-        return n;
-    }
-
     private static float Brightness(Texture2D t)
     {
         double sum = 0;
@@ -49,7 +25,6 @@ public class WakeWindowTests(ITestOutputHelper output)
     [WindowFact]
     public void She_rings_high_touches_and_gives_the_bonus()
     {
-        if (!Has("xdotool") || !Has("import")) { output.WriteLine("xdotool or ImageMagick is missing: nothing to drive the window with"); return; }
         using var rig = new LaunchRig();
         rig.WriteSaveData(d =>
         {
@@ -68,50 +43,29 @@ public class WakeWindowTests(ITestOutputHelper output)
             d.UserData.HighTouchBonus = 20;
             d.UserData.HighTouchBonusTime = new DateTime(2000, 1, 1);
         });
-        var shots = Path.Combine(rig.DataRoot, "..", "shots");
-        Directory.CreateDirectory(shots);
-        var script = string.Join('\n',
-            "\"$APP\" --fps 30 --frames 2400 --data \"$DATA\" --now 2026-12-27T07:00:05 --alarm-id 30 &",
-            "pid=$!",
-            "wid=$(xdotool search --sync --onlyvisible --pid $pid | head -n 1)",
-            "sleep 10",
-            "shot() { import -window $wid \"$SHOTS/$1.png\"; }",
-            "press() { xdotool mousemove --window $wid $1 $2 mousedown 1 sleep 0.1 mouseup 1; }",
-            "key() { xdotool keydown $1 sleep 0.1 keyup $1; }",
-            "shot ringing",
-            "press 397 447; sleep 6; press 270 850; sleep 2; shot hightouch",
-            "xdotool mousemove --window $wid 496 440 mousedown 1; sleep 0.3; xdotool mousemove --window $wid 62 428; sleep 0.3; xdotool mousedown 3; sleep 0.1; shot touched; sleep 0.2; xdotool mouseup 3 mouseup 1",
-            "sleep 2.5; shot bonus",
-            "press 368 577; sleep 1; shot video; sleep 6; shot result",
-            "press 171 577; sleep 0.5; press 270 577; sleep 2; press 270 850; sleep 2; press 270 850; sleep 2; press 270 850; sleep 2; shot morning",
-            "sleep 40");
-        var psi = new ProcessStartInfo(WindowFactAttribute.XvfbRun!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1280x24", "bash", "-c", script }) psi.ArgumentList.Add(a);
-        psi.Environment["APP"] = AppBinary();
-        psi.Environment["DATA"] = rig.DataRoot;
-        psi.Environment["SHOTS"] = shots;
-        psi.Environment["KUON_LOG"] = "1";
-        // the alarm is registered with the desktop: into a home of the test's own, with no user session to reach
-        var home = Path.Combine(rig.DataRoot, "..", "home");
-        psi.Environment["HOME"] = home;
-        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, ".config");
-        psi.Environment["XDG_DATA_HOME"] = Path.Combine(home, ".local", "share");
-        psi.Environment.Remove("XDG_RUNTIME_DIR");
-        psi.Environment.Remove("DBUS_SESSION_BUS_ADDRESS");
-        using var p = Process.Start(psi)!;
-        var stderr = p.StandardError.ReadToEndAsync();
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(180))) { p.Kill(entireProcessTree: true); Assert.Fail("the app did not quit"); }
-        output.WriteLine(stdout.Result);
-        var log = stderr.Result;
-        output.WriteLine(string.Join("\n", log.Split('\n').Where(l => l.Contains("AlarmG") || l.Contains("ハイタッチ"))));
-        var keep = Environment.GetEnvironmentVariable("KUON_WAKE_SHOTS");
+        using var app = new WindowApp(["--now", "2026-12-27T07:00:05", "--alarm-id", "30"], rig.DataRoot, output: output,
+            env: new Dictionary<string, string?> { ["KUON_LOG"] = "1" });
+        app.UntilSceneLeft(Kuon.Alarm.AlarmSystem.LaunchSceneName).Seconds(4);
         var s = new Dictionary<string, Texture2D>();
-        foreach (var f in Directory.GetFiles(shots, "*.png"))
-        {
-            if (!string.IsNullOrEmpty(keep) && Directory.Exists(keep)) File.Copy(f, Path.Combine(keep, Path.GetFileName(f)), true);
-            s[Path.GetFileNameWithoutExtension(f)] = Texture2D.Decode(File.ReadAllBytes(f))!;
-        }
+        void Shot(string name) => s[name] = app.Shot(name);
+        Shot("ringing");
+        app.Press(397, 447).Seconds(6).Press(270, 850).Seconds(2);
+        Shot("hightouch");
+        // both raised hands at once: the left button on one, the right one as the second finger on the other
+        app.Move(496, 440).Down(1).Seconds(0.3).Move(62, 428).Seconds(0.3).Down(3).Seconds(0.1);
+        Shot("touched");
+        app.Seconds(0.2).Up(3).Up(1);
+        app.Seconds(2.5);
+        Shot("bonus");
+        app.Press(368, 577).Seconds(1);
+        Shot("video");
+        app.Seconds(6);
+        Shot("result");
+        app.Press(171, 577).Seconds(0.5).Press(270, 577).Seconds(2);
+        for (int i = 0; i < 3; i++) app.Press(270, 850).Seconds(2);
+        Shot("morning");
+        var log = app.Stderr;
+        output.WriteLine(string.Join("\n", log.Split('\n').Where(l => l.Contains("AlarmG") || l.Contains("ハイタッチ"))));
         Assert.Contains("AlarmG:call onAlarm(30) in OnAlarm", log);
         Assert.True(Differ(s["ringing"], s["hightouch"]) > 2000, "the ringing and the high touch look alike");
         Assert.Contains("ハイタッチボーナス", log);

@@ -1,16 +1,10 @@
 namespace Kuon.Tests.Window;
 
-/// <summary>A test that needs a display made by xvfb-run; it is reported as skipped where there is none.</summary>
+/// <summary>A test that drives the app in a window of its own; reported as skipped where Xvfb or xdotool is missing.</summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
     {
-        if (XvfbRun == null) Skip = "xvfb-run is not installed (apt-get install xvfb xauth): no display for the window test";
+        if (WindowApp.Missing is { } missing) Skip = missing + ": no display for the window test";
     }
-
-    /// <summary>The xvfb-run program on PATH, or null.</summary>
-    public static string? XvfbRun =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
-            .Select(d => Path.Combine(d, "xvfb-run"))
-            .FirstOrDefault(File.Exists);
 }

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Reflection;
 using Xunit.Abstractions;
 using Kuon.Engine.Content;
 using Kuon.Engine.Core;
@@ -8,47 +6,8 @@ namespace Kuon.Tests.Window;
 
 public class WindowSmokeTests(ITestOutputHelper output)
 {
-    private static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Kuon.slnx"))) return dir.FullName;
-        throw new InvalidOperationException("The repository root (Kuon.slnx) was not found above " + AppContext.BaseDirectory);
-    }
-
-    private static string AppBinary()
-    {
-        var config = typeof(WindowSmokeTests).Assembly.GetCustomAttribute<AssemblyConfigurationAttribute>()?.Configuration ?? "Debug";
-        return Path.Combine(RepoRoot(), "src", "Kuon", "bin", config, "net10.0", "Kuon");
-    }
-
-    private sealed record Run(int ExitCode, string Stdout, string Stderr);
-
-    /// <summary>Runs the built app with the arguments, under xvfb-run when asked, and waits for it to quit.</summary>
-    private Run RunApp(bool underXvfb, IEnumerable<string> args, IDictionary<string, string?>? env = null)
-    {
-        var app = AppBinary();
-        Assert.True(File.Exists(app), "the app is not built: " + app);
-        var psi = new ProcessStartInfo(underXvfb ? WindowFactAttribute.XvfbRun! : app)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        if (underXvfb) foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1280x24", app }) psi.ArgumentList.Add(a);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
-        using var p = Process.Start(psi)!;
-        var stderr = p.StandardError.ReadToEndAsync();
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(90)))
-        {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail("the app did not quit after its frames");
-        }
-        output.WriteLine(stdout.Result);
-        output.WriteLine(stderr.Result);
-        return new Run(p.ExitCode, stdout.Result, stderr.Result);
-    }
+    private WindowApp.Run RunApp(bool withDisplay, IEnumerable<string> args, IDictionary<string, string?>? env = null) =>
+        WindowApp.RunToEnd(args, env, output, withDisplay);
 
     [WindowTheory]
     [InlineData(90)]

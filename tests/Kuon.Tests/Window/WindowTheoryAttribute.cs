@@ -1,10 +1,10 @@
 namespace Kuon.Tests.Window;
 
-/// <summary>A table of cases that needs a display made by xvfb-run; skipped where there is none.</summary>
+/// <summary>A table of cases that drives the app in a window of its own; skipped where Xvfb or xdotool is missing.</summary>
 public sealed class WindowTheoryAttribute : TheoryAttribute
 {
     public WindowTheoryAttribute()
     {
-        if (WindowFactAttribute.XvfbRun == null) Skip = "xvfb-run is not installed (apt-get install xvfb xauth): no display for the window test";
+        if (WindowApp.Missing is { } missing) Skip = missing + ": no display for the window test";
     }
 }

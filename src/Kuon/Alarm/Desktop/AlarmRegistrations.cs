@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Kuon.Data.Save;
 using Kuon.Engine.Core;
 using Kuon.Frame.Device.Desktop;
 
@@ -12,6 +13,8 @@ namespace Kuon.Alarm.Desktop;
 public sealed class AlarmRegistrations
 {
     public const string FileName = "Alarms.json";
+    /// <summary>Suffix of an unreadable file kept aside (then numbered: ".damaged.1", …).</summary>
+    public const string DamagedSuffix = ".damaged";
     private const string TimeFormat = "yyyy-MM-dd'T'HH:mm:ss";
 
     public sealed class Entry
@@ -58,27 +61,38 @@ public sealed class AlarmRegistrations
         Refresh();
     }
 
-    /// <summary>The registrations due at <paramref name="now"/>, taken out; those missed by more than <paramref name="maxLateness"/> are dropped unreturned.</summary>
-    public List<Entry> TakeDue(DateTime now, TimeSpan maxLateness)
+    /// <summary>
+    /// The registrations due at the instant <paramref name="utcNow"/> (each local time rung as
+    /// <see cref="LocalAlarmTime"/> rings it in the zone), taken out; those missed by more than
+    /// <paramref name="maxLateness"/> are dropped unreturned.
+    /// </summary>
+    public List<Entry> TakeDue(DateTime utcNow, TimeZoneInfo zone, TimeSpan maxLateness)
     {
         var due = new List<Entry>();
         foreach (var e in entries.ToArray())
         {
-            var at = e.At ?? DateTime.MinValue;
-            if (at > now) continue;
+            var at = e.At is { } local ? LocalAlarmTime.RingUtc(local, zone) : DateTime.MinValue;
+            if (at > utcNow) continue;
             entries.Remove(e);
             IsDirty = true;
-            if (now - at <= maxLateness) due.Add(e);
+            if (utcNow - at <= maxLateness) due.Add(e);
             else Debug.Log($"alarm {e.Id} missed at {e.Time}");
         }
         Refresh();
         return due;
     }
 
-    /// <summary>The earliest time anything is due (kept, since the running app asks every frame).</summary>
+    /// <summary>The earliest local time anything is due.</summary>
     public DateTime NextDue { get; private set; } = DateTime.MaxValue;
 
-    private void Refresh() => NextDue = entries.Count == 0 ? DateTime.MaxValue : entries.Min(e => e.At ?? DateTime.MaxValue);
+    /// <summary>The earliest instant anything is due, in the clock's zone (kept, since the running app asks every frame).</summary>
+    public DateTime NextDueUtc { get; private set; } = DateTime.MaxValue;
+
+    private void Refresh()
+    {
+        NextDue = entries.Count == 0 ? DateTime.MaxValue : entries.Min(e => e.At ?? DateTime.MaxValue);
+        NextDueUtc = NextDue == DateTime.MaxValue ? DateTime.MaxValue : LocalAlarmTime.RingUtc(NextDue, Clock.Current.Zone);
+    }
 
     /// <summary>Writes the file when something changed; false when it could not be written.</summary>
     public bool Flush()
@@ -103,7 +117,7 @@ public sealed class AlarmRegistrations
         if (!File.Exists(FilePath)) return;
         try
         {
-            var list = JsonSerializer.Deserialize<List<Entry>>(File.ReadAllText(FilePath));
+            var list = JsonSerializer.Deserialize<List<Entry>>(SaveFileIO.ReadCapped(FilePath));
             if (list == null) return;
             // one entry per identifier of the alarm space, each with a readable time
             foreach (var e in list)
@@ -116,9 +130,11 @@ public sealed class AlarmRegistrations
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
-            var aside = FilePath + ".damaged";
-            Debug.LogWarning($"alarm registrations unreadable, kept as {aside}: {e.Message}");
-            try { File.Move(FilePath, aside, overwrite: true); } catch (Exception) { /* reading failed already */ }
+            // kept for a look under a name no earlier damaged copy has, and the app starts with none
+            string aside;
+            try { aside = SaveFileIO.MoveToFreeName(FilePath, DamagedSuffix); }
+            catch (Exception x) when (x is IOException or UnauthorizedAccessException) { aside = FilePath + " (left in place: " + x.Message + ")"; }
+            Debug.WithLogOn(() => Debug.LogWarning($"alarm registrations unreadable, kept as {aside}: {SaveReport.MessageOf(e)}"));
         }
     }
 

@@ -1,3 +1,4 @@
+using Kuon.Data.Save;
 using Kuon.Engine.Core;
 using Kuon.Frame.Device.Desktop;
 
@@ -38,6 +39,7 @@ public sealed class DesktopAlarm
     private readonly DesktopEnvironment env = DesktopEnvironment.Current;
     private AlarmRegistrations? registrations;
     private bool timersOutOfStep;
+    private bool saidLeftAsItIs;
 
     public AlarmRegistrations? Registrations => registrations;
     /// <summary>The user timers, or null where the running app raises the registrations itself.</summary>
@@ -56,16 +58,26 @@ public sealed class DesktopAlarm
         // after the frame's own work, so a reset made in this frame is written in this frame
         ticking = EngineLoop.AddStage(FrameStage.PostDraw, Tick);
         Active = this;
-        handover ??= AlarmHandover.Listen(AlarmHandover.SocketPath(env), id => MainThread.Post(() => Deliver(id)));
+        Listen(env);
         // the timers follow the file from the start, also after it was edited or the app moved
         timersOutOfStep = Timers != null;
         // without timers, what fell due while the app was closed is taken now, before the first reset replaces it
         if (Timers == null)
-            foreach (var due in registrations.TakeDue(Clock.Current.Now, MaxLateness))
+            foreach (var due in registrations.TakeDue(Clock.Current.UtcNow, Clock.Current.Zone, MaxLateness))
             {
                 int id = due.Id;
                 MainThread.Post(() => Deliver(id));
             }
+    }
+
+    /// <summary>
+    /// Listens on the data folder's hand-over channel unless this process already does; false when it cannot
+    /// (another app holds it, or no socket can be made there).
+    /// </summary>
+    public static bool Listen(DesktopEnvironment env)
+    {
+        handover ??= AlarmHandover.Listen(AlarmHandover.SocketPath(env), id => MainThread.Post(() => Deliver(id)));
+        return handover != null;
     }
 
     /// <summary>Registers or replaces the alarm of the identifier (the time is local, whole minutes).</summary>
@@ -83,14 +95,14 @@ public sealed class DesktopAlarm
             Debug.LogWarning($"alarm {id} is not an alarm identifier");
             return;
         }
-        if (registrations == null) return;
+        if (registrations == null || LeftAsItIs()) return;
         registrations.Set(id, time, soundName);
         timersOutOfStep |= registrations.IsDirty && Timers != null;
     }
 
     public void CancelAlarm(int id)
     {
-        if (registrations == null) return;
+        if (registrations == null || LeftAsItIs()) return;
         registrations.Cancel(id);
         timersOutOfStep |= registrations.IsDirty && Timers != null;
     }
@@ -99,14 +111,29 @@ public sealed class DesktopAlarm
     public void Tick()
     {
         if (registrations == null) return;
-        if (Timers == null && registrations.NextDue <= Clock.Current.Now)
-            foreach (var due in registrations.TakeDue(Clock.Current.Now, MaxLateness)) Deliver(due.Id);
+        if (Timers == null && registrations.NextDueUtc <= Clock.Current.UtcNow)
+            foreach (var due in registrations.TakeDue(Clock.Current.UtcNow, Clock.Current.Zone, MaxLateness)) Deliver(due.Id);
         Flush();
+    }
+
+    /// <summary>
+    /// A run that cannot read its save folder holds default settings, not the user's: the registrations file and
+    /// the timers stay as the user's last readable run left them.
+    /// </summary>
+    private bool LeftAsItIs()
+    {
+        if (!SaveSystem.FolderUnreadable) return false;
+        if (!saidLeftAsItIs)
+        {
+            saidLeftAsItIs = true;
+            Debug.LogWarning("alarms: the save folder cannot be read; the registered alarms and their timers are left as they are");
+        }
+        return true;
     }
 
     private void Flush()
     {
-        if (registrations == null) return;
+        if (registrations == null || LeftAsItIs()) return;
         registrations.Flush();
         if (!timersOutOfStep || Timers == null) return;
         timersOutOfStep = false;
@@ -119,6 +146,12 @@ public sealed class DesktopAlarm
     /// </summary>
     public static void Deliver(int alarmId)
     {
+        if (alarmId == AlarmHandover.Front)
+        {
+            Debug.Log("a second start on this data folder brought the app to the front");
+            EngineLoop.Backend.Raise();
+            return;
+        }
         Debug.Log("alarm handed to the running app: " + alarmId);
         DesktopActivity.LaunchAlarmId = alarmId;
         EngineLoop.Pause(false);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Security.Cryptography;
 using System.Text;
 using Kuon.Engine.Core;
 using Kuon.Engine.Device;
@@ -10,12 +11,14 @@ namespace Kuon.Alarm.Desktop;
 /// <summary>
 /// One systemd user timer per registered alarm: a timer unit with the alarm's local time, kept across
 /// reboots and caught up once after sleep or power-off, and a service unit that starts the app with
-/// <c>--alarm-id</c>. Brought in step with the registrations on a worker thread; systemctl runs directly,
-/// never through a shell.
+/// <c>--alarm-id</c>. The units of a data folder carry a digest of its real path in their names, so a run on
+/// one folder never touches another's. Brought in step with the registrations on a worker thread; systemctl
+/// runs directly, never through a shell.
 /// </summary>
 public sealed class SystemdAlarmTimers
 {
-    public const string DefaultPrefix = "kuon-alarm-";
+    /// <summary>The start of every unit name of the app's alarms (alone, before the digest: the names of older versions).</summary>
+    public const string NamePrefix = "kuon-alarm-";
     public static readonly TimeSpan ToolTimeout = TimeSpan.FromSeconds(20);
 
     private readonly string systemctl;
@@ -25,22 +28,35 @@ public sealed class SystemdAlarmTimers
     private IReadOnlyList<AlarmRegistrations.Entry>? pending;
     private Task worker = Task.CompletedTask;
     private bool working;
+    private bool legacyLooked;
     private static int saidFailure;
 
     public string UnitFolder { get; }
+    /// <summary>The data folder whose alarms these are.</summary>
+    public string DataDir { get; }
+    /// <summary>The start of this folder's unit names, up to the alarm's identifier.</summary>
     public string Prefix { get; }
 
     /// <param name="unitFolder">The user unit folder the timers are written to.</param>
     /// <param name="appCommand">The program and the arguments before <c>--alarm-id</c>.</param>
+    /// <param name="dataDir">The data folder the alarms belong to; it names the units.</param>
     /// <param name="runtime">Units of the runtime folder: enabled only until the user manager stops.</param>
-    public SystemdAlarmTimers(string systemctl, string unitFolder, IReadOnlyList<string> appCommand, string prefix = DefaultPrefix, bool runtime = false)
+    public SystemdAlarmTimers(string systemctl, string unitFolder, IReadOnlyList<string> appCommand, string dataDir, bool runtime = false)
     {
         this.systemctl = systemctl;
         this.appCommand = appCommand;
         this.runtime = runtime;
         UnitFolder = unitFolder;
-        Prefix = prefix;
+        DataDir = dataDir;
+        Prefix = PrefixFor(dataDir);
     }
+
+    /// <summary>A short digest of the data folder's real path: the same folder by any name gives the same digest.</summary>
+    public static string FolderDigest(string dataDir) =>
+        Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(DesktopFiles.RealPath(dataDir))))[..8].ToLowerInvariant();
+
+    /// <summary>The start of the unit names of a data folder's alarms.</summary>
+    public static string PrefixFor(string dataDir) => NamePrefix + FolderDigest(dataDir) + "-";
 
     /// <summary>The user unit folder under the config folder ($XDG_CONFIG_HOME/systemd/user).</summary>
     public static string UserUnitFolder(DesktopEnvironment env) => Path.Combine(env.ConfigFolder, "systemd", "user");
@@ -55,7 +71,7 @@ public sealed class SystemdAlarmTimers
         if (!UserManagerRuns(env)) return null;
         var command = AppCommand(env.DataDir);
         if (command == null) return null;
-        return new SystemdAlarmTimers(env.Systemctl!, UserUnitFolder(env), command);
+        return new SystemdAlarmTimers(env.Systemctl!, UserUnitFolder(env), command, env.DataDir);
     }
 
     /// <summary>This program as a unit starts it: the app (or the runtime and the app's assembly), and the data folder unless it is the default.</summary>
@@ -95,13 +111,27 @@ public sealed class SystemdAlarmTimers
         };
     }
 
-    public string TimerText(int id, DateTime time, NotificationSystem.Repeat repeat = NotificationSystem.Repeat.None) =>
+    /// <summary>
+    /// The calendar expression of one local moment as the alarm rings it: a time the clocks skip is written as
+    /// the first minute after it (systemd never elapses a time that does not exist), one that occurs twice as
+    /// the instant of its first occurrence in UTC, so it elapses once.
+    /// </summary>
+    public static string MomentExpression(DateTime time, TimeZoneInfo zone)
+    {
+        var ring = LocalAlarmTime.RingLocal(time, zone);
+        if (LocalAlarmTime.OccursTwice(ring, zone))
+            return LocalAlarmTime.RingUtc(ring, zone).ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture) + " UTC";
+        return CalendarExpression(ring, NotificationSystem.Repeat.None);
+    }
+
+    /// <summary>The timer unit of an alarm at a local time of the zone (the clock's when none is given).</summary>
+    public string TimerText(int id, DateTime time, NotificationSystem.Repeat repeat = NotificationSystem.Repeat.None, TimeZoneInfo? zone = null) =>
         $"""
         [Unit]
         Description=Kuon alarm {id}
 
         [Timer]
-        OnCalendar={CalendarExpression(time, repeat)}
+        OnCalendar={(repeat == NotificationSystem.Repeat.None ? MomentExpression(time, zone ?? Clock.Current.Zone) : CalendarExpression(time, repeat))}
         Persistent=true
         AccuracySec=1s
         Unit={ServiceName(id)}
@@ -210,10 +240,16 @@ public sealed class SystemdAlarmTimers
         var wantedIds = new HashSet<int>();
         var changed = new List<int>();
         bool ok = true;
-        try { Directory.CreateDirectory(UnitFolder); }
+        try { Kuon.Data.Save.SaveFileIO.EnsureFolder(UnitFolder, narrow: false); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return Failed("the unit folder cannot be made: " + e.Message);
+        }
+        var adopted = new HashSet<int>();
+        if (!legacyLooked)
+        {
+            legacyLooked = true;
+            ok &= AdoptLegacyUnits(adopted);
         }
         foreach (var entry in wanted)
         {
@@ -227,7 +263,7 @@ public sealed class SystemdAlarmTimers
             }
             bool a = WriteIfDifferent(ServiceName(entry.Id), service);
             bool b = WriteIfDifferent(TimerName(entry.Id), TimerText(entry.Id, at));
-            if (a || b) changed.Add(entry.Id);
+            if (a || b || adopted.Contains(entry.Id)) changed.Add(entry.Id);
         }
         var removed = ExistingIds().Where(id => !wantedIds.Contains(id)).OrderBy(id => id).ToList();
         if (removed.Count > 0)
@@ -262,6 +298,104 @@ public sealed class SystemdAlarmTimers
             if (int.TryParse(name.AsSpan(Prefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out var id)) ids.Add(id);
         }
         return ids;
+    }
+
+    // ---- units of older versions, named without the folder's digest -----------------------------------------------
+
+    private static string LegacyName(int id, string kind) => NamePrefix + id.ToString(CultureInfo.InvariantCulture) + kind;
+
+    /// <summary>The identifiers of the units named as older versions named them, whichever folder they start.</summary>
+    public List<int> LegacyIds()
+    {
+        var ids = new List<int>();
+        if (!Directory.Exists(UnitFolder)) return ids;
+        foreach (var path in Directory.EnumerateFiles(UnitFolder, NamePrefix + "*.timer"))
+        {
+            var name = Path.GetFileNameWithoutExtension(path);
+            if (int.TryParse(name.AsSpan(NamePrefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out var id)) ids.Add(id);
+        }
+        return ids;
+    }
+
+    /// <summary>
+    /// Units an older version wrote for this data folder (their service starts the app on it; without a folder
+    /// named, on the default one) are stopped and renamed to this folder's names, once per run; they are
+    /// enabled again under the new name when the registrations still hold them. Units of other folders stay.
+    /// </summary>
+    private bool AdoptLegacyUnits(HashSet<int> adopted)
+    {
+        var mine = LegacyIds().Where(StartsThisFolder).Order().ToList();
+        if (mine.Count == 0) return true;
+        bool ok = Run(["disable", .. RuntimeFlag, "--now", .. mine.Select(id => LegacyName(id, ".timer"))]);
+        foreach (var id in mine)
+        {
+            try
+            {
+                var timer = File.ReadAllText(Path.Combine(UnitFolder, LegacyName(id, ".timer")))
+                    .Replace("Unit=" + LegacyName(id, ".service"), "Unit=" + ServiceName(id), StringComparison.Ordinal);
+                DesktopFiles.WriteAllText(Path.Combine(UnitFolder, TimerName(id)), timer);
+                var oldService = Path.Combine(UnitFolder, LegacyName(id, ".service"));
+                if (File.Exists(oldService)) File.Move(oldService, Path.Combine(UnitFolder, ServiceName(id)), overwrite: true);
+                File.Delete(Path.Combine(UnitFolder, LegacyName(id, ".timer")));
+                adopted.Add(id);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                ok = Failed($"{LegacyName(id, ".timer")} not renamed: {e.Message}");
+            }
+        }
+        Debug.Log("alarm timers: renamed the units of an older version: " + string.Join(", ", adopted.Order()));
+        return ok;
+    }
+
+    private bool StartsThisFolder(int legacyId)
+    {
+        string? folder = null;
+        try
+        {
+            var service = Path.Combine(UnitFolder, LegacyName(legacyId, ".service"));
+            if (File.Exists(service)) folder = DataFolderOf(File.ReadAllText(service));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+        folder ??= AppOptions.DefaultDataDir();
+        return DesktopFiles.RealPath(folder) == DesktopFiles.RealPath(DataDir);
+    }
+
+    /// <summary>The folder given with <c>--data</c> on a service's command line, or null when it names none.</summary>
+    internal static string? DataFolderOf(string serviceText)
+    {
+        var line = serviceText.Split('\n').FirstOrDefault(l => l.StartsWith("ExecStart=", StringComparison.Ordinal));
+        if (line == null) return null;
+        var args = Unquote(line["ExecStart=".Length..]);
+        int at = args.IndexOf("--data");
+        return at >= 0 && at + 1 < args.Count ? args[at + 1] : null;
+    }
+
+    /// <summary>The arguments of a command line quoted as <see cref="Quote"/> quotes them.</summary>
+    private static List<string> Unquote(string line)
+    {
+        var args = new List<string>();
+        var b = new StringBuilder();
+        bool inside = false;
+        for (int i = 0; i < line.Length; i++)
+        {
+            char c = line[i];
+            if (!inside)
+            {
+                if (c == '"') inside = true;
+                continue;
+            }
+            if (c == '\\' && i + 1 < line.Length) b.Append(line[++i]);
+            else if ((c == '%' || c == '$') && i + 1 < line.Length && line[i + 1] == c) b.Append(line[++i]);
+            else if (c == '"')
+            {
+                args.Add(b.ToString());
+                b.Clear();
+                inside = false;
+            }
+            else b.Append(c);
+        }
+        return args;
     }
 
     private bool WriteIfDifferent(string name, string text)

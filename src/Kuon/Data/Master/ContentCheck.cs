@@ -1,3 +1,4 @@
+using Kuon.Data.Master.Checks;
 using Kuon.Engine.UI;
 using Kuon.Talk;
 using Kuon.Weather;
@@ -25,6 +26,8 @@ public static class ContentCheck
         public readonly List<string> Problems = new();
         private readonly Dictionary<Type, MasterDataTable?> tables = new();
         private readonly SortedDictionary<string, TalkInfo> talks = new(StringComparer.Ordinal);
+        // talk files that are there but could not be read: named once, where they fail, and not again as missing
+        private readonly HashSet<string> unreadableTalks = new(StringComparer.Ordinal);
         // rows that could not be read, by file: already reported, so the checks below skip them
         private readonly Dictionary<string, HashSet<(string Sheet, int Row)>> failedRows = new(StringComparer.Ordinal);
 
@@ -62,9 +65,17 @@ public static class ContentCheck
             {
                 var label = "Assets/" + Path.GetFileName(f);
                 if (Load(typeof(TalkInfo), f, label) is TalkInfo talk) talks[label] = talk;
+                else unreadableTalks.Add(label);
             }
             var allKeys = talks.Values.SelectMany(t => t.SerifSheet.Param.Select(l => l.key)).ToHashSet(StringComparer.Ordinal);
-            foreach (var (label, talk) in talks) Talk(talk, label, allKeys);
+            foreach (var (label, talk) in talks)
+            {
+                Talk(talk, label, allKeys);
+                TalkChainCheck.Run(label, talk, Problems.Add);
+                TalkMarkupCheck.Run(label, talk, Problems.Add);
+            }
+            VoiceManifestCheck.Run(root, talks.Select(t => (t.Key, t.Value)), HasClip, Problems.Add);
+            if (Get<EffectInfo>() is { } effects) EffectFileCheck.Run(root, effects, File<EffectInfo>(), Problems.Add);
 
             Positions();
             FixedIds();
@@ -73,6 +84,7 @@ public static class ContentCheck
             Home();
             Rewards();
             Kuon.Tutorial.TutorialContentCheck.Run(root, FilesOfLevel, Get<CharaInfo>(), Get<SoundInfo>(), Problems.Add);
+            ContentFileCheck.Run(root, Get<ClothesInfo>(), Get<SkinInfo>(), Get<TutorialInfo>(), Get<SoundInfo>(), Problems.Add);
         }
 
         // what the level growth and the additional stories read: each story personality's reward row and step
@@ -266,14 +278,24 @@ public static class ContentCheck
                 var row = ch.TableSheet.Param[i];
                 for (int level = 0; level < row.talk.Count; level++)
                 {
-                    var files = row.talk[level].Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)
-                        .Select(n => Resolve(n, (int)row.personalID)).Where(t => t != null).ToList();
+                    var names = row.talk[level].Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+                    var files = names.Select(n => Resolve(n, (int)row.personalID)).Where(t => t != null).ToList();
                     int voices = files.Sum(t => t!.VoiceSheet.Param.Count);
+                    // a file that is there but unreadable is named where it failed
+                    if (names.Any(n => Unreadable(n, (int)row.personalID))) continue;
                     if (files.Count == 0) Add(File<CharaInfo>(), "Table", i, $"talk[{level}]", $"none of the talk files \"{row.talk[level]}\" exists");
                     else if (voices <= TalkManager.SleepBreathId)
                         Add(File<CharaInfo>(), "Table", i, $"talk[{level}]", $"the talk files hold {voices} voices; the sleeping breath is voice {TalkManager.SleepBreathId}");
                 }
             }
+        }
+
+        // the file the engine would load for a name is there but could not be read
+        private bool Unreadable(string name, int personality)
+        {
+            var variant = $"Assets/TalkInfo({name}-{personality}).json";
+            if (talks.ContainsKey(variant)) return false;
+            return unreadableTalks.Contains(variant) || (!talks.ContainsKey($"Assets/TalkInfo({name}).json") && unreadableTalks.Contains($"Assets/TalkInfo({name}).json"));
         }
 
         // ---- sheets read by position

@@ -122,6 +122,46 @@ internal static class SaveFileIO
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return true; }
     }
 
+    /// <summary>The most a store (calendar, memos, registrations) is read from; a larger file is refused before any of it is read.</summary>
+    public const long MaxStoreBytes = 16L * 1024 * 1024;
+
+    /// <summary>Reads a whole file of at most <paramref name="limit"/> bytes; a larger one throws <see cref="StoreTooLargeException"/> unread.</summary>
+    public static byte[] ReadCapped(string path, long limit = MaxStoreBytes)
+    {
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        long length = fs.Length;
+        if (length > limit) throw new StoreTooLargeException(path, length, limit);
+        var buffer = new byte[length];
+        int read = 0;
+        while (read < buffer.Length)
+        {
+            int n = fs.Read(buffer, read, buffer.Length - read);
+            if (n == 0) break;
+            read += n;
+        }
+        if (read < buffer.Length) Array.Resize(ref buffer, read);
+        return buffer;
+    }
+
+    /// <summary>
+    /// Moves a file aside under the first free name of the suffix ("….bad", then "….bad.1", "….bad.2", …), so no
+    /// copy kept earlier is ever replaced; the name it got.
+    /// </summary>
+    public static string MoveToFreeName(string path, string suffix)
+    {
+        for (int n = 0; ; n++)
+        {
+            var target = path + suffix + (n == 0 ? "" : "." + n);
+            if (File.Exists(target) || Directory.Exists(target)) continue;
+            try
+            {
+                MoveDurably(path, target);
+                return target;
+            }
+            catch (IOException) when (File.Exists(target)) { /* taken meanwhile: the next name */ }
+        }
+    }
+
     public static void TryDelete(string path)
     {
         try { if (File.Exists(path)) File.Delete(path); }

@@ -49,6 +49,7 @@ public sealed class SaveSystem : SingletonMono<SaveSystem>
     private readonly List<string> garbledCopies = new();
     // no copy in the folder could be deciphered: nothing is written there in this run
     private bool writeRefused;
+    private bool folderUnreadable;
     private SaveOrder order = new();
 
     static SaveSystem() => EngineHooks.OnShutdown(ResetProcessState);
@@ -119,6 +120,9 @@ public sealed class SaveSystem : SingletonMono<SaveSystem>
 
     /// <summary>True while the running save service writes nothing into the save folder.</summary>
     public static bool FolderWritesRefused => Instance?.writeRefused ?? false;
+
+    /// <summary>True when this run found save data in its folder and could decipher none of it (another key, another folder).</summary>
+    public static bool FolderUnreadable => Instance?.folderUnreadable ?? false;
     public int LoadErrorCode => loadErrorCode;
 
     /// <summary>False when this start uses another save folder than the previous start.</summary>
@@ -175,6 +179,7 @@ public sealed class SaveSystem : SingletonMono<SaveSystem>
     {
         loadErrorCode = 0;
         writeRefused = false;
+        folderUnreadable = false;
         var cipherProblem = SaveCipherSettings.Problem;
         var copies = new StoredCopy[saveDatasInfo.Length][];
         bool anyPresent = false, anyDeciphered = false;
@@ -303,14 +308,31 @@ public sealed class SaveSystem : SingletonMono<SaveSystem>
             if (string.IsNullOrEmpty(copy.Text)) return null;
             try
             {
-                return FieldJson.Deserialize(copy.Text, info.Type) as ISaveData
+                // a field holding a value it cannot take gets its default; the rest of the record is kept
+                var record = FieldJson.DeserializeMending(copy.Text, info.Type, out var mends) as ISaveData
                     ?? throw new InvalidDataException("the stored text holds no record");
+                if (mends.Count > 0) ReportMended(copy, mends);
+                return record;
             }
             catch (Exception e) { copy.Failure = e; }
         }
         error = LoadErrorRead;
         ReportUnreadable(copy);
         return null;
+    }
+
+    private const int MendsTold = 5;
+
+    /// <summary>Each mended field in the log; one line for the user naming the copy and (the first of) them.</summary>
+    private static void ReportMended(StoredCopy copy, IReadOnlyList<FieldMend> mends)
+    {
+        foreach (var m in mends)
+            Debug.LogWarning($"{copy.Path}: {m.Field} holds {m.Value}, which it cannot take; it is read as its default");
+        var named = string.Join(", ", mends.Take(MendsTold).Select(m => m.Field + " = " + m.Value));
+        if (mends.Count > MendsTold) named += $" and {mends.Count - MendsTold} more";
+        SaveReport.Tell("Kuon: " + copy.Path + ": " + named + (mends.Count == 1
+            ? " is not a value that field can take: it is read as its default"
+            : " are not values those fields can take: they are read as their defaults") + ", and the rest of the record is kept.");
     }
 
     private static void ReportUnreadable(StoredCopy copy)
@@ -348,6 +370,7 @@ public sealed class SaveSystem : SingletonMono<SaveSystem>
     private void RefuseFolder(string? cipherProblem, StoredCopy[][] copies)
     {
         writeRefused = true;
+        folderUnreadable = true;
         loadErrorCode = LoadErrorRead;
         var names = new List<string>();
         for (int slot = 0; slot < saveDatasInfo.Length; slot++)

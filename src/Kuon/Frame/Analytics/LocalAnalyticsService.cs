@@ -45,11 +45,16 @@ public sealed class LocalAnalyticsService
         lock (gate)
         {
             var dir = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (!string.IsNullOrEmpty(dir)) SaveFileIO.EnsureFolder(dir, narrow: false);
             var info = new FileInfo(path);
             if (info.Exists && info.Length > MaxBytes) File.Move(path, path + ".old", overwrite: true);
             var stamp = Clock.Current.UtcNow.ToString("yyyy-MM-ddTHH:mm:ssZ", CultureInfo.InvariantCulture);
-            File.AppendAllText(path, stamp + " " + line + "\n", new UTF8Encoding(false));
+            var options = new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write, Share = FileShare.Read };
+            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = SaveFileIO.OwnerFileMode;
+            using var fs = new FileStream(path, options);
+            // a log an older version made readable by others is narrowed too
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(fs.SafeFileHandle, SaveFileIO.OwnerFileMode);
+            fs.Write(new UTF8Encoding(false).GetBytes(stamp + " " + line + "\n"));
         }
     }
 }

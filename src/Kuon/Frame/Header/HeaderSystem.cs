@@ -35,7 +35,7 @@ public sealed class HeaderSystem : SingletonMono<HeaderSystem>
     public Text? batteryText;
     public GameObject? batteryNormal;
     public GameObject? batteryCharging;
-    private float lastUpdateTime;
+    private double lastUpdateTime;
     private float lastBatteryValue = float.MinValue;
     private float batteryValue;
     public Text? timeText;
@@ -55,7 +55,7 @@ public sealed class HeaderSystem : SingletonMono<HeaderSystem>
         base.Awake();
         if (!IsInstance) return;
         batteryValue = 50;
-        lastUpdateTime = Time.UnscaledTime;
+        lastUpdateTime = Time.UnscaledTimeAsDouble;
         SetDisplayMode(DisplayMode.Calender);
         UpdateNearestSchedule();
         GPS?.SetActive(false);
@@ -64,12 +64,12 @@ public sealed class HeaderSystem : SingletonMono<HeaderSystem>
     protected internal override void Update()
     {
         if (!IsInstance) return;
-        if (Time.UnscaledTime - lastUpdateTime >= RefreshSeconds)
+        if (Time.UnscaledTimeAsDouble - lastUpdateTime >= RefreshSeconds)
         {
             UpdateBattery();
             if (displayMode == DisplayMode.Time) UpdateCurrentTime();
             else UpdateNearestSchedule();
-            lastUpdateTime = Time.UnscaledTime;
+            lastUpdateTime = Time.UnscaledTimeAsDouble;
         }
         UpdateBatteryUI();
     }

@@ -78,6 +78,7 @@ public sealed class SaveFolderTests
     }
 
     [Fact]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
     public void Dont_ask_again_remembers_the_choice_and_skips_the_dialog_next_time()
     {
         using var f = new SaveFixture();
@@ -85,10 +86,16 @@ public sealed class SaveFolderTests
         var q = MakeFolderWithSave(f, "q", 1, new DateTime(2024, 3, 5));
         var r = MakeFolderWithSave(f, "r", 2, new DateTime(2024, 3, 6));
         ListStorage(f, q, r);
+        // as an older version or the user left them: readable by others
+        File.SetUnixFileMode(f.SaveFolderSettings, (UnixFileMode)0b110_100_100);
+        File.SetUnixFileMode(Path.GetDirectoryName(f.SaveFolderSettings)!, (UnixFileMode)0b111_101_101);
         var probe = new ChooserProbe { Answer = 0, DontAsk = true };
         f.Start();
         Assert.Equal(q, SaveSystem.SaveDataPath);
         Assert.Equal(("お知らせ", "「今後表示しない設定」はアプリ内のオプションから解除できます"), Assert.Single(probe.Popups));
+        // the app's own settings file and its folder are its owner's only once it writes them
+        Assert.Equal((UnixFileMode)0b110_000_000, File.GetUnixFileMode(f.SaveFolderSettings));
+        Assert.Equal((UnixFileMode)0b111_000_000, File.GetUnixFileMode(Path.GetDirectoryName(f.SaveFolderSettings)!));
 
         f.Restart();
         probe = new ChooserProbe();

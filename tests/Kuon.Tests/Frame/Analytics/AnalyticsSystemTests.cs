@@ -64,6 +64,7 @@ public class AnalyticsSystemTests
     }
 
     [Fact]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
     public void The_local_log_is_kept_small_by_moving_a_full_one_aside()
     {
         var dir = Path.Combine(Path.GetTempPath(), "kuon-analytics-" + Guid.NewGuid().ToString("N"));
@@ -72,10 +73,13 @@ public class AnalyticsSystemTests
             var service = new LocalAnalyticsService { LogPath = Path.Combine(dir, LocalAnalyticsService.FileName) };
             Directory.CreateDirectory(dir);
             File.WriteAllText(service.LogPath, new string('x', (int)LocalAnalyticsService.MaxBytes + 1));
+            // a new log is its owner's only, also when the old one was not
+            File.SetUnixFileMode(service.LogPath, (UnixFileMode)0b110_100_100);
             var init = service.InitializeAsync("production");
             Assert.True(SpinWait.SpinUntil(() => init.IsCompleted, 5000));
             Assert.True(new FileInfo(service.LogPath).Length < 200);
             Assert.True(File.Exists(service.LogPath + ".old"));
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(service.LogPath));
         }
         finally { Directory.Delete(dir, true); }
     }

@@ -1,9 +1,12 @@
+using Xunit.Abstractions;
 using Kuon.Engine.Audio;
 using Kuon.Engine.Content;
 using Kuon.Engine.Device;
 using Kuon.Engine.Platform;
 using Kuon.Frame.Voice;
+using Kuon.Data.Records;
 using Kuon.Frame.Voice.Desktop;
+using Kuon.Talk;
 using Kuon.TestSupport;
 
 namespace Kuon.Tests.Frame.Voice;
@@ -18,7 +21,13 @@ public sealed class KeywordSpottingTests : IDisposable
     private readonly ScriptedCapture mic = new();
     private readonly string folder = Directory.CreateTempSubdirectory("kuon-speech-").FullName;
 
-    public KeywordSpottingTests() => Microphone.Backend = mic;
+    private readonly ITestOutputHelper output;
+
+    public KeywordSpottingTests(ITestOutputHelper output)
+    {
+        this.output = output;
+        Microphone.Backend = mic;
+    }
 
     public void Dispose()
     {
@@ -38,14 +47,21 @@ public sealed class KeywordSpottingTests : IDisposable
         return samples;
     }
 
-    /// <summary>Listens with a dictionary and returns every keyword number heard while the audio plays, frame by frame.</summary>
-    private List<int> Hear(string dicFile, int wordStart, float[] audio)
+    /// <summary>
+    /// Listens with one of the app's dictionaries, at the strictness the voice input really asks for at the
+    /// user's setting (the default unless given), and returns every keyword number heard while the audio plays, frame by frame.
+    /// </summary>
+    private List<int> Hear(string dicName, float[] audio, float strictness = 0.5f)
     {
+        var dic = VoiceController.BuildDictionaries()[dicName];
         var vt = VoiceTriggerSystem.Instance;
         vt.StartMicrophone();
-        var dic = File.ReadAllBytes(Path.Combine(Assets.StreamingAssetsPath, "VoiceTrigger", dicFile));
-        Assert.True(vt.StartVoiceTrigger(dic, new short[] { -1 }, new short[] { 520 }, new short[] { -1 }, -1));
-        Assert.True(((SphinxKeywordLibrary)VoiceTriggerLibrary.Current).Listening, SphinxDecoderMissing());
+        var bytes = File.ReadAllBytes(Path.Combine(Assets.StreamingAssetsPath, VoiceController.DictionaryFolder, dic.DicName));
+        var ids = dic.paramss.Select(p => p.keywordID).ToArray();
+        var thresholds = dic.paramss.Select(p => VoiceTriggerSystem.AdjustThreshold(p.aThreshold, strictness)).ToArray();
+        var discounts = dic.paramss.Select(p => p.silDiscount).ToArray();
+        Assert.True(vt.StartVoiceTrigger(bytes, ids, thresholds, discounts, -1));
+        Assert.True(((SphinxKeywordLibrary)VoiceTriggerLibrary.Current).Listening, "decoder not listening");
         var heard = new List<int>();
         const int perFrame = 16000 / 60;
         for (int at = 0; at < audio.Length; at += perFrame)
@@ -54,50 +70,61 @@ public sealed class KeywordSpottingTests : IDisposable
             session.Step();
             vt.Process();
             int hit = vt.GetHit();
-            if (hit > 0) { heard.Add(wordStart + hit - 1); vt.Clear(); }
+            if (hit > 0) { heard.Add(dic.WordStartNo + hit - 1); vt.Clear(); }
         }
         vt.EndVoiceTrigger();
         vt.EndMicrophone();
         return heard;
     }
 
-    private static string SphinxDecoderMissing() => "decoder not listening";
+    // every keyword of every dictionary, said once; reliable ones must be heard, and none may be heard as another
+    private static readonly (string Dic, int Number, string Said, bool Reliable)[] Keywords =
+    [
+        ("set1", 0, "ねえくおん", true), ("set1", 1, "おはよう", true), ("set1", 2, "おやすみ", true), ("set1", 3, "すきだよ", true),
+        ("set1", 6, "ただいま", true), ("set1", 7, "いってきます", true), ("set1", 8, "いってくるね", false),
+        ("set1", 10, "おねがいくおん", false), ("set1", 11, "しごとよくおん", false), ("set1", 12, "よろしく", true),
+        ("set2", 22, "なんでもないよ", false), ("set2", 24, "おはよう", true), ("set2", 25, "もうすこし", false),
+        ("set2", 26, "おはなししたい", true), ("set2", 27, "おきる", true),
+        ("set3", 40, "あらーむ", true), ("set3", 41, "かれんだー", false), ("set3", 42, "めも", false), ("set3", 43, "かめら", false),
+        ("set3", 45, "くろーぜっと", false), ("set3", 51, "あすのてんき", false), ("set3", 52, "あしたのてんき", false),
+    ];
+
+    private static readonly string[] Unrelated =
+    [
+        "きょうはいいてんきですね、さんぽにいきましょう",
+        "ばんごはんは、なににしようかな",
+        "でんしゃがおくれているみたいです",
+    ];
 
     [SpeechFact]
-    public void Each_dictionary_hears_its_keywords()
+    public void Every_keyword_is_heard_as_itself_or_not_at_all_and_unrelated_speech_as_nothing()
     {
-        var cases = new (string dic, int start, int number, string said)[]
+        var table = new List<string>();
+        var faults = new List<string>();
+        foreach (var (dic, number, said, reliable) in Keywords)
         {
-            ("jaJP_V100_NT_TOV001.vtdic", 0, 0, "ねえくおん"),
-            ("jaJP_V100_NT_TOV001.vtdic", 0, 1, "おはよう"),
-            ("jaJP_V100_NT_TOV001.vtdic", 0, 2, "おやすみ"),
-            ("jaJP_V100_NT_TOV001.vtdic", 0, 3, "すきだよ"),
-            ("jaJP_V100_NT_TOV001.vtdic", 0, 6, "ただいま"),
-            ("jaJP_V100_NT_TOV001.vtdic", 0, 12, "よろしく"),
-            ("jaJP_V100_NT_TOV002.vtdic", 20, 24, "おはよう"),
-            ("jaJP_V100_NT_TOV002.vtdic", 20, 26, "おはなししたい"),
-            ("jaJP_V100_NT_TOV002.vtdic", 20, 27, "おきる"),
-            ("jaJP_V100_NT_TOV003.vtdic", 40, 40, "あらーむ"),
-        };
-        var missed = new List<string>();
-        foreach (var (dic, start, number, said) in cases)
-        {
-            var heard = Hear(dic, start, Speak(said));
-            if (!heard.Contains(number)) missed.Add($"{said} ({number}) heard as [{string.Join(",", heard)}]");
+            var heard = Hear(dic, Speak(said));
+            table.Add($"{dic} {number} {said}: [{string.Join(",", heard)}]");
+            if (heard.Any(h => h != number)) faults.Add($"{said} ({number}) heard as [{string.Join(",", heard)}]");
+            else if (reliable && heard.Count == 0) faults.Add($"{said} ({number}) not heard");
         }
-        Assert.True(missed.Count == 0, string.Join("; ", missed));
-    }
-
-    [SpeechFact]
-    public void Silence_and_unrelated_speech_are_heard_as_nothing()
-    {
+        // the word said when leaving sounds like the good-night: at no setting of the slider may it be taken for it
+        var leaving = Speak("いってきます");
+        foreach (var setting in new[] { 0f, 0.25f, 0.75f, 1f })
+            if (Hear("set1", leaving, setting) is var h && h.Any(x => x != 7)) faults.Add($"いってきます heard as [{string.Join(",", h)}] at the setting {setting}");
         var silence = new float[16000 * 2];
-        var other = Speak("きょうはいいてんきですね、さんぽにいきましょう");
-        foreach (var (dic, start) in new[] { ("jaJP_V100_NT_TOV001.vtdic", 0), ("jaJP_V100_NT_TOV002.vtdic", 20), ("jaJP_V100_NT_TOV003.vtdic", 40) })
+        foreach (var dic in new[] { "set1", "set2", "set3" })
         {
-            Assert.True(Hear(dic, start, silence).Count == 0, dic + " heard something in silence");
-            var heard = Hear(dic, start, other);
-            Assert.True(heard.Count == 0, $"{dic} heard [{string.Join(",", heard)}] in unrelated speech");
+            if (Hear(dic, silence) is { Count: > 0 } s) faults.Add($"{dic} heard [{string.Join(",", s)}] in silence");
+            foreach (var sentence in Unrelated)
+            {
+                var heard = Hear(dic, Speak(sentence));
+                table.Add($"{dic} — {sentence}: [{string.Join(",", heard)}]");
+                if (heard.Count > 0) faults.Add($"{dic} heard [{string.Join(",", heard)}] in 「{sentence}」");
+            }
         }
+        // the table the README's list of keywords heard is written from
+        foreach (var row in table) output.WriteLine(row);
+        Assert.True(faults.Count == 0, string.Join("; ", faults) + "\n" + string.Join("\n", table));
     }
 }

@@ -109,7 +109,7 @@ public sealed class DesktopSaveDataPath
         // rewriting an unreadable file would replace the user's folder list with nothing
         if (unreadable) return;
         change(r);
-        try { DesktopFiles.WriteAllText(FilePath, JsonSerializer.Serialize(r, Json)); }
+        try { DesktopFiles.WriteAllText(FilePath, JsonSerializer.Serialize(r, Json), ownFolder: true); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Debug.LogWarning($"remembered save folders not written: {FilePath}: {e.Message}");

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Kuon.Data.Save;
 using Kuon.Engine.Core;
 using Kuon.Engine.UI;
 
@@ -120,16 +121,17 @@ public sealed class NotificationSchedule
         if (!File.Exists(FilePath)) return;
         try
         {
-            var list = JsonSerializer.Deserialize<List<Entry>>(File.ReadAllText(FilePath));
+            var list = JsonSerializer.Deserialize<List<Entry>>(SaveFileIO.ReadCapped(FilePath));
             if (list != null) entries.AddRange(list.Where(e => e != null && Parse(e.Time) != null));
             Refresh();
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
             // keep the damaged file for a look, and start with an empty schedule
-            var aside = FilePath + ".damaged";
-            Debug.LogWarning($"notification schedule unreadable, kept as {aside}: {e.Message}");
-            try { File.Move(FilePath, aside, overwrite: true); } catch (Exception) { /* reading failed already */ }
+            string aside;
+            try { aside = SaveFileIO.MoveToFreeName(FilePath, ".damaged"); }
+            catch (Exception x) when (x is IOException or UnauthorizedAccessException) { aside = FilePath + " (left in place: " + x.Message + ")"; }
+            Debug.WithLogOn(() => Debug.LogWarning($"notification schedule unreadable, kept as {aside}: {SaveReport.MessageOf(e)}"));
         }
     }
 
