@@ -381,9 +381,16 @@ public sealed class CharaReaction : Component
         int sync = u.Sync;
         int step = Math.Max(1, (row.syncThreshold - sync) * (int)RelationInfo.Talk.Sync.Coefficient / 100);
         u.Sync = (int)Math.Clamp(sync + step + (long)step * c.SyncBonus / 100, int.MinValue, int.MaxValue);
-        var at = no == TapType.Voice || e == null ? Vector2.Zero : LocalPoint(e.Position);
+        var at = no == TapType.Voice || e == null ? Vector2.Zero : PopUpPoint(e.Position);
         HomeDirector.Add(new ItemDirection((int)ItemInfo.Item.ID.Coin, coins.ToString(System.Globalization.CultureInfo.InvariantCulture), at.X, at.Y));
         HomeDirector.Add(new SyncDirection(u.Sync - sync, sync));
+    }
+
+    /// <summary>The tap's point from the middle of the reward layer, where the pop-ups are placed from.</summary>
+    private Vector2 PopUpPoint(Vector2 screen)
+    {
+        var parent = rewardParent ?? Transform.Parent?.GameObject.RectTransform ?? RectTransform;
+        return parent == null ? Vector2.Zero : LocalPoint(screen) - parent.Rect.Center;
     }
 
     private Vector2 LocalPoint(Vector2 screen)
