@@ -291,8 +291,7 @@ public sealed class Character : Component
                         sub.ChangeDraw(e.texReq?.Get<Texture2D>(), e.color);
                         if (!loader.subLinkers.Contains(sub)) loader.subLinkers.Add(sub);
                     }
-                    var hsv = RecordServices.CurrentSaveData()?.CharacterData.GetChangeColor(e.id) ?? HSV.White;
-                    part.SetColor(hsv.ToRgba());
+                    CharacterLoader.TintWithUserColor(part, RecordServices.CurrentSaveData()?.CharacterData, e.id);
                     part.Transform.LocalScale = System.Numerics.Vector3.Zero;
                     e.nextActivate = part;
                 }

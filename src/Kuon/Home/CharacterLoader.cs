@@ -139,11 +139,20 @@ public sealed class CharacterLoader : Component
                 sub.SetOverride(model);
                 sub.ChangeDraw(loadReq[3 + i * 2]?.Get<Texture2D>(), colors[i]);
             }
-            part.SetColor((character?.GetChangeColor(wornIds[i]) ?? HSV.White).ToRgba());
+            TintWithUserColor(part, character, wornIds[i]);
         }
         loadReq.Clear();
         LoadAnimation(-1);
         return true;
+    }
+
+    /// <summary>
+    /// A colour the user chose for the item wins over the table look (shadows keep theirs); without one the part
+    /// keeps the table look, which is the content's own colour for it.
+    /// </summary>
+    internal static void TintWithUserColor(LayeredModel part, CharacterData? character, int clothesId)
+    {
+        if (character != null && character.TryGetChangeColor(clothesId, out var hsv)) part.SetColor(hsv.ToRgba());
     }
 
     private void StartAnimator(int personality)

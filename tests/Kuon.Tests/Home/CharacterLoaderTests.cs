@@ -39,6 +39,43 @@ public class CharacterLoaderTests
         Assert.DoesNotContain(eyes.Junctions, j => j.Masks.Any(m => m.Name == "FACE_BASE")); // junctions with masks keep them
     }
 
+    private static readonly Color Blue = new(0.6f, 0.8f, 0.95f, 1), Green = new(0.3f, 0.65f, 0.4f, 1); // the eyes' table colours
+
+    public static TheoryData<int?, int, int?> EyeColours => new()
+    {
+        // colour stored for 13000 (as a hue), the eyes put on in the home afterwards (0: none), colour stored for those
+        { null, 0, null },
+        { 170, 0, null },
+        { null, 13010, null },
+        { null, 13010, 85 },
+        { 170, 13010, null },
+    };
+
+    [Theory, MemberData(nameof(EyeColours))]
+    public void The_eyes_wear_their_table_colour_until_the_user_chooses_one(int? storedHue, int changeTo, int? changedHue)
+    {
+        using var h = new HomeHarness(d =>
+        {
+            d.CharacterData.ClothesIds = [.. Kuon.Data.Records.CharacterData.FirstClothes];
+            if (storedHue is { } hue) d.CharacterData.SetChangeColor(13000, new HSV((byte)hue, 200, 255));
+            if (changedHue is { } hue2) d.CharacterData.SetChangeColor(changeTo, new HSV((byte)hue2, 200, 255));
+        });
+        Color expected = storedHue is { } s ? new HSV((byte)s, 200, 255).ToRgba() : Blue;
+        bool chosen = storedHue != null;
+        if (changeTo != 0)
+        {
+            bool done = false;
+            h.Character.ChangeClothes_Diff([11000, 12000, changeTo], () => done = true);
+            Assert.True(h.Rig.StepUntil(() => done, 600));
+            expected = changedHue is { } c ? new HSV((byte)c, 200, 255).ToRgba() : Green;
+            chosen = changedHue != null;
+        }
+        var eyes = h.Character.ModelDic[Kuon.Data.Master.ClothesInfo.InnerTypes.InnerType.eye].Model!.GetComponent<LayeredModel>()!;
+        foreach (var iris in new[] { "EYE_L_IRIS", "EYE_R_IRIS" }) Assert.Equal(expected, eyes.FindDrawable(iris)!.Color);
+        // the eye white keeps its own colour under the table look, and takes the user's like every other drawable
+        Assert.Equal(chosen ? expected : Color.White, eyes.FindDrawable("EYE_L_WHITE_")!.Color);
+    }
+
     [Fact]
     public void A_worn_id_without_a_table_row_is_skipped_and_dropped_from_the_save()
     {
