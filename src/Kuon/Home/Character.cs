@@ -140,6 +140,8 @@ public sealed class Character : Component
 
     private void OnLoadEnd()
     {
+        // without her model she stays hidden: the loader has said why, and its dialog ends the app
+        if (loader is { FailedModel: not null }) return;
         stateData?.Init(loader?.linker);
         talkManager?.Init(-1, true);
         lookAt?.Init(loader?.model);

@@ -2,6 +2,7 @@ using Kuon.Data.Records;
 using Kuon.Engine.Animation;
 using Kuon.Engine.Core;
 using Kuon.Engine.Model;
+using Kuon.Frame.Dialogs;
 using Kuon.Frame.Util;
 using Kuon.Home;
 
@@ -74,6 +75,74 @@ public class CharacterLoaderTests
         foreach (var iris in new[] { "EYE_L_IRIS", "EYE_R_IRIS" }) Assert.Equal(expected, eyes.FindDrawable(iris)!.Color);
         // the eye white keeps its own colour under the table look, and takes the user's like every other drawable
         Assert.Equal(chosen ? expected : Color.White, eyes.FindDrawable("EYE_L_WHITE_")!.Color);
+    }
+
+    /// <summary>The shipped content seen through links, with Kuon's model file replaced by <paramref name="modelText"/>.</summary>
+    private static string ContentWithModel(string dir, string modelText)
+    {
+        var shipped = Kuon.Engine.Content.Assets.ContentRoot;
+        void Mirror(string from, string to, string? keepOut)
+        {
+            Directory.CreateDirectory(to);
+            foreach (var e in Directory.GetFileSystemEntries(from))
+            {
+                var name = Path.GetFileName(e);
+                if (name == keepOut) continue;
+                File.CreateSymbolicLink(Path.Combine(to, name), e);
+            }
+        }
+        Mirror(shipped, dir, "Character");
+        Mirror(Path.Combine(shipped, "Character"), Path.Combine(dir, "Character"), "kuon");
+        Mirror(Path.Combine(shipped, "Character", "kuon"), Path.Combine(dir, "Character", "kuon"), "kuon.model.json");
+        File.WriteAllText(Path.Combine(dir, "Character", "kuon", "kuon.model.json"), modelText);
+        return dir;
+    }
+
+    public static TheoryData<string, string> BrokenModels => new()
+    {
+        // the model file's text, words of the reason on standard error
+        { "{ broken", "not a model file" },
+        { File.ReadAllText(Path.Combine(Kuon.Engine.Content.Assets.ContentRoot, "Character", "kuon", "kuon.model.json")).Replace("\"format\":\"kuon-model\"", "\"format\":\"other\""), "format" },
+    };
+
+    [Theory, MemberData(nameof(BrokenModels))]
+    public void Without_her_model_the_home_draws_no_part_of_her_plays_no_talk_and_its_dialog_quits(string modelText, string reason)
+    {
+        var shipped = Kuon.Engine.Content.Assets.ContentRoot;
+        var dir = Directory.CreateTempSubdirectory("kuon-nomodel-").FullName;
+        var err = new StringWriter();
+        var oldErr = Console.Error;
+        try
+        {
+            Kuon.Engine.Content.Assets.ContentRoot = ContentWithModel(Path.Combine(dir, "content"), modelText);
+            Console.SetError(err);
+            using var h = new HomeHarness(greeting: true);
+            h.Rig.Step(120);
+            Assert.Null(h.Loader.model);
+            Assert.Equal("Character/kuon/kuon", h.Loader.FailedModel);
+            Assert.Empty(h.Loader.subModel); // no hair or dress floating on its own
+            Assert.Empty(h.Character.ModelDic);
+            Assert.False(h.Character.GameObject.ActiveInHierarchy);
+            Assert.Empty(EngineObject.FindObjectsOfType<LayeredModel>(includeInactive: true)); // nothing of hers is made, so nothing drawn
+            Assert.Empty(h.Talk.Played);
+
+            // the test run's log is on; the plain line is the one without a level mark
+            var line = Assert.Single(err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("Kuon: the character model", StringComparison.Ordinal));
+            Assert.StartsWith("Kuon: the character model Character/kuon/kuon cannot be loaded: ", line);
+            Assert.Contains(reason, line);
+
+            var d = DialogSystem.Instance!;
+            Assert.True(h.Rig.StepUntil(() => d.IsShowing, 120));
+            Assert.Equal("リソースを読み込めませんでした。", d.CurrentDialog!.textsUi[0]!.Value);
+            h.Rig.Answer(d.CurrentDialog, 0);
+            Assert.True(h.Rig.StepUntil(() => EngineLoop.QuitRequested, 120));
+        }
+        finally
+        {
+            Console.SetError(oldErr);
+            Kuon.Engine.Content.Assets.ContentRoot = shipped;
+            Directory.Delete(dir, true);
+        }
     }
 
     [Fact]
