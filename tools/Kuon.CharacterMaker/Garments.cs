@@ -282,8 +282,8 @@ public static class Garments
             white.Paint(ball, Gradient(EyeTop, Hex("e4e0f0"), EyeTop + 60, Hex("ffffff")));
             string whiteName = $"EYE_{side}_WHITE_";
             // squeezed column by column under the closing lid (the lashes move the same way), shut from open 0.25 down
-            r.Drawable(whiteName, "PARTS_EYE", "FACE_WARP", 520, white, EyeColumns, 6, Axes(open, Open, smile, Unit), (k, p) => WhiteMove(c, d, p, k[open], k[smile]),
-                k => k[open] >= 0.25f ? 1 : 0); // what is left of it at the corners fades with the lashes
+            r.Drawable(whiteName, "PARTS_EYE", "FACE_WARP", 520, white, EyeColumns, 6, Axes(open, LidOpen, smile, Unit), (k, p) => WhiteMove(c, d, p, k[open], k[smile]),
+                k => k[open] >= 0.3f ? 1 : 0); // what is left of it at the corners goes while the lashes still cover it
 
             var iris = new Picture(V(c.X - 60, c.Y - 70), V(c.X + 60, c.Y + 70), S);
             var ring = new Ellipse(c + V(0, 6), 42, 54);

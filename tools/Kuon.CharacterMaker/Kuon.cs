@@ -126,7 +126,7 @@ public static class Kuon
             upper.Paint(new Stroke(Line(L(50, 10), L(66, 4), L(74, -4)), 6, 2), Lash); // the flick at the outer corner
             upper.Paint(new Stroke(Line(L(-56, 24), L(-40, 2), L(0, -2), L(36, 8), L(54, 26)), 2.5f, 2.5f), Hex("7c5e6e", 0.8f));
             // the lid comes down with the eye white's top edge, column by column, so nothing under it shows above it
-            r.Drawable($"EYE_{side}_LASH", "PARTS_EYE", "FACE_WARP", 550, upper, EyeColumns, 2, Axes(open, Open, smile, Unit),
+            r.Drawable($"EYE_{side}_LASH", "PARTS_EYE", "FACE_WARP", 550, upper, EyeColumns, 2, Axes(open, LidOpen, smile, Unit),
                 (k, p) => LidMove(c, d, p, k[open], k[smile]),
                 k => k[open] >= 0.25f ? 1 : 0);
             var lower = new Picture(V(c.X - 60, EyeBottom - 20), V(c.X + 60, EyeBottom + 16), S);

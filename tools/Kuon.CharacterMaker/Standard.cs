@@ -181,5 +181,7 @@ public static class Standard
     public static (string, float[])[] Axes(string p, float[] keys, string q, float[] keys2) => [(p, keys), (q, keys2)];
     public static readonly float[] Tri = [-1, 0, 1];
     public static readonly float[] Open = [0, 0.25f, 1];
+    /// <summary>The keys of the upper lid and the eye white: the white fades out under the full lid just before it goes.</summary>
+    public static readonly float[] LidOpen = [0, 0.25f, 0.3f, 1];
     public static readonly float[] Unit = [0, 1];
 }
