@@ -1,5 +1,6 @@
 using Kuon.Calendar;
 using Kuon.Engine.Content;
+using Kuon.Home.Interface;
 using Kuon.Tests.Launch;
 using Xunit.Abstractions;
 using static Kuon.Tests.Window.Pixels;
@@ -48,8 +49,9 @@ public class CalendarWindowTests(ITestOutputHelper output)
         int X(float x) => (int)(x * s);
         int Y(float y) => (int)(y * s);
         app.Press(X(360), Y(h / 2 + 430 - 100)).Seconds(1); // her greeting's window: it closes
-        app.Press(X(28), Y(h / 2 - 160)).Seconds(1);
-        app.Press(X(230), Y(64 + 96 + 5 + 5 * 84 + 37)).UntilScene(CalendarScene.SceneName).Seconds(1.5);
+        app.Press(X(28), Y(HomeInterfaceBuilder.KnobTop + HomeInterfaceBuilder.KnobHeight / 2)).Seconds(1);
+        int entry = Array.FindIndex(HomeInterfaceBuilder.Entries, e => e.Name == CalendarScene.SceneName);
+        app.Press(X(230), Y(64 + HomeInterfaceBuilder.HeaderHeight + 5 + entry * HomeInterfaceBuilder.EntryHeight + 37)).UntilScene(CalendarScene.SceneName).Seconds(1.5);
     }
 
     /// <summary>The steps; the calendar's canvas is 720 × 1280 letterboxed, <paramref name="top"/> pixels down the window.</summary>
