@@ -187,6 +187,7 @@ public static class GameSceneBuilder
         var rt = frame.RectTransform!;
         rt.AnchorMin = rt.AnchorMax = rt.Pivot = Vector2.Zero;
         rt.AnchoredPosition = IconFrameAt; rt.SizeDelta = IconFrameSize;
+        root.AddComponent<Kuon.Closet.Outfit.OutfitPreviewKey>(k => k.character = character);
         return root.AddComponent<Kuon.Closet.Outfit.CoordinateScreenShot>(s => { s.character = character; s.ssRect = rt; s.ssCanvas = canvas; });
     }
 
