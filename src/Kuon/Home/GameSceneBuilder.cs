@@ -147,6 +147,9 @@ public static class GameSceneBuilder
         provider.fashionShowWall = BuildFashionShowWall(room.Transform);
         reaction.talkManager = talk;
         var reactions = ReactionPanelBuilder.Build(root, canvas, reaction, manager, talk, provider, scene);
+        // the gauge panel, its bars and the sync panel lie under the interface: the open menu and the bars cover them
+        foreach (var name in new[] { "ReactionPanel", "ReactionBars", "SyncHolder" })
+            root.Transform.Find(name)?.SetSiblingIndex(ui.Root.Transform.GetSiblingIndex());
         scene.idlingVoice.reactionManager = reactions.Manager;
 
         var character = charaGo.AddComponent<Character>();
