@@ -157,7 +157,7 @@ public static class GameSceneBuilder
         character.stateData = provider; character.loader = loader; character.inputObj = input;
         character.touchObjs = [hair];
         character.talkManager = talk as TalkManager;
-        provider.coordinateScreenShot = BuildIconCapture(root, canvas, character);
+        provider.coordinateScreenShot = BuildIconCapture(root, canvas, character, charaGo.Transform);
         scene.idlingVoice.chatracter = character;
         scene.talkManager = talk; scene.charaReaction = reaction; scene.character = character;
         scene.inputEvent = gestures; scene.rayTarget = rayTarget;
@@ -181,12 +181,13 @@ public static class GameSceneBuilder
         return scene;
     }
 
-    /// <summary>Where the outfit icon is cut from: her head and upper body, in canvas units (bottom-left corner, size).</summary>
-    public static readonly Vector2 IconFrameAt = new(200, 760), IconFrameSize = new(320, 403);
+    /// <summary>Where the outfit icon is cut from: her head and upper body, in her frame's units (bottom-left corner, size).</summary>
+    public static readonly Vector2 IconFrameAt = new(147, 520), IconFrameSize = new(426, 536);
 
-    private static Kuon.Closet.Outfit.CoordinateScreenShot BuildIconCapture(GameObject root, Canvas canvas, Character character)
+    // the frame moves and grows with her on a taller screen
+    private static Kuon.Closet.Outfit.CoordinateScreenShot BuildIconCapture(GameObject root, Canvas canvas, Character character, Transform her)
     {
-        var frame = GameObject.CreateUI("IconFrame", root.Transform);
+        var frame = GameObject.CreateUI("IconFrame", her);
         var rt = frame.RectTransform!;
         rt.AnchorMin = rt.AnchorMax = rt.Pivot = Vector2.Zero;
         rt.AnchoredPosition = IconFrameAt; rt.SizeDelta = IconFrameSize;
