@@ -24,19 +24,28 @@ public class OutfitIconTests
     };
 
     [Theory, MemberData(nameof(Names))]
-    public void Only_the_names_the_icons_use_are_written(string name, bool written)
+    public void Only_the_names_the_icons_use_are_taken_and_any_other_is_refused_with_nothing_written(string name, bool valid)
     {
         using var data = new TempDataFolder();
         using var session = new HeadlessSession();
         using var log = new LogLines();
-        Assert.Equal(written, OutfitIcon.IsValidName(name));
-        Assert.Equal(written, OutfitIcon.Write(name, Picture(10)));
-        var files = Directory.Exists(OutfitIcon.FolderPath) ? Directory.GetFiles(OutfitIcon.FolderPath) : [];
-        Assert.Equal(written ? 1 : 0, files.Length);
-        if (!written) Assert.Contains(log.Lines, l => l.Contains("は使えません"));
+        Assert.Equal(valid, OutfitIcon.IsValidName(name));
+        if (valid) return;
+        Assert.False(OutfitIcon.Write(name, Picture(10)));
+        Assert.False(Directory.Exists(OutfitIcon.FolderPath));
+        Assert.Contains(log.Lines, l => l.Contains("は使えません"));
     }
 
-    [Fact]
+    [JpegFact]
+    public void Each_name_in_use_is_a_file_of_its_own()
+    {
+        using var data = new TempDataFolder();
+        using var session = new HeadlessSession();
+        foreach (var name in new[] { "fc0", "fc24", "7", "DietIcon", "KitchenTimerIcon" }) Assert.True(OutfitIcon.Write(name, Picture(10)), name);
+        Assert.Equal(["7", "DietIcon", "KitchenTimerIcon", "fc0", "fc24"], Directory.GetFiles(OutfitIcon.FolderPath).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
+    [JpegFact]
     public void An_icon_is_a_whole_jpeg_of_its_size_that_the_same_name_replaces_readable_by_the_owner_only()
     {
         using var data = new TempDataFolder();
@@ -56,7 +65,7 @@ public class OutfitIconTests
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(OutfitIcon.FolderPath));
     }
 
-    [Fact]
+    [JpegFact]
     public void A_write_the_folder_refuses_is_said_and_leaves_the_old_icon()
     {
         using var data = new TempDataFolder();
@@ -80,7 +89,7 @@ public class OutfitIconTests
         Assert.EndsWith("the previous one is kept", line);
     }
 
-    [Fact]
+    [JpegFact]
     public void A_capture_on_a_1080_by_1920_screen_reads_the_frame_in_pixels_and_writes_the_icon_with_her_moving_again()
     {
         using var h = new HomeHarness();
@@ -121,6 +130,7 @@ public class OutfitIconTests
         using var h = new HomeHarness();
         using var log = new LogLines();
         var shot = h.Character.stateData!.CoordinateScreenShot!;
+        shot.TakeFrame = () => null; // the frame never comes
         shot.TakeFavoriteIcon("fc2");
         h.Rig.Step(30);
         Assert.False(File.Exists(OutfitIcon.PathOf("fc2")));
