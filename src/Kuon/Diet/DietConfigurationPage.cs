@@ -53,6 +53,16 @@ public sealed class DietConfigurationPage : Page
     private int openedHeightTenths;
     private bool weightEnabled = true;
     private bool colourPending;
+    private (int, int) lastHeight = (-1, -1), lastWeight = (-1, -1);
+
+    // a turn the pickers do not report is still held to the limit
+    private static void Watch(VerticalScroll? upper, VerticalScroll? under, float max, ref (int, int) last)
+    {
+        var now = (DietWeightRecord.Shown(upper), DietWeightRecord.Shown(under));
+        if (now.Item1 != last.Item1) CheckValue(upper, under, max, DrumRoll.Upper);
+        else if (now.Item2 != last.Item2) CheckValue(upper, under, max, DrumRoll.Under);
+        last = (DietWeightRecord.Shown(upper), DietWeightRecord.Shown(under));
+    }
 
     private static DietData? Diet => SaveSystem.Instance?.DietData;
     private static bool TutorialRuns => (Diet?.DietTutoState ?? 0) <= (int)TutorialSystem.DTutoState.END_;
@@ -63,6 +73,8 @@ public sealed class DietConfigurationPage : Page
     {
         // rows made after the last switch take its colour
         if (colourPending) ColourWeightRows();
+        Watch(heightUpper, heightUnder, MaxHeight, ref lastHeight);
+        Watch(weightUpper, weightUnder, MaxWeight, ref lastWeight);
         if (!InputSystem.GetEscapeDown()) return;
         if (backObject == null || !InputSystem.RaycastTarget(backObject)) return;
         OnBack();

@@ -91,6 +91,8 @@ public static class DietSceneBuilder
         var memo = BuildMemo(pagesRoot.Transform, controller, root.Transform);
         controller.pages = [main, config, graph, memo];
 
+        BuildRegister(root.Transform);
+
         var dietTalk = touch.AddComponent<DietTalk>(t => { t.talkManager = talk; t.effectParent = modelParent.RectTransform; });
         dietTalk.changeEffect = Sparks(modelParent.Transform, "TapEffect", new Color(1f, 0.8f, 0.86f));
         dietTalk.strapEffect = Sparks(modelParent.Transform, "StrapEffect", new Color(1f, 1f, 1f, 0.8f));
@@ -354,6 +356,38 @@ public static class DietSceneBuilder
         save.OnClick.AddListener(page.OnSaveButton);
         clear.OnClick.AddListener(page.OnClearExe);
         return page;
+    }
+
+    // ---- the correction of a recorded day, over every page
+
+    private static DietWeightRegister BuildRegister(Transform parent)
+    {
+        var host = Rect(parent, "WeightRegister", Vector2.Zero, Vector2.Zero).GameObject;
+        host.RectTransform!.Stretch();
+        var dialog = GameObject.CreateUI("Dialog", host.Transform);
+        dialog.RectTransform!.Stretch();
+        var shade = Panel(dialog.Transform, "Shade", Vector2.Zero, Vector2.Zero, Frame.Dialogs.DialogPanels.ShadeColor, raycast: true);
+        shade.RectTransform!.Stretch();
+        var box = Panel(dialog.Transform, "Window", new Vector2(0, 60), new Vector2(640, 560), Frame.Dialogs.DialogPanels.WindowColor, ColorTag.Window_main, raycast: true);
+        var b = box.Transform;
+        var dateText = Label(b, "Date", "", 32, new Vector2(0, 220), new Vector2(560, 56));
+        var upper = Drum<WeightUnderItem>(b, "WeightUpper", new Vector2(-90, 10), new Vector2(180, 260), WeightCount, true, DietWeightRecord.DefaultUpper);
+        Label(b, "Point", ".", 56, new Vector2(15, -20), new Vector2(30, 80), ColorTag.Yes_main);
+        var under = Drum<WeightUnderItem>(b, "WeightUnder", new Vector2(80, 10), new Vector2(100, 260), TenthCount, false, 0);
+        Label(b, "Kg", DietMainPage.kg, 32, new Vector2(180, -30), new Vector2(60, 50));
+        var close = Button(b, "CloseButton", CloseLabel, new Vector2(-150, -210), new Vector2(230, 90), ImageTag.Button_no_M, ColorTag.No_sub);
+        var regist = Button(b, "RegistButton", SaveLabel, new Vector2(150, -210), new Vector2(230, 90));
+        var register = host.AddComponent<DietWeightRegister>(r =>
+        {
+            r.dialogObject = dialog;
+            r.weightUpper = upper;
+            r.weightUnder = under;
+            r.dateText = dateText;
+        });
+        close.OnClick.AddListener(register.OnClose);
+        regist.OnClick.AddListener(register.OnRegist);
+        dialog.SetActive(false);
+        return register;
     }
 
     // ---- graph and memo

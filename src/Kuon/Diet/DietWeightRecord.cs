@@ -45,7 +45,32 @@ public sealed class DietWeightRecord : Page
     private static DietData? Diet => SaveSystem.Instance?.DietData;
     private static bool TutorialRuns => (Diet?.DietTutoState ?? 0) <= (int)TutorialSystem.DTutoState.END_;
 
+    // what the pickers showed last frame: a turn the pickers do not report is still checked
+    private (int, int, int) lastDate = (-1, -1, -1);
+    private (int, int) lastWeight = (-1, -1);
+
     public void Init(Action? activeCB) => this.activeCB = activeCB;
+
+    protected internal override void Update()
+    {
+        if (dayRecordBox is { ActiveInHierarchy: true })
+        {
+            var date = (No(recordYear), No(recordMonth), No(recordDay));
+            if (date != lastDate)
+            {
+                lastDate = date;
+                OnInputRecordDay();
+                DayCheck();
+            }
+        }
+        if (weightRecordBox is { ActiveInHierarchy: true })
+        {
+            var weight = (Shown(weightUpper), Shown(weightUnder));
+            if (weight.Item1 != lastWeight.Item1) OnValueChangedWeightUpper();
+            else if (weight.Item2 != lastWeight.Item2) OnValueChangedWeightUnder();
+            lastWeight = (Shown(weightUpper), Shown(weightUnder));
+        }
+    }
 
     /// <summary>Made ready each time a box opens: the date today, the weight the newest one.</summary>
     public void OnActive()

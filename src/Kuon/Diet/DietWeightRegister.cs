@@ -27,6 +27,17 @@ public sealed class DietWeightRegister : DialogBase
         remove => changeCallback -= value;
     }
 
+    private (int, int) lastWeight = (-1, -1);
+
+    protected internal override void Update()
+    {
+        if (!IsShowing) return;
+        var now = (DietWeightRecord.Shown(weightUpper), DietWeightRecord.Shown(weightUnder));
+        if (now.Item1 != lastWeight.Item1) OnValueChangedWeightUpper();
+        else if (now.Item2 != lastWeight.Item2) OnValueChangedWeightUnder();
+        lastWeight = (DietWeightRecord.Shown(weightUpper), DietWeightRecord.Shown(weightUnder));
+    }
+
     public override bool IsShowing => dialogObject != null && dialogObject.ActiveSelf;
     public override bool IsBack => true;
 
