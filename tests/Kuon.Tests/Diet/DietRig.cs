@@ -86,7 +86,9 @@ public sealed class DietRig : IDisposable
         }
     }
 
-    public void WaitLineEnd() => Assert.True(App.Session.StepUntil(() => !Talker.IsTalk, 1200), "the line did not end: " + Line);
+    /// <summary>Lets the line on show end by itself and the talk give the touches back.</summary>
+    public void WaitLineEnd() =>
+        Assert.True(App.Session.StepUntil(() => !Talker.IsTalk && Talker.TalkController!.IsInputEnable(), 1200), "the line did not end: " + Line);
 
     /// <summary>Steps until the page stack rests.</summary>
     public void Settle()
