@@ -65,7 +65,7 @@ internal static class DietLayout
 
     /// <summary>A button on its skin picture (the plain button colour where the skin has none), its label in the skin's text colour.</summary>
     public static Button Button(Transform parent, string name, string label, Vector2 pos, Vector2 size, ImageTag image = ImageTag.Button_yes_M,
-        ColorTag text = ColorTag.Yes_sub, float fontSize = 30)
+        ColorTag text = ColorTag.Text_main, float fontSize = 30)
     {
         var go = Rect(parent, name, pos, size).GameObject;
         var img = go.AddComponent<Image>(i => i.Color = SkinSystem.Instance.GetSprite(image) != null ? Color.White : DialogPanels.ButtonColor);
@@ -84,10 +84,9 @@ internal static class DietLayout
         var go = Rect(parent, name, pos, size).GameObject;
         var back = go.AddComponent<Image>(i => i.Color = new Color(0.96f, 0.93f, 0.94f));
         var on = Panel(go.Transform, "On", Vector2.Zero, size, DialogPanels.ButtonColor, ColorTag.Yes_main);
-        var text = Label(go.Transform, "Text", label, 28, Vector2.Zero, size, ColorTag.Text_main);
+        Label(go.Transform, "Text", label, 28, Vector2.Zero, size, ColorTag.Text_main);
         var toggle = go.AddComponent<Toggle>(t => { t.TargetGraphic = back; t.Graphic = on.GetComponent<Image>(); });
         toggle.Group = group;
-        toggle.OnValueChanged.AddListener(v => text.GetComponent<SkinColor>()?.Change(v ? ColorTag.Yes_sub : ColorTag.Text_main));
         return toggle;
     }
 

@@ -34,6 +34,8 @@ public static class DietSceneBuilder
     public static readonly Vector3 CharaPosition = new(0, -640, 0);
     public const float CharaScale = 0.62f;
     public const int WeightCount = 301, TenthCount = 10, MonthCount = 12, DayCount = 31;
+    /// <summary>The row of the back button and the title, under the status header.</summary>
+    public const float HeaderY = 505;
 
     public static void Register() => EngineLoop.World.Scenes.Register(DietScene.SceneName, _ => Build());
 
@@ -131,9 +133,9 @@ public static class DietSceneBuilder
 
     private static (Button back, Button help) Header(Transform page, string title)
     {
-        if (title.Length > 0) Label(page, "Title", title, 38, new Vector2(0, 560), new Vector2(360, 70));
-        var back = Button(page, "BackButton", BackLabel, new Vector2(-268, 560), new Vector2(160, 80), ImageTag.Button_no_M, ColorTag.No_sub);
-        var help = Button(page, "HelpButton", HelpLabel, new Vector2(298, 560), new Vector2(84, 80), ImageTag.Button_yes_S, ColorTag.Yes_sub);
+        if (title.Length > 0) Label(page, "Title", title, 38, new Vector2(0, HeaderY), new Vector2(360, 70));
+        var back = Button(page, "BackButton", BackLabel, new Vector2(-268, HeaderY), new Vector2(160, 80), ImageTag.Button_no_M, ColorTag.Text_main);
+        var help = Button(page, "HelpButton", HelpLabel, new Vector2(298, HeaderY), new Vector2(84, 80), ImageTag.Button_yes_S, ColorTag.Text_main);
         if (title.Length > 0) help.GameObject.SetActive(false);
         return (back, help);
     }
@@ -148,11 +150,11 @@ public static class DietSceneBuilder
         var t = go.Transform;
         var (back, help) = Header(t, "");
 
-        var card = Panel(t, "Figures", new Vector2(0, 360), new Vector2(680, 300), Card, ColorTag.Window_main);
+        var card = Panel(t, "Figures", new Vector2(0, 300), new Vector2(680, 300), Card, ColorTag.Window_main);
         var c = card.Transform;
         var dateRow = Rect(c, "DateRow", new Vector2(0, 112), new Vector2(640, 56)).GameObject;
-        var dateText = Label(dateRow.Transform, "Date", DietMainPage.NoDateText, 32, new Vector2(-60, 0), new Vector2(300, 56), ColorTag.Text_main, TextAnchor.MiddleRight);
-        var dayText = Label(dateRow.Transform, "DayOfWeek", DietMainPage.NoDayOfWeekText, 32, new Vector2(140, 0), new Vector2(100, 56), ColorTag.Text_main, TextAnchor.MiddleLeft);
+        var dateText = Label(dateRow.Transform, "Date", DietMainPage.NoDateText, 32, new Vector2(-50, 0), new Vector2(300, 56), ColorTag.Text_main, TextAnchor.MiddleRight);
+        var dayText = Label(dateRow.Transform, "DayOfWeek", DietMainPage.NoDayOfWeekText, 32, new Vector2(165, 0), new Vector2(100, 56), ColorTag.Text_main, TextAnchor.MiddleLeft);
 
         var weightRow = Rect(c, "WeightRow", new Vector2(-150, 30), new Vector2(340, 100)).GameObject;
         Label(weightRow.Transform, "Caption", "体重", 26, new Vector2(-130, 0), new Vector2(80, 50));
@@ -164,17 +166,18 @@ public static class DietSceneBuilder
 
         var goalRow = Rect(c, "GoalRow", new Vector2(-170, -90), new Vector2(320, 80)).GameObject;
         var goalBand = Panel(goalRow.Transform, "Band", Vector2.Zero, new Vector2(320, 72), DialogColor, ColorTag.Deactive_main);
-        var toGoalText = Label(goalRow.Transform, "ToGoal", DietMainPage.ToGoalTagText, 26, new Vector2(-90, 0), new Vector2(130, 60), ColorTag.Yes_sub);
-        var toGoalWeight = Label(goalRow.Transform, "ToGoalWeight", "0.0" + DietMainPage.kg, 34, new Vector2(70, 0), new Vector2(180, 60), ColorTag.Yes_sub, TextAnchor.MiddleRight);
+        var goalMark = Panel(goalRow.Transform, "Mark", new Vector2(-148, 0), new Vector2(10, 52), Color.White, ColorTag.Deactive_main);
+        var toGoalText = Label(goalRow.Transform, "ToGoal", DietMainPage.ToGoalTagText, 26, new Vector2(-70, 0), new Vector2(130, 60));
+        var toGoalWeight = Label(goalRow.Transform, "ToGoalWeight", "0.0" + DietMainPage.kg, 34, new Vector2(70, 0), new Vector2(180, 60), ColorTag.Text_main, TextAnchor.MiddleRight);
         var changeRow = Rect(c, "ChangeRow", new Vector2(170, -90), new Vector2(320, 80)).GameObject;
         Label(changeRow.Transform, "Caption", "前回比", 26, new Vector2(-90, 0), new Vector2(130, 60));
         var previous = Label(changeRow.Transform, "PreviousWeight", "0.0" + DietMainPage.kg, 34, new Vector2(70, 0), new Vector2(180, 60), ColorTag.Text_main, TextAnchor.MiddleRight);
 
-        var configButton = Button(t, "ConfigButton", ConfigLabel, new Vector2(-240, -560), new Vector2(190, 96), ImageTag.Button_no_M, ColorTag.No_main);
-        var recordButton = Button(t, "RecordButton", RecordLabel, new Vector2(0, -560), new Vector2(230, 96), ImageTag.Button_yes_M, ColorTag.Yes_sub);
-        var graphButton = Button(t, "GraphButton", GraphLabel, new Vector2(240, -560), new Vector2(190, 96), ImageTag.Button_yes_M, ColorTag.Yes_sub);
+        var configButton = Button(t, "ConfigButton", ConfigLabel, new Vector2(-240, -560), new Vector2(190, 96), ImageTag.Button_no_M, ColorTag.Text_main);
+        var recordButton = Button(t, "RecordButton", RecordLabel, new Vector2(0, -560), new Vector2(230, 96), ImageTag.Button_yes_M, ColorTag.Text_main);
+        var graphButton = Button(t, "GraphButton", GraphLabel, new Vector2(240, -560), new Vector2(190, 96), ImageTag.Button_yes_M, ColorTag.Text_main);
         var badge = Panel(recordButton.Transform, "Badge", new Vector2(104, 42), new Vector2(40, 40), new Color(0.9f, 0.3f, 0.4f), ColorTag.Warn_main);
-        Label(badge.Transform, "Mark", "!", 28, Vector2.Zero, new Vector2(40, 40), ColorTag.Yes_sub);
+        Label(badge.Transform, "Mark", "!", 28, Vector2.Zero, new Vector2(40, 40), ColorTag.Text_bar);
 
         // while the record talk runs nothing else on the page takes a touch
         var recoMask = Panel(t, "RecoMask", Vector2.Zero, new Vector2(720, 1280), new Color(0, 0, 0, 0), raycast: true);
@@ -196,7 +199,7 @@ public static class DietSceneBuilder
             p.toGoalText = toGoalText;
             p.previousWeightText = previous;
             p.toGoalColor = goalBand.GetComponent<SkinColor>();
-            p.toGoalTextColor = toGoalText.GetComponent<SkinColor>();
+            p.toGoalTextColor = goalMark.GetComponent<SkinColor>();
             p.bmiTextColor = bmiText.GetComponent<SkinColor>();
             p.badge = badge;
             p.backSe = Se(go, SeTag.MenuSelect);
@@ -253,7 +256,7 @@ public static class DietSceneBuilder
         Label(d, "MonthUnit", "月", 26, new Vector2(100, -110), new Vector2(40, 40));
         Label(d, "DayUnit", "日", 26, new Vector2(270, -110), new Vector2(40, 40));
         var attention = Label(d, "OverDayAttention", DietWeightRecord.AttentionText, 24, new Vector2(0, -165), new Vector2(600, 70), ColorTag.Warn_main).GameObject;
-        var dayClose = Button(d, "CloseButton", CloseLabel, new Vector2(-150, -250), new Vector2(230, 90), ImageTag.Button_no_M, ColorTag.No_sub);
+        var dayClose = Button(d, "CloseButton", CloseLabel, new Vector2(-150, -250), new Vector2(230, 90), ImageTag.Button_no_M, ColorTag.Text_main);
         var decide = Button(d, "DecideButton", DecideLabel, new Vector2(150, -250), new Vector2(230, 90));
 
         // the weight
@@ -265,7 +268,7 @@ public static class DietSceneBuilder
         Label(w, "Point", ".", 56, new Vector2(15, -10), new Vector2(30, 80), ColorTag.Yes_main);
         var under = Drum<WeightUnderItem>(w, "WeightUnder", new Vector2(80, 20), new Vector2(100, 280), TenthCount, false, 0);
         Label(w, "Kg", DietMainPage.kg, 32, new Vector2(180, -20), new Vector2(60, 50));
-        var weightClose = Button(w, "CloseButton", CloseLabel, new Vector2(-150, -250), new Vector2(230, 90), ImageTag.Button_no_M, ColorTag.No_sub);
+        var weightClose = Button(w, "CloseButton", CloseLabel, new Vector2(-150, -250), new Vector2(230, 90), ImageTag.Button_no_M, ColorTag.Text_main);
         var recordButton = Button(w, "RecordButton", RecordLabel, new Vector2(150, -250), new Vector2(230, 90));
 
         var effects = Rect(page, "ChangeEffects", Vector2.Zero, Vector2.Zero);
@@ -328,7 +331,7 @@ public static class DietSceneBuilder
         Label(t, "Kg", DietMainPage.kg, 32, new Vector2(180, -100), new Vector2(60, 50));
 
         var save = Button(t, "SaveButton", SaveLabel, new Vector2(0, -300), new Vector2(300, 96));
-        var clear = Button(t, "ClearButton", ClearLabel, new Vector2(0, -470), new Vector2(420, 84), ImageTag.Button_no_M, ColorTag.No_sub, 28);
+        var clear = Button(t, "ClearButton", ClearLabel, new Vector2(0, -470), new Vector2(420, 84), ImageTag.Button_no_M, ColorTag.Text_main, 28);
 
         var page = go.AddComponent<DietConfigurationPage>(p =>
         {
@@ -375,7 +378,7 @@ public static class DietSceneBuilder
         Label(b, "Point", ".", 56, new Vector2(15, -20), new Vector2(30, 80), ColorTag.Yes_main);
         var under = Drum<WeightUnderItem>(b, "WeightUnder", new Vector2(80, 10), new Vector2(100, 260), TenthCount, false, 0);
         Label(b, "Kg", DietMainPage.kg, 32, new Vector2(180, -30), new Vector2(60, 50));
-        var close = Button(b, "CloseButton", CloseLabel, new Vector2(-150, -210), new Vector2(230, 90), ImageTag.Button_no_M, ColorTag.No_sub);
+        var close = Button(b, "CloseButton", CloseLabel, new Vector2(-150, -210), new Vector2(230, 90), ImageTag.Button_no_M, ColorTag.Text_main);
         var regist = Button(b, "RegistButton", SaveLabel, new Vector2(150, -210), new Vector2(230, 90));
         var register = host.AddComponent<DietWeightRegister>(r =>
         {

@@ -37,10 +37,11 @@ public sealed class DietTutorialUI : Component
 
     public void AllActive()
     {
-        configColor?.Change(ColorTag.No_main);
-        recordColor?.Change(ColorTag.Yes_sub);
-        graphColor?.Change(ColorTag.Yes_sub);
-        weightRecoColor?.Change(ColorTag.Yes_sub);
+        // the labels of the screen's buttons are dark on every button picture, so they stay legible
+        configColor?.Change(ColorTag.Text_main);
+        recordColor?.Change(ColorTag.Text_main);
+        graphColor?.Change(ColorTag.Text_main);
+        weightRecoColor?.Change(ColorTag.Text_main);
         recordImage?.Change(ImageTag.Button_yes_M);
         graphImage?.Change(ImageTag.Button_yes_M);
         weightRecoImage?.Change(ImageTag.Button_yes_S);
