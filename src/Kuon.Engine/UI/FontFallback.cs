@@ -50,7 +50,7 @@ public static class FontFallback
         {
             if (name != fixedName) continue;
             var path = Path.Combine(Path.GetDirectoryName(font.Source) ?? "", proportional);
-            if (File.Exists(path)) latin = Font.LoadFace(path);
+            if (File.Exists(path)) latin = Font.LoadFace(path, font.Atlas);
         }
         return latin;
     }
@@ -63,7 +63,7 @@ public static class FontFallback
         foreach (var path in Known)
         {
             if (path == font.Source || !File.Exists(path)) continue;
-            if (Font.LoadFace(path) is { } f) fallbacks.Add(f);
+            if (Font.LoadFace(path, font.Atlas) is { } f) fallbacks.Add(f);
         }
         return fallbacks;
     }
