@@ -54,6 +54,7 @@ public static class AppSetup
         Study.StudySceneBuilder.Register();
         VoiceTraining.VoiceRecognitionSceneBuilder.Register();
         Calendar.CalendarScene.Register();
+        Diet.DietSceneBuilder.Register();
 #if KUON_DEVELOPER
         Developer.HandoverScene.Register();
         Developer.TalkPreviewScene.Register();
