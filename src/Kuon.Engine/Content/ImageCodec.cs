@@ -14,7 +14,12 @@ public static class ImageCodec
     public const int DefaultJpegQuality = 100;
 
     /// <summary>Decodes a PNG or JPEG into its pixels; false when the bytes are not a picture it can read.</summary>
-    public static unsafe bool TryDecode(ReadOnlySpan<byte> data, out int width, out int height, out Color32[] pixels)
+    public static bool TryDecode(ReadOnlySpan<byte> data, out int width, out int height, out Color32[] pixels) =>
+        TryDecode(data, out width, out height, out pixels, null);
+
+    /// <summary>As <see cref="TryDecode(ReadOnlySpan{byte}, out int, out int, out Color32[])"/>, into a buffer of
+    /// exactly width × height pixels that <paramref name="rent"/> hands out (so a stream of frames reuses its buffers).</summary>
+    public static unsafe bool TryDecode(ReadOnlySpan<byte> data, out int width, out int height, out Color32[] pixels, Func<int, Color32[]>? rent)
     {
         width = height = 0;
         pixels = [];
@@ -30,7 +35,8 @@ public static class ImageCodec
                 var size = codec.Info;
                 if (size.Width <= 0 || size.Height <= 0 || (long)size.Width * size.Height > MaxPixels) return false;
                 var info = new SKImageInfo(size.Width, size.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-                var rows = new Color32[size.Width * size.Height];
+                int count = size.Width * size.Height;
+                var rows = rent?.Invoke(count) is { } b && b.Length == count ? b : new Color32[count];
                 SKCodecResult result;
                 fixed (Color32* dst = rows) result = codec.GetPixels(info, (IntPtr)dst);
                 // a picture cut short still shows what arrived; anything else is not a picture
