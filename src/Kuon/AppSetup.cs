@@ -53,6 +53,7 @@ public static class AppSetup
         Closet.ClosetPlaceholder.Register();
         Study.StudySceneBuilder.Register();
         VoiceTraining.VoiceRecognitionSceneBuilder.Register();
+        Camera.CameraModeSceneBuilder.Register();
 #if KUON_DEVELOPER
         Developer.HandoverScene.Register();
         Developer.TalkPreviewScene.Register();
