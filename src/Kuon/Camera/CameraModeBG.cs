@@ -36,8 +36,6 @@ public sealed class CameraModeBG : Component
     public Text? cameraName;
     public bool isFrontCamera = true;
     public bool isManualFocusMode;
-    /// <summary>Told when a camera starts playing (the scene stops a running timer on a switch).</summary>
-    public Action? onCameraStarted;
 
     private LiveCamera? webcamTexture;
     private Coroutine? startRoutine;
@@ -126,7 +124,6 @@ public sealed class CameraModeBG : Component
         Transform.LocalScale = mirrored ? new Vector3(-1, 1, 1) : Vector3.One;
         SetUv(CentredSquare(cam.Width, cam.Height));
         if (cameraName != null) cameraName.Value = source.Name;
-        onCameraStarted?.Invoke();
         return true;
     }
 

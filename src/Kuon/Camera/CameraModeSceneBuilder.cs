@@ -262,10 +262,9 @@ public static class CameraModeSceneBuilder
         });
         bg.beautyLevelSlider = slider;
         bg.cameraName = cameraName;
-        bg.onCameraStarted = scene.OnChangeCamera;
         slider.OnValueChanged.AddListener(v => { bg.OnChangeBeautyLevel(v); Data.Save.SaveSystem.Instance?.Save(); });
         back.OnClick.AddListener(scene.OnBack);
-        switchButton.OnClick.AddListener(() => { scene.PlayMenuSelectSE(); bg.SwitchCamera(); });
+        switchButton.OnClick.AddListener(() => { scene.PlayMenuSelectSE(); bg.SwitchCamera(); scene.OnChangeCamera(); });
         album.OnClick.AddListener(() => { scene.PlayMenuSelectSE(); scene.OnClickAlbumButton(); });
         shutter.OnClick.AddListener(scene.OnShutter);
         stop.OnClick.AddListener(scene.OnShutter);
