@@ -39,15 +39,23 @@ public abstract class CameraListItem : Component
     protected abstract int LastSelected { get; set; }
     protected abstract void Apply();
 
-    protected internal override void Awake()
+    private bool setUp;
+
+    // a row of a picker that is down is set up before it is first shown (and created)
+    private void SetUp()
     {
+        if (setUp) return;
+        setUp = true;
         ownTexture = image?.Texture;
         ownLabel = label?.Value ?? "";
         toggle?.OnValueChanged.AddListener(OnToggleChanged);
     }
 
+    protected internal override void Awake() => SetUp();
+
     public void Init()
     {
+        SetUp();
         isInitialized = false;
         if (toggle != null) toggle.Interactable = true;
         if (image != null) image.Texture = ownTexture;

@@ -114,10 +114,10 @@ public static class CameraModeSceneBuilder
         // the controls, hidden in the frame a photo is taken from
         var ui = GameObject.CreateUI("Controls", root.Transform);
         ui.RectTransform!.Stretch();
-        var back = Button(ui.Transform, "BackButton", BackLabel, new Vector2(160, 76), Top, new Vector2(-260, -70), ColorTag.No_sub, Ink);
-        var switchButton = Button(ui.Transform, "SwitchButton", SwitchLabel, new Vector2(200, 76), Top, new Vector2(240, -70), ColorTag.No_sub, Ink);
+        var back = Button(ui.Transform, "BackButton", BackLabel, new Vector2(160, 76), Top, new Vector2(-260, -124), ColorTag.No_sub, Ink);
+        var switchButton = Button(ui.Transform, "SwitchButton", SwitchLabel, new Vector2(200, 76), Top, new Vector2(240, -124), ColorTag.No_sub, Ink);
         var nameGo = GameObject.CreateUI("CameraName", ui.Transform);
-        At(nameGo, Top, new Vector2(0, -140), new Vector2(420, 44));
+        At(nameGo, Top, new Vector2(0, -200), new Vector2(420, 44)); // below the status header and the top buttons
         nameGo.AddComponent<Image>(i => { i.Color = Plate; i.RaycastTarget = false; });
         var cameraName = Label(nameGo.Transform, "Text", "", 24, Color.White);
 
@@ -152,10 +152,10 @@ public static class CameraModeSceneBuilder
 
         // the beauty slider, riding above a raised picker
         var beauty = GameObject.CreateUI("BeautyBar", ui.Transform);
-        At(beauty, new Vector2(0.5f, 0), new Vector2(0, 250), new Vector2(640, 64));
+        At(beauty, new Vector2(0.5f, 0), new Vector2(-70, 250), new Vector2(520, 64)); // clear of the mode buttons
         beauty.AddComponent<Image>(i => { i.Color = Plate; i.RaycastTarget = false; });
         var beautyLabel = GameObject.CreateUI("Label", beauty.Transform);
-        At(beautyLabel, new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(100, 50));
+        At(beautyLabel, new Vector2(0, 0.5f), new Vector2(56, 0), new Vector2(90, 50));
         Label(beautyLabel.Transform, "Text", BeautyLabel, 24, Color.White);
         var slider = BuildSlider(beauty.Transform);
 
@@ -193,7 +193,7 @@ public static class CameraModeSceneBuilder
         var confirm = GameObject.CreateUI("Confirm", root.Transform);
         confirm.RectTransform!.Stretch();
         var ask = GameObject.CreateUI("Question", confirm.Transform);
-        At(ask, Top, new Vector2(0, -120), new Vector2(560, 70));
+        At(ask, Top, new Vector2(0, -130), new Vector2(560, 70));
         ask.AddComponent<Image>(i => { i.Color = Plate; i.RaycastTarget = false; });
         Label(ask.Transform, "Text", ConfirmText, 30, Color.White);
         var confirmBar = GameObject.CreateUI("Buttons", confirm.Transform);
@@ -324,10 +324,10 @@ public static class CameraModeSceneBuilder
     {
         // the touch target is taller than the bar it shows
         var go = GameObject.CreateUI("Slider", parent);
-        At(go, new Vector2(0.5f, 0.5f), new Vector2(50, 0), new Vector2(440, 56));
+        At(go, new Vector2(0.5f, 0.5f), new Vector2(40, 0), new Vector2(380, 56));
         go.AddComponent<Image>(i => i.Color = Color.Clear);
         var track = GameObject.CreateUI("Track", go.Transform);
-        At(track, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(440, 12));
+        At(track, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(380, 12));
         track.AddComponent<Image>(i => { i.Color = new Color(1, 1, 1, 0.45f); i.RaycastTarget = false; });
         var fill = GameObject.CreateUI("Fill", go.Transform);
         At(fill, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(0, 12));

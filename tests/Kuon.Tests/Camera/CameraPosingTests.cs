@@ -175,6 +175,21 @@ public class CameraPosingTests
     }
 
     [Fact]
+    public void Each_open_row_shows_its_name_and_a_locked_row_the_question_mark_picture()
+    {
+        using var rig = new CameraRig(setup: s => s.CharacterData.RelationLevel = 6);
+        rig.Character.SwitchPoseMode(true);
+        rig.Seconds(0.6f);
+        foreach (var (row, item) in CameraModeSceneBuilder.Poses.Zip(rig.Scene.poseList!.items))
+        {
+            Assert.True(item.label!.GameObject.ActiveInHierarchy, row.Name);
+            Assert.Equal(row.NeedLevel > 6 ? "" : row.Name, item.label.Value);
+        }
+        var drawn = string.Concat(rig.App.Session.Backend.LastFrame.Where(c => c.Kind == DrawKind.Glyph).Select(c => char.ConvertFromUtf32(c.Codepoint)));
+        Assert.Contains("ピース", drawn);
+    }
+
+    [Fact]
     public void The_camera_update_swaps_the_expression_rows_for_the_new_ones()
     {
         using (var rig = new CameraRig())

@@ -4,8 +4,8 @@ namespace Kuon.Frame.Webcam;
 
 /// <summary>
 /// The camera of a machine without one: a generated moving picture, 1280 × 720 at 15 frames a second, with a
-/// large "R" in its upper left corner so a mirrored or turned picture shows at a glance, and a ball crossing it
-/// so a still frame shows too. Each instance is one camera (front or back); frames come from its own thread.
+/// large "R" at the upper left of its middle (where a portrait window's photo is cut) so a mirrored or turned
+/// picture shows at a glance, and a ball crossing it so a still frame shows too. Each instance is one camera (front or back); frames come from its own thread.
 /// </summary>
 public sealed class TestPictureCamera : CameraSource
 {
@@ -86,7 +86,7 @@ public sealed class TestPictureCamera : CameraSource
                     ? new Color32(235, 235, 240)
                     : new Color32((byte)(110 + 90 * x / FrameWidth), (byte)(130 + 80 * y / FrameHeight), (byte)(175 + 40 * (FrameWidth - x) / FrameWidth));
             }
-        const int cell = 16, left = 40, top = 40;
+        const int cell = 12, left = 470, top = 180;
         for (int row = 0; row < Letter.Length; row++)
             for (int col = 0; col < 5; col++)
                 if (Letter[row][col] == '#')
