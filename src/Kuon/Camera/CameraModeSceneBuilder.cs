@@ -89,8 +89,10 @@ public static class CameraModeSceneBuilder
         var effect = HomeEffect.Build(root.Transform, EffectSystem.LoadType.SaveData);
 
         // Kuon: a holder the user moves and scales, centred, her feet at the picture's bottom edge
-        var holder = GameObject.CreateUI("ModelParent", root.Transform);
-        holder.RectTransform!.SizeDelta = Vector2.Zero;
+        // her place is measured from the canvas centre, however tall the window makes the canvas
+        var stage = GameObject.CreateUI("Stage", root.Transform);
+        stage.RectTransform!.SizeDelta = Vector2.Zero;
+        var holder = new GameObject("ModelParent", stage.Transform);
         holder.Transform.LocalPosition = new Vector3(0, CameraModeCharacterAdjust.ReferenceAspectRatio * CameraModeCharacterAdjust.bottomOffset, 0);
         var loaderGo = new GameObject("Loader", holder.Transform);
         loaderGo.Transform.LocalScale = new Vector3(KuonScale, KuonScale, 1);
@@ -114,8 +116,8 @@ public static class CameraModeSceneBuilder
         // the controls, hidden in the frame a photo is taken from
         var ui = GameObject.CreateUI("Controls", root.Transform);
         ui.RectTransform!.Stretch();
-        var back = Button(ui.Transform, "BackButton", BackLabel, new Vector2(160, 76), Top, new Vector2(-260, -124), ColorTag.No_sub, Ink);
-        var switchButton = Button(ui.Transform, "SwitchButton", SwitchLabel, new Vector2(200, 76), Top, new Vector2(240, -124), ColorTag.No_sub, Ink);
+        var back = Button(ui.Transform, "BackButton", BackLabel, new Vector2(160, 76), Top, new Vector2(-260, -124), ColorTag.No_main, Ink);
+        var switchButton = Button(ui.Transform, "SwitchButton", SwitchLabel, new Vector2(200, 76), Top, new Vector2(240, -124), ColorTag.No_main, Ink);
         var nameGo = GameObject.CreateUI("CameraName", ui.Transform);
         At(nameGo, Top, new Vector2(0, -200), new Vector2(420, 44)); // below the status header and the top buttons
         nameGo.AddComponent<Image>(i => { i.Color = Plate; i.RaycastTarget = false; });
@@ -127,14 +129,14 @@ public static class CameraModeSceneBuilder
         var lookToggle = ModeToggle(modes.Transform, "LookMode", LookLabel, 1);
         var poseToggle = ModeToggle(modes.Transform, "PoseMode", PoseLabel, 2);
         var faceToggle = ModeToggle(modes.Transform, "FaceMode", FaceLabel, 3);
-        var effectButton = Button(modes.Transform, "EffectButton", EffectLabel, new Vector2(120, 72), new Vector2(0.5f, 0.5f), new Vector2(0, -4 * 90), ColorTag.No_sub, Ink, 22);
+        var effectButton = Button(modes.Transform, "EffectButton", EffectLabel, new Vector2(120, 72), new Vector2(0.5f, 0.5f), new Vector2(0, -4 * 90), ColorTag.No_main, Ink, 22);
 
         var footer = GameObject.CreateUI("DefaultFooter", ui.Transform);
         At(footer, new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(720, 200));
         footer.AddComponent<Image>(i => { i.Color = Plate; i.RaycastTarget = true; });
-        var album = Button(footer.Transform, "AlbumButton", AlbumLabel, new Vector2(170, 84), new Vector2(0.5f, 0.5f), new Vector2(-240, 0), ColorTag.No_sub, Ink);
-        var shutter = Button(footer.Transform, "ShutterButton", ShutterLabel, new Vector2(150, 150), new Vector2(0.5f, 0.5f), Vector2.Zero, ColorTag.Yes_main, Color.White, 34);
-        var timerGo = Button(footer.Transform, "TimerButton", "OFF", new Vector2(170, 84), new Vector2(0.5f, 0.5f), new Vector2(240, 0), ColorTag.No_sub, Ink);
+        var album = Button(footer.Transform, "AlbumButton", AlbumLabel, new Vector2(170, 84), new Vector2(0.5f, 0.5f), new Vector2(-240, 0), ColorTag.No_main, Ink);
+        var shutter = Button(footer.Transform, "ShutterButton", ShutterLabel, new Vector2(150, 150), new Vector2(0.5f, 0.5f), Vector2.Zero, ColorTag.Yes_main, Ink, 34);
+        var timerGo = Button(footer.Transform, "TimerButton", "OFF", new Vector2(170, 84), new Vector2(0.5f, 0.5f), new Vector2(240, 0), ColorTag.No_main, Ink);
         var timerCaption = GameObject.CreateUI("Caption", footer.Transform);
         At(timerCaption, new Vector2(0.5f, 0.5f), new Vector2(240, 66), new Vector2(170, 34));
         Label(timerCaption.Transform, "Text", TimerLabel, 22, Color.White);
@@ -147,7 +149,7 @@ public static class CameraModeSceneBuilder
         var countGo = GameObject.CreateUI("Count", timerFooter.Transform);
         At(countGo, new Vector2(0.5f, 0.5f), new Vector2(-200, 0), new Vector2(200, 150));
         var count = Label(countGo.Transform, "Text", "", 96, Color.White);
-        var stop = Button(timerFooter.Transform, "StopButton", StopLabel, new Vector2(150, 150), new Vector2(0.5f, 0.5f), Vector2.Zero, ColorTag.Warn_main, Color.White, 34);
+        var stop = Button(timerFooter.Transform, "StopButton", StopLabel, new Vector2(150, 150), new Vector2(0.5f, 0.5f), Vector2.Zero, ColorTag.Yes_main, Ink, 34);
         timerFooter.SetActive(false);
 
         // the beauty slider, riding above a raised picker
@@ -199,8 +201,8 @@ public static class CameraModeSceneBuilder
         var confirmBar = GameObject.CreateUI("Buttons", confirm.Transform);
         At(confirmBar, new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(720, 200));
         confirmBar.AddComponent<Image>(i => { i.Color = Plate; i.RaycastTarget = true; });
-        var retake = Button(confirmBar.Transform, "RetakeButton", RetakeLabel, new Vector2(250, 96), new Vector2(0.5f, 0.5f), new Vector2(-160, 0), ColorTag.No_sub, Ink);
-        var save = Button(confirmBar.Transform, "SaveButton", SaveLabel, new Vector2(250, 96), new Vector2(0.5f, 0.5f), new Vector2(160, 0), ColorTag.Yes_main, Color.White);
+        var retake = Button(confirmBar.Transform, "RetakeButton", RetakeLabel, new Vector2(250, 96), new Vector2(0.5f, 0.5f), new Vector2(-160, 0), ColorTag.No_main, Ink);
+        var save = Button(confirmBar.Transform, "SaveButton", SaveLabel, new Vector2(250, 96), new Vector2(0.5f, 0.5f), new Vector2(160, 0), ColorTag.Yes_main, Ink);
         confirm.SetActive(false);
 
         var flash = GameObject.CreateUI("Flash", root.Transform);
@@ -298,7 +300,8 @@ public static class CameraModeSceneBuilder
         var image = go.AddComponent<Image>(i => i.Color = SkinSystem.Instance.GetColor(colorTag));
         go.AddComponent<SkinColor>(c => { c.colorTag = colorTag; c.graphic = image; });
         var button = go.AddComponent<Button>();
-        Label(go.Transform, "Text", label, fontSize, ink);
+        var text = Label(go.Transform, "Text", label, fontSize, ink);
+        text.GameObject.AddComponent<SkinColor>(c => { c.colorTag = ColorTag.Text_main; c.graphic = text; });
         return button;
     }
 
@@ -306,13 +309,15 @@ public static class CameraModeSceneBuilder
     {
         var go = GameObject.CreateUI(name, parent);
         At(go, new Vector2(0.5f, 0.5f), new Vector2(0, -place * 90), new Vector2(120, 72));
-        var image = go.AddComponent<Image>(i => i.Color = SkinSystem.Instance.GetColor(ColorTag.No_sub));
+        var image = go.AddComponent<Image>(i => i.Color = SkinSystem.Instance.GetColor(ColorTag.No_main));
         var toggle = go.AddComponent<Toggle>(t => t.Graphic = null);
+        // on, off and "something new inside": colours every skin keeps legible under its text colour
         go.AddComponent<UIToggleButton>(u =>
         {
-            u.image = image; u.toggleOnColorTag = ColorTag.Yes_main; u.toggleOffColorTag = ColorTag.No_sub; u.specificColorTag = ColorTag.New_main;
+            u.image = image; u.toggleOnColorTag = ColorTag.Yes_main; u.toggleOffColorTag = ColorTag.No_main; u.specificColorTag = ColorTag.Color_deco;
         });
-        Label(go.Transform, "Text", label, 24, Ink);
+        var text = Label(go.Transform, "Text", label, 24, Ink);
+        text.GameObject.AddComponent<SkinColor>(c => { c.colorTag = ColorTag.Text_main; c.graphic = text; });
         return toggle;
     }
 

@@ -12,7 +12,7 @@ public sealed class TimerButton : Component
 
     public Text? text;
     public SkinColor? skinColor;
-    public ColorTag offColor = ColorTag.No_sub;
+    public ColorTag offColor = ColorTag.No_main;
     public ColorTag onColor = ColorTag.Yes_main;
     public Mode mode = Mode.NoTime;
     public bool isTakingPicture;
@@ -36,7 +36,7 @@ public sealed class TimerButton : Component
         skinColor?.Change(tag);
         if (text == null) return;
         text.Value = mode switch { Mode.ThreeSec => "3", Mode.TenSec => "10", _ => "OFF" };
-        text.Color = mode == Mode.NoTime ? SkinSystem.Instance.GetColor(ColorTag.Text_main) : Color.White;
+        text.Color = SkinSystem.Instance.GetColor(ColorTag.Text_main);
     }
 
     public void StartTakingPicture() => isTakingPicture = true;

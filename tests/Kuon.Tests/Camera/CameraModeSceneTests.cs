@@ -184,9 +184,9 @@ public class CameraModeSceneTests
         Assert.Equal([0xFF, 0xD8], bytes[..2]);
         var photo = Texture2D.Decode(bytes)!;
         Assert.Equal((538, 538), (photo.Width, photo.Height));
-        // the camera's colour, filtered, fills the middle of the photo
-        var mid = photo.GetPixel(269, 269);
-        Assert.True(mid.B > mid.R, $"the photo's middle is {mid}");
+        // the camera's colour, filtered, is around her
+        var corner = photo.GetPixel(20, 20);
+        Assert.True(corner.B > corner.R + 60, $"the photo's corner is {corner}");
         Assert.Equal(["/Photo/" + name], rig.Save.SavedImageFilePathList);
         Assert.Equal(bytes, File.ReadAllBytes(Path.Combine(DesktopGallery.Folder(DesktopEnvironment.Current), name)));
         Assert.Equal(DialogSystem.Layout.SNS, rig.DialogLayout);

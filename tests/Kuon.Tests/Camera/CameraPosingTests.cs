@@ -67,7 +67,7 @@ public class CameraPosingTests
         Assert.Equal(720, holder.LocalPosition.X, 1);
         // in height she keeps near the bottom of the picture: c ± 470 × scale
         float c = CameraModeCharacterAdjust.ReferenceAspectRatio * CameraModeCharacterAdjust.bottomOffset;
-        rig.App.Session.Drag(new Vector2(270, 900), new Vector2(270, 20), frames: 6);
+        rig.App.Session.Drag(new Vector2(270, 560), new Vector2(270, 120), frames: 6);
         Assert.Equal(c + 470 * 0.5f, holder.LocalPosition.Y, 1);
         // off, the same gestures change nothing
         rig.Character.SwitchAdjustMode(true);

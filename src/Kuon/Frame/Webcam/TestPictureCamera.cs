@@ -86,7 +86,7 @@ public sealed class TestPictureCamera : CameraSource
                     ? new Color32(235, 235, 240)
                     : new Color32((byte)(110 + 90 * x / FrameWidth), (byte)(130 + 80 * y / FrameHeight), (byte)(175 + 40 * (FrameWidth - x) / FrameWidth));
             }
-        const int cell = 12, left = 470, top = 180;
+        const int cell = 10, left = 500, top = 215;
         for (int row = 0; row < Letter.Length; row++)
             for (int col = 0; col < 5; col++)
                 if (Letter[row][col] == '#')
