@@ -25,6 +25,7 @@ internal sealed class FieldContractResolver(bool mending = false) : IJsonTypeInf
         foreach (var field in SavedFields(type))
         {
             var property = info.CreateJsonPropertyInfo(field.FieldType, field.Name);
+            property.AttributeProvider = field;
             property.Get = CompileGetter(field);
             var set = CompileSetter(field);
             // a stored null keeps what the constructor made, like a missing key
@@ -64,7 +65,7 @@ internal sealed class FieldContractResolver(bool mending = false) : IJsonTypeInf
         return info;
     }
 
-    private static bool IsRecordType(Type type) =>
+    internal static bool IsRecordType(Type type) =>
         !type.IsAbstract && !type.IsPrimitive && type.Assembly != typeof(object).Assembly
         && !(type.Namespace?.StartsWith("System", StringComparison.Ordinal) ?? false);
 

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
@@ -22,6 +23,8 @@ public static class FieldJson
 {
     private static readonly JsonSerializerOptions Options = CreateOptions(mending: false);
     private static readonly JsonSerializerOptions MendingOptions = CreateOptions(mending: true);
+    private static readonly FieldJsonWriter Writer = new(Options);
+    [ThreadStatic] private static Utf8JsonWriter? utf8;
 
     /// <summary>The options every record goes through; read-only.</summary>
     public static JsonSerializerOptions SerializerOptions => Options;
@@ -39,6 +42,26 @@ public static class FieldJson
     {
         ArgumentNullException.ThrowIfNull(record);
         return JsonSerializer.SerializeToUtf8Bytes(record, record.GetType(), Options);
+    }
+
+    /// <summary>
+    /// The same bytes as <see cref="SerializeToUtf8Bytes"/>, appended to <paramref name="output"/> through writers
+    /// compiled for the record's types: no text is made and the fields are read without boxing.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The record's type breaks the saving rules.</exception>
+    public static void Serialize(object record, IBufferWriter<byte> output)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        ArgumentNullException.ThrowIfNull(output);
+        var w = utf8;
+        if (w == null) utf8 = w = new Utf8JsonWriter(output, new JsonWriterOptions { Encoder = Options.Encoder, Indented = false, SkipValidation = true });
+        else w.Reset(output);
+        try
+        {
+            Writer.Write(w, record);
+            w.Flush();
+        }
+        finally { w.Reset(); }
     }
 
     /// <summary>A record read from JSON; null when the text is the JSON literal null.</summary>

@@ -61,7 +61,8 @@ public sealed class LiveCamera : ICameraSink
             size = null;
         }
         if (size is not { Width: > 0, Height: > 0 } s) return false;
-        if (Texture == null || Texture.IsDestroyed) Texture = new Texture2D(s.Width, s.Height) { Name = "Camera" };
+        // its pixels stay in memory: each new frame swaps buffers with them instead of reading the GPU back
+        if (Texture == null || Texture.IsDestroyed) Texture = new Texture2D(s.Width, s.Height) { Name = "Camera", KeepPixels = true };
         else if (Texture.Width != s.Width || Texture.Height != s.Height) Texture.Reinitialize(s.Width, s.Height);
         Texture.Fill(new Color32(0, 0, 0, 255));
         playing = true;
@@ -111,7 +112,7 @@ public sealed class LiveCamera : ICameraSink
         }
         if (frame != null && playing && Texture is { IsDestroyed: false } tex)
         {
-            var old = tex.Pixels;
+            var old = tex.HasPixels ? tex.Pixels : [];
             if (tex.Width == w && tex.Height == h) tex.SetPixels(frame);
             else { tex.Reinitialize(w, h); tex.SetPixels(frame); }
             FramesShown++;
