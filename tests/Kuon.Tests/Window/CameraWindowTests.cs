@@ -32,7 +32,7 @@ public class CameraWindowTests(ITestOutputHelper output)
 
         // the menu, opened by its knob, then its camera entry
         // her greeting holds the touches back for a while: press the knob until the menu is out, its knob beside it
-        int knobY = Y(canvasHeight / 2 - 160);
+        int knobY = Y(Kuon.Home.Interface.HomeInterfaceBuilder.KnobTop + Kuon.Home.Interface.HomeInterfaceBuilder.KnobHeight / 2);
         Texture2D? menu = null;
         for (int i = 0; i < 8 && menu == null; i++)
         {
