@@ -50,8 +50,9 @@ public sealed class ShopCrashTests
         {
             var (output, exit) = Child(folder, stage, delay.ToString(System.Globalization.CultureInfo.InvariantCulture));
             Assert.Contains("ready", output);
-            Assert.Equal(stage == "none", output.Contains("done"));
-            if (stage != "none") Assert.NotEqual(0, exit);
+            // a late kill in the writer may come after the child's own end
+            if (stage != "write") Assert.Equal(stage == "none", output.Contains("done"));
+            if (stage is "charge" or "grant") Assert.NotEqual(0, exit);
             var state = State(folder);
             if (stage is "charge" or "grant") Assert.Equal(Before, state);
             else if (stage == "none") Assert.Equal(Levelled, state);
