@@ -158,14 +158,18 @@ public static class AppMain
         return rc;
     }
 
+    /// <summary>The largest model file the viewer opens (the sample character's is a few hundred kilobytes).</summary>
+    public const long ModelViewerMaxBytes = 16 * 1024 * 1024;
+
     /// <summary>Shows a model file (or a model of the content by its path) in the viewer; a message when it cannot.</summary>
-    private static string? OpenModelViewer(string path)
+    internal static string? OpenModelViewer(string path)
     {
         ModelAsset? asset;
         ModelViewerSetup? setup = null;
         try
         {
             var file = File.Exists(path) ? path : Assets.ResolveFile(path, typeof(ModelAsset));
+            if (file != null && RegularFile.Problem(file, ModelViewerMaxBytes) is { } problem) return problem;
             asset = file == null ? null : ModelAsset.LoadFile(file);
             if (file != null) setup = ModelViewerSetup.ForModelFile(file);
         }

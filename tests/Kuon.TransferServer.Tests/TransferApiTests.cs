@@ -347,6 +347,7 @@ public sealed class TransferApiTests : IDisposable
         var code = r.Text("code");
         var body = Encoding.UTF8.GetBytes(ServerClient.UploadJson(r.Text("reservation"), files: ServerClient.SampleFiles(50_000)));
         var uri = new Uri(host.BaseUrl);
+        int finished = host.FinishedRequests;
         using (var tcp = new TcpClient())
         {
             await tcp.ConnectAsync("127.0.0.1", uri.Port);
@@ -356,7 +357,7 @@ public sealed class TransferApiTests : IDisposable
             await stream.WriteAsync(body.AsMemory(0, body.Length / 2));
             await stream.FlushAsync();
         }
-        await Task.Delay(300);
+        Assert.True(await host.FinishedMoreThan(finished), "the server never gave up the cut upload");
         Assert.Equal(0, await RecordCount());
         Assert.Equal(201, (await client.Send(HttpMethod.Put, "v1/transfers/" + code, ServerClient.UploadJson(r.Text("reservation")))).Code);
     }

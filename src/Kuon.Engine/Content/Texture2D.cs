@@ -111,7 +111,7 @@ public sealed class Texture2D
     /// <summary>Decodes a PNG or JPEG; null when the bytes are not a picture.</summary>
     public static unsafe Texture2D? Decode(byte[] data, string extension = ".png")
     {
-        if (data.Length == 0) return null;
+        if (data.Length == 0 || TextureGuard.IsTooLarge(data)) return null;
         var ext = extension.StartsWith('.') ? extension : "." + extension;
         RlImage img;
         fixed (byte* p = data)

@@ -246,8 +246,8 @@ public sealed class ModelAsset
         return Create(d, name, file =>
         {
             var f = Path.Combine(dir, file);
-            try { return File.Exists(f) ? Texture2D.Decode(File.ReadAllBytes(f), Path.GetExtension(f)) : null; }
-            catch (IOException) { return null; }
+            try { return File.Exists(f) ? TextureGuard.Decode(f, File.ReadAllBytes(f)) : null; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return TextureGuard.Decode(f, null); }
         });
     }
 

@@ -51,6 +51,15 @@ public sealed class RaylibBackend : IBackend
     [System.Runtime.InteropServices.DllImport("libGL.so.1")]
     private static extern IntPtr glGetString(uint name);
 
+    [System.Runtime.InteropServices.DllImport("libGL.so.1")]
+    private static extern void glGetIntegerv(uint name, out int value);
+
+    private static int GlMaxTextureSize()
+    {
+        try { glGetIntegerv(0x0D33 /* GL_MAX_TEXTURE_SIZE */, out int v); return v; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return 0; }
+    }
+
     private static string GlRenderer()
     {
         try { return System.Runtime.InteropServices.Marshal.PtrToStringAnsi(glGetString(0x1F01 /* GL_RENDERER */)) ?? "?"; }
@@ -69,6 +78,7 @@ public sealed class RaylibBackend : IBackend
         Raylib.InitWindow(initialWidth, initialHeight, title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened");
         Renderer = GlRenderer();
+        TextureGuard.RendererMaxSide = GlMaxTextureSize();
         Debug.Log($"Window drawn by {Renderer}{(Multisampled ? " with 4x multisampling" : "")}");
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the app's back key
         Raylib.SetTargetFPS(Unpaced ? 0 : 60);

@@ -213,11 +213,12 @@ public sealed class SaveSystem : SingletonMono<SaveSystem>
             int remembered = 0;
             var failed = new List<string>();
             ISaveData? record = null;
+            StoredCopy? read = null;
             for (int j = 0; j < info.MultipleCount && record == null; j++)
             {
                 var copy = copies[slot][(newest + j) % info.MultipleCount];
                 record = ParseCopy(info, copy, out int error);
-                if (record != null) remembered = 0;
+                if (record != null) { remembered = 0; read = copy; }
                 else if (error != 0)
                 {
                     failed.Add(copy.Path);
@@ -230,6 +231,7 @@ public sealed class SaveSystem : SingletonMono<SaveSystem>
             {
                 saveDatas[slot] = record;
                 RunOnLoad(record);
+                if (record is IRepairedRecord { RepairNote: { } note } && read != null) KeepRepaired(read, note);
                 Debug.Log("ロード完了 " + info.FileName);
                 continue;
             }
@@ -435,6 +437,33 @@ public sealed class SaveSystem : SingletonMono<SaveSystem>
             }
         foreach (var (name, c) in unknown.OrderBy(u => u.copy.WriteTimeUtc).ThenByDescending(u => u.copy.K))
             order.Note(name, c.Bytes, order.Next());
+    }
+
+    /// <summary>
+    /// A copy read only in part: its bytes are kept beside it under a free "….bad" name before the next save writes
+    /// the mended record over it, and the user is told what was dropped.
+    /// </summary>
+    private void KeepRepaired(StoredCopy copy, string note)
+    {
+        try
+        {
+            var target = FreeName(copy.Path);
+            SaveFileIO.WriteAtomic(target, copy.Bytes, mode: UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            SaveReport.Tell("Kuon: the save file " + copy.Path + " was damaged (" + note + "); what could be read is used, and the file as it was is kept as " + target + ".");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            SaveReport.Tell("Kuon: the save file " + copy.Path + " was damaged (" + note + ") and could not be kept aside: " + e.Message);
+        }
+    }
+
+    private static string FreeName(string path)
+    {
+        for (int n = 0; ; n++)
+        {
+            var target = path + BadSuffix + (n == 0 ? "" : "." + n);
+            if (!File.Exists(target) && !Directory.Exists(target)) return target;
+        }
     }
 
     /// <summary>Moves unreadable copies aside under a free name: "….bad", then "….bad.1", "….bad.2", …</summary>
