@@ -86,6 +86,8 @@ public sealed class WeatherHomePopup : DialogUI
     /// <summary>The area slot shown.</summary>
     public int Adress => adress;
     public string MessageText { get; private set; } = "";
+    /// <summary>How many cycles have ended by showing the popup.</summary>
+    public int ShowCount { get; private set; }
     public string DayAnnouncement => WeatherInfoTextDay;
     public string WeekHourAnnouncement => WeatherInfoTextWeekHour;
     public IReadOnlyList<WeatherItem> DayItems => dayItems;
@@ -313,6 +315,7 @@ public sealed class WeatherHomePopup : DialogUI
         if (result is ResultEnum.Success or ResultEnum.Not_Connected && other is not (ResultEnum.Success or ResultEnum.Not_Connected))
             result = other;
         MessageText = MessageOf(result);
+        ShowCount++;
         Show([MessageText, WeatherInfoTextDay, WeatherInfoTextWeekHour], [CloseText]);
     }
 
@@ -324,7 +327,12 @@ public sealed class WeatherHomePopup : DialogUI
 
     // ---- the views -----------------------------------------------------------------------------------------------
 
-    private static WeatherInfo.TelopNumberParam? Row(WeatherElement_Day e) => WeatherChecker.Instance.FindTelopNumberParam(e.GetTelop());
+    /// <summary>The weather code of an element; none when it has no number (a slot the daily answer only gave a probability).</summary>
+    private static int? Telop(string? telop) =>
+        int.TryParse(telop, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : null;
+
+    private static WeatherInfo.TelopNumberParam? Row(string? telop) =>
+        Telop(telop) is { } n ? WeatherChecker.Instance.FindTelopNumberParam(n) : null;
 
     /// <summary>The day offset from today of a date counted from the start of the cycle.</summary>
     private static int Offset(DateTime date) => (date.Date - DateTimeEx.Now.Date).Days;
@@ -339,7 +347,7 @@ public sealed class WeatherHomePopup : DialogUI
             var date = datetime.Date.AddDays(d);
             var e = data?.GetWeatherElement_Day(Shown, Offset(date), false, true);
             string label = d == 0 ? TodayText : TomorrowText;
-            var row = e == null ? null : Row(e);
+            var row = Row(e?.Telop);
             if (e != null && row != null)
                 dayItems[d].SetWeather(label, date.Month, date.Day, date.DayOfWeek, row.StateType, row.WeatherName, e.MinTemper, e.MaxTemper);
             else
@@ -361,7 +369,7 @@ public sealed class WeatherHomePopup : DialogUI
         foreach (var item in hourItems)
         {
             var e = data?.GetWeatherElement_Hour(Shown, t, false, true);
-            var row = e == null ? null : WeatherChecker.Instance.FindTelopNumberParam(e.GetTelop());
+            var row = Row(e?.Telop);
             if (e != null && row != null) item.SetWeatherHour(t.Hour, row.StateType, e.Temper, e.Probability);
             else item.SetWeatherHour(t.Hour, StateType.None, "", "");
             t = t.AddHours(3);
@@ -376,7 +384,7 @@ public sealed class WeatherHomePopup : DialogUI
         {
             var date = datetime.Date.AddDays(FirstWeekDay + i);
             var e = data?.GetWeatherElement_WeekDay(Shown, Offset(date), false, true);
-            var row = e == null ? null : WeatherChecker.Instance.FindTelopNumberParam(e.GetTelop());
+            var row = Row(e?.Telop);
             if (e != null && row != null) weekItems[i].SetWeatherDay(date.Month, date.Day, row.StateType, e.MinTemper, e.MaxTemper, e.Probability);
             else weekItems[i].SetWeatherDay(date.Month, date.Day, StateType.None, "", "", "");
         }
@@ -432,29 +440,33 @@ public sealed class WeatherHomePopup : DialogUI
         var alarms = AlarmSystem.Instance;
         if (alarms == null) return;
         var data = WeatherData.GetWeatherData();
-        var before = Copy(alarms.GetWeatherAlarm(RainWarning));
-        alarms.ClearWeatherAlarm(RainWarning);
-
         var area = location[0];
         var now = DateTimeEx.Now;
         var t = now.Date.AddHours(now.Hour - now.Hour % 3);
+        (DateTime, int, int)? planned = null;
         int prev = 300;
         for (int k = 0; k < HourSlots; k++)
         {
-            var e = data?.GetWeatherElement_Hour(area, t, false, true);
-            if (e != null)
+            // a slot without a weather code counts as no slot
+            if (Telop(data?.GetWeatherElement_Hour(area, t, false, true)?.Telop) is { } telop)
             {
-                int w = e.GetTelop() / 100 * 100;
+                int w = telop / 100 * 100;
                 if (prev < 300 && w >= 300 && alarms.CanWeatherAlarm(t.AddHours(-1)))
                 {
-                    alarms.RegistWeatherAlarm(t.AddHours(-1), w, t.Hour);
+                    planned = (t.AddHours(-1), w, t.Hour);
                     break;
                 }
                 prev = w;
             }
             t = t.AddHours(3);
         }
-        bool changed = before != Copy(alarms.GetWeatherAlarm(RainWarning));
+        // the warning planned again as it stands is left as it is
+        bool changed = planned != Copy(alarms.GetWeatherAlarm(RainWarning));
+        if (changed)
+        {
+            alarms.ClearWeatherAlarm(RainWarning);
+            if (planned is { } p) alarms.RegistWeatherAlarm(p.Item1, p.Item2, p.Item3);
+        }
 
         var info = data?.GetConnectInfo(area, WeatherConnect.ConnectType.Hourly, true);
         if (info != null && WeatherDateText.TryParse(info.UpdateTime, out var updated))

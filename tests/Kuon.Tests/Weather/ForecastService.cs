@@ -9,7 +9,11 @@ public sealed class ForecastService : IDisposable
     public const string Account = "0123456789abcdef0123456789abcdef01234567";
 
     private readonly System.Collections.Concurrent.ConcurrentDictionary<string, Func<LoopbackHttpServer.Reply>> replies = new(StringComparer.Ordinal);
+    private int held;
     public LoopbackHttpServer Server { get; }
+
+    /// <summary>The requests answered with a stall so far.</summary>
+    public int Held => Volatile.Read(ref held);
 
     public ForecastService()
     {
@@ -36,8 +40,9 @@ public sealed class ForecastService : IDisposable
         var parts = target.Split('/', StringSplitOptions.RemoveEmptyEntries);
         string dir = parts.Length >= 2 ? parts[1] : "";
         string? day = target.Contains("p2=tomorrow") ? "tomorrow" : target.Contains("p2=today") ? "today" : null;
-        if (replies.TryGetValue(Key(dir, day), out var r) || replies.TryGetValue(Key(dir, null), out r)) return r();
-        return new LoopbackHttpServer.Reply(404, "");
+        var reply = replies.TryGetValue(Key(dir, day), out var r) || replies.TryGetValue(Key(dir, null), out r) ? r() : new LoopbackHttpServer.Reply(404, "");
+        if (reply.Stall) Interlocked.Increment(ref held);
+        return reply;
     }
 
     public void Dispose()
