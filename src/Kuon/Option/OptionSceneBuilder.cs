@@ -246,6 +246,8 @@ internal static class OptionSceneBuilder
         });
         cfg.Return11Wait = BuildWaitIndicator(urlDialog.Transform.Parent!);
 
+        // first, shown only with the weather key
+        cfg.weatherPage = RowButton(c, "Weather", "天気の設定", "設定").Transform.Parent!.GameObject;
         Section(c, "サウンド");
         SoundRow(c, "Bgm", "BGM", cfg, out cfg.bgmCheck, out cfg.bgmVolume, out cfg.bgmCover, out cfg.bgmSkinText);
         cfg.bgmCheck.OnValueChanged.AddListener(v => { cfg.BGMOnValueChanged(v); cfg.PlaySe(v); });
@@ -307,9 +309,6 @@ internal static class OptionSceneBuilder
         cfg.remindCalendar = ToggleRow(c, "RemindCalendar", "予定をお知らせ", cfg, out var remindCalRow, out _);
         cfg.remindMemo = ToggleRow(c, "RemindMemo", "メモをお知らせ", cfg, out var remindMemoRow, out _);
         cfg.reminds = [remindSection, remindCalRow, remindMemoRow];
-
-        // shown only with the weather key
-        cfg.weatherPage = RowButton(c, "Weather", "天気", "設定").Transform.Parent!.GameObject;
 
         Section(c, "データ");
         profile = RowButton(c, "Profile", "プロフィール", "編集");

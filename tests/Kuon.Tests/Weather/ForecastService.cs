@@ -12,6 +12,9 @@ public sealed class ForecastService : IDisposable
     private int held;
     public LoopbackHttpServer Server { get; }
 
+    /// <summary>Asked first with each request target; a null answer leaves the request to the replies.</summary>
+    public Func<string, LoopbackHttpServer.Reply?>? Custom { get; set; }
+
     /// <summary>The requests answered with a stall so far.</summary>
     public int Held => Volatile.Read(ref held);
 
@@ -40,7 +43,7 @@ public sealed class ForecastService : IDisposable
         var parts = target.Split('/', StringSplitOptions.RemoveEmptyEntries);
         string dir = parts.Length >= 2 ? parts[1] : "";
         string? day = target.Contains("p2=tomorrow") ? "tomorrow" : target.Contains("p2=today") ? "today" : null;
-        var reply = replies.TryGetValue(Key(dir, day), out var r) || replies.TryGetValue(Key(dir, null), out r) ? r() : new LoopbackHttpServer.Reply(404, "");
+        var reply = Custom?.Invoke(target) ?? (replies.TryGetValue(Key(dir, day), out var r) || replies.TryGetValue(Key(dir, null), out r) ? r() : new LoopbackHttpServer.Reply(404, ""));
         if (reply.Stall) Interlocked.Increment(ref held);
         return reply;
     }
