@@ -3,7 +3,7 @@
 # The app runs in the folder this was started from, so paths given to it (--data, --screenshot) mean what they say there.
 set -euo pipefail
 here="$(cd "$(dirname "$0")" && pwd)"
-PKGS="xvfb xauth libgl1-mesa-dri libglx-mesa0 libegl1 libegl-mesa0 libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6 libasound2 fonts-ipafont-gothic fontconfig libopenal1 libpocketsphinx3 pocketsphinx-en-us"
+PKGS="xvfb xauth libgl1-mesa-dri libglx-mesa0 libegl1 libegl-mesa0 libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6 libasound2 fonts-ipafont-gothic fonts-noto-cjk fontconfig libopenal1 libpocketsphinx3 pocketsphinx-en-us"
 missing=""
 for p in $PKGS; do dpkg -s "$p" >/dev/null 2>&1 || missing="$missing $p"; done
 if [ -n "$missing" ]; then

@@ -15,20 +15,11 @@ public sealed class BenchHome : IDisposable
     public BenchFolders Folders { get; }
     public HeadlessSession Session { get; }
 
-    public BenchHome(Action<SaveData>? setup = null)
+    public BenchHome(Action<SaveData>? setup = null, int width = 720, int height = 1280)
     {
         Folders = new BenchFolders();
-        var record = new SaveData();
-        record.Initialize();
-        record.OnLoad();
-        record.IsAgreeUsage = true;
-        record.TutorialState = 22;
-        record.PlayedTutorialEx.Add((int)Kuon.Data.Master.TutorialInfo.Ex.TutoEx.HighTouch);
-        setup?.Invoke(record);
-        var dir = Path.Combine(Folders.Data, "Data");
-        Directory.CreateDirectory(dir);
-        File.WriteAllBytes(Path.Combine(dir, "SaveData0"), AES.Encrypt(Encoding.UTF8.GetBytes(FieldJson.Serialize(record))));
-        Session = new HeadlessSession();
+        WriteSave(Folders.Data, setup);
+        Session = new HeadlessSession(null, width, height);
         AppSetup.Register();
         SaveSystem.ChooseSaveDataPath();
         EngineLoop.World.Scenes.LoadScene(AppSetup.FirstScene);
@@ -36,6 +27,21 @@ public sealed class BenchHome : IDisposable
                 && SceneSystem.Instance.MainScene is { Enabled: true }, 3000))
             throw new InvalidOperationException("the home did not load");
         Session.Step(120);
+    }
+
+    /// <summary>Writes the save of a user with a finished tutorial into a data folder.</summary>
+    public static void WriteSave(string dataFolder, Action<SaveData>? setup = null)
+    {
+        var record = new SaveData();
+        record.Initialize();
+        record.OnLoad();
+        record.IsAgreeUsage = true;
+        record.TutorialState = 22;
+        record.PlayedTutorialEx.Add((int)Kuon.Data.Master.TutorialInfo.Ex.TutoEx.HighTouch);
+        setup?.Invoke(record);
+        var dir = Path.Combine(dataFolder, "Data");
+        Directory.CreateDirectory(dir);
+        File.WriteAllBytes(Path.Combine(dir, "SaveData0"), AES.Encrypt(Encoding.UTF8.GetBytes(FieldJson.Serialize(record))));
     }
 
     public GameScene Scene => (GameScene)SceneSystem.Instance!.MainScene!;

@@ -8,8 +8,8 @@ namespace Kuon.Bench;
 
 /// <summary>
 /// The calendar and memo stores as the screens use them: a month view's range (42 days), the next event, one
-/// change written whole with its backup, and a memo question that reads every memo file. The calendar holds 300
-/// events, a third of them repeating; the memo folder 100 memos.
+/// change written whole with its backup, and a memo question after the first (which read every memo file). The
+/// calendar holds 1,000 events, a third of them repeating; the memo folder 1,000 memos.
 /// </summary>
 [MemoryDiagnoser]
 public class CalendarMemoBench
@@ -30,22 +30,23 @@ public class CalendarMemoBench
         calendar = CalendarSystem.Instance;
         calendar.LoadEventStore();
         var first = new DateTime(2025, 1, 1);
-        for (int i = 0; i < 300; i++)
+        for (int i = 0; i < 1000; i++)
         {
-            var day = first.AddDays(i * 2);
+            var day = first.AddDays(i * 2 % 1500);
             int kind = i % 3 == 0 ? 1 + i / 3 % 6 : 0;
             var e = EventData.Create("予定" + i, i % 10, i % 4 == 0, day.Year, day.Month, day.Day, 8 + i % 12, i % 60, 9 + i % 12, 0, kind);
             e.showPastRepeat = i % 2 == 0;
             calendar.EventStore!.EventList.Add(e);
         }
         calendar.SaveEventStore();
-        edited = calendar.EventStore!.EventList[150];
-        for (int i = 0; i < 100; i++)
+        edited = calendar.EventStore!.EventList[500];
+        for (int i = 0; i < 1000; i++)
         {
             var memo = new MemoData { memoText = "メモ" + i, tabIndex = i % 3, isEnableEndDate = i % 2 == 0, endYear = 2025, endMonth = 6, endDay = 1 + i % 28 };
             memo.SetID(Guid.NewGuid());
             MemoIOSystem.Instance.SaveMemo(memo);
         }
+        MemoSystem.Instance.GetTodayMemo(1); // the first question reads them all
     }
 
     [GlobalCleanup]

@@ -28,7 +28,8 @@ public class GlyphBench
     public object? One_new_character_with_1600_made()
     {
         int cp = next++;
-        if (next > 0x9FA0) next = 0x4E00 + 1600; // past the kanji block the glyphs are made again (the size started afresh)
+        Kuon.Engine.Core.Time.FrameCount++; // one frame a character: full pages give up the one unused longest
+        if (next > 0x9FA0) next = 0x4E00 + 1600; // past the kanji block the glyphs are made again (their pages were given up)
         font!.GetGlyph(cp);
         return font.Glyph(cp, 27);
     }

@@ -13,7 +13,7 @@ namespace Kuon.Bench;
 /// The model's cost per frame on a character-sized model (60 drawables, 4,000 vertices, 40 parameters,
 /// 20 deformers nested two deep): evaluation, evaluation with the draw list, and drawing it in a window
 /// beside the same triangles drawn with raylib directly. The window cases need a display (run under xvfb-run);
-/// without one they draw nothing. Aims: evaluation under 0.3 ms, drawing within 1.2 times the bare draw.
+/// without one they are skipped. Aims: evaluation under 0.3 ms, drawing within 1.2 times the bare draw.
 /// </summary>
 [MemoryDiagnoser]
 public class ModelBench
@@ -167,14 +167,14 @@ public class ModelBench
         window = null;
     }
 
-    [Benchmark(Description = "window: the model's draw list presented")]
+    [Benchmark(Description = "window: the model's draw list presented"), BenchmarkCategory(WindowCaseFilter.Category)]
     public void DrawThroughBackend()
     {
         if (window == null) return;
         window.Present(list);
     }
 
-    [Benchmark(Baseline = true, Description = "window: the same triangles drawn with raylib directly")]
+    [Benchmark(Baseline = true, Description = "window: the same triangles drawn with raylib directly"), BenchmarkCategory(WindowCaseFilter.Category)]
     public void DrawBareRaylib()
     {
         if (window == null) return;

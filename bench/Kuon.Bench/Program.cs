@@ -1,4 +1,6 @@
+using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Running;
+using Kuon.Engine.Platform;
 
 namespace Kuon.Bench;
 
@@ -13,7 +15,11 @@ public static class Program
         if (args.Length > 0 && args[0] == "sleep-cost") return SleepCost.Run(args);
         if (args.Length > 0 && args[0] == "home-interface-cost") return HomeInterfaceCost.Run(args);
         if (args.Length > 0 && args[0] == "bare-triangles") return HomeCost.BareTriangles(args);
-        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        if (args.Length > 0 && args[0] == "home-replay") return HomeReplay.Run(args);
+        if (args.Length > 0 && args[0] == "home-replay-bare") return HomeReplay.Bare(args);
+        var config = DefaultConfig.Instance;
+        if (DisplayProbe.Problem() is { } noDisplay) config = config.AddFilter(new WindowCaseFilter(noDisplay, WindowCaseFilter.Patterns(args)));
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args, config);
         return 0;
     }
 }

@@ -23,7 +23,7 @@ public class SaveBench
     private SaveSystem save = null!;
     private SaveThread writer = null!;
     private ManualResetEventSlim hold = null!;
-    private string?[] texts = [];
+    private JsonBuffer?[] texts = [];
     private string bareFolder = "";
 
     [GlobalSetup]
@@ -60,12 +60,16 @@ public class SaveBench
         texts = CaptureTexts();
     }
 
-    private string?[] CaptureTexts()
+    private JsonBuffer?[] CaptureTexts()
     {
         var rows = save.SaveDatasInfo;
-        var list = new string?[rows.Length];
+        var list = new JsonBuffer?[rows.Length];
         for (int i = 0; i < rows.Length; i++)
-            if (save.SaveDatas[i] is { } r) list[i] = Kuon.Engine.Json.FieldJson.Serialize(r);
+        {
+            if (save.SaveDatas[i] is not { } r) continue;
+            list[i] = JsonBuffer.Rent();
+            FieldJson.Serialize(r, list[i]!);
+        }
         return list;
     }
 
@@ -96,7 +100,7 @@ public class SaveBench
     public bool WriteOneJob()
     {
         var job = new SaveThread.Job(texts.Length);
-        texts.CopyTo(job.saveStrings, 0);
+        texts.CopyTo(job.saveTexts, 0);
         writer.SaveExecute(job);
         return job.Success;
     }
@@ -110,7 +114,7 @@ public class SaveBench
         for (int i = 0; i < texts.Length; i++)
         {
             if (texts[i] is not { } text) continue;
-            var bytes = AES.Encrypt(Encoding.UTF8.GetBytes(text));
+            var bytes = AES.Encrypt(text.Array, text.Length);
             int copies = Math.Min(2, rows[i].MultipleCount); // the daily copy is only refreshed once a day
             for (int k = 0; k < copies; k++) File.WriteAllBytes(Path.Combine(bareFolder, rows[i].FileName + k), bytes);
             total += bytes.Length;

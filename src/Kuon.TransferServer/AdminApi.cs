@@ -1,7 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
-using Microsoft.AspNetCore.Identity;
 
 namespace Kuon.TransferServer;
 
@@ -9,7 +8,7 @@ namespace Kuon.TransferServer;
 /// The operator's routes under /v1/admin: the record list (never a hash), removal, flags and the fixed test
 /// records. They answer only the operator credential of the settings; with none set they answer 404 as if absent.
 /// </summary>
-public sealed class AdminApi(ITransferStore store, TimeProvider time, TransferServerSettings settings, ILogger log)
+public sealed class AdminApi(ITransferStore store, TimeProvider time, TransferServerSettings settings, PasswordHashing hashing, ILogger log)
 {
     private static readonly string[] DebugMemos =
     [
@@ -106,7 +105,6 @@ public sealed class AdminApi(ITransferStore store, TimeProvider time, TransferSe
         using var doc = read.Document;
         if (!BodyReader.TryText(doc.RootElement, "password", true, 100, out var password) || !TransferRules.IsPassword(password))
             return Reply.Error(time, 422, "password must be 4 to 8 letters or digits");
-        var hasher = new PasswordHasher<string>();
         long now = time.GetUtcNow().ToUnixTimeMilliseconds();
         var save = Encoding.UTF8.GetBytes("{}");
         for (int i = 0; i < TransferRules.DebugIds.Count; i++)
@@ -117,7 +115,7 @@ public sealed class AdminApi(ITransferStore store, TimeProvider time, TransferSe
                 Code = code, Guid = Guid.NewGuid().ToString("D"), UpdateTime = now, UpdateLocalTime = "", AppVersion = "1.16.1",
                 UserName = "デバッグ\rユーザー", DeviceInfo = "debug", Memo = DebugMemos[i],
                 LimitTime = TransferRules.LimitEnd(now, 0, settings.ExpireDays), DiscardTime = now + settings.DiscardDays * 86_400_000L,
-                PasswordHash = i == 1 ? "" : hasher.HashPassword(code, password),
+                PasswordHash = i == 1 ? "" : await hashing.HashAsync(code, password),
             };
             if (i == 4) r.AppVersion = "";
             if (i == 5) r.AppVersion = "1.0.0";

@@ -22,9 +22,16 @@ public interface ITransferStore : IDisposable
 
     Task<TransferRecord?> GetAsync(string code);
 
-    Task SaveAttemptsAsync(string code, int wrongPasswords, long lockedUntil, bool lockedForGood);
+    /// <summary>
+    /// Counts one wrong password in a single statement, on a code that is not locked at <paramref name="now"/>,
+    /// and locks it as the new count says: for good at <paramref name="lockForGoodAt"/>, else until
+    /// <paramref name="lockedUntil"/> at every <paramref name="lockEvery"/>th (0: never). The counters as they are
+    /// after it; null when nothing was counted (the code was locked already, or is gone).
+    /// </summary>
+    Task<WrongPasswordCount?> CountWrongPasswordAsync(string code, long now, int lockEvery, long lockedUntil, int lockForGoodAt);
 
-    Task AddClaimTokenAsync(string code, byte[] tokenHash, long expires);
+    /// <summary>Adds a claim token while the code is not locked at <paramref name="now"/>; false (nothing added) when it is.</summary>
+    Task<bool> AddClaimTokenAsync(string code, byte[] tokenHash, long expires, long now);
 
     Task<bool> HasLiveTokenAsync(string code, byte[] tokenHash, long now);
 
@@ -33,7 +40,10 @@ public interface ITransferStore : IDisposable
     /// <summary>The first live token to complete wins; the same token again is a repeat.</summary>
     Task<CompleteOutcome> CompleteAsync(string code, byte[] tokenHash, long now);
 
-    /// <summary>Counts one attempt of a kind from an address; false (nothing counted) when the window is full.</summary>
+    /// <summary>
+    /// Counts one attempt of a kind from an address; false (nothing counted) when the window is full. Attempts
+    /// from one address are counted one at a time, so parallel ones never pass the limit.
+    /// </summary>
     Task<bool> TryCountAttemptAsync(string address, string kind, long now, long window, int limit);
 
     /// <summary>Ends an older upload that a new one replaces: its files go and it counts as expired.</summary>

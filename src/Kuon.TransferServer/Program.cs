@@ -6,9 +6,9 @@ try
     await app.RunAsync();
     return 0;
 }
-catch (InvalidOperationException e)
+catch (Exception e) when (e is InvalidOperationException or System.Data.Common.DbException or IOException)
 {
-    // a setting that does not allow a start is one plain line
-    Console.Error.WriteLine("Kuon.TransferServer: " + e.Message);
+    // a setting that does not allow a start (a bad value, a store that cannot be reached, an address in use) is one plain line
+    Console.Error.WriteLine("Kuon.TransferServer: " + e.Message.ReplaceLineEndings(" "));
     return 1;
 }

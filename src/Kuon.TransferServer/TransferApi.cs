@@ -2,7 +2,6 @@ using System.Net;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
-using Microsoft.AspNetCore.Identity;
 
 namespace Kuon.TransferServer;
 
@@ -23,12 +22,13 @@ public sealed class TransferApi
     private readonly TimeProvider time;
     private readonly TransferServerSettings settings;
     private readonly ILogger log;
-    private readonly PasswordHasher<string> hasher = new();
+    private readonly PasswordHashing hashing;
     private readonly IPAddress[] proxies;
 
-    public TransferApi(ITransferStore store, TimeProvider time, TransferServerSettings settings, ILogger log)
+    public TransferApi(ITransferStore store, TimeProvider time, TransferServerSettings settings, PasswordHashing hashing, ILogger log)
     {
         this.store = store;
+        this.hashing = hashing;
         this.time = time;
         this.settings = settings;
         this.log = log;
@@ -127,7 +127,7 @@ public sealed class TransferApi
         {
             Code = code,
             Guid = System.Guid.NewGuid().ToString("D"),
-            PasswordHash = hasher.HashPassword(code, password),
+            PasswordHash = await hashing.HashAsync(code, password),
             UpdateTime = now,
             UpdateLocalTime = localTime,
             UtcOffsetMinutes = offset,
@@ -186,16 +186,16 @@ public sealed class TransferApi
         var record = TransferRules.IsCode(code) ? await store.GetAsync(code) : null;
         if (record == null) return Error(401, "wrong code or password");
         if (record.LockedForGood || record.LockedUntil > now) return Error(429, "too many attempts");
-        bool right = record.PasswordHash.Length > 0
-            && hasher.VerifyHashedPassword(code, record.PasswordHash, password) != PasswordVerificationResult.Failed;
+        bool right = await hashing.VerifyAsync(code, record.PasswordHash, password);
         if (!right)
         {
-            int wrong = record.WrongPasswords + 1;
-            bool forGood = wrong >= settings.LockForGoodAfterWrongPasswords;
-            long until = !forGood && settings.LockAfterWrongPasswords > 0 && wrong % settings.LockAfterWrongPasswords == 0
-                ? now + settings.LockMinutes * Minute : record.LockedUntil;
-            await store.SaveAttemptsAsync(code, wrong, until, forGood);
-            if (forGood || until > now) log.LogWarning("transfer {Code} locked after {Wrong} wrong passwords", TransferRules.Mask(code), wrong);
+            // the store counts and locks in one step; what it returns decides, never the record read above
+            var count = await store.CountWrongPasswordAsync(code, now, settings.LockAfterWrongPasswords,
+                now + settings.LockMinutes * Minute, settings.LockForGoodAfterWrongPasswords);
+            // another wrong password locked the code while this one was checked
+            if (count == null) return Error(429, "too many attempts");
+            if (count.LockedForGood || count.LockedUntil > now)
+                log.LogWarning("transfer {Code} locked after {Wrong} wrong passwords", TransferRules.Mask(code), count.WrongPasswords);
             return Error(401, "wrong code or password");
         }
         var body = RecordBody(record);
@@ -203,7 +203,8 @@ public sealed class TransferApi
         if (now >= record.LimitTime || record.FilesDeleted) return Json(410, body);
         var token = TransferRules.NewSecret();
         long expires = now + settings.ClaimTokenMinutes * Minute;
-        await store.AddClaimTokenAsync(code, TransferRules.Hash(token), expires);
+        // refused when wrong passwords checked alongside this one have locked the code by now
+        if (!await store.AddClaimTokenAsync(code, TransferRules.Hash(token), expires, now)) return Error(429, "too many attempts");
         log.LogInformation("claim {Code}", TransferRules.Mask(code));
         body["token"] = token;
         body["tokenExpires"] = expires;

@@ -1,4 +1,3 @@
-using System.Net;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 
@@ -8,20 +7,7 @@ namespace Kuon.TransferServer;
 public static class TransferServerApp
 {
     /// <summary>Why the server cannot start with these settings; empty when it can.</summary>
-    public static string CheckSettings(TransferServerSettings s)
-    {
-        foreach (var url in s.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-        {
-            if (!Uri.TryCreate(url.Replace("*", "0.0.0.0").Replace("+", "0.0.0.0"), UriKind.Absolute, out var uri))
-                return "Transfer:Urls holds an address that cannot be read: " + url;
-            bool loopback = uri.IsLoopback || IPAddress.TryParse(uri.Host.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip);
-            if (!loopback && !s.AllowNonLoopback)
-                return "Transfer:Urls names " + url + ", which is not this machine's loopback; set Transfer:AllowNonLoopback to true "
-                    + "to listen there (behind a TLS reverse proxy)";
-        }
-        if (s.DiscardDays <= s.ExpireDays) return "Transfer:DiscardDays must be more than Transfer:ExpireDays";
-        return "";
-    }
+    public static string CheckSettings(TransferServerSettings s) => SettingsCheck.Problem(s);
 
     /// <summary>
     /// The server, not yet started. <paramref name="adjust"/> changes the settings read from the configuration
@@ -33,7 +19,11 @@ public static class TransferServerApp
     {
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
         var settings = new TransferServerSettings();
-        builder.Configuration.GetSection(TransferServerSettings.Section).Bind(settings);
+        var section = builder.Configuration.GetSection(TransferServerSettings.Section);
+        var given = section.GetChildren().ToList();
+        if ((SettingsCheck.UnknownKey(given.Select(c => c.Key)) ?? SettingsCheck.Unreadable(given.Select(c => KeyValuePair.Create(c.Key, c.Value))))
+            is { } unusable) throw new InvalidOperationException(unusable);
+        section.Bind(settings);
         adjust?.Invoke(settings);
         var problem = CheckSettings(settings);
         if (problem.Length > 0) throw new InvalidOperationException(problem);
@@ -48,6 +38,8 @@ public static class TransferServerApp
         // the framework's own request lines carry paths, and paths carry codes
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         builder.Logging.AddFilter("Microsoft.Hosting", LogLevel.Warning);
+        // a start that fails (an address in use) is the one line the program prints, not a logged stack trace
+        builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.Critical);
 
         time ??= TimeProvider.System;
         store ??= SqlTransferStore.FromSettings(settings);
@@ -55,6 +47,7 @@ public static class TransferServerApp
         builder.Services.AddSingleton(settings);
         builder.Services.AddSingleton(time);
         builder.Services.AddSingleton(store);
+        builder.Services.AddSingleton<PasswordHashing>();
         builder.Services.AddSingleton<Sweeper>();
         builder.Services.AddHostedService(sp => sp.GetRequiredService<Sweeper>());
 
@@ -80,8 +73,9 @@ public static class TransferServerApp
             log.LogInformation("{Method} {Path} {Status}", ctx.Request.Method, MaskPath(ctx.Request.Path.Value ?? ""), ctx.Response.StatusCode);
         });
         beforeRoutes?.Invoke(app);
-        new TransferApi(store, time, settings, log).Map(app);
-        new AdminApi(store, time, settings, log).Map(app);
+        var hashing = app.Services.GetRequiredService<PasswordHashing>();
+        new TransferApi(store, time, settings, hashing, log).Map(app);
+        new AdminApi(store, time, settings, hashing, log).Map(app);
         app.MapFallback(() => Reply.Error(time, 404, "not found"));
         return app;
     }

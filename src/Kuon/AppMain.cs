@@ -38,13 +38,11 @@ public static class AppMain
             Console.Error.WriteLine("Kuon: " + cipherProblem);
             return 1;
         }
-        // started for an alarm while the app already runs: that app rings it, no second window opens
-        if (options.AlarmId >= 0 && Alarm.Desktop.AlarmHandover.TryHandOver(
-                Alarm.Desktop.AlarmHandover.SocketPath(Frame.Device.Desktop.DesktopEnvironment.Current), options.AlarmId))
-        {
-            Console.WriteLine($"Kuon: alarm {options.AlarmId} handed to the running app");
-            return 0;
-        }
+        // one app per data folder: a start on a folder in use hands over to the running app (which rings the
+        // alarm, or comes to the front) and ends before any window opens
+        if (options.ModelViewer == null && Alarm.Desktop.RunningApp.HandOverIfRunning(
+                Frame.Device.Desktop.DesktopEnvironment.Current, options.AlarmId) is { } handedOver)
+            return handedOver;
 
         IBackend backend;
         if (options.Headless) backend = new HeadlessBackend();
@@ -55,7 +53,7 @@ public static class AppMain
                 Console.Error.WriteLine(problem);
                 return 1;
             }
-            backend = new RaylibBackend { Unpaced = options.Control };
+            backend = new RaylibBackend { Unpaced = options.Control, Silent = options.ModelViewer != null };
         }
         // a driven run's clock moves only with its frames
         if (options.Control) Clock.Current = new ManualClock(options.Now ?? DateTime.Now) { FollowFrames = true };
@@ -82,6 +80,11 @@ public static class AppMain
         }
         else
         {
+            if (Alarm.Desktop.RunningApp.Claim(Frame.Device.Desktop.DesktopEnvironment.Current, options.AlarmId) is { } taken)
+            {
+                EngineLoop.Shutdown();
+                return taken;
+            }
             AppSetup.Register();
             // the save folder is chosen before the first frame, asking in the window when several hold save data
             SaveSystem.ChooseSaveDataPath();
@@ -105,6 +108,9 @@ public static class AppMain
         // a screenshot waits for the screen to finish loading, so it never shows the blank start
         long settleLimit = (options.Frames ?? 0) + 10 * (options.Fps ?? 60);
         bool capturing = false;
+        // a benchmark beside the app counts its frames from these lines
+        bool report = !options.Headless && Environment.GetEnvironmentVariable("KUON_FRAME_REPORT") == "1";
+        long reportedAt = 0;
         while (true)
         {
             bool done = EngineLoop.QuitRequested || (options.Frames != null && frame >= options.Frames);
@@ -126,6 +132,12 @@ public static class AppMain
             else EngineLoop.Step();
             if (frame == 0) LogFirstFrame();
             frame++;
+            if (report && pace.ElapsedMilliseconds - reportedAt >= 1000)
+            {
+                reportedAt = pace.ElapsedMilliseconds;
+                Console.Out.WriteLine($"frames {frame} {pace.Elapsed.TotalSeconds.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture)}");
+                Console.Out.Flush();
+            }
         }
         int rc = 0;
         if (options.Screenshot != null && !backend.CaptureWritten)
@@ -146,14 +158,18 @@ public static class AppMain
         return rc;
     }
 
+    /// <summary>The largest model file the viewer opens (the sample character's is a few hundred kilobytes).</summary>
+    public const long ModelViewerMaxBytes = 16 * 1024 * 1024;
+
     /// <summary>Shows a model file (or a model of the content by its path) in the viewer; a message when it cannot.</summary>
-    private static string? OpenModelViewer(string path)
+    internal static string? OpenModelViewer(string path)
     {
         ModelAsset? asset;
         ModelViewerSetup? setup = null;
         try
         {
             var file = File.Exists(path) ? path : Assets.ResolveFile(path, typeof(ModelAsset));
+            if (file != null && RegularFile.Problem(file, ModelViewerMaxBytes) is { } problem) return problem;
             asset = file == null ? null : ModelAsset.LoadFile(file);
             if (file != null) setup = ModelViewerSetup.ForModelFile(file);
         }

@@ -17,8 +17,9 @@ public sealed class FaultyTransferStore(ITransferStore inner) : ITransferStore
     public Task<bool> CreateAsync(TransferRecord record, IReadOnlyList<StoredFile> files, byte[] reservationHash, long now) =>
         Full ? throw new StoreFullException("full (test)") : inner.CreateAsync(record, files, reservationHash, now);
     public Task<TransferRecord?> GetAsync(string code) => inner.GetAsync(code);
-    public Task SaveAttemptsAsync(string code, int wrongPasswords, long lockedUntil, bool lockedForGood) => inner.SaveAttemptsAsync(code, wrongPasswords, lockedUntil, lockedForGood);
-    public Task AddClaimTokenAsync(string code, byte[] tokenHash, long expires) => inner.AddClaimTokenAsync(code, tokenHash, expires);
+    public Task<WrongPasswordCount?> CountWrongPasswordAsync(string code, long now, int lockEvery, long lockedUntil, int lockForGoodAt) =>
+        inner.CountWrongPasswordAsync(code, now, lockEvery, lockedUntil, lockForGoodAt);
+    public Task<bool> AddClaimTokenAsync(string code, byte[] tokenHash, long expires, long now) => inner.AddClaimTokenAsync(code, tokenHash, expires, now);
     public Task<bool> HasLiveTokenAsync(string code, byte[] tokenHash, long now) => inner.HasLiveTokenAsync(code, tokenHash, now);
     public Task<IReadOnlyList<StoredFile>> GetFilesAsync(string code) => inner.GetFilesAsync(code);
     public Task<CompleteOutcome> CompleteAsync(string code, byte[] tokenHash, long now) => inner.CompleteAsync(code, tokenHash, now);

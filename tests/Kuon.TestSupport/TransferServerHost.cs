@@ -24,6 +24,22 @@ public sealed class TransferServerHost : IDisposable
 
     public string DatabasePath => Path.Combine(Folder, "transfer.db");
 
+    private int finishedRequests;
+    /// <summary>The requests the server has finished with so far, answered or given up.</summary>
+    public int FinishedRequests => Volatile.Read(ref finishedRequests);
+
+    /// <summary>Waits until the server has finished with more than <paramref name="count"/> requests.</summary>
+    public async Task<bool> FinishedMoreThan(int count, double seconds = 30)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (FinishedRequests <= count)
+        {
+            if (DateTime.UtcNow > until) return false;
+            await Task.Delay(10);
+        }
+        return true;
+    }
+
     public TransferServerHost(Action<TransferServerSettings>? adjust = null, Func<TransferServerHost, ITransferStore>? store = null,
         ManualTimeProvider? time = null, Action<WebApplication>? beforeRoutes = null, string? folder = null)
     {
@@ -41,7 +57,16 @@ public sealed class TransferServerHost : IDisposable
             s.SweepSeconds = 3600;
             adjust?.Invoke(s);
             used = s;
-        }, Store, Time, beforeRoutes).GetAwaiter().GetResult();
+        }, Store, Time, app =>
+        {
+            // every request the server has finished with, answered or given up, so a test can wait for one
+            app.Use(async (context, next) =>
+            {
+                try { await next(context); }
+                finally { Interlocked.Increment(ref finishedRequests); }
+            });
+            beforeRoutes?.Invoke(app);
+        }).GetAwaiter().GetResult();
         Settings = used!;
         App.StartAsync().GetAwaiter().GetResult();
         BaseUrl = TransferServerApp.BaseAddress(App);

@@ -140,6 +140,47 @@ public sealed class TransferApiTests : IDisposable
         Assert.Equal("reUpload", (await client.Status(code, up.Text("guid"))).Text("status"));
     }
 
+    public static TheoryData<string> Stores() => TransferStoreContractTests.Stores();
+
+    private static TransferServerHost HostOn(string kind, Action<TransferServerSettings> adjust) =>
+        new(adjust, kind == "postgres" ? _ => PostgresTestCluster.NewStore() : null);
+
+    [Theory, MemberData(nameof(Stores))]
+    public async Task Parallel_wrong_claims_lock_a_code_as_sequential_ones_do_and_the_right_password_is_refused_then(string kind)
+    {
+        UseHost(HostOn(kind, s => s.ClaimsPerHour = 1000));
+        var (oneByOneCode, _) = await client.Upload();
+        var (atOnceCode, _) = await client.Upload();
+        var oneByOne = new List<int>();
+        for (int i = 0; i < 50; i++) oneByOne.Add((await client.Claim(oneByOneCode, "wrong" + i)).Code);
+        var atOnce = await AllAtOnce.Run(50, i => client.Claim(atOnceCode, "wrong" + i));
+
+        Assert.Equal(Enumerable.Repeat(401, 5).Concat(Enumerable.Repeat(429, 45)), oneByOne);
+        Assert.Equal(oneByOne, atOnce.Select(a => a.Code).Order());
+        var (a, b) = ((await host.Store.GetAsync(oneByOneCode))!, (await host.Store.GetAsync(atOnceCode))!);
+        Assert.Equal((5, false), (b.WrongPasswords, b.LockedForGood));
+        Assert.Equal((a.WrongPasswords, a.LockedUntil, a.LockedForGood), (b.WrongPasswords, b.LockedUntil, b.LockedForGood));
+        Assert.Equal(429, (await client.Claim(atOnceCode)).Code);
+
+        // the second five, once the lock has run out, lock it for good in the same way
+        host.Time.Advance(TimeSpan.FromMinutes(15));
+        atOnce = await AllAtOnce.Run(50, i => client.Claim(atOnceCode, "again" + i));
+        Assert.Equal(5, atOnce.Count(x => x.Code == 401));
+        Assert.Equal((10, true), ((await host.Store.GetAsync(atOnceCode))!.WrongPasswords, (await host.Store.GetAsync(atOnceCode))!.LockedForGood));
+        host.Time.Advance(TimeSpan.FromDays(1));
+        Assert.Equal(429, (await client.Claim(atOnceCode)).Code);
+    }
+
+    [Theory, MemberData(nameof(Stores))]
+    public async Task Parallel_claims_from_one_address_are_held_to_its_limit(string kind)
+    {
+        UseHost(HostOn(kind, s => s.ClaimsPerHour = 20));
+        var answers = await AllAtOnce.Run(50, _ => client.Claim("12345678"));
+        Assert.Equal(20, answers.Count(x => x.Code == 401));
+        Assert.Equal(30, answers.Count(x => x.Code == 429));
+        Assert.Equal(429, (await client.Claim("12345678")).Code);
+    }
+
     [Fact]
     public async Task Claims_and_reservations_per_address_are_limited_and_only_a_named_proxy_is_believed()
     {
@@ -306,6 +347,7 @@ public sealed class TransferApiTests : IDisposable
         var code = r.Text("code");
         var body = Encoding.UTF8.GetBytes(ServerClient.UploadJson(r.Text("reservation"), files: ServerClient.SampleFiles(50_000)));
         var uri = new Uri(host.BaseUrl);
+        int finished = host.FinishedRequests;
         using (var tcp = new TcpClient())
         {
             await tcp.ConnectAsync("127.0.0.1", uri.Port);
@@ -315,7 +357,7 @@ public sealed class TransferApiTests : IDisposable
             await stream.WriteAsync(body.AsMemory(0, body.Length / 2));
             await stream.FlushAsync();
         }
-        await Task.Delay(300);
+        Assert.True(await host.FinishedMoreThan(finished), "the server never gave up the cut upload");
         Assert.Equal(0, await RecordCount());
         Assert.Equal(201, (await client.Send(HttpMethod.Put, "v1/transfers/" + code, ServerClient.UploadJson(r.Text("reservation")))).Code);
     }

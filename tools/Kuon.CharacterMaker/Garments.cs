@@ -56,7 +56,7 @@ public static class Garments
     // ---- clothes -------------------------------------------------------------------------------------------
 
     static Polygon DressShape(float neckDepth) => Blob(V(318, 975), V(392, 932), V(452, 922), V(500, 922 + neckDepth), V(548, 922), V(608, 932), V(682, 975),
-        V(698, 1060), V(676, 1220), V(712, 1500), V(288, 1500), V(324, 1220), V(302, 1060));
+        V(698, 1060), V(676, 1220), V(712, 1500), V(740, Kuon.Below), V(260, Kuon.Below), V(288, 1500), V(324, 1220), V(302, 1060));
 
     static void Sleeves(Rig r, string part, Vector4 cloth, Vector4 shade, Vector4? cuff)
     {
@@ -85,15 +85,15 @@ public static class Garments
         var r = Garment("PARTS_CLOTH");
         Standard.HairPhysics(r);
         var white = Hex("fdfcff"); var shade = Hex("d8d4ea"); var navy = Hex("2f3866"); var red = Hex("e2506a");
-        var body = new Picture(V(280, 900), V(720, 1500), S);
+        var body = new Picture(V(250, 900), V(750, Kuon.Below), S);
         var shape = DressShape(28);
         body.Paint(shape, white);
         body.Outline(shape, 2.5f, Hex("a9a3c4", 0.8f));
-        body.Shade(new Ellipse(V(290, 1200), 70, 330), shade with { W = 0.8f });
-        body.Shade(new Ellipse(V(710, 1200), 70, 330), shade with { W = 0.8f });
-        body.Shade(new Ellipse(V(500, 930), 70, 26), shade with { W = 0.7f });
-        foreach (var x in new[] { 420f, 580f, 500f })
-            body.Paint(new Stroke(Line(V(x, 1250), V(x + (x - 500) * 0.3f, 1500)), 2, 5), shade with { W = 0.9f });
+        body.SoftShade(new Ellipse(V(290, 1400), 60, 560), shade with { W = 0.8f }, 40);
+        body.SoftShade(new Ellipse(V(710, 1400), 60, 560), shade with { W = 0.8f }, 40);
+        body.SoftShade(new Ellipse(V(500, 935), 80, 28), shade with { W = 0.7f }, 16);
+        foreach (var x in new[] { 420f, 580f, 500f, 350f, 650f })
+            body.Paint(new Stroke(Line(V(x, 1250), V(x + (x - 500) * 0.3f, 1500), V(x + (x - 500) * 0.55f, Kuon.Below)), 2, 6), shade with { W = 0.9f }, shape);
         body.Paint(new Stroke(Line(V(330, 1235), V(500, 1250), V(670, 1235)), 10, 10), Hex("e7e3f3")); // the waist seam
         r.Drawable("DRESS_BODY", "PARTS_CLOTH", "BREATH_WARP", 300, body, 4, 6);
 
@@ -123,20 +123,20 @@ public static class Garments
     {
         var r = Garment("PARTS_CLOTH");
         var white = Hex("fbfbfd"); var shade = Hex("d5d5de");
-        var body = new Picture(V(280, 900), V(720, 1500), S);
+        var body = new Picture(V(250, 900), V(750, Kuon.Below), S);
         var shape = DressShape(striped ? 18 : -10);
         body.Paint(shape, white);
         body.Outline(shape, 2.5f, Hex("a9a9b8", 0.8f));
         if (striped)
-            for (float y = 960; y < 1500; y += 46) body.Paint(new Stroke(Line(V(270, y), V(730, y + 6)), 16, 16), Hex("c3c6d6"), shape);
+            for (float y = 960; y < Kuon.Below; y += 46) body.Paint(new Stroke(Line(V(250, y), V(750, y + 6)), 16, 16), Hex("c3c6d6"), shape);
         else
         {
-            for (float x = 310; x < 700; x += 22) body.Paint(new Stroke(Line(V(x, 960), V(x + (x - 500) * 0.12f, 1500)), 4, 5), Hex("e2e2ea"), shape);
+            for (float x = 310; x < 700; x += 22) body.Paint(new Stroke(Line(V(x, 960), V(x + (x - 500) * 0.12f, 1500), V(x + (x - 500) * 0.3f, Kuon.Below)), 4, 5), Hex("e2e2ea"), shape);
             body.Paint(new Stroke(Line(V(440, 905), V(500, 912), V(560, 905)), 40, 40), white); // the high neck
             body.Paint(new Stroke(Line(V(440, 925), V(500, 932), V(560, 925)), 3, 3), shade);
         }
-        body.Shade(new Ellipse(V(290, 1200), 70, 330), shade with { W = 0.7f });
-        body.Shade(new Ellipse(V(710, 1200), 70, 330), shade with { W = 0.7f });
+        body.SoftShade(new Ellipse(V(290, 1400), 60, 560), shade with { W = 0.7f }, 40);
+        body.SoftShade(new Ellipse(V(710, 1400), 60, 560), shade with { W = 0.7f }, 40);
         r.Drawable("TOPS_BODY", "PARTS_CLOTH", "BREATH_WARP", 300, body, 4, 6);
         Sleeves(r, "PARTS_CLOTH", white, shade, null);
         return r;
@@ -229,17 +229,23 @@ public static class Garments
 
         // the bangs over the forehead, with the crown
         var front = new Picture(V(270, 150), V(730, 560), S);
+        // the fringe's edge: locks of different lengths, each tip curving outward as its strands fall
         Vector2[] edge =
         [
-            V(704, 440), V(700, 492), V(678, 450), V(652, 486), V(622, 436), V(588, 478), V(556, 430), V(522, 472), V(500, 436), V(474, 474), V(446, 432),
-            V(412, 480), V(382, 438), V(352, 484), V(326, 450), V(304, 496), V(296, 440),
+            V(706, 428), V(704, 506), V(690, 470), V(668, 446), V(660, 470), V(650, 496), V(628, 462), V(606, 440), V(594, 466), V(584, 486),
+            V(566, 452), V(548, 434), V(536, 456), V(526, 472), V(510, 446), V(498, 438), V(484, 450), V(472, 474), V(462, 454), V(450, 434),
+            V(434, 460), V(418, 486), V(404, 462), V(392, 440), V(372, 468), V(356, 498), V(344, 468), V(330, 448), V(312, 476), V(298, 508), V(294, 428),
         ];
+        Vector2[] notches = [V(668, 446), V(606, 440), V(548, 434), V(498, 438), V(450, 434), V(392, 440), V(330, 448)];
+        // a lock ends in a rounded tip, not a point
+        edge = edge.SelectMany((e, i) => i > 0 && i < edge.Length - 1 && e.Y > edge[i - 1].Y && e.Y > edge[i + 1].Y
+            ? new[] { e + V(6, -5), e, e + V(-6, -5) } : [e]).ToArray();
         var bangs = Blob([V(292, 380), V(330, 280), V(410, 212), V(500, 192), V(590, 212), V(670, 280), V(708, 380), .. edge]);
         front.Paint(bangs, Gradient(200, baseColor, 540, Vector4.Lerp(baseColor, shade, 0.6f)));
         front.Outline(bangs, 2.5f, line with { W = 0.75f });
         front.Shade(new Ellipse(V(500, 480), 230, 60), shade with { W = 0.8f });
-        foreach (var (x0, x1) in new[] { (430f, 398f), (470f, 466f), (520f, 548f), (580f, 628f), (372f, 350f) })
-            front.Paint(new Stroke(Line(V((x0 + 500) / 2, 300), V(x0, 400), V(x1, 500)), 2.5f, 1), line, bangs);
+        foreach (var n in notches) // each parting runs down into its notch
+            front.Paint(new Stroke(Line(V(500 + (n.X - 500) * 0.45f, 250), V(500 + (n.X - 500) * 0.8f, 350), n + V(0, -3)), 2.5f, 0.8f), line, bangs);
         front.Paint(new Stroke(Line(V(350, 310), V(420, 268), V(500, 258), V(580, 268), V(650, 310)), 16, 16), Hex("ffffff", 0.75f), bangs);
         front.Paint(new Stroke(Line(V(380, 306), V(440, 282)), 5, 5), Hex("ffffff", 0.9f), bangs);
         r.Drawable("HAIR_FRONT", "PARTS_HAIR", "FACE_WARP", 610, front, 6, 5, Axis("PARAM_HAIR_FRONT", Tri),
@@ -247,8 +253,8 @@ public static class Garments
 
         // the shade the bangs cast, kept on the face by its mask (given at run time)
         var cast = new Picture(V(300, 420), V(700, 580), S);
-        var shadow = Blob([V(704, 400), .. edge.Select(e => e + V(0, 20)), V(296, 400)]).And(new Ellipse(V(500, 420), 260, 150));
-        cast.Paint(shadow, Hex("e6aea4", 0.55f));
+        var shadow = Blob([V(704, 400), .. edge.Select(e => e + V(0, 16)), V(296, 400)]).And(new Ellipse(V(500, 420), 260, 150));
+        cast.SoftPaint(shadow, Hex("e6aea4", 0.5f), 14); // soft: light, not a second edge
         r.Drawable("HAIR_SHADOW", "PARTS_HAIR", "FACE_WARP", 505, cast, 4, 2, Axis("PARAM_HAIR_FRONT", Tri),
             (k, p) => Sway(p, k["PARAM_HAIR_FRONT"], 320, 220, 16), masks: new());
 
@@ -271,11 +277,13 @@ public static class Garments
             float d = left ? 1 : -1;
             Vector2 E(float dx, float dy) => V(c.X + d * dx, c.Y + dy);
             string open = $"PARAM_EYE_{side}_OPEN", smile = $"PARAM_EYE_{side}_SMILE";
-            var white = new Picture(V(c.X - 70, EyeTop - 4), V(c.X + 70, EyeBottom + 4), S);
-            var ball = Blob(E(-58, -22), E(-30, -60), E(10, -64), E(46, -48), E(60, -12), E(54, 34), E(26, 58), E(-12, 60), E(-44, 44), E(-60, 12));
+            var white = new Picture(V(c.X - EyeHalfWidth, EyeTop - 4), V(c.X + EyeHalfWidth, EyeBottom + 4), S);
+            var ball = EyeWhite(c, d);
             white.Paint(ball, Gradient(EyeTop, Hex("e4e0f0"), EyeTop + 60, Hex("ffffff")));
             string whiteName = $"EYE_{side}_WHITE_";
-            r.Drawable(whiteName, "PARTS_EYE", "FACE_WARP", 520, white, 2, 6, Axes(open, Open, smile, Unit), (k, p) => EyeMove(p, k[open], k[smile]));
+            // squeezed column by column under the closing lid (the lashes move the same way), shut from open 0.25 down
+            r.Drawable(whiteName, "PARTS_EYE", "FACE_WARP", 520, white, EyeColumns, 6, Axes(open, LidOpen, smile, Unit), (k, p) => WhiteMove(c, d, p, k[open], k[smile]),
+                k => k[open] >= 0.3f ? 1 : 0); // what is left of it at the corners goes while the lashes still cover it
 
             var iris = new Picture(V(c.X - 60, c.Y - 70), V(c.X + 60, c.Y + 70), S);
             var ring = new Ellipse(c + V(0, 6), 42, 54);
@@ -283,7 +291,7 @@ public static class Garments
             iris.Paint(new Ellipse(c + V(0, -22), 40, 30), Hex("2e2b3a", 0.55f), ring);
             iris.Paint(new Ellipse(c + V(0, 8), 17, 24), Hex("262331"));
             iris.Paint(new Ellipse(c + V(0, 40), 26, 14), Hex("ffffff", 0.35f), ring);
-            iris.Paint(new Stroke(Curves.Sample([c + V(-42, 6), c + V(0, -48), c + V(42, 6), c + V(0, 60)], true), 3.5f, 3.5f), Hex("3a3548", 0.9f));
+            iris.Paint(ring.Minus(new Ellipse(c + V(0, 6), 38.5f, 50.5f)), Hex("3a3548", 0.9f)); // its rim
             var move = new Func<K, Vector2, Vector2>((k, p) => p + V(k["PARAM_EYE_BALL_X"] * 20, -k["PARAM_EYE_BALL_Y"] * 14));
             r.Drawable($"EYE_{side}_IRIS", "PARTS_EYE", "FACE_WARP", 530, iris, 1, 1, Axes("PARAM_EYE_BALL_X", Tri, "PARAM_EYE_BALL_Y", Tri), move, masks: [whiteName]);
 

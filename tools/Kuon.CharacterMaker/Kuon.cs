@@ -11,6 +11,8 @@ public static class Kuon
     public static readonly Vector4 Skin = Hex("fff0e8"), SkinShade = Hex("f8d3c6"), SkinLine = Hex("c98d80");
     public static readonly Vector4 Lash = Hex("3a2b36"), Brow = Hex("8c7b93"), Lip = Hex("c0646c");
     const float S = 1.0f; // texels per model unit
+    /// <summary>How far below the model's box her body and clothes go (the box's bottom is at 1500).</summary>
+    public const float Below = 1900;
 
     public static Rig Build()
     {
@@ -23,13 +25,16 @@ public static class Kuon
         var neck = new Picture(V(430, 700), V(570, 960), S);
         var neckShape = Blob(V(452, 720), V(548, 720), V(552, 880), V(575, 935), V(425, 935), V(448, 880));
         neck.Paint(neckShape, Skin);
-        neck.Shade(new Ellipse(V(500, 760), 70, 70), SkinShade with { W = 0.9f });
+        neck.SoftShade(new Ellipse(V(500, 738), 74, 44), SkinShade with { W = 0.95f }, 30); // under the chin
+        neck.SoftShade(new Ellipse(V(452, 850), 10, 110), SkinShade with { W = 0.45f }, 18);
+        neck.SoftShade(new Ellipse(V(548, 850), 10, 110), SkinShade with { W = 0.45f }, 18);
         neck.Paint(new Stroke(Line(V(452, 740), V(449, 880), V(428, 930)), 3, 2), SkinLine with { W = 0.6f });
         neck.Paint(new Stroke(Line(V(548, 740), V(551, 880), V(572, 930)), 3, 2), SkinLine with { W = 0.6f });
         r.Drawable("NECK", "PARTS_BODY", "BREATH_WARP", 200, neck, 2, 3);
 
-        var body = new Picture(V(270, 880), V(730, 1500), 0.5f);
-        var torso = Blob(V(330, 950), V(420, 915), V(500, 910), V(580, 915), V(670, 950), V(700, 1040), V(680, 1230), V(700, 1500), V(300, 1500), V(320, 1230), V(300, 1040));
+        // she goes on below the model's box, so no window shows where she ends
+        var body = new Picture(V(270, 880), V(730, Below), 0.5f);
+        var torso = Blob(V(330, 950), V(420, 915), V(500, 910), V(580, 915), V(670, 950), V(700, 1040), V(680, 1230), V(702, 1500), V(706, Below), V(294, Below), V(298, 1500), V(320, 1230), V(300, 1040));
         body.Paint(torso, Skin);
         body.Shade(new Ellipse(V(500, 930), 90, 40), SkinShade with { W = 0.7f });
         r.Drawable("BODY", "PARTS_BODY", "BREATH_WARP", 210, body, 3, 4);
@@ -48,20 +53,28 @@ public static class Kuon
             r.Drawable($"ARM_{side}", part, rot, 400, arm, 1, 4, hit: null);
 
             var hand = new Picture(X(left ? 380 : 262, 1360), X(left ? 262 : 380, 1500), S);
-            var palm = Blob(X(296, 1375), X(350, 1372), X(356, 1420), X(342, 1455), X(302, 1458), X(290, 1420));
-            hand.Paint(palm, Skin);
+            Shape handShape = Blob(X(298, 1374), X(348, 1371), X(354, 1416), X(344, 1450), X(302, 1454), X(291, 1418));
+            float[] reach = [1474, 1484, 1482, 1470]; // the middle fingers longest, curling in a little
             for (int f = 0; f < 4; f++)
             {
-                float fx = 300 + f * 13;
-                hand.Paint(new Stroke(Line(X(fx, 1440), X(fx - 1, 1472 + (f == 1 || f == 2 ? 8 : 0))), 13, 11), Skin);
+                float fx = 300.5f + f * 12.5f;
+                handShape = handShape.Or(new Stroke(Line(X(fx, 1436), X(fx - 0.5f, (1436 + reach[f]) / 2), X(fx + 1.5f, reach[f])), 12.5f, 10));
             }
-            hand.Paint(new Stroke(Line(X(352, 1410), X(366, 1440), X(364, 1458)), 13, 10), Skin); // thumb toward the body
-            hand.Shade(new Ellipse(X(320, 1440), 30, 30), SkinShade with { W = 0.5f });
-            hand.Paint(new Stroke(Line(X(293, 1400), X(290, 1440), X(296, 1474)), 2, 1.5f), SkinLine with { W = 0.4f });
+            handShape = handShape.Or(new Stroke(Line(X(350, 1404), X(363, 1428), X(365, 1452)), 13, 9.5f)); // the thumb, toward the body
+            hand.Paint(handShape, Skin);
+            hand.SoftShade(new Ellipse(X(304, 1430), 22, 60), SkinShade with { W = 0.8f }, 16, handShape); // the side away from the light
+            hand.SoftShade(new Ellipse(X(330, 1372), 40, 14), SkinShade with { W = 0.6f }, 12, handShape); // under the sleeve
+            hand.Outline(handShape, 1.8f, SkinLine with { W = 0.55f });
             for (int f = 1; f < 4; f++)
             {
-                float fx = 300 + f * 13 - 6.5f;
-                hand.Paint(new Stroke(Line(X(fx, 1452), X(fx, 1470)), 1.6f, 1.2f), SkinLine with { W = 0.45f });
+                float fx = 300.5f + f * 12.5f - 6.25f;
+                hand.Paint(new Stroke(Line(X(fx, 1446), X(fx + 0.5f, Math.Min(reach[f - 1], reach[f]) - 6)), 1.5f, 1.1f), SkinLine with { W = 0.5f });
+            }
+            hand.Paint(new Stroke(Line(X(350, 1420), X(357, 1436)), 1.5f, 1.1f), SkinLine with { W = 0.45f }); // where the thumb meets the palm
+            for (int f = 0; f < 4; f++)
+            {
+                float fx = 300.5f + f * 12.5f;
+                hand.Paint(new Ellipse(X(fx + 1.2f, reach[f] - 5), 3.6f, 3), Hex("ffe4dc", 0.9f)); // nails
             }
             r.Drawable($"HAND_{side}", part, rot, 410, hand, 2, 2, hit: "triangles");
 
@@ -106,14 +119,15 @@ public static class Kuon
             float d = left ? 1 : -1; // toward the outer corner
             Vector2 E(float dx, float dy) => V(c.X + d * dx, c.Y + dy);
             string open = $"PARAM_EYE_{side}_OPEN", smile = $"PARAM_EYE_{side}_SMILE";
-            var upper = new Picture(V(c.X - 80, EyeTop - 30), V(c.X + 80, EyeTop + 40), S);
+            var upper = new Picture(V(c.X - EyeHalfWidth, EyeTop - 30), V(c.X + EyeHalfWidth, EyeTop + 40), S);
             Vector2 L(float dx, float dy) => E(dx, dy + EyeTop - c.Y + 9); // from the top of the eye
-            var lashLine = Line(L(-62, 22), L(-45, -8), L(-5, -12), L(35, -2), L(58, 22), L(70, 20));
+            var lashLine = LashLine(c, d);
             upper.Paint(new Stroke(lashLine, 7, 13), Lash);
             upper.Paint(new Stroke(Line(L(50, 10), L(66, 4), L(74, -4)), 6, 2), Lash); // the flick at the outer corner
             upper.Paint(new Stroke(Line(L(-56, 24), L(-40, 2), L(0, -2), L(36, 8), L(54, 26)), 2.5f, 2.5f), Hex("7c5e6e", 0.8f));
-            r.Drawable($"EYE_{side}_LASH", "PARTS_EYE", "FACE_WARP", 550, upper, 4, 2, Axes(open, Open, smile, Unit),
-                (k, p) => p with { Y = p.Y + Lids(k[open], k[smile]).top - EyeTop + (p.Y - EyeTop) * (1 - k[open]) * -0.3f },
+            // the lid comes down with the eye white's top edge, column by column, so nothing under it shows above it
+            r.Drawable($"EYE_{side}_LASH", "PARTS_EYE", "FACE_WARP", 550, upper, EyeColumns, 2, Axes(open, LidOpen, smile, Unit),
+                (k, p) => LidMove(c, d, p, k[open], k[smile]),
                 k => k[open] >= 0.25f ? 1 : 0);
             var lower = new Picture(V(c.X - 60, EyeBottom - 20), V(c.X + 60, EyeBottom + 16), S);
             lower.Paint(new Stroke(Line(E(-36, EyeBottom - c.Y + 2), E(0, EyeBottom - c.Y + 5), E(34, EyeBottom - c.Y - 2)), 2.5f, 3.5f), Hex("8a6272", 0.7f));
@@ -170,7 +184,7 @@ public static class Kuon
 
         r.HitArea("HIT_Hair", "FACE_WARP", 904, "triangles", null, null, V(300, 420), V(310, 300), V(400, 205), V(500, 185), V(600, 205), V(690, 300), V(700, 420), V(500, 480));
         r.HitArea("HIT_Neck", "BREATH_WARP", 903, "triangles", null, null, V(450, 800), V(550, 800), V(556, 905), V(444, 905));
-        r.HitArea("HIT_Body", "BREATH_WARP", 900, "triangles", null, null, V(330, 960), V(670, 960), V(690, 1250), V(690, 1500), V(310, 1500), V(310, 1250));
+        r.HitArea("HIT_Body", "BREATH_WARP", 900, "triangles", null, null, V(330, 960), V(670, 960), V(690, 1250), V(700, Below), V(300, Below), V(310, 1250));
         return r;
     }
 

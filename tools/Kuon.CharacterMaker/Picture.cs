@@ -170,16 +170,24 @@ public sealed class Picture
     public void Outline(Shape s, float width, Vector4 color) => Paint(s.Minus(s.Grow(-width)), color);
     public void Shade(Shape s, Vector4 color, Shape? clip = null) => Paint(s, _ => color, clip, true);
 
-    public void Paint(Shape s, Func<Vector2, Vector4> color, Shape? clip = null, bool atop = false)
+    /// <summary>A shade whose edge fades over <paramref name="feather"/> model units, only where there is paint.</summary>
+    public void SoftShade(Shape s, Vector4 color, float feather, Shape? clip = null) => Paint(s, _ => color, clip, true, feather);
+
+    /// <summary>Paint whose edge fades over <paramref name="feather"/> model units.</summary>
+    public void SoftPaint(Shape s, Vector4 color, float feather, Shape? clip = null) => Paint(s, _ => color, clip, false, feather);
+
+    public void Paint(Shape s, Func<Vector2, Vector4> color, Shape? clip = null, bool atop = false, float feather = 0)
     {
         var (bmin, bmax) = s.Box;
+        bmin -= new Vector2(feather); bmax += new Vector2(feather);
         int x0 = Math.Max(0, (int)MathF.Floor((bmin.X - Min.X) * Scale) - 2), x1 = Math.Min(W - 1, (int)MathF.Ceiling((bmax.X - Min.X) * Scale) + 2);
         int y0 = Math.Max(0, (int)MathF.Floor((bmin.Y - Min.Y) * Scale) - 2), y1 = Math.Min(H - 1, (int)MathF.Ceiling((bmax.Y - Min.Y) * Scale) + 2);
         for (int y = y0; y <= y1; y++)
             for (int x = x0; x <= x1; x++)
             {
                 var p = Min + new Vector2(x + 0.5f, y + 0.5f) / Scale;
-                float cov = Math.Clamp(0.5f - s.Distance(p) * Scale, 0, 1);
+                float cov = feather > 0 ? Math.Clamp(0.5f - s.Distance(p) / feather, 0, 1) : Math.Clamp(0.5f - s.Distance(p) * Scale, 0, 1);
+                if (feather > 0) cov = cov * cov * (3 - 2 * cov);
                 if (cov <= 0) continue;
                 if (clip != null) cov *= Math.Clamp(0.5f - clip.Distance(p) * Scale, 0, 1);
                 if (cov <= 0) continue;

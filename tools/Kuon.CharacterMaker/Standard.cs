@@ -72,11 +72,90 @@ public static class Standard
         return (top, bottom);
     }
 
-    public static Vector2 EyeMove(Vector2 p, float open, float smile)
+    /// <summary>The eye white's outline; <paramref name="d"/> is +1 when the outer corner is toward larger x.</summary>
+    public static Polygon EyeWhite(Vector2 c, float d)
     {
-        var (top, bottom) = Lids(open, smile);
-        float t = (p.Y - EyeTop) / (EyeBottom - EyeTop);
-        return p with { Y = top + t * (bottom - top) };
+        Vector2 E(float dx, float dy) => V(c.X + d * dx, c.Y + dy);
+        return Blob(E(-58, -22), E(-30, -60), E(10, -64), E(46, -48), E(60, -12), E(54, 34), E(26, 58), E(-12, 60), E(-44, 44), E(-60, 12));
+    }
+
+    /// <summary>Columns of the lids and the eye white: both are moved column by column, so they stay together.</summary>
+    public const int EyeColumns = 32;
+    public const float EyeHalfWidth = 80;
+
+    private static readonly Dictionary<(float, float, float), (float top, float bottom)> spans = new();
+
+    /// <summary>The eye white's top and bottom at x (at the nearest x it has, beyond its ends).</summary>
+    private static (float top, float bottom) WhiteSpan(Vector2 c, float d, float x)
+    {
+        var key = (c.X, d, MathF.Round(x, 3));
+        if (spans.TryGetValue(key, out var hit)) return hit;
+        var shape = EyeWhite(c, d);
+        var (min, max) = shape.Box;
+        float xx = Math.Clamp(x, min.X + 2, max.X - 2);
+        float top = float.NaN, bottom = float.NaN;
+        for (float y = min.Y - 1; y <= max.Y + 1; y += 0.25f)
+        {
+            if (shape.Distance(V(xx, y)) > 0) continue;
+            if (float.IsNaN(top)) top = y;
+            bottom = y;
+        }
+        return spans[key] = (top, bottom);
+    }
+
+    /// <summary>
+    /// The eye white's top and bottom at x as the eye closes: the upper lid comes down over it unbent, as far at
+    /// every x, and rests on the bottom where it meets it; by <c>open</c> 0.25 the eye is shut. The rest span is
+    /// returned too.
+    /// </summary>
+    public static (float top, float bottom, float restTop, float restBottom) EyeOpening(Vector2 c, float d, float x, float open, float smile)
+    {
+        var (t0, b0) = WhiteSpan(c, d, x);
+        float s = Math.Clamp((open - 0.25f) / 0.75f, 0, 1);
+        float bottom = b0 - 38 * smile;
+        float drop = (1 - s) * (EyeBottom + 8 - EyeTop);
+        float top = MathF.Min(t0 + 10 * smile * s + drop, bottom);
+        return (top, bottom, t0, b0);
+    }
+
+    /// <summary>A point of the eye white (and what it masks) as the lids close: each column squeezed between its lids.</summary>
+    public static Vector2 WhiteMove(Vector2 c, float d, Vector2 p, float open, float smile)
+    {
+        var (top, bottom, t0, b0) = EyeOpening(c, d, p.X, open, smile);
+        // outside the white (clear texels) a point goes with the nearer edge, so no cell is stretched across the face
+        if (p.Y <= t0) return p with { Y = top - (t0 - p.Y) };
+        if (p.Y >= b0) return p with { Y = bottom + (p.Y - b0) };
+        return p with { Y = top + (p.Y - t0) / (b0 - t0) * (bottom - top) };
+    }
+
+    /// <summary>The upper lashes' line at rest, from the inner corner to the outer one.</summary>
+    public static List<Vector2> LashLine(Vector2 c, float d)
+    {
+        Vector2 L(float dx, float dy) => V(c.X + d * dx, EyeTop + 9 + dy);
+        return Line(L(-62, 22), L(-45, -8), L(-5, -12), L(35, -2), L(58, 22), L(70, 20));
+    }
+
+    private static float LashY(Vector2 c, float d, float x)
+    {
+        var line = LashLine(c, d);
+        if (d < 0) line.Reverse();
+        if (x <= line[0].X) return line[0].Y;
+        for (int i = 1; i < line.Count; i++)
+            if (x <= line[i].X) return line[i - 1].Y + (line[i].Y - line[i - 1].Y) * (x - line[i - 1].X) / MathF.Max(line[i].X - line[i - 1].X, 1e-4f);
+        return line[^1].Y;
+    }
+
+    /// <summary>
+    /// A point of the upper lid: it comes down as far as the white's top edge below it, until its line lies on
+    /// the white's bottom edge, so the white (and what it masks) is always under it.
+    /// </summary>
+    public static Vector2 LidMove(Vector2 c, float d, Vector2 p, float open, float smile)
+    {
+        var (_, bottom, _, _) = EyeOpening(c, d, p.X, open, smile);
+        float s = Math.Clamp((open - 0.25f) / 0.75f, 0, 1);
+        float drop = (1 - s) * (EyeBottom + 8 - EyeTop);
+        float rest = LashY(c, d, p.X);
+        return p with { Y = p.Y + 10 * smile * s + MathF.Min(drop, MathF.Max(0, bottom - rest)) };
     }
 
     public static void HairPhysics(Rig r)
@@ -102,5 +181,7 @@ public static class Standard
     public static (string, float[])[] Axes(string p, float[] keys, string q, float[] keys2) => [(p, keys), (q, keys2)];
     public static readonly float[] Tri = [-1, 0, 1];
     public static readonly float[] Open = [0, 0.25f, 1];
+    /// <summary>The keys of the upper lid and the eye white: the white fades out under the full lid just before it goes.</summary>
+    public static readonly float[] LidOpen = [0, 0.25f, 0.3f, 1];
     public static readonly float[] Unit = [0, 1];
 }

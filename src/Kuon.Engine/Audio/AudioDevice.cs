@@ -14,6 +14,9 @@ public static class AudioDevice
     private static bool opened;
     private static int sweepCountdown;
 
+    /// <summary>Said on standard error when the device cannot be opened: nothing will be heard.</summary>
+    public const string NoDeviceMessage = "no sound device: everything plays silently";
+
     /// <summary>True while an opened device can play.</summary>
     public static bool IsReady => opened && Raylib.IsAudioDeviceReady();
 
@@ -25,14 +28,14 @@ public static class AudioDevice
         if (NoSoundCard())
         {
             // asking the sound library anyway only fills the terminal with its complaints
-            Debug.LogWarning("No sound card: sounds play silently");
+            Debug.LogNotice(NoDeviceMessage);
             return false;
         }
         Raylib.InitAudioDevice();
         opened = true;
         if (!Raylib.IsAudioDeviceReady())
         {
-            Debug.LogWarning("No audio device: sounds play silently");
+            Debug.LogNotice(NoDeviceMessage);
             return false;
         }
         Raylib.SetMasterVolume(AudioMixer.MasterVolume);

@@ -31,7 +31,7 @@ public static class Assets
         RegisterLoader<TextAsset>(new[] { ".json", ".txt", ".bytes", ".csv" }, (p, b) => new TextAsset(System.IO.Path.GetFileName(p), b));
         RegisterLoader<Texture2D>(new[] { ".png", ".jpg", ".jpeg" }, (p, b) =>
         {
-            var t = Texture2D.Decode(b, System.IO.Path.GetExtension(p));
+            var t = TextureGuard.Decode(p, b);
             if (t != null) t.Name = System.IO.Path.GetFileNameWithoutExtension(p);
             return t;
         });

@@ -5,13 +5,48 @@ using Kuon.Engine.UI;
 
 namespace Kuon.Engine.Content;
 
-/// <summary>A picture held in memory as RGBA bytes, uploaded to the GPU by the window backend when drawn.</summary>
+/// <summary>
+/// A picture held in memory as RGBA bytes, uploaded to the GPU by the window backend when drawn. Once uploaded
+/// its pixels are let go (the GPU copy is the picture) unless <see cref="KeepPixels"/> is set; reading them
+/// afterwards reads the GPU copy back once, on the main thread, and keeps it from then on.
+/// </summary>
 public sealed class Texture2D
 {
+    private Color32[]? pixels;
+
     public int Width { get; private set; }
     public int Height { get; private set; }
     /// <summary>Rows top to bottom, RGBA.</summary>
-    public Color32[] Pixels { get; private set; }
+    public Color32[] Pixels
+    {
+        get => pixels ??= ReadBack();
+        private set => pixels = value;
+    }
+    /// <summary>Keep the pixels in memory after upload (a picture written again and again, such as glyph pages).</summary>
+    public bool KeepPixels { get; set; }
+    /// <summary>True while the pixels are in memory.</summary>
+    public bool HasPixels => pixels != null;
+
+    /// <summary>Reads a texture's GPU copy into pixels; set by the window backend.</summary>
+    internal static Func<Texture2D, Color32[]?>? GpuReader;
+
+    /// <summary>Lets the pixels go once the GPU holds them (window backend only).</summary>
+    internal void ReleasePixels()
+    {
+        if (!KeepPixels && Native != null && NativeVersion == Version) pixels = null;
+    }
+
+    private Color32[] ReadBack()
+    {
+        if (Native != null && GpuReader != null && MainThread.IsMainThread && GpuReader(this) is { } read && read.Length == Width * Height)
+        {
+            KeepPixels = true; // read once: kept from now on
+            return read;
+        }
+        if (Native != null && !MainThread.IsMainThread)
+            throw new InvalidOperationException($"the pixels of {Name} are on the GPU only and can be read back on the main thread only");
+        return new Color32[Width * Height];
+    }
     public string Name { get; set; } = "";
     /// <summary>Bumped on every pixel change so the GPU copy is refreshed.</summary>
     public int Version { get; private set; }
@@ -22,7 +57,7 @@ public sealed class Texture2D
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size");
         Width = width; Height = height;
-        Pixels = new Color32[width * height];
+        pixels = new Color32[width * height];
     }
 
     public Texture2D(int width, int height, Color32[] pixels) : this(width, height)
@@ -36,7 +71,7 @@ public sealed class Texture2D
     public void SetPixels(Color32[] pixels)
     {
         if (pixels.Length != Width * Height) throw new ArgumentException("Pixel count does not match the size");
-        Pixels = pixels;
+        this.pixels = pixels;
         Apply();
     }
 
@@ -46,7 +81,7 @@ public sealed class Texture2D
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size");
         Width = width;
         Height = height;
-        Pixels = new Color32[width * height];
+        pixels = new Color32[width * height];
         Apply();
     }
 
@@ -76,7 +111,7 @@ public sealed class Texture2D
     /// <summary>Decodes a PNG or JPEG; null when the bytes are not a picture.</summary>
     public static unsafe Texture2D? Decode(byte[] data, string extension = ".png")
     {
-        if (data.Length == 0) return null;
+        if (data.Length == 0 || TextureGuard.IsTooLarge(data)) return null;
         var ext = extension.StartsWith('.') ? extension : "." + extension;
         RlImage img;
         fixed (byte* p = data)

@@ -2,6 +2,7 @@ using System.Linq.Expressions;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
 using Kuon.Engine.UI;
 
@@ -11,7 +12,7 @@ namespace Kuon.Engine.Json;
 /// Builds the JSON contract of record classes from their fields (see <see cref="FieldJson"/>);
 /// every other type keeps the standard contract. Contracts are built once per type and cached by the options.
 /// </summary>
-internal sealed class FieldContractResolver : IJsonTypeInfoResolver
+internal sealed class FieldContractResolver(bool mending = false) : IJsonTypeInfoResolver
 {
     private readonly DefaultJsonTypeInfoResolver standard = new();
 
@@ -24,11 +25,28 @@ internal sealed class FieldContractResolver : IJsonTypeInfoResolver
         foreach (var field in SavedFields(type))
         {
             var property = info.CreateJsonPropertyInfo(field.FieldType, field.Name);
+            property.AttributeProvider = field;
             property.Get = CompileGetter(field);
             var set = CompileSetter(field);
             // a stored null keeps what the constructor made, like a missing key
-            property.Set = (owner, value) => { if (value != null) set(owner, value); };
+            if (mending)
+            {
+                property.CustomConverter = (JsonConverter)Activator.CreateInstance(typeof(FieldMending<>).MakeGenericType(field.FieldType), field.Name)!;
+                // so does a value the field cannot take
+                property.Set = (owner, value) => { if (!FieldMending.TakeSkip() && value != null) set(owner, value); };
+            }
+            else property.Set = (owner, value) => { if (value != null) set(owner, value); };
             info.Properties.Add(property);
+        }
+
+        // keys no field has are kept with the record and written back after its fields
+        if (!type.IsValueType)
+        {
+            var unknown = info.CreateJsonPropertyInfo(typeof(Dictionary<string, JsonElement>), "<unknown>");
+            unknown.IsExtensionData = true;
+            unknown.Get = UnknownFields.Of;
+            unknown.Set = (owner, bag) => UnknownFields.Set(owner, (Dictionary<string, JsonElement>?)bag);
+            info.Properties.Add(unknown);
         }
 
         var ctor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
@@ -47,7 +65,7 @@ internal sealed class FieldContractResolver : IJsonTypeInfoResolver
         return info;
     }
 
-    private static bool IsRecordType(Type type) =>
+    internal static bool IsRecordType(Type type) =>
         !type.IsAbstract && !type.IsPrimitive && type.Assembly != typeof(object).Assembly
         && !(type.Namespace?.StartsWith("System", StringComparison.Ordinal) ?? false);
 

@@ -231,7 +231,7 @@ public sealed class ModelAsset
             if (string.IsNullOrEmpty(file) || Path.IsPathRooted(file) || file.Contains("..", StringComparison.Ordinal) || file.Contains('\\'))
                 throw new ModelFormatException($"texture {i} \"{file}\" must be a file name in the model's folder");
             textures[i] = texture(file);
-            if (textures[i] == null) Debug.LogWarning($"Model {name}: the texture {file} is missing; its drawables are drawn in their plain colour");
+            if (textures[i] == null) MissingContent.Tell($"model {name}: the texture {file} is missing; its drawables are drawn in their plain colour");
         }
         return new ModelAsset(name, description, textures);
     }
@@ -246,8 +246,8 @@ public sealed class ModelAsset
         return Create(d, name, file =>
         {
             var f = Path.Combine(dir, file);
-            try { return File.Exists(f) ? Texture2D.Decode(File.ReadAllBytes(f), Path.GetExtension(f)) : null; }
-            catch (IOException) { return null; }
+            try { return File.Exists(f) ? TextureGuard.Decode(f, File.ReadAllBytes(f)) : null; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return TextureGuard.Decode(f, null); }
         });
     }
 

@@ -20,6 +20,7 @@ public sealed class ModelViewer : Component
     public const float ModelAreaBottom = 520;
     private const float RowHeight = 40, ListTop = 500;
     private static readonly Color Background = new(0.16f, 0.17f, 0.2f);
+    private static readonly Color Panel = new(0.11f, 0.12f, 0.14f);
     private static readonly Color Track = new(0.35f, 0.37f, 0.42f);
     private static readonly Color Knob = new(0.95f, 0.75f, 0.3f);
 
@@ -58,6 +59,12 @@ public sealed class ModelViewer : Component
         model.Transform.LocalPosition = new Vector3(at, 0);
         model.Transform.LocalScale = new Vector3(s, s, 1);
         viewer.Model = model;
+        // the list's panel lies over the model's lower part: a model drawn on below its box goes on behind it
+        var panel = GameObject.CreateUI("ListPanel", root.Transform);
+        var prt = panel.RectTransform!;
+        prt.AnchorMin = Vector2.Zero; prt.AnchorMax = new Vector2(1, 0); prt.Pivot = Vector2.Zero;
+        prt.SizeDelta = new Vector2(0, ModelAreaBottom + 20);
+        panel.AddComponent<Image>(i => { i.Color = Panel; i.RaycastTarget = false; });
 
         for (int i = 0; i < model.Parameters.Count; i++) viewer.sliders.Add(Slider.Make(root.Transform, model.Parameters[i]));
         viewer.Place();

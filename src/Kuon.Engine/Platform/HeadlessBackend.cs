@@ -29,9 +29,15 @@ public sealed class HeadlessBackend(int width = 720, int height = 1280) : IBacke
     /// <summary>Queues input for the next frame; each call is one frame's worth.</summary>
     public void Inject(Action<InputState> change) => pendingInput.Enqueue(change);
 
+    /// <summary>Events as a window would report them, all between two frames; the coming frames take them in order.</summary>
+    public void Feed(params WindowEvent[] events)
+    {
+        foreach (var e in events) Input.Enqueue(e);
+    }
+
     public void PollInput()
     {
-        Input.ClearEdges();
+        Input.BeginFrame();
         if (pendingInput.Count > 0) pendingInput.Dequeue()(Input);
     }
 

@@ -28,4 +28,6 @@ public interface IBackend
     /// A backend that cannot pause keeps drawing.
     /// </summary>
     bool PresentPaused { get => false; set { } }
+    /// <summary>Brings the window to the front (restored when it was minimised); without a window nothing happens.</summary>
+    void Raise() { }
 }

@@ -13,6 +13,8 @@ public static class Input
     public static bool GetPointer => State.PrimaryDown;
     public static bool GetPointerUp => State.PrimaryReleased;
     public static bool GetKeyDown(Key key) => State.KeysPressed.Contains(key);
+    /// <summary>The key went down this frame or the keyboard repeated it while held (for editing keys).</summary>
+    public static bool GetKeyDownOrRepeat(Key key) => State.KeysPressed.Contains(key) || State.KeysRepeated.Contains(key);
     public static bool GetKey(Key key) => State.KeysDown.Contains(key);
     public static bool GetKeyUp(Key key) => State.KeysReleased.Contains(key);
     public static string TypedText => State.TypedText;

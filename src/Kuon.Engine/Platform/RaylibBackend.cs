@@ -24,9 +24,12 @@ public sealed class RaylibBackend : IBackend
     private bool multiplyShaderTried;
     private Shader? maskShader, coverShader;
     private bool maskShaderTried;
-    private int maskLoc, maskSizeLoc, maskPremultiplyLoc;
+    private int maskLoc, maskSizeLoc, maskPremultiplyLoc, maskChannelLoc, coverChannelLoc;
     private RenderTexture2D? maskTarget;
-    private MeshMask? maskDrawn; // the mask whose coverage the target holds in this frame
+    // the masks of this frame in the order first drawn, and the ones whose coverage the target holds now, one a channel
+    private readonly List<MeshMask> frameMasks = new();
+    private readonly Dictionary<MeshMask, int> maskChannels = new();
+    private int maskGroup = -1;
     private string? capturePath;
     private bool open;
 
@@ -48,6 +51,15 @@ public sealed class RaylibBackend : IBackend
     [System.Runtime.InteropServices.DllImport("libGL.so.1")]
     private static extern IntPtr glGetString(uint name);
 
+    [System.Runtime.InteropServices.DllImport("libGL.so.1")]
+    private static extern void glGetIntegerv(uint name, out int value);
+
+    private static int GlMaxTextureSize()
+    {
+        try { glGetIntegerv(0x0D33 /* GL_MAX_TEXTURE_SIZE */, out int v); return v; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return 0; }
+    }
+
     private static string GlRenderer()
     {
         try { return System.Runtime.InteropServices.Marshal.PtrToStringAnsi(glGetString(0x1F01 /* GL_RENDERER */)) ?? "?"; }
@@ -66,16 +78,24 @@ public sealed class RaylibBackend : IBackend
         Raylib.InitWindow(initialWidth, initialHeight, title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened");
         Renderer = GlRenderer();
+        TextureGuard.RendererMaxSide = GlMaxTextureSize();
         Debug.Log($"Window drawn by {Renderer}{(Multisampled ? " with 4x multisampling" : "")}");
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the app's back key
         Raylib.SetTargetFPS(Unpaced ? 0 : 60);
-        AudioDevice.Open(); // without a sound card the app plays silently
+        if (!Silent) AudioDevice.Open(); // without a sound card the app plays silently
+        Texture2D.GpuReader = ReadBack;
+        var tap = GlfwEventTap.Install(Input, Raylib.GetMousePosition());
+        tapped = tap == null;
+        if (tap != null) Debug.LogWarning("Input is read once a frame (" + tap + "): a click shorter than a frame may be lost");
         open = true;
     }
 
     public void Close()
     {
         if (!open) return;
+        GlfwEventTap.Uninstall();
+        tapped = false;
+        Texture2D.GpuReader = null;
         AudioDevice.Close();
         foreach (var t in uploaded) Raylib.UnloadTexture(t);
         uploaded.Clear();
@@ -88,7 +108,7 @@ public sealed class RaylibBackend : IBackend
         maskShaderTried = false;
         if (maskTarget is { } mt) Raylib.UnloadRenderTexture(mt);
         maskTarget = null;
-        maskDrawn = null;
+        maskGroup = -1;
         Font.ResetDefault();
         Raylib.CloseWindow();
         open = false;
@@ -113,6 +133,16 @@ public sealed class RaylibBackend : IBackend
     /// (a driven test run), so the frame rate asked for changes nothing but the step.
     /// </summary>
     public bool Unpaced { get; init; }
+
+    /// <summary>A window that plays nothing (the model viewer): no sound device is opened, or missed.</summary>
+    public bool Silent { get; init; }
+
+    public void Raise()
+    {
+        if (!open) return;
+        if (Raylib.IsWindowMinimized()) Raylib.RestoreWindow();
+        Raylib.SetWindowFocused();
+    }
 
     private int targetFps = 60;
     private float? pausedDelta;
@@ -142,34 +172,52 @@ public sealed class RaylibBackend : IBackend
     }
 
     private static readonly Key[] Tracked = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
+    private bool tapped;
+    private readonly HashSet<Key> polledDown = new();
+    private readonly bool[] polledButtons = new bool[2];
 
     public void PollInput()
     {
         if (!open) return;
-        Input.ClearEdges();
         CloseRequested = Raylib.WindowShouldClose();
-        Input.PointerPosition = Raylib.GetMousePosition();
-        bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
-        bool leftDown = Raylib.IsMouseButtonDown(MouseButton.Left);
-        bool rightDown = Raylib.IsMouseButtonDown(MouseButton.Right) || (ctrl && leftDown);
-        Input.PrimaryPressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        Input.PrimaryReleased = Raylib.IsMouseButtonReleased(MouseButton.Left);
-        Input.PrimaryDown = leftDown;
-        Input.SecondaryPressed = Raylib.IsMouseButtonPressed(MouseButton.Right) || (ctrl && Input.PrimaryPressed);
-        Input.SecondaryReleased = Raylib.IsMouseButtonReleased(MouseButton.Right) || (ctrl && Input.PrimaryReleased);
-        Input.SecondaryDown = rightDown;
-        Input.Wheel = Raylib.GetMouseWheelMove();
+        if (!tapped) PollStates();
+        if (TypedTextHook.Take() is { Length: > 0 } hooked) Input.Enqueue(WindowEvent.Typed(hooked));
+        Input.BeginFrame();
+    }
+
+    // without the event tap: what raylib kept since the last poll, as events (its queues hold every key press and
+    // character; a button shows by its pressed query or by its down state changing)
+    private void PollStates()
+    {
+        Input.Enqueue(WindowEvent.Move(Raylib.GetMousePosition()));
+        var pressedNow = new HashSet<Key>();
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            Input.Enqueue(WindowEvent.KeyDown((Key)k));
+            pressedNow.Add((Key)k);
+            polledDown.Add((Key)k);
+        }
         foreach (var k in Tracked)
         {
             var rk = (KeyboardKey)(int)k;
-            if (Raylib.IsKeyDown(rk)) Input.KeysDown.Add(k); else Input.KeysDown.Remove(k);
-            if (Raylib.IsKeyPressed(rk)) Input.KeysPressed.Add(k);
-            if (Raylib.IsKeyReleased(rk)) Input.KeysReleased.Add(k);
+            bool down = Raylib.IsKeyDown(rk);
+            if (down && !polledDown.Contains(k)) { Input.Enqueue(WindowEvent.KeyDown(k)); polledDown.Add(k); }
+            else if (down && !pressedNow.Contains(k) && Raylib.IsKeyPressedRepeat(rk)) Input.Enqueue(WindowEvent.KeyRepeat(k));
+            if (!down && polledDown.Remove(k)) Input.Enqueue(WindowEvent.KeyUp(k));
         }
         var sb = new System.Text.StringBuilder();
         for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed()) sb.Append(char.ConvertFromUtf32(ch));
-        sb.Append(TypedTextHook.Take());
-        Input.TypedText = sb.ToString();
+        if (sb.Length > 0) Input.Enqueue(WindowEvent.Typed(sb.ToString()));
+        var at = Raylib.GetMousePosition();
+        for (int b = 0; b < polledButtons.Length; b++)
+        {
+            var button = b == 0 ? MouseButton.Left : MouseButton.Right;
+            bool down = Raylib.IsMouseButtonDown(button);
+            if (Raylib.IsMouseButtonPressed(button) || (down && !polledButtons[b])) Input.Enqueue(WindowEvent.ButtonDown(b, at));
+            if (Raylib.IsMouseButtonReleased(button) || (!down && polledButtons[b])) Input.Enqueue(WindowEvent.ButtonUp(b, at));
+            polledButtons[b] = down;
+        }
+        if (Raylib.GetMouseWheelMove() is var wheel and not 0) Input.Enqueue(WindowEvent.Wheel(wheel));
     }
 
     public void Present(DrawList list)
@@ -184,11 +232,20 @@ public sealed class RaylibBackend : IBackend
         }
         while (Texture2D.TryTakeReleased(out var gone))
             if (gone is RlTexture t && uploaded.Remove(t)) Raylib.UnloadTexture(t);
-        // new glyphs first, so each page that grew is uploaded once, not once per new glyph
+        PrepareGlyphs(list.Commands);
+        frameMasks.Clear();
+        maskChannels.Clear();
+        maskGroup = -1;
         foreach (ref readonly var c in list.Commands)
-            if (c.Kind == DrawKind.Glyph) c.Font!.Glyph(c.Codepoint, c.Size);
-        maskDrawn = null;
+            if (c.Kind == DrawKind.Mesh && c.Mask is { Count: > 0 } m && !maskChannels.ContainsKey(m))
+            {
+                maskChannels[m] = -1;
+                frameMasks.Add(m);
+            }
         Raylib.BeginDrawing();
+        // every mask of the frame drawn up front, before the window's own drawing starts: the renderer then fills
+        // the window in one go instead of once more around every change of target
+        if (frameMasks.Count > 0) PrepareMaskGroup(0);
         Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
         Rlgl.DisableBackfaceCulling(); // meshes come in either winding; a flat picture has no back to hide
         foreach (ref readonly var c in list.Commands)
@@ -212,6 +269,14 @@ public sealed class RaylibBackend : IBackend
             capturePath = null;
         }
         Raylib.EndDrawing();
+    }
+
+    /// <summary>Makes the frame's new glyphs before anything is drawn, so each page that grew is uploaded once,
+    /// not once per new glyph.</summary>
+    internal static void PrepareGlyphs(ReadOnlySpan<DrawCommand> commands)
+    {
+        foreach (ref readonly var c in commands)
+            if (c.Kind == DrawKind.Glyph) c.Font!.Glyph(c.Codepoint, c.Size);
     }
 
     public void CaptureNextFrame(string path)
@@ -248,6 +313,7 @@ public sealed class RaylibBackend : IBackend
             {
                 fixed (Color32* p = tex.Pixels) Raylib.UpdateTexture(old, p);
                 tex.NativeVersion = tex.Version;
+                tex.ReleasePixels();
                 return old;
             }
             if (tex.Native is RlTexture stale) { Raylib.UnloadTexture(stale); uploaded.Remove(stale); }
@@ -261,9 +327,24 @@ public sealed class RaylibBackend : IBackend
                 tex.Native = t;
                 tex.NativeVersion = tex.Version;
                 uploaded.Add(t);
+                tex.ReleasePixels();
                 return t;
             }
         }
+    }
+
+    // a texture's pixels from its GPU copy, for a picture read again after its pixels were let go
+    private static unsafe Color32[]? ReadBack(Texture2D tex)
+    {
+        if (tex.Native is not RlTexture t) return null;
+        var img = Raylib.LoadImageFromTexture(t);
+        try
+        {
+            if (img.Data == null || img.Width != tex.Width || img.Height != tex.Height) return null;
+            if (img.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+            return new ReadOnlySpan<Color32>(img.Data, img.Width * img.Height).ToArray();
+        }
+        finally { Raylib.UnloadImage(img); }
     }
 
     private void DrawQuad(in DrawCommand c)
@@ -313,6 +394,7 @@ public sealed class RaylibBackend : IBackend
             Raylib.SetShaderValueTexture(sh, maskLoc, maskTarget!.Value.Texture);
             Raylib.SetShaderValue(sh, maskSizeLoc, new Vector2(maskTarget.Value.Texture.Width, maskTarget.Value.Texture.Height), ShaderUniformDataType.Vec2);
             Raylib.SetShaderValue(sh, maskPremultiplyLoc, c.Blend == BlendMode.Multiply ? 1 : 0, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(sh, maskChannelLoc, Channel(maskChannels[c.Mask!]), ShaderUniformDataType.Vec4);
             shaded = true;
         }
         else if (c.Blend == BlendMode.Multiply && MultiplyShader() is { } msh) { Raylib.BeginShaderMode(msh); shaded = true; }
@@ -343,43 +425,68 @@ public sealed class RaylibBackend : IBackend
         if (blended) Raylib.EndBlendMode();
     }
 
-    /// <summary>Draws the mask's coverage into the mask target (its red channel), unless it is there already this frame.</summary>
+    /// <summary>Makes sure the mask target holds this mask's coverage (in the channel <see cref="maskChannels"/> names).</summary>
     private bool PrepareMask(MeshMask mask)
+    {
+        if (!maskChannels.TryGetValue(mask, out int channel)) return false;
+        if (channel >= 0 && maskGroup >= 0) return true;
+        // a frame of more masks than the target has channels: the next ones take the target over
+        return PrepareMaskGroup(frameMasks.IndexOf(mask));
+    }
+
+    private static Vector4 Channel(int k) => new(k == 0 ? 1 : 0, k == 1 ? 1 : 0, k == 2 ? 1 : 0, k == 3 ? 1 : 0);
+
+    private const int RlOne = 1, RlOneMinusSrcColor = 0x0301, RlFuncAdd = 0x8006;
+
+    /// <summary>Draws the coverage of up to four of the frame's masks from <paramref name="first"/> on, one a channel of
+    /// the mask target, in one pass.</summary>
+    private bool PrepareMaskGroup(int first)
     {
         if (MaskShader() == null) return false;
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         if (w <= 0 || h <= 0) return false;
-        if (maskTarget is { } old && (old.Texture.Width != w || old.Texture.Height != h)) { Raylib.UnloadRenderTexture(old); maskTarget = null; maskDrawn = null; }
+        if (maskTarget is { } old && (old.Texture.Width != w || old.Texture.Height != h)) { Raylib.UnloadRenderTexture(old); maskTarget = null; }
         maskTarget ??= Raylib.LoadRenderTexture(w, h);
         if (maskTarget.Value.Id == 0) { maskTarget = null; return false; }
-        if (ReferenceEquals(maskDrawn, mask)) return true;
+        foreach (var m in frameMasks) maskChannels[m] = -1;
         Rlgl.DrawRenderBatchActive();
         bool clipped = clips.Count > 0;
         if (clipped) Raylib.EndScissorMode(); // the whole coverage: the masked draw itself is clipped on screen
         Raylib.BeginTextureMode(maskTarget.Value);
         Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
         Raylib.BeginShaderMode(coverShader!.Value);
-        for (int m = 0; m < mask.Count; m++)
+        // each channel the union of its shapes: result = shape + target * (1 - shape), channel by channel
+        Rlgl.SetBlendFactors(RlOne, RlOneMinusSrcColor, RlFuncAdd);
+        Raylib.BeginBlendMode(Raylib_cs.BlendMode.Custom);
+        for (int k = 0; k < 4 && first + k < frameMasks.Count; k++)
         {
-            var mesh = mask.Mesh(m);
-            uint id = mask.Texture(m) is { } t && Upload(t) is { } up ? up.Id : Rlgl.GetTextureIdDefault();
-            byte a = (byte)MathF.Round(mask.Alpha(m) * 255);
-            int count = mesh.IndexCount - mesh.IndexCount % 3;
-            Rlgl.SetTexture(id);
-            Rlgl.Begin((int)DrawMode.Triangles);
-            Rlgl.SetTexture(id);
-            Rlgl.Color4ub(255, 255, 255, a);
-            for (int i = 0; i < count; i++)
+            var mask = frameMasks[first + k];
+            maskChannels[mask] = k;
+            Rlgl.DrawRenderBatchActive(); // the shapes so far were drawn into the previous channel
+            Raylib.SetShaderValue(coverShader!.Value, coverChannelLoc, Channel(k), ShaderUniformDataType.Vec4);
+            for (int m = 0; m < mask.Count; m++)
             {
-                if (i % 3072 == 0) Rlgl.CheckRenderBatchLimit(Math.Min(3072, count - i));
-                int k = mesh.Indices[i];
-                if ((uint)k >= (uint)mesh.VertexCount) k = 0;
-                Rlgl.TexCoord2f(mesh.Uvs[k].X, mesh.Uvs[k].Y);
-                Rlgl.Vertex2f(mesh.Positions[k].X, mesh.Positions[k].Y);
+                var mesh = mask.Mesh(m);
+                uint id = mask.Texture(m) is { } t && Upload(t) is { } up ? up.Id : Rlgl.GetTextureIdDefault();
+                byte a = (byte)MathF.Round(mask.Alpha(m) * 255);
+                int count = mesh.IndexCount - mesh.IndexCount % 3;
+                Rlgl.SetTexture(id);
+                Rlgl.Begin((int)DrawMode.Triangles);
+                Rlgl.SetTexture(id);
+                Rlgl.Color4ub(255, 255, 255, a);
+                for (int i = 0; i < count; i++)
+                {
+                    if (i % 3072 == 0) Rlgl.CheckRenderBatchLimit(Math.Min(3072, count - i));
+                    int vi = mesh.Indices[i];
+                    if ((uint)vi >= (uint)mesh.VertexCount) vi = 0;
+                    Rlgl.TexCoord2f(mesh.Uvs[vi].X, mesh.Uvs[vi].Y);
+                    Rlgl.Vertex2f(mesh.Positions[vi].X, mesh.Positions[vi].Y);
+                }
+                Rlgl.End();
+                Rlgl.SetTexture(0);
             }
-            Rlgl.End();
-            Rlgl.SetTexture(0);
         }
+        Raylib.EndBlendMode();
         Raylib.EndShaderMode();
         Raylib.EndTextureMode();
         if (clipped)
@@ -387,23 +494,24 @@ public sealed class RaylibBackend : IBackend
             var r = clips.Peek();
             Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
         }
-        maskDrawn = mask;
+        maskGroup = first;
         return true;
     }
 
-    // a mask shape writes white at its picture's alpha: laid over each other, the red channel is their union
+    // a mask shape writes its picture's alpha into its mask's channel (the others untouched)
     private const string CoverFragment = @"#version 330
 in vec2 fragTexCoord;
 in vec4 fragColor;
 uniform sampler2D texture0;
 uniform vec4 colDiffuse;
+uniform vec4 channel;
 out vec4 finalColor;
 void main()
 {
-    finalColor = vec4(1.0, 1.0, 1.0, texture(texture0, fragTexCoord).a * colDiffuse.a * fragColor.a);
+    finalColor = channel * (texture(texture0, fragTexCoord).a * colDiffuse.a * fragColor.a);
 }";
 
-    // a masked mesh keeps its own alpha where the mask's red channel (the united coverage) is 1
+    // a masked mesh keeps its own alpha where its mask's channel (the united coverage) is 1
     private const string MaskFragment = @"#version 330
 in vec2 fragTexCoord;
 in vec4 fragColor;
@@ -411,12 +519,13 @@ uniform sampler2D texture0;
 uniform sampler2D mask;
 uniform vec2 maskSize;
 uniform int premultiply;
+uniform vec4 channel;
 uniform vec4 colDiffuse;
 out vec4 finalColor;
 void main()
 {
     vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-    c.a *= texture(mask, gl_FragCoord.xy / maskSize).r;
+    c.a *= dot(texture(mask, gl_FragCoord.xy / maskSize), channel);
     finalColor = premultiply != 0 ? vec4(c.rgb * c.a, c.a) : c;
 }";
 
@@ -439,6 +548,8 @@ void main()
                 maskLoc = Raylib.GetShaderLocation(sh, "mask");
                 maskSizeLoc = Raylib.GetShaderLocation(sh, "maskSize");
                 maskPremultiplyLoc = Raylib.GetShaderLocation(sh, "premultiply");
+                maskChannelLoc = Raylib.GetShaderLocation(sh, "channel");
+                coverChannelLoc = Raylib.GetShaderLocation(cover, "channel");
             }
         }
         return maskShader;

@@ -25,6 +25,41 @@ public static class UrlOpener
         return true;
     }
 
+    /// <summary>
+    /// Opens a file of the content pack in the desktop's viewer for its kind. Only an existing regular file inside
+    /// the pack opens; it goes to the opener as one file address argument.
+    /// </summary>
+    public static bool OpenPackFile(string path)
+    {
+        string full, root = System.IO.Path.GetFullPath(Kuon.Engine.Content.Assets.ContentRoot);
+        try { full = System.IO.Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or System.IO.PathTooLongException) { return false; }
+        if (!full.StartsWith(root.TrimEnd('/') + "/", StringComparison.Ordinal) || !File.Exists(full))
+        {
+            Debug.LogWarning($"Refused to open {path}: not a file of the content pack");
+            return false;
+        }
+        var address = new Uri(full).AbsoluteUri;
+        if (Launcher != null) return Launcher(address);
+        return EngineLoop.Backend.HasWindow && Launch(address);
+    }
+
+    private static bool Launch(string address)
+    {
+        try
+        {
+            var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
+            psi.ArgumentList.Add(address);
+            using var p = Process.Start(psi);
+            return p != null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            Debug.LogWarning($"Could not open {address}: {e.Message}");
+            return false;
+        }
+    }
+
     public static bool Open(string? url)
     {
         if (!IsAllowed(url, out var uri))

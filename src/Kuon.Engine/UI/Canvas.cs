@@ -88,9 +88,9 @@ public sealed class Canvas : Component
             return;
         }
         var scaler = GetComponent<CanvasScaler>();
-        if (scaler != null && scaler.Enabled && screenW > 0 && screenH > 0)
+        if (scaler != null && scaler.Enabled) ReferenceSize = scaler.ReferenceResolution;
+        if (scaler != null && scaler.Enabled && screenW > 0 && screenH > 0 && !scaler.Letterboxes(screenW, screenH))
         {
-            ReferenceSize = scaler.ReferenceResolution;
             Scale = scaler.ScaleFor(screenW, screenH);
             Size = new Vector2(screenW / Scale, screenH / Scale);
             Offset = Vector2.Zero;
@@ -103,6 +103,13 @@ public sealed class Canvas : Component
         }
         PlaceRoot();
     }
+
+    /// <summary>Whether this root canvas is letterboxed with bands beside or above it.</summary>
+    public bool IsBanded => IsRootCanvas && (Offset.X >= 0.5f || Offset.Y >= 0.5f);
+
+    /// <summary>Whether a screen point lies on this canvas's area (always, unless it is letterboxed).</summary>
+    public bool ShowsScreenPoint(Vector2 s) =>
+        !IsBanded || (s.X >= Offset.X && s.Y >= Offset.Y && s.X < Offset.X + Size.X * Scale && s.Y < Offset.Y + Size.Y * Scale);
 
     /// <summary>A canvas point (y up) in screen pixels (y down).</summary>
     public Vector2 ToScreen(Vector2 p) => new(Offset.X + p.X * Scale, Offset.Y + (Size.Y - p.Y) * Scale);
@@ -134,7 +141,11 @@ public sealed class Canvas : Component
         {
             c.UpdateMapping(be.ScreenWidth, be.ScreenHeight);
             var ctx = new DrawContext(EngineLoop.DrawList, c);
+            // a letterboxed canvas keeps what lies off its area (a menu slid out, a panel waiting at the side) out of the bands
+            bool banded = c.IsBanded;
+            if (banded) EngineLoop.DrawList.PushClip(c.Offset.X, c.Offset.Y, c.Size.X * c.Scale, c.Size.Y * c.Scale);
             c.DrawTree(c.GameObject, ctx, CanvasGroup.InheritedAlpha(c.Transform.Parent));
+            if (banded) EngineLoop.DrawList.PopClip();
         }
     }
 

@@ -11,6 +11,13 @@ public sealed class CanvasScaler : Component
 {
     public System.Numerics.Vector2 ReferenceResolution { get; set; } = new(720, 1280);
     public float MatchWidthOrHeight { get; set; }
+    /// <summary>On a window relatively wider than the reference the canvas keeps the reference size, matched to the
+    /// height and centred between bands, instead of stretching its layout sideways.</summary>
+    public bool LetterboxWhenWider { get; set; }
+
+    /// <summary>Whether a window of this size is letterboxed instead of scaled.</summary>
+    public bool Letterboxes(int screenW, int screenH) =>
+        LetterboxWhenWider && screenH * ReferenceResolution.X < ReferenceResolution.Y * screenW;
 
     public float ScaleFor(int screenW, int screenH)
     {

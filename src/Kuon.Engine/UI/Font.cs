@@ -7,19 +7,14 @@ namespace Kuon.Engine.UI;
 /// <summary>
 /// A TrueType or OpenType font whose glyphs are made for the characters actually drawn. Layout reads
 /// metrics taken at <see cref="BaseSize"/>; drawing asks for a glyph at the pixel size it is drawn, which
-/// is rasterised once into a page of that size (a new page opens when one is full), so large text is as
-/// crisp as body text and a new character costs only its own glyph.
+/// is rasterised once into the font's <see cref="GlyphAtlas"/> (pages shared by all sizes), so large text is
+/// as crisp as body text and a new character or size costs only its own glyphs.
 /// </summary>
 public sealed class Font : IDisposable
 {
     public const int BaseSize = 48;
     /// <summary>Side of a glyph page in pixels.</summary>
-    public const int PageSize = 512;
-    /// <summary>Drawn sizes kept at once; the one unused longest is dropped for a new one (a window being resized
-    /// passes through many).</summary>
-    public const int MaxSizesKept = 8;
-    /// <summary>Pages one size may fill before it is started afresh.</summary>
-    public const int MaxPagesPerSize = 16;
+    public const int PageSize = GlyphAtlas.PageSize;
     // glyphs are made at most this large and scaled beyond it
     private const int MaxPixelSize = 256;
     private const int MinPixelSize = 4;
@@ -27,17 +22,20 @@ public sealed class Font : IDisposable
 
     private readonly byte[]? data;
     private readonly Dictionary<int, GlyphMetrics> metrics = new();
-    private readonly Dictionary<int, FontSizeGlyphs> sizes = new();
-    private long useClock;
+    private readonly HashSet<int> absent = new();
+    private readonly GlyphAtlas atlas;
+    private readonly bool ownsAtlas;
 
     public string Source { get; }
     /// <summary>False when no usable font file could be read: metrics are estimated and nothing is drawn.</summary>
     public bool IsReal => data != null;
     /// <summary>Glyph bitmaps made so far, at every size (metrics at the base size included).</summary>
     public int RasterizedCount { get; private set; }
-    public int PageCount => sizes.Values.Sum(s => s.Pages.Count);
+    /// <summary>Pages of the atlas the glyphs are drawn from.</summary>
+    public int PageCount => atlas.PageCount;
     /// <summary>The pixel sizes that have glyphs made now.</summary>
-    public IReadOnlyCollection<int> PixelSizes => sizes.Keys;
+    public IReadOnlyCollection<int> PixelSizes => atlas.PixelSizesOf(this);
+    public GlyphAtlas Atlas => atlas;
 
     public readonly record struct GlyphMetrics(float Advance, float OffsetX, float OffsetY);
 
@@ -47,14 +45,17 @@ public sealed class Font : IDisposable
 
     static Font() => Raylib.SetTraceLogLevel(TraceLogLevel.Error);
 
-    private Font(string source, byte[]? data)
+    private Font(string source, byte[]? data, GlyphAtlas? atlas)
     {
         Source = source;
         this.data = data;
+        ownsAtlas = atlas == null;
+        this.atlas = atlas ?? new GlyphAtlas();
     }
 
-    /// <summary>Loads a font file; a missing or unusable file gives a font with estimated metrics.</summary>
-    public static Font Load(string? path)
+    /// <summary>Loads a font file; a missing or unusable file gives a font with estimated metrics. Its glyphs go
+    /// into <paramref name="atlas"/> when given (shared with other faces), else into an atlas of its own.</summary>
+    public static Font Load(string? path, GlyphAtlas? atlas = null)
     {
         if (path != null && File.Exists(path))
         {
@@ -62,18 +63,48 @@ public sealed class Font : IDisposable
             {
                 var bytes = File.ReadAllBytes(path);
                 if (FontLocator.Problem(bytes, requireJapanese: false) is { } problem) Debug.LogWarning($"Font {path} {problem}");
-                else return new Font(path, bytes);
+                else return new Font(path, bytes, atlas);
             }
             catch (IOException e) { Debug.LogWarning($"Font {path} could not be read: {e.Message}"); }
             catch (UnauthorizedAccessException e) { Debug.LogWarning($"Font {path} could not be read: {e.Message}"); }
         }
-        return new Font("(estimated)", null);
+        return new Font("(estimated)", null, atlas);
+    }
+
+    /// <summary>Loads the first face of a font file or of a font collection (.ttc), held in memory as a font of its
+    /// own; null when the file cannot be used.</summary>
+    public static Font? LoadFace(string path, GlyphAtlas? atlas = null)
+    {
+        try
+        {
+            if (!File.Exists(path)) return null;
+            var bytes = FontCollection.FirstFace(File.ReadAllBytes(path));
+            if (bytes == null || FontLocator.Problem(bytes, requireJapanese: false) is { } problem)
+            {
+                Debug.LogWarning($"Font {path} cannot be used as a fallback");
+                return null;
+            }
+            return new Font(path, bytes, atlas);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"Font {path} could not be read: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Whether the font draws the character (an estimated font is taken to).</summary>
+    public bool Covers(int cp)
+    {
+        if (data == null || cp < 32) return true;
+        if (!metrics.ContainsKey(cp)) ReadMetrics([cp]);
+        return !absent.Contains(cp);
     }
 
     private static Font? defaultFont;
     /// <summary>The app's font, found on first use.</summary>
     public static Font Default => defaultFont ??= Load(FontLocator.Find());
-    internal static void ResetDefault() { defaultFont?.Dispose(); defaultFont = null; }
+    internal static void ResetDefault() { defaultFont?.Dispose(); defaultFont = null; FontFallback.Reset(); }
 
     /// <summary>Makes sure every character of the text has its metrics; new ones are read together.</summary>
     public void Require(ReadOnlySpan<char> text)
@@ -126,58 +157,37 @@ public sealed class Font : IDisposable
     public PlacedGlyph? Glyph(int cp, float size)
     {
         if (data == null || cp <= 32 || cp == 0x3000) return null;
-        int px = PixelSizeFor(size);
-        var glyphs = SizeGlyphs(px);
-        glyphs.LastUsed = ++useClock;
-        if (glyphs.Placed.TryGetValue(cp, out var placed)) return placed.Page == null ? null : placed;
-        placed = Rasterize(glyphs, cp);
-        glyphs.Placed[cp] = placed;
-        return placed.Page == null ? null : placed;
+        var glyphs = atlas.Size(this, PixelSizeFor(size));
+        if (!glyphs.Placed.TryGetValue(cp, out var placed)) placed = Rasterize(glyphs, cp);
+        if (placed.Page == null) return null;
+        atlas.Touch(placed.Page);
+        return placed.Glyph;
     }
 
-    private FontSizeGlyphs SizeGlyphs(int px)
-    {
-        if (sizes.TryGetValue(px, out var g)) return g;
-        if (sizes.Count >= MaxSizesKept)
-        {
-            var oldest = sizes.Values.MinBy(s => s.LastUsed)!;
-            Retire(oldest);
-            sizes.Remove(oldest.PixelSize);
-        }
-        return sizes[px] = new FontSizeGlyphs(px);
-    }
-
-    private static void Retire(FontSizeGlyphs glyphs)
-    {
-        foreach (var p in glyphs.Pages) p.Texture.Destroy();
-        glyphs.Pages.Clear();
-        glyphs.Placed.Clear();
-    }
-
-    private unsafe PlacedGlyph Rasterize(FontSizeGlyphs glyphs, int cp)
+    private unsafe (PlacedGlyph Glyph, FontPage? Page) Rasterize(FontSizeGlyphs glyphs, int cp)
     {
         GlyphInfo* info;
         fixed (byte* d = data)
             info = Raylib.LoadFontData(d, data!.Length, glyphs.PixelSize, &cp, 1, FontType.Default);
-        if (info == null) return default;
+        (PlacedGlyph, FontPage?) made = default;
+        if (info == null)
+        {
+            atlas.Add(glyphs, cp, default, null);
+            return made;
+        }
         try
         {
             RasterizedCount++;
             var img = info[0].Image;
-            if (img.Data == null || img.Width <= 0 || img.Height <= 0) return default;
             int w = img.Width + 2 * Padding, h = img.Height + 2 * Padding;
-            var page = glyphs.Pages.Count > 0 ? glyphs.Pages[^1] : null;
-            int x = 0, y = 0;
-            if (page == null || !page.TryPlace(w, h, out x, out y))
+            if (img.Data != null && img.Width > 0 && img.Height > 0 && atlas.Room(w, h, out int x, out int y) is { } page)
             {
-                if (glyphs.Pages.Count >= MaxPagesPerSize) Retire(glyphs); // the characters of weeks of use: start this size afresh
-                page = new FontPage(PageSize);
-                glyphs.Pages.Add(page);
-                if (!page.TryPlace(w, h, out x, out y)) return default;
+                page.Blit((byte*)img.Data, img.Width, img.Height, x + Padding, y + Padding);
+                page.Texture.Apply();
+                made = (new PlacedGlyph(page.Texture, new Rect(x, y, w, h), info[0].OffsetX - Padding, info[0].OffsetY - Padding, glyphs.PixelSize), page);
             }
-            page.Blit((byte*)img.Data, img.Width, img.Height, x + Padding, y + Padding);
-            page.Texture.Apply();
-            return new PlacedGlyph(page.Texture, new Rect(x, y, w, h), info[0].OffsetX - Padding, info[0].OffsetY - Padding, glyphs.PixelSize);
+            atlas.Add(glyphs, cp, made.Item1, made.Item2);
+            return made;
         }
         finally { Raylib.UnloadFontData(info, 1); }
     }
@@ -211,6 +221,7 @@ public sealed class Font : IDisposable
             for (int i = 0; i < arr.Length; i++)
             {
                 var gi = info[i];
+                if (gi.AdvanceX == 0 && gi.Image.Data == null && arr[i] != 0x3000) absent.Add(arr[i]);
                 float adv = gi.AdvanceX;
                 if (arr[i] == 0x3000 || (adv == 0 && arr[i] >= 0x2E80)) adv = BaseSize; // ideographic space comes with no advance
                 else if (adv == 0) adv = gi.Image.Width > 0 ? gi.Image.Width : Estimate(arr[i]).Advance;
@@ -222,7 +233,7 @@ public sealed class Font : IDisposable
 
     public void Dispose()
     {
-        foreach (var s in sizes.Values) Retire(s);
-        sizes.Clear();
+        if (ownsAtlas) atlas.Dispose();
+        else atlas.Drop(this);
     }
 }

@@ -1,10 +1,11 @@
 namespace Kuon.Engine.UI;
 
-/// <summary>The glyphs of one font rasterised at one pixel size, in as many pages as they need.</summary>
-internal sealed class FontSizeGlyphs(int pixelSize)
+/// <summary>The glyphs of one face rasterised at one pixel size, wherever in the atlas they sit.</summary>
+internal sealed class FontSizeGlyphs(Font face, int pixelSize)
 {
+    public readonly Font Face = face;
     public readonly int PixelSize = pixelSize;
-    public readonly List<FontPage> Pages = new();
-    public readonly Dictionary<int, Font.PlacedGlyph> Placed = new();
-    public long LastUsed;
+    /// <summary>Each glyph made, with its page (none for a character without a picture).</summary>
+    public readonly Dictionary<int, (Font.PlacedGlyph Glyph, FontPage? Page)> Placed = new();
+    public long LastFrame;
 }

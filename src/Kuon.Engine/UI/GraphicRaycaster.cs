@@ -20,6 +20,7 @@ public sealed class GraphicRaycaster : BaseRaycaster
         var c = Canvas;
         if (c == null || !c.IsActiveAndEnabled || !c.IsLayer) return;
         c.Refresh();
+        if (!c.RootCanvas.ShowsScreenPoint(screenPoint)) return; // the bands beside a letterboxed canvas hold nothing of it
         var p = c.FromScreen(screenPoint);
         int depth = 0;
         bool allow = CanvasGroup.AllowsRaycasts(c.Transform.Parent);

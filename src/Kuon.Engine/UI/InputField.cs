@@ -51,16 +51,24 @@ public sealed class InputField : Selectable, IUpdateSelectedHandler
         if (notify) OnValueChanged.Invoke(text);
     }
 
+    // composed (NFC) as it is stored and drawn: a letter typed with a combining accent is one character
     private string Clean(string s)
     {
         var sb = new StringBuilder(s.Length);
-        foreach (var ch in s)
+        for (int i = 0; i < s.Length; i++)
         {
+            char ch = s[i];
             if (ch == '\n' && Lines == LineType.MultiLine) { sb.Append(ch); continue; }
             if (char.IsControl(ch)) continue;
+            if (char.IsSurrogate(ch))
+            {
+                // a half of a pair alone is no character
+                if (char.IsHighSurrogate(ch) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1])) { sb.Append(ch).Append(s[++i]); }
+                continue;
+            }
             sb.Append(ch);
         }
-        return sb.ToString();
+        return sb.ToString().Normalize(NormalizationForm.FormC);
     }
 
     private string Limit(string s)
@@ -133,7 +141,7 @@ public sealed class InputField : Selectable, IUpdateSelectedHandler
             if (ctrl && Input.GetKeyDown(Key.V)) typed = EngineLoop.Backend.GetClipboardText();
             if (Input.GetKeyDown(Key.Enter) && Lines == LineType.MultiLine) typed += "\n";
             if (typed.Length > 0) SetText(text + typed, true);
-            if (Input.GetKeyDown(Key.Backspace) && text.Length > 0)
+            if (Input.GetKeyDownOrRepeat(Key.Backspace) && text.Length > 0)
             {
                 var info = new StringInfo(text);
                 SetText(info.LengthInTextElements <= 1 ? "" : info.SubstringByTextElements(0, info.LengthInTextElements - 1), true);
@@ -149,8 +157,35 @@ public sealed class InputField : Selectable, IUpdateSelectedHandler
         {
             // the caret blinks at the end of the text
             bool caret = IsFocused && !ReadOnly && (int)(blink * 2) % 2 == 0;
-            TextComponent.Value = "<noparse>" + text + "</noparse>" + (caret ? "|" : "");
+            var shown = Lines == LineType.SingleLine ? Fitting() : text;
+            TextComponent.Value = "<noparse>" + shown + "</noparse>" + (caret ? "|" : "");
         }
         if (Placeholder != null) Placeholder.GameObject.SetActive(text.Length == 0 && !IsFocused);
+    }
+
+    private (string text, float width, bool focused) fitKey;
+    private string fitted = "";
+
+    /// <summary>What of a single line fits the field: while typing its end (with room for the caret), so the
+    /// text scrolls; otherwise its start. It never wraps onto lines the field has no room for.</summary>
+    private string Fitting()
+    {
+        if (TextComponent?.RectTransform is not { } rt || text.Length == 0) return text;
+        float width = rt.Rect.Width;
+        var key = (text, width, IsFocused);
+        if (key == fitKey) return fitted;
+        fitKey = key;
+        var info = new StringInfo(text);
+        int n = info.LengthInTextElements;
+        string Part(int start, int count) => info.SubstringByTextElements(start, count);
+        bool Fits(string s) => TextComponent.WidthOf("<noparse>" + s + "</noparse>" + (IsFocused ? "|" : "")) <= width;
+        if (width <= 0 || Fits(text)) return fitted = text;
+        int lo = 0, hi = n; // the most elements that fit, found by halving
+        while (lo < hi)
+        {
+            int mid = (lo + hi + 1) / 2;
+            if (Fits(IsFocused ? Part(n - mid, mid) : Part(0, mid))) lo = mid; else hi = mid - 1;
+        }
+        return fitted = lo == 0 ? "" : IsFocused ? Part(n - lo, lo) : Part(0, lo);
     }
 }

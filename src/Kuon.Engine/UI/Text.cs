@@ -51,6 +51,15 @@ public sealed class Text : Graphic, ILayoutElement
         }
     }
 
+    /// <summary>The width of a text on one line, set as this one is (its markup read when this text reads markup).</summary>
+    public float WidthOf(string source)
+    {
+        var chars = Kuon.Engine.UI.RichText.Parse(source, FontSize, RichText, Sprites);
+        var font = UsedFont;
+        RequireAll(font, chars);
+        return TextLayout.Build(font, chars, float.MaxValue, LineSpacing, FontSize).Width;
+    }
+
     /// <summary>Number of shown characters (markup excluded; a line break and an inline picture count one each).</summary>
     public int VisibleCharacterCount => Characters.Count;
 
@@ -157,7 +166,8 @@ public sealed class Text : Graphic, ILayoutElement
                 }
                 if (c.IsSpace || c.Codepoint == 0x3000 || c.IsLineBreak) continue;
                 var p = ctx.Canvas.ToScreen(Vector3.Transform(new Vector3(x, glyphTop, 0), m));
-                ctx.List.Glyph(font, c.Codepoint, p, c.Size * px, color);
+                var (face, cp) = FontFallback.Resolve(font, c.Codepoint);
+                ctx.List.Glyph(face, cp, p, c.Size * px, color);
             }
             y -= lh;
         }

@@ -41,7 +41,8 @@ public sealed class TextLayout
     {
         if (c.IsLineBreak) return 0;
         if (c.Sprite != null) return c.Sprite.Rect.Height > 0 ? c.Size * c.Sprite.Rect.Width / c.Sprite.Rect.Height : c.Size;
-        return font.Advance(c.Codepoint, c.Size);
+        var (face, cp) = FontFallback.Resolve(font, c.Codepoint);
+        return face.Advance(cp, c.Size);
     }
 
     public static TextLayout Build(Font font, IReadOnlyList<RichChar> chars, float width, float lineSpacing, float baseSize)

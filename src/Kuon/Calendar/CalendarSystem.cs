@@ -154,6 +154,7 @@ public sealed class CalendarSystem : Singleton<CalendarSystem>
             var bytes = FieldJson.SerializeToUtf8Bytes(eventStore);
             KeepPreviousFile();
             SaveFileIO.WriteAtomic(StorePath, bytes);
+            Wrote(bytes);
             return true;
         }
         catch (Exception e)
@@ -171,9 +172,16 @@ public sealed class CalendarSystem : Singleton<CalendarSystem>
     /// damaged, too large) is moved aside under a free name instead, so neither the last good backup nor the
     /// user's bytes are lost.
     /// </summary>
-    private static void KeepPreviousFile()
+    private void KeepPreviousFile()
     {
         if (!File.Exists(StorePath)) return;
+        // the file this store wrote itself and nobody has touched since is good without reading it again:
+        // at a thousand events reading it back costs a frame
+        if (WrittenStillThere() is { } mine)
+        {
+            SaveFileIO.WriteAtomic(BackupPath, mine);
+            return;
+        }
         byte[]? previous;
         try
         {
@@ -186,6 +194,28 @@ public sealed class CalendarSystem : Singleton<CalendarSystem>
         }
         if (previous != null) SaveFileIO.WriteAtomic(BackupPath, previous);
         else ReportLine("読めない予定のファイルを退避しました：" + SaveFileIO.MoveToFreeName(StorePath, BadSuffix));
+    }
+
+    // the store as last written here, with the file's size and write time just after
+    private byte[]? written;
+    private string? writtenPath;
+    private long writtenLength;
+    private DateTime writtenTime;
+
+    private void Wrote(byte[] bytes)
+    {
+        var info = new FileInfo(StorePath);
+        written = bytes;
+        writtenPath = StorePath;
+        writtenLength = info.Length;
+        writtenTime = info.LastWriteTimeUtc;
+    }
+
+    private byte[]? WrittenStillThere()
+    {
+        if (written == null || writtenPath != StorePath) return null;
+        var info = new FileInfo(StorePath);
+        return info.Exists && info.Length == writtenLength && info.Length == written.Length && info.LastWriteTimeUtc == writtenTime ? written : null;
     }
 
     // ---- changes ---------------------------------------------------------------------------------------------------

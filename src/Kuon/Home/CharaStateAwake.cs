@@ -64,6 +64,7 @@ public sealed class CharaStateAwake(CharacterStateProvider stateData) : CharaSta
     private DateTime highTouchTime;
     private bool isInnerTime;
     private ItemResult? bonusResult;
+    private int bonusSyncBefore;
     private int weatherState;
     private WeatherConnect.MultiResult? weatherResult;
     private WeatherConnect.Result? weatherResult_H;
@@ -350,6 +351,10 @@ public sealed class CharaStateAwake(CharacterStateProvider stateData) : CharaSta
             Go(Fase.ChangeClothes);
             return;
         }
+        // granted, marked taken and written before the choice shows: closing the app there keeps the base
+        bonusSyncBefore = Save?.UserData.Sync ?? 0;
+        bonusResult.GetExecute();
+        HighTouchBonusUtil.GetBonus(highTouchTime);
         After(HTDelayTime, () => stateData.getItemResult?.Show(bonusResult, HTBonusTitle, HTBonusButtons, OnBonusSelect, true));
     }
 
@@ -369,13 +374,11 @@ public sealed class CharaStateAwake(CharacterStateProvider stateData) : CharaSta
             DialogSystem.Instance?.Show(AdsNotEndText, HTBonusButton);
             return;
         }
-        HighTouchBonusUtil.GetBonus(highTouchTime);
         if (button != 1)
         {
-            ShowResult(true);
+            ShowResult(false);
             return;
         }
-        bonusResult.GetExecute();
         int serial = ++adSerial;
         waitingAd = true;
         SoundSystem.Instance?.PauseBgm();
@@ -414,7 +417,7 @@ public sealed class CharaStateAwake(CharacterStateProvider stateData) : CharaSta
     private void ShowResult(bool grant)
     {
         if (bonusResult == null) return;
-        int syncBefore = Save?.UserData.Sync ?? 0;
+        int syncBefore = bonusSyncBefore;
         if (grant) bonusResult.GetExecute();
         bonusResult.RegistEffect();
         int syncAfter = Save?.UserData.Sync ?? syncBefore;

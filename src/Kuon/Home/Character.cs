@@ -140,6 +140,8 @@ public sealed class Character : Component
 
     private void OnLoadEnd()
     {
+        // without her model she stays hidden: the loader has said why, and its dialog ends the app
+        if (loader is { FailedModel: not null }) return;
         stateData?.Init(loader?.linker);
         talkManager?.Init(-1, true);
         lookAt?.Init(loader?.model);
@@ -288,11 +290,10 @@ public sealed class Character : Component
                     {
                         var sub = SubModelLinker.Attach(part);
                         sub.SetOverride(loader.model);
-                        sub.ChangeDraw(e.texReq?.Get<Texture2D>(), e.color);
+                        sub.ChangeDraw(CharacterLoader.GarmentTexture(e.texReq), e.color);
                         if (!loader.subLinkers.Contains(sub)) loader.subLinkers.Add(sub);
                     }
-                    var hsv = RecordServices.CurrentSaveData()?.CharacterData.GetChangeColor(e.id) ?? HSV.White;
-                    part.SetColor(hsv.ToRgba());
+                    CharacterLoader.TintWithUserColor(part, RecordServices.CurrentSaveData()?.CharacterData, e.id);
                     part.Transform.LocalScale = System.Numerics.Vector3.Zero;
                     e.nextActivate = part;
                 }

@@ -18,6 +18,14 @@ public sealed class CharacterLoader : Component
     public enum Mode { GameScene = 0, CameraScene = 1 }
 
     public const string Folder = "Character/";
+
+    /// <summary>The picture a garment's row puts on its model; a missing one is said once and the model keeps its own.</summary>
+    internal static Texture2D? GarmentTexture(AssetRequest? request)
+    {
+        var texture = request?.Get<Texture2D>();
+        if (request != null && texture == null) MissingContent.Tell($"garment texture {request.Path} is missing; the garment keeps its own");
+        return texture;
+    }
     public const string CameraAnimator = "Character/kuon/kuon-camera-1";
 
     private readonly List<AssetRequest?> loadReq = new();
@@ -102,6 +110,30 @@ public sealed class CharacterLoader : Component
         if (wornIds.Count != ids.Count) ids.RemoveAll(id => !wornIds.Contains(id));
     }
 
+    /// <summary>The content path of the main model when it could not be loaded; null when it was (or was not asked for).</summary>
+    public string? FailedModel { get; private set; }
+
+    /// <summary>Her model is content like any other: one line naming the file and why, and the content error dialog, whose button quits.</summary>
+    private void ModelFailed(string path)
+    {
+        FailedModel = path;
+        Console.Error.WriteLine($"Kuon: the character model {path} cannot be loaded: {WhyNoModel(path)}");
+        LoadSystem.Instance?.AddLoadEndCallBack(() =>
+            Frame.Dialogs.DialogSystem.Instance?.Show(Launch.LaunchScene.ExFileErrorText, Launch.LaunchScene.ExFileErrorButton, _ => AppUtil.AppQuit()), -2);
+    }
+
+    private static string WhyNoModel(string path)
+    {
+        var file = Assets.ResolveFile(path, typeof(ModelAsset));
+        if (file == null) return $"no file {path}{ModelAsset.Extension} in {Assets.ContentRoot}";
+        try
+        {
+            ModelAsset.LoadFile(file);
+            return "it cannot be read";
+        }
+        catch (Exception e) when (e is ModelFormatException or IOException or UnauthorizedAccessException) { return e.Message; }
+    }
+
     internal static ClothesInfo.TableParam? FindRow(ClothesInfo? table, int id)
     {
         if (table == null) return null;
@@ -118,9 +150,10 @@ public sealed class CharacterLoader : Component
             linker = ModelLinker.Attach(model);
             animator = linker.animator;
         }
-        else if (charaInfo != null) Debug.LogError($"The character model {Folder + charaInfo.model} cannot be loaded");
+        else if (charaInfo != null) ModelFailed(Folder + charaInfo.model);
         subLinkers.Clear();
-        int parts = Math.Max(0, loadReq.Count / 2 - 1);
+        // without her the parts would float on their own: none is made
+        int parts = model == null ? 0 : Math.Max(0, loadReq.Count / 2 - 1);
         subModel = new LayeredModel?[parts];
         var character = RecordServices.CurrentSaveData()?.CharacterData;
         for (int i = 0; i < parts; i++)
@@ -137,13 +170,22 @@ public sealed class CharacterLoader : Component
                 var sub = SubModelLinker.Attach(part);
                 subLinkers.Add(sub);
                 sub.SetOverride(model);
-                sub.ChangeDraw(loadReq[3 + i * 2]?.Get<Texture2D>(), colors[i]);
+                sub.ChangeDraw(GarmentTexture(loadReq[3 + i * 2]), colors[i]);
             }
-            part.SetColor((character?.GetChangeColor(wornIds[i]) ?? HSV.White).ToRgba());
+            TintWithUserColor(part, character, wornIds[i]);
         }
         loadReq.Clear();
         LoadAnimation(-1);
         return true;
+    }
+
+    /// <summary>
+    /// A colour the user chose for the item wins over the table look (shadows keep theirs); without one the part
+    /// keeps the table look, which is the content's own colour for it.
+    /// </summary>
+    internal static void TintWithUserColor(LayeredModel part, CharacterData? character, int clothesId)
+    {
+        if (character != null && character.TryGetChangeColor(clothesId, out var hsv)) part.SetColor(hsv.ToRgba());
     }
 
     private void StartAnimator(int personality)

@@ -96,6 +96,13 @@ public sealed class GameScene : SceneBase
         var save = Save;
         var c = save?.CharacterData;
         var voice = this.voice ?? Kuon.Talk.VoiceController.Instance;
+        if (character?.loader is { FailedModel: not null })
+        {
+            // nobody is there to speak: no talk, no listening, only the loader's error dialog
+            talkManager?.SetSuppressTalkFlag(true);
+            voice?.SetDisable(true);
+            return;
+        }
         if (voice != null)
         {
             bool has = save?.ProductData.HasProductUnlockKey(VoiceRecoKey) == true || save?.ProductData.HasProduct(VoiceRecoKey) == true;

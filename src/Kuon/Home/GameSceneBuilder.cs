@@ -44,7 +44,8 @@ public static class GameSceneBuilder
     {
         var root = GameObject.CreateUI("Game");
         var canvas = root.AddComponent<Canvas>();
-        root.AddComponent<CanvasScaler>(); // a taller window gives a taller canvas, not bands
+        // a taller window gives a taller canvas, not bands; a wider one letterboxes the home as it does the pages
+        root.AddComponent<CanvasScaler>(c => c.LetterboxWhenWider = true);
         var scene = root.AddComponent<GameScene>();
         scene.gyro = root.AddComponent<GyroManager>();
         scene.SoundBgm = root.AddComponent<SoundBgm>();
@@ -145,6 +146,9 @@ public static class GameSceneBuilder
         provider.parser = root.AddComponent<GameSceneParser>();
         reaction.talkManager = talk;
         var reactions = ReactionPanelBuilder.Build(root, canvas, reaction, manager, talk, provider, scene);
+        // the gauge panel, its bars and the sync panel lie under the interface: the open menu and the bars cover them
+        foreach (var name in new[] { "ReactionPanel", "ReactionBars", "SyncHolder" })
+            root.Transform.Find(name)?.SetSiblingIndex(ui.Root.Transform.GetSiblingIndex());
         scene.idlingVoice.reactionManager = reactions.Manager;
 
         var character = charaGo.AddComponent<Character>();

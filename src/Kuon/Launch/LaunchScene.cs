@@ -319,17 +319,8 @@ public sealed class LaunchScene : SceneBase
         LicenseDialog.Show(true);
     }
 
-    /// <summary>The terms row's address, through the desktop's opener (http and https only).</summary>
-    private void OpenTerms()
-    {
-        transferInfo ??= ExcelLoader.GetExcel<TransferInfo>(ExcelLoader.TransferInfoPath);
-        var rows = transferInfo?.TextSheet.Param;
-        int row = (int)termsUrlLabel;
-        if (rows == null || row >= rows.Count) return;
-        var r = rows[row];
-        // the row's own address when it has one, else its text (which then must be an address)
-        Engine.Platform.UrlOpener.Open(string.IsNullOrEmpty(r.LinkUrl) ? r.Text : r.LinkUrl);
-    }
+    /// <summary>The pack's own terms, in the desktop's viewer (the user is told where they are when that fails).</summary>
+    private static void OpenTerms() => LegalTexts.OpenTerms();
 
     private void RefuseTerms()
     {

@@ -12,6 +12,7 @@ namespace Kuon.Launch;
 internal static class LaunchSceneBuilder
 {
     public static readonly Color Backdrop = new(1f, 0.95f, 0.93f);
+    public const string BackdropPath = "UI/Launch/Backdrop";
     public static readonly Color Accent = new(0.86f, 0.47f, 0.58f);
     public static readonly Color RefuseColor = new(0.62f, 0.58f, 0.6f);
 
@@ -68,6 +69,14 @@ internal static class LaunchSceneBuilder
     private static GameObject BuildLogo(Transform parent)
     {
         var logo = Box(parent, "Logo", Backdrop);
+        // the pack's backdrop over the plain colour; without the file the colour alone shows
+        if (Engine.Content.Assets.Load<Engine.Content.Texture2D>(BackdropPath) is { } picture)
+        {
+            var back = GameObject.CreateUI("Backdrop", logo.Transform);
+            back.RectTransform!.Stretch();
+            back.AddComponent<Image>(i => { i.Texture = picture; i.RaycastTarget = false; });
+        }
+        else Debug.LogWarning($"The launch backdrop {BackdropPath} is missing");
         Box(logo.Transform, "Band", Accent, new Vector2(720, 12), new Vector2(0, 150));
         Box(logo.Transform, "Band2", Accent, new Vector2(720, 12), new Vector2(0, -150));
         Label(logo.Transform, "Title", "クオン", 120, new Vector2(660, 190), new Vector2(0, 20), Accent);

@@ -86,7 +86,7 @@ internal static class UserMakingSceneBuilder
         var entry = Label(go.Transform, "Entry", "", 32, new Vector2(280, 70), Vector2.Zero);
         var hint = Label(go.Transform, "Placeholder", placeholder, 34, new Vector2(280, 70), Vector2.Zero, new Color(0.7f, 0.66f, 0.68f));
         display = Label(go.Transform, "Display", "", 40, new Vector2(280, 70), Vector2.Zero);
-        return go.AddComponent<InputField>(f => { f.TextComponent = entry; f.Placeholder = hint; });
+        return go.AddComponent<InputField>(f => { f.TextComponent = entry; f.Placeholder = hint; f.CharacterLimit = UserInputName.NAME_LENGTH; });
     }
 
     private static Toggle[] Choices(Transform parent, string[] labels, float top)

@@ -26,6 +26,9 @@ public sealed class MemoData
 
     public void SetID(Guid value) => id = value;
 
+    /// <summary>A copy with the same ID.</summary>
+    public MemoData Copy() => (MemoData)MemberwiseClone();
+
     /// <summary>The end date, or null when the stored numbers are no calendar date.</summary>
     public DateTime? EndDate =>
         endYear is >= 1 and <= 9999 && endMonth is >= 1 and <= 12 && endDay >= 1 && endDay <= DateTime.DaysInMonth(endYear, endMonth)

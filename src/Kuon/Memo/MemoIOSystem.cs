@@ -40,7 +40,9 @@ public sealed class MemoIOSystem : TextIOSystem<MemoIOSystem>
         var fileName = FileNameOf(memo.ID);
         var created = memo.creationTime;
         if (created.Ticks == 0) created = ReadMemo(fileName)?.creationTime is { Ticks: > 0 } kept ? kept : DateTimeEx.Now;
-        return SaveExe(fileName, MemoData.Serialize(memo, created));
+        var path = SaveExe(fileName, MemoData.Serialize(memo, created));
+        Forget(fileName);
+        return path;
     }
 
     /// <summary>The memo of a file name such as <see cref="GetAllMemoFileName"/> lists; null when it cannot be read.</summary>
@@ -52,9 +54,65 @@ public sealed class MemoIOSystem : TextIOSystem<MemoIOSystem>
         return memo;
     }
 
-    public bool DeleteMemo(string? fileName) => DeleteExe(fileName);
+    public bool DeleteMemo(string? fileName)
+    {
+        bool deleted = DeleteExe(fileName);
+        if (fileName != null) Forget(fileName);
+        return deleted;
+    }
+
+    // a file this store wrote is read again at the next question, whatever its write time says
+    private void Forget(string fileName)
+    {
+        kept.Remove(fileName);
+        stampTrusted = false;
+    }
 
     public string[] GetAllMemoFilePath() => GetAllFilePath(SearchPattern);
 
     public string[] GetAllMemoFileName() => GetAllMemoFilePath().Select(p => Path.GetFileName(p)).ToArray();
+
+    // the memos as last read, by file name, with each file's write time; kept while the folder is unchanged
+    private readonly Dictionary<string, (MemoData Memo, DateTime Written)> kept = new();
+    private string? keptFolder;
+    private DateTime folderStamp;
+    private bool stampTrusted;
+    // a folder changed this recently may change again within the file system's time step unseen
+    private static readonly TimeSpan SettledAfter = TimeSpan.FromSeconds(2);
+
+    /// <summary>
+    /// Every readable memo of the folder, without reading a file again while the folder is unchanged (one look at
+    /// its write time); after a change only the files that changed are read. Callers must not change the memos.
+    /// </summary>
+    internal IEnumerable<MemoData> Memos()
+    {
+        var folder = DirectoryPath;
+        DateTime stamp;
+        try { stamp = Directory.Exists(folder) ? Directory.GetLastWriteTimeUtc(folder) : DateTime.MinValue; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { stamp = DateTime.MinValue; }
+        if (stampTrusted && folder == keptFolder && stamp == folderStamp) return Values();
+        if (folder != keptFolder) kept.Clear();
+        keptFolder = folder;
+        var seen = new HashSet<string>();
+        foreach (var path in GetAllMemoFilePath())
+        {
+            var name = Path.GetFileName(path);
+            seen.Add(name);
+            DateTime written;
+            try { written = File.GetLastWriteTimeUtc(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { continue; }
+            if (kept.TryGetValue(name, out var k) && k.Written == written) continue;
+            if (ReadMemo(name) is { } memo) kept[name] = (memo, written);
+            else kept.Remove(name);
+        }
+        foreach (var gone in kept.Keys.Where(n => !seen.Contains(n)).ToList()) kept.Remove(gone);
+        folderStamp = stamp;
+        stampTrusted = stamp != DateTime.MinValue && DateTime.UtcNow - stamp > SettledAfter;
+        return Values();
+    }
+
+    private IEnumerable<MemoData> Values()
+    {
+        foreach (var k in kept.Values) yield return k.Memo;
+    }
 }

@@ -3,7 +3,8 @@ using Kuon.Frame.Util;
 
 namespace Kuon.Memo;
 
-/// <summary>The memos of a tab by due date, read anew from the memo files at every question.</summary>
+/// <summary>The memos of a tab by due date, from the memo files as last read (a file is read again only once it
+/// has changed); each answer holds copies the caller may change.</summary>
 public sealed class MemoSystem : Singleton<MemoSystem>
 {
     public const int MemoTabCount = 3;
@@ -24,13 +25,11 @@ public sealed class MemoSystem : Singleton<MemoSystem>
     private static List<MemoData> Select(int tabIndex, Func<MemoData, DateTime, bool> keep)
     {
         var today = DateTimeEx.Today;
-        var io = MemoIOSystem.Instance;
         var list = new List<MemoData>();
-        foreach (var name in io.GetAllMemoFileName())
+        foreach (var memo in MemoIOSystem.Instance.Memos())
         {
-            var memo = io.ReadMemo(name);
-            if (memo == null || memo.tabIndex != tabIndex) continue;
-            if (keep(memo, today)) list.Add(memo);
+            if (memo.tabIndex != tabIndex) continue;
+            if (keep(memo, today)) list.Add(memo.Copy());
         }
         return list;
     }

@@ -16,6 +16,9 @@ public abstract class TextIOSystem<T> : Singleton<T> where T : TextIOSystem<T>, 
     /// <summary>The folder of the files, ending in a separator.</summary>
     public abstract string DirectoryPath { get; }
 
+    /// <summary>Files read so far.</summary>
+    internal int FilesRead { get; private set; }
+
     /// <summary>True for a name this store makes itself.</summary>
     protected abstract bool IsFileName(string fileName);
 
@@ -67,6 +70,7 @@ public abstract class TextIOSystem<T> : Singleton<T> where T : TextIOSystem<T>, 
             var written = File.GetLastWriteTime(path);
             creationTime = created < written ? created : written;
             using (var reader = new StreamReader(new MemoryStream(SaveFileIO.ReadCapped(path)), Encoding.UTF8)) text = reader.ReadToEnd();
+            FilesRead++;
             return true;
         }
         catch (Exception e)

@@ -45,9 +45,19 @@ public sealed class AboutPage : OptionPage
     }
 
     public void OnClickReview() => OptionLinks.OpenReview();
-    public void OnClickTerms() => OptionLinks.Open(Row(TransferInfo.Text.Label.terms_option));
-    public void OnClickPrivacyPolicy() => OptionLinks.Open(Row(TransferInfo.Text.Label.url_privacypolicy));
-    public void OnClickQuestion() => OptionLinks.Open(OptionLinks.Get(OptionLinks.Information));
+    public const string NoQuestionPageText = "よくある質問のページは、まだ用意されていません。";
+    public const string NotOpenedText = "ページを開けませんでした。";
+
+    public void OnClickTerms() => Kuon.Launch.LegalTexts.OpenTerms();
+    public void OnClickPrivacyPolicy() => Kuon.Launch.LegalTexts.OpenPrivacy();
+
+    /// <summary>The questions page of the settings; without one, or when it cannot be opened, the user is told.</summary>
+    public void OnClickQuestion()
+    {
+        var url = OptionLinks.Get(OptionLinks.Information);
+        if (string.IsNullOrWhiteSpace(url)) Kuon.Frame.Dialogs.DialogSystem.Instance?.Show(NoQuestionPageText, ["OK"]);
+        else if (!OptionLinks.Open(url)) Kuon.Frame.Dialogs.DialogSystem.Instance?.Show(NotOpenedText, ["OK"]);
+    }
 
     private string Row(TransferInfo.Text.Label label)
     {

@@ -132,10 +132,13 @@ public sealed class StudyExecute : Page
         if (p == null) { Debug.LogError("The study has no subject"); return; }
         float chance = StudyScene.CalculateSuccess(nowSync / 100f, p.difficulty, p.level);
         result = Judge(chance, StudyScene.ResultDraw());
-        isAlreadyReceivePreBonus = false;
         var save = SaveSystem.Instance?.SaveData;
         save?.IdlingVoiceData.RecordStudy(num, p.name, (IdlingVoiceData.StudyResultKind)result);
         lotteryResult = MakeRecord(p, result, useItems);
+        // granted and written before anything shows it: closing the app at the dialog keeps the reward
+        if (save != null) save.UserData.StudyChangeTime = DateTimeEx.Now;
+        lotteryResult.GetExecute();
+        isAlreadyReceivePreBonus = true;
         loader?.animator?.SetInteger("SelectNo", result switch { 2 => SelectGreat, 1 => SelectSuccess, _ => SelectFail });
         int r = result;
         void ShowDialog()
@@ -145,8 +148,6 @@ public sealed class StudyExecute : Page
         }
         if (effects[r] is { } effect) effect.Begin(ShowDialog);
         else ShowDialog();
-        if (save != null) save.UserData.StudyChangeTime = DateTimeEx.Now;
-        SaveSystem.Instance?.Save();
         PlayVoice(result switch { 2 => VoiceGreat, 1 => VoiceSuccess, _ => VoiceFail });
     }
 

@@ -248,18 +248,18 @@ public sealed class TalkController : Component
             else if (AutoCloseAndTouch)
             {
                 BeginWaitTap();
-                pendingWait = StartCoroutine(WaitTimerOrTap());
+                StartWait(WaitTimerOrTap());
             }
             else
             {
                 StopPendingWait();
-                pendingWait = StartCoroutine(WaitTimer());
+                StartWait(WaitTimer());
             }
         }
         else
         {
             BeginWaitTap();
-            pendingWait = StartCoroutine(WaitTap());
+            StartWait(WaitTap());
         }
     }
 
@@ -327,6 +327,17 @@ public sealed class TalkController : Component
         while (AutoCloseTimer > Time.TimeSinceStartAsDouble) yield return null;
         pendingWait = null;
         Close(false);
+    }
+
+    /// <summary>
+    /// Starts a wait for the line's end. A wait already satisfied (the tap came while the text was still showing)
+    /// ends within its first step, closing the line; it must not then be kept as pending, or the overlay it
+    /// would restore stays over the screen.
+    /// </summary>
+    private void StartWait(System.Collections.IEnumerator routine)
+    {
+        var co = StartCoroutine(routine);
+        if (!co.IsDone) pendingWait = co;
     }
 
     private void StopPendingWait()

@@ -403,6 +403,8 @@ public sealed partial class TalkManager : Component, Concierge.IConciergeTalk, I
     public Line? ExecuteSerif(string key)
     {
         lastExeKey = key;
+        // with the log on, which line shows (the window tests wait on it)
+        if (Debug.Enabled) Debug.Log("[Talk] line " + key);
         if (!chainKeys.Contains(key)) chainKeys.Add(key);
         if (!lineByKey.TryGetValue(key, out var line))
         {

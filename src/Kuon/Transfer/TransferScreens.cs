@@ -71,7 +71,7 @@ public static class TransferScreens
         captionText = Label(parent, name + "Caption", caption, 26, new Vector2(560, 44), pos + new Vector2(0, 70));
         var go = Box(parent, name, Field, new Vector2(460, 84), pos);
         var entry = Label(go.Transform, "Entry", "", 38, new Vector2(440, 76), Vector2.Zero);
-        return go.AddComponent<InputField>(f => f.TextComponent = entry);
+        return go.AddComponent<InputField>(f => { f.TextComponent = entry; f.CharacterLimit = TransferSetting.EditLimit; });
     }
 
     private static GameObject Warning(Transform parent, string name, string text, Vector2 pos)

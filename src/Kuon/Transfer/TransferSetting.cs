@@ -81,6 +81,9 @@ public sealed class TransferSetting : Component
     public void OnClickDecideCallback()
     {
         if (!IsShowing) return;
+        // the press ends an edit still open, as closing the keyboard would: its text is cut and its caption is back
+        inputCode?.DeactivateInputField();
+        inputPassword?.DeactivateInputField();
         string code = inputCode?.Text ?? "";
         string password = inputPassword?.Text ?? "";
         if (!HandoverUtil.ValidatePasswordFormat(password) || !HandoverUtil.ValidateUserId(code))

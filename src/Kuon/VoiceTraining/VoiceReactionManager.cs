@@ -95,7 +95,15 @@ public sealed class VoiceReactionManager : HomeUIBase
         if (user == null || !IsCooltime) return;
         // nothing to clear (a level that allows no words): no save each frame
         if (user.ReactionVoiceLimit == 0 && user.VoiceReactionMaxtime == DateTime.MinValue) return;
-        if (user.VoiceReactionMaxtime + CoolTime > DateTimeEx.Now) return;
+        var now = DateTimeEx.Now;
+        if (user.VoiceReactionMaxtime > now)
+        {
+            // the clock was set back: the cool time lasts at most its fifteen minutes from now
+            Debug.Log($"voice reaction time {user.VoiceReactionMaxtime:O} is after now; moved to {now:O}");
+            user.VoiceReactionMaxtime = now;
+            SaveSystem.Instance!.Save();
+        }
+        if (now - user.VoiceReactionMaxtime < CoolTime) return;
         user.ReactionVoiceLimit = 0;
         user.VoiceReactionMaxtime = DateTime.MinValue;
         SaveSystem.Instance!.Save();

@@ -67,7 +67,7 @@ public class FieldJsonTests
     }
 
     [Fact]
-    public void Missing_keys_keep_constructor_defaults_and_unknown_keys_are_ignored()
+    public void Missing_keys_keep_constructor_defaults_and_unknown_keys_do_not_disturb_the_known_ones()
     {
         var s = FieldJson.Deserialize<Sample>("""{"zeta":7,"future":{"deep":[1,{"x":2}]},"name":"ゆう","other":null}""")!;
         Assert.Equal(7, s.Zeta);
@@ -162,6 +162,96 @@ public class FieldJsonTests
     public void MalformedTextIsAJsonError(string json)
     {
         Assert.ThrowsAny<JsonException>(() => FieldJson.Deserialize<Sample>(json));
+    }
+
+    public class Shelf
+    {
+        public List<Inner> rows = [];
+        public Inner? single;
+    }
+
+    public static TheoryData<string, string, string[]> Mendable => new()
+    {
+        // json, what the record then holds, the fields mended with their stored values
+        { """{"zeta":"seven","name":"ゆう"}""", "zeta=5 name=ゆう", ["zeta=\"seven\""] },
+        { """{"ticks":1.5,"level":0.5}""", "ticks=0 level=0.5", ["ticks=1.5"] },
+        { """{"zeta":null,"packed":-1}""", "zeta=5 packed=4294967295", ["zeta=null", "packed=-1"] },
+        { """{"scale":[1,2],"baseValue":3}""", "scale=1,1 baseValue=3", ["scale=[1,2]"] },
+        { """{"items":[1,"a"],"zeta":8}""", "items=1,2 zeta=8", ["items=[1,\"a\"]"] },
+        { """{"inner":{"stored":"x"},"zeta":9}""", "inner=set zeta=9", ["inner.stored=\"x\""] },
+        { """{"inner":5}""", "inner=set", ["inner=5"] },
+        { "{\"name\":{\"deep\":\"" + new string('x', 60) + "\"}}", "name=既定", ["name={\"deep\":\"" + new string('x', 31) + "…"] },
+    };
+
+    [Theory, MemberData(nameof(Mendable))]
+    public void A_mending_read_gives_a_field_that_cannot_take_its_value_its_default_and_keeps_the_rest(string json, string holds, string[] mended)
+    {
+        var s = (Sample)FieldJson.DeserializeMending(json, typeof(Sample), out var mends)!;
+        Assert.Equal(mended, mends.Select(m => m.Field + "=" + m.Value));
+        foreach (var pair in holds.Split(' '))
+        {
+            var (field, value) = (pair[..pair.IndexOf('=')], pair[(pair.IndexOf('=') + 1)..]);
+            string actual = field switch
+            {
+                "zeta" => s.Zeta.ToString(), "name" => s.name, "ticks" => s.Ticks.ToString(),
+                "level" => s.level.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                "packed" => s.packed.ToString(), "scale" => $"{s.scale.X},{s.scale.Y}", "baseValue" => s.baseValue.ToString(),
+                "items" => string.Join(",", s.items), "inner" => s.inner != null ? "set" : "null",
+                _ => throw new ArgumentException(field),
+            };
+            Assert.Equal(value, actual);
+        }
+        // the strict read refuses the same text
+        Assert.ThrowsAny<JsonException>(() => FieldJson.Deserialize<Sample>(json));
+    }
+
+    [Fact]
+    public void A_mending_read_names_the_place_of_a_field_inside_a_list_and_starts_afresh_each_read()
+    {
+        var shelf = (Shelf)FieldJson.DeserializeMending("""{"rows":[{"stored":[1]},{"stored":true}],"single":{"stored":{}}}""", typeof(Shelf), out var mends)!;
+        Assert.Equal(["rows[].stored=true", "single.stored={}"], mends.Select(m => m.Field + "=" + m.Value));
+        Assert.Equal([1], shelf.rows[0].set);
+        Assert.Empty(shelf.rows[1].set);
+        FieldJson.DeserializeMending("""{"rows":[]}""", typeof(Shelf), out var none);
+        Assert.Empty(none);
+    }
+
+    [Theory]
+    [InlineData("{\"zeta\":")]
+    [InlineData("{\"zeta\":\"seven}")]
+    [InlineData("[1,2]")]
+    [InlineData("{\"items\":[1,}")]
+    public void A_mending_read_still_refuses_text_that_is_not_json_of_a_record(string json) =>
+        Assert.ThrowsAny<JsonException>(() => FieldJson.DeserializeMending(json, typeof(Sample), out _));
+
+    public static TheoryData<string, string, string> Unknown => new()
+    {
+        // json with keys no field has, a known part written back, the kept part written back
+        { """{"zeta":7,"future":{"deep":[1,{"x":2}]},"name":"ゆう","later":"новое"}""", "\"zeta\":7", "\"future\":{\"deep\":[1,{\"x\":2}]},\"later\":\"новое\"}" },
+        { """{"inner":{"stored":[3],"grade":"A","notes":[true,null]}}""", "\"inner\":{\"stored\":[3]", "\"inner\":{\"stored\":[3],\"grade\":\"A\",\"notes\":[true,null]}" },
+        { """{"rows":[{"stored":[1],"tag":1},{"stored":[2]},{"tag":3}]}""", "\"rows\":[{\"stored\":[1],\"tag\":1}", "{\"stored\":[2]},{\"stored\":[],\"tag\":3}]" },
+    };
+
+    [Theory, MemberData(nameof(Unknown))]
+    public void Keys_no_field_has_are_written_back_with_their_record_after_its_fields(string json, string known, string kept)
+    {
+        var type = json.Contains("rows") ? typeof(Shelf) : typeof(Sample);
+        foreach (var read in new Func<string, object?>[] { j => FieldJson.Deserialize(j, type), j => FieldJson.DeserializeMending(j, type, out _) })
+        {
+            var written = FieldJson.Serialize(read(json)!);
+            Assert.Contains(known, written);
+            Assert.Contains(kept, written);
+            // and again, unchanged
+            Assert.Equal(written, FieldJson.Serialize(read(written)!));
+        }
+    }
+
+    [Fact]
+    public void A_new_record_and_one_read_without_unknown_keys_write_only_their_fields()
+    {
+        var fresh = FieldJson.Serialize(new Sample());
+        Assert.Equal(fresh, FieldJson.Serialize(FieldJson.Deserialize<Sample>(fresh)!));
+        Assert.DoesNotContain("unknown", fresh);
     }
 
     [Fact]

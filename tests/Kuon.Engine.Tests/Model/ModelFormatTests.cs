@@ -21,6 +21,27 @@ public class ModelFormatTests : IDisposable
         content.Delete(true);
     }
 
+    [Fact]
+    public void A_missing_texture_is_said_once_a_run_and_the_model_still_loads()
+    {
+        const string json = """{"format":"kuon-model","version":1,"width":1,"height":1,"textures":["kuon_0.png"]}""";
+        var writer = Console.Error;
+        using var capture = new StringWriter();
+        Console.SetError(capture);
+        bool log = Debug.Enabled;
+        Debug.Enabled = false;
+        try
+        {
+            for (int i = 0; i < 3; i++) Assert.NotNull(ModelAsset.Create(ModelDescription.Parse(json), "kuon", _ => null));
+        }
+        finally
+        {
+            Debug.Enabled = log;
+            Console.SetError(writer);
+        }
+        Assert.Equal("model kuon: the texture kuon_0.png is missing; its drawables are drawn in their plain colour" + Environment.NewLine, capture.ToString());
+    }
+
     public static TheoryData<string, string> Damaged => new()
     {
         { "{", "not a model file" },

@@ -184,6 +184,7 @@ public class WidgetTests
         var go = Ui.Rect(root.Transform, "Field", Vector2.Zero, new Vector2(400, 80));
         go.AddComponent<Image>();
         var label = GameObject.CreateUI("Text", go.Transform).AddComponent<Text>();
+        label.RectTransform!.Stretch(); // as wide as the field, which holds the whole name
         var placeholder = GameObject.CreateUI("Hint", go.Transform).AddComponent<Text>(t => t.Value = "名前");
         var field = go.AddComponent<InputField>(f => { f.TextComponent = label; f.Placeholder = placeholder; f.CharacterLimit = 6; });
         var ended = new List<string>();

@@ -29,6 +29,9 @@ public class AlarmHandoverTests : IDisposable
     [InlineData("ALARM 3\n", null)]
     [InlineData("alarm \n", null)]
     [InlineData("", null)]
+    [InlineData("front\n", AlarmHandover.Front)]
+    [InlineData("front", null)]
+    [InlineData("front 3\n", null)]
     public void Only_an_alarm_message_with_an_identifier_of_the_alarm_space_is_taken(string message, int? id) =>
         Assert.Equal(id, AlarmHandover.ParseMessage(message));
 

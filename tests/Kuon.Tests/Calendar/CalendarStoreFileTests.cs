@@ -57,7 +57,7 @@ public sealed class CalendarStoreFileTests
         var json = f.ReadStore();
         Assert.Contains("\"isRepeatEveryWeek\":false,\"everyRepeat\":1,", json);
         Assert.Contains("\"iconID\":-1,", json); // absent members take the defaults
-        Assert.DoesNotContain("unknownMember", json);
+        Assert.Contains(",\"unknownMember\":[1,2]}", json); // a newer version's member is written back
         Assert.Contains("\"weatherList\":[]", json);
     }
 

@@ -62,4 +62,38 @@ public class KuonViewerTests
         }
         finally { dir.Delete(true); }
     }
+
+    public static TheoryData<string, string?> ViewerFiles => new()
+    {
+        // what the path names, the words of the refusal (none: it opens)
+        { "/dev/zero", "not a regular file" },
+        { "fifo", "not a regular file" },
+        { "huge", "too large" },
+        { "real", null },
+    };
+
+    [Theory, MemberData(nameof(ViewerFiles))]
+    public void The_viewer_opens_only_a_regular_file_of_a_stated_size(string kind, string? words)
+    {
+        var dir = Directory.CreateTempSubdirectory("kuon-viewer-");
+        using var session = new HeadlessSession(width: 720, height: 1280);
+        try
+        {
+            string path = kind switch
+            {
+                "fifo" => Path.Combine(dir.FullName, "pipe" + ModelAsset.Extension),
+                "huge" => Path.Combine(dir.FullName, "huge" + ModelAsset.Extension),
+                "real" => ModelFile(),
+                _ => kind,
+            };
+            if (kind == "fifo") System.Diagnostics.Process.Start("mkfifo", [path])!.WaitForExit(); // opening it would wait for a writer
+            if (kind == "huge") using (var f = File.Create(path)) f.SetLength(AppMain.ModelViewerMaxBytes + 1); // sparse: no disk is spent
+            var problem = AppMain.OpenModelViewer(path);
+            if (words == null) { Assert.Null(problem); return; }
+            Assert.NotNull(problem);
+            Assert.StartsWith(path + ": " + words, problem);
+            Assert.DoesNotContain('\n', problem);
+        }
+        finally { dir.Delete(true); }
+    }
 }

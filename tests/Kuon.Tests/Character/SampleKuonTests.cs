@@ -164,4 +164,50 @@ public class SampleKuonTests : IDisposable
         var shade = worn[1].GetComponent<ModelMasks>()!.Find("HAIR_SHADOW")!;
         Assert.Equal("FACE_BASE", shade.Masks.Single().Name);
     }
+
+    [Fact]
+    public void Her_closing_lids_hide_the_eyes_at_every_frame_of_a_blink()
+    {
+        var (kuon, _) = Dressed();
+        kuon.GetComponent<Animator>()!.Controller = null;
+        float open = 1;
+        using var w = ModelEvaluation.AddWriter(() =>
+        {
+            kuon.FindParameter("PARAM_EYE_L_OPEN")!.Value = open;
+            kuon.FindParameter("PARAM_EYE_R_OPEN")!.Value = open;
+        });
+        // the lashes (fading or not) are dark and not blue; the white and its shine are near white, the iris blue
+        static bool Lash(Color32 p) => p.R + p.G + p.B < 560 && p.R + 5 >= p.B;
+        static bool Eye(Color32 p) => (p.B > p.R + 20 && p.B > 60) || (p.R > 215 && p.G > 215 && p.B > 215 && p.B + 2 >= p.R);
+        for (int step = 20; step >= 0; step--)
+        {
+            open = step / 20f;
+            session.Step();
+            var img = ReferenceRenderer.Render(session.Backend.LastFrame, 720, 1280);
+            int eyePixels = 0;
+            string first = "";
+            foreach (var c in new[] { new Vector2(410, 572), new Vector2(590, 572) })
+            {
+                // the middle of each eye, clear of the side locks; from inside the open lid's line down past the eye
+                var top = kuon.ModelToCanvas(new Vector2(c.X - 28, 506));
+                var bottom = kuon.ModelToCanvas(new Vector2(c.X + 28, 645));
+                for (int x = (int)top.X; x <= (int)bottom.X; x++)
+                {
+                    bool lid = false;
+                    for (int y = 1280 - (int)top.Y; y <= 1280 - (int)bottom.Y; y++)
+                    {
+                        var p = img.GetPixel(x, y);
+                        if (Lash(p)) lid = true;
+                        else if (Eye(p))
+                        {
+                            if (eyePixels++ == 0) first = $"({x}, {y}): {p}";
+                            Assert.True(lid, $"at open {open} the eye shows above its lid at ({x}, {y}): {p}");
+                        }
+                    }
+                }
+            }
+            if (open == 1) Assert.True(eyePixels > 2000, $"open, the eyes show ({eyePixels} pixels)");
+            Assert.True(open >= 0.25f || eyePixels == 0, $"shut at open {open}, yet {eyePixels} pixels of the eyes show, first at {first}");
+        }
+    }
 }

@@ -2,6 +2,7 @@ using Kuon.Data.Records;
 using Kuon.Engine.Animation;
 using Kuon.Engine.Core;
 using Kuon.Engine.Model;
+using Kuon.Frame.Dialogs;
 using Kuon.Frame.Util;
 using Kuon.Home;
 
@@ -37,6 +38,111 @@ public class CharacterLoaderTests
         Assert.Equal("FACE_BASE", hair.GetComponent<ModelMasks>()!.Find("HAIR_SHADOW")!.Masks.Single().Name);
         var eyes = h.Character.ModelDic[Kuon.Data.Master.ClothesInfo.InnerTypes.InnerType.eye].Model!.GetComponent<ModelMasks>()!;
         Assert.DoesNotContain(eyes.Junctions, j => j.Masks.Any(m => m.Name == "FACE_BASE")); // junctions with masks keep them
+    }
+
+    private static readonly Color Blue = new(0.6f, 0.8f, 0.95f, 1), Green = new(0.3f, 0.65f, 0.4f, 1); // the eyes' table colours
+
+    public static TheoryData<int?, int, int?> EyeColours => new()
+    {
+        // colour stored for 13000 (as a hue), the eyes put on in the home afterwards (0: none), colour stored for those
+        { null, 0, null },
+        { 170, 0, null },
+        { null, 13010, null },
+        { null, 13010, 85 },
+        { 170, 13010, null },
+    };
+
+    [Theory, MemberData(nameof(EyeColours))]
+    public void The_eyes_wear_their_table_colour_until_the_user_chooses_one(int? storedHue, int changeTo, int? changedHue)
+    {
+        using var h = new HomeHarness(d =>
+        {
+            d.CharacterData.ClothesIds = [.. Kuon.Data.Records.CharacterData.FirstClothes];
+            if (storedHue is { } hue) d.CharacterData.SetChangeColor(13000, new HSV((byte)hue, 200, 255));
+            if (changedHue is { } hue2) d.CharacterData.SetChangeColor(changeTo, new HSV((byte)hue2, 200, 255));
+        });
+        Color expected = storedHue is { } s ? new HSV((byte)s, 200, 255).ToRgba() : Blue;
+        bool chosen = storedHue != null;
+        if (changeTo != 0)
+        {
+            bool done = false;
+            h.Character.ChangeClothes_Diff([11000, 12000, changeTo], () => done = true);
+            Assert.True(h.Rig.StepUntil(() => done, 600));
+            expected = changedHue is { } c ? new HSV((byte)c, 200, 255).ToRgba() : Green;
+            chosen = changedHue != null;
+        }
+        var eyes = h.Character.ModelDic[Kuon.Data.Master.ClothesInfo.InnerTypes.InnerType.eye].Model!.GetComponent<LayeredModel>()!;
+        foreach (var iris in new[] { "EYE_L_IRIS", "EYE_R_IRIS" }) Assert.Equal(expected, eyes.FindDrawable(iris)!.Color);
+        // the eye white keeps its own colour under the table look, and takes the user's like every other drawable
+        Assert.Equal(chosen ? expected : Color.White, eyes.FindDrawable("EYE_L_WHITE_")!.Color);
+    }
+
+    /// <summary>The shipped content seen through links, with Kuon's model file replaced by <paramref name="modelText"/>.</summary>
+    private static string ContentWithModel(string dir, string modelText)
+    {
+        var shipped = Kuon.Engine.Content.Assets.ContentRoot;
+        void Mirror(string from, string to, string? keepOut)
+        {
+            Directory.CreateDirectory(to);
+            foreach (var e in Directory.GetFileSystemEntries(from))
+            {
+                var name = Path.GetFileName(e);
+                if (name == keepOut) continue;
+                File.CreateSymbolicLink(Path.Combine(to, name), e);
+            }
+        }
+        Mirror(shipped, dir, "Character");
+        Mirror(Path.Combine(shipped, "Character"), Path.Combine(dir, "Character"), "kuon");
+        Mirror(Path.Combine(shipped, "Character", "kuon"), Path.Combine(dir, "Character", "kuon"), "kuon.model.json");
+        File.WriteAllText(Path.Combine(dir, "Character", "kuon", "kuon.model.json"), modelText);
+        return dir;
+    }
+
+    public static TheoryData<string, string> BrokenModels => new()
+    {
+        // the model file's text, words of the reason on standard error
+        { "{ broken", "not a model file" },
+        { File.ReadAllText(Path.Combine(Kuon.Engine.Content.Assets.ContentRoot, "Character", "kuon", "kuon.model.json")).Replace("\"format\":\"kuon-model\"", "\"format\":\"other\""), "format" },
+    };
+
+    [Theory, MemberData(nameof(BrokenModels))]
+    public void Without_her_model_the_home_draws_no_part_of_her_plays_no_talk_and_its_dialog_quits(string modelText, string reason)
+    {
+        var shipped = Kuon.Engine.Content.Assets.ContentRoot;
+        var dir = Directory.CreateTempSubdirectory("kuon-nomodel-").FullName;
+        var err = new StringWriter();
+        var oldErr = Console.Error;
+        try
+        {
+            Kuon.Engine.Content.Assets.ContentRoot = ContentWithModel(Path.Combine(dir, "content"), modelText);
+            Console.SetError(err);
+            using var h = new HomeHarness(greeting: true);
+            h.Rig.Step(120);
+            Assert.Null(h.Loader.model);
+            Assert.Equal("Character/kuon/kuon", h.Loader.FailedModel);
+            Assert.Empty(h.Loader.subModel); // no hair or dress floating on its own
+            Assert.Empty(h.Character.ModelDic);
+            Assert.False(h.Character.GameObject.ActiveInHierarchy);
+            Assert.Empty(EngineObject.FindObjectsOfType<LayeredModel>(includeInactive: true)); // nothing of hers is made, so nothing drawn
+            Assert.Empty(h.Talk.Played);
+
+            // the test run's log is on; the plain line is the one without a level mark
+            var line = Assert.Single(err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("Kuon: the character model", StringComparison.Ordinal));
+            Assert.StartsWith("Kuon: the character model Character/kuon/kuon cannot be loaded: ", line);
+            Assert.Contains(reason, line);
+
+            var d = DialogSystem.Instance!;
+            Assert.True(h.Rig.StepUntil(() => d.IsShowing, 120));
+            Assert.Equal("リソースを読み込めませんでした。", d.CurrentDialog!.textsUi[0]!.Value);
+            h.Rig.Answer(d.CurrentDialog, 0);
+            Assert.True(h.Rig.StepUntil(() => EngineLoop.QuitRequested, 120));
+        }
+        finally
+        {
+            Console.SetError(oldErr);
+            Kuon.Engine.Content.Assets.ContentRoot = shipped;
+            Directory.Delete(dir, true);
+        }
     }
 
     [Fact]

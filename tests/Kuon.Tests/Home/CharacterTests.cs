@@ -17,6 +17,44 @@ public class CharacterTests
         { GameScene.State.Okigae, State.Okigae, 5 },
     };
 
+    public static TheoryData<int, int, string> Frames => new()
+    {
+        // window, home state (talking: waiting while a talk's motion plays)
+        { 720, 1280, "waiting" }, { 720, 1280, "talking" }, { 720, 1280, "sleeping" }, { 720, 1280, "waking" },
+        { 540, 1260, "waiting" }, { 540, 1260, "talking" }, { 540, 1260, "sleeping" }, { 540, 1260, "waking" },
+        { 600, 1200, "waiting" }, { 600, 1200, "sleeping" },
+    };
+
+    [Theory, MemberData(nameof(Frames))]
+    public void She_reaches_below_the_windows_bottom_edge_at_every_tall_shape_and_in_every_state(int width, int height, string state)
+    {
+        using var h = new HomeHarness(wait: false);
+        h.Session.Backend.ScreenWidth = width;
+        h.Session.Backend.ScreenHeight = height;
+        h.WaitForHome();
+        h.Talk.EndAtOnce = true;
+        switch (state)
+        {
+            case "talking": h.Loader.linker!.Animator!.SetBool("IsTalk", true); break;
+            case "sleeping": h.Character.OnChangeState((int)GameScene.State.WaitAlarm); break;
+            case "waking": h.Character.OnChangeState((int)GameScene.State.WakeUp); break;
+        }
+        var dress = h.Character.ModelDic[InnerType.Clothes].Model!.GetComponent<LayeredModel>()!;
+        float highest = float.MaxValue, head = 0;
+        for (int i = 0; i < 60 * 6; i++)
+        {
+            h.Rig.Step();
+            if (state == "talking") h.Loader.linker!.Animator!.SetBool("IsTalk", true);
+            // the lowest point of her dress, where it crosses the middle of the window
+            var b = dress.FindDrawable("DRESS_BODY")!.Bounds;
+            var bottom = h.Canvas.ToScreen(dress.ModelToCanvas(new System.Numerics.Vector2(500, b.YMax)));
+            highest = MathF.Min(highest, bottom.Y);
+            head = h.ScreenOf(new System.Numerics.Vector2(500, 300)).Y;
+        }
+        Assert.InRange(head, 0, height * 0.6f); // her face is in the window
+        Assert.True(highest > height + 20, $"her dress ends at {highest} in a window {height} high ({state})");
+    }
+
     [Theory, MemberData(nameof(Mapping))]
     public void Each_home_state_has_its_character_state_and_leaving_Normal_resets_the_animator(GameScene.State home, State state, int animatorState)
     {

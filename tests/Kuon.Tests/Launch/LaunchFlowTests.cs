@@ -34,7 +34,11 @@ public sealed class LaunchFlowTests
 
         rig.Answer(rig.Custom, 0); // 開始
         rig.TapTerms(t => t.TermsButton);
-        Assert.Equal(["https://example.com/kuon/terms"], opened);
+        // the pack's own terms, a file of the content folder
+        var terms = Assert.Single(opened);
+        Assert.StartsWith("file://", terms);
+        Assert.EndsWith("/Legal/Terms.txt", terms);
+        Assert.Contains("利用規約", File.ReadAllText(new Uri(terms).LocalPath));
         Assert.Equal(Kuon.Data.Master.TransferInfo.Text.Label.terms_new, rig.Launch.TermsUrlLabel);
 
         // refusing closes the terms, explains, and brings the terms back: there is no way past them

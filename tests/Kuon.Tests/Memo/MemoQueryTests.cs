@@ -41,6 +41,44 @@ public sealed class MemoQueryTests
     }
 
     [Fact]
+    public void A_question_reads_only_the_memo_files_that_changed_since_the_last()
+    {
+        using var f = new MemoFixture(Today.AddHours(9));
+        for (int i = 0; i < 20; i++) Assert.NotNull(f.Memos.SaveMemo(MemoFixture.Memo("メモ" + i, 1, Today, created: Today)));
+        var memos = MemoSystem.Instance;
+        int read = f.Memos.FilesRead;
+        string[] Texts() => memos.GetTodayMemo(1).Select(m => m.memoText).Order().ToArray();
+
+        Assert.Equal(20, Texts().Length);
+        Assert.Equal(read += 20, f.Memos.FilesRead);
+        memos.GetTodayMemo(1);
+        memos.GetFutureMemo(1);
+        memos.GetTodayMemo(0);
+        Assert.Equal(read, f.Memos.FilesRead);
+
+        // the answers are copies: changing one changes nothing kept
+        var one = memos.GetTodayMemo(1).First(m => m.memoText == "メモ3");
+        one.memoText = "変えた";
+        Assert.DoesNotContain("変えた", Texts());
+        // a change through the store is seen at once, reading that file only
+        Assert.NotNull(f.Memos.SaveMemo(one));
+        Assert.Contains("変えた", Texts());
+        Assert.DoesNotContain("メモ3", Texts());
+        Assert.Equal(read += 1, f.Memos.FilesRead);
+        Assert.True(f.Memos.DeleteMemo(MemoIOSystem.FileNameOf(one.ID)));
+        Assert.Equal(19, Texts().Length);
+        Assert.Equal(read, f.Memos.FilesRead);
+
+        // a file another writer put there (a transfer) is seen too, and a file gone is gone
+        var added = MemoFixture.Memo("届いた", 1, Today, created: Today);
+        File.WriteAllText(Path.Combine(f.MemoFolder, MemoIOSystem.FileNameOf(added.ID)), MemoData.Serialize(added));
+        Assert.Contains("届いた", Texts());
+        Assert.Equal(read += 1, f.Memos.FilesRead);
+        File.Delete(Path.Combine(f.MemoFolder, MemoIOSystem.FileNameOf(added.ID)));
+        Assert.Equal(19, Texts().Length);
+    }
+
+    [Fact]
     public void Without_a_memo_folder_every_query_is_empty()
     {
         using var f = new MemoFixture(Today);

@@ -166,6 +166,28 @@ public sealed class SubPageTests
         Assert.Equal(["https://store.example/kuon", "https://x/"], opened);
     }
 
+    [Fact]
+    public void The_about_tab_opens_the_pack_s_terms_and_privacy_texts_and_says_when_there_is_no_questions_page()
+    {
+        var opened = new List<string>();
+        using var o = new OptionRig(prepare: () =>
+        {
+            UrlOpener.Launcher = u => { opened.Add(u); return true; };
+            OptionLinks.Use(new Dictionary<string, string>());
+        });
+        OpenTab(o, 1);
+        o.TapRow("Terms");
+        o.TapRow("Privacy");
+        Assert.Equal(2, opened.Count);
+        Assert.EndsWith("/Legal/Terms.txt", opened[0]);
+        Assert.EndsWith("/Legal/Privacy.txt", opened[1]);
+        Assert.All(opened, u => Assert.True(File.Exists(new Uri(u).LocalPath)));
+        o.TapRow("Question");
+        Assert.True(o.Rig.StepUntil(() => Kuon.Frame.Dialogs.DialogSystem.Instance!.IsShowing, 30), "nothing told the user");
+        Assert.Equal(AboutPage.NoQuestionPageText, Kuon.Frame.Dialogs.DialogSystem.Instance!.CurrentDialog!.textsUi[0]!.Value);
+        Assert.Equal(2, opened.Count);
+    }
+
     [Theory]
     [InlineData("https://x", true)]
     [InlineData("http://x", true)]

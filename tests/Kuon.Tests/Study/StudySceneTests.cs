@@ -133,6 +133,41 @@ public sealed class StudySceneTests
     }
 
     [Fact]
+    public void A_result_is_granted_and_written_before_its_dialog_shows()
+    {
+        // the app closed at the result dialog must keep the reward that the cool time already counts
+        using var rig = Rig(study1: 2);
+        int coin0 = rig.Count(ID.Coin), exp0 = rig.Save.CharacterData.Relation;
+        rig.Tap(rig.Select.consumeItems[0]!.GameObject);
+        rig.Attempt(0, 50f);
+        Assert.False(rig.Reward.IsShowing);
+        Assert.Equal(coin0 + 10, rig.Count(ID.Coin));
+        var dir = Path.Combine(rig.App.DataDir, "Data");
+        bool Written() => Enumerable.Range(0, 3).Select(k => ReadCopy(dir, k)).Any(d =>
+            d != null && d.ItemData.GetItemCount(ID.Coin) == coin0 + 10 && d.CharacterData.Relation == exp0 + 4
+            && d.UserData.StudyChangeTime == StudyRig.Start);
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (!Written() && DateTime.UtcNow < until) { rig.Session.Step(); Thread.Sleep(5); }
+        Assert.True(Written(), "no saved copy holds the reward the dialog shows");
+        // receiving it then grants nothing more
+        rig.Tap(rig.Execute.dialogs[rig.Execute.result]!, "ReceiveButton");
+        rig.Session.Step(5);
+        Assert.Equal(coin0 + 10, rig.Count(ID.Coin));
+    }
+
+    private static Kuon.Data.Records.SaveData? ReadCopy(string dir, int k)
+    {
+        var path = Path.Combine(dir, "SaveData" + k);
+        try
+        {
+            return Kuon.Engine.Json.FieldJson.Deserialize<Kuon.Data.Records.SaveData>(
+                System.Text.Encoding.UTF8.GetString(Kuon.Data.Save.AES.Decrypt(File.ReadAllBytes(path))));
+        }
+        catch (IOException) { return null; }
+        catch (System.Security.Cryptography.CryptographicException) { return null; }
+    }
+
+    [Fact]
     public void The_attempt_fades_speaks_studies_and_draws_with_its_voices_motion_and_time()
     {
         using var rig = Rig();

@@ -278,6 +278,22 @@ public class TalkControllerTests
     }
 
     [Fact]
+    public void A_line_ended_by_taps_before_its_wait_began_still_lets_the_overlay_go()
+    {
+        // a talk that blocks touches holds the overlay; two quick taps end the line as soon as its text is out
+        using var rig = new TalkRig(o => { o.TextManual = true; o.TextSpeed = 0; });
+        rig.Overlay.Enabled = true;
+        rig.ShowAutoEnd("こんにちは。今日もいっしょにがんばろうね。");
+        rig.StepUntilOpen();
+        Fingers.Tap(rig.Session, rig.WindowPanel);
+        Fingers.Tap(rig.Session, rig.WindowPanel);
+        Assert.True(rig.Session.StepUntil(() => !rig.Window.IsTalk, 70));
+        rig.Window.InputOverlayNextStatus = false;
+        rig.Window.StartCoroutine(rig.Window.DisableInputEnumerator());
+        Assert.True(rig.Session.StepUntil(() => !rig.Overlay.Enabled, 200), "the overlay stayed over the screen");
+    }
+
+    [Fact]
     public void Closing_gives_the_music_its_option_volume_back()
     {
         using var rig = new TalkRig(o => { o.TextManual = false; o.TextSpeed = 1; o.BGMVolume = 0.6f; });

@@ -44,7 +44,7 @@ public sealed class TransferDownloadFlowTests
     [InlineData("12345678", "abc", "12345678", "abc")]
     [InlineData("12345678", "ab_d", "12345678", "ab_d")]
     [InlineData("12345678", "ab¥d", "12345678", "ab￥d")]
-    [InlineData("123456789", "abcdefghij", "12345678", "abcdefgh")] // cut when the edit ends, then sent
+    [InlineData("123456789", "abcdefghij", "12345678", "abcdefgh")] // the fields take no more than 8, then it is sent
     public void TheEntryIsCleanedWhenAnEditEndsAndRefusedUnlessItKeepsTheRules(string code, string password, string shownCode, string shownPassword)
     {
         using var rig = new TransferFlowRig();
@@ -107,6 +107,31 @@ public sealed class TransferDownloadFlowTests
         Assert.False(Directory.Exists(Path.Combine(rig.OldFolder.DataRoot, "Data")));
         Assert.False(Directory.Exists(Path.Combine(rig.OldFolder.DataRoot, "Memo")));
         Assert.True(File.Exists(Path.Combine(rig.NewFolder.DataRoot, "Memo", Memo)));
+    }
+
+    [Fact]
+    public void Decide_pressed_while_typing_ends_the_edit_and_the_captions_stay_after_the_dialog()
+    {
+        using var rig = new TransferFlowRig();
+        rig.StartNew();
+        rig.Fault = ctx => Task.FromResult(false);
+        var s = rig.Setting;
+        rig.Type(s.inputCode!, "12345678");
+        rig.Tap(s.inputPassword!);
+        Assert.Equal(0, s.passwordText!.Color.A); // hidden while the field has the focus
+        rig.App!.Session.Backend.Type("abcd12345678");
+        rig.App.Step();
+        Assert.Equal("abcd1234", s.inputPassword!.Text); // as many as the caption allows
+        rig.Tap(s.DecideButton!);
+        rig.App.Step(2);
+        Assert.False(s.inputPassword.IsFocused);
+        Assert.Equal("パスワードがちがいます。\nもう一度入力してください。", LaunchDialogText(rig));
+        rig.AnswerDialog(rig.Launch.errorDialog!);
+        rig.App.Step(5);
+        Assert.True(s.IsShowing);
+        Assert.Equal(1, s.passwordText.Color.A);
+        Assert.Equal(1, s.codeText!.Color.A);
+        Assert.Equal(TransferScreens.PasswordCaption, s.passwordText.Value);
     }
 
     [Fact]

@@ -14,7 +14,6 @@ public sealed class TransferUploadFlowTests
         { "abc", "abc", "warning" },
         { "abcd", "", "warningNoinput" },
         { "abcd", "abce", "warningDiffrent" },
-        { "abcdefghi", "abcdefghi", "warning" },
         { "ab_d", "ab_d", "warning" },
     };
 
@@ -36,6 +35,18 @@ public sealed class TransferUploadFlowTests
         Assert.Equal(TransferConfig.TransferState.None, rig.Config.State);
         Assert.Equal(0, rig.RecordCount());
         Assert.False(SaveSystem.IsTranserData());
+    }
+
+    [Fact]
+    public void The_password_fields_take_no_more_than_the_eight_characters_their_note_allows()
+    {
+        using var rig = new TransferFlowRig();
+        rig.StartOld();
+        rig.OpenPasswordEntry();
+        rig.Type(rig.Src.InputPassword!, "abcdefghi");
+        rig.Type(rig.Src.InputPasswordConfirm!, "abcdefghijk");
+        Assert.Equal("abcdefgh", rig.Src.InputPassword!.Text);
+        Assert.Equal("abcdefgh", rig.Src.InputPasswordConfirm!.Text);
     }
 
     [Fact]

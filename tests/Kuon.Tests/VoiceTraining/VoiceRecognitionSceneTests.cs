@@ -167,6 +167,26 @@ public sealed class VoiceRecognitionSceneTests
         Assert.All(files, f => Assert.Equal(before[f], File.GetLastWriteTimeUtc(f)));
     }
 
+    [Fact]
+    public void A_cool_time_begun_after_a_clock_set_back_lasts_its_fifteen_minutes_from_then()
+    {
+        using var rig = new VoiceRig(relation: VoiceRig.Table(limit: 5, must: 50, getExp: 10));
+        var fifth = StartCoolTime(rig);
+        rig.WaitLineEnd();
+        var back = fifth.AddDays(-30);
+        rig.App.Now = back;
+        rig.Step(2);
+        Assert.True(rig.Reaction.IsCooltime);
+        Assert.Equal(back, rig.User.VoiceReactionMaxtime);
+        rig.App.Now = back.AddMinutes(14);
+        rig.Step(2);
+        Assert.True(rig.Reaction.IsCooltime);
+        rig.App.Now = back.AddMinutes(15);
+        rig.Step(2);
+        Assert.False(rig.Reaction.IsCooltime);
+        Assert.Equal((0, DateTime.MinValue), (rig.User.ReactionVoiceLimit, rig.User.VoiceReactionMaxtime));
+    }
+
     /// <summary>Says five words (the limit), so the cool time has begun, and lets the answer play.</summary>
     private static DateTime StartCoolTime(VoiceRig rig)
     {

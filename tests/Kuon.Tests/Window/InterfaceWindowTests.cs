@@ -32,7 +32,7 @@ public class InterfaceWindowTests(ITestOutputHelper output)
     {
         int X(float canvasX) => (int)(canvasX * s);
         int Y(float fromTop) => (int)(fromTop * s);
-        int knobY = Y(canvasHeight / 2 - 160); // the knob's centre from the top
+        int knobY = Y(HomeInterfaceBuilder.KnobTop + HomeInterfaceBuilder.KnobHeight / 2); // the knob's centre from the top
         var shots = new Dictionary<string, Texture2D>();
         void Shot(string name) => shots[name] = app.Shot(name);
         Shot("idle");
@@ -47,7 +47,7 @@ public class InterfaceWindowTests(ITestOutputHelper output)
         app.Up().Seconds(1);
         Shot("menu_open");
         app.Press(X(600), Y(canvasHeight - 700)).Seconds(1); // beside the menu: it closes
-        app.Press(X(676), Y(190 + 46)).Seconds(1);
+        app.Press(X(676), Y(HomeBarsBuilder.Places[0].Top + HomeBarsBuilder.BarHeight / 2)).Seconds(1);
         Shot("bar_out");
         app.Press(X(656), Y(canvasHeight - 375)).Seconds(1);
         Shot("functions");

@@ -33,13 +33,13 @@ public class ReactionWindowTests(ITestOutputHelper output)
         var atLimit = app.Shot("limit");
         app.Seconds(3);
         var cooltime = app.Shot("cooltime");
-        app.Press(31, 360).Seconds(1);
+        app.Press(31, 563).Seconds(1); // the clear button at the foot of the gauge panel
         var clear = app.Shot("clear");
-        // the gauge at the left edge (window pixels 0..64, 110..400) fills, and in the cool time turns to its drain
-        Assert.True(Differ(before, answered, 0, 110, 64, 400) > 100, "the gauge does not fill");
-        // the bars beside it (64..260): the experience bar on the limit, the countdown after it
-        Assert.True(Differ(answered, atLimit, 64, 110, 260, 240) > 1000, "no experience bar");
-        Assert.True(Differ(answered, cooltime, 64, 110, 260, 240) > 1000, "no cool-time bar");
+        // the gauge at the left edge under the menu's knob (window pixels 0..64, 375..600) fills, and in the cool time turns to its drain
+        Assert.True(Differ(before, answered, 0, 375, 64, 600) > 100, "the gauge does not fill");
+        // the bars beside it (64..260, 390..495): the experience bar on the limit, the countdown after it
+        Assert.True(Differ(answered, atLimit, 64, 390, 260, 495) > 1000, "no experience bar");
+        Assert.True(Differ(answered, cooltime, 64, 390, 260, 495) > 1000, "no cool-time bar");
         // the clear offer over everything
         Assert.True(Differ(cooltime, clear) > 20000, "the clear is not offered");
     }

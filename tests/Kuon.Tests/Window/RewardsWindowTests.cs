@@ -13,7 +13,7 @@ namespace Kuon.Tests.Window;
 public class RewardsWindowTests(ITestOutputHelper output)
 {
     // the window is 540 by 960: the gauge's middle, the reward dialog's button, the message window
-    private static readonly (int X, int Y) Gauge = (514, 390), RewardOk = (270, 549), Message = (270, 850);
+    private static readonly (int X, int Y) Gauge = (514, 580), RewardOk = (270, 549), Message = (270, 850);
 
     [WindowFact]
     public void A_full_gauge_pays_its_reward_and_a_tap_on_it_raises_Kuon_a_level()

@@ -266,6 +266,23 @@ public sealed class WindowApp : IDisposable
         return Up(button);
     }
 
+    /// <summary>A click whose press and release arrive together, between two frames (xdotool's click, as many mice send it).</summary>
+    public WindowApp Click(int x, int y, int button = 1)
+    {
+        Move(x, y);
+        Xdo("click", X(button));
+        return this;
+    }
+
+    /// <summary>Keys each pressed and released at once, one after the other, all between two frames. They are sent
+    /// 5 ms apart: the window layer takes a second press of a key in the same millisecond for a duplicate of its
+    /// input method's, which no keyboard sends.</summary>
+    public WindowApp Keys(params string[] keys)
+    {
+        Xdo(["key", "--delay", "5", .. keys]);
+        return this;
+    }
+
     /// <summary>A key pressed and released (xdotool's names: Escape, BackSpace, F5 ...), held for a frame.</summary>
     public WindowApp Key(string key, int heldFrames = 2)
     {

@@ -10,11 +10,14 @@ namespace Kuon.Alarm.Desktop;
 /// <summary>
 /// The channel by which an app started for an alarm hands that alarm to the app already running on the
 /// same data folder: a Unix domain socket only its owner can open, taking one message, "alarm N".
-/// The running app then takes the alarm as if it had been brought back to the front by it.
+/// The running app then takes the alarm as if it had been brought back to the front by it. A plain second
+/// start on the folder sends "front" instead: the running app only comes to the front.
 /// </summary>
 public sealed class AlarmHandover : IDisposable
 {
     public const int MaxMessageBytes = 32;
+    /// <summary>What a plain second start hands over in place of an alarm: come to the front.</summary>
+    public const int Front = -1;
     public static readonly TimeSpan ClientTimeout = TimeSpan.FromSeconds(3);
     private const int PeerCredentialOption = 17; // SO_PEERCRED
     private const int SocketLevel = 1; // SOL_SOCKET
@@ -49,16 +52,20 @@ public sealed class AlarmHandover : IDisposable
         return System.IO.Path.Combine(data, "kuon.sock");
     }
 
-    /// <summary>Hands the alarm to a running app; false when none answers (then this process shows it itself).</summary>
+    /// <summary>
+    /// Hands the alarm (or <see cref="Front"/>) to a running app; false when none answers (then this process
+    /// shows it itself).
+    /// </summary>
     public static bool TryHandOver(string path, int alarmId)
     {
         if (!File.Exists(path)) return false;
+        var message = alarmId == Front ? "front\n" : "alarm " + alarmId.ToString(CultureInfo.InvariantCulture) + "\n";
         try
         {
             using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
             socket.SendTimeout = socket.ReceiveTimeout = (int)ClientTimeout.TotalMilliseconds;
             if (!socket.ConnectAsync(new UnixDomainSocketEndPoint(path)).Wait(ClientTimeout)) return false;
-            socket.Send(Encoding.ASCII.GetBytes("alarm " + alarmId.ToString(CultureInfo.InvariantCulture) + "\n"));
+            socket.Send(Encoding.ASCII.GetBytes(message));
             var reply = new byte[8];
             int n = socket.Receive(reply);
             return Encoding.ASCII.GetString(reply, 0, n) == "ok\n";
@@ -70,7 +77,8 @@ public sealed class AlarmHandover : IDisposable
     }
 
     /// <summary>
-    /// Listens on the path, calling <paramref name="onAlarm"/> on the channel's thread for each alarm handed over.
+    /// Listens on the path, calling <paramref name="onAlarm"/> on the channel's thread for each alarm handed over
+    /// (and with <see cref="Front"/> for each plain second start).
     /// Null when another app already listens there or the socket cannot be made.
     /// </summary>
     public static AlarmHandover? Listen(string path, Action<int> onAlarm)
@@ -113,6 +121,9 @@ public sealed class AlarmHandover : IDisposable
             return null;
         }
     }
+
+    /// <summary>True when an app listens on the path.</summary>
+    public static bool IsLive(string path) => File.Exists(path) && Answers(path);
 
     private static bool Answers(string path)
     {
@@ -165,9 +176,13 @@ public sealed class AlarmHandover : IDisposable
         catch (Exception e) { Debug.LogException(e); }
     }
 
-    /// <summary>The alarm of a message "alarm N" followed by a line end, N an identifier of the alarm space; null for anything else.</summary>
+    /// <summary>
+    /// The alarm of a message "alarm N" followed by a line end, N an identifier of the alarm space;
+    /// <see cref="Front"/> for "front" and a line end; null for anything else.
+    /// </summary>
     public static int? ParseMessage(string message)
     {
+        if (message == "front\n") return Front;
         if (!message.StartsWith("alarm ", StringComparison.Ordinal) || !message.EndsWith('\n')) return null;
         var number = message.AsSpan(6, message.Length - 7);
         if (number.Length is 0 or > 3) return null;

@@ -15,6 +15,7 @@ public sealed class DesktopAlarm
 {
     /// <summary>A registration missed by more than this while no timer could start the app is dropped, not rung late.</summary>
     public static readonly TimeSpan MaxLateness = TimeSpan.FromHours(1);
+    private static readonly TimeSpan TimersAtQuit = TimeSpan.FromSeconds(10);
 
     // only the newest object acts, so a reloaded systems object does not raise an alarm twice
     private static IDisposable? ticking;
@@ -24,6 +25,9 @@ public sealed class DesktopAlarm
     static DesktopAlarm() => EngineHooks.OnShutdown(() =>
     {
         Active?.Flush();
+        // the timers are written on a worker: a quit right after a change must not cut them off half written
+        if (Active?.Timers is { } timers && !timers.WaitIdle(TimersAtQuit))
+            SaveReport.Tell($"Kuon: the alarm timers were still being written after {TimersAtQuit.TotalSeconds:0} s; they are brought in step at the next start");
         ticking = null;
         Active = null;
         handover?.Dispose();
@@ -58,7 +62,7 @@ public sealed class DesktopAlarm
         // after the frame's own work, so a reset made in this frame is written in this frame
         ticking = EngineLoop.AddStage(FrameStage.PostDraw, Tick);
         Active = this;
-        handover ??= AlarmHandover.Listen(AlarmHandover.SocketPath(env), id => MainThread.Post(() => Deliver(id)));
+        Listen(env);
         // the timers follow the file from the start, also after it was edited or the app moved
         timersOutOfStep = Timers != null;
         // without timers, what fell due while the app was closed is taken now, before the first reset replaces it
@@ -68,6 +72,16 @@ public sealed class DesktopAlarm
                 int id = due.Id;
                 MainThread.Post(() => Deliver(id));
             }
+    }
+
+    /// <summary>
+    /// Listens on the data folder's hand-over channel unless this process already does; false when it cannot
+    /// (another app holds it, or no socket can be made there).
+    /// </summary>
+    public static bool Listen(DesktopEnvironment env)
+    {
+        handover ??= AlarmHandover.Listen(AlarmHandover.SocketPath(env), id => MainThread.Post(() => Deliver(id)));
+        return handover != null;
     }
 
     /// <summary>Registers or replaces the alarm of the identifier (the time is local, whole minutes).</summary>
@@ -136,6 +150,12 @@ public sealed class DesktopAlarm
     /// </summary>
     public static void Deliver(int alarmId)
     {
+        if (alarmId == AlarmHandover.Front)
+        {
+            Debug.Log("a second start on this data folder brought the app to the front");
+            EngineLoop.Backend.Raise();
+            return;
+        }
         Debug.Log("alarm handed to the running app: " + alarmId);
         DesktopActivity.LaunchAlarmId = alarmId;
         EngineLoop.Pause(false);

@@ -251,6 +251,14 @@ public sealed class CharacterData : ISerializationCallbackReceiver
     /// <summary>The chosen colour of a garment, white when none was chosen.</summary>
     public HSV GetChangeColor(int clothId) => clothsColor.TryGetValue(clothId, out var packed) ? HSV.Unpack(packed) : HSV.White;
 
+    /// <summary>The colour the user chose for a garment, if any (white is then a choice too, not "none").</summary>
+    public bool TryGetChangeColor(int clothId, out HSV hsv)
+    {
+        bool stored = clothsColor.TryGetValue(clothId, out var packed);
+        hsv = stored ? HSV.Unpack(packed) : HSV.White;
+        return stored;
+    }
+
     // ---- favourites ----
 
     public List<FavoriteData> Favorite => favorite;

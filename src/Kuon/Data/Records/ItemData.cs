@@ -10,6 +10,7 @@ public sealed class ItemData : ISerializationCallbackReceiver
     public const int FirstFavoriteCount = 3;
 
     [MemoryOnly] private Dictionary<ID, int> itemCount = new();
+    [MemoryOnly] private string? repairNote;
     private List<int> typesSerialize = new();
     private List<int> countSerialize = new();
     [MemoryOnly] private HashSet<int> productSelected = new();
@@ -57,6 +58,9 @@ public sealed class ItemData : ISerializationCallbackReceiver
 
     public HashSet<int> ProductSelected => productSelected;
 
+    /// <summary>What reading dropped from a damaged store, or null.</summary>
+    public string? RepairNote => repairNote;
+
     public void OnBeforeSerialize()
     {
         typesSerialize.Clear();
@@ -73,6 +77,9 @@ public sealed class ItemData : ISerializationCallbackReceiver
     {
         itemCount.Clear();
         int n = Math.Min(typesSerialize.Count, countSerialize.Count);
+        // lists of unequal length cannot say which count belongs to which item past the shorter one
+        repairNote = typesSerialize.Count == countSerialize.Count ? null
+            : $"its item list holds {typesSerialize.Count} item ids but {countSerialize.Count} counts; only the first {n} pairs were read";
         for (int i = 0; i < n; i++) itemCount.TryAdd((ID)typesSerialize[i], countSerialize[i]);
         productSelected = productSelectedSerial == null ? new HashSet<int>() : new HashSet<int>(productSelectedSerial);
         if (!itemCount.TryGetValue(ID.FavoriteEx, out var fav) || fav < FirstFavoriteCount) itemCount[ID.FavoriteEx] = FirstFavoriteCount;

@@ -4,7 +4,7 @@ using Kuon.Engine.Json;
 namespace Kuon.Data.Records;
 
 /// <summary>The main root record: everything the app remembers about its user except the counters, diet, weather and trend records.</summary>
-public sealed class SaveData : ISaveData, ISerializationCallbackReceiver
+public sealed class SaveData : ISaveData, ISerializationCallbackReceiver, IRepairedRecord
 {
     public const int FirstLetterCount = 3;
 
@@ -67,6 +67,8 @@ public sealed class SaveData : ISaveData, ISerializationCallbackReceiver
     public int TabOrder { get => tabOrder; set => tabOrder = value; }
     public OptionData OptionData { get => optionData ??= new OptionData(); set => optionData = value; }
     public ItemData ItemData { get => itemData ??= NewItemData(); set => itemData = value; }
+
+    public string? RepairNote => itemData?.RepairNote;
     public bool IsInitialziedInfoForStampList { get => isInitialziedInfoForStampList; set => isInitialziedInfoForStampList = value; }
     public List<string> StampList1Names { get => stampList1Names; set => stampList1Names = value; }
     public List<string> StampList2Names { get => stampList2Names; set => stampList2Names = value; }

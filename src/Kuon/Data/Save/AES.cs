@@ -21,6 +21,14 @@ public static class AES
     /// <summary>Enciphers with the configured salt and password.</summary>
     public static byte[] Encrypt(byte[] bytes) => Encrypt(SaveCipherSettings.Salt, SaveCipherSettings.Password, bytes);
 
+    /// <summary>Enciphers the first <paramref name="count"/> bytes with the configured salt and password.</summary>
+    public static byte[] Encrypt(byte[] bytes, int count)
+    {
+        using var aes = CreateCipher(SaveCipherSettings.Salt, SaveCipherSettings.Password);
+        using var t = aes.CreateEncryptor();
+        return t.TransformFinalBlock(bytes, 0, count);
+    }
+
     /// <summary>Deciphers with the configured salt and password; throws <see cref="CryptographicException"/> on bad data.</summary>
     public static byte[] Decrypt(byte[] bytes) => Decrypt(SaveCipherSettings.Salt, SaveCipherSettings.Password, bytes);
 

@@ -213,11 +213,12 @@ public sealed class SaveSystem : SingletonMono<SaveSystem>
             int remembered = 0;
             var failed = new List<string>();
             ISaveData? record = null;
+            StoredCopy? read = null;
             for (int j = 0; j < info.MultipleCount && record == null; j++)
             {
                 var copy = copies[slot][(newest + j) % info.MultipleCount];
                 record = ParseCopy(info, copy, out int error);
-                if (record != null) remembered = 0;
+                if (record != null) { remembered = 0; read = copy; }
                 else if (error != 0)
                 {
                     failed.Add(copy.Path);
@@ -230,6 +231,7 @@ public sealed class SaveSystem : SingletonMono<SaveSystem>
             {
                 saveDatas[slot] = record;
                 RunOnLoad(record);
+                if (record is IRepairedRecord { RepairNote: { } note } && read != null) KeepRepaired(read, note);
                 Debug.Log("ロード完了 " + info.FileName);
                 continue;
             }
@@ -306,14 +308,31 @@ public sealed class SaveSystem : SingletonMono<SaveSystem>
             if (string.IsNullOrEmpty(copy.Text)) return null;
             try
             {
-                return FieldJson.Deserialize(copy.Text, info.Type) as ISaveData
+                // a field holding a value it cannot take gets its default; the rest of the record is kept
+                var record = FieldJson.DeserializeMending(copy.Text, info.Type, out var mends) as ISaveData
                     ?? throw new InvalidDataException("the stored text holds no record");
+                if (mends.Count > 0) ReportMended(copy, mends);
+                return record;
             }
             catch (Exception e) { copy.Failure = e; }
         }
         error = LoadErrorRead;
         ReportUnreadable(copy);
         return null;
+    }
+
+    private const int MendsTold = 5;
+
+    /// <summary>Each mended field in the log; one line for the user naming the copy and (the first of) them.</summary>
+    private static void ReportMended(StoredCopy copy, IReadOnlyList<FieldMend> mends)
+    {
+        foreach (var m in mends)
+            Debug.LogWarning($"{copy.Path}: {m.Field} holds {m.Value}, which it cannot take; it is read as its default");
+        var named = string.Join(", ", mends.Take(MendsTold).Select(m => m.Field + " = " + m.Value));
+        if (mends.Count > MendsTold) named += $" and {mends.Count - MendsTold} more";
+        SaveReport.Tell("Kuon: " + copy.Path + ": " + named + (mends.Count == 1
+            ? " is not a value that field can take: it is read as its default"
+            : " are not values those fields can take: they are read as their defaults") + ", and the rest of the record is kept.");
     }
 
     private static void ReportUnreadable(StoredCopy copy)
@@ -418,6 +437,33 @@ public sealed class SaveSystem : SingletonMono<SaveSystem>
             }
         foreach (var (name, c) in unknown.OrderBy(u => u.copy.WriteTimeUtc).ThenByDescending(u => u.copy.K))
             order.Note(name, c.Bytes, order.Next());
+    }
+
+    /// <summary>
+    /// A copy read only in part: its bytes are kept beside it under a free "….bad" name before the next save writes
+    /// the mended record over it, and the user is told what was dropped.
+    /// </summary>
+    private void KeepRepaired(StoredCopy copy, string note)
+    {
+        try
+        {
+            var target = FreeName(copy.Path);
+            SaveFileIO.WriteAtomic(target, copy.Bytes, mode: UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            SaveReport.Tell("Kuon: the save file " + copy.Path + " was damaged (" + note + "); what could be read is used, and the file as it was is kept as " + target + ".");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            SaveReport.Tell("Kuon: the save file " + copy.Path + " was damaged (" + note + ") and could not be kept aside: " + e.Message);
+        }
+    }
+
+    private static string FreeName(string path)
+    {
+        for (int n = 0; ; n++)
+        {
+            var target = path + BadSuffix + (n == 0 ? "" : "." + n);
+            if (!File.Exists(target) && !Directory.Exists(target)) return target;
+        }
     }
 
     /// <summary>Moves unreadable copies aside under a free name: "….bad", then "….bad.1", "….bad.2", …</summary>

@@ -9,7 +9,7 @@ using Kuon.Frame.Util;
 namespace Kuon.Data.Save;
 
 /// <summary>
-/// The save writer: the main thread hands it ready-made JSON texts, one background thread enciphers and writes
+/// The save writer: the main thread hands it ready-made JSON texts (UTF-8, in pooled buffers), one background thread enciphers and writes
 /// them, and the main thread delivers the finished jobs, one per frame. Three locks guard the three hand-offs and
 /// are never held together.
 /// </summary>
@@ -22,11 +22,12 @@ public sealed class SaveThread : Component
         End = 2,
     }
 
-    /// <summary>One save: a JSON text per slot to be written (null: not written) and the result.</summary>
+    /// <summary>One save: a JSON text per slot to be written (null: not written) and the result. A text's buffer
+    /// goes back to the pool once the writer is done with it.</summary>
     public sealed class Job
     {
         internal readonly List<Action> callback = new();
-        internal readonly string?[] saveStrings;
+        internal readonly JsonBuffer?[] saveTexts;
         internal readonly bool[] dateChangeFlg;
         internal readonly bool[] failedSlots;
         internal bool success = true;
@@ -35,7 +36,7 @@ public sealed class SaveThread : Component
 
         internal Job(int slots)
         {
-            saveStrings = new string?[slots];
+            saveTexts = new JsonBuffer?[slots];
             dateChangeFlg = new bool[slots];
             failedSlots = new bool[slots];
         }
@@ -52,8 +53,6 @@ public sealed class SaveThread : Component
             errorStr = text;
         }
     }
-
-    private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
 
     private readonly object jobLocker = new();
     private readonly List<Job> jobList = new();
@@ -151,22 +150,27 @@ public sealed class SaveThread : Component
                 job.dateChangeFlg[i] = flag;
                 if (!flag) continue;
                 mustRewrite[i] = false;
-                job.saveStrings[i] = Serialize(record);
+                job.saveTexts[i] = Serialize(record, job.saveTexts[i]);
             }
             if (callback != null) job.callback.Add(callback);
         }
         wake.Set();
     }
 
-    private static string Serialize(ISaveData record)
+    // written straight as UTF-8 into a pooled buffer (the one a waiting job holds for the slot, when it has one):
+    // a request makes no text and, once the pool holds buffers of the records' sizes, allocates almost nothing
+    private static JsonBuffer Serialize(ISaveData record, JsonBuffer? into)
     {
-        try { return FieldJson.Serialize(record); }
+        var buffer = into ?? JsonBuffer.Rent();
+        buffer.Clear();
+        try { FieldJson.Serialize(record, buffer); }
         catch (Exception e)
         {
             // an empty text is reported as such by the writer, and the record's files stay untouched
+            buffer.Clear();
             SaveReport.Send(new Exception("svds:" + e.Message + "\n" + record.GetType().Name + "\n" + e.StackTrace + "\n" + e.Source));
-            return "";
         }
+        return buffer;
     }
 
     protected internal override void Update() => DeliverOne();
@@ -202,7 +206,7 @@ public sealed class SaveThread : Component
 
         void Mark(Job job)
         {
-            for (int i = 0; i < job.saveStrings.Length && i < slots.Length; i++) slots[i] |= job.saveStrings[i] != null;
+            for (int i = 0; i < job.saveTexts.Length && i < slots.Length; i++) slots[i] |= job.saveTexts[i] != null;
         }
     }
 
@@ -319,6 +323,7 @@ public sealed class SaveThread : Component
         }
         KeepFailedSlots(job);
         lock (jobLocker) current = null;
+        ReturnTexts(job);
         lock (endJobLocker) endJobList.Add(job);
         writing = false;
     }
@@ -337,9 +342,10 @@ public sealed class SaveThread : Component
                 if (!job.failedSlots[i]) continue;
                 if (waiting != null)
                 {
-                    if (waiting.saveStrings[i] == null)
+                    if (waiting.saveTexts[i] == null)
                     {
-                        waiting.saveStrings[i] = job.saveStrings[i];
+                        waiting.saveTexts[i] = job.saveTexts[i];
+                        job.saveTexts[i] = null; // the waiting job owns the buffer now
                         waiting.dateChangeFlg[i] = true;
                     }
                 }
@@ -348,14 +354,23 @@ public sealed class SaveThread : Component
         }
     }
 
+    private static void ReturnTexts(Job job)
+    {
+        for (int i = 0; i < job.saveTexts.Length; i++)
+        {
+            if (job.saveTexts[i] is { } b) JsonBuffer.Return(b);
+            job.saveTexts[i] = null;
+        }
+    }
+
     /// <summary>Writes one job's texts in slot order (writer thread).</summary>
     internal void SaveExecute(Job job)
     {
         long seq = order.Next();
         string? problem = null;
-        for (int i = 0; i < job.saveStrings.Length && i < table.Length; i++)
+        for (int i = 0; i < job.saveTexts.Length && i < table.Length; i++)
         {
-            var text = job.saveStrings[i];
+            var text = job.saveTexts[i];
             if (text == null) continue;
             var info = table[i];
             try
@@ -367,8 +382,7 @@ public sealed class SaveThread : Component
                     job.Fail(SaveSystem.SaveErrorEmptyText, null);
                     continue;
                 }
-                var bytes = Utf8NoBom.GetBytes(text);
-                if (info.IsEncrypt) bytes = AES.Encrypt(bytes);
+                var bytes = info.IsEncrypt ? AES.Encrypt(text.Array, text.Length) : text.Written.ToArray();
                 if (bytes.Length == 0)
                 {
                     SaveReport.Send(new Exception("svds:nothing save byte"));

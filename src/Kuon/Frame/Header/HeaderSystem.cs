@@ -151,7 +151,9 @@ public sealed class HeaderSystem : SingletonMono<HeaderSystem>
     {
         var root = GameObject.CreateUI("Header", systems.Transform);
         root.AddComponent<Canvas>(c => c.SortingOrder = SortingOrder);
-        root.AddComponent<CanvasScaler>(); // at the window's top also when a taller window gives the home a taller canvas
+        // at the window's top also when a taller window gives the home a taller canvas; over the letterboxed column
+        // of the pages in a wider one, never taller than its own height there
+        root.AddComponent<CanvasScaler>(c => c.LetterboxWhenWider = true);
 
         var bar = GameObject.CreateUI("HeaderBar", root.Transform);
         var brt = bar.RectTransform!;

@@ -19,6 +19,9 @@ public sealed class VerticalScroll : Component, IPointerDownHandler, IDragHandle
     public const float SnapSpeed = 2f;
     public const float FlickStop = 0.005f;
     public const int RingSize = 5;
+    /// <summary>Only the moves of this last stretch before the release give the flick its speed: a finger (or a
+    /// mouse, which reports no move while it rests) that stopped before letting go does not coast.</summary>
+    public const double FlickWindowSeconds = 0.1;
 
     public Prefab? rowTemplate;
     public RectTransform? itemsParent;
@@ -47,6 +50,7 @@ public sealed class VerticalScroll : Component, IPointerDownHandler, IDragHandle
     public float flicPow;
     public readonly float[] beforeDelta = new float[RingSize];
     public int nowBeforeDelta;
+    private readonly double[] beforeDeltaTime = new double[RingSize];
     public bool isInput = true;
     private int lastCurrentItem = -1;
     private bool dragSoundPlayed;
@@ -296,6 +300,7 @@ public sealed class VerticalScroll : Component, IPointerDownHandler, IDragHandle
         if (!isInput || !LocalY(e, out var y)) return;
         float d = y - lastDragPosY;
         beforeDelta[nowBeforeDelta] = d;
+        beforeDeltaTime[nowBeforeDelta] = Time.UnscaledTimeAsDouble;
         nowBeforeDelta = (nowBeforeDelta + 1) % RingSize;
         lastDragPosY = y;
         if (centerDiffY != 0) moveY += d / centerDiffY;
@@ -315,7 +320,9 @@ public sealed class VerticalScroll : Component, IPointerDownHandler, IDragHandle
         isTap = false;
         isFit = true;
         float sum = 0;
-        for (int i = 0; i < RingSize; i++) sum += beforeDelta[i];
+        double now = Time.UnscaledTimeAsDouble;
+        for (int i = 0; i < RingSize; i++)
+            if (now - beforeDeltaTime[i] <= FlickWindowSeconds) sum += beforeDelta[i];
         flicPow = sum / RingSize * 0.01f;
         pointerState = 2;
     }

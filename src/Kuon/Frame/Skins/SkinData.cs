@@ -95,7 +95,7 @@ public sealed class SkinData
         var texture = Assets.Load<Texture2D>(asset);
         if (texture == null)
         {
-            Debug.LogWarning($"Skin {Path.GetFileName(skinPath)}: picture {asset} not found");
+            MissingContent.Tell($"skin {Path.GetFileName(skinPath)}: no picture {asset}; the element keeps its own");
             return null;
         }
         return Sprite.Create(texture, name: asset);

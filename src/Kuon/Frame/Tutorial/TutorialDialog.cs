@@ -124,7 +124,7 @@ public sealed class TutorialDialog : Component
         if (image != null)
         {
             var texture = row == null || row.image.Length == 0 ? null : Assets.Load<Texture2D>(SpriteDir + row.image);
-            if (row != null && row.image.Length > 0 && texture == null) Debug.LogWarning($"Tip picture {SpriteDir}{row.image} not found");
+            if (row != null && row.image.Length > 0 && texture == null) MissingContent.Tell($"no tip picture {SpriteDir}{row.image}; the tip is shown without it");
             image.Texture = texture;
             image.Source = default;
             image.GameObject.SetActive(texture != null);

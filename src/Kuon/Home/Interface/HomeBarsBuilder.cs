@@ -13,10 +13,11 @@ public static class HomeBarsBuilder
 {
     /// <summary>How far a bar travels: the width of the two rectangles it slides in.</summary>
     public const float BarWidth = 400;
-    public const float BarHeight = 92;
-    /// <summary>Where each bar sits: the sleep bar at the right edge under the header switch, above the relation
-    /// gauge; the others at the left edge, around the menu's knob and under the clock.</summary>
-    public static readonly (bool Left, float Top)[] Places = [(false, 190), (true, 380), (true, 472), (true, 732), (true, 824)];
+    public const float BarHeight = 84;
+    /// <summary>Where each bar sits (sleep, level-up, high touch, study, voice training): a column at the right edge
+    /// under the sync panel and above the relation gauge; the study bar at the left edge under the reaction gauge,
+    /// clear of the menu's knob. Tops from the canvas's top, so a taller screen only adds room below.</summary>
+    public static readonly (bool Left, float Top)[] Places = [(false, 262), (false, 354), (false, 446), (true, 812), (false, 538)];
 
     /// <summary>Keeps the made bars on their root, for whoever looks them up.</summary>
     public sealed class BarsHolder : Component

@@ -16,6 +16,8 @@ public static class HomeInterfaceBuilder
     public const float MenuWidth = 460;
     public const float EntryHeight = 84;
     public const float HeaderHeight = 96;
+    /// <summary>The menu's knob at the left edge, under the clock and above the reaction gauge.</summary>
+    public const float KnobTop = 368, KnobHeight = 120;
     public const int DialogsOrder = 400;
     /// <summary>The status header stays above the home's own parts.</summary>
     public const float HeaderSystemHeight = Kuon.Frame.Header.HeaderSystem.Height;
@@ -116,7 +118,7 @@ public static class HomeInterfaceBuilder
         menuGo.AddComponent<SkinColor>(s => s.colorTag = ColorTag.Menu_base);
 
         var knob = GameObject.CreateUI("Knob", menuGo.Transform);
-        Anchor(knob.RectTransform!, new Vector2(1, 0.5f), new Vector2(0, 0.5f), new Vector2(56, 150), new Vector2(0, 160));
+        Anchor(knob.RectTransform!, new Vector2(1, 1), new Vector2(0, 1), new Vector2(56, KnobHeight), new Vector2(0, -KnobTop));
         knob.AddComponent<Image>(i => i.Color = new Color(1, 1, 1, 0.94f));
         knob.AddComponent<SkinColor>(s => s.colorTag = ColorTag.Menu_base);
         var knobIcon = GameObject.CreateUI("Icon", knob.Transform);

@@ -381,9 +381,16 @@ public sealed class CharaReaction : Component
         int sync = u.Sync;
         int step = Math.Max(1, (row.syncThreshold - sync) * (int)RelationInfo.Talk.Sync.Coefficient / 100);
         u.Sync = (int)Math.Clamp(sync + step + (long)step * c.SyncBonus / 100, int.MinValue, int.MaxValue);
-        var at = no == TapType.Voice || e == null ? Vector2.Zero : LocalPoint(e.Position);
+        var at = no == TapType.Voice || e == null ? Vector2.Zero : PopUpPoint(e.Position);
         HomeDirector.Add(new ItemDirection((int)ItemInfo.Item.ID.Coin, coins.ToString(System.Globalization.CultureInfo.InvariantCulture), at.X, at.Y));
         HomeDirector.Add(new SyncDirection(u.Sync - sync, sync));
+    }
+
+    /// <summary>The tap's point from the middle of the reward layer, where the pop-ups are placed from.</summary>
+    private Vector2 PopUpPoint(Vector2 screen)
+    {
+        var parent = rewardParent ?? Transform.Parent?.GameObject.RectTransform ?? RectTransform;
+        return parent == null ? Vector2.Zero : LocalPoint(screen) - parent.Rect.Center;
     }
 
     private Vector2 LocalPoint(Vector2 screen)
@@ -618,12 +625,14 @@ public sealed class CharaReaction : Component
         if (save == null) return;
         var c = save.CharacterData;
         Action? cb = AddStoryController.CheckPlayStory() && AddStoryController.IsPlayAddStoryNow(talkManager) && AddStoryController.addStoryFlag ? dialogCB : null;
-        if (!(talkManager?.Play(Ident.AdditionalStoriesA, 0, false, cb, true, null) ?? false)) return;
         DataBase.Instance?.CreateNowAddStoryRelationList();
         int p = c.PersonalityIndex;
+        // the first step keeps the flag while it is told, so the cool-time line of the same tap gives way to it
+        bool first = c.NowAddStoryLevel is { } before && p < before.Count && before[p] == 0;
+        Action? end = first ? () => { AddStoryController.addStoryFlag = false; cb?.Invoke(); } : cb;
+        if (!(talkManager?.Play(Ident.AdditionalStoriesA, 0, false, end, true, null) ?? false)) return;
         if (c.NowAddStoryLevel is { } now && p < now.Count)
         {
-            if (now[p] == 0) AddStoryController.addStoryFlag = false;
             now[p]++;
             if (p < c.AddStoryLevel.Count && c.AddStoryLevel[p] < now[p]) c.AddStoryLevel[p] = now[p];
         }

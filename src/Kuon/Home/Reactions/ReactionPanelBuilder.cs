@@ -28,8 +28,12 @@ public static class ReactionPanelBuilder
         public required Button ClearButton;
     }
 
-    public const float PanelWidth = 84, PanelHeight = 380, PanelTop = -150;
+    /// <summary>The gauge panel's place at the left edge: under the menu's knob, above the left bar.</summary>
+    public const float PanelWidth = 84, PanelHeight = 300, PanelTop = -500;
+    public const float GageHeight = 170;
     public const float BarWidth = 250, BarHeight = 64;
+    /// <summary>The sync panel's top: under the header switch and the word-list button, above the right bars.</summary>
+    public const float SyncTop = Kuon.Frame.Header.HeaderSystem.Height + 120;
     public static readonly Color Back = new(0.18f, 0.16f, 0.22f, 0.78f);
     public static readonly Color FillNormal = new(0.96f, 0.52f, 0.66f);
     public static readonly Color FillCool = new(0.45f, 0.62f, 0.92f);
@@ -45,7 +49,7 @@ public static class ReactionPanelBuilder
         // the gauge panel
         var panel = Ui("ReactionPanel", root.Transform, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, PanelTop), new Vector2(PanelWidth, PanelHeight));
         panel.AddComponent<Image>(i => { i.Color = Back; i.RaycastTarget = false; });
-        var frame = Ui("Gage", panel.Transform, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 96), new Vector2(36, 236));
+        var frame = Ui("Gage", panel.Transform, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 96), new Vector2(36, GageHeight));
         frame.RectTransform!.Pivot = new Vector2(0.5f, 0);
         frame.AddComponent<Image>(i => { i.Color = new Color(1, 1, 1, 0.25f); i.RaycastTarget = false; });
         var fill = GameObject.CreateUI("Fill", frame.Transform);
@@ -126,7 +130,7 @@ public static class ReactionPanelBuilder
     /// <summary>The sync panel at the top right: slides down out of its holder when hidden.</summary>
     public static HomeSync BuildSync(Transform parent)
     {
-        var syncHolder = Ui("SyncHolder", parent, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-16, -96), new Vector2(230, 66));
+        var syncHolder = Ui("SyncHolder", parent, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-16, -SyncTop), new Vector2(230, 66));
         syncHolder.RectTransform!.Pivot = new Vector2(1, 1);
         syncHolder.AddComponent<RectMask2D>();
         var syncPanel = Ui("Sync", syncHolder.Transform, new Vector2(0.5f, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(230, 66));

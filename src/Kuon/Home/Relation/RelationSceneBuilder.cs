@@ -31,10 +31,7 @@ public static class RelationSceneBuilder
             var reward = Dialog(dialogLayer);
             var panel = GameObject.CreateUI("RelationPanel", parent);
             var prt = panel.RectTransform!;
-            prt.AnchorMin = prt.AnchorMax = new Vector2(1, 0.5f);
-            prt.Pivot = new Vector2(1, 0.5f);
-            prt.SizeDelta = new Vector2(140, 420);
-            prt.AnchoredPosition = new Vector2(0, 120);
+            Place(prt);
             var (mainGage, mainFill, mainTap) = Gauge(panel.Transform, "RelationGage", RelationManager.EnablePosX, MainFill);
             var line = GameObject.CreateUI("Line", panel.Transform);
             line.RectTransform!.AnchorMin = line.RectTransform.AnchorMax = new Vector2(1, 0);
@@ -49,10 +46,7 @@ public static class RelationSceneBuilder
 
             var addPanel = GameObject.CreateUI("AddStoryPanel", parent);
             var art = addPanel.RectTransform!;
-            art.AnchorMin = art.AnchorMax = new Vector2(1, 0.5f);
-            art.Pivot = new Vector2(1, 0.5f);
-            art.SizeDelta = new Vector2(140, 420);
-            art.AnchoredPosition = new Vector2(0, 120);
+            Place(art);
             var (addGage, addFill, _) = Gauge(addPanel.Transform, "AddStoryGage", RelationBase.DisablePosX, AddFill);
             var icons = new GameObject?[Kuon.Data.Records.CharacterData.PersonalityCount];
             foreach (int p in new[] { 0, 1, 2, 5 })
@@ -75,12 +69,22 @@ public static class RelationSceneBuilder
         finally { world.EndBatch(); }
     }
 
+    /// <summary>The gauges' panel at the right edge: under the column of bars, above the function button.</summary>
+    public const float PanelTop = 690, PanelHeight = 166, GageHeight = 146;
+
+    private static void Place(RectTransform rt)
+    {
+        rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(1, 1);
+        rt.SizeDelta = new Vector2(140, PanelHeight);
+        rt.AnchoredPosition = new Vector2(0, -PanelTop);
+    }
+
     private static (RectTransform gage, RectTransform fill, Button tap) Gauge(Transform panel, string name, float x, Color color)
     {
         var gage = GameObject.CreateUI(name, panel);
         var rt = gage.RectTransform!;
         rt.AnchorMin = rt.AnchorMax = new Vector2(1, 0.5f);
-        rt.SizeDelta = new Vector2(46, 360);
+        rt.SizeDelta = new Vector2(46, GageHeight);
         rt.AnchoredPosition = new Vector2(x, 0);
         gage.AddComponent<Image>(i => i.Color = GaugeBack);
         var tap = gage.AddComponent<Button>(b => b.Transition = Selectable.TransitionMode.None);

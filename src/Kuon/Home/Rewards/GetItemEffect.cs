@@ -23,13 +23,26 @@ public sealed class GetItemEffect : ItemEffect
         if (icon != null)
         {
             icon.Sprite = picture;
-            icon.Color = tint;
+            // a picture shows as drawn; without one the tint alone tells coin from ticket
+            icon.Color = picture != null ? Kuon.Engine.Core.Color.White : tint;
         }
         if (value != null) value.Value = text;
-        if (RectTransform != null) RectTransform.AnchoredPosition = new Vector2(x, y);
+        if (RectTransform is { } rt) rt.AnchoredPosition = Inside(rt, new Vector2(x, y));
         GameObject.SetActive(true);
         animator?.Play(StateName, 0, normalizeTime);
         foreach (var root in layoutRoot) if (root != null) LayoutRebuilder.ForceRebuildLayoutImmediate(root);
+    }
+
+    // the rise of the pop-up's animation above its place
+    private const float Rise = 110;
+
+    /// <summary>The place moved in so that the whole pop-up, through its rise, stays on the screen.</summary>
+    private static Vector2 Inside(RectTransform rt, Vector2 at)
+    {
+        if (rt.Parent?.GameObject.RectTransform is not { } parent) return at;
+        var area = parent.Rect;
+        float hw = MathF.Max(0, (area.Width - rt.SizeDelta.X) / 2), top = (area.Height - rt.SizeDelta.Y) / 2 - Rise, bottom = -(area.Height - rt.SizeDelta.Y) / 2;
+        return new Vector2(Math.Clamp(at.X, -hw, hw), top >= bottom ? Math.Clamp(at.Y, bottom, top) : at.Y);
     }
 
     protected internal override void Update()

@@ -54,7 +54,7 @@ public static class RewardsSceneBuilder
             var effects = popRoot.AddComponent<GetItemEffectManager>(m =>
             {
                 m.pool = popPool;
-                m.icons = [null, null];
+                m.icons = [ItemIcons.Coin, ItemIcons.Ticket];
                 m.iconTints = [CoinColor, TicketColor];
             });
 
@@ -119,11 +119,16 @@ public static class RewardsSceneBuilder
     {
         var go = GameObject.CreateUI("GetItem", parent);
         var rt = go.RectTransform!;
-        rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0);
+        // placed from the screen's middle, as the tap's point is given
+        rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0.5f);
         rt.SizeDelta = new Vector2(200, 64);
         var body = GameObject.CreateUI("Body", go.Transform);
         body.RectTransform!.Stretch();
         body.AddComponent<CanvasGroup>();
+        // a light plate under the amount: it reads on her hair, her clothes and the room alike
+        var plate = GameObject.CreateUI("Plate", body.Transform);
+        plate.RectTransform!.Stretch();
+        plate.AddComponent<Image>(i => { i.Color = new Color(1, 1, 1, 0.9f); i.RaycastTarget = false; });
         var iconGo = GameObject.CreateUI("Icon", body.Transform);
         iconGo.RectTransform!.SizeDelta = new Vector2(52, 52);
         iconGo.RectTransform.AnchoredPosition = new Vector2(-50, 0);
@@ -131,7 +136,7 @@ public static class RewardsSceneBuilder
         var valueGo = GameObject.CreateUI("Value", body.Transform);
         valueGo.RectTransform!.SizeDelta = new Vector2(120, 60);
         valueGo.RectTransform.AnchoredPosition = new Vector2(40, 0);
-        var value = valueGo.AddComponent<Text>(t => { t.FontSize = 40; t.Alignment = TextAnchor.MiddleLeft; t.Color = Ink; });
+        var value = valueGo.AddComponent<Text>(t => { t.FontSize = 40; t.Alignment = TextAnchor.MiddleLeft; t.Color = Ink; t.RaycastTarget = false; });
         var animator = go.AddComponent<Animator>(a => a.Controller = PopUpController());
         return go.AddComponent<GetItemEffect>(e => { e.animator = animator; e.icon = icon; e.value = value; });
     }
@@ -176,6 +181,8 @@ public static class RewardsSceneBuilder
         var nowTicket = Label(held.Transform, "NowTicket", 24, DialogPanels.TipsColor, 36);
         nowTicket.RectTransform!.AnchorMin = new Vector2(0.5f, 0); nowTicket.RectTransform.AnchorMax = new Vector2(1, 1);
         nowTicket.RectTransform.SizeDelta = Vector2.Zero;
+        Held(nowCoin, ItemIcons.Coin, CoinColor);
+        Held(nowTicket, ItemIcons.Ticket, TicketColor);
         var buttons = GameObject.CreateUI("Buttons", window.Transform);
         buttons.AddComponent<HorizontalLayoutGroup>(h => { h.Spacing = 24; h.ChildControlWidth = h.ChildControlHeight = true; h.ChildForceExpandWidth = h.ChildForceExpandHeight = true; });
         buttons.AddComponent<LayoutElement>(l => l.MinHeight = 80);
@@ -223,6 +230,20 @@ public static class RewardsSceneBuilder
         });
         window.AddComponent<ContentSizeFitter>(f => f.VerticalFit = ContentSizeFitter.FitMode.PreferredSize);
         return window;
+    }
+
+    /// <summary>A held count with its item's picture before it, so the row says what it counts.</summary>
+    private static void Held(Text count, Kuon.Engine.UI.Sprite? picture, Color stand)
+    {
+        count.Alignment = TextAnchor.MiddleLeft;
+        count.RectTransform!.OffsetMin = new Vector2(110, 0);
+        var icon = GameObject.CreateUI("Icon", count.Transform);
+        var rt = icon.RectTransform!;
+        rt.AnchorMin = rt.AnchorMax = new Vector2(0, 0.5f);
+        rt.Pivot = new Vector2(1, 0.5f);
+        rt.SizeDelta = new Vector2(32, 32);
+        rt.AnchoredPosition = new Vector2(-8, 0);
+        icon.AddComponent<Image>(i => { i.Sprite = picture; i.Color = picture != null ? Color.White : stand; i.RaycastTarget = false; });
     }
 
     public static Text Label(Transform parent, string name, float size, Color color, float height)

@@ -198,10 +198,42 @@ public class ContentCheckTests
     public void A_pack_without_its_voice_clips_names_each_missing_one()
     {
         using var copy = new TempContent(TempContent.PackRoot);
-        Directory.Delete(Path.Combine(copy.Root, "Sound"), recursive: true);
+        Directory.Delete(Path.Combine(copy.Root, "Sound", "Voice"), recursive: true);
         var problems = ContentCheck.Run(copy.Root);
         Assert.NotEmpty(problems);
         Assert.All(problems, p => Assert.Contains("field fileName: no clip \"Sound/Voice/", p));
+    }
+
+    [Fact]
+    public void A_pack_without_its_other_files_names_each_and_the_file_that_refers_to_it()
+    {
+        using var copy = new TempContent(TempContent.PackRoot);
+        foreach (var f in new[] { "Character/kuon/kuon_0.png", "Character/cloth_12010_0.png", "UI/SkinPictures/sakura/Header_base.png",
+                     "UI/SkinPictures/default/Dialog_base.png", "Tutorial/Alarm_2.png", "Sound/Bgm/Breath.ogg", "Sound/Se/Decision.wav",
+                     "StreamingAssets/Alarm/alarm_bell.wav" })
+            File.Delete(Path.Combine(copy.Root, f));
+        var clothesInfo = JsonNode.Parse(File.ReadAllText(copy.FileOf("Assets/ClothesInfo")))!;
+        var clothes = clothesInfo["Table"]!.AsArray();
+        int garment = clothes.Select((r, i) => (r, i)).First(x => (int)x.r!["id"]! == 12000).i;
+        clothes[garment]!["texture"] = "cloth_12000_pattern";
+        File.WriteAllText(copy.FileOf("Assets/ClothesInfo"), clothesInfo.ToJsonString());
+        var problems = ContentCheck.Run(copy.Root);
+        int Row(string sheet, string path) => JsonNode.Parse(File.ReadAllText(copy.FileOf("Assets/SoundInfo")))![sheet]!.AsArray()
+            .Select((r, i) => (r, i)).First(x => (string)x.r!["path"]! == path).i;
+        int tip = JsonNode.Parse(File.ReadAllText(copy.FileOf("Assets/TutorialInfo")))!["TipPages"]!.AsArray()
+            .Select((r, i) => (r, i)).First(x => (string?)x.r!["image"] == "Alarm_2").i;
+        Assert.Equal(new[]
+        {
+            "Character/kuon/kuon.model.json: no texture Character/kuon/kuon_0.png",
+            "Character/cloth_12010.model.json: no texture Character/cloth_12010_0.png",
+            $"Assets/ClothesInfo.json: sheet Table, row {garment}, field texture: no picture Character/cloth_12000_pattern",
+            "UI/Skin.skin.json: no picture UI/SkinPictures/default/Dialog_base",
+            "UI/Skin/sakura.skin.json: no picture UI/SkinPictures/sakura/Header_base",
+            $"Assets/TutorialInfo.json: sheet TipPages, row {tip}, field image: no picture Tutorial/Alarm_2",
+            $"Assets/SoundInfo.json: sheet BgmData, row {Row("BgmData", "Breath")}, field path: no sound Sound/Bgm/Breath",
+            $"Assets/SoundInfo.json: sheet SeData, row {Row("SeData", "Decision")}, field path: no sound Sound/Se/Decision",
+            $"Assets/SoundInfo.json: sheet Alarm, row {Row("Alarm", "Alarm/alarm_bell.wav")}, field path: no sound StreamingAssets/Alarm/alarm_bell.wav",
+        }.Order(), problems.Order());
     }
 
     [Fact]

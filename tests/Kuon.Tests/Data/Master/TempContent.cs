@@ -13,28 +13,13 @@ internal sealed class TempContent : IDisposable
         previous = Assets.ContentRoot;
         Root = Path.Combine(Path.GetTempPath(), "kuon-content-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(Root, "Assets"));
+        // the whole pack: the check also looks for every picture, sound and model file the pack names
         if (copyFrom != null)
-            foreach (var f in Directory.GetFiles(Path.Combine(copyFrom, "Assets")))
-                File.Copy(f, Path.Combine(Root, "Assets", Path.GetFileName(f)));
-        if (copyFrom != null && Directory.Exists(Path.Combine(copyFrom, "Sound", "Voice")))
-        {
-            // the talk files' voice clips are checked too
-            Directory.CreateDirectory(Path.Combine(Root, "Sound", "Voice"));
-            foreach (var f in Directory.GetFiles(Path.Combine(copyFrom, "Sound", "Voice")))
-                File.Copy(f, Path.Combine(Root, "Sound", "Voice", Path.GetFileName(f)));
-        }
-        // the home's files that the check looks for: the character's models and animators, the look-at's curves, the tutorial's overlay, the effects
-        if (copyFrom != null)
-            foreach (var dir in new[] { "Character", "Data", Path.Combine("UI", "Tutorial"), "Effect" })
+            foreach (var f in Directory.GetFiles(copyFrom, "*", SearchOption.AllDirectories))
             {
-                var from = Path.Combine(copyFrom, dir);
-                if (!Directory.Exists(from)) continue;
-                foreach (var f in Directory.GetFiles(from, "*.json", SearchOption.AllDirectories))
-                {
-                    var to = Path.Combine(Root, dir, Path.GetRelativePath(from, f));
-                    Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-                    File.Copy(f, to);
-                }
+                var to = Path.Combine(Root, Path.GetRelativePath(copyFrom, f));
+                Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+                File.Copy(f, to);
             }
         // the weather pictures, one per forecast state
         if (copyFrom != null && Directory.Exists(Path.Combine(copyFrom, "UI", "Weather")))

@@ -115,12 +115,13 @@ public class RecordJsonTests
     [InlineData(typeof(FavoriteData))]
     [InlineData(typeof(OkigaeUserData))]
     [InlineData(typeof(SaveData))]
-    public void Missing_keys_keep_constructor_defaults_and_unknown_keys_are_ignored(Type type)
+    public void Missing_keys_keep_constructor_defaults_and_unknown_keys_are_written_back_after_the_fields(Type type)
     {
         using var f = new RecordFixture();
         var fresh = FieldJson.Serialize(Activator.CreateInstance(type)!);
-        var read = FieldJson.Deserialize("""{"removedInThisVersion":7,"future":{"nested":[1,{"a":null}]},"alsoNew":"テキスト"}""", type)!;
-        Assert.Equal(fresh, FieldJson.Serialize(read));
+        const string unknown = "\"removedInThisVersion\":7,\"future\":{\"nested\":[1,{\"a\":null}]},\"alsoNew\":\"テキスト\"";
+        var read = FieldJson.Deserialize("{" + unknown + "}", type)!;
+        Assert.Equal(fresh[..^1] + "," + unknown + "}", FieldJson.Serialize(read));
     }
 
     public static TheoryData<string, Func<object>, Func<object, long>> TickFields => new()

@@ -239,7 +239,7 @@ public sealed class SaveLoadTests
     }
 
     [Fact]
-    public void Unknown_keys_are_ignored_and_missing_keys_keep_defaults()
+    public void Unknown_keys_are_kept_and_missing_keys_keep_defaults()
     {
         using var f = new SaveFixture();
         var (salt, password) = SaveFixture.ShippedSecrets();
@@ -248,6 +248,6 @@ public sealed class SaveLoadTests
         f.Start();
         Assert.Equal(4, f.Main.counter);
         Assert.Equal("constructed", f.Main.note);
-        Assert.Equal(FieldJson.Serialize(new MainRecord { counter = 4 }), FieldJson.Serialize(f.Main));
+        Assert.Equal(FieldJson.Serialize(new MainRecord { counter = 4 })[..^1] + ",\"fromANewerVersion\":[1,2]}", FieldJson.Serialize(f.Main));
     }
 }

@@ -51,6 +51,70 @@ public sealed class SaveRealRecordsTests
     }
 
     [Fact]
+    public void A_year_of_records_is_written_byte_for_byte_as_the_serializer_writes_it()
+    {
+        using var data = new TempDataFolder();
+        var expected = new Dictionary<string, string>();
+        using (var s = new HeadlessSession(new DateTime(2026, 4, 1, 9, 0, 0)))
+        {
+            SystemObject.Register();
+            Assets.Load<Prefab>(SystemObject.Path)!.Instantiate();
+            var save = SaveSystem.Instance!;
+            var first = new DateTime(2025, 4, 1);
+            for (int d = 0; d < 365; d++)
+            {
+                var day = first.AddDays(d);
+                save.SaveData!.SleepData.SleepReco.RegisterSleepTime(day.AddHours(6 + d % 3), day.AddHours(-1 - d % 2), d % 7 == 0);
+                save.DietData!.WeightReco.SetOrAdd(day.Year, day.Month, day.Day, 55f - d * 0.013f);
+            }
+            save.SaveData!.SavedImageFilePathList.Add("/Photo/\"引用\"\n😀.jpg");
+            save.InfoData!.GetMemory = 7;
+            save.Save();
+            s.Step();
+            save.Writer!.Drain(TimeSpan.FromSeconds(10));
+            expected["SaveData"] = Kuon.Engine.Json.FieldJson.Serialize(save.SaveData);
+            expected["DietData"] = Kuon.Engine.Json.FieldJson.Serialize(save.DietData!);
+            expected["InfoData"] = Kuon.Engine.Json.FieldJson.Serialize(save.InfoData);
+        }
+        var dir = Path.Combine(data.DataRoot, "Data");
+        foreach (var (name, json) in expected)
+            Assert.Equal(json, System.Text.Encoding.UTF8.GetString(AES.Decrypt(File.ReadAllBytes(Path.Combine(dir, name + "0")))));
+    }
+
+    [Fact]
+    public void A_main_record_whose_item_lists_differ_in_length_is_kept_aside_and_said_so()
+    {
+        using var data = new TempDataFolder();
+        var record = new SaveData();
+        record.Initialize();
+        record.OnLoad();
+        record.ItemData.AddItem(Kuon.Data.Master.ItemInfo.Item.ID.Ticket, 1);
+        record.ItemData.AddItem(Kuon.Data.Master.ItemInfo.Item.ID.Coin, 628);
+        // one count lost from the end of the list: the pairs no longer line up past it
+        var json = System.Text.Json.Nodes.JsonNode.Parse(Kuon.Engine.Json.FieldJson.Serialize(record))!;
+        var counts = json["itemData"]!["countSerialize"]!.AsArray();
+        counts.RemoveAt(counts.Count - 1);
+        var bytes = AES.Encrypt(System.Text.Encoding.UTF8.GetBytes(json.ToJsonString()));
+        var dir = Path.Combine(data.DataRoot, "Data");
+        Directory.CreateDirectory(dir);
+        File.WriteAllBytes(Path.Combine(dir, "SaveData0"), bytes);
+        var told = new List<string>();
+        try
+        {
+            using var s = new HeadlessSession(new DateTime(2026, 4, 1, 9, 0, 0));
+            SaveReport.PlainWriter = told.Add;
+            SystemObject.Register();
+            Assets.Load<Prefab>(SystemObject.Path)!.Instantiate();
+            Assert.False(SaveSystem.Instance!.IsLoadError);
+        }
+        finally { SaveReport.PlainWriter = null; }
+        var kept = Path.Combine(dir, "SaveData0" + SaveSystem.BadSuffix);
+        Assert.True(File.Exists(kept), "no copy of the damaged file was kept");
+        Assert.Equal(bytes, File.ReadAllBytes(kept));
+        Assert.Contains(told, l => l.Contains("SaveData0", StringComparison.Ordinal) && l.Contains(kept, StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Headless_run_with_a_data_folder_writes_the_save_files()
     {
         var root = Path.Combine(Path.GetTempPath(), "kuon-run-" + Guid.NewGuid().ToString("N"));

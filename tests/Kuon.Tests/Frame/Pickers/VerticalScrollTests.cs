@@ -125,6 +125,26 @@ public class VerticalScrollTests
         Assert.Equal((p.CurrectContentNo + 1).ToString(), Shown(p));
     }
 
+    [Theory]
+    [InlineData(0, true)]    // released while moving: it coasts on
+    [InlineData(3, true)]    // a pause shorter than the flick's window still counts the last moves
+    [InlineData(12, false)]  // 0.2 s at rest: the moves are too old
+    [InlineData(30, false)]  // half a second at rest, as a mouse held still
+    public void Only_the_moves_just_before_the_release_make_it_coast(int restFrames, bool coasts)
+    {
+        using var r = new Rig();
+        var p = r.Picker();
+        var c = Rig.Centre(p);
+        var to = c - new Vector2(0, 1.4f * Step);
+        r.S.Press(c);
+        r.S.MoveTo(c, to, 7);     // 10 units a frame, as a slow drag of a little more than one row
+        r.S.Step(restFrames);     // the pointer rests and reports no move
+        r.S.Release(to);
+        Assert.Equal(coasts, p.flicPow > 0);
+        r.Settle(p);
+        if (!coasts) Assert.Equal(1, p.CurrectContentNo);
+    }
+
     [Fact]
     public void A_release_with_less_than_two_and_a_half_units_in_the_ring_drops_the_flick()
     {

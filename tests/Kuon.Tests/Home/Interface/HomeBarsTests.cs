@@ -229,12 +229,14 @@ public class HomeBarsTests
         rig.H.Session.Clock.Now = Day.AddHours(2).AddMinutes(59).AddSeconds(59);
         rig.Seconds(0.6f);
         Assert.False(bar.Showing);
-        Assert.Equal(-HomeBarsBuilder.BarWidth, bar.X, 2);
+        // hidden past its edge, then peeking 88 units in, whichever edge the layout gives it
+        float side = bar.direction ? -1 : 1;
+        Assert.Equal(side * HomeBarsBuilder.BarWidth, bar.X, 2);
         rig.H.Session.Clock.Now = Day.AddHours(3);
         rig.Step();
         Assert.True(bar.Showing);
         rig.Seconds(0.6f);
-        Assert.Equal(-HomeBarsBuilder.BarWidth + 88, bar.X, 2);
+        Assert.Equal(side * (HomeBarsBuilder.BarWidth - 88), bar.X, 2);
         Assert.True(bar.Interactable);
     }
 }

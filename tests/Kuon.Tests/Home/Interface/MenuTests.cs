@@ -61,6 +61,26 @@ public class MenuTests
         Assert.False(menu.OpenMenu);
     }
 
+    [Theory]
+    [InlineData(false)] // a slow drag from the knob across her
+    [InlineData(true)]  // the same drag from the knob of the open menu
+    public void A_drag_that_starts_on_the_knob_is_no_touch_on_her(bool open)
+    {
+        using var rig = new InterfaceRig();
+        var menu = rig.Menu;
+        if (open) { rig.H.Session.Tap(rig.Center("Menu/Knob")); rig.Seconds(0.35f); }
+        rig.H.Talk.Played.Clear();
+        var from = rig.Center("Menu/Knob");
+        var to = rig.Screen(new Vector2(360, 800));
+        rig.H.Session.Press(from);
+        rig.Seconds(0.3f); // held past a long tap's time before it moves
+        rig.H.Session.MoveTo(from, to, 30);
+        rig.Seconds(0.3f);
+        rig.H.Session.Release(to);
+        rig.Seconds(2f);
+        Assert.Empty(rig.H.Talk.Played);
+    }
+
     [Fact]
     public void A_drag_released_at_six_tenths_closes_in_four_tenths_of_a_second_without_the_cap()
     {

@@ -21,8 +21,9 @@ public sealed class AddStoryAndTwoFingerTests
         Assert.Equal((Ident.AdditionalStoriesA, 0), r.Last);
         var c = ReactionRig.Save.CharacterData;
         Assert.Equal((1, 1), (c.NowAddStoryLevel![0], c.AddStoryLevel[0]));
-        Assert.False(AddStoryController.addStoryFlag); // cleared by the first step
+        Assert.True(AddStoryController.addStoryFlag); // held while the first step is told
         r.Talk.End();
+        Assert.False(AddStoryController.addStoryFlag); // and cleared once it has been
         r.Reaction.PlayAddStory();
         Assert.Equal((2, 2), (c.NowAddStoryLevel[0], c.AddStoryLevel[0]));
     }

@@ -152,6 +152,9 @@ public sealed class CoolTimeTests
         Assert.Equal(new DateTime(2026, 6, 1), ReactionRig.Save.UserData.HighTouchBonusTime);
         Assert.False(HighTouchBonusUtil.CheckGetBonus(new DateTime(2026, 6, 2, 2, 59, 59)));
         Assert.True(HighTouchBonusUtil.CheckGetBonus(new DateTime(2026, 6, 2, 3, 0, 0)));
+        // a day taken with the clock ahead does not hold the bonus back once the clock is set back
+        HighTouchBonusUtil.GetBonus(new DateTime(2027, 1, 1, 9, 0, 0));
+        Assert.True(HighTouchBonusUtil.CheckGetBonus(new DateTime(2026, 6, 3, 9, 0, 0)));
         ReactionRig.Save.TutorialState = (int)Kuon.Frame.Tutorial.TutorialSystem.TutoState.Alarm;
         Assert.False(HighTouchBonusUtil.CheckGetBonus(new DateTime(2026, 6, 9, 12, 0, 0)));
     }

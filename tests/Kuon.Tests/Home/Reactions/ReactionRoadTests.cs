@@ -286,4 +286,25 @@ public sealed class ReactionRoadTests
         var queue = r.Reaction.CheckerQueue.ToList();
         Assert.Equal((memo, calendar), (queue.Contains(7), queue.Contains(8)));
     }
+
+    [Theory]
+    [InlineData("HIT_Body")]
+    [InlineData("HIT_Hair")]
+    public void A_paid_tap_s_coin_pop_up_shows_its_picture_and_amount_at_the_tap_and_inside_the_screen(string drawable)
+    {
+        using var r = new ReactionRig();
+        var at = r.Home.ScreenOfDrawable(drawable);
+        int coins = r.Coins;
+        r.Session.Tap(at);
+        GetItemEffect? pop = null;
+        Assert.True(r.Session.StepUntil(() => (pop = EngineObject.FindObjectsOfType<GetItemEffect>().FirstOrDefault(p => p.GameObject.ActiveSelf)) != null, 120), "no pop-up");
+        Assert.NotNull(pop!.icon!.Sprite);
+        Assert.Equal((r.Coins - coins).ToString(System.Globalization.CultureInfo.InvariantCulture), pop.value!.Value);
+        var centre = Kuon.Engine.UI.RectTransformUtility.ScreenCenter(pop.RectTransform!)!.Value;
+        float half = pop.RectTransform!.SizeDelta.X / 2;
+        // placed within the spread around the tap (the headless screen is the canvas, 720 wide), and whole on it
+        Assert.InRange(centre.X, at.X - GetItemEffectManager.RandWidth / 2f - 1, at.X + GetItemEffectManager.RandWidth / 2f + 1);
+        Assert.InRange(centre.Y, at.Y - 2, at.Y + 2);
+        Assert.True(centre.X - half >= 0 && centre.X + half <= 720, $"the pop-up runs off the screen at {centre.X}");
+    }
 }

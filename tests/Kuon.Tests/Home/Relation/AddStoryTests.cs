@@ -73,6 +73,40 @@ public class AddStoryTests
     }
 
     [Fact]
+    public void A_tap_that_fills_the_story_gauge_and_begins_the_cool_time_tells_the_first_step_before_the_reward()
+    {
+        // the talk engine itself: the first step's line must be shown, not replaced by the cool-time line
+        using var h = new HomeHarness(d => Story(d, points: 495), realTalk: true);
+        var talk = h.Scene.GetComponent<Kuon.Talk.TalkManager>()!;
+        var tips = Kuon.Frame.Tutorial.TutorialSystem.Instance!.dialog!;
+        var message = Kuon.Engine.UI.RectTransformUtility.ScreenCenter(talk.talkController!.GameObject.Find("Window")!.RectTransform!)!.Value;
+        for (int i = 0; i < 200 && (talk.IsTalk || tips.IsPlay); i++)
+        {
+            h.Session.StepSeconds(0.25f);
+            if (tips.IsPlay && tips.buttons[1] is { } next && next.GameObject.ActiveInHierarchy) h.Session.Tap(next.GameObject);
+            else if (talk.IsTalk) { h.Session.Tap(message); h.Session.Tap(message); }
+        }
+        Chara.AddStoryRelation = AddStoryRelationManager.AddMustExp - 1;
+        AddStory.OnLoadEnd();
+        HomeHarness.Save.UserData.ReactionLimit = h.Scene.reactionManager!.Limit - 1;
+        var seen = new List<string>();
+        h.Session.Tap(h.ScreenOfDrawable("HIT_Body"));
+        for (int i = 0; i < 1800 && !Reward.IsShowing; i++)
+        {
+            h.Session.Step();
+            if (talk.talkController!.Letters?.key is { } key && (seen.Count == 0 || seen[^1] != key)) seen.Add(key);
+            if (i % 40 == 39 && talk.IsTalk) h.Session.Tap(message);
+        }
+        Assert.True(h.Scene.reactionManager!.IsCooltime);
+        Assert.Equal("ADDITIONALSTORIESA_0_0", seen.FirstOrDefault(k => k.StartsWith("ADDITIONALSTORIESA", StringComparison.Ordinal)));
+        // the cool-time line gives way to the step, and the held reward waits for its end
+        Assert.All(seen, k => Assert.StartsWith("ADDITIONALSTORIESA_0_", k));
+        Assert.Equal(1, Chara.NowAddStoryLevel![0]);
+        Assert.True(Reward.IsShowing, "the held reward never opened: " + string.Join(", ", seen));
+        Assert.False(talk.IsTalk, "the reward opened over the step");
+    }
+
+    [Fact]
     public void A_step_told_again_pays_nothing_and_opens_no_dialog()
     {
         using var h = new HomeHarness(d => Story(d, position: 0, furthest: 2));

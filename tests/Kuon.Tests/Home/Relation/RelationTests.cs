@@ -162,4 +162,46 @@ public class RelationTests
         Go(h, GameScene.SceneName);
         Assert.False(DataBase.Instance.IsInEvolutionEvent);
     }
+
+    [Fact]
+    public void After_a_level_up_told_with_the_real_talk_her_taps_the_menu_and_the_back_key_answer_again()
+    {
+        using var h = new HomeHarness(d => { Level(d, 1, relation: 100); d.CharacterData.GetRelationLevelBonus[1] = true; }, realTalk: true);
+        var talk = h.Scene.GetComponent<Kuon.Talk.TalkManager>()!;
+        var tips = Kuon.Frame.Tutorial.TutorialSystem.Instance!.dialog!;
+        var message = RectTransformUtilityCenter(talk.talkController!.GameObject.Find("Window")!);
+        // the user taps each line away as soon as it is out, then steps through each tip
+        void TapThrough()
+        {
+            for (int i = 0; i < 400 && (talk.IsTalk || tips.IsPlay || LoadSystem.Instance!.IsLoadingUI); i++)
+            {
+                h.Session.StepSeconds(0.25f);
+                if (tips.IsPlay && tips.buttons[1] is { } next && next.GameObject.ActiveInHierarchy) h.Session.Tap(next.GameObject);
+                else if (talk.IsTalk) { h.Session.Tap(message); h.Session.Tap(message); }
+            }
+        }
+        TapThrough();
+        h.Session.Tap(Gauge.gage!.GameObject);
+        h.Session.StepSeconds(0.5f);
+        TapThrough();
+        Assert.Equal(2, Chara.NowRelationLevel);
+        Assert.False(talk.inputDisableImage!.Enabled, "the talk's touch block stayed over the home");
+
+        h.Session.Tap(h.ScreenOfDrawable("HIT_Body"));
+        Assert.True(h.Rig.StepUntil(() => talk.IsTalk || HomeDirector.IsPlaying, 60), "a tap on her was not answered");
+        h.Session.StepSeconds(3);
+        TapThrough();
+
+        var ui = new Kuon.Tests.Home.Interface.InterfaceRig(h);
+        h.Session.Tap(ui.Center("Menu/Knob"));
+        Assert.True(h.Rig.StepUntil(() => ui.Menu.OpenMenu, 60), "the menu knob opened nothing");
+        h.Session.Tap(ui.Center("Menu/Knob"));
+        h.Session.StepSeconds(0.5f);
+
+        h.Session.PressKey(Kuon.Engine.Platform.Key.Escape);
+        Assert.True(h.Rig.StepUntil(() => Kuon.Frame.Dialogs.DialogSystem.Instance!.IsShowing, 30), "the back key brought no quit question");
+    }
+
+    private static System.Numerics.Vector2 RectTransformUtilityCenter(Kuon.Engine.Core.GameObject go) =>
+        Kuon.Engine.UI.RectTransformUtility.ScreenCenter(go.RectTransform!)!.Value;
 }

@@ -97,6 +97,7 @@ public class AwakeTests
             Assert.Equal(Fase.HighTouch, AwakeOf(w).NowFase);
             Assert.True(w.Provider.HandLRaycaster!.RaycastTarget);
             Assert.All(w.Provider.tapRemindEffect, m => Assert.True(m!.ActiveSelf));
+            int coins = w.Save.ItemData.GetItemCount(ItemID.Coin);
             HighTouch(w);
             Assert.All(w.Provider.tapRemindEffect, m => Assert.False(m!.ActiveSelf));
             Assert.Equal(Fase.Bonus, AwakeOf(w).NowFase);
@@ -105,7 +106,9 @@ public class AwakeTests
             Assert.True(w.H.Rig.StepUntil(() => ResultUp(w, "そのまま獲得", "動画視聴して倍にする"), 120));
             Assert.Equal(CharaStateAwake.HTBonusTitle, Result(w).title!.Value);
             Assert.Equal("動画を視聴することで\n倍の報酬を獲得できます。", ResultText(w));
-            int coins = w.Save.ItemData.GetItemCount(ItemID.Coin);
+            // before the choice the base is already granted and the day's bonus taken, so a close here loses nothing
+            Assert.Equal(coins + 313, w.Save.ItemData.GetItemCount(ItemID.Coin));
+            Assert.False(HighTouchBonusUtil.CheckGetBonus(w.Now));
             Press(w, 0);
             Assert.True(w.H.Rig.StepUntil(() => ResultUp(w, "OK"), 120));
             Assert.Equal("報酬を獲得しました。", ResultText(w));
@@ -165,9 +168,9 @@ public class AwakeTests
         try
         {
             using var w = Woken(Sunday.AddHours(7));
+            int coins = w.Save.ItemData.GetItemCount(ItemID.Coin);
             HighTouch(w);
             Assert.True(w.H.Rig.StepUntil(() => ResultUp(w, "そのまま獲得", "動画視聴して倍にする"), 120));
-            int coins = w.Save.ItemData.GetItemCount(ItemID.Coin);
             var ads = Kuon.Ads.AdsSystem.Instance!;
             if (outcome == "not ready") ((Kuon.Ads.SimulatedRewardedVideo)ads.Service!).Outcome = Kuon.Ads.SimulatedAdOutcome.Unavailable;
             Press(w, 1);

@@ -17,7 +17,6 @@ public sealed class KeywordConsole : Component
     private GameObject? root, panel;
     private InputField? field;
     private Text? status;
-    private bool refocus;
 
     /// <summary>Hears <paramref name="keywordNumber"/> as if spoken; false when no dictionary in use holds it.</summary>
     public static bool Inject(int keywordNumber)
@@ -42,10 +41,11 @@ public sealed class KeywordConsole : Component
 
         panel = GameObject.CreateUI("KeywordConsole", root.Transform);
         var prt = panel.RectTransform!;
-        prt.AnchorMin = new Vector2(0, 0);
-        prt.AnchorMax = new Vector2(1, 0);
-        prt.Pivot = new Vector2(0.5f, 0);
-        prt.AnchoredPosition = new Vector2(0, 16);
+        // at the top under the status header: the talk's window and its choices fill the lower half
+        prt.AnchorMin = new Vector2(0, 1);
+        prt.AnchorMax = new Vector2(1, 1);
+        prt.Pivot = new Vector2(0.5f, 1);
+        prt.AnchoredPosition = new Vector2(0, -(Kuon.Frame.Header.HeaderSystem.Height + 8));
         prt.SizeDelta = new Vector2(-32, 96);
         panel.AddComponent<Image>(i => i.Color = new Color(0.1f, 0.09f, 0.12f, 0.9f));
 
@@ -82,10 +82,10 @@ public sealed class KeywordConsole : Component
 
     protected internal override void Update()
     {
-        if (refocus && panel != null && panel.ActiveSelf)
+        if (panel != null && panel.ActiveSelf && !Input.TextFieldFocused)
         {
-            // the field gives up its focus after the Enter that sent the keyword: take it back for the next one
-            refocus = false;
+            // while shown the console keeps the keyboard: the Enter that sent a keyword and a press anywhere else
+            // take the focus away, and Backspace would then be the back key and typing would go nowhere
             field?.ActivateInputField();
         }
         if (!Input.GetKeyDown(ToggleKey) || panel == null) return;
@@ -105,6 +105,5 @@ public sealed class KeywordConsole : Component
         }
         status.Value = Inject(number) ? $"キーワード {number} を送りました" : $"キーワード {number} は今は聞き取れません";
         field.SetTextWithoutNotify("");
-        refocus = true;
     }
 }

@@ -1,0 +1,49 @@
+#!/usr/bin/env python3
+"""Draws the pack's plain pictures with ImageMagick:
+- content/UI/Item/Coin.png and Ticket.png: the coin and ticket marks of the reward pop-ups and held counts;
+- content/UI/Launch/Backdrop.png: the launch's backdrop behind its title.
+Run from anywhere: tools/make-pictures.py (needs ImageMagick's convert and the IPA Gothic font).
+"""
+import os, subprocess
+
+ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
+CONTENT = os.path.join(ROOT, "content")
+FONT = "/usr/share/fonts/opentype/ipafont-gothic/ipag.ttf"
+
+
+def run(args):
+    subprocess.run(["convert", *args], check=True)
+
+
+def items():
+    d = os.path.join(CONTENT, "UI", "Item")
+    run(["-size", "96x96", "xc:none",
+         "-fill", "#b8860b", "-draw", "circle 48,48 48,4",
+         "-fill", "#f5c542", "-draw", "circle 48,48 48,10",
+         "-fill", "#ffe28a", "-draw", "circle 48,48 48,24",
+         "-font", FONT, "-pointsize", "40", "-fill", "#9a6b00", "-gravity", "center", "-annotate", "+0+2", "C",
+         "-strip", os.path.join(d, "Coin.png")])
+    run(["-size", "96x96", "xc:none",
+         "-fill", "#2f6fb5", "-draw", "roundrectangle 4,22 92,74 10,10",
+         "-fill", "#7fb8f0", "-draw", "roundrectangle 10,28 86,68 7,7",
+         "-stroke", "#2f6fb5", "-strokewidth", "3", "-draw", "line 64,30 64,66",
+         "-stroke", "none", "-fill", "#ffffff", "-draw", "polygon 32,36 36,44 45,45 38,51 40,60 32,55 24,60 26,51 19,45 28,44",
+         "-strip", os.path.join(d, "Ticket.png")])
+
+
+def launch():
+    out = os.path.join(CONTENT, "UI", "Launch", "Backdrop.png")
+    args = ["-size", "360x640", "gradient:#fff6f2-#f6d9e2"]
+    # soft circles, like light through a window
+    for x, y, r, c in [(60, 90, 70, "#ffffff40"), (300, 160, 110, "#ffffff30"), (90, 520, 120, "#f3c1d030"),
+                       (320, 560, 60, "#ffffff50"), (200, 330, 160, "#ffffff20")]:
+        args += ["-fill", c, "-draw", f"circle {x},{y} {x + r},{y}"]
+    run([*args, "-strip", "+dither", "-colors", "256", out])
+
+
+if __name__ == "__main__":
+    for sub in (os.path.join("UI", "Item"), os.path.join("UI", "Launch")):
+        os.makedirs(os.path.join(CONTENT, sub), exist_ok=True)
+    items()
+    launch()
+    print("the item marks and the launch backdrop written")
