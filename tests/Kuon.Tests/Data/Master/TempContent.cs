@@ -21,13 +21,6 @@ internal sealed class TempContent : IDisposable
                 Directory.CreateDirectory(Path.GetDirectoryName(to)!);
                 File.Copy(f, to);
             }
-        // the weather pictures, one per forecast state
-        if (copyFrom != null && Directory.Exists(Path.Combine(copyFrom, "UI", "Weather")))
-        {
-            Directory.CreateDirectory(Path.Combine(Root, "UI", "Weather"));
-            foreach (var f in Directory.GetFiles(Path.Combine(copyFrom, "UI", "Weather"), "*.png"))
-                File.Copy(f, Path.Combine(Root, "UI", "Weather", Path.GetFileName(f)));
-        }
         Assets.UnloadUnusedAssets();
         Assets.ContentRoot = Root;
     }

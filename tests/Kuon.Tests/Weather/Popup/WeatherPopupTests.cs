@@ -364,4 +364,27 @@ public sealed class WeatherPopupTests
         Assert.False(Kuon.Frame.Dialogs.DialogSystem.Instance!.IsShowing);
         Assert.False(rig.Popup.IsShown);
     }
+
+    [Fact]
+    public void The_strip_drags_and_takes_the_wheel_its_hints_follow_and_a_new_cycle_brings_it_back()
+    {
+        using var rig = new PopupRig(Morning, answers: s => Sky.All(s, Morning, Morning));
+        rig.Open();
+        var p = rig.Popup;
+        Assert.Equal((false, true), (p.SelectorLeft!.ActiveSelf, p.SelectorRight!.ActiveSelf));
+        var at = Kuon.Engine.UI.RectTransformUtility.ScreenCenter(p.TimeBody!)!.Value;
+        rig.Home.Session.Drag(at, at - new System.Numerics.Vector2(120, 0));
+        rig.Home.Rig.Step(2);
+        float dragged = p.weatherTimes!.AnchoredPosition.X;
+        Assert.True(dragged < -1, "the strip did not follow the drag");
+        Assert.Equal((true, true), (p.SelectorLeft.ActiveSelf, p.SelectorRight.ActiveSelf));
+        for (int i = 0; i < 20; i++) rig.Home.Session.Wheel(-1);
+        rig.Home.Rig.Step(2);
+        // at its end: the strip's last slot at the frame's right edge
+        Assert.Equal(p.TimeBody!.Rect.Width - p.weatherTimes.Rect.Width, p.weatherTimes.AnchoredPosition.X, 1);
+        Assert.Equal((true, false), (p.SelectorLeft.ActiveSelf, p.SelectorRight.ActiveSelf));
+        rig.Tab(1);
+        rig.Tab(0);
+        Assert.Equal(0, p.weatherTimes.AnchoredPosition.X);
+    }
 }
