@@ -5,6 +5,7 @@ using Kuon.Frame.Dialogs;
 using Kuon.Frame.Skins;
 using Kuon.Home.Relation;
 using Kuon.Weather;
+using Kuon.Weather.Popup;
 using ColorTag = Kuon.Data.Master.SkinInfo.Types.Color;
 
 namespace Kuon.Home.Interface;
@@ -75,10 +76,6 @@ public static class HomeInterfaceBuilder
         p.Root = root;
         var homeUI = p.HomeUI = root.AddComponent<HomeUI>();
         scene.homeUI = homeUI;
-        var weather = GameObject.CreateUI("WeatherHomePopup", root.Transform);
-        homeUI.WeatherHomePopup = weather.AddComponent<WeatherHomePopup>();
-        weather.SetActive(false);
-
         // the header's switch, top right
         var header = GameObject.CreateUI("Header", root.Transform);
         Anchor(header.RectTransform!, new Vector2(1, 1), new Vector2(1, 1), new Vector2(88, 88), new Vector2(-16, -HeaderSystemHeight - 20));
@@ -98,6 +95,10 @@ public static class HomeInterfaceBuilder
         dialogs.AddComponent<Canvas>(c => { c.OverrideSorting = true; c.SortingOrder = DialogsOrder; });
         dialogs.RectTransform!.Stretch();
         p.Widgets = HomeWidgetsBuilder.Build(root.Transform, dialogs.Transform, homeUI, scene);
+        var weather = WeatherPopupBuilder.Build(dialogs.Transform);
+        homeUI.WeatherHomePopup = weather.Popup;
+        homeUI.WeatherWait = weather.Wait;
+        scene.AddDialog(weather.Popup.GameObject.AddComponent<WeatherPopupBack>(b => b.popup = weather.Popup));
 
         // the bars under the menu and its cover
         p.Bars = HomeBarsBuilder.Build(root.Transform, homeUI, null);
