@@ -53,6 +53,9 @@ public static class AppSetup
         Closet.ClosetPlaceholder.Register();
         Study.StudySceneBuilder.Register();
         VoiceTraining.VoiceRecognitionSceneBuilder.Register();
+        Calendar.CalendarScene.Register();
+        Diet.DietSceneBuilder.Register();
+        Camera.CameraModeSceneBuilder.Register();
 #if KUON_DEVELOPER
         Developer.HandoverScene.Register();
         Developer.TalkPreviewScene.Register();

@@ -419,11 +419,15 @@ public sealed class CharacterData : ISerializationCallbackReceiver
 
     public void AddEmptyCordinateData() => coordinateList.Add(new CoordinateData());
 
-    /// <summary>Wears a generated outfit's clothes (colours unchanged); the user's own outfit is stashed first when it is the one worn.</summary>
-    public bool ApplyCoordinateData(CoordinateData coord)
+    /// <summary>
+    /// Wears a generated outfit's clothes (colours unchanged); the user's own outfit is stashed first when it is the
+    /// one worn. <paramref name="worn"/>: what the character wears with it on, when that differs from the outfit's
+    /// ids (the hair it has none of and keeps, ids the wardrobe lacks and leaves off).
+    /// </summary>
+    public bool ApplyCoordinateData(CoordinateData coord, IEnumerable<int>? worn = null)
     {
         if (WearsOwnOutfit) StashOutfit();
-        clothesIds = coord.ClothIdList.ToList();
+        clothesIds = (worn ?? coord.ClothIdList).Distinct().ToList();
         wearFashionCoord = true;
         return true;
     }
