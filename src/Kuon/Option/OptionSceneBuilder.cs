@@ -214,7 +214,7 @@ internal static class OptionSceneBuilder
         var row = Row(parent, name, caption);
         var b = Button(row.Transform, "Button", label, new Vector2(200, 64), new Vector2(210, 0), DialogPanels.ButtonColor, Color.White, 26);
         main = b.GameObject.AddComponent<SkinColor>(c => c.colorTag = ColorTag.Yes_main);
-        sub = b.GetComponentInChildren<Text>()!.GameObject.AddComponent<SkinColor>(c => c.colorTag = ColorTag.Text_bar);
+        sub = b.GetComponentInChildren<Text>()!.GameObject.AddComponent<SkinColor>(c => c.colorTag = ColorTag.Yes_sub);
         return b;
     }
 
