@@ -54,8 +54,9 @@ public static class RandUtil
     private static long Draw(long sum)
     {
         if (sum <= int.MaxValue) return RandomGen.Range(0, (int)sum);
-        long hi = RandomGen.Range(0, (int)Math.Min(sum / int.MaxValue + 1, int.MaxValue));
-        long lo = RandomGen.Range(0, int.MaxValue);
-        return (hi * int.MaxValue + lo) % sum;
+        // 60 random bits folded onto the sum: the bias is below sum / 2^60
+        long hi = RandomGen.Range(0, 1 << 30);
+        long lo = RandomGen.Range(0, 1 << 30);
+        return ((hi << 30) | lo) % sum;
     }
 }
