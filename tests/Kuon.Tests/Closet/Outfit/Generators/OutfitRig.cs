@@ -32,13 +32,18 @@ internal sealed class OutfitRig : IDisposable
     /// <param name="total">rows of the total-accessory sheet: number and weight</param>
     /// <param name="other">rows of the other-accessory sheet: number and weight</param>
     public OutfitRig(IEnumerable<ClothesInfo.TableParam> items, (int Num, int Prob)[]? total = null, (int Num, int Prob)[]? other = null,
-        IEnumerable<CoordinateData>? presets = null, IEnumerable<CoordinateData>? memorials = null, DateTime? now = null)
+        IEnumerable<CoordinateData>? presets = null, IEnumerable<CoordinateData>? memorials = null, DateTime? now = null,
+        int[]? likePoints = null)
     {
         Wardrobe = new Wardrobe(items, Slots, now: now);
         var coord = new CoordinateInfo
         {
             CoordLevelSheet = Wardrobe.Coord.CoordLevelSheet,
             SeasonSheet = Wardrobe.Coord.SeasonSheet,
+            LikePointSheet = new CoordinateInfo.LikePoint
+            {
+                Param = (likePoints ?? []).Select((p, d) => new CoordinateInfo.LikePointParam { DayCount = d, Point = p }).ToList(),
+            },
             AccesorySheet = new CoordinateInfo.Accesory { Param = [Acce(InnerType.OnHead, 1), Acce(InnerType.ear, 1)] },
             OtherAccesorySheet = new CoordinateInfo.OtherAccesory
             {
