@@ -33,13 +33,22 @@ internal sealed class OutfitRig : IDisposable
     /// <param name="other">rows of the other-accessory sheet: number and weight</param>
     public OutfitRig(IEnumerable<ClothesInfo.TableParam> items, (int Num, int Prob)[]? total = null, (int Num, int Prob)[]? other = null,
         IEnumerable<CoordinateData>? presets = null, IEnumerable<CoordinateData>? memorials = null, DateTime? now = null,
-        int[]? likePoints = null)
+        int[]? likePoints = null, (CoordinateInfo.RuleCloth.Rule Rule, int[] Prob)[]? clothRules = null,
+        (CoordinateInfo.RuleParts.Rule Rule, int[] Prob)[]? partsRules = null)
     {
         Wardrobe = new Wardrobe(items, Slots, now: now);
         var coord = new CoordinateInfo
         {
             CoordLevelSheet = Wardrobe.Coord.CoordLevelSheet,
             SeasonSheet = Wardrobe.Coord.SeasonSheet,
+            RuleClothSheet = new CoordinateInfo.RuleCloth
+            {
+                Param = (clothRules ?? []).Select(r => new CoordinateInfo.RuleClothParam { Rule = r.Rule, Prob = r.Prob }).ToList(),
+            },
+            RulePartsSheet = new CoordinateInfo.RuleParts
+            {
+                Param = (partsRules ?? []).Select(r => new CoordinateInfo.RulePartsParam { Rule = r.Rule, Prob = r.Prob }).ToList(),
+            },
             LikePointSheet = new CoordinateInfo.LikePoint
             {
                 Param = (likePoints ?? []).Select((p, d) => new CoordinateInfo.LikePointParam { DayCount = d, Point = p }).ToList(),
