@@ -90,6 +90,11 @@ public static class CalendarLayout
         _ = today;
         eventViewer.monthItem = monthItem;
         mainUI.stampViewer = stampViewer;
+        foreach (var drop in main.GetComponentsInChildren<CalendarDropArea>(includeInactive: true))
+        {
+            drop.viewerRect = view;
+            drop.monthItem = monthItem;
+        }
         mainUI.motnhItem = monthItem;
         stampViewer.eventViewer = eventViewer;
 
@@ -321,7 +326,35 @@ public static class CalendarLayout
             v.closeSE = Se(panel.GameObject, SeTag.MenuCancel);
         });
         tweens.stampView = panel;
-        panel.GameObject.AddComponent<StampPalettePictures>(p => { p.viewer = viewer; p.area = stamps; });
+
+        // the drop area and the preview exist only during a drag
+        var dropObject = GameObject.CreateUI("DropArea", main);
+        dropObject.RectTransform!.Stretch();
+        var drop = dropObject.AddComponent<CalendarDropArea>(d =>
+        {
+            d.canvas = main.GameObject.GetComponentInParent<Canvas>();
+            d.dropSE = Se(dropObject, SeTag.Decision);
+            d.dropCancelSE = Se(dropObject, SeTag.MenuCancel);
+        });
+        dropObject.SetActive(false);
+        var previewObject = Rect(main, "StampPreview", Vector2.Zero, new Vector2(96, 96)).GameObject;
+        var previewImage = previewObject.AddComponent<Image>(i => { i.PreserveAspect = true; i.RaycastTarget = false; });
+        var preview = previewObject.AddComponent<StampDragPreviewItem>(p =>
+        {
+            p.stampImage = previewImage;
+            p.StampViewBGImage = panel.GameObject.GetComponent<Graphic>();
+            p.startPreviewSE = Se(previewObject, SeTag.MenuSelect);
+        });
+        previewObject.SetActive(false);
+
+        var pages = new StampList[StampViewer.ListCount];
+        for (int i = 0; i < pages.Length; i++)
+        {
+            var page = Rect(stamps.Transform, "StampList" + (i + 1), Vector2.Zero, stamps.SizeDelta);
+            int index = i;
+            pages[i] = page.GameObject.AddComponent<StampList>(l => { l.stampListIndex = index; l.previewItem = preview; l.dropArea = drop; });
+        }
+        viewer.stampLists = pages;
         return viewer;
     }
 
