@@ -105,6 +105,9 @@ public static class CalendarLayout
         stampViewer.addEventButton = add.GameObject;
 
         var sheet = BuildSheet(sheetPage, tweens, mainUI, monthItem, eventViewer, stampViewer);
+        var editViewer = BuildChoosingPalette(sheetPage.Transform, tweens, sheet, eventViewer);
+        sheet.stampViewer = editViewer;
+        scene.stampViewerForEdit = editViewer;
         mainUI.eventSettingUI = sheet;
         eventViewer.eventSettingUI = sheet;
 
@@ -358,6 +361,47 @@ public static class CalendarLayout
         return viewer;
     }
 
+    /// <summary>The choosing palette over the event sheet: a tap picks the sheet's stamp, a tap beside it closes it.</summary>
+    private static StampViewer BuildChoosingPalette(Transform page, CalendarUITweenManager tweens, CalendarEventSettingUI sheet, EventViewer eventViewer)
+    {
+        var outside = GameObject.CreateUI("OutOfStampView", page);
+        outside.RectTransform!.Stretch();
+        outside.AddComponent<Image>(i => i.Color = Color.Clear);
+        outside.AddComponent<Button>(b => b.OnClick.AddListener(sheet.OnClickOutOfStampViewer));
+        outside.SetActive(false);
+
+        var panel = GameObject.CreateUI("StampViewForEdit", page).RectTransform!;
+        panel.AnchorMin = new Vector2(0, 0);
+        panel.AnchorMax = new Vector2(1, 0);
+        panel.Pivot = new Vector2(0.5f, 1);
+        panel.SizeDelta = new Vector2(0, 1280 - ListTop - DateBandHeight);
+        panel.AnchoredPosition = Vector2.Zero;
+        CardImage(panel.GameObject, ColorTag.Window_sab, Strip);
+        panel.GameObject.AddComponent<GraphicRayreciever>();
+        var stamps = Rect(panel.Transform, "Stamps", Vector2.Zero, new Vector2(688, 258));
+        var viewer = panel.GameObject.AddComponent<StampViewer>(v =>
+        {
+            v.panel = panel.GameObject;
+            v.UITweenManager = tweens;
+            v.eventViewer = eventViewer;
+            v.eventSettingUI = sheet;
+            v.cancelRectGraphicRayreciever = outside;
+            v.openSE = Se(panel.GameObject, SeTag.Popup);
+            v.closeSE = Se(panel.GameObject, SeTag.MenuCancel);
+        });
+        tweens.stampViewForEdit = panel;
+        var pages = new StampList[StampViewer.ListCount];
+        for (int i = 0; i < pages.Length; i++)
+        {
+            var list = Rect(stamps.Transform, "StampList" + (i + 1), Vector2.Zero, stamps.SizeDelta);
+            int index = i;
+            pages[i] = list.GameObject.AddComponent<StampList>(l => l.stampListIndex = index);
+        }
+        viewer.stampLists = pages;
+        panel.GameObject.SetActive(false);
+        return viewer;
+    }
+
     private static CalendarEventSettingUI BuildSheet(GameObject page, CalendarUITweenManager tweens, CalendarMainUI mainUI, CalendarMonthItem monthItem,
         EventViewer eventViewer, StampViewer stampViewer)
     {
@@ -453,6 +497,7 @@ public static class CalendarLayout
         });
         sheet.dateText = date;
         back.OnClick.AddListener(sheet.OnBack);
+        icon.GameObject.AddComponent<Button>(b => b.OnClick.AddListener(sheet.OnClickIcon));
         save.OnClick.AddListener(sheet.OnSave);
         delete.OnClick.AddListener(sheet.OnDelete);
         return sheet;
