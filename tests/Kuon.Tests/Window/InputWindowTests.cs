@@ -14,7 +14,7 @@ public class InputWindowTests(ITestOutputHelper output)
     {
         using var app = new WindowApp(output: output);
         // the welcome dialog: its start button at the right of its row
-        var welcome = app.UntilShot("welcome", s => Count(s, c => c.R > 220 && c.G < 160 && c.B < 170, 290, 540, 480, 580) > 1500, 60 * app.Fps, every: 15);
+        var welcome = app.UntilShot("welcome", s => Count(s, c => c.R > 150 && c.G < 110 && c.B < 140, 290, 540, 480, 580) > 1500, 60 * app.Fps, every: 15);
         Assert.True(welcome != null, "the welcome dialog did not show");
         app.Click(385, 560).Frames(3);
         var terms = app.UntilShot("terms", s => Differ(welcome!, s, 30, 180, 510, 780) > 20000, 10 * app.Fps);

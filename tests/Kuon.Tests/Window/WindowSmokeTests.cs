@@ -31,8 +31,8 @@ public class WindowSmokeTests(ITestOutputHelper output)
             int title = Count(image, 30, 93, 690, 247, c => c.G > 225 && c.B > 225);
             // the clock line sits on the pale background below the band, in dark letters
             int clock = Count(image, 30, 405, 690, 475, c => c.R < 120);
-            // a strip in the middle of the page holds nothing but background
-            int empty = Count(image, 30, 700, 690, 1000, c => c.R < 200);
+            // the strip between the last big button and the row of small ones holds nothing but background
+            int empty = Count(image, 30, 1020, 690, 1055, c => c.R < 200);
             output.WriteLine($"title pixels {title}, clock pixels {clock}, stray pixels {empty}");
             Assert.True(title > 300, $"the title area holds only background ({title} letter pixels)");
             Assert.True(clock > 300, $"the clock line holds only background ({clock} letter pixels)");
