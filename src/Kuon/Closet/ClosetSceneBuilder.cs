@@ -9,6 +9,7 @@ using Kuon.Engine.Audio;
 using Kuon.Engine.Core;
 using Kuon.Engine.UI;
 using Kuon.Frame.Dialogs;
+using Kuon.Frame.Header;
 using Kuon.Frame.Skins;
 using Kuon.Frame.Sound;
 using Kuon.Home;
@@ -36,7 +37,7 @@ public static class ClosetSceneBuilder
     public const string CoinCaption = "メモリ", TicketCaption = "チケット", LevelPanelMissing = "あと";
 
     /// <summary>Kuon's feet from the bottom-left of her frame, and her scale: she stands above the controls.</summary>
-    public static readonly Vector3 CharaPosition = new(360, 130, 0);
+    public static readonly Vector3 CharaPosition = new(360, 250, 0);
     public const float CharaScale = 0.6f;
     public const float ItemSize = 128, TabHeight = 64;
 
@@ -97,19 +98,19 @@ public static class ClosetSceneBuilder
         var rowSe = root.AddComponent<SoundSe>(s => s.Tag = SoundInfo.SeTag.Tag.MenuSelect);
 
         // the tool row over the tabs: star, sort, badges; the colour button at its right
-        var tools = Rect(mainGo.Transform, "Tools", new Vector2(0.5f, 0), new Vector2(0, 410), new Vector2(700, 64));
+        var tools = Rect(mainGo.Transform, "Tools", new Vector2(0.5f, 0), new Vector2(0, 400), new Vector2(700, 64));
         var star = SkinButton(tools.Transform, "StarButton", StarLabel, new Vector2(-290, 0), new Vector2(100, 58), ImageTag.Button_yes_S, ColorTag.Yes_sub, 30);
         var starOff = GameObject.CreateUI("OftenUseOFF", star.Transform);
         starOff.RectTransform!.Stretch();
         starOff.AddComponent<Image>(i => { i.Color = new Color(0.55f, 0.55f, 0.6f, 1); i.RaycastTarget = false; });
         Label(starOff.Transform, "Text", "☆", 30, Vector2.Zero, new Vector2(100, 58), Color.White);
-        var sort = SkinButton(tools.Transform, "SortButton", SortLabel, new Vector2(-150, 0), new Vector2(160, 58), ImageTag.Button_no_M, ColorTag.No_sub, 24);
+        var sort = SkinButton(tools.Transform, "SortButton", SortLabel, new Vector2(-150, 0), new Vector2(160, 58), ImageTag.Button_no_M, ColorTag.Text_main, 24);
         var bonusToggle = BuildToggle(tools.Transform, "BonusToggle", BonusLabel, new Vector2(20, 0), new Vector2(160, 58));
 
         // the tabs and the row
         var selector = BuildTabs(mainGo.Transform, rowSe);
         var subSelectorGo = GameObject.CreateUI("ItemRow", mainGo.Transform);
-        var (row, rowScroll) = Strip(subSelectorGo, new Vector2(0, 140), 160);
+        var (row, rowScroll) = Strip(subSelectorGo, new Vector2(0, 200), 152);
         var sortDialog = BuildSortDialog(root.Transform, sort);
         var sub = subSelectorGo.AddComponent<ClosetSubSelector>(s =>
         {
@@ -139,7 +140,7 @@ public static class ClosetSceneBuilder
         var trend = root.AddComponent<ClosetTrendDetail>();
 
         var pages = root.AddComponent<ClosetPageChanger>(p => { p.pages = [main, favorite]; p.closetFooter = footer; });
-        var favBack = SkinButton(favGo.Transform, "BackButton", BackLabel, new Vector2(90, -50), new Vector2(150, 72), ImageTag.Button_no_M, ColorTag.No_sub, 26, new Vector2(0, 1));
+        var favBack = SkinButton(favGo.Transform, "BackButton", BackLabel, new Vector2(90, -HeaderSystem.Height - 46), new Vector2(150, 72), ImageTag.Button_no_M, ColorTag.Text_main, 26, new Vector2(0, 1));
         favBack.OnClick.AddListener(pages.BackToMain);
         Label(favGo.Transform, "Empty", "お気に入りはまだありません", 30, Vector2.Zero, new Vector2(600, 60), Ink);
 
@@ -198,10 +199,10 @@ public static class ClosetSceneBuilder
 
     private static ClosetHeader BuildHeader(Transform parent)
     {
-        var bar = Rect(parent, "Header", new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(720, 100));
+        var bar = Rect(parent, "Header", new Vector2(0.5f, 1), new Vector2(0, -HeaderSystem.Height - 46), new Vector2(720, 92));
         bar.GameObject.AddComponent<Image>(i => i.Color = Card);
         bar.GameObject.AddComponent<SkinColor>(c => c.colorTag = ColorTag.Window_main);
-        var back = SkinButton(bar.Transform, "BackButton", BackLabel, new Vector2(-270, 0), new Vector2(150, 72), ImageTag.Button_no_M, ColorTag.No_sub, 26);
+        var back = SkinButton(bar.Transform, "BackButton", BackLabel, new Vector2(-270, 0), new Vector2(150, 72), ImageTag.Button_no_M, ColorTag.Text_main, 26);
         Label(bar.Transform, "Title", "クローゼット", 32, new Vector2(-70, 0), new Vector2(220, 60), Ink);
         Label(bar.Transform, "CoinCaption", CoinCaption, 20, new Vector2(110, 22), new Vector2(120, 30), Ink);
         var coin = Label(bar.Transform, "Coin", "0", 30, new Vector2(110, -16), new Vector2(140, 44), Ink);
@@ -214,7 +215,7 @@ public static class ClosetSceneBuilder
 
     private static ClosetLevel BuildLevelPanel(Transform parent, ClosetCharacter character, out ClosetLevelBase slide, out Button detailButton)
     {
-        var holder = Rect(parent, "LevelHolder", new Vector2(1, 1), new Vector2(-ClosetLevelBase.OffPositionX, -120), Vector2.Zero);
+        var holder = Rect(parent, "LevelHolder", new Vector2(1, 1), new Vector2(-ClosetLevelBase.OffPositionX, -HeaderSystem.Height - 104), Vector2.Zero);
         holder.Pivot = new Vector2(0, 1);
         var panel = GameObject.CreateUI("LevelPanel", holder.Transform).RectTransform!;
         panel.AnchorMin = panel.AnchorMax = panel.Pivot = new Vector2(0, 1);
@@ -230,7 +231,7 @@ public static class ClosetSceneBuilder
         var sync = Label(panel.Transform, "SyncBonus", "+0%", 24, new Vector2(230, -158), new Vector2(100, 30), Ink, new Vector2(0, 1));
         Label(panel.Transform, "ExpCaption", "経験値", 20, new Vector2(120, -190), new Vector2(120, 30), Ink, new Vector2(0, 1));
         var exp = Label(panel.Transform, "ExpBonus", "+0%", 24, new Vector2(230, -190), new Vector2(100, 30), Ink, new Vector2(0, 1));
-        detailButton = SkinButton(panel.Transform, "DetailButton", LevelLabel, new Vector2(175, -228), new Vector2(150, 40), ImageTag.Button_no_S, ColorTag.No_sub, 20, new Vector2(0, 1));
+        detailButton = SkinButton(panel.Transform, "DetailButton", LevelLabel, new Vector2(175, -228), new Vector2(150, 40), ImageTag.Button_no_S, ColorTag.Text_main, 20, new Vector2(0, 1));
         var s = panel.GameObject.AddComponent<ClosetLevelBase>(b => b.target = panel);
         tab.OnClick.AddListener(s.Flip);
         slide = s;
@@ -242,7 +243,7 @@ public static class ClosetSceneBuilder
 
     private static ClosetDescription BuildDescription(Transform parent, ClosetLipSync lip, CharacterLoader loader)
     {
-        var holder = Rect(parent, "Description", new Vector2(0.5f, 0), new Vector2(0, 530), new Vector2(700, 130));
+        var holder = Rect(parent, "Description", new Vector2(0.5f, 0), new Vector2(0, 505), new Vector2(700, 130));
         var body = GameObject.CreateUI("Body", holder.Transform);
         body.RectTransform!.Stretch();
         body.AddComponent<Image>(i => i.Color = Card);
@@ -258,10 +259,10 @@ public static class ClosetSceneBuilder
     {
         var bar = Rect(parent, "Footer", new Vector2(0.5f, 0), new Vector2(0, 56), new Vector2(720, 112));
         bar.GameObject.AddComponent<Image>(i => i.Color = Card);
-        var shop = SkinButton(bar.Transform, "ShopButton", ShopLabel, new Vector2(-265, 0), new Vector2(170, 80), ImageTag.Button_no_M, ColorTag.No_main, 26);
-        favorite = SkinButton(bar.Transform, "FavoriteButton", FavoriteLabel, new Vector2(-85, 0), new Vector2(170, 80), ImageTag.Button_no_M, ColorTag.No_sub, 24);
+        var shop = SkinButton(bar.Transform, "ShopButton", ShopLabel, new Vector2(-265, 0), new Vector2(170, 80), ImageTag.Button_no_M, ColorTag.Text_main, 26);
+        favorite = SkinButton(bar.Transform, "FavoriteButton", FavoriteLabel, new Vector2(-85, 0), new Vector2(170, 80), ImageTag.Button_no_M, ColorTag.Text_main, 24);
         var decide = SkinButton(bar.Transform, "DecideButton", DecideLabel, new Vector2(100, 0), new Vector2(180, 80), ImageTag.Button_yes_S, ColorTag.Yes_sub, 28);
-        var descr = SkinButton(bar.Transform, "DescriptionButton", DescriptionLabel, new Vector2(275, 0), new Vector2(150, 80), ImageTag.Button_no_M, ColorTag.No_main, 24);
+        var descr = SkinButton(bar.Transform, "DescriptionButton", DescriptionLabel, new Vector2(275, 0), new Vector2(150, 80), ImageTag.Button_no_M, ColorTag.Text_main, 24);
         var d = decide; var s = shop; var e = descr;
         return bar.GameObject.AddComponent<ClosetFooter>(f =>
         {
@@ -277,16 +278,16 @@ public static class ClosetSceneBuilder
     {
         var root = Rect(parent, "ColorChanger", new Vector2(0.5f, 0), Vector2.Zero, new Vector2(720, 0));
         root.AnchorMin = new Vector2(0, 0); root.AnchorMax = new Vector2(1, 0);
-        var button = SkinButton(root.Transform, "ColorButton", ColorLabel, new Vector2(280, 410), new Vector2(130, 58), ImageTag.Button_yes_S, ColorTag.Yes_sub, 26);
+        var button = SkinButton(root.Transform, "ColorButton", ColorLabel, new Vector2(280, 400), new Vector2(130, 58), ImageTag.Button_yes_S, ColorTag.Yes_sub, 26);
         var swatch = GameObject.CreateUI("Swatch", button.Transform);
         swatch.RectTransform!.SizeDelta = new Vector2(26, 26);
         swatch.RectTransform.AnchoredPosition = new Vector2(-44, 0);
         var swatchImage = swatch.AddComponent<Image>(i => i.RaycastTarget = false);
-        var holder = Rect(root.Transform, "ColorPanel", new Vector2(0.5f, 0), new Vector2(0, 620), new Vector2(700, 300));
+        var holder = Rect(root.Transform, "ColorPanel", new Vector2(0.5f, 0), new Vector2(0, 590), new Vector2(700, 300));
         var body = GameObject.CreateUI("Body", holder.Transform);
         body.RectTransform!.Stretch();
         body.AddComponent<Image>(i => i.Color = new Color(1, 1, 1, 0.97f));
-        var close = SkinButton(body.Transform, "CloseButton", CloseLabel, new Vector2(270, 116), new Vector2(130, 52), ImageTag.Button_no_S, ColorTag.No_sub, 22);
+        var close = SkinButton(body.Transform, "CloseButton", CloseLabel, new Vector2(270, 116), new Vector2(130, 52), ImageTag.Button_no_S, ColorTag.Text_main, 22);
         Label(body.Transform, "Title", ColorTitle, 28, new Vector2(-200, 116), new Vector2(260, 44), Ink);
         ColorSlider Slider<TBar>(string name, float y, string caption, out TBar bar) where TBar : ClosetColorBar, new()
         {
@@ -326,9 +327,9 @@ public static class ClosetSceneBuilder
     private static ClosetSelector BuildTabs(Transform parent, ISoundEffect se)
     {
         var go = GameObject.CreateUI("TypeTabs", parent);
-        var (content, scroll) = Strip(go, new Vector2(0, 336), TabHeight + 8);
-        var left = Arrow(go.Transform, "LeftArrow", "◀", new Vector2(-346, 336));
-        var right = Arrow(go.Transform, "RightArrow", "▶", new Vector2(346, 336));
+        var (content, scroll) = Strip(go, new Vector2(0, 324), TabHeight + 8);
+        var left = Arrow(go.Transform, "LeftArrow", "◀", new Vector2(-346, 324));
+        var right = Arrow(go.Transform, "RightArrow", "▶", new Vector2(346, 324));
         return go.AddComponent<ClosetSelector>(s =>
         {
             s.template = BuildTab;
@@ -473,7 +474,7 @@ public static class ClosetSceneBuilder
         holder.AddComponent<GraphicRaycaster>();
         body = GameObject.CreateUI("Body", holder.Transform);
         body.RectTransform!.Stretch();
-        body.AddComponent<Image>(i => i.Color = new Color(0, 0, 0, 0.45f));
+        body.AddComponent<Image>(i => i.Color = new Color(0.2f, 0.15f, 0.2f, 0.35f));
         var card = GameObject.CreateUI("Card", body.Transform).RectTransform!;
         card.SizeDelta = size;
         card.GameObject.AddComponent<Image>(i => i.Color = Color.White);
@@ -491,7 +492,7 @@ public static class ClosetSceneBuilder
         Label(card.Transform, "Title", SortTitle, 32, new Vector2(0, 230), new Vector2(500, 50), Ink);
         var toggles = new Toggle?[4];
         for (int i = 0; i < 4; i++) toggles[i] = BuildToggle(card.Transform, "Toggle" + i, SortNames[i], new Vector2(0, 140 - i * 80), new Vector2(480, 64));
-        var reset = SkinButton(card.Transform, "ResetButton", SortReset, new Vector2(-150, -200), new Vector2(200, 76), ImageTag.Button_no_M, ColorTag.No_sub, 26);
+        var reset = SkinButton(card.Transform, "ResetButton", SortReset, new Vector2(-150, -200), new Vector2(200, 76), ImageTag.Button_no_M, ColorTag.Text_main, 26);
         var decide = SkinButton(card.Transform, "DecideButton", SortDecide, new Vector2(150, -200), new Vector2(200, 76), ImageTag.Button_yes_M, ColorTag.Yes_sub, 26);
         var holder = body.Transform.Parent!.GameObject;
         var sort = holder.AddComponent<ClosetSort>(s =>
@@ -501,7 +502,7 @@ public static class ClosetSceneBuilder
         });
         reset.OnClick.AddListener(sort.ResetSort);
         decide.OnClick.AddListener(sort.Decision);
-        var close = SkinButton(card.Transform, "CloseButton", CloseLabel, new Vector2(220, 230), new Vector2(120, 56), ImageTag.Button_no_S, ColorTag.No_sub, 22);
+        var close = SkinButton(card.Transform, "CloseButton", CloseLabel, new Vector2(220, 230), new Vector2(120, 56), ImageTag.Button_no_S, ColorTag.Text_main, 22);
         close.OnClick.AddListener(() => body.SetActive(false));
         return sort;
     }
@@ -554,7 +555,7 @@ public static class ClosetSceneBuilder
         listContent.GameObject.AddComponent<VerticalLayoutGroup>(v => { v.Spacing = 4; v.ChildControlWidth = v.ChildControlHeight = false; v.ChildForceExpandWidth = v.ChildForceExpandHeight = false; v.ChildAlignment = TextAnchor.UpperCenter; });
         listContent.GameObject.AddComponent<ContentSizeFitter>(f => f.VerticalFit = ContentSizeFitter.FitMode.PreferredSize);
         listView.AddComponent<ScrollRect>(s => { s.Content = listContent; s.Viewport = listView.RectTransform; s.Horizontal = false; s.Vertical = true; });
-        var close = SkinButton(card.Transform, "CloseButton", CloseLabel, new Vector2(0, -445), new Vector2(220, 72), ImageTag.Button_no_M, ColorTag.No_sub, 26);
+        var close = SkinButton(card.Transform, "CloseButton", CloseLabel, new Vector2(0, -445), new Vector2(220, 72), ImageTag.Button_no_M, ColorTag.Text_main, 26);
         var holder = body.Transform.Parent!.GameObject;
         var detail = holder.AddComponent<ClosetLevelDetail>(d =>
         {
@@ -582,9 +583,9 @@ public static class ClosetSceneBuilder
         var maxItems = GameObject.CreateUI("ItemsLvMax", maxParent.Transform);
         maxItems.RectTransform!.SizeDelta = new Vector2(560, 30);
         var option = Label(maxItems.Transform, "Option", "", 18, new Vector2(0, -36), new Vector2(560, 30), Ink);
-        var letter = Label(go.Transform, "LetterIcon", "✉", 26, new Vector2(-250, -60), new Vector2(36, 36), Ink).GameObject;
-        var voiceIcon = Label(go.Transform, "VoiceIcon", "♪", 30, new Vector2(-250, 10), new Vector2(36, 36), Ink).GameObject;
-        var letterLarge = Label(go.Transform, "LetterIconLarge", "✉", 64, new Vector2(0, 30), new Vector2(80, 80), Ink).GameObject;
+        var letter = Label(go.Transform, "LetterIcon", "手紙", 20, new Vector2(-250, -60), new Vector2(60, 36), Ink).GameObject;
+        var voiceIcon = Label(go.Transform, "VoiceIcon", "ボイス", 20, new Vector2(-240, 10), new Vector2(80, 36), Ink).GameObject;
+        var letterLarge = Label(go.Transform, "LetterIconLarge", "開発手記", 40, new Vector2(0, 30), new Vector2(300, 80), Ink).GameObject;
         return go.AddComponent<LevelUpItem>(l =>
         {
             l.itemParent = icons.Transform; l.itemName = name; l.lvTenIcon = lv10; l.itemParentLvMax = maxItems; l.itemNameLvMax = maxName;
@@ -638,7 +639,7 @@ public static class ClosetSceneBuilder
         var ticket = SkinButton(card.Transform, "UseTicket", PayTicketLabel, new Vector2(0, -176), new Vector2(460, 80), ImageTag.Button_yes_M, ColorTag.Yes_sub, 24);
         var ticketPrice = Label(ticket.Transform, "Price", "0", 24, new Vector2(160, 0), new Vector2(120, 40), Color.White);
         foreach (var b in new[] { coin, ticket }) b.Transform.Find("Text")!.RectTransform!.AnchoredPosition = new Vector2(-50, 0);
-        var cancel = SkinButton(card.Transform, "Cancel", CancelLabel, new Vector2(0, -272), new Vector2(300, 72), ImageTag.Button_no_M, ColorTag.No_sub, 24);
+        var cancel = SkinButton(card.Transform, "Cancel", CancelLabel, new Vector2(0, -272), new Vector2(300, 72), ImageTag.Button_no_M, ColorTag.Text_main, 24);
         var holder = body.Transform.Parent!.GameObject;
         var check = holder.AddComponent<ClosetColorCheck>(c =>
         {

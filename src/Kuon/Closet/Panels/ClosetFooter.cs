@@ -9,7 +9,7 @@ using TutoState = Kuon.Frame.Tutorial.TutorialSystem.TutoState;
 
 namespace Kuon.Closet.Panels;
 
-/// <summary>The decide, shop and description buttons, switched on and off together (while the colour panel is open, say).</summary>
+/// <summary>The decide, shop and description buttons, switched on and off together (while the colour panel is open, say); the labels of the plain buttons read in the text colour, which stands out on their pictures.</summary>
 public sealed class ClosetFooter : Component
 {
     public Button? decideButton, shopButton, descriptionButton;
@@ -34,8 +34,8 @@ public sealed class ClosetFooter : Component
         decideButtonText?.Change(enable ? ColorTag.Yes_sub : ColorTag.Deactive_sub);
         if (shopButton != null) shopButton.Interactable = enable;
         if (descriptionButton != null) descriptionButton.Interactable = enable;
-        shopButtonColor?.Change(enable ? ColorTag.No_main : ColorTag.Deactive_main);
-        descriptionButtonColor?.Change(enable ? ColorTag.No_main : ColorTag.Deactive_main);
+        shopButtonColor?.Change(enable ? ColorTag.Text_main : ColorTag.Deactive_main);
+        descriptionButtonColor?.Change(enable ? ColorTag.Text_main : ColorTag.Deactive_main);
         changeEnable.Invoke(enable);
     }
 }

@@ -85,6 +85,7 @@ public static class ContentCheck
             Rewards();
             Kuon.Tutorial.TutorialContentCheck.Run(root, FilesOfLevel, Get<CharaInfo>(), Get<SoundInfo>(), Problems.Add);
             ContentFileCheck.Run(root, Get<ClothesInfo>(), Get<SkinInfo>(), Get<TutorialInfo>(), Get<SoundInfo>(), Problems.Add);
+            ContentFileCheck.Icons(root, Get<ClothesInfo>(), Get<SkinInfo>(), Get<EffectInfo>(), Get<FunctionInfo>(), Problems.Add);
         }
 
         // what the level growth and the additional stories read: each story personality's reward row and step
