@@ -53,6 +53,8 @@ public static class AppSetup
         Closet.ClosetSceneBuilder.Register();
         Study.StudySceneBuilder.Register();
         VoiceTraining.VoiceRecognitionSceneBuilder.Register();
+        Calendar.CalendarScene.Register();
+        Diet.DietSceneBuilder.Register();
 #if KUON_DEVELOPER
         Developer.HandoverScene.Register();
         Developer.TalkPreviewScene.Register();

@@ -42,6 +42,8 @@ public static class Garments
         yield return (["19210", "19220"], Tail);
         yield return (["19310"], Wings);
         yield return (["19320"], Brooch);
+        yield return (["19330"], Mole);
+        yield return (["19340"], Mask);
     }
 
     static Rig Garment(string part)
@@ -435,6 +437,28 @@ public static class Garments
         pic.Paint(new Ellipse(V(600, 1060), 16, 14), Hex("e4e4ec"));
         pic.Paint(new Ellipse(V(594, 1054), 5, 4), Hex("ffffff"));
         r.Drawable("BROOCH", "PARTS_ACCE", "BREATH_WARP", 340, pic, 1, 1);
+        return r;
+    }
+
+    static Rig Mole()
+    {
+        var r = Garment("PARTS_ACCE");
+        var pic = new Picture(V(590, 640), V(630, 680), S);
+        pic.Paint(new Ellipse(V(610, 660), 5, 5), Hex("4a3a40"));
+        r.Drawable("MOLE_", "PARTS_ACCE", "FACE_WARP", 515, pic, 1, 1, masks: new()); // stays on the face: its mask is given at run time
+        return r;
+    }
+
+    static Rig Mask()
+    {
+        var r = Garment("PARTS_ACCE");
+        var pic = new Picture(V(330, 610), V(670, 800), S);
+        var cover = Blob(V(392, 660), V(500, 646), V(608, 660), V(620, 720), V(590, 772), V(500, 792), V(410, 772), V(380, 720));
+        pic.Paint(cover, Gradient(650, Hex("ffffff"), 790, Hex("e2e2ea")));
+        for (int i = 0; i < 3; i++) pic.Paint(new Stroke(Line(V(410, 690 + i * 26), V(500, 684 + i * 26), V(590, 690 + i * 26)), 3, 3), Hex("d4d4de"), cover);
+        foreach (bool left in new[] { false, true })
+            pic.Paint(new Stroke(Line(M(left, 392, 676), M(left, 360, 660), M(left, 338, 640)), 4, 4), Hex("efeff4"));
+        r.Drawable("MASK", "PARTS_ACCE", "FACE_WARP", 585, pic, 4, 2);
         return r;
     }
 

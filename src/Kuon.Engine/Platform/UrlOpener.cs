@@ -48,6 +48,7 @@ public static class UrlOpener
     {
         try
         {
+            // the address is one argument, never read by a shell
             var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
             psi.ArgumentList.Add(address);
             using var p = Process.Start(psi);
@@ -74,18 +75,6 @@ public static class UrlOpener
             Debug.Log($"No window: not opening {address}");
             return false;
         }
-        try
-        {
-            // the address is one argument, never read by a shell
-            var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
-            psi.ArgumentList.Add(address);
-            using var p = Process.Start(psi);
-            return p != null;
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
-        {
-            Debug.LogWarning($"Could not open {address}: {e.Message}");
-            return false;
-        }
+        return Launch(address);
     }
 }

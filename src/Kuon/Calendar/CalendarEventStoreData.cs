@@ -19,6 +19,7 @@ public sealed partial class CalendarEventStoreData
     [MemoryOnly] private OrderedDictionary<string, EventData> eventIDDictionarysByEachYear = new();
     [MemoryOnly] private bool repeatFlag;
     [MemoryOnly] private OrderedDictionary<string, WeatherData> calendarWeatherList = new();
+    [MemoryOnly] private Dictionary<int, WeatherData> weatherByDay = new();
 
     public List<EventData> EventList => eventList;
     public List<WeatherData> WeatherList => weatherList;
@@ -30,6 +31,16 @@ public sealed partial class CalendarEventStoreData
     public IReadOnlyDictionary<string, EventData> EventIDDictionarysByEachYear => eventIDDictionarysByEachYear;
     public bool RepeatFlag => repeatFlag;
     public IReadOnlyDictionary<string, WeatherData> CalendarWeatherList => calendarWeatherList;
+
+    // the maps themselves, so the day queries walk them without an enumerator on the heap
+    internal OrderedDictionary<string, EventData> DayOfWeekMap(DayOfWeek d) => eventIDDictionarysByDayOfWeek[(int)d];
+    internal OrderedDictionary<string, EventData> EachMonthMap => eventIDDictionarysByEachMonth;
+    internal OrderedDictionary<string, EventData> EndMonthMap => eventIDDictionarysByEndMonth;
+    internal OrderedDictionary<string, EventData> EachMonthWeekMap => eventIDDictionarysByEachMonthWeek;
+    internal OrderedDictionary<string, EventData> EachYearMap => eventIDDictionarysByEachYear;
+
+    /// <summary>The weather mark of a day by its date key (year × 10000 + month × 100 + day), or null.</summary>
+    internal WeatherData? WeatherOn(int dateKey) => weatherByDay.GetValueOrDefault(dateKey);
 
     private static OrderedDictionary<string, EventData>[] NewWeekMaps()
     {
@@ -61,11 +72,20 @@ public sealed partial class CalendarEventStoreData
             Index(e);
         }
         calendarWeatherList = new();
+        weatherByDay = new();
         foreach (var w in weatherList)
         {
             if (w?.date == null) continue;
             calendarWeatherList[w.date] = w;
+            IndexWeather(w);
         }
+    }
+
+    private void IndexWeather(WeatherData w)
+    {
+        if (DateTime.TryParseExact(w.date, "yyyy'/'MM'/'dd", System.Globalization.CultureInfo.InvariantCulture,
+                System.Globalization.DateTimeStyles.None, out var d))
+            weatherByDay[EventData.DateKey(d)] = w;
     }
 
     /// <summary>Enters an event in its weekday map and repeat-kind map (not the ID map).</summary>
@@ -111,12 +131,17 @@ public sealed partial class CalendarEventStoreData
     }
 
     /// <summary>Sets a day's mark in the map (in place when the day has one); the stored list follows through <see cref="ResetWeatherList"/>.</summary>
-    internal void SetWeather(WeatherData mark) => calendarWeatherList[mark.date] = mark;
+    internal void SetWeather(WeatherData mark)
+    {
+        calendarWeatherList[mark.date] = mark;
+        IndexWeather(mark);
+    }
 
     internal void ClearWeather()
     {
         weatherList.Clear();
         calendarWeatherList.Clear();
+        weatherByDay.Clear();
     }
 
     /// <summary>Rebuilds the stored weather list from the map, in the order the days were first marked.</summary>

@@ -67,8 +67,14 @@ public sealed class CalendarSystem : Singleton<CalendarSystem>
     /// </summary>
     public bool LoadEventStore()
     {
-        loadError = false;
-        if (eventStore != null) return true;
+        if (eventStore != null)
+        {
+            loadError = false;
+            return true;
+        }
+        // a store that could not be read is not read again on every query (the calendar asks once a cell); its
+        // reset writes a new one
+        if (loadError) return false;
         try
         {
             if (!System.IO.Directory.Exists(Directory) || !File.Exists(StorePath))
@@ -294,40 +300,54 @@ public sealed class CalendarSystem : Singleton<CalendarSystem>
     public List<EventData> GetNormalEvent(DateTime day)
     {
         var list = new List<EventData>();
-        if (!LoadEventStore()) return list;
-        int key = EventData.DateKey(day);
-        foreach (var e in eventStore!.EventIDDictionarysByDayOfWeek[(int)day.DayOfWeek].Values)
-            if (e.EveryRepeat == (int)EventData.REPEAT.None && e.DateKeyValue == key) list.Add(e);
+        CollectNormalEvent(day, list);
         return list;
+    }
+
+    /// <summary>Fills the list (emptied first) with the day's one-off events; nothing is allocated.</summary>
+    public void CollectNormalEvent(DateTime day, List<EventData> into)
+    {
+        into.Clear();
+        if (!LoadEventStore()) return;
+        int key = EventData.DateKey(day);
+        foreach (var e in eventStore!.DayOfWeekMap(day.DayOfWeek).Values)
+            if (e.EveryRepeat == (int)EventData.REPEAT.None && e.DateKeyValue == key) into.Add(e);
     }
 
     /// <summary>The stored repeating events that occur on that day.</summary>
     public List<EventData> GetRepeatEvent(DateTime day)
     {
         var list = new List<EventData>();
-        if (!LoadEventStore()) return list;
-        CollectRepeats(eventStore!, day.Date, list);
+        CollectRepeatEvent(day, list);
         return list;
+    }
+
+    /// <summary>Fills the list (emptied first) with the repeating events that occur on that day; nothing is allocated.</summary>
+    public void CollectRepeatEvent(DateTime day, List<EventData> into)
+    {
+        into.Clear();
+        if (!LoadEventStore()) return;
+        CollectRepeats(eventStore!, day.Date, into);
     }
 
     private static void CollectRepeats(CalendarEventStoreData store, DateTime day, List<EventData> into)
     {
         int key = EventData.DateKey(day);
-        foreach (var e in store.EventIDDictionarysByDayOfWeek[(int)day.DayOfWeek].Values)
+        foreach (var e in store.DayOfWeekMap(day.DayOfWeek).Values)
         {
             int kind = e.EveryRepeat;
             if (kind is not ((int)EventData.REPEAT.EachWeek or (int)EventData.REPEAT.SecondWeek) || !Shows(e, key)) continue;
             if (kind == (int)EventData.REPEAT.SecondWeek && (day - e.Date).Days % 14 != 0) continue;
             into.Add(e);
         }
-        foreach (var e in store.EventIDDictionarysByEachMonth.Values)
+        foreach (var e in store.EachMonthMap.Values)
             if (Shows(e, key) && e.day == day.Day) into.Add(e);
         if (day.Day == DateTime.DaysInMonth(day.Year, day.Month))
-            foreach (var e in store.EventIDDictionarysByEndMonth.Values)
+            foreach (var e in store.EndMonthMap.Values)
                 if (Shows(e, key)) into.Add(e);
-        foreach (var e in store.EventIDDictionarysByEachMonthWeek.Values)
+        foreach (var e in store.EachMonthWeekMap.Values)
             if (Shows(e, key) && e.Date.DayOfWeek == day.DayOfWeek && EventData.WeekOfMonth(e.day) == EventData.WeekOfMonth(day.Day)) into.Add(e);
-        foreach (var e in store.EventIDDictionarysByEachYear.Values)
+        foreach (var e in store.EachYearMap.Values)
             if (Shows(e, key) && e.month == day.Month && e.day == day.Day) into.Add(e);
     }
 
@@ -544,6 +564,10 @@ public sealed class CalendarSystem : Singleton<CalendarSystem>
     }
 
     public int GetCalendarWeatherTelop(int year, int month, int day) => GetCalendarWeatherData(year, month, day)?.telopno ?? -1;
+
+    /// <summary>The telop recorded for a day, −1 when none; nothing is allocated.</summary>
+    public int GetCalendarWeatherTelop(DateTime day) =>
+        LoadEventStore() ? eventStore!.WeatherOn(EventData.DateKey(day))?.telopno ?? -1 : -1;
 
     public bool IsCalendarWeather() => LoadEventStore() && eventStore!.CalendarWeatherList.Count > 0;
 

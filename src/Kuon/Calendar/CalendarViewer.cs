@@ -1,18 +1,43 @@
 using Kuon.Engine.Core;
+using Kuon.Frame.Util;
 
 namespace Kuon.Calendar;
 
-/// <summary>The calendar's month view: the month shown and the day selected.</summary>
+/// <summary>The month view's facade for the scene and the concierge.</summary>
 public sealed class CalendarViewer : Component
 {
-    /// <summary>The first day of the month shown.</summary>
-    public DateTime Month { get; private set; } = Frame.Util.DateTimeEx.Today.AddDays(1 - Frame.Util.DateTimeEx.Today.Day);
-    public DateTime SelectedDay { get; private set; } = Frame.Util.DateTimeEx.Today;
+    public CalendarMonthItem? monthItem;
 
-    /// <summary>Moves to the month of <paramref name="date"/> and selects that day; this view has no slide, so both ways are at once.</summary>
-    public void SetDay(DateTime date, bool immediate)
+    /// <summary>The first day of the month the grid counts from.</summary>
+    public DateTime Month => monthItem is { } m ? new DateTime(m.BaseSunday.AddDays(6).Year, m.BaseSunday.AddDays(6).Month, 1) : DateTimeEx.Today.AddDays(1 - DateTimeEx.Today.Day);
+    public DateTime SelectedDay => monthItem?.SelectedDay ?? DateTimeEx.Today;
+
+    public void Init()
     {
-        Month = new DateTime(date.Year, date.Month, 1);
-        SelectedDay = date.Date;
+        if (monthItem == null) return;
+        var today = DateTimeEx.Today;
+        monthItem.Init(today.Year, today.Month);
+        monthItem.JumpMonthDay(today, null);
+    }
+
+    public void ShowCalendar(int year, int month) => monthItem?.Init(year, month);
+
+    /// <summary>The Today button: scrolls to today's month without the step sound and selects today.</summary>
+    public void OnPushToday()
+    {
+        if (monthItem == null) return;
+        var m = monthItem;
+        var today = m.Today;
+        m.SuppressSlideSE = true;
+        m.JumpMonthDay(today, () => m.SuppressSlideSE = false);
+        m.SelectDayItem(today, true, false);
+    }
+
+    /// <summary>Shows and selects a day: at once (the concierge) or by scrolling there.</summary>
+    public void SetDay(DateTime targetDay, bool immediate)
+    {
+        if (monthItem == null) return;
+        monthItem.Jump(targetDay, immediate);
+        monthItem.SelectDayItem(targetDay, true, false);
     }
 }

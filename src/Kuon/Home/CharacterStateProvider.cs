@@ -41,6 +41,11 @@ public sealed class CharacterStateProvider : Component
     public Kuon.Engine.Core.GameObject?[] tapRemindEffect = new Kuon.Engine.Core.GameObject?[2];
     public Kuon.Engine.Core.GameObject?[] tapEffect = new Kuon.Engine.Core.GameObject?[2];
     public SoundInfo.SeTag.Tag touchSe = SoundInfo.SeTag.Tag.Touch;
+    /// <summary>The backdrop the fashion show puts up behind her.</summary>
+    public GameObject? fashionShowWall;
+    /// <summary>The home's outfit icon capture.</summary>
+    public Kuon.Closet.Outfit.CoordinateScreenShot? coordinateScreenShot;
+    private bool storyWallWasShown;
 
     public GameScene? Scene => scene;
     public Animator? Animator => animator;
@@ -58,6 +63,28 @@ public sealed class CharacterStateProvider : Component
     public GyroStateEnum GyroState { get => gyroState; set => gyroState = value; }
     public DateTime SleepTime { get => sleepTime; set => sleepTime = value; }
     public SoundInfo.SeTag.Tag HighTouchSe => highTouchSe;
+    public Kuon.Closet.Outfit.CoordinateScreenShot? CoordinateScreenShot => coordinateScreenShot;
+
+    /// <summary>
+    /// True puts up the fashion-show backdrop and takes the story wall down (remembering whether it was up); false
+    /// takes the backdrop down and gives the story wall back as it was.
+    /// </summary>
+    public void SetFashionShowWall(bool active)
+    {
+        var storyWall = scene?.addStoryBG?.wallBase;
+        if (active)
+        {
+            if (fashionShowWall is { ActiveSelf: false }) storyWallWasShown = storyWall?.ActiveSelf ?? false;
+            storyWall?.SetActive(false);
+            fashionShowWall?.SetActive(true);
+        }
+        else
+        {
+            fashionShowWall?.SetActive(false);
+            if (storyWallWasShown) storyWall?.SetActive(true);
+            storyWallWasShown = false;
+        }
+    }
 
     public void Init(ModelLinker? linker)
     {

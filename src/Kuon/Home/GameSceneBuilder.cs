@@ -144,6 +144,7 @@ public static class GameSceneBuilder
         provider.scene = scene; provider.talkManager = talk; provider.charaReaction = reaction;
         provider.modelRaycaster = raycaster; provider.bg = bg; provider.bgm = scene.SoundBgm as SoundBgm;
         provider.parser = root.AddComponent<GameSceneParser>();
+        provider.fashionShowWall = BuildFashionShowWall(room.Transform);
         reaction.talkManager = talk;
         var reactions = ReactionPanelBuilder.Build(root, canvas, reaction, manager, talk, provider, scene);
         // the gauge panel, its bars and the sync panel lie under the interface: the open menu and the bars cover them
@@ -156,6 +157,7 @@ public static class GameSceneBuilder
         character.stateData = provider; character.loader = loader; character.inputObj = input;
         character.touchObjs = [hair];
         character.talkManager = talk as TalkManager;
+        provider.coordinateScreenShot = BuildIconCapture(root, canvas, character, charaGo.Transform);
         scene.idlingVoice.chatracter = character;
         scene.talkManager = talk; scene.charaReaction = reaction; scene.character = character;
         scene.inputEvent = gestures; scene.rayTarget = rayTarget;
@@ -177,6 +179,34 @@ public static class GameSceneBuilder
         Kuon.Ads.LotteryPanels.Build(root.Transform, scene);
         character.Begin();
         return scene;
+    }
+
+    /// <summary>Where the outfit icon is cut from: her head and upper body, in her frame's units (bottom-left corner, size).</summary>
+    public static readonly Vector2 IconFrameAt = new(147, 520), IconFrameSize = new(426, 536);
+
+    // the frame moves and grows with her on a taller screen
+    private static Kuon.Closet.Outfit.CoordinateScreenShot BuildIconCapture(GameObject root, Canvas canvas, Character character, Transform her)
+    {
+        var frame = GameObject.CreateUI("IconFrame", her);
+        var rt = frame.RectTransform!;
+        rt.AnchorMin = rt.AnchorMax = rt.Pivot = Vector2.Zero;
+        rt.AnchoredPosition = IconFrameAt; rt.SizeDelta = IconFrameSize;
+        root.AddComponent<Kuon.Closet.Outfit.OutfitPreviewKey>(k => k.character = character);
+        return root.AddComponent<Kuon.Closet.Outfit.CoordinateScreenShot>(s => { s.character = character; s.ssRect = rt; s.ssCanvas = canvas; });
+    }
+
+    /// <summary>The fashion show's backdrop over the room: a striped curtain with a light on the floor.</summary>
+    private static GameObject BuildFashionShowWall(Transform room)
+    {
+        var wall = GameObject.CreateUI("FashionShowWall", room);
+        wall.RectTransform!.Stretch();
+        wall.AddComponent<Image>(i => { i.Color = new Color(0.86f, 0.78f, 0.9f); i.RaycastTarget = false; });
+        for (int x = 0; x < 720; x += 90) Panel(wall.Transform, "Stripe", new Vector2(x + 30, 360), new Vector2(30, 2000), new Color(0.9f, 0.84f, 0.93f));
+        Panel(wall.Transform, "Stage", new Vector2(0, 0), new Vector2(720, 360), new Color(0.6f, 0.46f, 0.62f));
+        Panel(wall.Transform, "StageEdge", new Vector2(0, 352), new Vector2(720, 10), new Color(0.95f, 0.85f, 0.55f));
+        Panel(wall.Transform, "Light", new Vector2(160, 40), new Vector2(400, 300), new Color(0.72f, 0.6f, 0.74f));
+        wall.SetActive(false);
+        return wall;
     }
 
     private static void Panel(Transform parent, string name, Vector2 at, Vector2 size, Color color)

@@ -29,7 +29,7 @@ public class AlarmSettingsSceneTests
     [MemberData(nameof(FirstPages))]
     public void The_first_page_follows_the_tutorial_and_the_list_key(bool tutorial, bool key, PageType expected)
     {
-        using var app = new AppHarness(tutorial: tutorial, keys: key ? [AlarmPageController.NewAlarmFunctionId] : null);
+        using var app = new AlarmHarness(tutorial: tutorial, keys: key ? [AlarmPageController.NewAlarmFunctionId] : null);
         app.Open();
         Assert.Equal(expected, app.Controller.GetNowAlarmPage());
         var top = Assert.Single(app.Controller.pageHierarchy);
@@ -43,11 +43,11 @@ public class AlarmSettingsSceneTests
     }
 
     [Theory]
-    [InlineData(false, AppHarness.Game)]
-    [InlineData(true, AppHarness.Tutorial)]
+    [InlineData(false, AlarmHarness.Game)]
+    [InlineData(true, AlarmHarness.Tutorial)]
     public void Leaving_goes_home_or_back_to_the_tutorial_with_its_next_step(bool tutorial, string next)
     {
-        using var app = new AppHarness(tutorial: tutorial);
+        using var app = new AlarmHarness(tutorial: tutorial);
         app.Open();
         app.Back();
         app.StepUntilIdle();
@@ -58,7 +58,7 @@ public class AlarmSettingsSceneTests
     [Fact]
     public void The_back_button_leaves_too_but_not_while_a_dialog_covers_it()
     {
-        using var app = new AppHarness();
+        using var app = new AlarmHarness();
         app.Open();
         app.Dialogs.Show("x", "OK");
         app.Session.Step(20);
@@ -73,20 +73,20 @@ public class AlarmSettingsSceneTests
         Assert.Equal(AlarmSettingsScene.SceneName, app.MainScene);
         app.Tap(header.backObject!);
         app.StepUntilIdle();
-        Assert.Equal(AppHarness.Game, app.MainScene);
+        Assert.Equal(AlarmHarness.Game, app.MainScene);
     }
 
     [Fact]
     public void The_concierge_action_opens_the_situation_tab_once_and_only_the_first_two_tabs_exist()
     {
-        using var app = new AppHarness();
+        using var app = new AlarmHarness();
         int runs = 0;
         ActionStoreSystem.Instance.PushAction(AlarmSettingsScene.ConciergeActionKey, () =>
         {
             runs++;
             // as the concierge does: through the object's name
             var root = EngineObject.FindObjectOfType<AlarmSettingsScene>()!.GameObject;
-            AppHarness.Find(root, "AlarmSettings").GetComponent<AlarmPageController>()!.ForceChangeTab(1);
+            AlarmHarness.Find(root, "AlarmSettings").GetComponent<AlarmPageController>()!.ForceChangeTab(1);
         });
         app.Open();
         Assert.Equal(1, runs);
@@ -111,7 +111,7 @@ public class AlarmSettingsSceneTests
     [Fact]
     public void A_tab_tapped_while_its_page_is_on_top_plays_no_sound()
     {
-        using var app = new AppHarness(keys: [AlarmPageController.NewAlarmFunctionId]);
+        using var app = new AlarmHarness(keys: [AlarmPageController.NewAlarmFunctionId]);
         app.Open();
         var tabs = EngineObject.FindObjectsOfType<AlarmTab>();
         var wake = tabs.Single(t => t is AlarmTabNew);
@@ -136,7 +136,7 @@ public class AlarmSettingsSceneTests
     [Fact]
     public void During_the_tutorial_the_tabs_cannot_be_tapped()
     {
-        using var app = new AppHarness(tutorial: true);
+        using var app = new AlarmHarness(tutorial: true);
         app.Open();
         var situ = EngineObject.FindObjectsOfType<AlarmTab>().Single(t => t is not AlarmTabNew);
         app.Tap(situ.GameObject);
@@ -148,7 +148,7 @@ public class AlarmSettingsSceneTests
     [Fact]
     public void The_save_path_saves_then_reloads_the_sounds_then_resets_the_scheduler()
     {
-        using var app = new AppHarness(s => s.AlarmSettings.SoundId = 3);
+        using var app = new AlarmHarness(s => s.AlarmSettings.SoundId = 3);
         app.Open();
         var before = app.Log.All.Count;
         app.Scene.ResetAlarm();
@@ -170,7 +170,7 @@ public class AlarmSettingsSceneTests
     [InlineData(Flush.FullSave)]
     public void A_pending_situation_switch_is_saved_at_a_pause_a_quit_leaving_or_any_full_save(Flush how)
     {
-        using var app = new AppHarness();
+        using var app = new AlarmHarness();
         app.Open();
         app.Settings.Situation[0].Enable = true;
         app.Scene.ResetSituationAlarm();

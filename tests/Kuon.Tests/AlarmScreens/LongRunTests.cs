@@ -19,11 +19,11 @@ public class LongRunTests
     [Fact]
     public void Many_visits_leave_nothing_behind()
     {
-        using var app = new AppHarness(s =>
+        using var app = new AlarmHarness(s =>
         {
             s.AlarmSettings.ConvertToNewAlarm();
             for (int i = 0; i < 3; i++) s.AlarmSettings.NewAlarmList.Add(new() { NewAlarmName = "a" + i, NewAlarmHour = 5 + i, NewSoundId = i });
-        }, keys: [AlarmPageController.NewAlarmFunctionId, AppHarness.MusicKey]);
+        }, keys: [AlarmPageController.NewAlarmFunctionId, AlarmHarness.MusicKey]);
         int components = 0, players = 0, runs = 0;
         for (int visit = 0; visit < 40; visit++)
         {
@@ -37,7 +37,7 @@ public class LongRunTests
             app.Back();
             if (visit % 2 == 0) Fingers.Back(app.Session, Key.Backspace);
             app.StepUntilIdle();
-            Assert.Equal(AppHarness.Game, app.MainScene);
+            Assert.Equal(AlarmHarness.Game, app.MainScene);
             if (visit == 5)
             {
                 components = EngineObject.FindObjectsOfType<Component>(includeInactive: true).Count;
@@ -53,7 +53,7 @@ public class LongRunTests
     [Fact]
     public void A_weekday_tap_in_the_editor_sounds_once_after_many_openings()
     {
-        using var app = new AppHarness(s => s.AlarmSettings.ConvertToNewAlarm(), keys: [AlarmPageController.NewAlarmFunctionId]);
+        using var app = new AlarmHarness(s => s.AlarmSettings.ConvertToNewAlarm(), keys: [AlarmPageController.NewAlarmFunctionId]);
         app.Open();
         var list = app.Page<WakeupAlarmNewListPage>();
         var editor = app.Page<WakeUpAlarmNewSettings>();

@@ -9,20 +9,20 @@ namespace Kuon.Tests.AlarmScreens;
 
 public class PickerTests
 {
-    private static AlarmSoundPage Picker(AppHarness app) => app.Page<AlarmSoundPage>();
-    private static WakeUpAlarmSettings Single(AppHarness app) => app.Page<WakeUpAlarmSettings>();
+    private static AlarmSoundPage Picker(AlarmHarness app) => app.Page<AlarmSoundPage>();
+    private static WakeUpAlarmSettings Single(AlarmHarness app) => app.Page<WakeUpAlarmSettings>();
 
-    private static void OpenPicker(AppHarness app)
+    private static void OpenPicker(AlarmHarness app)
     {
         app.TapAndSettle(Single(app), "Sound");
         Assert.Same(Picker(app), app.Controller.NowPage);
     }
 
-    private static AlarmSoundItem Row(AppHarness app, int id) => Picker(app).itemList.Single(i => i.Param?.id == id);
-    private static int[] OnIds(AppHarness app) => Picker(app).itemList.Where(i => i.IsOn).Select(i => i.Param!.id).ToArray();
+    private static AlarmSoundItem Row(AlarmHarness app, int id) => Picker(app).itemList.Single(i => i.Param?.id == id);
+    private static int[] OnIds(AlarmHarness app) => Picker(app).itemList.Where(i => i.IsOn).Select(i => i.Param!.id).ToArray();
 
     /// <summary>A press on the volume slider at a fraction of its width.</summary>
-    private static void SetSlider(AppHarness app, float fraction)
+    private static void SetSlider(AlarmHarness app, float fraction)
     {
         var slider = Picker(app).volume!;
         var c = Fingers.Center(slider.GameObject);
@@ -33,11 +33,11 @@ public class PickerTests
     [Fact]
     public void The_picker_opens_on_the_current_sound_and_a_tap_on_it_keeps_it()
     {
-        using var app = new AppHarness(s => s.AlarmSettings.SoundId = 3);
+        using var app = new AlarmHarness(s => s.AlarmSettings.SoundId = 3);
         app.Open();
         Assert.Equal("音3", Single(app).soundText!.Value);
         OpenPicker(app);
-        Assert.Equal(AppHarness.AlarmIds, Picker(app).itemList.Select(i => i.Param!.id));
+        Assert.Equal(AlarmHarness.AlarmIds, Picker(app).itemList.Select(i => i.Param!.id));
         Assert.Equal([3], OnIds(app));
         app.Tap(Row(app, 3).GameObject);
         Assert.Equal([3], OnIds(app));
@@ -49,7 +49,7 @@ public class PickerTests
     [Fact]
     public void The_slider_sets_the_preview_volume_and_goes_back_with_the_choice()
     {
-        using var app = new AppHarness();
+        using var app = new AlarmHarness();
         app.Open();
         OpenPicker(app);
         Assert.Equal(0.5f, Picker(app).volume!.Value, 2);
@@ -77,21 +77,21 @@ public class PickerTests
     [Fact]
     public void A_sound_whose_file_is_missing_previews_nothing()
     {
-        using var app = new AppHarness();
+        using var app = new AlarmHarness();
         app.Open();
         OpenPicker(app);
-        Assert.Null(Picker(app).AudioClips[AppHarness.MissingWavId]);
+        Assert.Null(Picker(app).AudioClips[AlarmHarness.MissingWavId]);
         Assert.NotNull(Picker(app).AudioClips[3]);
         Assert.Null(Picker(app).AudioClips[2]);
-        app.Tap(Row(app, AppHarness.MissingWavId).GameObject);
-        Assert.Equal([AppHarness.MissingWavId], OnIds(app));
+        app.Tap(Row(app, AlarmHarness.MissingWavId).GameObject);
+        Assert.Equal([AlarmHarness.MissingWavId], OnIds(app));
         Assert.False(Picker(app).audioSource!.IsPlaying);
     }
 
     [Fact]
     public void The_picker_closed_with_no_row_chosen_leaves_the_callers_sound_and_takes_the_volume()
     {
-        using var app = new AppHarness(s => s.AlarmSettings.SoundId = 2);
+        using var app = new AlarmHarness(s => s.AlarmSettings.SoundId = 2);
         app.Open();
         Assert.Equal("", Single(app).soundText!.Value);
         Assert.True(app.Log.Any("No alarm sound 2"));
@@ -109,7 +109,7 @@ public class PickerTests
     [Fact]
     public void The_list_editor_takes_its_sound_from_the_picker_too()
     {
-        using var app = new AppHarness(s =>
+        using var app = new AlarmHarness(s =>
         {
             s.AlarmSettings.ConvertToNewAlarm();
             s.AlarmSettings.NewAlarmList[0].NewSoundId = 1;
@@ -135,7 +135,7 @@ public class PickerTests
     public static TheoryData<int[], int[]> Offered => new()
     {
         { [], [1, 3] },
-        { [AppHarness.MusicKey], [1, 2, 3] },
+        { [AlarmHarness.MusicKey], [1, 2, 3] },
         { [99], [1, 3, 4] },
     };
 
@@ -143,7 +143,7 @@ public class PickerTests
     [MemberData(nameof(Offered))]
     public void Sleep_music_is_offered_by_its_keys(int[] keys, int[] offered)
     {
-        using var app = new AppHarness(keys: [AlarmPageController.NewAlarmFunctionId, .. keys]);
+        using var app = new AlarmHarness(keys: [AlarmPageController.NewAlarmFunctionId, .. keys]);
         app.Open();
         var list = app.Page<WakeupAlarmNewListPage>();
         list.OnBGMEdit();
@@ -151,13 +151,13 @@ public class PickerTests
         var picker = app.Page<SleepBGMPage>();
         Assert.Same(picker, app.Controller.NowPage);
         Assert.Equal(offered, picker.itemList.Where(i => i.GameObject.ActiveSelf).Select(i => i.Param!.id));
-        Assert.Equal(offered, Enumerable.Range(0, AppHarness.MusicCount).Where(i => picker.Sounds[i] != null));
+        Assert.Equal(offered, Enumerable.Range(0, AlarmHarness.MusicCount).Where(i => picker.Sounds[i] != null));
     }
 
     [Fact]
     public void Chosen_sleep_music_is_previewed_and_kept_when_the_picker_closes()
     {
-        using var app = new AppHarness(s => s.AlarmSettings.SleepBGMId = 3, keys: [AlarmPageController.NewAlarmFunctionId, AppHarness.MusicKey]);
+        using var app = new AlarmHarness(s => s.AlarmSettings.SleepBGMId = 3, keys: [AlarmPageController.NewAlarmFunctionId, AlarmHarness.MusicKey]);
         app.Open();
         var list = app.Page<WakeupAlarmNewListPage>();
         Assert.Equal("曲3", list.soundText!.Value);
@@ -183,7 +183,7 @@ public class PickerTests
     [Fact]
     public void With_music_off_in_the_options_the_sleep_music_picker_plays_nothing()
     {
-        using var app = new AppHarness(s => s.OptionData.BGMCheck = false, keys: [AlarmPageController.NewAlarmFunctionId, AppHarness.MusicKey]);
+        using var app = new AlarmHarness(s => s.OptionData.BGMCheck = false, keys: [AlarmPageController.NewAlarmFunctionId, AlarmHarness.MusicKey]);
         app.Open();
         var list = app.Page<WakeupAlarmNewListPage>();
         var bgm = SoundSystem.Instance!.BgmPlayer!;
@@ -204,7 +204,7 @@ public class PickerTests
     [Fact]
     public void Sleep_music_without_a_row_is_shown_as_the_default_track()
     {
-        using var app = new AppHarness(s => s.AlarmSettings.SleepBGMId = 42, keys: [AlarmPageController.NewAlarmFunctionId]);
+        using var app = new AlarmHarness(s => s.AlarmSettings.SleepBGMId = 42, keys: [AlarmPageController.NewAlarmFunctionId]);
         app.Open();
         var list = app.Page<WakeupAlarmNewListPage>();
         Assert.Equal((3, "曲3"), (list.sleepBGMId, list.soundText!.Value));
@@ -214,7 +214,7 @@ public class PickerTests
     [Fact]
     public void The_picker_pages_are_made_once_and_refilled_on_each_opening()
     {
-        using var app = new AppHarness();
+        using var app = new AlarmHarness();
         app.Open();
         OpenPicker(app);
         var rows = Picker(app).itemList.ToList();

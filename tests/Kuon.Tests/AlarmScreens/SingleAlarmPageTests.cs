@@ -15,14 +15,14 @@ public class SingleAlarmPageTests
 
     private const int MonWedFri = 2 | 8 | 32;
 
-    private static WakeUpAlarmSettings Page(AppHarness app) => app.Page<WakeUpAlarmSettings>();
-    private static bool[] Days(AppHarness app) => Page(app).week.Select(t => t.IsOn).ToArray();
+    private static WakeUpAlarmSettings Page(AlarmHarness app) => app.Page<WakeUpAlarmSettings>();
+    private static bool[] Days(AlarmHarness app) => Page(app).week.Select(t => t.IsOn).ToArray();
     private static bool[] Only(params int[] days) => Enumerable.Range(0, 7).Select(days.Contains).ToArray();
 
     [Fact]
     public void Turning_off_every_weekday_switches_the_alarm_off_and_on_again_brings_back_the_last_one()
     {
-        using var app = new AppHarness();
+        using var app = new AlarmHarness();
         app.Open();
         var page = Page(app);
         Assert.Equal(Only(1, 2, 3, 4, 5), Days(app));
@@ -46,7 +46,7 @@ public class SingleAlarmPageTests
     [Fact]
     public void An_alarm_switched_off_keeps_its_weekdays_through_a_save()
     {
-        using var app = new AppHarness(s => s.AlarmSettings.AlarmWeek = MonWedFri);
+        using var app = new AlarmHarness(s => s.AlarmSettings.AlarmWeek = MonWedFri);
         app.Open();
         var page = Page(app);
         app.Tap(page.alarmTotalOff!.GameObject);
@@ -69,7 +69,7 @@ public class SingleAlarmPageTests
     [Fact]
     public void An_alarm_saved_off_shows_no_days_and_on_again_brings_back_its_saved_days()
     {
-        using var app = new AppHarness(s => { s.AlarmSettings.AlarmWeek = MonWedFri; s.AlarmSettings.AlarmTotal = false; });
+        using var app = new AlarmHarness(s => { s.AlarmSettings.AlarmWeek = MonWedFri; s.AlarmSettings.AlarmTotal = false; });
         app.Open();
         var page = Page(app);
         Assert.False(page.alarmTotal!.IsOn);
@@ -86,7 +86,7 @@ public class SingleAlarmPageTests
     [Fact]
     public void Leaving_unchanged_asks_nothing_and_leaving_changed_asks_first()
     {
-        using (var app = new AppHarness())
+        using (var app = new AlarmHarness())
         {
             app.Open();
             Assert.False(Page(app).IsSave());
@@ -94,9 +94,9 @@ public class SingleAlarmPageTests
             Assert.False(Page(app).scroll!.Vertical);
             app.Back();
             app.StepUntilIdle();
-            Assert.Equal(AppHarness.Game, app.MainScene);
+            Assert.Equal(AlarmHarness.Game, app.MainScene);
         }
-        using (var app = new AppHarness())
+        using (var app = new AlarmHarness())
         {
             app.Open();
             var page = Page(app);
@@ -112,7 +112,7 @@ public class SingleAlarmPageTests
             app.Back();
             app.Answer(0);
             app.StepUntilIdle();
-            Assert.Equal(AppHarness.Game, app.MainScene);
+            Assert.Equal(AlarmHarness.Game, app.MainScene);
             Assert.Equal(7, app.Settings.AlarmHour);
         }
     }
@@ -120,7 +120,7 @@ public class SingleAlarmPageTests
     [Fact]
     public void The_save_writes_the_time_and_rings_on_the_scheduled_days()
     {
-        using var app = new AppHarness();
+        using var app = new AlarmHarness();
         app.Open();
         var page = Page(app);
         Fingers.Drag(app.Session, page.hourScroll!.GameObject, new System.Numerics.Vector2(0, -90));
@@ -137,7 +137,7 @@ public class SingleAlarmPageTests
     [Fact]
     public void A_weekday_tap_sounds_once_after_many_trips_to_the_graph()
     {
-        using var app = new AppHarness();
+        using var app = new AlarmHarness();
         app.Open();
         var page = Page(app);
         var on = new CountingSound();
@@ -163,7 +163,7 @@ public class SingleAlarmPageTests
     [Fact]
     public void Damaged_saved_values_are_shown_within_range_and_written_only_when_saved()
     {
-        using var app = new AppHarness(s =>
+        using var app = new AlarmHarness(s =>
         {
             var a = s.AlarmSettings;
             a.AlarmHour = 30;
@@ -190,7 +190,7 @@ public class SingleAlarmPageTests
     [Fact]
     public void Damaged_saved_values_are_written_within_range_by_a_save()
     {
-        using var app = new AppHarness(s => { s.AlarmSettings.AlarmHour = 30; s.AlarmSettings.AlarmWeek = 255; s.AlarmSettings.SleepBGMTime = -3; });
+        using var app = new AlarmHarness(s => { s.AlarmSettings.AlarmHour = 30; s.AlarmSettings.AlarmWeek = 255; s.AlarmSettings.SleepBGMTime = -3; });
         app.Open();
         app.Tap(Page(app), "Save");
         app.Answer(0);

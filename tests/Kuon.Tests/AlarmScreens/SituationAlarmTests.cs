@@ -11,7 +11,7 @@ namespace Kuon.Tests.AlarmScreens;
 
 public class SituationAlarmTests
 {
-    private static AppHarness WithAlarms(params Situ[] alarms) => new(s =>
+    private static AlarmHarness WithAlarms(params Situ[] alarms) => new(s =>
     {
         s.AlarmSettings.Situation.Clear();
         s.AlarmSettings.Situation.AddRange(alarms);
@@ -20,13 +20,13 @@ public class SituationAlarmTests
     private static Situ Alarm(SituCategory category, int hour, bool on = true, int minute = 0) =>
         new(category) { Hour = hour, Minute = minute, Enable = on };
 
-    private static SituationAlarmPage List(AppHarness app) => app.Page<SituationAlarmPage>();
-    private static SituationAlarmSettingsPage Editor(AppHarness app) => app.Page<SituationAlarmSettingsPage>();
-    private static List<SituationAlarmItem> Rows(AppHarness app) => List(app).itemList.Where(r => r.GameObject.ActiveSelf).ToList();
-    private static GameObject Find(Component c, string name) => AppHarness.Find(c.GameObject, name);
+    private static SituationAlarmPage List(AlarmHarness app) => app.Page<SituationAlarmPage>();
+    private static SituationAlarmSettingsPage Editor(AlarmHarness app) => app.Page<SituationAlarmSettingsPage>();
+    private static List<SituationAlarmItem> Rows(AlarmHarness app) => List(app).itemList.Where(r => r.GameObject.ActiveSelf).ToList();
+    private static GameObject Find(Component c, string name) => AlarmHarness.Find(c.GameObject, name);
 
     /// <summary>Opens the screen on the second tab.</summary>
-    private static void OpenList(AppHarness app)
+    private static void OpenList(AlarmHarness app)
     {
         app.Open();
         app.Tap(app.Controller.tab2Toggle!.GameObject);
@@ -35,7 +35,7 @@ public class SituationAlarmTests
     }
 
     /// <summary>The situation reminders the last reset registered (identifiers, in order).</summary>
-    private static List<int> RegisteredSituations(AppHarness app)
+    private static List<int> RegisteredSituations(AlarmHarness app)
     {
         var calls = app.Host.Calls.Where(c => c.Method is "SetNotification" or "CancelNotification").ToList();
         int lastClear = calls.FindLastIndex(c => c.Method == "CancelNotification" && Convert.ToInt32(c.Args[0]) == AlarmSettings.StartSituationId);

@@ -14,7 +14,7 @@ public class SleepGraphTests
     /// <summary>Wednesday 15 May 2024, noon.</summary>
     public static readonly DateTime Now = new(2024, 5, 15, 12, 0, 0);
 
-    internal static AppHarness WithNights(DateTime now, int goal, params (DateTime Sleep, DateTime Wake)[] nights) => new(s =>
+    internal static AlarmHarness WithNights(DateTime now, int goal, params (DateTime Sleep, DateTime Wake)[] nights) => new(s =>
     {
         // the clock jumps in these tests: no wake-up alarm may ring over the screen
         s.AlarmSettings.AlarmTotal = false;
@@ -25,11 +25,11 @@ public class SleepGraphTests
     /// <summary>A night woken at 07:00 on the day, of the length in minutes.</summary>
     internal static (DateTime, DateTime) Night(DateTime day, int minutes) => (day.Date.AddHours(7).AddMinutes(-minutes), day.Date.AddHours(7));
 
-    internal static SleepGraphController Graph(AppHarness app) => app.Page<SleepGraphController>();
-    internal static SleepGraphInfo Info(AppHarness app) => app.Page<SleepGraphInfo>();
-    internal static SleepGraphPage GraphPage(AppHarness app) => app.Page<SleepGraphPage>();
+    internal static SleepGraphController Graph(AlarmHarness app) => app.Page<SleepGraphController>();
+    internal static SleepGraphInfo Info(AlarmHarness app) => app.Page<SleepGraphInfo>();
+    internal static SleepGraphPage GraphPage(AlarmHarness app) => app.Page<SleepGraphPage>();
 
-    internal static void OpenGraph(AppHarness app)
+    internal static void OpenGraph(AlarmHarness app)
     {
         app.Open();
         app.Tap(app.Page<AlarmHeader>().graphButton!);
@@ -37,16 +37,16 @@ public class SleepGraphTests
         Assert.True(GraphPage(app).GameObject.ActiveInHierarchy);
     }
 
-    internal static void Tab(AppHarness app, Scale scale)
+    internal static void Tab(AlarmHarness app, Scale scale)
     {
         var tab = Graph(app).tabs.Single(t => t.scale == scale);
         app.Tap(tab.toggle!.GameObject);
         app.Session.Step(2);
     }
 
-    internal static SleepGraphDate Column(AppHarness app, int fromRight) => Graph(app).dateList[Graph(app).nowCount - 1 - fromRight];
+    internal static SleepGraphDate Column(AlarmHarness app, int fromRight) => Graph(app).dateList[Graph(app).nowCount - 1 - fromRight];
 
-    private static string[] Labels(AppHarness app) => Graph(app).timeAxisList.Take(SleepGraphController.TimeCount).Select(l => l.text!.Value).ToArray();
+    private static string[] Labels(AlarmHarness app) => Graph(app).timeAxisList.Take(SleepGraphController.TimeCount).Select(l => l.text!.Value).ToArray();
 
     public static TheoryData<int, int[], float, float, string[]> Axes => new()
     {
@@ -83,7 +83,7 @@ public class SleepGraphTests
     [Fact]
     public void A_bar_is_as_tall_as_its_night_on_the_axis_and_a_broken_night_draws_nothing()
     {
-        using var app = new AppHarness(s =>
+        using var app = new AlarmHarness(s =>
         {
             var r = s.SleepData.SleepReco;
             r.RegisterSleepTime(Now.Date.AddHours(7), Now.Date.AddHours(-0.5), false);
@@ -397,7 +397,7 @@ public class SleepGraphTests
     [MemberData(nameof(ClockChanges))]
     public void A_night_over_a_clock_change_counts_the_minutes_slept(DateTime wakeDay, int minutes)
     {
-        using var app = new AppHarness(s =>
+        using var app = new AlarmHarness(s =>
         {
             s.AlarmSettings.AlarmTotal = false;
             s.SleepData.SleepReco.RegisterSleepTime(wakeDay.AddHours(7), wakeDay.AddHours(-1), false);

@@ -10,9 +10,9 @@ namespace Kuon.Tests.AlarmScreens;
 
 public class SleepRecordEntryTests
 {
-    private static SleepGraphConfigPage Entry(AppHarness app) => app.Page<SleepGraphConfigPage>();
+    private static SleepGraphConfigPage Entry(AlarmHarness app) => app.Page<SleepGraphConfigPage>();
 
-    private static SleepGraphConfigPage OpenEntry(AppHarness app)
+    private static SleepGraphConfigPage OpenEntry(AlarmHarness app)
     {
         OpenGraph(app);
         app.Tap(Info(app).inputButton!);
@@ -23,7 +23,7 @@ public class SleepRecordEntryTests
         return entry;
     }
 
-    private static void Set(AppHarness app, params (VerticalScroll? Drum, int Content)[] drums)
+    private static void Set(AlarmHarness app, params (VerticalScroll? Drum, int Content)[] drums)
     {
         foreach (var (drum, content) in drums) drum!.CenterContent = content;
         app.Session.Step(3);
@@ -135,7 +135,7 @@ public class SleepRecordEntryTests
         OpenGraph(app);
         var column = Graph(app).dateList.Single(c => c.Date == day);
         app.Tap(column.bar!.toggle!.GameObject);
-        app.Tap(AppHarness.Find(Info(app).infoRoot!, "ReWrite"));
+        app.Tap(AlarmHarness.Find(Info(app).infoRoot!, "ReWrite"));
         app.Session.Step(40);
         var e = Entry(app);
         Assert.Equal(SleepGraphConfigPage.PageType.ReWrite, e.num);

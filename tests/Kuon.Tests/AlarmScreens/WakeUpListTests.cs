@@ -14,7 +14,7 @@ public class WakeUpListTests
     private static readonly int[] ListKey = [AlarmPageController.NewAlarmFunctionId];
 
     /// <summary>A user who has the list, with these alarms in it.</summary>
-    private static AppHarness WithAlarms(params NewAlarm[] alarms) => new(s =>
+    private static AlarmHarness WithAlarms(params NewAlarm[] alarms) => new(s =>
     {
         s.AlarmSettings.ConvertToNewAlarm();
         s.AlarmSettings.NewAlarmList.Clear();
@@ -24,11 +24,11 @@ public class WakeUpListTests
     private static NewAlarm Alarm(string name, int hour, int week = 127) =>
         new() { NewAlarmName = name, NewAlarmHour = hour, NewAlarmWeek = week };
 
-    private static WakeupAlarmNewListPage List(AppHarness app) => app.Page<WakeupAlarmNewListPage>();
-    private static WakeUpAlarmNewSettings Editor(AppHarness app) => app.Page<WakeUpAlarmNewSettings>();
-    private static List<NewWakeUpAlarmItem> Rows(AppHarness app) => List(app).itemList.Where(r => r.GameObject.ActiveSelf).ToList();
+    private static WakeupAlarmNewListPage List(AlarmHarness app) => app.Page<WakeupAlarmNewListPage>();
+    private static WakeUpAlarmNewSettings Editor(AlarmHarness app) => app.Page<WakeUpAlarmNewSettings>();
+    private static List<NewWakeUpAlarmItem> Rows(AlarmHarness app) => List(app).itemList.Where(r => r.GameObject.ActiveSelf).ToList();
 
-    private static void TapDay(AppHarness app, int day) => app.Tap(Editor(app).week[day].GameObject);
+    private static void TapDay(AlarmHarness app, int day) => app.Tap(Editor(app).week[day].GameObject);
 
     [Fact]
     public void An_eighth_alarm_is_refused_and_a_seventh_opens_a_fresh_editor()
@@ -58,7 +58,7 @@ public class WakeUpListTests
         }
     }
 
-    private static GameObject Find(Component c, string name) => AppHarness.Find(c.GameObject, name);
+    private static GameObject Find(Component c, string name) => AlarmHarness.Find(c.GameObject, name);
 
     [Fact]
     public void A_new_alarm_saved_unchanged_takes_the_defaults_and_rings_on_weekdays()
@@ -157,14 +157,14 @@ public class WakeUpListTests
         Assert.Equal(6, app.Settings.NewAlarmList[0].NewAlarmHour);
     }
 
-    private static void TypeName(AppHarness app, string text)
+    private static void TypeName(AlarmHarness app, string text)
     {
         app.Tap(Editor(app).alarmName!.GameObject);
         app.Session.Backend.Type(text);
         app.Session.Step();
     }
 
-    private static void ClearName(AppHarness app)
+    private static void ClearName(AlarmHarness app)
     {
         app.Tap(Editor(app).alarmName!.GameObject);
         while (Editor(app).alarmName!.Text.Length > 0) app.Session.PressKey(Kuon.Engine.Platform.Key.Backspace);
@@ -300,7 +300,7 @@ public class WakeUpListTests
         app.Back();
         app.StepUntilIdle();
         Assert.False(app.DialogShowing);
-        Assert.Equal(AppHarness.Game, app.MainScene);
+        Assert.Equal(AlarmHarness.Game, app.MainScene);
         Assert.Equal(22, app.Settings.ScheduleHour);
         Assert.False(app.Settings.SleepBreath);
     }
@@ -334,7 +334,7 @@ public class WakeUpListTests
     [InlineData(true)]
     public void The_music_row_and_its_tip_need_the_music_key(bool key)
     {
-        using var app = new AppHarness(keys: key ? [AlarmPageController.NewAlarmFunctionId, WakeupAlarmNewListPage.SleepBgmFunctionId] : ListKey, tips: true);
+        using var app = new AlarmHarness(keys: key ? [AlarmPageController.NewAlarmFunctionId, WakeupAlarmNewListPage.SleepBgmFunctionId] : ListKey, tips: true);
         app.Open();
         var list = List(app);
         Assert.Equal(key, list.sleepBGMselector!.ActiveSelf);
@@ -346,7 +346,7 @@ public class WakeUpListTests
     [Fact]
     public void The_single_alarm_becomes_the_first_of_the_list_once()
     {
-        using var app = new AppHarness(s => { s.AlarmSettings.AlarmHour = 6; s.AlarmSettings.AlarmWeek = 65; }, keys: ListKey);
+        using var app = new AlarmHarness(s => { s.AlarmSettings.AlarmHour = 6; s.AlarmSettings.AlarmWeek = 65; }, keys: ListKey);
         app.Open();
         var a = Assert.Single(app.Settings.NewAlarmList);
         Assert.Equal(("休日", 6, 65), (a.NewAlarmName, a.NewAlarmHour, a.NewAlarmWeek));

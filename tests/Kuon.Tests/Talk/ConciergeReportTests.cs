@@ -158,9 +158,12 @@ public sealed class ConciergeReportTests
         rig.Talk.End();
 
         // the calendar screen runs the action after loading
-        var view = GameObject.CreateUI("CalendarView").AddComponent<CalendarViewer>();
-        var sheetObject = GameObject.CreateUI("EventSettingUI");
-        var sheet = sheetObject.AddComponent<CalendarEventSettingUI>();
+        var screen = CalendarLayout.Build();
+        var view = screen.Transform.FindDeep("CalendarView")!.GameObject.GetComponent<CalendarViewer>()!;
+        var sheetObject = screen.Transform.FindDeep("EventSettingUI")!.GameObject;
+        var sheet = sheetObject.GetComponent<CalendarEventSettingUI>()!;
+        rig.Session.Step();
+        view.Init();
         sheetObject.SetActive(false);
         ActionStoreSystem.Instance.PopAction(ConciergeManager.EditEventKeyString)!.Invoke();
         Assert.Equal(stored.Date, view.SelectedDay);

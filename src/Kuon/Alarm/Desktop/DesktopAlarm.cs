@@ -15,6 +15,7 @@ public sealed class DesktopAlarm
 {
     /// <summary>A registration missed by more than this while no timer could start the app is dropped, not rung late.</summary>
     public static readonly TimeSpan MaxLateness = TimeSpan.FromHours(1);
+    private static readonly TimeSpan TimersAtQuit = TimeSpan.FromSeconds(10);
 
     // only the newest object acts, so a reloaded systems object does not raise an alarm twice
     private static IDisposable? ticking;
@@ -24,6 +25,9 @@ public sealed class DesktopAlarm
     static DesktopAlarm() => EngineHooks.OnShutdown(() =>
     {
         Active?.Flush();
+        // the timers are written on a worker: a quit right after a change must not cut them off half written
+        if (Active?.Timers is { } timers && !timers.WaitIdle(TimersAtQuit))
+            SaveReport.Tell($"Kuon: the alarm timers were still being written after {TimersAtQuit.TotalSeconds:0} s; they are brought in step at the next start");
         ticking = null;
         Active = null;
         handover?.Dispose();

@@ -1,3 +1,4 @@
+using Kuon.Engine.Core;
 using Kuon.Engine.Json;
 using Kuon.Frame.Util;
 
@@ -10,6 +11,8 @@ public sealed class DietData : ISaveData, ISerializationCallbackReceiver
 
     public const float ConstantWeightGoal = 54.0f;
     public const float ConstantHeight = 160.0f;
+    /// <summary>The lowest tutorial progress there is (its waiting step).</summary>
+    public const int FirstTutoState = -1;
 
     private DietRecord weightReco = new();
     private DietRecord heightReco = new();
@@ -20,10 +23,10 @@ public sealed class DietData : ISaveData, ISerializationCallbackReceiver
     private int dietTutoState;
     private long shareRewardTick;
     private int shareRewardLimit = 1;
+    private bool goalWeightTalkFlag;
     [MemoryOnly] private bool changed;
     [MemoryOnly] private DateTime dietEnterTime;
     [MemoryOnly] private DateTime shareRewardTime;
-    [MemoryOnly] private bool goalWeightTalkFlag;
 
     public DietData()
     {
@@ -63,5 +66,29 @@ public sealed class DietData : ISaveData, ISerializationCallbackReceiver
     {
         dietEnterTime = SavedTime.FromTicks(dietEnterTimeTick, nameof(dietEnterTimeTick));
         shareRewardTime = SavedTime.FromTicks(shareRewardTick, nameof(shareRewardTick));
+        if (float.IsNaN(weightGoal))
+        {
+            Report($"目標体重が数値ではありません: {weightGoal}");
+            weightGoal = ConstantWeightGoal;
+        }
+        else if (weightGoal < DietRecord.MinValue || weightGoal > DietRecord.MaxValue)
+        {
+            Report($"目標体重が範囲外です: {weightGoal}");
+            weightGoal = Math.Clamp(weightGoal, DietRecord.MinValue, DietRecord.MaxValue);
+        }
+        if (!Enum.IsDefined(goalWeightToggle))
+        {
+            Report($"目標体重の設定方法が不正です: {(int)goalWeightToggle}");
+            goalWeightToggle = GoalWeight.Free;
+        }
+        // below the first step there is no step to resume: the tutorial starts over
+        if (dietTutoState < FirstTutoState)
+        {
+            Report($"ダイエットモードのチュートリアル進行が不正です: {dietTutoState}");
+            dietTutoState = 0;
+        }
     }
+
+    // a damaged record is an expected fault: one plain line, written even while the log is off
+    private static void Report(string line) => Debug.WithLogOn(() => Debug.LogWarning(line));
 }

@@ -15,11 +15,17 @@ public sealed class DietRecord : ISerializationCallbackReceiver
         public uint Key => DateTimeToKey(Time);
     }
 
+    /// <summary>The range every value is read into.</summary>
+    public const float MinValue = 0f, MaxValue = 300f;
+
     private static readonly Comparer<uint> NewestFirst = Comparer<uint>.Create((x, y) => y.CompareTo(x));
 
     private uint[]? keySerialize;
     private float[]? valueSerialize;
     [MemoryOnly] private SortedList<uint, float> records = new(NewestFirst);
+    // values read from the file that no screen can use as they are (out of range, not a number): written back
+    // unchanged until the day is recorded again, so nothing the user stored is lost by reading it
+    [MemoryOnly] private Dictionary<uint, float> damaged = new();
     [MemoryOnly] private bool changed;
 
     public int Count => records.Count;
@@ -38,7 +44,9 @@ public sealed class DietRecord : ISerializationCallbackReceiver
     /// <summary>Stores the day's value, replacing an earlier one.</summary>
     public void SetOrAdd(int year, int month, int day, float value)
     {
-        records[DateTimeToKey(year, month, day)] = value;
+        uint key = DateTimeToKey(year, month, day);
+        records[key] = value;
+        damaged.Remove(key);
         changed = true;
     }
 
@@ -46,10 +54,15 @@ public sealed class DietRecord : ISerializationCallbackReceiver
     public void Remove(uint key)
     {
         records.Remove(key);
+        damaged.Remove(key);
         changed = true;
     }
 
-    public void Clear() => records.Clear();
+    public void Clear()
+    {
+        records.Clear();
+        damaged.Clear();
+    }
 
     private Record At(int index) => new(KeyToDateTime(records.Keys[index]), records.Values[index]);
 
@@ -108,8 +121,16 @@ public sealed class DietRecord : ISerializationCallbackReceiver
 
     public void OnBeforeSerialize()
     {
-        keySerialize = records.Keys.ToArray();
-        valueSerialize = records.Values.ToArray();
+        if (damaged.Count == 0)
+        {
+            keySerialize = records.Keys.ToArray();
+            valueSerialize = records.Values.ToArray();
+            return;
+        }
+        var all = new SortedList<uint, float>(records, NewestFirst);
+        foreach (var (key, raw) in damaged) all[key] = raw;
+        keySerialize = all.Keys.ToArray();
+        valueSerialize = all.Values.ToArray();
     }
 
     public void OnAfterDeserialize()
@@ -121,7 +142,24 @@ public sealed class DietRecord : ISerializationCallbackReceiver
         {
             uint key = keySerialize[i];
             if (!IsValidKey(key)) { Debug.LogWarning($"体重記録の日付キーが不正です: {key}"); continue; }
-            if (!records.TryAdd(key, valueSerialize[i])) Debug.LogWarning($"体重記録の日付キーが重複しています: {key}");
+            float raw = valueSerialize[i];
+            if (records.ContainsKey(key) || damaged.ContainsKey(key)) { Debug.LogWarning($"体重記録の日付キーが重複しています: {key}"); continue; }
+            if (!float.IsFinite(raw))
+            {
+                Report($"体重記録の値が数値ではありません: {key}={raw}");
+                damaged[key] = raw;
+                continue;
+            }
+            if (raw < MinValue || raw > MaxValue)
+            {
+                Report($"体重記録の値が範囲外です: {key}={raw}");
+                damaged[key] = raw;
+                raw = Math.Clamp(raw, MinValue, MaxValue);
+            }
+            records.Add(key, raw);
         }
     }
+
+    // a damaged record is an expected fault: one plain line, written even while the log is off
+    private static void Report(string line) => Debug.WithLogOn(() => Debug.LogWarning(line));
 }

@@ -39,5 +39,6 @@ public sealed class OkigaeUserData
         coordinateRecord.RemoveAll(c => c.Situation == situ);
     }
 
-    public void AddExp(int pt) => exp = Math.Max(0, exp + pt);
+    /// <summary>Adds points (or takes them away), never below 0 nor past the largest int.</summary>
+    public void AddExp(int pt) => exp = (int)Math.Clamp((long)exp + pt, 0, int.MaxValue);
 }

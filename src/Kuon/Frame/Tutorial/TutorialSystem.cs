@@ -20,6 +20,13 @@ public sealed class TutorialSystem : SingletonMono<TutorialSystem>
         Tap3 = 17, Tap4 = 18, Extention = 19, Shop = 20, Last = 21, End = 22,
     }
 
+    /// <summary>The steps of the diet mode's guided first visits; from <see cref="DTutoState.Last"/> on it runs normally.</summary>
+    public enum DTutoState
+    {
+        Begin = -1, IN_ = 0, InputDATA_ = 1, BackMAIN_ = 2, InputWeight_ = 3, InputWeightAF_ = 4, Graph = 5, GraphAF_ = 6,
+        EX_ = 7, END_ = 8, Last = 9,
+    }
+
     public delegate void TutoExCallback();
 
     public const string DataPath = "Assets/TutorialInfo";

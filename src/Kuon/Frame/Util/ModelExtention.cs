@@ -22,4 +22,23 @@ public static class ModelExtention
         var (r, g, b) = i switch { 0 => (v, t, p), 1 => (q, v, p), 2 => (p, v, t), 3 => (p, q, v), 4 => (t, p, v), _ => (v, p, q) };
         return new Color(r, g, b, 1);
     }
+
+    /// <summary>An RGB colour (alpha ignored) as HSV bytes, the inverse of <see cref="ToRgba"/>.</summary>
+    public static HSV ToHsv(this Color c)
+    {
+        float r = Math.Clamp(c.R, 0, 1), g = Math.Clamp(c.G, 0, 1), b = Math.Clamp(c.B, 0, 1);
+        float max = MathF.Max(r, MathF.Max(g, b)), min = MathF.Min(r, MathF.Min(g, b)), d = max - min;
+        float h = 0;
+        if (d > 0)
+        {
+            if (max == r) h = (g - b) / d;
+            else if (max == g) h = 2 + (b - r) / d;
+            else h = 4 + (r - g) / d;
+            h /= 6;
+            if (h < 0) h += 1;
+        }
+        float s = max > 0 ? d / max : 0;
+        static byte B(float v) => (byte)Math.Clamp(MathF.Round(v * 255), 0, 255);
+        return new HSV(B(h), B(s), B(max));
+    }
 }

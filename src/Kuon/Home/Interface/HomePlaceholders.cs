@@ -10,7 +10,7 @@ namespace Kuon.Home.Interface;
 public sealed class HomePlaceholders : Component
 {
     public static readonly IReadOnlyList<string> Names =
-        ["Shop", "Closet", "CameraMode", "Album", "Calendar", "Memo", "AlarmSettings", "KitchenTimer", "Option", "Diet", "Study", "VoiceRecognition"];
+        ["Shop", "Closet", "CameraMode", "Album", "Memo", "AlarmSettings", "KitchenTimer", "Option", "Study", "VoiceRecognition"];
 
     private bool gone;
 

@@ -72,7 +72,7 @@ public class RecordJsonTests
         { "NetworkUserData", () => { var n = new NetworkUserData(); n.Initialize(); return n; }, """{"isClose":true}""" },
         { "DietData", () => { var d = new DietData(); d.Initialize(); return d; },
             "{\"weightReco\":{\"keySerialize\":[],\"valueSerialize\":[]},\"heightReco\":{\"keySerialize\":[],\"valueSerialize\":[]},\"weightGoal\":54,"
-            + $"\"sceneEnterFlag\":false,\"dietEnterTimeTick\":{Now},\"goalWeightToggle\":0,\"dietTutoState\":0,\"shareRewardTick\":0,\"shareRewardLimit\":1}}" },
+            + $"\"sceneEnterFlag\":false,\"dietEnterTimeTick\":{Now},\"goalWeightToggle\":0,\"dietTutoState\":0,\"shareRewardTick\":0,\"shareRewardLimit\":1,\"goalWeightTalkFlag\":false}}" },
         { "CoordinateData", () => new CoordinateData(), CoordinateJson },
         { "FavoriteData", () => new FavoriteData(),
             """{"clothesIds":[11000,12000,13000],"colors":[255,255,255],"skinId":20000,"effectTag":90000,"touchEffectTag":95000,"fileName":"","isLock":false}""" },

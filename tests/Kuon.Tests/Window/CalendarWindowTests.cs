@@ -1,0 +1,126 @@
+using Kuon.Calendar;
+using Kuon.Engine.Content;
+using Kuon.Home.Interface;
+using Kuon.Tests.Launch;
+using Xunit.Abstractions;
+using static Kuon.Tests.Window.Pixels;
+
+namespace Kuon.Tests.Window;
+
+/// <summary>
+/// The calendar in a real window: May 2019 with its holidays, stamps and weather, a swipe to June, the sheet's
+/// warning, and the damaged store's dialog, at the default size and at 21:9. Pictures are kept in KUON_SHOTS.
+/// </summary>
+public class CalendarWindowTests(ITestOutputHelper output)
+{
+    private const string Now = "2019-05-10T09:30:00";
+
+    private static string Store()
+    {
+        string Ev(string id, string name, int icon, int day, bool allDay, int sh = 9, int eh = 10, int repeat = 0) =>
+            $"{{\"ID\":\"{id}\",\"name\":\"{name}\",\"iconID\":{icon},\"isEndDate\":{(allDay ? "true" : "false")},\"year\":2019,\"month\":5,\"day\":{day}," +
+            $"\"startDateTimeHour\":{sh},\"startDateTimeMinute\":0,\"endDateTimeHour\":{eh},\"endDateTimeMinute\":0,\"isRepeatEveryWeek\":false," +
+            $"\"everyRepeat\":{repeat},\"isVisibleOnCalendar\":true,\"createdTimeTick\":1,\"showPastRepeat\":true}}";
+        var events = new[]
+        {
+            Ev("a", "誕生日", 6, 3, true), Ev("b", "歯医者", 30, 10, false, 10, 9), Ev("c", "会議", 26, 14, false, 13, 15, 1),
+            Ev("d", "旅行", 7, 25, true), Ev("e", "映画", 19, 25, true), Ev("f", "買い物", 52, 18, true),
+        };
+        var weather = string.Join(",", new[] { (8, 100), (9, 200), (10, 300) }.Select(w => $"{{\"date\":\"2019/05/{w.Item1:D2}\",\"telopno\":{w.Item2},\"infotime\":11}}"));
+        return $"{{\"eventList\":[{string.Join(",", events)}],\"weatherList\":[{weather}]}}";
+    }
+
+    private WindowApp Start(LaunchRig rig, int width, int height, string store)
+    {
+        var folder = Path.Combine(rig.DataRoot, "Calendar");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, CalendarSystem.FileName), store);
+        return HomeWindow.Start(rig, output, d =>
+        {
+            foreach (var tip in Enum.GetValues<Kuon.Data.Master.TutorialInfo.Ex.TutoEx>()) d.PlayedTutorialEx.Add((int)tip);
+            // the home as the interface test has it: her bars at the last stage leave the menu's knob free
+            d.CharacterData.NowRelationLevel = d.CharacterData.RelationLevel = 11;
+        }, ["--now", Now], width: width, height: height);
+    }
+
+    /// <summary>Opens the calendar from the home's menu (pixels per canvas unit s, canvas height h).</summary>
+    private static void OpenCalendar(WindowApp app, float s, float h)
+    {
+        int X(float x) => (int)(x * s);
+        int Y(float y) => (int)(y * s);
+        app.Press(X(360), Y(h / 2 + 430 - 100)).Seconds(1); // her greeting's window: it closes
+        app.Press(X(28), Y(HomeInterfaceBuilder.KnobTop + HomeInterfaceBuilder.KnobHeight / 2)).Seconds(1);
+        int entry = Array.FindIndex(HomeInterfaceBuilder.Entries, e => e.Name == CalendarScene.SceneName);
+        app.Press(X(230), Y(64 + HomeInterfaceBuilder.HeaderHeight + 5 + entry * HomeInterfaceBuilder.EntryHeight + 37)).UntilScene(CalendarScene.SceneName).Seconds(1.5);
+    }
+
+    /// <summary>The steps; the calendar's canvas is 720 × 1280 letterboxed, <paramref name="top"/> pixels down the window.</summary>
+    private Dictionary<string, Texture2D> Steps(WindowApp app, float s, float h, float top, string size)
+    {
+        int X(float x) => (int)(x * s);
+        int Y(float y) => (int)(top + y * s);
+        var shots = new Dictionary<string, Texture2D>();
+        void Shot(string name) => shots[name] = app.Shot("calendar_" + name + "_" + size);
+        OpenCalendar(app, s, h);
+        s = Math.Min(s, (h * s) / 1280f);
+        Shot("may");
+        // a tap on the 10th closes the palette and lists its day
+        float gridTop = CalendarLayout.GridTop;
+        app.Press(X(720f / 7 * 5.5f), Y(gridTop + 120 * 1.5f)).Seconds(1);
+        Shot("list");
+        app.Drag(X(600), Y(gridTop + 300), X(200), Y(gridTop + 300), steps: 8).Seconds(1.5);
+        Shot("june");
+        app.Drag(X(200), Y(gridTop + 300), X(600), Y(gridTop + 300), steps: 8).Seconds(1.5);
+        // the dentist's end lies before its start: the sheet warns
+        app.Press(X(360), Y(CalendarLayout.ListTop + CalendarLayout.DateBandHeight + 50 + 100)).Seconds(1);
+        Shot("sheet");
+        return shots;
+    }
+
+    private void Check(Dictionary<string, Texture2D> s, float area)
+    {
+        var may = s["may"];
+        var d = new[] { "list", "june", "sheet" }.ToDictionary(k => k, k => Differ(may, s[k]));
+        output.WriteLine(string.Join(", ", d.Select(kv => kv.Key + " " + kv.Value)));
+        Assert.True(d["list"] > 5000 * area, "the day's list does not show");
+        Assert.True(d["june"] > 20000 * area, "the swipe does not change the month");
+        Assert.True(d["sheet"] > 100000 * area, "the sheet does not open");
+        // the warning is the warn colour's text on the sheet
+        Assert.True(Count(s["sheet"], c => c.R > 160 && c.G < 110 && c.B < 110) > 200 * area, "no warning on the sheet");
+    }
+
+    [WindowFact]
+    public void May_2019_a_swipe_and_the_sheet_s_warning_in_the_default_window()
+    {
+        using var rig = new LaunchRig();
+        using var app = Start(rig, 540, 960, Store());
+        Check(Steps(app, 0.75f, 1280, 0, "default"), 1);
+    }
+
+    [WindowFact]
+    public void May_2019_a_swipe_and_the_sheet_s_warning_in_a_21_9_window()
+    {
+        using var rig = new LaunchRig();
+        using var app = Start(rig, 480, 1120, Store());
+        Check(Steps(app, 480f / 720, 1680, (1120 - 1280 * 480f / 720) / 2, "tall"), MathF.Pow(480f / 540, 2));
+    }
+
+    [WindowTheory]
+    [InlineData(540, 960, "default")]
+    [InlineData(480, 1120, "tall")]
+    public void A_damaged_store_shows_its_dialog(int width, int height, string size)
+    {
+        using var rig = new LaunchRig();
+        using var app = Start(rig, width, height, "{\"eventList\":[{\"ID\":\"x\",\"year\":2019,\"month\":2,\"day\":30}]}");
+        float s = width / 720f;
+        OpenCalendar(app, s, height / s);
+        var shot = app.Shot("calendar_damaged_" + size);
+        // the back key answers "キャンセル": the dialog goes, the empty calendar stays
+        app.Key("Escape").Seconds(1);
+        var after = app.Shot("calendar_damaged_closed_" + size);
+        int changed = Differ(shot, after);
+        output.WriteLine("changed " + changed);
+        Assert.True(changed > width * height / 5, "no dialog over the calendar");
+        Assert.Equal(CalendarScene.SceneName, app.Scene);
+    }
+}
