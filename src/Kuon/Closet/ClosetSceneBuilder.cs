@@ -39,6 +39,8 @@ public static class ClosetSceneBuilder
     /// <summary>Kuon's feet from the bottom-left of her frame, and her scale: she stands above the controls.</summary>
     public static readonly Vector3 CharaPosition = new(360, 250, 0);
     public const float CharaScale = 0.6f;
+    /// <summary>How much larger and higher she stands on a 21:9 screen, in the room the taller canvas gives.</summary>
+    public const float TallScale = 1.0f, TallRaise = 230;
     public const float ItemSize = 128, TabHeight = 64;
 
     private static readonly Color Backdrop = new(0.97f, 0.94f, 0.95f);
@@ -78,9 +80,7 @@ public static class ClosetSceneBuilder
 
         // Kuon: her frame keeps the reference shape at the bottom; a taller screen adds room above her
         var frame = GameObject.CreateUI("Character", mainGo.Transform);
-        var frt = frame.RectTransform!;
-        frt.AnchorMin = frt.AnchorMax = frt.Pivot = Vector2.Zero;
-        frt.SizeDelta = new Vector2(720, 1280);
+        CharacterLayouter.Frame(frame, TallScale, TallRaise);
         var loaderGo = new GameObject("Loader", frame.Transform);
         loaderGo.Transform.LocalPosition = CharaPosition;
         loaderGo.Transform.LocalScale = new Vector3(CharaScale, CharaScale, 1);
@@ -474,7 +474,10 @@ public static class ClosetSceneBuilder
         holder.AddComponent<GraphicRaycaster>();
         body = GameObject.CreateUI("Body", holder.Transform);
         body.RectTransform!.Stretch();
-        body.AddComponent<Image>(i => i.Color = new Color(0.2f, 0.15f, 0.2f, 0.35f));
+        // the shade is a child: the panel's fade drives the body's own alpha
+        var shade = GameObject.CreateUI("Shade", body.Transform);
+        shade.RectTransform!.Stretch();
+        shade.AddComponent<Image>(i => i.Color = new Color(0.2f, 0.15f, 0.2f, 0.35f));
         var card = GameObject.CreateUI("Card", body.Transform).RectTransform!;
         card.SizeDelta = size;
         card.GameObject.AddComponent<Image>(i => i.Color = Color.White);

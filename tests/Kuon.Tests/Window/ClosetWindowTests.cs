@@ -1,5 +1,6 @@
 using Kuon.Closet;
 using Kuon.Engine.Content;
+using Kuon.Engine.Core;
 using Kuon.Home.Interface;
 using Kuon.Tests.Launch;
 using Xunit.Abstractions;
@@ -19,7 +20,7 @@ public sealed class ClosetWindowTests(ITestOutputHelper output)
         int Y(float fromTop) => (int)(fromTop * s);
         int B(float fromBottom) => (int)((canvasHeight - fromBottom) * s);
         var shots = new Dictionary<string, Texture2D>();
-        void Shot(string name) => shots[name] = app.Shot(name);
+        void Shot(string name) => shots[name] = app.Shot($"closet{X(720)}_{name}");
         TapThrough(app, X(360), B(147));
         app.Press(X(28), Y(HomeInterfaceBuilder.KnobTop + HomeInterfaceBuilder.KnobHeight / 2)).Seconds(1);
         app.Press(X(230), Y(64 + 96 + 5 + 1 * 84 + 37));
@@ -65,6 +66,20 @@ public sealed class ClosetWindowTests(ITestOutputHelper output)
         foreach (var t in Enum.GetValues<Kuon.Data.Master.TutorialInfo.Ex.TutoEx>()) d.PlayedTutorialEx.Add((int)t);
     }, env: Log, width: width, height: height);
 
+    private static bool Red(Color32 c) => c.R > 170 && c.G < 100 && c.B < 110;
+
+    private static void Check(Dictionary<string, Texture2D> s, float scale, float canvasHeight)
+    {
+        int X(float canvasX) => (int)(canvasX * scale);
+        int B(float fromBottom) => (int)((canvasHeight - fromBottom) * scale);
+        int top = (int)(160 * scale), bottom = B(600);
+        // the beret is red: none over her head before, plenty after
+        Assert.True(Pixels.Count(s["hat_on"], Red, 0, top, X(720), bottom) > Pixels.Count(s["closet"], Red, 0, top, X(720), bottom) + 2000 * scale * scale, "no hat was put on");
+        Assert.True(Pixels.Differ(s["hat_on"], s["colour_panel"], 0, B(760), X(720), B(440)) > 20000 * scale * scale, "the colour panel did not open");
+        Assert.True(Pixels.Differ(s["colour_panel"], s["sort_dialog"], X(100), B(canvasHeight / 2 + 200), X(620), B(canvasHeight / 2 - 200)) > 30000 * scale * scale, "the sort dialog did not show");
+        Assert.True(Pixels.Differ(s["sort_dialog"], s["level_detail"], X(60), B(canvasHeight / 2 + 400), X(660), B(canvasHeight / 2 - 400)) > 30000 * scale * scale, "the level detail did not show");
+    }
+
     [WindowFact]
     public void A_hat_the_colour_panel_the_sort_dialog_and_the_level_detail_at_9_16()
     {
@@ -72,5 +87,16 @@ public sealed class ClosetWindowTests(ITestOutputHelper output)
         using var app = Start(rig, output, 540, 960);
         var s = Walk(app, 0.75f, 1280);
         Assert.Equal((540, 960), (s["closet"].Width, s["closet"].Height));
+        Check(s, 0.75f, 1280);
+    }
+
+    [WindowFact]
+    public void The_same_at_21_9_with_the_controls_at_the_bottom()
+    {
+        using var rig = new LaunchRig();
+        using var app = Start(rig, output, 480, 1120);
+        var s = Walk(app, 480f / 720, 1680);
+        Assert.Equal((480, 1120), (s["closet"].Width, s["closet"].Height));
+        Check(s, 480f / 720, 1680);
     }
 }

@@ -37,6 +37,7 @@ public class TabSelectorItem : Component
     public virtual void CheckUIDisable()
     {
         selectUi?.SetActive(false);
-        textSkinColor?.Change(ColorTag.No_main);
+        // the plain text colour: the skin's pale "no" colour does not stand out on a light tab
+        textSkinColor?.Change(ColorTag.Text_main);
     }
 }
