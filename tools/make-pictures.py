@@ -1,10 +1,12 @@
 #!/usr/bin/env python3
 """Draws the pack's plain pictures with ImageMagick:
 - content/UI/Item/Coin.png and Ticket.png: the coin and ticket marks of the reward pop-ups and held counts;
-- content/UI/Launch/Backdrop.png: the launch's backdrop behind its title.
+- content/UI/Launch/Backdrop.png: the launch's backdrop behind its title;
+- content/Icon/set_*.png: the shop's icons of the products that hold several items or none (a product of one item
+  shows that item's own icon), a card with the product's first letters.
 Run from anywhere: tools/make-pictures.py (needs ImageMagick's convert and the IPA Gothic font).
 """
-import os, subprocess
+import json, os, subprocess
 
 ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
 CONTENT = os.path.join(ROOT, "content")
@@ -31,6 +33,22 @@ def items():
          "-strip", os.path.join(d, "Ticket.png")])
 
 
+def product_icons():
+    d = os.path.join(CONTENT, "Icon")
+    os.makedirs(d, exist_ok=True)
+    with open(os.path.join(CONTENT, "Assets", "ProductInfo.json"), encoding="utf-8") as f:
+        rows = json.load(f)["Table"]
+    colours = ["#f3a6b8", "#9fc8ef", "#f6c879", "#a8d8a0", "#c7aef0", "#f0b48c"]
+    for i, row in enumerate(r for r in rows if r["icon"].startswith("set_")):
+        c = colours[i % len(colours)]
+        label = row["name"].lstrip("[").replace("]", "")[:2]
+        run(["-size", "128x128", "xc:none",
+             "-fill", c, "-draw", "roundrectangle 6,6 122,122 18,18",
+             "-fill", "#ffffff60", "-draw", "roundrectangle 16,16 112,112 12,12",
+             "-font", FONT, "-pointsize", "44", "-fill", "#4a3a44", "-gravity", "center", "-annotate", "+0+2", label,
+             "-strip", os.path.join(d, row["icon"] + ".png")])
+
+
 def launch():
     out = os.path.join(CONTENT, "UI", "Launch", "Backdrop.png")
     args = ["-size", "360x640", "gradient:#fff6f2-#f6d9e2"]
@@ -46,4 +64,5 @@ if __name__ == "__main__":
         os.makedirs(os.path.join(CONTENT, sub), exist_ok=True)
     items()
     launch()
-    print("the item marks and the launch backdrop written")
+    product_icons()
+    print("the item marks, the launch backdrop and the product icons written")

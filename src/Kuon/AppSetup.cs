@@ -55,6 +55,7 @@ public static class AppSetup
         VoiceTraining.VoiceRecognitionSceneBuilder.Register();
         Calendar.CalendarScene.Register();
         Diet.DietSceneBuilder.Register();
+        Camera.CameraModeSceneBuilder.Register();
 #if KUON_DEVELOPER
         Developer.HandoverScene.Register();
         Developer.TalkPreviewScene.Register();

@@ -191,6 +191,10 @@ public static class Controllers
         return c;
     }
 
+    /// <summary>
+    /// The camera's controller: a pose on the base layer by "SelectNo" (the motion numbers 200 to 207), an
+    /// expression over it on layer 1 by "SubSelectNo" (its weight set by the screen, 0 until one is chosen).
+    /// </summary>
     public static C Camera()
     {
         var c = Base();
@@ -199,20 +203,47 @@ public static class Controllers
         b.States.Add(State("Camera_idle", "Idle", "camera_idle"));
         C.TrackDef[][] poses =
         [
-            [Hold("PARAM_ARM_L", 3, 0.78f), Hold("PARAM_ANGLE_Z", 3, -8), Hold("PARAM_EYE_R_SMILE", 3, 1), Hold("PARAM_MOUTH_FORM", 3, 1), Hold("PARAM_CHEEK", 3, 0.6f)],
-            [Hold("PARAM_ARM_L", 3, 0.5f), Hold("PARAM_ARM_R", 3, 0.5f), Hold("PARAM_BODY_ANGLE_Y", 3, 3), Hold("PARAM_EYE_L_SMILE", 3, 1), Hold("PARAM_EYE_R_SMILE", 3, 1), Hold("PARAM_MOUTH_OPEN_Y", 3, 0.4f), Hold("PARAM_MOUTH_FORM", 3, 1)],
-            [Hold("PARAM_ANGLE_X", 3, 14), Hold("PARAM_BODY_ANGLE_X", 3, 6), Hold("PARAM_EYE_BALL_X", 3, -0.8f), Hold("PARAM_MOUTH_FORM", 3, 0.8f), Hold("PARAM_CHEEK", 3, 0.8f)],
+            [Swing("PARAM_ANGLE_Z", 4, 2, 1.5f), Swing("PARAM_BODY_ANGLE_X", 4, 0, 1.5f, 0.25f), Hold("PARAM_MOUTH_FORM", 4, 1), Hold("PARAM_CHEEK", 4, 0.4f)],
+            [Hold("PARAM_ARM_L", 4, 0.78f), Hold("PARAM_ANGLE_Z", 4, -8), Hold("PARAM_EYE_R_SMILE", 4, 1), Hold("PARAM_MOUTH_FORM", 4, 1), Hold("PARAM_CHEEK", 4, 0.6f)],
+            [Swing("PARAM_ARM_R", 1, 0.75f, 0.12f), Hold("PARAM_ANGLE_Z", 4, 6), Hold("PARAM_EYE_L_SMILE", 4, 0.6f), Hold("PARAM_EYE_R_SMILE", 4, 0.6f), Hold("PARAM_MOUTH_OPEN_Y", 4, 0.3f), Hold("PARAM_MOUTH_FORM", 4, 1)],
+            [Hold("PARAM_ARM_L", 4, 0.5f), Hold("PARAM_ARM_R", 4, 0.5f), Hold("PARAM_BODY_ANGLE_Y", 4, 3), Hold("PARAM_EYE_L_SMILE", 4, 1), Hold("PARAM_EYE_R_SMILE", 4, 1), Hold("PARAM_MOUTH_OPEN_Y", 4, 0.4f), Hold("PARAM_MOUTH_FORM", 4, 1)],
+            [Hold("PARAM_ANGLE_Z", 4, -14), Hold("PARAM_BODY_ANGLE_Z", 4, -4), Hold("PARAM_EYE_BALL_X", 4, 0.3f), Hold("PARAM_MOUTH_FORM", 4, 0.6f), Hold("PARAM_CHEEK", 4, 0.5f)],
+            [Hold("PARAM_ANGLE_X", 4, 14), Hold("PARAM_BODY_ANGLE_X", 4, 6), Hold("PARAM_EYE_BALL_X", 4, -0.8f), Hold("PARAM_MOUTH_FORM", 4, 0.8f), Hold("PARAM_CHEEK", 4, 0.8f)],
+            [Hold("PARAM_ARM_L", 4, 0.6f), Hold("PARAM_ANGLE_Z", 4, 10), Hold("PARAM_EYE_L_OPEN", 4, 0), Hold("PARAM_EYE_R_SMILE", 4, 1), Hold("PARAM_MOUTH_FORM", 4, 1), Hold("PARAM_CHEEK", 4, 0.7f)],
+            [Hold("PARAM_ARM_L", 4, 0.9f), Hold("PARAM_ARM_R", 4, 0.9f), Hold("PARAM_ANGLE_Y", 4, 6), Hold("PARAM_EYE_L_SMILE", 4, 1), Hold("PARAM_EYE_R_SMILE", 4, 1), Hold("PARAM_MOUTH_FORM", 4, 1), Hold("PARAM_CHEEK", 4, 1)],
         ];
         for (int i = 0; i < poses.Length; i++)
         {
-            c.Clips.Add(Clip($"camera_pose_{i + 1:00}", 3, true, poses[i]));
-            b.States.Add(State($"Camera_pose_{i + 1:00}", "Pose", $"camera_pose_{i + 1:00}"));
-            b.Transitions.Add(Go(null, $"Camera_pose_{i + 1:00}", 0.3f, null, If("Talk"), Is("SelectNo", i + 1)));
+            int id = FirstPose + i;
+            c.Clips.Add(Clip($"camera_pose_{id}", 4, true, poses[i]));
+            b.States.Add(State($"Camera_pose_{id}", "Pose", $"camera_pose_{id}"));
+            b.Transitions.Add(Go(null, $"Camera_pose_{id}", 0.3f, null, Is("SelectNo", id)));
         }
-        b.Transitions.Add(Go(null, "Camera_idle", 0.3f, null, If("Talk"), Is("SelectNo", 0)));
         b.Transitions.Add(Go(null, "Camera_idle", 0.3f, null, If("Reset")));
         c.Layers.Add(b);
+        C.TrackDef[][] faces =
+        [
+            [Hold("PARAM_EYE_L_SMILE", 2, 1), Hold("PARAM_EYE_R_SMILE", 2, 1), Hold("PARAM_MOUTH_FORM", 2, 1), Hold("PARAM_MOUTH_OPEN_Y", 2, 0.3f), Hold("PARAM_CHEEK", 2, 0.6f)],
+            [Hold("PARAM_EYE_L_OPEN", 2, 0), Hold("PARAM_EYE_R_SMILE", 2, 0.6f), Hold("PARAM_MOUTH_FORM", 2, 1), Hold("PARAM_CHEEK", 2, 0.5f)],
+            [Hold("PARAM_EYE_L_OPEN", 2, 1.2f), Hold("PARAM_EYE_R_OPEN", 2, 1.2f), Hold("PARAM_BROW_L_Y", 2, 1), Hold("PARAM_BROW_R_Y", 2, 1), Hold("PARAM_MOUTH_OPEN_Y", 2, 0.8f), Hold("PARAM_MOUTH_FORM", 2, -0.2f)],
+            [Hold("PARAM_EYE_L_SMILE", 2, 0.5f), Hold("PARAM_EYE_R_SMILE", 2, 0.5f), Hold("PARAM_EYE_BALL_Y", 2, -0.5f), Hold("PARAM_MOUTH_FORM", 2, 0.4f), Hold("PARAM_CHEEK", 2, 1)],
+            [Hold("PARAM_BROW_L_Y", 2, -0.8f), Hold("PARAM_BROW_R_Y", 2, -0.8f), Hold("PARAM_MOUTH_FORM", 2, -0.8f), Hold("PARAM_CHEEK", 2, 0.3f)],
+            [Hold("PARAM_EYE_L_OPEN", 2, 0.35f), Hold("PARAM_EYE_R_OPEN", 2, 0.35f), Hold("PARAM_BROW_L_Y", 2, -0.3f), Hold("PARAM_BROW_R_Y", 2, -0.3f), Hold("PARAM_MOUTH_FORM", 2, 0)],
+            [Hold("PARAM_EYE_BALL_Y", 2, 0.4f), Hold("PARAM_BROW_L_Y", 2, 0.6f), Hold("PARAM_BROW_R_Y", 2, 0.6f), Hold("PARAM_MOUTH_FORM", 2, -0.4f), Hold("PARAM_CHEEK", 2, 0.8f)],
+            [Hold("PARAM_EYE_L_SMILE", 2, 0.8f), Hold("PARAM_EYE_R_SMILE", 2, 0.8f), Hold("PARAM_BROW_L_Y", 2, 0.4f), Hold("PARAM_BROW_R_Y", 2, -0.4f), Hold("PARAM_MOUTH_FORM", 2, 1), Hold("PARAM_MOUTH_OPEN_Y", 2, 0.1f)],
+        ];
+        var f = new C.LayerDef { Name = "Face", Weight = 0, Default = "Face_0" };
+        for (int i = 0; i < faces.Length; i++)
+        {
+            c.Clips.Add(Clip($"camera_face_{i}", 2, true, faces[i]));
+            f.States.Add(State($"Face_{i}", "Face", $"camera_face_{i}"));
+            f.Transitions.Add(Go(null, $"Face_{i}", 0.2f, null, Is("SubSelectNo", i)));
+        }
+        c.Layers.Add(f);
         BlinkAndBreath(c, 3.6f);
         return c;
     }
+
+    /// <summary>The camera's first pose number; the poses follow it.</summary>
+    public const int FirstPose = 200;
 }

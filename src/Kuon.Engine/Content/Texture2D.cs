@@ -1,5 +1,3 @@
-using Raylib_cs;
-using RlImage = Raylib_cs.Image;
 using Kuon.Engine.Core;
 using Kuon.Engine.UI;
 
@@ -108,45 +106,14 @@ public sealed class Texture2D
 
     public void Fill(Color32 c) { Array.Fill(Pixels, c); Apply(); }
 
-    /// <summary>Decodes a PNG or JPEG; null when the bytes are not a picture.</summary>
-    public static unsafe Texture2D? Decode(byte[] data, string extension = ".png")
-    {
-        if (data.Length == 0 || TextureGuard.IsTooLarge(data)) return null;
-        var ext = extension.StartsWith('.') ? extension : "." + extension;
-        RlImage img;
-        fixed (byte* p = data)
-        {
-            var type = System.Text.Encoding.ASCII.GetBytes(ext.ToLowerInvariant() + "\0");
-            fixed (byte* t = type) img = Raylib.LoadImageFromMemory((sbyte*)t, p, data.Length);
-        }
-        if (img.Data == null || img.Width <= 0 || img.Height <= 0) return null;
-        try
-        {
-            Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
-            var tex = new Texture2D(img.Width, img.Height);
-            var src = new ReadOnlySpan<Color32>(img.Data, img.Width * img.Height);
-            src.CopyTo(tex.Pixels);
-            return tex;
-        }
-        finally { Raylib.UnloadImage(img); }
-    }
+    /// <summary>Decodes a PNG or JPEG; null when the bytes are not a picture or declare one too large to draw. The
+    /// bytes' own signature says which format they are; the extension is kept for callers that name one.</summary>
+    public static Texture2D? Decode(byte[] data, string extension = ".png") =>
+        data.Length == 0 || TextureGuard.IsTooLarge(data) ? null : ImageCodec.Decode(data);
 
-    public byte[] EncodeToPng() => Encode(".png");
-    public byte[] EncodeToJpg() => Encode(".jpg");
+    /// <summary>PNG of the pixels, lossless.</summary>
+    public byte[] EncodeToPng() => ImageCodec.EncodePng(Width, Height, Pixels);
 
-    private unsafe byte[] Encode(string ext)
-    {
-        fixed (Color32* p = Pixels)
-        {
-            var img = new RlImage { Data = p, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            int size = 0;
-            var type = System.Text.Encoding.ASCII.GetBytes(ext + "\0");
-            byte* mem;
-            fixed (byte* t = type) mem = Raylib.ExportImageToMemory(img, (sbyte*)t, &size);
-            if (mem == null || size <= 0) return [];
-            var result = new ReadOnlySpan<byte>(mem, size).ToArray();
-            Raylib.MemFree(mem);
-            return result;
-        }
-    }
+    /// <summary>JPEG of the pixels at a quality of 1 to 100.</summary>
+    public byte[] EncodeToJpg(int quality = ImageCodec.DefaultJpegQuality) => ImageCodec.EncodeJpeg(Width, Height, Pixels, quality);
 }

@@ -66,6 +66,38 @@ public sealed class HeadlessBackend(int width = 720, int height = 1280) : IBacke
         if (frame.Length < list.Count) frame = new DrawCommand[Math.Max(list.Count, frame.Length * 2)];
         list.Commands.CopyTo(frame);
         frameCount = list.Count;
+        if (readRequested) Read(list);
+    }
+
+    /// <summary>
+    /// Draws a frame's commands into pixels for <see cref="ReadNextFrame"/> (tests give a software renderer);
+    /// without one a read frame is black.
+    /// </summary>
+    public Func<DrawCommand[], int, int, Content.Texture2D>? FrameRenderer { get; set; }
+    /// <summary>The commands of the last frame read, for a test to see what it held.</summary>
+    public DrawCommand[] ReadFrameCommands { get; private set; } = [];
+    private bool readRequested;
+    private Content.Texture2D? readFrame;
+
+    public void ReadNextFrame() => readRequested = true;
+
+    public Content.Texture2D? TakeReadFrame()
+    {
+        var f = readFrame;
+        readFrame = null;
+        return f;
+    }
+
+    private void Read(DrawList list)
+    {
+        readRequested = false;
+        ReadFrameCommands = list.Commands.ToArray();
+        readFrame = FrameRenderer?.Invoke(ReadFrameCommands, ScreenWidth, ScreenHeight);
+        if (readFrame == null)
+        {
+            readFrame = new Content.Texture2D(ScreenWidth, ScreenHeight);
+            readFrame.Fill(new Core.Color32(0, 0, 0, 255));
+        }
     }
 
     public void CaptureNextFrame(string path) { }

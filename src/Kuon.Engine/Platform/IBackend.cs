@@ -28,6 +28,13 @@ public interface IBackend
     /// A backend that cannot pause keeps drawing.
     /// </summary>
     bool PresentPaused { get => false; set { } }
+    /// <summary>
+    /// Asks for the pixels of the next presented frame, read just before it is shown, for a picture made of the
+    /// screen (an end-of-frame routine takes them with <see cref="TakeReadFrame"/>).
+    /// </summary>
+    void ReadNextFrame() { }
+    /// <summary>The frame read for the last request (window pixels, rows top to bottom), handed over once; null when none.</summary>
+    Content.Texture2D? TakeReadFrame() => null;
     /// <summary>Brings the window to the front (restored when it was minimised); without a window nothing happens.</summary>
     void Raise() { }
 }

@@ -223,7 +223,7 @@ public sealed class RaylibBackend : IBackend
     public void Present(DrawList list)
     {
         if (!open) return;
-        if (paused && capturePath == null) { PresentNothing(); return; }
+        if (paused && capturePath == null && !readRequested) { PresentNothing(); return; }
         if (pausedPace.IsRunning && !paused)
         {
             // the first drawn frame after a pause: its time since the last paused frame
@@ -260,6 +260,7 @@ public sealed class RaylibBackend : IBackend
             }
         }
         while (clips.Count > 0) PopClip();
+        if (readRequested) ReadScreen();
         if (capturePath != null)
         {
             Rlgl.DrawRenderBatchActive();
@@ -277,6 +278,34 @@ public sealed class RaylibBackend : IBackend
     {
         foreach (ref readonly var c in commands)
             if (c.Kind == DrawKind.Glyph) c.Font!.Glyph(c.Codepoint, c.Size);
+    }
+
+    private bool readRequested;
+    private Texture2D? readFrame;
+
+    public void ReadNextFrame() => readRequested = open;
+
+    public Texture2D? TakeReadFrame()
+    {
+        var f = readFrame;
+        readFrame = null;
+        return f;
+    }
+
+    private unsafe void ReadScreen()
+    {
+        readRequested = false;
+        Rlgl.DrawRenderBatchActive();
+        var img = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (img.Data == null || img.Width <= 0 || img.Height <= 0) return;
+            Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+            var tex = new Texture2D(img.Width, img.Height);
+            new ReadOnlySpan<Color32>(img.Data, img.Width * img.Height).CopyTo(tex.Pixels);
+            readFrame = tex;
+        }
+        finally { Raylib.UnloadImage(img); }
     }
 
     public void CaptureNextFrame(string path)

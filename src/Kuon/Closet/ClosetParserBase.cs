@@ -93,6 +93,8 @@ public abstract class ClosetParserBase
     {
         if (functionInfo != null)
         {
+            functions.Clear();
+            personalIds.Clear();
             foreach (var row in functionInfo.TableSheet.Param)
             {
                 if (!functions.TryAdd(row.id, row)) { Debug.LogWarning($"機能 {row.id} が二重に定義されています"); continue; }

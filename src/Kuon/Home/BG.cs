@@ -4,13 +4,15 @@ using Kuon.Engine.Content;
 using Kuon.Engine.Core;
 using Kuon.Engine.UI;
 using Kuon.Frame.Device;
+using Kuon.Frame.Webcam;
 using Rect = Kuon.Engine.UI.Rect;
 
 namespace Kuon.Home;
 
 /// <summary>
 /// The room behind the character, or the camera's picture in its place (a centred square of it), and the night look.
-/// On this desktop the camera is whatever <see cref="Cameras"/> gives: a generated test picture unless a test sets one.
+/// The camera is the first that <see cref="Cameras"/> lists (the machine's webcam, else a generated test picture);
+/// one that is lost gives way to the test picture.
 /// </summary>
 public sealed class BG : Component
 {
@@ -19,8 +21,9 @@ public sealed class BG : Component
     public const string DeniedTitle = "カメラへのアクセスが\n許可されていません";
     public const string DeniedMessage = "背景にカメラ映像を表示するために\nカメラへのアクセスが必要です。\n端末の設定から「Velmo」のアプリが\n端末のカメラへアクセスすることを\n許可してください。";
 
-    /// <summary>The cameras of the device as frames; none when there is no camera.</summary>
-    public static Func<IReadOnlyList<Func<Texture2D>>> Cameras { get; set; } = () => [TestPicture];
+    /// <summary>The cameras of the device, listed afresh at each start; none when there is no camera. The camera
+    /// screen opens its cameras from the same list.</summary>
+    public static Func<IReadOnlyList<CameraSource>> Cameras { get; set; } = CameraSources.Present;
     /// <summary>The camera permission (the permission service of the platform unless a test sets it).</summary>
     public static Func<PermissionState> Permission { get; set; } = () => PermissionCheckSystem.Instance.GetPermissionState(PermissionType.Camera);
     /// <summary>System message pop-ups (title, message).</summary>
@@ -33,10 +36,12 @@ public sealed class BG : Component
     public Animator? animator;
     /// <summary>The dark of the room at night, over the room and under the character.</summary>
     public GameObject? nightCover;
-    private Texture2D? webcamTexture;
+    private LiveCamera? live;
 
     public static bool IsActiveCameraMode => isActiveCameraMode;
-    public Texture2D? WebcamTexture => webcamTexture;
+    public Texture2D? WebcamTexture => live?.Texture;
+    /// <summary>The camera playing now, or null.</summary>
+    public LiveCamera? Live => live;
 
     static BG() => EngineHooks.OnShutdown(() => isActiveCameraMode = false);
 
@@ -89,11 +94,46 @@ public sealed class BG : Component
             Popup(NoCameraTitle, "");
             yield break;
         }
-        webcamTexture = cams[0]();
+        if (!Play(cams[0]) && !Play(CameraSources.Standby(cams[0].IsFrontFacing)))
+        {
+            isActiveCameraMode = false;
+            Popup(NoCameraTitle, "");
+            yield break;
+        }
         cameraBG?.SetActive(true);
         originalBG?.SetActive(false);
-        if (rawImage != null) rawImage.Sprite = new Sprite(webcamTexture, CropOf(webcamTexture.Width, webcamTexture.Height), new Vector2(0.5f, 0.5f), "Camera");
         if (button != null) button.IsOn = true;
+    }
+
+    private bool Play(CameraSource source)
+    {
+        live?.Release();
+        live = new LiveCamera(source, PreviewSize, PreviewSize, LiveFps);
+        if (!live.Play()) { live = null; return false; }
+        ShowFrame();
+        return true;
+    }
+
+    /// <summary>Frames a second asked of the camera.</summary>
+    public const int LiveFps = 15;
+
+    private void ShowFrame()
+    {
+        if (rawImage == null || live?.Texture is not { } tex) return;
+        if (rawImage.Sprite?.Texture == tex && rawImage.Sprite.Rect == CropOf(tex.Width, tex.Height)) return;
+        rawImage.Sprite = new Sprite(tex, CropOf(tex.Width, tex.Height), new Vector2(0.5f, 0.5f), "Camera");
+    }
+
+    protected internal override void Update()
+    {
+        if (live == null) return;
+        if (live.Update())
+        {
+            // pulled out while showing: say so once, and the test picture carries on
+            Popup(NoCameraTitle, "");
+            if (!Play(CameraSources.Standby(live.Source.IsFrontFacing))) { ForceOff(); return; }
+        }
+        ShowFrame();
     }
 
     /// <summary>The centred square of a frame, in pixels: the sides of a wide frame are cut, the top and bottom of a tall one.</summary>
@@ -108,29 +148,12 @@ public sealed class BG : Component
             cameraBG.Transform.LocalScale = Vector3.One;
             cameraBG.SetActive(false);
         }
-        webcamTexture = null;
+        live?.Release();
+        live = null;
         if (rawImage != null && !rawImage.IsDestroyed) rawImage.Sprite = null;
         if (originalBG != null && !originalBG.IsDestroyed) originalBG.SetActive(true);
         if (button != null && !button.IsDestroyed) button.IsOn = false;
     }
 
     protected internal override void OnDestroy() => StopCameraMode();
-
-    private static Texture2D? testPicture;
-
-    /// <summary>A camera picture made here: a landscape frame of soft colour bands and a grid, so the crop shows.</summary>
-    public static Texture2D TestPicture()
-    {
-        if (testPicture != null) return testPicture;
-        const int w = 640, h = 480;
-        var px = new Color32[w * h];
-        for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-            {
-                bool grid = x % 80 == 0 || y % 80 == 0;
-                byte r = (byte)(120 + 100 * x / w), g = (byte)(150 + 80 * y / h), b = 200;
-                px[y * w + x] = grid ? new Color32(255, 255, 255, 255) : new Color32(r, g, b, 255);
-            }
-        return testPicture = new Texture2D(w, h, px);
-    }
 }

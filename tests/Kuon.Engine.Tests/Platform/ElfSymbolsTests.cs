@@ -7,7 +7,9 @@ public class ElfSymbolsTests
     [Fact]
     public void The_shipped_window_library_names_the_input_functions_the_event_tap_needs()
     {
-        var lib = Path.Combine(AppContext.BaseDirectory, "runtimes", "linux-x64", "native", "libraylib.so");
+        // beside the program in a build for this platform, else among every platform's libraries
+        var lib = new[] { Path.Combine(AppContext.BaseDirectory, "libraylib.so"), Path.Combine(AppContext.BaseDirectory, "runtimes", "linux-x64", "native", "libraylib.so") }
+            .FirstOrDefault(File.Exists) ?? "libraylib.so";
         Assert.True(File.Exists(lib), lib);
         string[] names = ["InitWindow", "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetKeyCallback", "glfwSetCharCallback"];
         var found = ElfSymbols.Read(lib, names);

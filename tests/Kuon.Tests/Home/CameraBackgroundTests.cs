@@ -20,7 +20,7 @@ public class CameraBackgroundTests
     private sealed class Scope : IDisposable
     {
         private readonly Func<PermissionState> permission = BG.Permission;
-        private readonly Func<IReadOnlyList<Func<Texture2D>>> cameras = BG.Cameras;
+        private readonly Func<IReadOnlyList<Kuon.Frame.Webcam.CameraSource>> cameras = BG.Cameras;
         private readonly Action<string, string> popup = BG.Popup;
         public readonly List<(string Title, string Message)> Popups = new();
         public Scope() => BG.Popup = (t, m) => Popups.Add((t, m));
@@ -38,7 +38,7 @@ public class CameraBackgroundTests
         Assert.True(BG.IsActiveCameraMode);
         Assert.True(bg.cameraBG!.ActiveSelf);
         Assert.False(bg.originalBG!.ActiveSelf);
-        Assert.Equal(BG.CropOf(640, 480), bg.rawImage!.Sprite!.Rect);
+        Assert.Equal(BG.CropOf(1280, 720), bg.rawImage!.Sprite!.Rect);
         Kuon.Frame.Scenes.SceneSystem.Instance!.Load(Kuon.Frame.Scenes.SceneSystem.Type.SCENE, Kuon.Demo.DemoScene.SceneName);
         Assert.True(h.Rig.StepUntil(() => h.Rig.Loaded(Kuon.Demo.DemoScene.SceneName), 600));
         Kuon.Frame.Scenes.SceneSystem.Instance!.Load(Kuon.Frame.Scenes.SceneSystem.Type.SCENE, GameScene.SceneName);

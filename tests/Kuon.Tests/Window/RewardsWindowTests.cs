@@ -60,7 +60,7 @@ public class RewardsWindowTests(ITestOutputHelper output)
         using var app = HomeWindow.Start(rig, output, d =>
         {
             d.CharacterData.NowRelationLevel = d.CharacterData.RelationLevel = 11;
-            foreach (int key in new[] { 50020, 60010, 70010 }) d.ProductData.AddItemUnlockKey(Kind.Function, key);
+            foreach (int key in new[] { 50020, 50010, 70010 }) d.ProductData.AddItemUnlockKey(Kind.Function, key);
         });
         var start = app.Shot("start");
         // the start dialog's one button, then the loading pass, then the experience flies

@@ -18,9 +18,9 @@ public sealed class CoordinateScreenShot : Component
     public Canvas? ssCanvas;
 
     /// <summary>Asks for the pixels of the next drawn frame.</summary>
-    internal Action RequestFrame = () => { };
+    internal Action RequestFrame = () => Kuon.Engine.Core.EngineLoop.Backend.ReadNextFrame();
     /// <summary>The frame asked for (rows top to bottom), once it was drawn; none until then or without a screen.</summary>
-    internal Func<Texture2D?> TakeFrame = () => null;
+    internal Func<Texture2D?> TakeFrame = () => Kuon.Engine.Core.EngineLoop.Backend.TakeReadFrame();
 
     /// <summary>How many frames a capture waits for the drawn frame before it gives up.</summary>
     private const int FrameWait = 10;

@@ -49,6 +49,12 @@ public sealed class PhotoIOSystem : Singleton<PhotoIOSystem>
     public static string FileNameAt(DateTime t) =>
         "Velmo-" + t.Year + "-" + t.Month + "-" + t.Day + "-" + t.Hour + "-" + t.Minute + "-" + t.Second + "-" + t.Millisecond + ".jpg";
 
+    /// <summary>Writes a file whole (a test puts a full disk here).</summary>
+    internal static Action<string, byte[]> WriteFile { get; set; } = (path, bytes) => SaveFileIO.WriteAtomic(path, bytes);
+
+    /// <summary>Whether the last save that gave no path showed its own popup, so its caller need not say it again.</summary>
+    public bool LastFailureShown { get; private set; }
+
     private static List<string>? AlbumList => SaveSystem.Instance?.SaveData?.SavedImageFilePathList;
 
     /// <summary>
@@ -62,6 +68,7 @@ public sealed class PhotoIOSystem : Singleton<PhotoIOSystem>
         var relativePath = DirectoryName + fileName;
         GetPath(relativePath, out var directoryPath, out var filePath);
         bool albumWritten = false;
+        LastFailureShown = false;
         try
         {
             if (saveToAlbum)
@@ -74,7 +81,7 @@ public sealed class PhotoIOSystem : Singleton<PhotoIOSystem>
                 }
                 SaveFileIO.EnsureFolder(directoryPath);
                 if (list.Count >= MaxPhoto) return null;
-                SaveFileIO.WriteAtomic(filePath!, jpegData);
+                WriteFile(filePath!, jpegData);
                 albumWritten = true;
                 list.Add(relativePath);
                 SaveSystem.Instance?.Save();
@@ -87,10 +94,12 @@ public sealed class PhotoIOSystem : Singleton<PhotoIOSystem>
                             fileName, jpegData, true, endCallback))
                         return saveToAlbum ? filePath : DesktopGallery.PathOf(DesktopEnvironment.Current, fileName);
                     PopupMessageSystem.Instance.PopupMessage(SaveFailTitle, "");
+                    LastFailureShown = true;
                     if (albumWritten) DeletePhoto(relativePath);
                     return null;
                 case PermissionState.Denied:
                     PopupMessageSystem.Instance.PopupMessage(WriteStoragePermissionFailTitle, WriteStoragePermissionFail);
+                    LastFailureShown = true;
                     if (albumWritten) DeletePhoto(relativePath);
                     return null;
                 default:

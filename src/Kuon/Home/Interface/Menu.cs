@@ -9,6 +9,7 @@ using Kuon.Frame.Dialogs;
 using Kuon.Frame.Tutorial;
 using Kuon.Frame.Util;
 using Kuon.Home.Relation;
+using Kuon.Shop;
 using TutoEx = Kuon.Data.Master.TutorialInfo.Ex.TutoEx;
 using Kind = Kuon.Data.Master.ProductInfo.Item.Contains;
 
@@ -341,19 +342,12 @@ public sealed class Menu : Component, IPointerClickHandler, IBeginDragHandler, I
         return false;
     }
 
-    /// <summary>The shop's release rules of single products: some wait for another key, some for a date.</summary>
-    public static bool IsReleased(int id, DateTime now) => id switch
+    /// <summary>The shop's release rules of single products; some of the menu's own wait for a clothes key.</summary>
+    public static bool IsReleased(int id, DateTime now)
     {
-        12215 or 12225 or 12245 => HomeKeys.Has(Kind.Clothes, 12235),
-        80040 => HomeKeys.Has(30040),
-        11585 => HomeKeys.Has(80040),
-        11575 => now > new DateTime(2020, 1, 6, 11, 45, 0),
-        11665 or 11675 or 11625 or 11615 => now > new DateTime(2020, 6, 30, 11, 45, 0),
-        11835 or 11845 or 11855 or 19370 or 19380 or 19390 or 19400 or 40790 => now > new DateTime(2020, 11, 27, 12, 0, 0),
-        85100 => now > new DateTime(2020, 12, 11),
-        19410 => now > new DateTime(2020, 11, 27) && HomeKeys.Has(30040),
-        _ => true,
-    };
+        if (Array.IndexOf(ShopParser.UnlockItems, id) >= 0) return HomeKeys.Has(Kind.Clothes, ShopParser.UnlockItemKey);
+        return ShopParser.IsReleased(id, now, Save?.ProductData);
+    }
 
     public static bool IsNewAlbum()
     {

@@ -123,10 +123,10 @@ public class AddStoryTests
     public void A_filling_that_brings_a_letter_holds_the_step_back_until_the_next_filling()
     {
         using var h = new HomeHarness(d => Story(d));
-        HomeHarness.Save.ProductData.GetUnlockItemList(Kind.Function).Remove(60010); // the letter of level 11 is still to come
+        HomeHarness.Save.ProductData.GetUnlockItemList(Kind.Function).Remove(50010); // the letter the stories bring is still to come
         Fill(h);
         Assert.DoesNotContain(h.Talk.Played, t => t.Identifier == Ident.AdditionalStoriesA);
-        Assert.True(HomeHarness.Save.ProductData.HasItemUnlockKey(Kind.Function, 60010));
+        Assert.True(HomeHarness.Save.ProductData.HasItemUnlockKey(Kind.Function, 50010));
         Assert.Equal(0, Chara.NowAddStoryLevel![0]);
         // the next filling, right after the letter: paid and shown at once, still no step
         Fill(h);

@@ -27,13 +27,13 @@ public static class RewardRig
         d.CharacterData.Relation = relation;
     }
 
-    /// <summary>Level 11 with the important letter and personality's story key (and its first letter already held), at a story position.</summary>
+    /// <summary>Level 11 with the important letter and personality's story key (and the letter the stories bring already held), at a story position.</summary>
     public static void Story(SaveData d, int personality = 0, int position = 0, int furthest = -1, int points = 0, bool storyKey = true)
     {
         Level(d, 11);
         d.CharacterData.Personality = personality;
         d.ProductData.AddItemUnlockKey(Kind.Function, AddStoryController.LetterKey);
-        d.ProductData.AddItemUnlockKey(Kind.Function, 60010 + 10 * personality);
+        d.ProductData.AddItemUnlockKey(Kind.Function, 50010);
         if (storyKey)
         {
             d.ProductData.AddItemUnlockKey(Kind.Function, AddStoryController.AddStoryDefaultId);
