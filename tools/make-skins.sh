@@ -26,22 +26,39 @@ size_of() {
   esac
 }
 
-# skin folder, picture folder, two gradient colours (yes/accent), two (no/muted), deco colour, pattern
+# The pictures a text is drawn on take the colours of their role, so the skin's text colours read on them:
+# the yes buttons (Yes_sub on them), the no buttons (No_sub), the unavailable ones (Deactive_sub), the talk's
+# choices (Text_choice); the header's picture is a light grey the code tints with Color_bar (Text_bar on it);
+# the surfaces (background, menu, dialog, list, tab) take the skin's surface colours (Text_main on them).
+# Surfaces and decorations carry the skin's pattern.
+# skin folder, then colour pairs: accent, yes, no, unavailable, choice, surface; deco colour, pattern
 draw_skin() {
-  local out=$1 a1=$2 a2=$3 n1=$4 n2=$5 deco=$6 pattern=$7
+  local out=$1 a1=$2 a2=$3 y1=$4 y2=$5 n1=$6 n2=$7 d1=$8 d2=$9 c1=${10} c2=${11} s1=${12} s2=${13} deco=${14} pattern=${15}
   mkdir -p "$out"
   for key in "${IMAGES[@]}"; do
     local size; size=$(size_of "$key")
     local w=${size%x*} h=${size#*x}
-    local c1=$a1 c2=$a2
-    case "$key" in Button_no_*|deactive_*|Exp_cool|Exp_Badge_cool|Button_uioff|Tab_base_turn) c1=$n1; c2=$n2 ;; esac
-    local args=(-size "$size" "gradient:$c1-$c2")
-    case "$pattern" in
-      stripes) args+=(-fill "$deco" -draw "line 0,$((h - 4)) $w,$((h - 4))" -draw "line 0,3 $w,3") ;;
-      stars) args+=(-fill "$deco" -draw "circle $((w / 5)),$((h / 3)) $((w / 5 + 2)),$((h / 3))"
-                    -draw "circle $((w * 3 / 4)),$((h / 2)) $((w * 3 / 4 + 3)),$((h / 2))"
-                    -draw "circle $((w / 2)),$((h * 4 / 5)) $((w / 2 + 1)),$((h * 4 / 5))") ;;
-      frame) args+=(-fill none -stroke "$deco" -strokewidth 3 -draw "rectangle 2,2 $((w - 3)),$((h - 3))") ;;
+    local g1=$a1 g2=$a2 role=plain
+    case "$key" in
+      Button_yes_*|Exp_Badge_up|Exp_base|Button_New_M) g1=$y1; g2=$y2; role=button ;;
+      Button_no_*|Button_uioff|Tab_base_turn) g1=$n1; g2=$n2; role=button ;;
+      deactive_*|Exp_cool|Exp_Badge_cool) g1=$d1; g2=$d2; role=button ;;
+      Button_choice|Voice_choice) g1=$c1; g2=$c2; role=button ;;
+      Header_base) g1="#FFFFFF"; g2="#EBEBEB"; role=header ;;
+      Background_base|Menu_base|Dialog_base|List_base|Tab_base) g1=$s1; g2=$s2 ;;
+    esac
+    local args=(-size "$size" "gradient:$g1-$g2")
+    case "$role" in
+      button) args+=(-fill none -stroke "$g2" -strokewidth 2 -draw "rectangle 1,1 $((w - 2)),$((h - 2))") ;;
+      header) args+=(-fill "#DCDCDC" -draw "line 0,$((h - 4)) $w,$((h - 4))") ;;
+      *)
+        case "$pattern" in
+          stripes) args+=(-fill "$deco" -draw "line 0,$((h - 4)) $w,$((h - 4))" -draw "line 0,3 $w,3") ;;
+          stars) args+=(-fill "$deco" -draw "circle $((w / 5)),$((h / 3)) $((w / 5 + 2)),$((h / 3))"
+                        -draw "circle $((w * 3 / 4)),$((h / 2)) $((w * 3 / 4 + 3)),$((h / 2))"
+                        -draw "circle $((w / 2)),$((h * 4 / 5)) $((w / 2 + 1)),$((h * 4 / 5))") ;;
+          frame) args+=(-fill none -stroke "$deco" -strokewidth 3 -draw "rectangle 2,2 $((w - 3)),$((h - 3))") ;;
+        esac ;;
     esac
     convert "${args[@]}" -strip "PNG32:$out/$key.png"
   done
@@ -71,31 +88,36 @@ write_skin() {
   } > "$file"
 }
 
+# Colours in tag order. Each text colour reads at 4.5:1 or more on what it is drawn on (tests/Kuon.Tests/Frame/Skins):
+# Text_main, Text_Time, Yes_main, No_main, No_sub, Deactive_main and Warn_main on the skin's surfaces
+# (Background_base, Window_main, Window_sab, Menu_base); each *_sub on its *_main; Text_bar on Color_bar;
+# Text_choice on choice.
+
 # the default: quiet grey-blue with a frame
-draw_skin SkinPictures/default "#8FA3B8" "#6E849C" "#B9C0C8" "#9AA2AC" "#FFFFFF" frame
+draw_skin SkinPictures/default "#8FA3B8" "#6E849C" "#4A6B8E" "#3B5A7A" "#E9EDF1" "#CDD5DD" "#6A7178" "#646B73" "#4E6F94" "#3D5C7E" "#F4F6F8" "#E3E8ED" "#FFFFFF" frame
 write_skin Skin.skin.json SkinPictures/default \
-  "#7A93ADFF" "#5C7691FF" "#A9B1BBFF" "#8A939EFF" "#C4C8CCFF" "#A4A9AEFF" "#EEF1F4FF" "#E0A04AFF" "#C9853AFF" "#D9534FFF" "#B94440FF" "#2F3A45FF" \
-  "#2F3A45FF" "#FFFFFFFF" "#7A93ADFF" "#5C7691FF" "#DCE3EAFF" "#7A93ADFF" "#FAFBFCFF" "#E3E8EDFF" "#FFFFFFFF" "#7A93ADFF"
+  "#3F5F80FF" "#FFFFFFFF" "#44576BFF" "#2F3A45FF" "#5C6268FF" "#FFFFFFFF" "#EEF1F4FF" "#E0A04AFF" "#2F3A45FF" "#A0221FFF" "#FFFFFFFF" "#2F3A45FF" \
+  "#2F3A45FF" "#FFFFFFFF" "#4E6A88FF" "#7A93ADFF" "#DCE3EAFF" "#46668AFF" "#FAFBFCFF" "#E3E8EDFF" "#FFFFFFFF" "#3F5F80FF"
 
-# standard (20000): the soft pink the app starts in, striped
+# standard (20000): the soft pink the app starts in, striped, with deep rose for what is pressed and read
 mkdir -p Skin
-draw_skin SkinPictures/standard "#F4A6B8" "#E58299" "#D9C7CC" "#BFAAB0" "#FFFFFF" stripes
+draw_skin SkinPictures/standard "#F4A6B8" "#E58299" "#BE4470" "#A3325A" "#FCE8EE" "#F2CCD7" "#7A6E73" "#6A5F64" "#B04A78" "#963A64" "#FFF5EE" "#FCE4EA" "#FFFFFF" stripes
 write_skin Skin/standard.skin.json SkinPictures/standard \
-  "#EE8DA1FF" "#D96F86FF" "#BFA9AFFF" "#A58E95FF" "#D6CDD0FF" "#B8ADB1FF" "#FFF5EEFF" "#F2B544FF" "#DB9A2FFF" "#E0525EFF" "#C23C48FF" "#4A3038FF" \
-  "#4A3038FF" "#FFFFFFFF" "#F5B8C4FF" "#E58299FF" "#FCE4EAFF" "#EE8DA1FF" "#FFFAF7FF" "#FBE9EEFF" "#FFFFFFFF" "#EE8DA1FF"
+  "#B23A62FF" "#FFFFFFFF" "#8A3F57FF" "#5A3440FF" "#6F6469FF" "#FFFFFFFF" "#FFF5EEFF" "#F2B544FF" "#4A3038FF" "#B0262FFF" "#FFFFFFFF" "#4A3038FF" \
+  "#5B2A3AFF" "#FFFFFFFF" "#B8456AFF" "#E58299FF" "#FCE4EAFF" "#A8406EFF" "#FFFAF7FF" "#FBE9EEFF" "#FFFFFFFF" "#B23A62FF"
 
-# yozora (20020): night blue with stars
-draw_skin SkinPictures/yozora "#2B3A78" "#1A2350" "#4A4F6A" "#34384D" "#FFF3B0" stars
+# yozora (20020): night blue with stars; light periwinkle for what is pressed, read in the dark
+draw_skin SkinPictures/yozora "#2B3A78" "#1A2350" "#B4C4FF" "#93A8F2" "#34406E" "#283360" "#A3A8BC" "#8F95AB" "#4A63B8" "#3A52A0" "#1E2A5C" "#121A3A" "#FFF3B0" stars
 write_skin Skin/yozora.skin.json SkinPictures/yozora \
-  "#3D55A8FF" "#2A3C80FF" "#5A5F7AFF" "#44485EFF" "#5C6078FF" "#44485AFF" "#121A3AFF" "#F2D36BFF" "#D9B64AFF" "#E06A6AFF" "#C04F4FFF" "#E8ECFFFF" \
-  "#FFF3B0FF" "#FFF3B0FF" "#1E2A5CFF" "#3D55A8FF" "#1A2350FF" "#3D55A8FF" "#222C5CFF" "#2C376BFF" "#FFFFFFFF" "#3D55A8FF"
+  "#9DB2FFFF" "#121A3AFF" "#B8C2E8FF" "#E8ECFFFF" "#A8ADC2FF" "#1A1E30FF" "#121A3AFF" "#F2D36BFF" "#1A2350FF" "#FFA8A8FF" "#1A1020FF" "#E8ECFFFF" \
+  "#FFF3B0FF" "#FFF3B0FF" "#1E2A5CFF" "#3D55A8FF" "#1A2350FF" "#4A63B8FF" "#222C5CFF" "#2C376BFF" "#FFFFFFFF" "#9DB2FFFF"
 # sakura (20010) and mint (20030), the other rows of the skin table
-draw_skin SkinPictures/sakura "#FBD3DC" "#F3B4C3" "#E6D9DC" "#D2C2C6" "#FFFFFF" frame
+draw_skin SkinPictures/sakura "#FBD3DC" "#F3B4C3" "#BA4874" "#A83E66" "#FDF0F3" "#F5D6DE" "#776D71" "#6E6569" "#B24C76" "#A04068" "#FFF8FA" "#FDEEF2" "#FFFFFF" frame
 write_skin Skin/sakura.skin.json SkinPictures/sakura \
-  "#F3A9BAFF" "#E48CA0FF" "#CDBFC3FF" "#B3A4A9FF" "#DDD3D6FF" "#C3B8BBFF" "#FFF8FAFF" "#F0B95AFF" "#D99F3EFF" "#E0606BFF" "#C44B56FF" "#5A3A44FF" \
-  "#5A3A44FF" "#FFFFFFFF" "#F8C9D4FF" "#F3A9BAFF" "#FDEEF2FF" "#F3A9BAFF" "#FFFCFDFF" "#FCEFF3FF" "#FFFFFFFF" "#F3A9BAFF"
-draw_skin SkinPictures/mint "#9ADCC8" "#6CC3A8" "#C4D6D0" "#A8BDB6" "#FFFFFF" stripes
+  "#B0446AFF" "#FFFFFFFF" "#8C4A60FF" "#5A3A44FF" "#736A6DFF" "#FFFFFFFF" "#FFF8FAFF" "#F0B95AFF" "#5A3A44FF" "#A02232FF" "#FFFFFFFF" "#5A3A44FF" \
+  "#6A3346FF" "#FFFFFFFF" "#B34C70FF" "#F3A9BAFF" "#FDEEF2FF" "#B04A72FF" "#FFFCFDFF" "#FCEFF3FF" "#FFFFFFFF" "#B0446AFF"
+draw_skin SkinPictures/mint "#9ADCC8" "#6CC3A8" "#24836A" "#1B6F58" "#EAF7F2" "#CDEBDF" "#66756F" "#57655F" "#237E62" "#1E6F56" "#F1FBF7" "#E2F5EE" "#FFFFFF" stripes
 write_skin Skin/mint.skin.json SkinPictures/mint \
-  "#5FC2A3FF" "#43A688FF" "#A9BDB6FF" "#8FA39CFF" "#C9D3CFFF" "#AEB9B5FF" "#F1FBF7FF" "#F2C14EFF" "#D9A535FF" "#DE5B5BFF" "#C04545FF" "#27473DFF" \
-  "#27473DFF" "#FFFFFFFF" "#8FD6BFFF" "#5FC2A3FF" "#E2F5EEFF" "#5FC2A3FF" "#FAFEFCFF" "#E6F6F0FF" "#FFFFFFFF" "#5FC2A3FF"
+  "#1F7A5EFF" "#FFFFFFFF" "#2C6353FF" "#27473DFF" "#5F6E69FF" "#FFFFFFFF" "#F1FBF7FF" "#F2C14EFF" "#27473DFF" "#A8302EFF" "#FFFFFFFF" "#27473DFF" \
+  "#1F4A3CFF" "#FFFFFFFF" "#23805FFF" "#5FC2A3FF" "#E2F5EEFF" "#237A5FFF" "#FAFEFCFF" "#E6F6F0FF" "#FFFFFFFF" "#1F7A5EFF"
 echo "skins written"

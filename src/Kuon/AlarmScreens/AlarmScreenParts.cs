@@ -66,15 +66,25 @@ internal static class AlarmScreenParts
     {
         var rt = Rect(parent, name, pos, size);
         var go = rt.GameObject;
-        var img = go.AddComponent<Image>(i => i.Color = Accent);
+        // the skin's picture as drawn, its label in the colour made for it; without a picture the accent stands in
+        var img = go.AddComponent<Image>(i => i.Color = SkinSystem.Instance.GetSprite(image) != null ? Color.White : Accent);
         go.AddComponent<SkinImage>(s => s.spriteTag = image);
         var b = go.AddComponent<Button>(x => x.TargetGraphic = img);
         if (onClick != null) b.OnClick.AddListener(onClick);
         var text = GameObject.CreateUI("Text", go.Transform);
         text.RectTransform!.Stretch();
         text.AddComponent<Text>(t => { t.Value = label; t.FontSize = fontSize; t.Alignment = TextAnchor.MiddleCenter; t.Color = Color.White; });
+        text.AddComponent<SkinColor>(s => s.colorTag = LabelColor(image));
         return b;
     }
+
+    /// <summary>The text colour each kind of button picture is drawn for.</summary>
+    public static ColorTag LabelColor(ImageTag image) => image switch
+    {
+        ImageTag.Button_yes_L or ImageTag.Button_yes_M or ImageTag.Button_yes_S => ColorTag.Yes_sub,
+        ImageTag.deactive_M or ImageTag.deactive_S => ColorTag.Deactive_sub,
+        _ => ColorTag.No_sub,
+    };
 
     /// <summary>A toggle drawn as a rounded box that fills while on, with its label beside it.</summary>
     public static Toggle Check(Transform parent, string name, string label, Vector2 pos, Vector2 size, float fontSize = 28)

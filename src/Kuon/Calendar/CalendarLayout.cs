@@ -90,6 +90,11 @@ public static class CalendarLayout
         _ = today;
         eventViewer.monthItem = monthItem;
         mainUI.stampViewer = stampViewer;
+        foreach (var drop in main.GetComponentsInChildren<CalendarDropArea>(includeInactive: true))
+        {
+            drop.viewerRect = view;
+            drop.monthItem = monthItem;
+        }
         mainUI.motnhItem = monthItem;
         stampViewer.eventViewer = eventViewer;
 
@@ -100,8 +105,18 @@ public static class CalendarLayout
         stampViewer.addEventButton = add.GameObject;
 
         var sheet = BuildSheet(sheetPage, tweens, mainUI, monthItem, eventViewer, stampViewer);
+        var editViewer = BuildChoosingPalette(sheetPage.Transform, tweens, sheet, eventViewer);
+        sheet.stampViewer = editViewer;
+        scene.stampViewerForEdit = editViewer;
         mainUI.eventSettingUI = sheet;
         eventViewer.eventSettingUI = sheet;
+
+        var settingPage = Page(pages.Transform, "StampSettingPage");
+        tweens.stampSettingUI = settingPage.RectTransform;
+        var settings = BuildStampSettings(settingPage, tweens, mainUI, stampViewer);
+        var settingButton = Button(listParts.band, "StampSetting", "スタンプ設定", new Vector2(65, 0), new Vector2(190, 60), settings.Open, fontSize: 26);
+        settingButton.GameObject.SetActive(false);
+        stampViewer.settingButton = settingButton.GameObject;
 
         scene.calendarViewer = viewer;
         scene.calendarEventSettingUI = sheet;
@@ -321,7 +336,141 @@ public static class CalendarLayout
             v.closeSE = Se(panel.GameObject, SeTag.MenuCancel);
         });
         tweens.stampView = panel;
-        panel.GameObject.AddComponent<StampPalettePictures>(p => { p.viewer = viewer; p.area = stamps; });
+
+        // the drop area and the preview exist only during a drag
+        var dropObject = GameObject.CreateUI("DropArea", main);
+        dropObject.RectTransform!.Stretch();
+        var drop = dropObject.AddComponent<CalendarDropArea>(d =>
+        {
+            d.canvas = main.GameObject.GetComponentInParent<Canvas>();
+            d.dropSE = Se(dropObject, SeTag.Decision);
+            d.dropCancelSE = Se(dropObject, SeTag.MenuCancel);
+        });
+        dropObject.SetActive(false);
+        var previewObject = Rect(main, "StampPreview", Vector2.Zero, new Vector2(96, 96)).GameObject;
+        var previewImage = previewObject.AddComponent<Image>(i => { i.PreserveAspect = true; i.RaycastTarget = false; });
+        var preview = previewObject.AddComponent<StampDragPreviewItem>(p =>
+        {
+            p.stampImage = previewImage;
+            p.StampViewBGImage = panel.GameObject.GetComponent<Graphic>();
+            p.startPreviewSE = Se(previewObject, SeTag.MenuSelect);
+        });
+        previewObject.SetActive(false);
+
+        var pages = new StampList[StampViewer.ListCount];
+        for (int i = 0; i < pages.Length; i++)
+        {
+            var page = Rect(stamps.Transform, "StampList" + (i + 1), Vector2.Zero, stamps.SizeDelta);
+            int index = i;
+            pages[i] = page.GameObject.AddComponent<StampList>(l => { l.stampListIndex = index; l.previewItem = preview; l.dropArea = drop; });
+        }
+        viewer.stampLists = pages;
+        return viewer;
+    }
+
+    /// <summary>The stamp settings page: a tab per list, the lists side by side, a name field per stamp.</summary>
+    private static CalendarStampSettingUI BuildStampSettings(GameObject page, CalendarUITweenManager tweens, CalendarMainUI mainUI, StampViewer stampViewer)
+    {
+        var t = page.Transform;
+        var pageBack = GameObject.CreateUI("Background", t);
+        pageBack.RectTransform!.Stretch();
+        CardImage(pageBack, ColorTag.Background_base, new Color(0.93f, 0.95f, 0.96f));
+        Header(t, "スタンプ設定", out var back, out var right);
+        var save = Button(right, "Save", "保存", Vector2.Zero, new Vector2(130, 76), null);
+
+        const float tabHeight = 80;
+        float top = StatusHeight + HeaderHeight;
+        var tabBand = TopBand(t, "Tabs", top, tabHeight);
+        CardImage(tabBand.GameObject, ColorTag.Window_main, Card);
+        var tabs = new StampEditListTab[StampViewer.ListCount];
+        var lists = new StampEditList[StampViewer.ListCount];
+        var area = GameObject.CreateUI("Lists", t).RectTransform!;
+        area.Stretch();
+        area.OffsetMax = new Vector2(0, -(top + tabHeight));
+        area.GameObject.AddComponent<RectMask2D>();
+        var ui = page.AddComponent<CalendarStampSettingUI>(u =>
+        {
+            u.UITweenManager = tweens;
+            u.mainUI = mainUI;
+            u.stampViewer = stampViewer;
+            u.cancelSe = Se(page, SeTag.MenuCancel);
+            u.backObject = back.GameObject;
+        });
+        for (int i = 0; i < tabs.Length; i++)
+        {
+            int index = i;
+            var tab = Button(tabBand.Transform, "Tab" + (i + 1), "リスト" + (i + 1), new Vector2(-270 + 180 * i, 0), new Vector2(170, 64), () => ui.SelectTab(index), fontSize: 28);
+            var bar = Rect(tab.Transform, "Underbar", new Vector2(0, -34), new Vector2(150, 6)).GameObject;
+            CardImage(bar, ColorTag.Yes_main, new Color(0.2f, 0.5f, 0.8f));
+            tabs[i] = tab.GameObject.AddComponent<StampEditListTab>(x => { x.underbar = bar; x.tabColor = SkinOf(tab); });
+
+            var scroll = GameObject.CreateUI("List" + (i + 1), area.Transform).RectTransform!;
+            scroll.Stretch();
+            scroll.GameObject.AddComponent<RectMask2D>();
+            scroll.GameObject.AddComponent<GraphicRayreciever>();
+            var content = TopBand(scroll.Transform, "Content", 0, 0);
+            scroll.GameObject.AddComponent<ScrollRect>(s => { s.Content = content; s.Viewport = scroll; });
+            lists[i] = scroll.GameObject.AddComponent<StampEditList>(l =>
+            {
+                l.rootTransform = content;
+                l.stampViewer = stampViewer;
+                l.stampEditListIndex = index;
+                l.stampEditListItemTemplate = new Prefab("StampEditListItem", parent =>
+                {
+                    var row = TopBand(parent!, "StampEditListItem", 0, StampEditList.RowHeight);
+                    var icon = Rect(row.Transform, "Icon", new Vector2(-270, 0), new Vector2(90, 90)).GameObject.AddComponent<Image>(im => { im.PreserveAspect = true; im.RaycastTarget = false; });
+                    var field = Field(row.Transform, "Name", new Vector2(60, 0), new Vector2(520, 80), "スタンプの名前");
+                    row.GameObject.AddComponent<StampEditListItem>(r => { r.iconImage = icon; r.textInputField = field; });
+                    return row.GameObject;
+                });
+            });
+        }
+        ui.stampEditList = lists;
+        ui.stampEditListTab = tabs;
+        back.OnClick.AddListener(ui.OnBack);
+        save.OnClick.AddListener(ui.OnSave);
+        page.SetActive(false);
+        return ui;
+    }
+
+    /// <summary>The choosing palette over the event sheet: a tap picks the sheet's stamp, a tap beside it closes it.</summary>
+    private static StampViewer BuildChoosingPalette(Transform page, CalendarUITweenManager tweens, CalendarEventSettingUI sheet, EventViewer eventViewer)
+    {
+        var outside = GameObject.CreateUI("OutOfStampView", page);
+        outside.RectTransform!.Stretch();
+        outside.AddComponent<Image>(i => i.Color = Color.Clear);
+        outside.AddComponent<Button>(b => b.OnClick.AddListener(sheet.OnClickOutOfStampViewer));
+        outside.SetActive(false);
+
+        var panel = GameObject.CreateUI("StampViewForEdit", page).RectTransform!;
+        panel.AnchorMin = new Vector2(0, 0);
+        panel.AnchorMax = new Vector2(1, 0);
+        panel.Pivot = new Vector2(0.5f, 1);
+        panel.SizeDelta = new Vector2(0, 1280 - ListTop - DateBandHeight);
+        panel.AnchoredPosition = Vector2.Zero;
+        CardImage(panel.GameObject, ColorTag.Window_sab, Strip);
+        panel.GameObject.AddComponent<GraphicRayreciever>();
+        var stamps = Rect(panel.Transform, "Stamps", Vector2.Zero, new Vector2(688, 258));
+        var viewer = panel.GameObject.AddComponent<StampViewer>(v =>
+        {
+            v.panel = panel.GameObject;
+            v.UITweenManager = tweens;
+            v.eventViewer = eventViewer;
+            v.eventSettingUI = sheet;
+            v.cancelRectGraphicRayreciever = outside;
+            v.openSE = Se(panel.GameObject, SeTag.Popup);
+            v.closeSE = Se(panel.GameObject, SeTag.MenuCancel);
+        });
+        tweens.stampViewForEdit = panel;
+        var pages = new StampList[StampViewer.ListCount];
+        for (int i = 0; i < pages.Length; i++)
+        {
+            var list = Rect(stamps.Transform, "StampList" + (i + 1), Vector2.Zero, stamps.SizeDelta);
+            int index = i;
+            pages[i] = list.GameObject.AddComponent<StampList>(l => l.stampListIndex = index);
+        }
+        viewer.stampLists = pages;
+        panel.GameObject.SetActive(false);
         return viewer;
     }
 
@@ -420,6 +569,7 @@ public static class CalendarLayout
         });
         sheet.dateText = date;
         back.OnClick.AddListener(sheet.OnBack);
+        icon.GameObject.AddComponent<Button>(b => b.OnClick.AddListener(sheet.OnClickIcon));
         save.OnClick.AddListener(sheet.OnSave);
         delete.OnClick.AddListener(sheet.OnDelete);
         return sheet;

@@ -21,7 +21,7 @@ public static class AlarmSettingsDemo
         var go = GameObject.CreateUI("OpenAlarmSettings", screen);
         go.RectTransform!.SizeDelta = new Vector2(140, 64);
         go.RectTransform.AnchoredPosition = new Vector2(-270, 530);
-        var image = go.AddComponent<Image>(i => i.Color = new Color(0.93f, 0.55f, 0.63f));
+        var image = go.AddComponent<Image>(i => i.Color = Frame.Dialogs.DialogPanels.ButtonColor);
         go.AddComponent<Button>(b => b.TargetGraphic = image).OnClick.AddListener(() =>
             SceneSystem.Instance?.Load(SceneSystem.Type.SCENE, AlarmSettingsScene.SceneName));
         var text = GameObject.CreateUI("Text", go.Transform);

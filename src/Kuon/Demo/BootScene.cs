@@ -27,6 +27,17 @@ public sealed class BootScene : Component
         DontDestroyOnLoad(sys);
         if (Data.Save.SaveSystem.Instance is { IsLoadError: false }) AppSystem.InitializeSystem();
         HeaderSystem.Instance?.GameObject.SetActive(false);
+        KeepOutOfTheApp();
+    }
+
+    /// <summary>The demonstration's screens lead back to it, never into the home or the tutorial (a user who never
+    /// made a profile would meet them), and leave the tutorial's step as it is.</summary>
+    public static void KeepOutOfTheApp()
+    {
+        if (SceneSystem.Instance is { } scenes)
+            scenes.Redirect = name => name is Home.GameScene.SceneName or Tutorial.TutorialScene.SceneName or Launch.LaunchScene.SceneName
+                or Launch.UserMakingScene.SceneName ? DemoScene.SceneName : name;
+        if (Frame.Tutorial.TutorialSystem.Instance is { } tutorial) tutorial.Held = true;
     }
 
     protected internal override void Update()

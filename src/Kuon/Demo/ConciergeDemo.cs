@@ -22,6 +22,7 @@ public sealed class ConciergeDemo : Component
     public const string SceneName = "ConciergeDemo";
     public const string HintText = "「おねがいクオン」で呼んでね\n（キーワード窓 F9 で 10）";
     public static readonly IReadOnlyList<string> TalkFiles = ["kuon-2", "kuon-2-0"];
+    public const string LinkHeld = "Kuon: the demonstration does not open ";
 
     public GameObject? stage;
     public ConciergeManager? concierge;
@@ -56,7 +57,7 @@ public sealed class ConciergeDemo : Component
         rt.SizeDelta = new Vector2(140, 64);
         // under the parts button, clear of the title
         rt.AnchoredPosition = new Vector2(269, 445);
-        button.AddComponent<Image>(i => i.Color = new Color(0.96f, 0.72f, 0.76f));
+        button.AddComponent<Image>(i => i.Color = Frame.Dialogs.DialogPanels.ButtonColor);
         button.AddComponent<Button>().OnClick.AddListener(() => SceneSystem.Instance?.Load(SceneSystem.Type.SCENE, SceneName));
         var label = GameObject.CreateUI("Label", button.Transform);
         label.RectTransform!.Stretch();
@@ -72,7 +73,7 @@ public sealed class ConciergeDemo : Component
         var rt = button.RectTransform!;
         rt.SizeDelta = new Vector2(300, 96);
         rt.AnchoredPosition = new Vector2(0, -200);
-        button.AddComponent<Image>(i => i.Color = new Color(0.96f, 0.72f, 0.76f));
+        button.AddComponent<Image>(i => i.Color = Frame.Dialogs.DialogPanels.ButtonColor);
         var label = GameObject.CreateUI("Label", button.Transform);
         label.RectTransform!.Stretch();
         label.AddComponent<Text>(t => { t.Value = "コンシェルジュ"; t.FontSize = 36; t.Alignment = TextAnchor.MiddleCenter; t.Color = Color.White; t.RaycastTarget = false; });
@@ -101,6 +102,12 @@ public sealed class ConciergeDemo : Component
             c.rayReciever = catcher;
             c.character = character;
         });
+        // a link is said and closes the concierge: the demonstration stays on its own screen
+        concierge.sceneLink = name =>
+        {
+            Console.Error.WriteLine(LinkHeld + name);
+            concierge.ShutdownConcierge(false);
+        };
         var voice = VoiceController.AddTo(canvas);
         var demo = canvas.GameObject.AddComponent<ConciergeDemo>(d =>
         {

@@ -86,6 +86,7 @@ public static class DemoDialogs
         var text = GameObject.CreateUI("Text", go.Transform);
         text.RectTransform!.Stretch();
         text.AddComponent<Text>(t => { t.Value = label; t.FontSize = 34; t.Alignment = TextAnchor.MiddleCenter; t.Color = Color.White; });
+        text.AddComponent<Frame.Skins.SkinColor>(s => s.colorTag = Data.Master.SkinInfo.Types.Color.Yes_sub);
         return b;
     }
 

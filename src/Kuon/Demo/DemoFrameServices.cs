@@ -55,6 +55,7 @@ public sealed class DemoFrameServices : Component
         var text = GameObject.CreateUI("Text", go.Transform);
         text.RectTransform!.Stretch();
         text.AddComponent<Text>(t => { t.Value = label; t.FontSize = 32; t.Alignment = TextAnchor.MiddleCenter; t.Color = Color.White; });
+        text.AddComponent<SkinColor>(s => s.colorTag = Data.Master.SkinInfo.Types.Color.Yes_sub);
     }
 
     public void NextSkin()

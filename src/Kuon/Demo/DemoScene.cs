@@ -35,7 +35,8 @@ public sealed class DemoScene : SceneBase
         band.AddComponent<Image>(i => i.Color = Color.White);
         band.AddComponent<SkinImage>(s => s.spriteTag = SkinInfo.Types.Image.Menu_base);
 
-        Label(root.Transform, "Title", "クオン", 96, new Vector2(0, 470), new Color(1, 1, 1));
+        Label(root.Transform, "Title", "クオン", 96, new Vector2(0, 470), new Color(1, 1, 1))
+            .GameObject.AddComponent<SkinColor>(s => s.colorTag = SkinInfo.Types.Color.Yes_main);
         Label(root.Transform, "Subtitle", "いつもそばにいる、あなたのパートナー", 34, new Vector2(0, 370), new Color(0.45f, 0.3f, 0.35f))
             .GameObject.AddComponent<SkinColor>(s => s.colorTag = SkinInfo.Types.Color.Text_main);
         screen.clock = Label(root.Transform, "Clock", "", 44, new Vector2(0, 200), new Color(0.3f, 0.25f, 0.3f));

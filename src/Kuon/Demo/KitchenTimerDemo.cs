@@ -23,7 +23,7 @@ public static class KitchenTimerDemo
         go.RectTransform!.SizeDelta = new Vector2(130, 110);
         // in the free strip right of the demonstration's column of buttons
         go.RectTransform.AnchoredPosition = new Vector2(290, 15);
-        go.AddComponent<Image>(i => i.Color = new Color(0.96f, 0.72f, 0.76f));
+        go.AddComponent<Image>(i => i.Color = Frame.Dialogs.DialogPanels.ButtonColor);
         go.AddComponent<Button>().OnClick.AddListener(() => SceneSystem.Instance?.Load(SceneSystem.Type.SCENE, KitchenTimerScene.SceneName));
         var label = GameObject.CreateUI("Label", go.Transform);
         label.RectTransform!.Stretch();

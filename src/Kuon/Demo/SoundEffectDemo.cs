@@ -37,7 +37,7 @@ public static class SoundEffectDemo
         var rt = button.RectTransform!;
         rt.SizeDelta = new Vector2(420, 110);
         rt.AnchoredPosition = new Vector2(0, -320);
-        button.AddComponent<Image>(i => i.Color = new Color(0.96f, 0.72f, 0.76f));
+        button.AddComponent<Image>(i => i.Color = Frame.Dialogs.DialogPanels.ButtonColor);
         var se = button.AddComponent<SoundSe>(s => s.Tag = ButtonSound);
         button.AddComponent<Button>().OnClick.AddListener(se.Play);
         var label = GameObject.CreateUI("Label", button.Transform);

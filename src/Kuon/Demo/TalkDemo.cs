@@ -79,7 +79,7 @@ public sealed class TalkDemo : Component
         var rt = button.RectTransform!;
         rt.SizeDelta = new Vector2(420, 100);
         rt.AnchoredPosition = new Vector2(0, -185);
-        button.AddComponent<Image>(i => i.Color = new Color(0.96f, 0.72f, 0.76f));
+        button.AddComponent<Image>(i => i.Color = Frame.Dialogs.DialogPanels.ButtonColor);
         button.AddComponent<Button>().OnClick.AddListener(demo.Begin);
         var label = GameObject.CreateUI("Label", button.Transform);
         label.RectTransform!.Stretch();
@@ -99,7 +99,9 @@ public sealed class TalkDemo : Component
     public void Begin()
     {
         if (window == null || IsRunning) return;
-        stage!.SetActive(true);
+        // over every button of the screen, those made after it included: none shows or takes a press during the talk
+        stage!.Transform.SetAsLastSibling();
+        stage.SetActive(true);
         window.ShowAutoEnd(Fetch("DEMO_0"), OnTalkEnd, voice);
     }
 

@@ -31,7 +31,7 @@ public static class TrainingDemo
         var go = GameObject.CreateUI(name, canvas);
         go.RectTransform!.SizeDelta = new Vector2(130, 110);
         go.RectTransform.AnchoredPosition = pos;
-        go.AddComponent<Image>(i => i.Color = new Color(0.96f, 0.72f, 0.76f));
+        go.AddComponent<Image>(i => i.Color = Frame.Dialogs.DialogPanels.ButtonColor);
         go.AddComponent<Button>().OnClick.AddListener(() => SceneSystem.Instance?.Load(SceneSystem.Type.SCENE, scene));
         var label = GameObject.CreateUI("Label", go.Transform);
         label.RectTransform!.Stretch();

@@ -204,7 +204,7 @@ public sealed partial class ConfigPage : OptionPage
     private static void Normal(SkinColor? main, SkinColor? sub)
     {
         main?.Change(ColorTag.Yes_main);
-        sub?.Change(ColorTag.Text_bar);
+        sub?.Change(ColorTag.Yes_sub);
     }
 
     // ---- loading and saving ----------------------------------------------------------------------------------------

@@ -9,6 +9,7 @@ using Kuon.Frame.Skins;
 using Kuon.Frame.Sound;
 using Kuon.Frame.Widgets;
 using Kuon.Launch;
+using Kuon.Weather.Settings;
 using static Kuon.Launch.LaunchWidgets;
 using ColorTag = Kuon.Data.Master.SkinInfo.Types.Color;
 
@@ -22,11 +23,11 @@ internal static class OptionSceneBuilder
     public const float RowHeight = 84;
     /// <summary>Below the status header.</summary>
     public const float BarY = 525;
-    private static readonly Color Backdrop = LaunchSceneBuilder.Backdrop;
-    private static readonly Color Accent = LaunchSceneBuilder.Accent;
-    private static readonly Color RowColor = new(1f, 0.985f, 0.975f);
+    internal static readonly Color Backdrop = LaunchSceneBuilder.Backdrop;
+    internal static readonly Color Accent = LaunchSceneBuilder.Accent;
+    internal static readonly Color RowColor = new(1f, 0.985f, 0.975f);
     private static readonly Color SectionColor = new(0.78f, 0.36f, 0.47f);
-    private static readonly Color SwitchOff = new(0.85f, 0.82f, 0.83f);
+    internal static readonly Color SwitchOff = new(0.85f, 0.82f, 0.83f);
     private static readonly Color CoverColor = new(0.95f, 0.93f, 0.93f, 0.75f);
     private static readonly Color MaskColor = new(1, 1, 1, 0.01f);
 
@@ -81,11 +82,22 @@ internal static class OptionSceneBuilder
         config.soundSheet = BuildMusicChooser(root.Transform, music, cancel);
         var editor = BuildProfileEditor(root.Transform, decide);
         profile.OnClick.AddListener(editor.OnClick);
+        var weather = WeatherSettingsBuilder.Build(root.Transform, decide, cancel);
+        config.weatherPage!.GetComponentInChildren<Button>()!.OnClick.AddListener(() =>
+        {
+            decide.Play();
+            weather.Setting.OnClick();
+            weather.Setting.ReadExcel();
+            weather.List.CreateCategoryItem();
+        });
 
         BuildTabs(root.Transform, [config, about, help, dev], cancel);
         itemPage.Transform.SetAsLastSibling();
         config.soundSheet.Transform.SetAsLastSibling();
         editor.Transform.SetAsLastSibling();
+        weather.Setting.baseBG!.Transform.SetAsLastSibling();
+        weather.Setting.Transform.SetAsLastSibling();
+        weather.AreaPage.Transform.SetAsLastSibling();
         // the pending-transfer panel covers the whole scene
         transfer.Transform.SetAsLastSibling();
         dialogs.Transform.SetAsLastSibling();
@@ -118,7 +130,7 @@ internal static class OptionSceneBuilder
 
     // ---- rows ------------------------------------------------------------------------------------------------------
 
-    private static RectTransform ScrollPage(GameObject page, out ScrollRect scroll)
+    internal static RectTransform ScrollPage(GameObject page, out ScrollRect scroll)
     {
         var viewport = GameObject.CreateUI("Viewport", page.Transform);
         viewport.RectTransform!.Stretch();
@@ -145,7 +157,7 @@ internal static class OptionSceneBuilder
         return rt;
     }
 
-    private static GameObject Row(Transform parent, string name, string caption, float height = RowHeight)
+    internal static GameObject Row(Transform parent, string name, string caption, float height = RowHeight)
     {
         var go = GameObject.CreateUI(name, parent);
         go.AddComponent<Image>(i => i.Color = RowColor);
@@ -159,7 +171,7 @@ internal static class OptionSceneBuilder
         return go;
     }
 
-    private static GameObject Section(Transform parent, string caption)
+    internal static GameObject Section(Transform parent, string caption)
     {
         var go = GameObject.CreateUI("Section_" + caption, parent);
         go.AddComponent<LayoutElement>(l => { l.MinHeight = 56; l.PreferredHeight = 56; });
@@ -202,11 +214,11 @@ internal static class OptionSceneBuilder
         var row = Row(parent, name, caption);
         var b = Button(row.Transform, "Button", label, new Vector2(200, 64), new Vector2(210, 0), DialogPanels.ButtonColor, Color.White, 26);
         main = b.GameObject.AddComponent<SkinColor>(c => c.colorTag = ColorTag.Yes_main);
-        sub = b.GetComponentInChildren<Text>()!.GameObject.AddComponent<SkinColor>(c => c.colorTag = ColorTag.Text_bar);
+        sub = b.GetComponentInChildren<Text>()!.GameObject.AddComponent<SkinColor>(c => c.colorTag = ColorTag.Yes_sub);
         return b;
     }
 
-    private static Button RowButton(Transform parent, string name, string caption, string label) => RowButton(parent, name, caption, label, out _, out _);
+    internal static Button RowButton(Transform parent, string name, string caption, string label) => RowButton(parent, name, caption, label, out _, out _);
 
     /// <summary>A transparent button over a locked row: it answers with the row's message.</summary>
     private static GameObject Mask(GameObject row, Action onClick)
@@ -234,6 +246,8 @@ internal static class OptionSceneBuilder
         });
         cfg.Return11Wait = BuildWaitIndicator(urlDialog.Transform.Parent!);
 
+        // first, shown only with the weather key
+        cfg.weatherPage = RowButton(c, "Weather", "天気の設定", "設定").Transform.Parent!.GameObject;
         Section(c, "サウンド");
         SoundRow(c, "Bgm", "BGM", cfg, out cfg.bgmCheck, out cfg.bgmVolume, out cfg.bgmCover, out cfg.bgmSkinText);
         cfg.bgmCheck.OnValueChanged.AddListener(v => { cfg.BGMOnValueChanged(v); cfg.PlaySe(v); });
@@ -380,7 +394,7 @@ internal static class OptionSceneBuilder
 
     // ---- overlays --------------------------------------------------------------------------------------------------
 
-    private static GameObject Overlay(Transform parent, string name, string title, out GameObject bar, out Button back)
+    internal static GameObject Overlay(Transform parent, string name, string title, out GameObject bar, out Button back)
     {
         var page = Box(parent, name, Backdrop);
         bar = Box(page.Transform, "BackBar", Accent, new Vector2(Width, 100), new Vector2(0, BarY));

@@ -108,6 +108,7 @@ public sealed class WeatherConnect : SingletonMono<WeatherConnect>
         weatherConnectEvent = new ConnectEvent();
         NetworkCheck = DefaultNetworkCheck;
         TimeoutOverride = null;
+        TimeSource = TimeProvider.System;
     });
 
     /// <summary>When true the front asks even when the stored data is current.</summary>
@@ -121,6 +122,9 @@ public sealed class WeatherConnect : SingletonMono<WeatherConnect>
 
     /// <summary>A shorter time-out for tests; null uses <see cref="ConnectTimeout_s"/>.</summary>
     internal static TimeSpan? TimeoutOverride { get; set; }
+
+    /// <summary>The clock of the request time-outs; tests move their own.</summary>
+    internal static TimeProvider TimeSource { get; set; } = TimeProvider.System;
 
     private static TimeSpan Timeout => TimeoutOverride ?? TimeSpan.FromSeconds(ConnectTimeout_s);
 
@@ -226,7 +230,7 @@ public sealed class WeatherConnect : SingletonMono<WeatherConnect>
         ConnectType kind, DayType day, CancellationToken abort)
     {
         WeatherLog.Log("GET " + result.RequestedUrl);
-        var task = WeatherHttp.GetAsync(url, Timeout, abort);
+        var task = WeatherHttp.GetAsync(url, Timeout, TimeSource, abort);
         // at least one frame passes, so the caller has registered the result with its update before it completes
         do yield return null; while (!task.IsCompleted);
 

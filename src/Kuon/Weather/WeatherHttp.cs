@@ -30,9 +30,9 @@ internal static class WeatherHttp
 
     internal sealed record Answer(WeatherConnect.ResultEnum Result, int Status, string? Body, string Error);
 
-    public static async Task<Answer> GetAsync(string url, TimeSpan timeout, CancellationToken abort)
+    public static async Task<Answer> GetAsync(string url, TimeSpan timeout, TimeProvider clock, CancellationToken abort)
     {
-        using var timer = new CancellationTokenSource(timeout);
+        using var timer = new CancellationTokenSource(timeout, clock);
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(timer.Token, abort);
         try
         {

@@ -28,7 +28,9 @@ internal sealed class CalendarApp(DateTime now, Action<SaveData>? setup = null, 
     public EventViewer List => One<EventViewer>();
     public CalendarEventSettingUI Sheet => Page<CalendarEventSettingUI>();
     public CalendarMainUI MainUI => Page<CalendarMainUI>();
-    public StampViewer Stamps => One<StampViewer>();
+    public StampViewer Stamps => Scene.stampViewer!;
+    /// <summary>The choosing palette of the event sheet.</summary>
+    public StampViewer EditStamps => Scene.stampViewerForEdit!;
     public CalendarUITweenManager Tweens => One<CalendarUITweenManager>();
 
     private static T One<T>() where T : Component => EngineObject.FindObjectsOfType<T>(includeInactive: true).First(c => !c.GameObject.DestroyPending);

@@ -15,7 +15,8 @@ namespace Kuon.Tests.Demo;
 /// <summary>The talk of the demonstration screen, booted as the app boots, with the sample voices.</summary>
 public class DemoTalkTests
 {
-    private sealed class Rig : IDisposable
+    /// <summary>The demonstration booted as the app boots it.</summary>
+    internal sealed class Rig : IDisposable
     {
         private readonly TempDataFolder data = new();
         public readonly HeadlessSession S = new();
@@ -86,6 +87,30 @@ public class DemoTalkTests
         Assert.Equal(0.8f, sound.GetVolume(SoundSystem.Division.BGM), 3);
         Assert.True(rig.S.StepUntil(() => !rig.Demo.IsRunning, 60));
         Assert.False(voice.IsPlaying);
+    }
+
+    [Fact]
+    public void While_the_talk_plays_the_screen_s_buttons_lie_under_it_and_a_press_where_they_are_reaches_the_answer()
+    {
+        using var rig = new Rig();
+        rig.Boot(o => { o.TextManual = false; o.VoiceCheck = false; });
+        Fingers.Tap(rig.S, rig.Screen.Find("TalkButton")!.GameObject);
+        Assert.True(rig.S.StepUntil(() => rig.Demo.choices!.IsOn && rig.Demo.choices.ShownCount == 3, 900));
+        rig.S.Step(20);
+        var stage = rig.Demo.stage!.Transform;
+        // the stage is the last of the screen's parts: every button, those made after it too, is drawn under it
+        Assert.Same(stage, rig.Screen.Children[^1]);
+        var timer = rig.Screen.Find(KitchenTimerDemo.ButtonName)!.GameObject;
+        Assert.True(timer.ActiveInHierarchy);
+        var answer = rig.Demo.choices!.Items[0]!.GameObject;
+        // where the kitchen timer's button lies under the answer, the press is the answer's
+        var at = Fingers.Center(timer);
+        var box = answer.RectTransform!;
+        Assert.True(RectTransformUtility.RectangleContainsScreenPoint(box, at), "the first answer does not lie over the kitchen timer's button");
+        Fingers.Tap(rig.S, at);
+        rig.S.Step(2);
+        Assert.Equal(DemoScene.SceneName, SceneSystem.Instance!.MainName);
+        Assert.Equal("DEMO_2", rig.Window.Letters!.key);
     }
 
     [Fact]

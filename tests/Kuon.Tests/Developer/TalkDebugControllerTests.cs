@@ -196,4 +196,25 @@ public class TalkDebugControllerTests
         Assert.Equal(Kuon.Home.CharacterLoader.Folder + row.anime[2], chara.AnimatorPath);
         Assert.Equal("DIETMODE_0_0", scene.previewer.TextData[0].key);
     }
+
+    [Fact]
+    public void The_previewer_shows_her_own_model_and_its_controls_lie_above_the_talk_window()
+    {
+        using var r = new TalkScriptRig();
+        TalkScriptRig.Save.CharacterData.NowRelationLevel = 1;
+        var scene = TalkPreviewScene.Build();
+        r.Session.Step(2);
+        Assert.True(r.Session.StepUntil(() => !Kuon.Frame.Scenes.LoadSystem.Instance!.IsLoadingUI, 600));
+        var chara = scene.GetComponentInChildren<Kuon.Home.CharacterLoader>()!;
+        Assert.NotNull(chara.model);
+        Assert.Null(chara.standIn);
+        Assert.Null(scene.GetComponentInChildren<Kuon.Demo.StandInFace>(true));
+
+        var window = scene.GameObject.GetComponentInChildren<TalkController>()!.Transform.Find("Window")!.RectTransform!.WorldRect;
+        foreach (var name in new[] { "BgmPrev", "BgmLabel", "BgmNext", "BgmPlay", "BgmStop", "Prev", "PageLabel", "Next", "PaidVoice" })
+        {
+            var control = scene.Transform.Find(name)!.RectTransform!.WorldRect;
+            Assert.True(control.YMin > window.YMax, $"{name} ({control}) runs into the talk window ({window})");
+        }
+    }
 }

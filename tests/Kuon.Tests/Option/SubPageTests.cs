@@ -65,6 +65,27 @@ public sealed class SubPageTests
     }
 
     [Fact]
+    public void The_first_home_music_is_offered_again_once_another_is_chosen()
+    {
+        using var o = new OptionRig();
+        Assert.Equal(0, o.Config.soundId);
+        o.TapRow("Music");
+        var page = o.Config.soundSheet!;
+        Assert.Contains(Rows(page), r => r.Param!.id == 1);
+        o.Tap(Rows(page).Single(r => r.Param!.id == 7).GameObject);
+        o.Tap(OptionRig.Find("BGMPage").Transform.Find("BackBar")!.Find("Back")!.GameObject);
+        Assert.Equal(7, o.Config.soundId);
+
+        o.TapRow("Music");
+        var first = Rows(page).SingleOrDefault(r => r.Param!.id == 0);
+        Assert.NotNull(first);
+        o.Tap(first!.GameObject);
+        o.Tap(OptionRig.Find("BGMPage").Transform.Find("BackBar")!.Find("Back")!.GameObject);
+        Assert.Equal(0, o.Config.soundId);
+        Assert.Equal(SoundSystem.Instance!.GetNameBGM(0), o.Config.soundText!.Value);
+    }
+
+    [Fact]
     public void The_music_of_a_personality_is_offered_with_its_key()
     {
         using var o = new OptionRig(d => d.ProductData.AddItemUnlockKey(Kind.Function, 30030));

@@ -17,12 +17,12 @@ namespace Kuon.Tests.Weather;
 /// </summary>
 public sealed class WeatherRig : IDisposable
 {
-    public const string Account = "0123456789abcdef0123456789abcdef01234567";
+    public const string Account = ForecastService.Account;
 
     private readonly TempDataFolder folder = new();
-    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, Func<LoopbackHttpServer.Reply>> replies = new(StringComparer.Ordinal);
+    private readonly ForecastService service;
     public HeadlessSession Session { get; }
-    public LoopbackHttpServer Server { get; }
+    public LoopbackHttpServer Server => service.Server;
     public LogCapture Log { get; } = new();
     public List<WeatherConnect.ConnectEventData> Events { get; } = new();
 
@@ -32,9 +32,7 @@ public sealed class WeatherRig : IDisposable
         Session.Clock.FollowFrames = false;
         SystemObject.Register();
         Assets.Load<Prefab>(SystemObject.Path)!.Instantiate();
-        Server = new LoopbackHttpServer(Answer);
-        WeatherServiceSettings.Use(Server.BaseUrl, Account);
-        WeatherConnect.NetworkCheck = () => true;
+        service = new ForecastService();
         WeatherConnect.WeatherConnectEvent.AddListener(Events.Add);
     }
 
@@ -51,21 +49,9 @@ public sealed class WeatherRig : IDisposable
     }
 
     /// <summary>What the service answers for a kind ("daily", "hour3", "weekly") and, for daily, the day ("today", "tomorrow").</summary>
-    public void Reply(string directory, LoopbackHttpServer.Reply reply, string? day = null) => replies[Key(directory, day)] = () => reply;
+    public void Reply(string directory, LoopbackHttpServer.Reply reply, string? day = null) => service.Reply(directory, reply, day);
 
-    public void Reply(string directory, string json, string? day = null) => Reply(directory, LoopbackHttpServer.Reply.Json(json), day);
-
-    private static string Key(string directory, string? day) => directory + "|" + (day ?? "");
-
-    private LoopbackHttpServer.Reply Answer(string target)
-    {
-        // "/{account}/daily/?p1=6200&p2=today&type=json"
-        var parts = target.Split('/', StringSplitOptions.RemoveEmptyEntries);
-        string dir = parts.Length >= 2 ? parts[1] : "";
-        string? day = target.Contains("p2=tomorrow") ? "tomorrow" : target.Contains("p2=today") ? "today" : null;
-        if (replies.TryGetValue(Key(dir, day), out var r) || replies.TryGetValue(Key(dir, null), out r)) return r();
-        return new LoopbackHttpServer.Reply(404, "");
-    }
+    public void Reply(string directory, string json, string? day = null) => service.Reply(directory, json, day);
 
     /// <summary>Steps frames until the condition holds, giving the loopback answers time to arrive.</summary>
     public void WaitUntil(Func<bool> condition, int seconds = 10)
@@ -87,9 +73,8 @@ public sealed class WeatherRig : IDisposable
     public void Dispose()
     {
         Log.Dispose();
-        Server.Dispose();
+        service.Dispose();
         Session.Dispose();
         folder.Dispose();
-        WeatherServiceSettings.Reset();
     }
 }

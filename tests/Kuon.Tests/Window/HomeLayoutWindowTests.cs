@@ -83,7 +83,7 @@ public class HomeLayoutWindowTests(ITestOutputHelper output)
         using var app = HomeWindow.Start(rig, output, d =>
         {
             d.CharacterData.NowRelationLevel = d.CharacterData.RelationLevel = 11;
-            foreach (int key in new[] { 50020, 60010, 70010 }) d.ProductData.AddItemUnlockKey(Kind.Function, key);
+            foreach (int key in new[] { 50020, 50010, 70010 }) d.ProductData.AddItemUnlockKey(Kind.Function, key);
             d.PlayedTutorialEx.Add((int)TutoEx.CanBuyAddStory);
             d.CharacterData.AddStoryState = 2;
             d.CharacterData.AddStoryRelation = mustExp - 1;

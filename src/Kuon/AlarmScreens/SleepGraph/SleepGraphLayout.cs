@@ -334,7 +334,7 @@ internal static class SleepGraphLayout
         var warning = Label(t, "Warning", "睡眠時間は0分以上24時間未満で入力してください", 24, new Vector2(0, -245), new Vector2(660, 40), TextAnchor.MiddleCenter, ColorTag.Warn_main).GameObject;
         var save = Button(t, "Save", "保存", new Vector2(-130, -340), new Vector2(220, 84), () => page[0].OnSaveButton(), ImageTag.Button_yes_S);
         Button(t, "Back", "戻る", new Vector2(130, -340), new Vector2(220, 84), () => page[0].OnBack(), ImageTag.Button_no_M);
-        var saveLabel = save.GetComponentInChildren<Text>()!.GameObject.AddComponent<SkinColor>(c => c.colorTag = ColorTag.Yes_sub);
+        var saveLabel = save.GetComponentInChildren<Text>()!.GameObject.GetComponent<SkinColor>()!;
         overS.SetActive(false);
         overW.SetActive(false);
         warning.SetActive(false);

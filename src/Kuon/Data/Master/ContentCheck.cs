@@ -82,6 +82,7 @@ public static class ContentCheck
             References();
             TalkFilesOfLevels();
             Home();
+            WeatherPictures();
             Rewards();
             Kuon.Tutorial.TutorialContentCheck.Run(root, FilesOfLevel, Get<CharaInfo>(), Get<SoundInfo>(), Problems.Add);
             ContentFileCheck.Run(root, Get<ClothesInfo>(), Get<SkinInfo>(), Get<TutorialInfo>(), Get<SoundInfo>(), Problems.Add);
@@ -144,6 +145,15 @@ public static class ContentCheck
         }
 
         // what the home loads: the animator of every level of every character row, the look-at's curves
+        // the weather marks: one picture per forecast state the weather table can name, and the one for none
+        private void WeatherPictures()
+        {
+            var pictures = WeatherIcon.ForecastStates.Select(WeatherIcon.PicturePath).Append(WeatherIcon.ErrorPicture);
+            foreach (var picture in pictures)
+                if (!System.IO.File.Exists(Path.Combine(root, picture + ".png")))
+                    Problems.Add($"{picture}.png: missing (a weather picture)");
+        }
+
         private void Home()
         {
             if (Get<CharaInfo>() is { } chara)

@@ -36,8 +36,11 @@ public static class CalendarStampSetting
         }
         else
         {
-            var list4 = save.StampList4Names;
-            while (list4.Count < lists[3].Count) list4.Add(lists[3][list4.Count]);
+            // a saved list shorter than the table's gets the missing names, so no reader indexes past its end
+            Lengthen(save.StampList1Names, lists[0]);
+            Lengthen(save.StampList2Names, lists[1]);
+            Lengthen(save.StampList3Names, lists[2]);
+            Lengthen(save.StampList4Names, lists[3]);
         }
 
         // stamps added to list 4 after the first eleven came with placeholder names containing "追加":
@@ -48,5 +51,10 @@ public static class CalendarStampSetting
         for (int i = StampInfo.Stamp4NumOld; i < end; i++)
             if (names[i] == null || !names[i].Contains(PlaceholderMark, StringComparison.Ordinal)) return;
         for (int i = StampInfo.Stamp4NumOld; i < end; i++) names[i] = lists[3][i];
+    }
+
+    private static void Lengthen(List<string> names, List<string> table)
+    {
+        while (names.Count < table.Count) names.Add(table[names.Count]);
     }
 }

@@ -19,11 +19,13 @@ public static class DialogPanels
     /// <summary>Space between the window's edges and its contents at the sides.</summary>
     public const int WindowPadding = 44;
 
+    // the title, text and tips read at 4.5:1 or more on the window, the button's white label on the button
     public static readonly Color WindowColor = new(1f, 0.985f, 0.975f);
-    public static readonly Color TitleColor = new(0.78f, 0.36f, 0.47f);
+    public static readonly Color TitleColor = new(0.66f, 0.22f, 0.36f);
     public static readonly Color TextColor = new(0.25f, 0.2f, 0.23f);
-    public static readonly Color TipsColor = new(0.5f, 0.46f, 0.48f);
-    public static readonly Color ButtonColor = new(0.93f, 0.55f, 0.63f);
+    public static readonly Color TipsColor = new(0.42f, 0.38f, 0.4f);
+    public static readonly Color ButtonColor = new(0.72f, 0.25f, 0.4f);
+    public static readonly Color ButtonTextColor = Color.White;
     public static readonly Color ShadeColor = new(0.1f, 0.06f, 0.08f, 0.5f);
 
     /// <summary>A dialog button: a coloured rectangle with a centred label.</summary>
@@ -36,7 +38,7 @@ public static class DialogPanels
         go.AddComponent<LayoutElement>(l => { l.PreferredHeight = ButtonHeight; l.MinWidth = 160; });
         var label = GameObject.CreateUI("Text", go.Transform);
         label.RectTransform!.Stretch();
-        var text = label.AddComponent<Text>(t => { t.FontSize = 30; t.Alignment = TextAnchor.MiddleCenter; t.Color = Color.White; });
+        var text = label.AddComponent<Text>(t => { t.FontSize = 30; t.Alignment = TextAnchor.MiddleCenter; t.Color = ButtonTextColor; });
         go.AddComponent<DialogButton>(d => { d.button = button; d.text = text; });
         return go;
     });

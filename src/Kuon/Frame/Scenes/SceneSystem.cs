@@ -23,11 +23,16 @@ public sealed class SceneSystem : SingletonMono<SceneSystem>
     public string? MainName => slots.Length > 0 ? slots[0].Name : null;
     public IReadOnlyList<SceneSlot> Slots => slots;
 
+    /// <summary>The screen a switch to a screen leads to instead, where a mode keeps the user out of some (the
+    /// demonstration keeps its own screen in the home's place).</summary>
+    public Func<string, string>? Redirect { get; set; }
+
     /// <summary>Switches the main scene; ignored while the overlay is up.</summary>
     public void Load(Type type, string name)
     {
         var load = LoadSystem.Instance;
         if (load == null || load.IsLoadingUI) return;
+        if (type == Type.SCENE && Redirect != null) name = Redirect(name);
         if (!slots[0].Load(type, name)) return;
         for (int i = 1; i < slots.Length; i++) slots[i].Unload();
         Finish(load);

@@ -70,9 +70,13 @@ public sealed class TutorialSystem : SingletonMono<TutorialSystem>
 
     public bool IsTutorial => (Save?.TutorialState ?? 0) < (int)TutoState.End;
 
+    /// <summary>While set the tutorial's step stays where it is: the demonstration opens screens the tutorial leads
+    /// through without taking the user along it.</summary>
+    public bool Held { get; set; }
+
     public void GoTutorial(TutoState state)
     {
-        if (Save is not { } save) return;
+        if (Held || Save is not { } save) return;
         save.TutorialState = (int)state;
         RequestSave();
     }

@@ -86,12 +86,13 @@ public static class HomeBarsBuilder
         var trt = tab.RectTransform!;
         trt.AnchorMin = new Vector2(1 - edge, 0); trt.AnchorMax = new Vector2(1 - edge, 1); trt.Pivot = new Vector2(1 - edge, 0.5f);
         trt.SizeDelta = new Vector2(GameBarBase.Offset, 0); trt.AnchoredPosition = Vector2.Zero;
+        // the tab in the header's colours
         var tabImage = tab.AddComponent<Image>(i => i.Color = Color.White);
-        var tabSkin = tab.AddComponent<SkinImage>(s => s.spriteTag = ImageTag.Button_no_M);
         tab.AddComponent<SkinColor>(s => s.colorTag = ColorTag.Color_bar);
         var mark = GameObject.CreateUI("Mark", tab.Transform);
         mark.RectTransform!.Stretch();
-        mark.AddComponent<Text>(t => { t.Value = label[..1]; t.FontSize = 40; t.Alignment = TextAnchor.MiddleCenter; t.Color = Color.White; });
+        mark.AddComponent<Text>(t => { t.Value = label[..1]; t.FontSize = 40; t.Alignment = TextAnchor.MiddleCenter; });
+        mark.AddComponent<SkinColor>(s => s.colorTag = ColorTag.Text_bar);
 
         var body = GameObject.CreateUI("Body", target.Transform);
         var brt = body.RectTransform!;
@@ -102,9 +103,9 @@ public static class HomeBarsBuilder
 
         var buttonGo = GameObject.CreateUI("Button", body.Transform);
         HomeInterfaceBuilder.Anchor(buttonGo.RectTransform!, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(BarWidth - GameBarBase.Offset - 24, BarHeight - 20), new Vector2(-12, 0));
+        // the skin's picture as drawn: its label's colour is made to read on it
         var bg = buttonGo.AddComponent<Image>(i => i.Color = Color.White);
         var bgSkin = buttonGo.AddComponent<SkinImage>(s => s.spriteTag = ImageTag.Button_no_M);
-        buttonGo.AddComponent<SkinColor>(s => s.colorTag = ColorTag.No_main);
         var button = buttonGo.AddComponent<Button>();
         var textGo = GameObject.CreateUI("Label", buttonGo.Transform);
         textGo.RectTransform!.Stretch();
@@ -120,7 +121,6 @@ public static class HomeBarsBuilder
             x.raycastTarget.Add(bodyImage);
         });
         parts = new Parts(bgSkin, labelSkin, button, buttonGo.Transform, bg);
-        _ = tabSkin;
         return bar;
     }
 

@@ -5,7 +5,9 @@ using Kuon.Frame.Dialogs;
 using Kuon.Frame.Skins;
 using Kuon.Home.Relation;
 using Kuon.Weather;
+using Kuon.Weather.Popup;
 using ColorTag = Kuon.Data.Master.SkinInfo.Types.Color;
+using ImageTag = Kuon.Data.Master.SkinInfo.Types.Image;
 
 namespace Kuon.Home.Interface;
 
@@ -75,14 +77,11 @@ public static class HomeInterfaceBuilder
         p.Root = root;
         var homeUI = p.HomeUI = root.AddComponent<HomeUI>();
         scene.homeUI = homeUI;
-        var weather = GameObject.CreateUI("WeatherHomePopup", root.Transform);
-        homeUI.WeatherHomePopup = weather.AddComponent<WeatherHomePopup>();
-        weather.SetActive(false);
-
         // the header's switch, top right
         var header = GameObject.CreateUI("Header", root.Transform);
         Anchor(header.RectTransform!, new Vector2(1, 1), new Vector2(1, 1), new Vector2(88, 88), new Vector2(-16, -HeaderSystemHeight - 20));
-        header.AddComponent<Image>(i => i.Color = new Color(1, 1, 1, 0.75f));
+        header.AddComponent<Image>(i => i.Color = Color.White);
+        header.AddComponent<SkinColor>(s => s.colorTag = ColorTag.Window_main);
         var eye = GameObject.CreateUI("Icon", header.Transform);
         Anchor(eye.RectTransform!, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(64, 64), Vector2.Zero);
         var eyeImage = eye.AddComponent<Image>(i => i.RaycastTarget = false);
@@ -98,6 +97,10 @@ public static class HomeInterfaceBuilder
         dialogs.AddComponent<Canvas>(c => { c.OverrideSorting = true; c.SortingOrder = DialogsOrder; });
         dialogs.RectTransform!.Stretch();
         p.Widgets = HomeWidgetsBuilder.Build(root.Transform, dialogs.Transform, homeUI, scene);
+        var weather = WeatherPopupBuilder.Build(dialogs.Transform);
+        homeUI.WeatherHomePopup = weather.Popup;
+        homeUI.WeatherWait = weather.Wait;
+        scene.AddDialog(weather.Popup.GameObject.AddComponent<WeatherPopupBack>(b => b.popup = weather.Popup));
 
         // the bars under the menu and its cover
         p.Bars = HomeBarsBuilder.Build(root.Transform, homeUI, null);
@@ -123,6 +126,7 @@ public static class HomeInterfaceBuilder
         var knobIcon = GameObject.CreateUI("Icon", knob.Transform);
         Anchor(knobIcon.RectTransform!, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(44, 44), Vector2.Zero);
         var knobImage = knobIcon.AddComponent<Image>(i => { i.RaycastTarget = false; i.Color = new Color(0.45f, 0.35f, 0.4f); });
+        knobIcon.AddComponent<SkinColor>(s => s.colorTag = ColorTag.No_sub);
         var badge = GameObject.CreateUI("NewBadge", knob.Transform);
         Anchor(badge.RectTransform!, new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(26, 26), new Vector2(-6, -6));
         badge.AddComponent<Image>(i => { i.Sprite = InterfaceArt.Dot; i.RaycastTarget = false; });
@@ -254,11 +258,12 @@ public static class HomeInterfaceBuilder
         var go = GameObject.CreateUI(name, parent);
         Anchor(go.RectTransform!, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(360, 76), bottom + new Vector2(0, 38));
         go.AddComponent<Image>(i => i.Color = Color.White);
-        go.AddComponent<SkinColor>(s => s.colorTag = ColorTag.No_main);
+        go.AddComponent<SkinImage>(s => s.spriteTag = ImageTag.Button_no_M);
         var b = go.AddComponent<Button>();
         var t = GameObject.CreateUI("Text", go.Transform);
         t.RectTransform!.Stretch();
-        t.AddComponent<Text>(x => { x.Value = label; x.FontSize = 30; x.Alignment = TextAnchor.MiddleCenter; x.Color = Color.White; });
+        t.AddComponent<Text>(x => { x.Value = label; x.FontSize = 30; x.Alignment = TextAnchor.MiddleCenter; });
+        t.AddComponent<SkinColor>(s => s.colorTag = ColorTag.No_sub);
         return b;
     }
 

@@ -30,7 +30,7 @@ public sealed class HomeUI : Component
     public List<HomeUIBase> fashionOff = new();
     public GameObject? shareButtonAtUIHideMode;
     public WeatherHomePopup? WeatherHomePopup;
-    public GameObject? WeatherWait;
+    public Kuon.Weather.Popup.WeatherWait? WeatherWait;
     private readonly MenuDisplayEvent onDisplay = new();
     public Transform? homeEffectTrans;
     public bool isFuncIconActive;

@@ -17,6 +17,9 @@ public static class HomeWidgetsBuilder
 {
     public const float ClockTop = HeaderSystemHeight + 12;
     public const float FunctionBottom = 320;
+    /// <summary>The clock's and the strip's plates let the room show through a little; their texts are made to read
+    /// on them over any room, day or night.</summary>
+    public const float PlateAlpha = 0.85f;
 
     public sealed class Widgets
     {
@@ -65,6 +68,7 @@ public static class HomeWidgetsBuilder
         w.ClockRoot = root;
         var clock = root.AddComponent<TimeInfo>();
         var t = root.Transform;
+        Plate(t, new Vector2(272, 112), Vector2.Zero);
         clock.hourText = Label(t, "Hour", "00", 72, new Vector2(96, 80), new Vector2(0, -30), TextAnchor.MiddleRight, ColorTag.Text_Time);
         Label(t, "Colon", ":", 64, new Vector2(24, 80), new Vector2(96, -26), TextAnchor.MiddleCenter, ColorTag.Text_Time);
         clock.minuteText = Label(t, "Minute", "00", 72, new Vector2(96, 80), new Vector2(120, -30), TextAnchor.MiddleLeft, ColorTag.Text_Time);
@@ -78,7 +82,8 @@ public static class HomeWidgetsBuilder
 
         var icon = GameObject.CreateUI("WeatherIcon", t);
         Anchor(icon.RectTransform!, new Vector2(0, 1), new Vector2(0, 1), new Vector2(72, 72), new Vector2(280, -28));
-        icon.AddComponent<Image>(i => { i.Sprite = InterfaceArt.Dot; i.RaycastTarget = false; i.Color = new Color(1, 1, 1, 0.8f); });
+        icon.AddComponent<Image>(i => { i.Sprite = InterfaceArt.Dot; i.RaycastTarget = false; });
+        icon.AddComponent<SkinColor>(s => s.colorTag = ColorTag.Window_main);
         var iconText = Label(icon.Transform, "Mark", "－", 40, new Vector2(72, 72), Vector2.Zero, TextAnchor.MiddleCenter, ColorTag.Text_main, new Vector2(0.5f, 0.5f));
         clock.weatherIconBox = icon.AddComponent<WeatherIconBox>(b => b.icon = iconText);
 
@@ -120,7 +125,18 @@ public static class HomeWidgetsBuilder
         var go = GameObject.CreateUI(name, strip);
         go.RectTransform!.SizeDelta = new Vector2(330, 48);
         go.AddComponent<LayoutElement>(l => { l.PreferredHeight = 48; l.PreferredWidth = 330; });
-        go.AddComponent<Image>(i => { i.Color = new Color(1, 1, 1, 0.7f); i.RaycastTarget = false; });
+        Plate(go.Transform, Vector2.Zero, Vector2.Zero).RectTransform!.Stretch();
+        return go;
+    }
+
+    /// <summary>A plate of the skin's window colour under the texts that follow it.</summary>
+    private static GameObject Plate(Transform parent, Vector2 size, Vector2 pos)
+    {
+        var go = GameObject.CreateUI("Plate", parent);
+        Anchor(go.RectTransform!, new Vector2(0, 1), new Vector2(0, 1), size, pos);
+        go.AddComponent<Image>(i => i.RaycastTarget = false);
+        go.AddComponent<SkinColor>(s => s.colorTag = ColorTag.Window_main);
+        go.AddComponent<CanvasGroup>(g => g.Alpha = PlateAlpha);
         return go;
     }
 
@@ -134,10 +150,10 @@ public static class HomeWidgetsBuilder
         var open = GameObject.CreateUI("FunctionButton", host.Transform);
         Anchor(open.RectTransform!, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(96, 96), Vector2.Zero);
         open.AddComponent<Image>(i => i.Sprite = InterfaceArt.Dot);
-        var openSkin = open.AddComponent<SkinColor>(s => s.colorTag = ColorTag.Yes_sub);
         var openImage = open.AddComponent<SkinImage>(s => s.spriteTag = ImageTag.Button_yes_M);
         open.AddComponent<Button>().OnClick.AddListener(functions.OnClickFunctionIcon);
-        Label(open.Transform, "Text", "機能", 28, new Vector2(96, 96), Vector2.Zero, TextAnchor.MiddleCenter, ColorTag.Text_main, new Vector2(0.5f, 0.5f));
+        var openSkin = Label(open.Transform, "Text", "機能", 28, new Vector2(96, 96), Vector2.Zero, TextAnchor.MiddleCenter, ColorTag.Yes_sub, new Vector2(0.5f, 0.5f))
+            .GameObject.GetComponent<SkinColor>()!;
         var badge = Badge(open.Transform);
         functions.functionButton = open; functions.badge = badge; functions.badgeColor = openSkin; functions.badgeImage = openImage;
 
@@ -170,9 +186,9 @@ public static class HomeWidgetsBuilder
         Anchor(go.RectTransform!, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(90, 90), new Vector2(index * 98, 0));
         go.AddComponent<Image>(i => i.Color = Color.White);
         var image = go.AddComponent<SkinImage>(s => s.spriteTag = ImageTag.Button_no_M);
-        var color = go.AddComponent<SkinColor>(s => s.colorTag = ColorTag.No_sub);
         var button = go.AddComponent<Button>();
-        Label(go.Transform, "Text", label, 17, new Vector2(90, 90), Vector2.Zero, TextAnchor.MiddleCenter, ColorTag.Text_main, new Vector2(0.5f, 0.5f));
+        var color = Label(go.Transform, "Text", label, 17, new Vector2(90, 90), Vector2.Zero, TextAnchor.MiddleCenter, ColorTag.No_sub, new Vector2(0.5f, 0.5f))
+            .GameObject.GetComponent<SkinColor>()!;
         var badge = Badge(go.Transform);
         return go.AddComponent<T>(c => { c.badge = badge; c.badgeImage = image; c.badgeColor = color; c.function = functions; c.button = button; });
     }
@@ -212,10 +228,13 @@ public static class HomeWidgetsBuilder
         panel.AddComponent<Image>(i => i.Color = DialogPanels.ShadeColor);
         var box = GameObject.CreateUI("Box", panel.Transform);
         Anchor(box.RectTransform!, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(620, 940), Vector2.Zero);
+        // the words take the skin's text colours, so the box takes its window colour
         box.AddComponent<Image>(i => i.Color = DialogPanels.WindowColor);
+        box.AddComponent<SkinColor>(s => s.colorTag = ColorTag.Window_main);
         var title = GameObject.CreateUI("Title", box.Transform);
         Anchor(title.RectTransform!, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(560, 64), new Vector2(0, -16));
         title.AddComponent<Text>(t => { t.Value = "クオンがわかることば"; t.FontSize = 34; t.Alignment = TextAnchor.MiddleCenter; t.Color = DialogPanels.TitleColor; });
+        title.AddComponent<SkinColor>(s => s.colorTag = ColorTag.Yes_main);
         var dialog = host.AddComponent<VoiceRecoWordDialog>(d => { d.dialogObject = panel; d.gameScene = scene; });
         int row = 0;
         for (int i = 0; i < VoiceRecoWordDialog.VoiceWordKnown.Length; i++)
@@ -240,7 +259,8 @@ public static class HomeWidgetsBuilder
         // its button beside the header switch
         var open = GameObject.CreateUI("VoiceWordsButton", parent);
         Anchor(open.RectTransform!, new Vector2(1, 1), new Vector2(1, 1), new Vector2(88, 88), new Vector2(-116, -HeaderSystemHeight - 20));
-        open.AddComponent<Image>(i => i.Color = new Color(1, 1, 1, 0.75f));
+        open.AddComponent<Image>(i => i.Color = Color.White);
+        open.AddComponent<SkinColor>(s => s.colorTag = ColorTag.Window_main);
         open.AddComponent<Button>().OnClick.AddListener(dialog.Open);
         Label(open.Transform, "Text", "ことば", 22, new Vector2(88, 88), Vector2.Zero, TextAnchor.MiddleCenter, ColorTag.Text_main, new Vector2(0.5f, 0.5f));
         return dialog;

@@ -177,6 +177,10 @@ public class ReactionManager : HomeUIBase
         expColor?.Change(main);
         expTextColor?.Change(sub);
         expIconColor?.Change(sub);
+        // the bar's own texts follow its fill
+        if (expColor != null)
+            foreach (var text in expColor.GameObject.GetComponentsInChildren<SkinColor>(true))
+                if (text != expColor) text.Change(sub);
         u.ReactionMaxtime = DateTimeEx.Now;
     }
 

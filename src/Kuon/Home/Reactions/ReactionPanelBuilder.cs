@@ -36,7 +36,7 @@ public static class ReactionPanelBuilder
     public const float SyncTop = Kuon.Frame.Header.HeaderSystem.Height + 120;
     public static readonly Color Back = new(0.18f, 0.16f, 0.22f, 0.78f);
     public static readonly Color FillNormal = new(0.96f, 0.52f, 0.66f);
-    public static readonly Color FillCool = new(0.45f, 0.62f, 0.92f);
+    public static readonly Color FillCool = new(0.24f, 0.4f, 0.74f);
 
     public static Parts Build(GameObject root, Canvas canvas, CharaReaction reaction, TalkManager talk, IHomeTalk playTalk,
         CharacterStateProvider provider, GameScene scene)
@@ -62,7 +62,7 @@ public static class ReactionPanelBuilder
         var icon = Ui("Icon", panel.Transform, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -12), new Vector2(56, 20));
         icon.RectTransform!.Pivot = new Vector2(0.5f, 1);
         var iconText = icon.AddComponent<Text>(t => { t.Value = "反応"; t.FontSize = 18; t.Alignment = TextAnchor.MiddleCenter; t.Color = Color.White; t.RaycastTarget = false; });
-        var expIcon = icon.AddComponent<SkinColor>(s => { s.colorTag = SkinTag.Text_bar; s.graphic = iconText; });
+        icon.AddComponent<SkinColor>(s => { s.colorTag = SkinTag.Text_bar; s.graphic = iconText; });
 
         var clear = Ui("ClearButton", panel.Transform, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(72, 70));
         clear.RectTransform!.Pivot = new Vector2(0.5f, 0);
@@ -81,7 +81,7 @@ public static class ReactionPanelBuilder
         var manager = panel.AddComponent<ReactionManager>(m =>
         {
             m.gage = gage; m.parser = provider.parser;
-            m.homeUI = scene.homeUI; m.expColor = expBar.GetComponent<SkinColor>(); m.expIconColor = expIcon;
+            m.homeUI = scene.homeUI; m.expColor = expBar.GetComponent<SkinColor>();
         });
         gage.manager = manager;
         button.OnClick.AddListener(manager.ShowAds);
@@ -112,16 +112,16 @@ public static class ReactionPanelBuilder
         barHolder.AddComponent<RectMask2D>();
         var bars = barHolder.AddComponent<ReactionBarManager>();
         var expBar = Bar<ReactionExpBar>(barHolder.Transform, "ExpBar", 0, SkinTag.New_main);
-        Label(expBar.Transform, "Label", "EXP", 24, new Vector2(12, 0), new Vector2(70, BarHeight), TextAnchor.MiddleLeft);
-        expBar.valueText = Label(expBar.Transform, "Value", "0", 34, new Vector2(76, 0), new Vector2(80, BarHeight), TextAnchor.MiddleLeft);
+        Label(expBar.Transform, "Label", "EXP", 24, new Vector2(12, 0), new Vector2(70, BarHeight), TextAnchor.MiddleLeft, tag: SkinTag.New_sub);
+        expBar.valueText = Label(expBar.Transform, "Value", "0", 34, new Vector2(76, 0), new Vector2(80, BarHeight), TextAnchor.MiddleLeft, tag: SkinTag.New_sub);
         var bonusHolder = Ui("Bonus", expBar.Transform, Vector2.Zero, Vector2.Zero, new Vector2(160, 0), new Vector2(86, BarHeight));
-        Label(bonusHolder.Transform, "Times", "×", 24, new Vector2(0, 0), new Vector2(24, BarHeight), TextAnchor.MiddleLeft);
-        expBar.bonusText = Label(bonusHolder.Transform, "Rate", "1.00", 26, new Vector2(22, 0), new Vector2(64, BarHeight), TextAnchor.MiddleLeft);
+        Label(bonusHolder.Transform, "Times", "×", 24, new Vector2(0, 0), new Vector2(24, BarHeight), TextAnchor.MiddleLeft, tag: SkinTag.New_sub);
+        expBar.bonusText = Label(bonusHolder.Transform, "Rate", "1.00", 26, new Vector2(22, 0), new Vector2(64, BarHeight), TextAnchor.MiddleLeft, tag: SkinTag.New_sub);
         bonusHolder.SetActive(false);
         expBar.effectPos = expBar.valueText.Transform;
         var coolBar = Bar<ReactionBar>(barHolder.Transform, "CoolTimeBar", 0, SkinTag.Deactive_main);
-        Label(coolBar.Transform, "Label", "クールタイム", 20, new Vector2(12, 14), new Vector2(140, 30), TextAnchor.MiddleLeft);
-        var coolText = Label(coolBar.Transform, "Remaining", "00:10:00", 30, new Vector2(12, -12), new Vector2(160, 36), TextAnchor.MiddleLeft);
+        Label(coolBar.Transform, "Label", "クールタイム", 20, new Vector2(12, 14), new Vector2(140, 30), TextAnchor.MiddleLeft, tag: SkinTag.Deactive_sub);
+        var coolText = Label(coolBar.Transform, "Remaining", "00:10:00", 30, new Vector2(12, -12), new Vector2(160, 36), TextAnchor.MiddleLeft, tag: SkinTag.Deactive_sub);
         bars.bars = [new() { bar = expBar }, new() { bar = coolBar }];
 
         return (bars, expBar, coolBar, coolText);
@@ -187,7 +187,9 @@ public static class ReactionPanelBuilder
         return go;
     }
 
-    private static Text Label(Transform parent, string name, string text, float size, Vector2 at, Vector2 box, TextAnchor align, bool centred = false)
+    /// <summary>A label; on the panel's own dark back in the skin's bar text, on a bar in the text colour of the bar's fill.</summary>
+    private static Text Label(Transform parent, string name, string text, float size, Vector2 at, Vector2 box, TextAnchor align, bool centred = false,
+        SkinTag tag = SkinTag.Text_bar)
     {
         var go = GameObject.CreateUI(name, parent);
         var rt = go.RectTransform!;
@@ -195,7 +197,7 @@ public static class ReactionPanelBuilder
         else { rt.AnchorMin = rt.AnchorMax = new Vector2(0, 0.5f); rt.Pivot = new Vector2(0, 0.5f); }
         rt.AnchoredPosition = at; rt.SizeDelta = box;
         var t = go.AddComponent<Text>(t => { t.Value = text; t.FontSize = size; t.Alignment = align; t.Color = Color.White; t.RaycastTarget = false; });
-        go.AddComponent<SkinColor>(s => { s.colorTag = SkinTag.Text_bar; s.graphic = t; });
+        go.AddComponent<SkinColor>(s => { s.colorTag = tag; s.graphic = t; });
         return t;
     }
 }

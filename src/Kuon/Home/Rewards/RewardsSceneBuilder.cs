@@ -23,7 +23,9 @@ public static class RewardsSceneBuilder
     public static readonly Color CoinColor = new(0.98f, 0.78f, 0.25f);
     public static readonly Color TicketColor = new(0.45f, 0.72f, 0.96f);
     public static readonly Color ParticleColor = new(1f, 0.55f, 0.7f);
-    private static readonly Color Ink = new(0.25f, 0.2f, 0.23f);
+    public static readonly Color Ink = new(0.25f, 0.2f, 0.23f);
+    /// <summary>The light plate under a pop-up's amount: it reads on her hair, her clothes and the room alike.</summary>
+    public static readonly Color PopUpPlate = new(1, 1, 1, 0.9f);
 
     /// <summary>The reward parts made for one screen.</summary>
     public sealed class Parts
@@ -125,10 +127,9 @@ public static class RewardsSceneBuilder
         var body = GameObject.CreateUI("Body", go.Transform);
         body.RectTransform!.Stretch();
         body.AddComponent<CanvasGroup>();
-        // a light plate under the amount: it reads on her hair, her clothes and the room alike
         var plate = GameObject.CreateUI("Plate", body.Transform);
         plate.RectTransform!.Stretch();
-        plate.AddComponent<Image>(i => { i.Color = new Color(1, 1, 1, 0.9f); i.RaycastTarget = false; });
+        plate.AddComponent<Image>(i => { i.Color = PopUpPlate; i.RaycastTarget = false; });
         var iconGo = GameObject.CreateUI("Icon", body.Transform);
         iconGo.RectTransform!.SizeDelta = new Vector2(52, 52);
         iconGo.RectTransform.AnchoredPosition = new Vector2(-50, 0);

@@ -43,6 +43,10 @@ public sealed partial class ConciergeManager : Component
     public const int AddHighTouchBonus = 1;
     public const string NotThereYet = "Kuon: that screen is not there yet: ";
 
+    /// <summary>Where a link goes instead of its screen, when set: the demonstration keeps its user out of the app's
+    /// screens, which would take a user who never made a profile into the tutorial.</summary>
+    public Action<string>? sceneLink;
+
     public int NothingInfo = 5;
     public float VoiceMenuWaitSecond = 1.5f;
     public TalkChoice? talkChoice;
@@ -435,6 +439,11 @@ public sealed partial class ConciergeManager : Component
     /// <summary>Switches to a screen: one high-touch bonus point, a save and the scene load. A screen not there yet is said and the menu closes.</summary>
     public void GoScene(string name)
     {
+        if (sceneLink != null)
+        {
+            sceneLink(name);
+            return;
+        }
         if (!EngineLoop.World.Scenes.IsRegistered(name))
         {
             Console.Error.WriteLine(NotThereYet + name);

@@ -96,4 +96,19 @@ public class OutfitContentCheckTests
         PresetCoordinateData.CopyCoordData(both, memorial);
         Assert.Same(memorial.PresetDataList[0], both.PresetDataList[0]);
     }
+    [Fact]
+    public void Weight_tables_that_add_up_to_zero_are_named_with_sheet_and_level()
+    {
+        using var copy = new TempContent(TempContent.PackRoot);
+        Edit(copy, "Assets/CoordinateInfo", j =>
+        {
+            foreach (var row in j["RuleParts"]!.AsArray()) row!["Prob"] = new JsonArray(0);
+            foreach (var row in j["Accesory"]!.AsArray()) row!["Prob"] = 0;
+            j["LikePoint"]![0]!["Point"] = int.MaxValue;
+        });
+        var problems = ContentCheck.Run(copy.Root);
+        Assert.Contains("Assets/CoordinateInfo.json: sheet RuleParts, level 1, field Prob: the weights add up to 0 (drawn uniformly)", problems);
+        Assert.Contains("Assets/CoordinateInfo.json: sheet Accesory, field Prob: the weights add up to 0 (drawn uniformly)", problems);
+        Assert.Contains(problems, p => p.StartsWith("Assets/CoordinateInfo.json: sheet LikePoint, field Point: a score could reach", StringComparison.Ordinal));
+    }
 }

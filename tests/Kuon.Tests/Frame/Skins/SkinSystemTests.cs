@@ -145,6 +145,6 @@ public class SkinSystemTests
         SkinData.RegisterLoader();
         var skins = new[] { SkinSystem.DefaultSkinPath, "UI/Skin/standard", "UI/Skin/yozora" }.Select(a => { var k = Assets.Load<SkinData>(a)!; k.Init(); return k; }).ToList();
         Assert.Equal(3, skins.Select(k => k.runtimeColorData[ColorTag.Background_base]).Distinct().Count());
-        Assert.Equal(3, skins.Select(k => k.runtimeImageData[ImageTag.Header_base]!.Texture.GetPixel(10, 10)).Distinct().Count());
+        Assert.Equal(3, skins.Select(k => k.runtimeImageData[ImageTag.Button_yes_M]!.Texture.GetPixel(10, 10)).Distinct().Count());
     }
 }

@@ -62,12 +62,40 @@ public class RandUtilTests
     }
 
     [Fact]
-    public void RandomChoice_of_nothing_or_of_zero_weights_yields_the_empty_value_without_drawing()
+    public void RandomChoice_of_nothing_yields_the_empty_value_and_zero_weights_draw_uniformly()
     {
-        using var d = new ScriptedDraws(5);
-        Assert.Null(RandUtil.RandomChoice(Array.Empty<string>()));
-        Assert.Equal(0, RandUtil.RandomChoice(new[] { 4, 8 }, _ => 0));
-        Assert.Equal(1, d.Left);
+        using (var d = new ScriptedDraws(5))
+        {
+            Assert.Null(RandUtil.RandomChoice(Array.Empty<string>()));
+            Assert.Equal(1, d.Left);
+        }
+        using (var d = new ScriptedDraws(1))
+        {
+            Assert.Equal(8, RandUtil.RandomChoice(new[] { 4, 8 }, _ => 0));
+            Assert.Equal(0, d.Left);
+        }
+    }
+
+    [Theory]
+    [InlineData(new[] { -5, 1 }, 0, 1)]
+    [InlineData(new[] { 2, -7 }, 1, 0)]
+    [InlineData(new[] { 1, -3, 1 }, 1, 2)]
+    public void A_negative_weight_counts_as_zero_and_never_pushes_past_the_end(int[] weights, int draw, int expected)
+    {
+        using var d = new ScriptedDraws(draw);
+        Assert.Equal(expected, RandUtil.LotByProbArray(weights));
+    }
+
+    [Fact]
+    public void Weights_whose_sum_passes_int_stay_in_range_and_favour_the_heavy_entry()
+    {
+        RandomGen.Seed(3);
+        var counts = new int[3];
+        for (int i = 0; i < 2000; i++) counts[RandUtil.LotByProbArray([int.MaxValue, int.MaxValue, 1])]++;
+        Assert.Equal(2000, counts[0] + counts[1] + counts[2]);
+        Assert.InRange(counts[0], 850, 1150);
+        Assert.InRange(counts[2], 0, 5);
+        Assert.Equal(0, RandUtil.LotByProbArray(Array.Empty<int>()));
     }
 
     [Fact]

@@ -159,6 +159,39 @@ public class HomeEffectTests
 
     private static float Normal(float degrees) => (degrees % 360 + 360) % 360 - 360;
 
+    /// <summary>A rectangle's bounds on the screen, whatever canvas it is on.</summary>
+    private static Kuon.Engine.UI.Rect OnScreen(Kuon.Engine.UI.RectTransform rt)
+    {
+        var canvas = rt.GameObject.GetComponentInParent<Kuon.Engine.UI.Canvas>()!;
+        var p = rt.GetWorldCorners().Select(c => Kuon.Engine.UI.RectTransformUtility.WorldToScreenPoint(canvas, c)).ToArray();
+        float x0 = p.Min(v => v.X), x1 = p.Max(v => v.X), y0 = p.Min(v => v.Y), y1 = p.Max(v => v.Y);
+        return new Kuon.Engine.UI.Rect(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    private static bool Overlap(Kuon.Engine.UI.Rect a, Kuon.Engine.UI.Rect b) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
+    [Fact]
+    public void The_moon_swings_clear_of_the_home_s_controls()
+    {
+        using var h = Home(d => { Hold(d, 90120); d.UserData.HomeEffectId = SavedTag.Halloween; });
+        var rig = new Kuon.Tests.Home.Interface.InterfaceRig(h);
+        var moon = h.Scene.HomeEffect!.GameObject.GetComponentInChildren<HomeEffect_haloween_moon>()!;
+        var body = moon.GameObject.Find("moon_body")!.RectTransform!;
+        var controls = new[] { "Bars/AlarmBar/Rail/Target/Tab", "Bars/ExtentionBar/Rail/Target/Tab", "Bars/HighTouchBar/Rail/Target/Tab",
+            "Header", "VoiceWordsButton", "Clock/Plate" }
+            .Select(p => (p, OnScreen(rig.Find(p).RectTransform!)))
+            .Append(("the sync panel", OnScreen(Kuon.Engine.Core.EngineObject.FindObjectsOfType<Kuon.Home.Reactions.HomeSync>(true).Single().GameObject.RectTransform!)))
+            .ToList();
+        foreach (var key in moon.data)
+        {
+            moon.Transform.LocalEulerAngles = new System.Numerics.Vector3(0, 0, key.angle);
+            var at = OnScreen(body);
+            foreach (var (name, rect) in controls)
+                Assert.False(Overlap(at, rect), $"at {key.angle}° the moon ({at}) lies under {name} ({rect})");
+        }
+    }
+
     // ---- the microphone's effect
 
     private static (HomeEffect_sound sound, ParticleSystem ps) Sound(Transform parent)

@@ -18,7 +18,11 @@ public static class OutfitContentCheck
     {
         if (clothes != null && clothes.InnerTypesSheet.Param.Count > 0 && clothes.InnerTypesSheet.Param.Sum(r => (long)r.Importance) <= 0)
             problem($"{ClothesFile}: sheet InnerTypes, field Importance: the slots' importances add up to {clothes.InnerTypesSheet.Param.Sum(r => (long)r.Importance)}, expected above 0 (an outfit is judged by them)");
-        if (coord != null) Levels(coord, problem);
+        if (coord != null)
+        {
+            Levels(coord, problem);
+            Weights(coord, problem);
+        }
         Colors(root, problem);
         Dictionary<int, InnerType>? ids = null;
         if (clothes != null)
@@ -40,6 +44,40 @@ public static class OutfitContentCheck
             if (levels[i].LevelUpSerif.Count < CharacterData.PersonalityCount)
                 problem($"{CoordinateFile}: sheet CoordLevel, row {i}, field LevelUpSerif: {levels[i].LevelUpSerif.Count} lines, expected {CharacterData.PersonalityCount} (one per personality)");
         }
+    }
+
+    // weight tables whose draws would all be zero: the app then draws uniformly, which is rarely what a table means
+    private static void Weights(CoordinateInfo coord, Action<string> problem)
+    {
+        var levels = coord.CoordLevelSheet.Param.Select(l => l.Level).DefaultIfEmpty(1).Distinct().ToList();
+        void ByLevel(string sheet, IReadOnlyList<IReadOnlyList<int>> probs)
+        {
+            if (probs.Count == 0) return;
+            foreach (var level in levels)
+            {
+                long sum = probs.Sum(p => p.Count == 0 ? 0L : Math.Max(p[Math.Clamp(level - 1, 0, p.Count - 1)], 0));
+                if (sum == 0) problem($"{CoordinateFile}: sheet {sheet}, level {level}, field Prob: the weights add up to 0 (drawn uniformly)");
+            }
+        }
+        void Flat(string sheet, IReadOnlyList<int> probs)
+        {
+            if (probs.Count > 0 && probs.Sum(p => (long)Math.Max(p, 0)) == 0)
+                problem($"{CoordinateFile}: sheet {sheet}, field Prob: the weights add up to 0 (drawn uniformly)");
+        }
+        ByLevel("RandomRule", coord.RandomRuleSheet.Param.Select(r => r.Prob).ToList());
+        ByLevel("RuleCloth", coord.RuleClothSheet.Param.Select(r => r.Prob).ToList());
+        ByLevel("RuleParts", coord.RulePartsSheet.Param.Select(r => r.Prob).ToList());
+        ByLevel("TotalAcceNum", coord.TotalAcceNumSheet.Param.Select(r => r.Prob).ToList());
+        ByLevel("OtherAcceNum", coord.OtherAcceNumSheet.Param.Select(r => r.Prob).ToList());
+        Flat("Accesory", coord.AccesorySheet.Param.Select(r => r.Prob).ToList());
+        Flat("OtherAccesory", coord.OtherAccesorySheet.Param.Select(r => r.Prob).ToList());
+        var points = coord.LikePointSheet.Param;
+        Flat("LikePoint", points.Select(r => r.Point).ToList());
+        for (int i = 0; i < points.Count; i++)
+            if (points[i].Point < 0) problem($"{CoordinateFile}: sheet LikePoint, row {i}, field Point: {points[i].Point}, expected 0 or more");
+        // a score sums at most one point per remembered outfit
+        long most = points.Count == 0 ? 0 : points.Max(r => (long)r.Point) * OkigaeUserData.CoordinateMax;
+        if (most > int.MaxValue) problem($"{CoordinateFile}: sheet LikePoint, field Point: a score could reach {most}, past the largest int");
     }
 
     private static string? Read(string root, string asset, Action<string> problem)
