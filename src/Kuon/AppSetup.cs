@@ -50,7 +50,7 @@ public static class AppSetup
         TrainingDemo.Register();
         KitchenTimerSceneBuilder.Register();
         Tutorial.TutorialScene.Register();
-        Closet.ClosetPlaceholder.Register();
+        Closet.ClosetSceneBuilder.Register();
         Study.StudySceneBuilder.Register();
         VoiceTraining.VoiceRecognitionSceneBuilder.Register();
         Calendar.CalendarScene.Register();

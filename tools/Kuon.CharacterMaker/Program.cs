@@ -11,6 +11,8 @@ foreach (var (ids, make) in Garments.All())
     foreach (var id in ids.Skip(1)) File.Copy(file, Path.Combine(character, "cloth_" + id + Kuon.Engine.Model.ModelAsset.Extension), true);
 }
 Controllers.WriteAll(Path.Combine(character, "kuon"));
+Icons.WriteVariant(character, "cloth_19320_0", "cloth_19380_0");
+Icons.WriteAll(content);
 Console.WriteLine($"written to {character}");
 File.WriteAllText(Path.Combine(character, "kuon", "kuon" + Kuon.Engine.Model.ModelViewerSetup.Extension), new Kuon.Engine.Model.ModelViewerSetup
 {

@@ -156,6 +156,13 @@ public sealed class Rig
         D.Drawables.Add(def);
     }
 
+    /// <summary>The pictures as they rest, in drawing order, with their opacity at the parameters' defaults (for flat pictures of the model).</summary>
+    public IEnumerable<(string Name, Picture Pic, float Opacity)> RestPictures()
+    {
+        var k = new K(new Dictionary<string, float>(), defaults);
+        return items.OrderBy(i => i.Def.Order).Select(i => (i.Def.Name, i.Pic, i.Opacity?.Invoke(k) ?? 1f));
+    }
+
     public void Physics(string name, float length, float damping, (string, string, float)[] inputs, (string, float)[] outputs) =>
         D.Physics.Add(new ModelDescription.PhysicsGroup
         {

@@ -49,4 +49,24 @@ public sealed class ClosetLipSync : Component
         TalkManager.PlayVoice(voiceAudio, TalkManager.VoicePath + file);
         return true;
     }
+
+    /// <summary>
+    /// Plays one of the voices: from a random place of the list backwards, round to the end, the first whose
+    /// file loads; false when none does.
+    /// </summary>
+    public bool Play(IReadOnlyList<int> ids)
+    {
+        if (ids.Count == 0) return false;
+        int r = Kuon.Engine.Core.RandomGen.Range(0, ids.Count);
+        for (int k = 0; k < ids.Count; k++)
+        {
+            int i = (r - k + ids.Count) % ids.Count;
+            if (!soundList.TryGetValue(ids[i], out var file)) continue;
+            var clip = Assets.Load<AudioClip>((TalkManager.VoicePath + file).Replace('\\', '/'));
+            if (clip == null) continue;
+            TalkManager.PlayVoice(voiceAudio, clip);
+            return true;
+        }
+        return false;
+    }
 }

@@ -23,17 +23,6 @@ public sealed class Character : Component
     public delegate void TapCallBack(bool isTapDown);
     public delegate void ApplicationPause(bool pause);
 
-    /// <summary>One part being loaded by a clothes change.</summary>
-    public sealed class LoadExecuter
-    {
-        public int id;
-        public InnerType innerType;
-        public AssetRequest? resReq, texReq;
-        public LayeredModel? nextActivate;
-        public Color color;
-        public bool IsDone => (resReq == null || resReq.IsDone) && (texReq == null || texReq.IsDone);
-    }
-
     public static readonly State[] SceneStateToState = [State.Normal, State.Sleep, State.Alarm, State.Awake, State.FashionShow, State.Okigae];
 
     public Transform? modelParent;
@@ -53,10 +42,9 @@ public sealed class Character : Component
     public event Action? ConciergeStarted;
     /// <summary>The home's talk engine: it takes the talk files of the saved level at the load end.</summary>
     public Kuon.Talk.TalkManager? talkManager;
-    private List<LoadExecuter>? loadExecuter;
+    private readonly ClothesParts parts = new();
     private ClothesInfo? clothesInfo;
     private readonly Dictionary<int, ClothesInfo.TableParam> clothes = new();
-    private readonly Dictionary<InnerType, ClosetCharacter.ModelInfo> modelDic = new();
     private CharaStateNormal? normal;
     private bool begun;
 
@@ -65,9 +53,9 @@ public sealed class Character : Component
     public bool IsStateNormal => fsm.State == State.Normal;
     public bool IsTap => fsm.State == State.Normal && fsm.NextState == State.Normal;
     public CharaStateNormal? CharaStateNormal => normal;
-    public IReadOnlyDictionary<InnerType, ClosetCharacter.ModelInfo> ModelDic => modelDic;
+    public IReadOnlyDictionary<InnerType, ClosetCharacter.ModelInfo> ModelDic => parts.ModelDic;
     public ModelLinker? Linker => loader?.linker;
-    public bool IsLoadEnd => loadExecuter == null;
+    public bool IsLoadEnd => !parts.IsLoading;
     public bool IsLoadedAndShown { get; private set; }
 
     /// <summary>Builds the states and starts the loader; the scene set-up has set the references first.</summary>
@@ -123,19 +111,8 @@ public sealed class Character : Component
         if (loader?.clothes is not { } table) return;
         clothesInfo = table;
         foreach (var row in table.TableSheet.Param) clothes.TryAdd(row.id, row);
-        for (int i = 0; i < loader.WornIds.Count && i < loader.subModel.Length; i++)
-        {
-            var id = loader.WornIds[i];
-            if (!clothes.TryGetValue(id, out var row)) continue;
-            if (modelDic.TryGetValue(row.innerType, out var twice))
-            {
-                // two worn items of one inner type: the later one is worn
-                twice.Delete();
-                twice.Set(id, loader.subModel[i]?.GameObject);
-            }
-            else modelDic[row.innerType] = new ClosetCharacter.ModelInfo(id, loader.subModel[i]?.GameObject);
-            loader.subModel[i] = null;
-        }
+        parts.modelParent = modelParent;
+        parts.TakeOver(loader, GetCloth);
     }
 
     private void OnLoadEnd()
@@ -200,8 +177,7 @@ public sealed class Character : Component
 
     public void ChangeClothes(int[] clothIds, Action? onEnd = null, Func<bool>? waitFunc = null)
     {
-        foreach (var m in modelDic.Values) m.Delete();
-        modelDic.Clear();
+        parts.Clear();
         StartLoads(clothIds.Where(Known), onEnd, waitFunc);
     }
 
@@ -213,17 +189,13 @@ public sealed class Character : Component
         foreach (var inner in clothesInfo?.InnerTypesSheet.Param ?? [])
         {
             var type = inner.InnerType;
-            bool worn = modelDic.TryGetValue(type, out var slot);
+            bool worn = parts.ModelDic.TryGetValue(type, out var slot);
             if (want.TryGetValue(type, out var id))
             {
                 if (!worn) load.Add(id);
                 else if (slot!.Id != id) { slot.Delete(); load.Add(id); }
             }
-            else if (worn && (int)inner.Category != 0)
-            {
-                slot!.Delete();
-                modelDic.Remove(type);
-            }
+            else if (worn && (int)inner.Category != 0) parts.Remove(type);
         }
         StartLoads(load, onEnd, waitFunc);
     }
@@ -237,77 +209,20 @@ public sealed class Character : Component
 
     private void StartLoads(IEnumerable<int> ids, Action? onEnd, Func<bool>? waitFunc)
     {
-        // a change replacing an unfinished one: the parts it already made (at scale 0) go, or they would linger as touch areas
-        if (loadExecuter != null)
-            foreach (var e in loadExecuter)
-                if (e.nextActivate != null && !e.nextActivate.IsDestroyed) Destroy(e.nextActivate.GameObject);
-        loadExecuter = new List<LoadExecuter>();
-        foreach (var id in ids) LoadModelParts(id);
+        parts.loader = loader;
+        parts.modelParent = modelParent;
+        parts.Begin(ids.Select(GetCloth).OfType<ClothesInfo.TableParam>());
         if (onEnd != null || waitFunc != null) StartCoroutine(EndRoutine(onEnd, waitFunc));
-    }
-
-    private void LoadModelParts(int id)
-    {
-        if (GetCloth(id) is not { } row) return;
-        loadExecuter!.Add(new LoadExecuter
-        {
-            id = id,
-            innerType = row.innerType,
-            texReq = string.IsNullOrEmpty(row.texture) ? null : Assets.LoadAsync<Texture2D>(CharacterLoader.Folder + row.texture),
-            resReq = Assets.LoadAsync<ModelAsset>(CharacterLoader.Folder + row.model),
-            color = new Color(row.r, row.g, row.b, row.a),
-        });
     }
 
     private IEnumerator<object?> EndRoutine(Action? onEnd, Func<bool>? waitFunc)
     {
-        while (loadExecuter != null) yield return null;
+        while (parts.IsLoading) yield return null;
         if (waitFunc != null) while (!waitFunc()) yield return null;
         onEnd?.Invoke();
     }
 
-    private void LoadParts()
-    {
-        if (loadExecuter == null) return;
-        for (int i = 0; i < loadExecuter.Count;)
-        {
-            var e = loadExecuter[i];
-            if (e.nextActivate != null)
-            {
-                var go = e.nextActivate.GameObject;
-                if (modelDic.TryGetValue(e.innerType, out var slot)) { slot.Delete(); slot.Set(e.id, go); }
-                else modelDic[e.innerType] = new ClosetCharacter.ModelInfo(e.id, go);
-                go.Transform.LocalScale = System.Numerics.Vector3.One;
-                loadExecuter.RemoveAt(i);
-                continue;
-            }
-            if (e.IsDone)
-            {
-                if (e.resReq?.Get<ModelAsset>() is { } asset)
-                {
-                    var part = asset.Instantiate(modelParent ?? loader?.Transform);
-                    if (loader?.model != null)
-                    {
-                        var sub = SubModelLinker.Attach(part);
-                        sub.SetOverride(loader.model);
-                        sub.ChangeDraw(CharacterLoader.GarmentTexture(e.texReq), e.color);
-                        if (!loader.subLinkers.Contains(sub)) loader.subLinkers.Add(sub);
-                    }
-                    CharacterLoader.TintWithUserColor(part, RecordServices.CurrentSaveData()?.CharacterData, e.id);
-                    part.Transform.LocalScale = System.Numerics.Vector3.Zero;
-                    e.nextActivate = part;
-                }
-                else
-                {
-                    Debug.LogWarning($"The clothes model {e.resReq?.Path} cannot be loaded");
-                    loadExecuter.RemoveAt(i);
-                    continue;
-                }
-            }
-            i++;
-        }
-        if (loadExecuter.Count == 0) loadExecuter = null;
-    }
+    private void LoadParts() => parts.Step();
 
     protected internal override void OnDestroy()
     {

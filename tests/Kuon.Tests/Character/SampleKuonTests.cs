@@ -73,8 +73,11 @@ public class SampleKuonTests : IDisposable
         var kuon = Assets.Load<ModelAsset>("Character/kuon/kuon")!.Instantiate();
         int found = 0;
         var slots = new HashSet<string>();
+        int bare = 0;
         foreach (var (id, row) in rows)
         {
+            // a row without a model takes its slot's item off in the closet: no garment to load
+            if (row.GetProperty("model").GetString() is "") { bare++; continue; }
             var asset = Assets.Load<ModelAsset>("Character/" + row.GetProperty("model").GetString());
             Assert.True(asset != null, $"the garment of {id}");
             found++;
@@ -84,7 +87,7 @@ public class SampleKuonTests : IDisposable
             link.Follow(kuon);
             Assert.Equal(g.Parameters.Count, link.LinkedParameterCount); // every parameter of a garment is one of Kuon's
         }
-        Assert.Equal(rows.Count, found);
+        Assert.Equal(rows.Count, found + bare);
         Assert.Superset(new HashSet<string> { "Clothes", "HairStyle", "eye", "OverEye", "OnHead", "OnHair", "ear", "Tattoos", "neck" }, slots);
     }
 

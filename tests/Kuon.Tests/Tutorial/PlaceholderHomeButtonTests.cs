@@ -7,7 +7,7 @@ using TutoState = Kuon.Frame.Tutorial.TutorialSystem.TutoState;
 
 namespace Kuon.Tests.Tutorial;
 
-/// <summary>The home buttons of the closet and shop placeholders: where they lead and the step they save.</summary>
+/// <summary>The way home from the closet (its back button) and the shop placeholder: where they lead and the step they save.</summary>
 public sealed class PlaceholderHomeButtonTests
 {
     [Theory]
@@ -15,14 +15,14 @@ public sealed class PlaceholderHomeButtonTests
     [InlineData(TutoState.Hair, TutoState.ClosetAf, TutorialScene.SceneName)]
     [InlineData(TutoState.ClosetAf, TutoState.Last, GameScene.SceneName)]       // later in the tutorial: on to its end
     [InlineData(TutoState.End, TutoState.End, GameScene.SceneName)]             // after it: home
-    public void The_closets_home_button(TutoState saved, TutoState after, string next)
+    public void The_closets_back_button(TutoState saved, TutoState after, string next)
     {
         using var t = new TutorialRig(saved, wait: false);
         Assert.True(t.StepUntil(() => t.Rig.MainScene != null && LoadSystem.Instance is { IsLoadingUI: false }, 2400));
         TutorialRig.Save.TutorialState = (int)saved;
-        SceneSystem.Instance!.Load(SceneSystem.Type.SCENE, ClosetPlaceholder.SceneName);
-        t.WaitFor(ClosetPlaceholder.SceneName);
-        t.Session.Tap(EngineObject.FindObjectOfType<ClosetPlaceholder>()!.homeButton!.GameObject);
+        SceneSystem.Instance!.Load(SceneSystem.Type.SCENE, ClosetScene.SceneName);
+        t.WaitFor(ClosetScene.SceneName);
+        t.Session.Tap(EngineObject.FindObjectOfType<Kuon.Closet.Panels.ClosetHeader>()!.backObject!);
         Assert.Equal((int)after, TutorialRig.Saved);
         Assert.True(t.StepUntil(() => t.Rig.MainScene == next));
     }

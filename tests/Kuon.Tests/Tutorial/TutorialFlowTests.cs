@@ -104,11 +104,11 @@ public sealed class TutorialFlowTests
         // the hair: the second answer unlocks the black hair, and the closet follows without a tap
         t.TapKuon();
         t.Choose("くろいかみ");
-        t.WaitFor(ClosetPlaceholder.SceneName);
+        t.WaitFor(ClosetScene.SceneName);
         Assert.True(TutorialRig.Save.ProductData.HasItemUnlockKey(Kind.Clothes, TutorialTalk.HairBlack));
         Assert.Equal([KeyNo.HAIR_, KeyNo.CLOSET_], t.Keys()[^2..]);
         Assert.Equal((int)TutoState.Closet, TutorialRig.Saved);
-        t.Session.Tap(EngineObject.FindObjectOfType<ClosetPlaceholder>()!.homeButton!.GameObject);
+        t.Session.Tap(EngineObject.FindObjectOfType<Kuon.Closet.Panels.ClosetHeader>()!.backObject!);
         t.WaitFor(TutorialScene.SceneName);
         Assert.Equal((int)TutoState.ClosetAf, TutorialRig.Saved);
         TapAndExpect(t, [KeyNo.CLOSETAF_], TutoState.Error);

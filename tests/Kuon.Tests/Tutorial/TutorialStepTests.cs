@@ -85,7 +85,7 @@ public sealed class TutorialStepTests
         t.Step(30);
         if (answer < 0) t.Choices.Off();
         else t.Session.Tap(t.Choices.Items[answer]!.GameObject);
-        t.WaitFor(ClosetPlaceholder.SceneName);
+        t.WaitFor(ClosetScene.SceneName);
         var product = TutorialRig.Save.ProductData;
         Assert.True(product.HasItemUnlockKey(Kind.Clothes, unlocked));
         Assert.False(product.HasItemUnlockKey(Kind.Clothes, unlocked == TutorialTalk.HairBlack ? TutorialTalk.HairWhite : TutorialTalk.HairBlack));
@@ -205,8 +205,8 @@ public sealed class TutorialStepTests
         using var t = new TutorialRig(TutoState.Calender);
         t.TapKuon();
         Assert.True(t.StepUntil(() => t.Keys().Count > 0));
-        SceneSystem.Instance!.Load(SceneSystem.Type.SCENE, ClosetPlaceholder.SceneName);
-        t.WaitFor(ClosetPlaceholder.SceneName);
+        SceneSystem.Instance!.Load(SceneSystem.Type.SCENE, ClosetScene.SceneName);
+        t.WaitFor(ClosetScene.SceneName);
         t.Step(60);
         Assert.Equal((int)TutoState.Calender, TutorialRig.Saved);
         Assert.True(t.Rig.StepUntilWritten(() => SaveSystem().Writer!.IsIdle));
@@ -330,8 +330,8 @@ public sealed class TutorialStepTests
         t.Step(30);
         Assert.False(DialogSystem.Instance.IsShowing);
 
-        SceneSystem.Instance!.Load(SceneSystem.Type.SCENE, ClosetPlaceholder.SceneName);
-        t.WaitFor(ClosetPlaceholder.SceneName);
+        SceneSystem.Instance!.Load(SceneSystem.Type.SCENE, ClosetScene.SceneName);
+        t.WaitFor(ClosetScene.SceneName);
         Assert.Equal(HeaderSystem.DisplayMode.Time, HeaderSystem.Instance.Mode);
     }
 

@@ -86,6 +86,7 @@ public static class ContentCheck
             Rewards();
             Kuon.Tutorial.TutorialContentCheck.Run(root, FilesOfLevel, Get<CharaInfo>(), Get<SoundInfo>(), Problems.Add);
             ContentFileCheck.Run(root, Get<ClothesInfo>(), Get<SkinInfo>(), Get<TutorialInfo>(), Get<SoundInfo>(), Problems.Add);
+            ContentFileCheck.Icons(root, Get<ClothesInfo>(), Get<SkinInfo>(), Get<EffectInfo>(), Get<FunctionInfo>(), Problems.Add);
             OutfitContentCheck.Run(root, Get<ClothesInfo>(), Get<CoordinateInfo>(), Problems.Add);
         }
 

@@ -78,6 +78,21 @@ public static class ContentFileCheck
         }
     }
 
+    /// <summary>The icon every item row names ("Icon/" + icon): the closet and the shop show them.</summary>
+    public static void Icons(string root, ClothesInfo? clothes, SkinInfo? skins, EffectInfo? effects, FunctionInfo? functions, Action<string> problem)
+    {
+        void Need(string table, string sheet, int row, string icon)
+        {
+            if (icon.Length > 0 && !Has(root, "Icon/" + icon, PictureExtensions))
+                problem($"Assets/{table}.json: sheet {sheet}, row {row}, field icon: no picture Icon/{icon}");
+        }
+        for (int i = 0; i < (clothes?.TableSheet.Param.Count ?? 0); i++) Need("ClothesInfo", "Table", i, clothes!.TableSheet.Param[i].icon);
+        for (int i = 0; i < (skins?.DataSheet.Param.Count ?? 0); i++) Need("SkinInfo", "Data", i, skins!.DataSheet.Param[i].icon);
+        for (int i = 0; i < (effects?.DataSheet.Param.Count ?? 0); i++) Need("EffectInfo", "Data", i, effects!.DataSheet.Param[i].icon);
+        for (int i = 0; i < (effects?.TouchDataSheet.Param.Count ?? 0); i++) Need("EffectInfo", "TouchData", i, effects!.TouchDataSheet.Param[i].icon);
+        for (int i = 0; i < (functions?.TableSheet.Param.Count ?? 0); i++) Need("FunctionInfo", "Table", i, functions!.TableSheet.Param[i].icon);
+    }
+
     // the default skin and each row's: every picture they name
     private static void Skins(string root, SkinInfo? skins, Action<string> problem)
     {

@@ -249,12 +249,21 @@ public sealed class CharacterData : ISerializationCallbackReceiver
     public void SetChangeColor(int clothId, HSV hsv) => clothsColor[clothId] = hsv.Pack();
 
     /// <summary>The chosen colour of a garment, white when none was chosen.</summary>
-    public HSV GetChangeColor(int clothId) => clothsColor.TryGetValue(clothId, out var packed) ? HSV.Unpack(packed) : HSV.White;
+    public HSV GetChangeColor(int clothId) => TryGetChangeColor(clothId, out var hsv) ? hsv : HSV.White;
 
-    /// <summary>The colour the user chose for a garment, if any (white is then a choice too, not "none").</summary>
+    /// <summary>
+    /// The colour the user chose for a garment, if any (white is then a choice too, not "none"). A stored value
+    /// beyond 24 bits (a damaged save) reads as white and is told; it is rewritten only when the user saves a colour.
+    /// </summary>
     public bool TryGetChangeColor(int clothId, out HSV hsv)
     {
         bool stored = clothsColor.TryGetValue(clothId, out var packed);
+        if (stored && packed > 0xFFFFFF)
+        {
+            Debug.LogWarning($"The stored colour {packed:X} of item {clothId} is no colour; it shows white");
+            hsv = HSV.White;
+            return true;
+        }
         hsv = stored ? HSV.Unpack(packed) : HSV.White;
         return stored;
     }

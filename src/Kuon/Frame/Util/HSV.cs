@@ -15,5 +15,11 @@ public struct HSV(byte h, byte s, byte v) : IEquatable<HSV>
     public override readonly int GetHashCode() => (int)Pack();
     public static bool operator ==(HSV a, HSV b) => a.Equals(b);
     public static bool operator !=(HSV a, HSV b) => !a.Equals(b);
+    /// <summary>
+    /// The same colour on screen: equal values and either black (value 0), two greys (saturation 0, the hue does
+    /// not show) or all three components equal.
+    /// </summary>
+    public static bool EqualsRGB(HSV a, HSV b) => a.v == b.v && (a.v == 0 || (a.s == 0 && b.s == 0) || (a.h == b.h && a.s == b.s));
+
     public override readonly string ToString() => $"HSV({h},{s},{v})";
 }
