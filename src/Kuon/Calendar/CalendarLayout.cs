@@ -316,10 +316,10 @@ public static class CalendarLayout
         });
     }
 
-    /// <summary>The dragging palette over the lower part of the main page: the stamps of the first list.</summary>
-    private static StampViewer BuildPalette(Transform main, CalendarUITweenManager tweens)
+    /// <summary>A palette's panel along the lower part of a page, and the area its stamps go in.</summary>
+    private static (RectTransform Panel, RectTransform Stamps) PalettePanel(Transform parent, string name)
     {
-        var panel = GameObject.CreateUI("StampView", main).RectTransform!;
+        var panel = GameObject.CreateUI(name, parent).RectTransform!;
         panel.AnchorMin = new Vector2(0, 0);
         panel.AnchorMax = new Vector2(1, 0);
         panel.Pivot = new Vector2(0.5f, 1);
@@ -328,6 +328,13 @@ public static class CalendarLayout
         CardImage(panel.GameObject, ColorTag.Window_sab, Strip);
         panel.GameObject.AddComponent<GraphicRayreciever>();
         var stamps = Rect(panel.Transform, "Stamps", Vector2.Zero, new Vector2(688, 258));
+        return (panel, stamps);
+    }
+
+    /// <summary>The dragging palette over the lower part of the main page: the stamps of the first list.</summary>
+    private static StampViewer BuildPalette(Transform main, CalendarUITweenManager tweens)
+    {
+        var (panel, stamps) = PalettePanel(main, "StampView");
         var viewer = panel.GameObject.AddComponent<StampViewer>(v =>
         {
             v.panel = panel.GameObject;
@@ -442,15 +449,7 @@ public static class CalendarLayout
         outside.AddComponent<Button>(b => b.OnClick.AddListener(sheet.OnClickOutOfStampViewer));
         outside.SetActive(false);
 
-        var panel = GameObject.CreateUI("StampViewForEdit", page).RectTransform!;
-        panel.AnchorMin = new Vector2(0, 0);
-        panel.AnchorMax = new Vector2(1, 0);
-        panel.Pivot = new Vector2(0.5f, 1);
-        panel.SizeDelta = new Vector2(0, 1280 - ListTop - DateBandHeight);
-        panel.AnchoredPosition = Vector2.Zero;
-        CardImage(panel.GameObject, ColorTag.Window_sab, Strip);
-        panel.GameObject.AddComponent<GraphicRayreciever>();
-        var stamps = Rect(panel.Transform, "Stamps", Vector2.Zero, new Vector2(688, 258));
+        var (panel, stamps) = PalettePanel(page, "StampViewForEdit");
         var viewer = panel.GameObject.AddComponent<StampViewer>(v =>
         {
             v.panel = panel.GameObject;
