@@ -58,7 +58,16 @@ groups = [
         ("ダイエット", "FUNC_DIET", None, "DIET", "", 0, 2, ""),
         ("キッチンタイマー", "FUNC_KITCHEN", None, "KITCHEN", "", 0, 2, ""),
         ("くじびき", "FUNC_LOTTERY", None, "LOTTERY", "", 0, 2, ""),
+        ("おきがえ", "FUNC_OKIGAE_DIALOG", "okigae", "OKIGAE_ISSHONI", "", 0, 11, ""),
         ("もどる", "JUMPGROUP", "more", "RETURN", "", 0, 0, ""),
+    ]),
+    ("okigae", [
+        ("デート", "FUNC_OKIGAE_DATING", None, "OKIGAE_DATING", "", 0, 11, ""),
+        ("リラックス", "FUNC_OKIGAE_RELAX", None, "OKIGAE_RELAX", "", 0, 11, ""),
+        ("しっかり", "FUNC_OKIGAE_STEADY", None, "OKIGAE_STEADY", "", 0, 11, ""),
+        ("こだわり設定", "FUNC_OKIGAE_FIXING", None, "OKIGAE_FIXING", "", 0, 11, ""),
+        ("やめておく", "FUNC_OKIGAE_END", None, "OKIGAE_END", "", 0, 11, ""),
+        ("もどる", "JUMPGROUP", "more2", "RETURN", "", 0, 0, ""),
     ]),
 ]
 
@@ -111,6 +120,12 @@ lines = {
     "WEATHER_DETAIL": ["一週間のお天気を出すね"],
     "VOICE_WEATHER_END": ["お天気はこんな感じだよ"],
     "SHOP": ["ショップに行こう。なにか見つかるかな"],
+    "OKIGAE_ISSHONI": ["いっしょにお着替えしよう。どんなときの服にする？"],
+    "OKIGAE_DATING": ["デートだね。とびきりかわいくするね"],
+    "OKIGAE_RELAX": ["のんびりできる服にするね"],
+    "OKIGAE_STEADY": ["きちんとした服にするね"],
+    "OKIGAE_FIXING": ["変えたくないところを教えてね"],
+    "OKIGAE_END": ["また今度、いっしょに選ぼうね"],
 }
 
 talks = []
