@@ -5,10 +5,10 @@ import json, os
 # one group a block; a block ends with a separator row. jumps name a group by key, resolved to its first row.
 groups = [
     ("top", [
-        ("アラーム", "JUMPGROUP", "alarm", "ALARM", "set3", 40, 0, ""),
-        ("予定", "JUMPGROUP", "calendar", "CALENDAR", "set3", 41, 0, ""),
-        ("メモ", "JUMPGROUP", "memo", "MEMO", "set3", 42, 0, ""),
-        ("天気", "JUMPGROUP", "weather", "WEATHER", "set3", 52, 0, ""),
+        ("アラーム", "JUMPGROUP", "alarm", "ALARM", "", 0, 0, ""),
+        ("予定", "JUMPGROUP", "calendar", "CALENDAR", "", 0, 0, ""),
+        ("メモ", "JUMPGROUP", "memo", "MEMO", "", 0, 0, ""),
+        ("天気", "JUMPGROUP", "weather", "WEATHER", "", 0, 0, ""),
         ("ほかのこと", "JUMPGROUP", "more", "WITH_KUON", "", 0, 2, ""),
         ("おわり", "EXIT", None, "END", "", 0, 0, ""),
     ]),
@@ -37,7 +37,7 @@ groups = [
         ("もどる", "JUMPGROUP", "top", "RETURN", "", 0, 0, ""),
     ]),
     ("weather", [
-        ("明日の天気", "FUNC_WEATHER_TOMORROW", "weathermore", "WEATHER_TOMORROW", "set3", 52, 0, ""),
+        ("明日の天気", "FUNC_WEATHER_TOMORROW", "weathermore", "WEATHER_TOMORROW", "", 0, 0, ""),
         ("今日の天気", "FUNC_WEATHER_TODAY", "weathermore", "WEATHER_TODAY", "", 0, 0, ""),
         ("週間天気", "FUNC_WEATHER_WEEK", None, "WEATHER_DETAIL", "", 0, 0, ""),
         ("もどる", "JUMPGROUP", "top", "RETURN", "", 0, 0, ""),
@@ -68,6 +68,21 @@ groups = [
         ("こだわり設定", "FUNC_OKIGAE_FIXING", None, "OKIGAE_FIXING", "", 0, 11, ""),
         ("やめておく", "FUNC_OKIGAE_END", None, "OKIGAE_END", "", 0, 11, ""),
         ("もどる", "JUMPGROUP", "more2", "RETURN", "", 0, 0, ""),
+    ]),
+    # opened by voice: the first group with a spoken form. A keyword choice shows only while voice input is
+    # possible, so the touch groups above carry none.
+    ("voicetop", [
+        ("アラーム", "JUMPGROUP", "alarm", "ALARM", "set3", 40, 0, ""),
+        ("予定", "JUMPGROUP", "calendar", "CALENDAR", "set3", 41, 0, ""),
+        ("メモ", "JUMPGROUP", "memo", "MEMO", "set3", 42, 0, ""),
+        ("天気", "JUMPGROUP", "voiceweather", "WEATHER", "set3", 52, 0, ""),
+        ("おわり", "EXIT", None, "END", "", 0, 0, ""),
+    ]),
+    ("voiceweather", [
+        ("明日の天気", "FUNC_WEATHER_TOMORROW", "weathermore", "WEATHER_TOMORROW", "set3", 52, 0, ""),
+        ("今日の天気", "FUNC_WEATHER_TODAY", "weathermore", "WEATHER_TODAY", "", 0, 0, ""),
+        ("週間天気", "FUNC_WEATHER_WEEK", None, "WEATHER_DETAIL", "", 0, 0, ""),
+        ("もどる", "JUMPGROUP", "voicetop", "RETURN", "", 0, 0, ""),
     ]),
 ]
 

@@ -24,20 +24,23 @@ internal static class CommitmentSettingBuilder
 
     public static CommitmentSetting Build(Transform parent)
     {
-        var page = Box(parent, "CommitmentSetting", OptionSceneBuilder.Backdrop);
+        // the page slides as a whole; its backdrop leaves the status header in view and the page takes every touch
+        var page = Box(parent, "CommitmentSetting", Color.Clear);
         page.AddComponent<Animator>(a => a.Controller = PanelClips.Page());
+        var body = Box(page.Transform, "Body", OptionSceneBuilder.Backdrop);
+        body.RectTransform!.OffsetMax = new Vector2(0, -HeaderSystem.Height);
 
-        var bar = Box(page.Transform, "BackBar", Bar);
+        var bar = Box(body.Transform, "BackBar", Bar);
         var brt = bar.RectTransform!;
         brt.AnchorMin = new Vector2(0, 1); brt.AnchorMax = new Vector2(1, 1); brt.Pivot = new Vector2(0.5f, 1);
-        brt.SizeDelta = new Vector2(0, BarHeight); brt.AnchoredPosition = new Vector2(0, -HeaderSystem.Height);
+        brt.SizeDelta = new Vector2(0, BarHeight); brt.AnchoredPosition = Vector2.Zero;
         Label(bar.Transform, "Title", Title, 36, new Vector2(420, 80), Vector2.Zero, Color.White).RaycastTarget = false;
         var back = Button(bar.Transform, "Back", "戻る", new Vector2(130, 72), new Vector2(-280, 0), Color.White, Bar);
 
-        var list = GameObject.CreateUI("List", page.Transform);
+        var list = GameObject.CreateUI("List", body.Transform);
         var lrt = list.RectTransform!;
         lrt.AnchorMin = Vector2.Zero; lrt.AnchorMax = Vector2.One;
-        lrt.OffsetMin = new Vector2(0, FooterHeight); lrt.OffsetMax = new Vector2(0, -HeaderSystem.Height - BarHeight);
+        lrt.OffsetMin = new Vector2(0, FooterHeight); lrt.OffsetMax = new Vector2(0, -BarHeight);
         var content = OptionSceneBuilder.ScrollPage(list, out _).Transform;
         var hint = OptionSceneBuilder.Row(content, "Hint", "", 64);
         hint.GetComponent<Image>()!.Color = OptionSceneBuilder.Backdrop;
@@ -49,7 +52,7 @@ internal static class CommitmentSettingBuilder
         var space = GameObject.CreateUI("Space", content);
         space.AddComponent<LayoutElement>(l => { l.MinHeight = 24; l.PreferredHeight = 24; });
 
-        var footer = Box(page.Transform, "Footer", OptionSceneBuilder.Backdrop);
+        var footer = Box(body.Transform, "Footer", OptionSceneBuilder.Backdrop);
         var frt = footer.RectTransform!;
         frt.AnchorMin = Vector2.Zero; frt.AnchorMax = new Vector2(1, 0); frt.Pivot = new Vector2(0.5f, 0);
         frt.SizeDelta = new Vector2(0, FooterHeight); frt.AnchoredPosition = Vector2.Zero;
