@@ -411,6 +411,16 @@ public sealed class DietGraphController : Component, IScrollHandler
 
     // ---- delete
 
+    /// <summary>A memo that stays (a failure, or something else in its place) is said in one line; the weight stays removed.</summary>
+    private static void DeleteMemo(string name)
+    {
+        var memos = DietMemoIOSystem.Instance;
+        bool deleted = memos.Delete(name);
+        var path = memos.DirectoryPath + name;
+        if (File.Exists(path) || Directory.Exists(path) || (!deleted && Directory.Exists(memos.DirectoryPath)))
+            Debug.WithLogOn(() => Debug.LogWarning($"The diet memo {path} could not be deleted"));
+    }
+
     public void OnDelete()
     {
         DialogSystem.Instance?.Show(DeleteAskText, YesNoTexts, no =>
@@ -419,8 +429,7 @@ public sealed class DietGraphController : Component, IScrollHandler
             uint key = DietRecord.DateTimeToKey(selectedData);
             diet.WeightReco.Remove(key);
             SaveSystem.Instance?.Save();
-            // a memo that cannot be deleted is said by the memo store; the weight stays removed
-            DietMemoIOSystem.Instance.Delete(key.ToString(CultureInfo.InvariantCulture));
+            DeleteMemo(key.ToString(CultureInfo.InvariantCulture));
             selectedData = DateTime.MinValue;
             pinGroup?.SetAllTogglesOff(false);
             Reset();
