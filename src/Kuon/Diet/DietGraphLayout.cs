@@ -71,8 +71,8 @@ internal static class DietGraphLayout
             h.years = [yearText, yearText2];
             h.months = [monthText];
         });
-        var left = Button(head.Transform, "LeftArrow", "◀", new Vector2(-280, 0), new Vector2(100, 60), ImageTag.Button_yes_S, ColorTag.Text_main, 30);
-        var right = Button(head.Transform, "RightArrow", "▶", new Vector2(280, 0), new Vector2(100, 60), ImageTag.Button_yes_S, ColorTag.Text_main, 30);
+        var left = Button(head.Transform, "LeftArrow", "◀", new Vector2(-280, 0), new Vector2(100, 60), ImageTag.Button_no_M, ColorTag.Text_main, 30);
+        var right = Button(head.Transform, "RightArrow", "▶", new Vector2(280, 0), new Vector2(100, 60), ImageTag.Button_no_M, ColorTag.Text_main, 30);
 
         // the chart: lines under the pins, both clipped to the plot
         var chart = GraphLayout.Chart(page, new Vector2(0, 50), new Vector2(ChartWidth, ChartHeight), WeightGutter, DateStrip, clipPlot: true);
@@ -174,12 +174,12 @@ internal static class DietGraphLayout
 
     private static DietGraphInfo BuildPanel(Transform page, out Button deleteButton)
     {
-        var panel = Panel(page, "Info", new Vector2(0, -385), new Vector2(ChartWidth, 320), Card, ColorTag.Window_main);
+        var panel = Panel(page, "Info", new Vector2(0, -395), new Vector2(ChartWidth, 340), Card, ColorTag.Window_main);
         var p = panel.Transform;
         var nothing = Label(p, "Nothing", DietGraphInfo.NothingText, 30, Vector2.Zero, new Vector2(640, 120));
-        var root = Rect(p, "Detail", Vector2.Zero, new Vector2(ChartWidth, 320)).GameObject;
+        var root = Rect(p, "Detail", Vector2.Zero, new Vector2(ChartWidth, 340)).GameObject;
         var r = root.Transform;
-        var dateText = Label(r, "Date", "", 32, new Vector2(0, 120), new Vector2(640, 50));
+        var dateText = Label(r, "Date", "", 32, new Vector2(0, 130), new Vector2(640, 50));
         var weightButton = Button(r, "WeightButton", "", new Vector2(-150, 45), new Vector2(320, 90), ImageTag.Button_no_M, ColorTag.Text_main);
         Label(weightButton.Transform, "Caption", "体重", 26, new Vector2(-110, 0), new Vector2(80, 50));
         var weightText = Label(weightButton.Transform, "Weight", "", 48, new Vector2(20, 0), new Vector2(170, 80), ColorTag.Yes_main, TextAnchor.MiddleRight);
@@ -187,11 +187,12 @@ internal static class DietGraphLayout
         Label(r, "BMICaption", "BMI", 26, new Vector2(90, 45), new Vector2(80, 50));
         var bmiText = Label(r, "BMI", "", 48, new Vector2(220, 45), new Vector2(170, 80), ColorTag.Text_main, TextAnchor.MiddleRight);
         var line = Panel(r, "Divider", new Vector2(0, -10), new Vector2(620, 2), GraphLayout.GridColor, ColorTag.Deactive_main);
-        var memoText = Label(r, "Memo", "", 26, new Vector2(0, -55), new Vector2(620, 70));
-        var memoButton = Button(r, "MemoButton", MemoLabel, new Vector2(-110, -120), new Vector2(190, 64), ImageTag.Button_yes_S, ColorTag.Text_main, 28);
-        var averageMemo = Panel(r, "AverageMemo", new Vector2(-110, -120), new Vector2(190, 64), new Color(0.88f, 0.86f, 0.87f), ColorTag.Deactive_main);
+        var memoText = Label(r, "Memo", "", 26, new Vector2(0, -62), new Vector2(620, 70));
+        var memoButton = Button(r, "MemoButton", MemoLabel, new Vector2(-110, -135), new Vector2(190, 64), ImageTag.Button_no_M, ColorTag.Text_main, 28);
+        // where a week or month shows, the memo cannot be opened: a flat, unpressable plate
+        var averageMemo = Panel(r, "AverageMemo", new Vector2(-110, -135), new Vector2(190, 64), new Color(0.9f, 0.88f, 0.89f));
         Label(averageMemo.Transform, "Text", MemoLabel, 28, Vector2.Zero, new Vector2(190, 64), ColorTag.Text_main);
-        var delete = Button(r, "DeleteButton", DeleteLabel, new Vector2(110, -120), new Vector2(190, 64), ImageTag.Button_no_M, ColorTag.Text_main, 28);
+        var delete = Button(r, "DeleteButton", DeleteLabel, new Vector2(110, -135), new Vector2(190, 64), ImageTag.Button_no_M, ColorTag.Text_main, 28);
         var info = panel.AddComponent<DietGraphInfo>(x =>
         {
             x.infoRoot = root;

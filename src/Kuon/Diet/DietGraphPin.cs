@@ -11,6 +11,8 @@ namespace Kuon.Diet;
 /// <summary>One point of the diet graph: a day's weight, or a week's or month's average; a toggle of the graph's pin group.</summary>
 public sealed class DietGraphPin : Component
 {
+    public const float SelectScale = 1.4f;
+
     public uint key;
     public float weight, bmi;
     public SkinColor[] target = [];
@@ -77,6 +79,9 @@ public sealed class DietGraphPin : Component
     {
         var tag = on ? ColorTag.Warn_main : ColorTag.Yes_main;
         foreach (var t in target) if (t != null && t.ColorTag != tag) t.Change(tag);
+        // the colours of some skins lie close together: the chosen pin also grows
+        var scale = on ? new Vector3(SelectScale, SelectScale, 1) : Vector3.One;
+        if (Transform.LocalScale != scale) Transform.LocalScale = scale;
     }
 
     protected internal override void OnDisable()

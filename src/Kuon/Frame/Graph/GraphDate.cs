@@ -14,6 +14,9 @@ public abstract class GraphDate : Component
     public static readonly Color RedColor = new(237 / 255f, 70 / 255f, 130 / 255f);
     private static readonly string[] Numbers = Enumerable.Range(0, 32).Select(i => i.ToString()).ToArray();
 
+    /// <summary>How far a label's text box reaches past its column on each side, so a long label never wraps.</summary>
+    public const float LabelOverhang = 40;
+
     public Text? text;
     public GameObject? lineObject;
 
@@ -55,14 +58,18 @@ public abstract class GraphDate : Component
         if (text != null) text.Color = Skin(ColorTag.Text_main);
     }
 
-    /// <summary>The label, the line and the label's right margin (a long label reaches into the next column).</summary>
+    /// <summary>The text's right margin: a month before the day moves the label left, keeping the day under its line.</summary>
+    public float RightMargin { get; private set; }
+
+    /// <summary>The label, the line and the label's right margin (a long label reaches into the column before).</summary>
     public void Reset(string str, bool showLine, bool showText, float rMargine)
     {
+        RightMargin = rMargine;
         if (text != null)
         {
             if (!ReferenceEquals(text.Value, str)) text.Value = str;
             if (text.GameObject.ActiveSelf != showText) text.GameObject.SetActive(showText);
-            if (text.RectTransform is { } rt && rt.OffsetMax.X != rMargine) rt.OffsetMax = rt.OffsetMax with { X = rMargine };
+            if (text.RectTransform is { } rt && rt.OffsetMax.X != LabelOverhang - rMargine) rt.OffsetMax = rt.OffsetMax with { X = LabelOverhang - rMargine };
         }
         if (lineObject != null && lineObject.ActiveSelf != showLine) lineObject.SetActive(showLine);
     }

@@ -94,7 +94,7 @@ public static class GraphLayout
         label.AnchorMin = Vector2.Zero;
         label.AnchorMax = new Vector2(1, 0);
         label.Pivot = new Vector2(0.5f, 0);
-        label.SizeDelta = new Vector2(0, strip);
+        label.SizeDelta = new Vector2(2 * GraphDate.LabelOverhang, strip);
         label.AnchoredPosition = Vector2.Zero;
         var text = label.GameObject.AddComponent<Text>(x => { x.FontSize = 20; x.Alignment = TextAnchor.MiddleCenter; x.Color = Ink; x.RichText = true; x.RaycastTarget = false; });
         return (text, line.GameObject);
