@@ -24,6 +24,8 @@ internal static class DietGraphLayout
     public const float DateStrip = 50;
     /// <summary>Room left of the plot for the weight labels.</summary>
     public const float WeightGutter = 60;
+    /// <summary>A date's text may reach this far into the next columns: 28 columns leave 22 units each.</summary>
+    public const float LabelOverhang = 40;
     public static readonly (Scale Scale, string Label, int Count)[] Tabs =
         [(Scale.Day, "7日", 7), (Scale.Day, "28日", 28), (Scale.Week, "8週", 8), (Scale.Month, "12ヶ月", 12)];
     public const string DeleteLabel = "削除";
@@ -135,8 +137,8 @@ internal static class DietGraphLayout
     {
         var go = GameObject.CreateUI("Date", parent);
         go.RectTransform!.Stretch();
-        var (text, line) = GraphLayout.DateLabel(go.Transform, DateStrip);
-        go.AddComponent<DietGraphDate>(d => { d.text = text; d.lineObject = line; });
+        var (text, line) = GraphLayout.DateLabel(go.Transform, DateStrip, LabelOverhang);
+        go.AddComponent<DietGraphDate>(d => { d.text = text; d.lineObject = line; d.overhang = LabelOverhang; });
         return go;
     });
 

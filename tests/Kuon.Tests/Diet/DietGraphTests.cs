@@ -140,7 +140,7 @@ public class DietGraphTests
         string hex = $"{dim.R:x2}{dim.G:x2}{dim.B:x2}{dim.A:x2}";
         Assert.Equal($"<color=#{hex}>5/</color>10", Label(r, 0).text!.Value);
         Assert.Equal(38, Label(r, 0).RightMargin);
-        Assert.Equal(GraphDate.LabelOverhang - 38, Label(r, 0).text!.RectTransform!.OffsetMax.X);
+        Assert.Equal(Label(r, 0).overhang - 38, Label(r, 0).text!.RectTransform!.OffsetMax.X);
         Assert.Equal($"<color=#{hex}>5/</color>3", Label(r, 7).text!.Value);
         Assert.Equal(22, Label(r, 7).RightMargin);
         Assert.Equal(0, Label(r, 1).RightMargin);

@@ -14,10 +14,9 @@ public abstract class GraphDate : Component
     public static readonly Color RedColor = new(237 / 255f, 70 / 255f, 130 / 255f);
     private static readonly string[] Numbers = Enumerable.Range(0, 32).Select(i => i.ToString()).ToArray();
 
-    /// <summary>How far a label's text box reaches past its column on each side, so a long label never wraps.</summary>
-    public const float LabelOverhang = 40;
-
     public Text? text;
+    /// <summary>How far the text box reaches past its column on each side (narrow columns keep a label on one line).</summary>
+    public float overhang;
     public GameObject? lineObject;
 
     protected static Color Skin(ColorTag tag) => SkinSystem.Instance.GetColor(tag);
@@ -69,7 +68,7 @@ public abstract class GraphDate : Component
         {
             if (!ReferenceEquals(text.Value, str)) text.Value = str;
             if (text.GameObject.ActiveSelf != showText) text.GameObject.SetActive(showText);
-            if (text.RectTransform is { } rt && rt.OffsetMax.X != LabelOverhang - rMargine) rt.OffsetMax = rt.OffsetMax with { X = LabelOverhang - rMargine };
+            if (text.RectTransform is { } rt && rt.OffsetMax.X != overhang - rMargine) rt.OffsetMax = rt.OffsetMax with { X = overhang - rMargine };
         }
         if (lineObject != null && lineObject.ActiveSelf != showLine) lineObject.SetActive(showLine);
     }

@@ -80,8 +80,11 @@ public static class GraphLayout
         return go;
     });
 
-    /// <summary>The grid line up from the date strip and the date's text in the strip, inside a column object.</summary>
-    public static (Text Text, GameObject Line) DateLabel(Transform column, float strip)
+    /// <summary>
+    /// The grid line up from the date strip and the date's text in the strip, inside a column object; the text's box
+    /// reaches <paramref name="overhang"/> past the column on each side.
+    /// </summary>
+    public static (Text Text, GameObject Line) DateLabel(Transform column, float strip, float overhang = 0)
     {
         var line = GameObject.CreateUI("Line", column).RectTransform!;
         line.AnchorMin = new Vector2(0.5f, 0);
@@ -94,7 +97,7 @@ public static class GraphLayout
         label.AnchorMin = Vector2.Zero;
         label.AnchorMax = new Vector2(1, 0);
         label.Pivot = new Vector2(0.5f, 0);
-        label.SizeDelta = new Vector2(2 * GraphDate.LabelOverhang, strip);
+        label.SizeDelta = new Vector2(2 * overhang, strip);
         label.AnchoredPosition = Vector2.Zero;
         var text = label.GameObject.AddComponent<Text>(x => { x.FontSize = 20; x.Alignment = TextAnchor.MiddleCenter; x.Color = Ink; x.RichText = true; x.RaycastTarget = false; });
         return (text, line.GameObject);
