@@ -12,9 +12,9 @@ using TutoEx = Kuon.Data.Master.TutorialInfo.Ex.TutoEx;
 namespace Kuon.Bench;
 
 /// <summary>
-/// The diet graph over daily weights (one year, or ten years: 3,653 days): a change to each tab, one page step
-/// back and forth in the middle of the record with the frame that lays it out and draws it, the walk from today to
-/// the oldest span and back, and frames where nothing changes, with the chart shown and with it switched off.
+/// The diet graph over daily weights (one year, or ten years: 3,653 days): a change to each tab, a redraw of the span
+/// ending today with the frame that lays it out and draws it, a page step back and forth in the middle of the record,
+/// the walk from today to the oldest span and back, and frames where nothing changes, with the chart shown and off.
 /// </summary>
 [MemoryDiagnoser]
 public class DietGraphBench
@@ -81,14 +81,20 @@ public class DietGraphBench
         return graph.ResetCount;
     }
 
+    [Benchmark(Description = "a redraw of the span ending today with its frame, 7 days")]
+    public long RedrawDay7() => Redraw(Scale.Day, 7);
+
+    [Benchmark(Description = "a redraw of the span ending today with its frame, 28 days")]
+    public long RedrawDay28() => Redraw(Scale.Day, 28);
+
+    [Benchmark(Description = "a redraw of the span ending today with its frame, 8 weeks")]
+    public long RedrawWeek8() => Redraw(Scale.Week, 8);
+
+    [Benchmark(Description = "a redraw of the span ending today with its frame, 12 months")]
+    public long RedrawMonth12() => Redraw(Scale.Month, 12);
+
     [Benchmark(Description = "a page step with its frame, 7 days (middle of the record)", OperationsPerInvoke = 2)]
     public DateTime StepDay7() => Step(Scale.Day, 7);
-
-    [Benchmark(Description = "a page step with its frame, 28 days (middle of the record)", OperationsPerInvoke = 2)]
-    public DateTime StepDay28() => Step(Scale.Day, 28);
-
-    [Benchmark(Description = "a page step with its frame, 8 weeks (middle of the record)", OperationsPerInvoke = 2)]
-    public DateTime StepWeek8() => Step(Scale.Week, 8);
 
     [Benchmark(Description = "a page step with its frame, 12 months (middle of the record)", OperationsPerInvoke = 2)]
     public DateTime StepMonth12() => Step(Scale.Month, 12);
@@ -96,10 +102,27 @@ public class DietGraphBench
     private Scale stepScale = (Scale)(-1);
     private int stepCount;
 
+    /// <summary>
+    /// One drawing of the span that ends today, laid out and drawn in a frame: both record lengths fill this span
+    /// (and its neighbours), so they draw the same.
+    /// </summary>
+    private long Redraw(Scale scale, int count)
+    {
+        if (stepScale != scale || stepCount != count || graph.rightData != Now.Date)
+        {
+            stepScale = scale;
+            stepCount = count;
+            graph.ChangeScale(scale, count);
+        }
+        graph.Reset();
+        EngineLoop.Step(1f / 60f);
+        return graph.ResetCount;
+    }
+
     /// <summary>One span back and one forward, each drawn in a frame, from the middle of the record.</summary>
     private DateTime Step(Scale scale, int count)
     {
-        if (stepScale != scale || stepCount != count)
+        if (stepScale != scale || stepCount != count || graph.rightData == Now.Date)
         {
             stepScale = scale;
             stepCount = count;
