@@ -154,38 +154,33 @@ public class DietGraphBench
         return graph.ResetCount - before;
     }
 
-    [IterationSetup(Targets = [nameof(IdleFrame)])]
-    public void ShowChart()
-    {
-        stepScale = (Scale)(-1);
-        graph.GameObject.SetActive(true);
-        graph.ChangeScale(Scale.Day, 28);
-        EngineLoop.Step(1f / 60f);
-    }
+    // each case runs in a process of its own: the first call sets the chart up, the rest are steady frames
+    private bool idleReady;
 
     [Benchmark(Description = "a frame of the open graph (28 days) where nothing changes")]
     public long IdleFrame()
     {
+        if (!idleReady)
+        {
+            idleReady = true;
+            graph.ChangeScale(Scale.Day, 28);
+        }
         EngineLoop.Step(1f / 60f);
         return graph.ResetCount;
-    }
-
-    [IterationSetup(Targets = [nameof(IdleFrameWithoutChart)])]
-    public void HideChart()
-    {
-        graph.GameObject.SetActive(false);
-        EngineLoop.Step(1f / 60f);
     }
 
     [Benchmark(Description = "the same frame with the chart switched off")]
     public long IdleFrameWithoutChart()
     {
+        if (!idleReady)
+        {
+            idleReady = true;
+            graph.ChangeScale(Scale.Day, 28);
+            graph.GameObject.SetActive(false);
+        }
         EngineLoop.Step(1f / 60f);
         return graph.ResetCount;
     }
-
-    [IterationCleanup(Targets = [nameof(IdleFrameWithoutChart)])]
-    public void ShowChartAgain() => graph.GameObject.SetActive(true);
 
     [GlobalCleanup]
     public void Cleanup()

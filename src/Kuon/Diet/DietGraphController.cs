@@ -52,6 +52,8 @@ public sealed class DietGraphController : Component, IScrollHandler
     private int nowCount = 7;
     private bool bound;
     private float lastGoal = float.NaN;
+    /// <summary>Today as of the last drawing: past midnight the span stays and the arrows are worked out again.</summary>
+    private DateTime drawnToday;
 
     public List<DietGraphDate> dateList => dates.Items;
     public List<DietGraphWeight> weightList => weights.Items;
@@ -99,6 +101,11 @@ public sealed class DietGraphController : Component, IScrollHandler
         Reset();
     }
 
+    protected internal override void Update()
+    {
+        if (DateTimeEx.Today != drawnToday) Reset();
+    }
+
     public void ChangeScale(GraphScale scale, int count)
     {
         rightData = DateTimeEx.Today;
@@ -122,6 +129,7 @@ public sealed class DietGraphController : Component, IScrollHandler
     {
         if (!GameObject.ActiveInHierarchy) return;
         ResetCount++;
+        drawnToday = DateTimeEx.Today;
         var right = rightData.Date;
         var start = StartOf(right);
         var records = Diet?.WeightReco.GetRecord(start, right, (DietRecord.Scale)nowScale) ?? [];

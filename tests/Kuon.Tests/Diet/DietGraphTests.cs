@@ -236,6 +236,10 @@ public class DietGraphTests
         Assert.False(G(r).RightShown);
         Assert.Equal(7, G(r).PinCount);
         Assert.Equal(6, G(r).LineCount);
+        // frames where nothing changes draw nothing again
+        long drawn = G(r).ResetCount;
+        r.Step(30);
+        Assert.Equal(drawn, G(r).ResetCount);
     }
 
     [Fact]
@@ -301,9 +305,11 @@ public class DietGraphTests
     public void Past_midnight_the_span_stays_until_the_right_arrow_or_a_tab()
     {
         using var r = OpenGraph(d => { Weigh(d, Friday, 54); Weigh(d, Friday.AddDays(-3), 55); });
+        Assert.False(G(r).RightShown);
+        long drawn = G(r).ResetCount;
         r.App.At(Friday.AddDays(1).AddHours(0.5));
         r.Step(2);
-        G(r).Reset();
+        Assert.Equal(drawn + 1, G(r).ResetCount);
         Assert.Equal(Friday, G(r).rightData);
         Assert.True(G(r).RightShown);
         r.Tap(G(r).rightArrow!);
