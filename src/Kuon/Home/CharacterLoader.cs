@@ -58,11 +58,18 @@ public sealed class CharacterLoader : Component
     /// <summary>The content path of the animator asked for last.</summary>
     public string? AnimatorPath { get; private set; }
 
-    public void OnLoad(Mode mode)
+    public void OnLoad(Mode mode) => OnLoad(mode, -1, -1);
+
+    /// <summary>The character at that relation level and personality (-1: the saved ones), e.g. as she was in a memory.</summary>
+    public void OnLoad(Mode mode, int loadRelationLevel, int personalID)
     {
         this.mode = mode;
+        overrideRelationLevel = loadRelationLevel;
+        loadPersonality = personalID;
         LoadSystem.Instance?.AddLoadJob(new LoadFuncData(StartTables, PollTables));
     }
+
+    private int loadPersonality = -1;
 
     /// <summary>Queues the animator job again (a new relation level); -1: the saved personality.</summary>
     public void LoadAnimation(int personality) =>
@@ -175,7 +182,7 @@ public sealed class CharacterLoader : Component
             TintWithUserColor(part, character, wornIds[i]);
         }
         loadReq.Clear();
-        LoadAnimation(-1);
+        LoadAnimation(loadPersonality);
         return true;
     }
 

@@ -223,8 +223,8 @@ public static class TutorialSceneBuilder
         return p;
     }
 
-    // noise stripes and a warning over everything, animated by the overlay's controller
-    private static Animator ErrorOverlay(Transform parent)
+    /// <summary>Noise stripes and a warning over everything, animated by the overlay's controller (the tutorial and the replayed memory share it).</summary>
+    public static Animator ErrorOverlay(Transform parent)
     {
         var go = GameObject.CreateUI("ErrorOverlay", parent);
         go.RectTransform!.Stretch();

@@ -1,0 +1,112 @@
+using System.Numerics;
+using Kuon.Engine.Audio;
+using Kuon.Engine.Core;
+using Kuon.Engine.UI;
+using Kuon.Frame.Gestures;
+using Kuon.Frame.Skins;
+using Kuon.Frame.Sound;
+using Kuon.Home;
+using Kuon.Home.Relation;
+using Kuon.Talk;
+using Kuon.Tutorial;
+using ColorTag = Kuon.Data.Master.SkinInfo.Types.Color;
+using L = Kuon.Study.StudyLayout;
+using SeTag = Kuon.Data.Master.SoundInfo.SeTag.Tag;
+
+namespace Kuon.Album.Memories;
+
+/// <summary>Makes the replay screen: the room and Kuon, the memory's title, the message window over a tap area, the back button, the microphone mark, the noise and the fade on top.</summary>
+public static class ReminiscenceSceneBuilder
+{
+    public const string BackLabel = "もどる";
+    public const string MicLabel = "マイク";
+    public static readonly Vector3 CharaPosition = new(0, -600, 0);
+    public const float CharaScale = 0.74f;
+
+    private static readonly Color Backdrop = new(0.93f, 0.92f, 0.96f);
+    private static readonly Color Night = new(0.02f, 0.02f, 0.04f, 1);
+
+    public static void Register() => EngineLoop.World.Scenes.Register(ReminiscenceScene.SceneName, _ => Build());
+
+    public static ReminiscenceScene Build()
+    {
+        var world = EngineLoop.World;
+        world.BeginBatch();
+        try { return BuildObjects(); }
+        finally { world.EndBatch(); }
+    }
+
+    private static ReminiscenceScene BuildObjects()
+    {
+        var root = GameObject.CreateUI(ReminiscenceScene.SceneName);
+        var canvas = root.AddComponent<Canvas>();
+        var bg = GameObject.CreateUI("Background", root.Transform);
+        bg.RectTransform!.Stretch();
+        bg.AddComponent<Image>(i => { i.Color = Backdrop; i.RaycastTarget = false; });
+        bg.AddComponent<SkinColor>(c => c.colorTag = ColorTag.Background_base);
+        var wall = RelationSceneBuilder.BuildWall(root.Transform);
+
+        var modelParent = GameObject.CreateUI("ModelParent", root.Transform);
+        modelParent.RectTransform!.Stretch();
+        var character = new GameObject("Character", modelParent.Transform);
+        character.Transform.LocalPosition = CharaPosition;
+        character.Transform.LocalScale = new Vector3(CharaScale, CharaScale, 1);
+        var loader = character.AddComponent<CharacterLoader>();
+        var voice = character.AddComponent<AudioSource>(s => s.OutputGroup = AudioMixer.Voice);
+        var lip = character.AddComponent<CharaLip>();
+        lip.loader = loader;
+
+        // under the message window, so the window takes its own taps first
+        var tapArea = GameObject.CreateUI("TapArea", root.Transform);
+        tapArea.RectTransform!.Stretch();
+        tapArea.AddComponent<Image>(i => { i.Color = new Color(1, 1, 1, 0); i.RaycastTarget = true; });
+        var gesture = tapArea.AddComponent<InputEvent>();
+
+        var title = L.Label(root.Transform, "Title", "", 30, new Vector2(560, 70), new Vector2(40, 560), color: L.Ink);
+        title.GameObject.AddComponent<SkinColor>(c => c.colorTag = ColorTag.Text_main);
+
+        var talkParts = TalkLayout.Build(root.Transform, lip, voice);
+        var talk = root.AddComponent<TalkManager>(m =>
+        {
+            m.talkController = talkParts.Window;
+            m.talkChoices = talkParts.Choices;
+            m.character = loader;
+            m.audioSource = voice;
+            m.inputDisableImage = talkParts.Overlay;
+        });
+
+        var back = L.Button(root.Transform, "BackButton", BackLabel, new Vector2(160, 80), new Vector2(-268, 560));
+        var backSe = root.AddComponent<SoundSe>(s => s.Tag = SeTag.MenuCancel);
+        var mic = L.Box(root.Transform, "VoiceRecoIcon", new Vector2(120, 60), new Vector2(270, 470), L.Accent);
+        L.Label(mic.Transform, "Text", MicLabel, 26, new Vector2(120, 60), Vector2.Zero, color: L.Ink);
+        mic.SetActive(false);
+
+        VoiceController.AddTo(root.Transform);
+
+        var tuto = root.AddComponent<TutoEffect>(t => t.canvas = canvas);
+        tuto.errorEffect = TutorialSceneBuilder.ErrorOverlay(root.Transform);
+
+        var fade = GameObject.CreateUI("FadeEffect", root.Transform);
+        fade.RectTransform!.Stretch();
+        // it never takes a hit: the back key works behind it
+        var fadeImage = fade.AddComponent<Image>(i => { i.Color = Night; i.RaycastTarget = false; });
+
+        var scene = root.AddComponent<ReminiscenceScene>(s =>
+        {
+            s.titleText = title;
+            s.characterLoader = loader;
+            s.talkManager = talk;
+            s.talkController = talkParts.Window;
+            s.talkChoice = talkParts.Choices;
+            s.fadeEffectImage = fadeImage;
+            s.backObject = back.GameObject;
+            s.backSe = backSe;
+            s.tutoEffect = tuto;
+            s.wallMark = wall;
+            s.voiceRecoIcon = mic;
+        });
+        gesture.tap.AddListener(_ => scene.OnTap());
+        back.OnClick.AddListener(() => { backSe.Play(); scene.OnBack(); });
+        return scene;
+    }
+}
