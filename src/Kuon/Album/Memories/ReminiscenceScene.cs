@@ -105,10 +105,10 @@ public sealed class ReminiscenceScene : SceneBase
         if (param != null)
         {
             level = Math.Clamp(param.relationLevel, MinRelationLevel, MaxRelationLevel);
-            if (level != param.relationLevel) Console.Error.WriteLine($"Kuon: the memory \"{param.title}\" names relation level {param.relationLevel}; {level} is used");
+            if (level != param.relationLevel) Debug.LogNotice($"The memory \"{param.title}\" names relation level {param.relationLevel}; {level} is used");
             int p = (int)param.personalID, last = (int)CharaInfo.Personality.PersonalId.Count - 1;
             personality = Math.Clamp(p, 0, last);
-            if (personality != p) Console.Error.WriteLine($"Kuon: the memory \"{param.title}\" names personality {p}; {personality} is used");
+            if (personality != p) Debug.LogNotice($"The memory \"{param.title}\" names personality {p}; {personality} is used");
         }
         LoadSystem.Instance?.AddLoadJob(new LoadFuncData(null, () =>
         {

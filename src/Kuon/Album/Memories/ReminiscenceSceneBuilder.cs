@@ -60,7 +60,8 @@ public static class ReminiscenceSceneBuilder
         var tapArea = GameObject.CreateUI("TapArea", root.Transform);
         tapArea.RectTransform!.Stretch();
         tapArea.AddComponent<Image>(i => { i.Color = new Color(1, 1, 1, 0); i.RaycastTarget = true; });
-        var gesture = tapArea.AddComponent<InputEvent>();
+        // the replay gives its own short vibration per part
+        var gesture = tapArea.AddComponent<InputEvent>(e => e.suppressVibrate = true);
 
         var title = L.Label(root.Transform, "Title", "", 30, new Vector2(560, 70), new Vector2(40, 560), color: L.Ink);
         title.GameObject.AddComponent<SkinColor>(c => c.colorTag = ColorTag.Text_main);
