@@ -3,6 +3,7 @@ using Kuon.Engine.Audio;
 using Kuon.Engine.Core;
 using Kuon.Engine.UI;
 using Kuon.Frame.Gestures;
+using Kuon.Frame.Scenes;
 using Kuon.Frame.Skins;
 using Kuon.Frame.Sound;
 using Kuon.Home;
@@ -28,22 +29,12 @@ public static class ReminiscenceSceneBuilder
 
     public static void Register() => EngineLoop.World.Scenes.Register(ReminiscenceScene.SceneName, _ => Build());
 
-    public static ReminiscenceScene Build()
-    {
-        var world = EngineLoop.World;
-        world.BeginBatch();
-        try { return BuildObjects(); }
-        finally { world.EndBatch(); }
-    }
+    public static ReminiscenceScene Build() => SceneScaffold.Batched(BuildObjects);
 
     private static ReminiscenceScene BuildObjects()
     {
-        var root = GameObject.CreateUI(ReminiscenceScene.SceneName);
-        var canvas = root.AddComponent<Canvas>();
-        var bg = GameObject.CreateUI("Background", root.Transform);
-        bg.RectTransform!.Stretch();
-        bg.AddComponent<Image>(i => { i.Color = Backdrop; i.RaycastTarget = false; });
-        bg.AddComponent<SkinColor>(c => c.colorTag = ColorTag.Background_base);
+        var root = SceneScaffold.Root(ReminiscenceScene.SceneName, out var canvas);
+        SceneScaffold.Backdrop(root.Transform, Backdrop);
         var wall = RelationSceneBuilder.BuildWall(root.Transform);
 
         var modelParent = GameObject.CreateUI("ModelParent", root.Transform);

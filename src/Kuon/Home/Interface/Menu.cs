@@ -22,7 +22,7 @@ namespace Kuon.Home.Interface;
 public sealed class Menu : Component, IPointerClickHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     public const float TapTime = 0.3f;
-    public static readonly int[] LetterIds = [50020, 50010, 50030, 50040, 50050, 50060, 50070, 50080, 50090, 50100];
+    public static IReadOnlyList<int> LetterIds => Album.Letters.LetterItem.LetterIds;
 
     public float dragPosX;
     public Tween? nowTweener;
@@ -349,15 +349,12 @@ public sealed class Menu : Component, IPointerClickHandler, IBeginDragHandler, I
         return ShopParser.IsReleased(id, now, Save?.ProductData);
     }
 
+    /// <summary>The album's mark: a letter the letters tab would show as new (the same rule, read here).</summary>
     public static bool IsNewAlbum()
     {
         var save = Save;
         if (save == null || save.CharacterData.RelationLevel <= 10) return false;
-        var flags = save.LetterOpenedFlagList;
-        if (flags.Count > 0 && !flags[0]) return true;
-        for (int i = 0; i < LetterIds.Length; i++)
-            if (i + 1 < flags.Count && !flags[i + 1] && HomeKeys.Has(LetterIds[i])) return true;
-        return false;
+        return Album.Letters.LetterList.HasNewLetter(save);
     }
 
     /// <summary>The once-only notices the enhancements entry plays, built anew each time.</summary>
