@@ -24,11 +24,8 @@ public sealed class LetterList : Component
 
     public bool HasNew => items.Any(i => i.HasNew);
 
-    // each damaged personality list is told once per run
-    private static readonly HashSet<string> told = new(StringComparer.Ordinal);
-
-    /// <summary>Whether a row with that personality list is kept for the personality: an empty list is everyone's.</summary>
-    public static bool Keeps(string? personalId, int personality)
+    /// <summary>Whether a row with that personality list is kept for the personality: an empty list is everyone's; an entry that is no number is skipped (and said when <paramref name="report"/>).</summary>
+    public static bool Keeps(string? personalId, int personality, bool report = false)
     {
         if (string.IsNullOrWhiteSpace(personalId)) return true;
         bool kept = false;
@@ -36,13 +33,13 @@ public sealed class LetterList : Component
         {
             var entry = part.Trim();
             if (int.TryParse(entry, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int p)) kept |= p == personality;
-            else if (told.Add(personalId)) Debug.LogWarning($"Letters: the personality list \"{personalId}\" has an entry \"{entry}\" that is no number; it is skipped");
+            else if (report) Debug.LogWarning($"Letters: the personality list \"{personalId}\" has an entry \"{entry}\" that is no number; it is skipped");
         }
         return kept;
     }
 
-    public static List<T> ForPersonality<T>(IEnumerable<T> rows, Func<T, string> personalId, int personality) =>
-        rows.Where(r => Keeps(personalId(r), personality)).ToList();
+    public static List<T> ForPersonality<T>(IEnumerable<T> rows, Func<T, string> personalId, int personality, bool report = false) =>
+        rows.Where(r => Keeps(personalId(r), personality, report)).ToList();
 
     public static LetterInfo? Table => ExcelLoader.GetExcel<LetterInfo>(ExcelLoader.LetterInfoPath);
 
@@ -67,7 +64,7 @@ public sealed class LetterList : Component
         letterInfo ??= Table;
         var save = SaveSystem.Instance?.SaveData;
         if (letterInfo == null || save == null || contentParent == null || letterTitleTemplate == null) return;
-        letterTitles.AddRange(ForPersonality(letterInfo.LetterTitleSheet.Param, r => r.PersonalID, save.CharacterData.Personality));
+        letterTitles.AddRange(ForPersonality(letterInfo.LetterTitleSheet.Param, r => r.PersonalID, save.CharacterData.Personality, report: true));
         for (int i = 0; i < letterTitles.Count; i++)
         {
             var item = letterTitleTemplate(contentParent);

@@ -32,7 +32,12 @@ public sealed class LetterUI : Component
     public readonly List<BodyRow> albumLetter = new();
     private bool? nextAlbumOpen;
 
-    protected internal override void Start() => Load();
+    protected internal override void Start()
+    {
+        Load();
+        // out of view to the right until a letter opens, unless the album slides it with its own pages
+        if (slideIn == null && page != null) page.AnchoredPosition = new Vector2(Width, page.AnchoredPosition.Y);
+    }
 
     public void Load()
     {

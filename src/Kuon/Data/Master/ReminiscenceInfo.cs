@@ -15,6 +15,11 @@ public sealed class ReminiscenceInfo : MasterDataTable
     {
         public string category { get; init; } = "";
         public Tag.categoryTag categoryTag { get; init; }
+        /// <summary>Shown only when every key passes; otherwise when any one is held.</summary>
+        public bool isAbsolute { get; init; }
+        /// <summary>The kind of each key of <see cref="funcIds"/>, where a rule reads it.</summary>
+        public IReadOnlyList<ProductInfo.Item.Contains> containsType { get; init; } = [];
+        public IReadOnlyList<int> funcIds { get; init; } = [];
     }
 
     public sealed class ReminiscenceSubTitleParam
@@ -22,6 +27,8 @@ public sealed class ReminiscenceInfo : MasterDataTable
         public string category { get; init; } = "";
         public Tag.categoryTag categoryMainTag { get; init; }
         public Tag.categoryTag categoryTag { get; init; }
+        public IReadOnlyList<ProductInfo.Item.Contains> containsType { get; init; } = [];
+        public IReadOnlyList<int> funcIds { get; init; } = [];
     }
 
     /// <summary>One replayable story.</summary>
@@ -29,6 +36,9 @@ public sealed class ReminiscenceInfo : MasterDataTable
     {
         public string category { get; init; } = "";
         public Tag.categoryTag categoryTag { get; init; }
+        public bool isAbsolute { get; init; }
+        public IReadOnlyList<ProductInfo.Item.Contains> containsType { get; init; } = [];
+        public IReadOnlyList<int> funcIds { get; init; } = [];
         public Tag.categoryTag categoryMainTag { get; init; }
         public string title { get; init; } = "";
         public string fileName { get; init; } = "";
@@ -61,5 +71,8 @@ public sealed class ReminiscenceInfo : MasterDataTable
             VoiceTraining7 = 16,
             VoiceTraining8 = 17,
         }
+
+        /// <summary>The number of tags (the folds' states are kept per tag).</summary>
+        public const int Count = 18;
     }
 }
