@@ -87,6 +87,10 @@ internal sealed class TabsRig : IDisposable
         return SaveFixture.ReadRecord<SaveData>(newest.FullName);
     }
 
+    /// <summary>Steps until the read marks on disk are these (a save is written on its own time).</summary>
+    public void AssertSavedMarks(params bool[] marks) => Assert.True(App.Session.StepUntil(() => Saved().LetterOpenedFlagList.SequenceEqual(marks), 60),
+        $"saved marks {string.Join(",", Saved().LetterOpenedFlagList)}, not {string.Join(",", marks)}");
+
     public void Tap(GameObject go)
     {
         App.Tap(go);

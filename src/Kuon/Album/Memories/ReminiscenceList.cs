@@ -37,7 +37,9 @@ public sealed class ReminiscenceList : Component
     public static float scrollPos = 1;
     /// <summary>Whether the fold of each category tag is open.</summary>
     public static readonly List<bool> toggleState = new();
-    private bool placeScroll;
+    // frames left to hold the scroll where it was, while the rows take their sizes
+    private int placeScroll;
+    public const int PlaceFrames = 3;
 
     public static bool GetToggle(int tag) => tag >= 0 && tag < toggleState.Count && toggleState[tag];
 
@@ -109,7 +111,7 @@ public sealed class ReminiscenceList : Component
                 category.itemList.AddRange(CreateReminiscenceItem(title.categoryTag, ReminiscenceItem.SecondLayer));
             category.SetToggle();
         }
-        placeScroll = true;
+        placeScroll = PlaceFrames;
     }
 
     public List<ReminiscenceItem> CreateReminiscenceItem(Tag categoryTag, float indent)
@@ -130,15 +132,14 @@ public sealed class ReminiscenceList : Component
 
     protected internal override void LateUpdate()
     {
-        // once the rows have their sizes
-        if (!placeScroll || scrollRect == null) return;
-        placeScroll = false;
+        if (placeScroll <= 0 || scrollRect == null) return;
+        placeScroll--;
         scrollRect.VerticalNormalizedPosition = scrollPos;
     }
 
     public void OnValueChange(Vector2 vec)
     {
-        if (!placeScroll) scrollPos = vec.Y;
+        if (placeScroll <= 0) scrollPos = vec.Y;
     }
 
     /// <summary>Back to the top with every fold shut.</summary>
@@ -147,7 +148,7 @@ public sealed class ReminiscenceList : Component
         scrollPos = 1;
         for (int i = 0; i < toggleState.Count; i++) toggleState[i] = false;
         foreach (var c in categories) c.SetToggle();
-        placeScroll = true;
+        placeScroll = PlaceFrames;
     }
 
     public void OnSelect(Row param)

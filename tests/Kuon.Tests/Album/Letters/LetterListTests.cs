@@ -104,7 +104,7 @@ public sealed class LetterListTests
         using var rig = new TabsRig(s => s.LetterOpenedFlagList = [true], keys: [50020, 50030], letters: Table());
         // one saved mark and three open rows: the marks grow to three, saved
         Assert.Equal([true, false, false], rig.Save.LetterOpenedFlagList);
-        Assert.Equal([true, false, false], rig.Saved().LetterOpenedFlagList);
+        rig.AssertSavedMarks(true, false, false);
         Assert.True(rig.Letters.HasNew);
         Assert.True(Menu.IsNewAlbum());
         var page = rig.Reading.page!;
@@ -112,7 +112,7 @@ public sealed class LetterListTests
         rig.Tap(rig.Letters.items[2].GameObject);
         Assert.True(rig.Reading.isOpen);
         Assert.Equal("手記", rig.Reading.letterBodyText!.Value);
-        Assert.True(rig.App.Session.StepUntil(() => rig.Saved().LetterOpenedFlagList.SequenceEqual([true, false, true]), 60), "the read mark is not saved");
+        rig.AssertSavedMarks(true, false, true);
         Assert.False(rig.Letters.items[2].newNotification!.ActiveSelf);
         rig.App.Session.StepSeconds(0.3f);
         Assert.Equal(0, page.AnchoredPosition.X, 0.5f);
@@ -125,7 +125,7 @@ public sealed class LetterListTests
         rig.Tap(AppHarnessFind(rig, "Close"));
         Assert.False(rig.Letters.HasNew);
         Assert.False(Menu.IsNewAlbum());
-        Assert.True(rig.App.Session.StepUntil(() => rig.Saved().LetterOpenedFlagList.SequenceEqual([true, true, true]), 60), "the read mark is not saved");
+        rig.AssertSavedMarks(true, true, true);
     }
 
     private static GameObject AppHarnessFind(TabsRig rig, string name) => Screens.AppHarness.Find(rig.Reading.GameObject, name);
@@ -161,7 +161,7 @@ public sealed class LetterListTests
         using var rig = new TabsRig(s => s.LetterOpenedFlagList = stored == null ? null! : [.. stored], letters: Table());
         Assert.Equal(after, rig.Save.LetterOpenedFlagList);
         // marks that had to grow are saved at once
-        if ((stored?.Length ?? 0) < after.Length) Assert.Equal(after, rig.Saved().LetterOpenedFlagList);
+        if ((stored?.Length ?? 0) < after.Length) rig.AssertSavedMarks(after);
         Assert.Equal(!after[0], rig.Letters.items[0].HasNew);
     }
 
