@@ -76,7 +76,7 @@ public static class ContentCheck
             }
             VoiceManifestCheck.Run(root, talks.Select(t => (t.Key, t.Value)), HasClip, Problems.Add);
             if (Get<EffectInfo>() is { } effects) EffectFileCheck.Run(root, effects, File<EffectInfo>(), Problems.Add);
-            MemoryContentCheck.Run(Get<ReminiscenceInfo>(), File<ReminiscenceInfo>(), Get<LetterInfo>(), File<LetterInfo>(), talks, Add);
+            MemoryContentCheck.Run(Get<ReminiscenceInfo>(), File<ReminiscenceInfo>(), Get<LetterInfo>(), File<LetterInfo>(), talks, unreadableTalks, Add);
 
             Positions();
             FixedIds();

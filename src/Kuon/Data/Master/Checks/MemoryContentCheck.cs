@@ -12,10 +12,11 @@ public static class MemoryContentCheck
     public delegate void Problem(string file, string sheet, int row, string? field, string message);
 
     /// <param name="talks">The talk files by their content label ("Assets/TalkInfo(name).json").</param>
+    /// <param name="unreadable">Talk files named already as unreadable: what follows from them is not said again.</param>
     public static void Run(ReminiscenceInfo? memories, string memoriesFile, LetterInfo? letters, string lettersFile,
-        IReadOnlyDictionary<string, TalkInfo> talks, Problem problem)
+        IReadOnlyDictionary<string, TalkInfo> talks, ICollection<string> unreadable, Problem problem)
     {
-        if (memories != null) Memories(memories, memoriesFile, talks, problem);
+        if (memories != null) Memories(memories, memoriesFile, talks, unreadable, problem);
         if (letters != null) Letters(letters, lettersFile, problem);
     }
 
@@ -25,7 +26,7 @@ public static class MemoryContentCheck
         return row == null || no < 0 || no >= row.keyCount.Count ? 0 : row.keyCount[no];
     }
 
-    private static void Memories(ReminiscenceInfo info, string file, IReadOnlyDictionary<string, TalkInfo> talks, Problem problem)
+    private static void Memories(ReminiscenceInfo info, string file, IReadOnlyDictionary<string, TalkInfo> talks, ICollection<string> unreadable, Problem problem)
     {
         var folds = info.ReminiscenceTitleSheet.Param.Select(t => t.categoryTag).Concat(info.ReminiscenceSubTitleSheet.Param.Select(s => s.categoryTag)).ToHashSet();
         void Keys(string sheet, int i, Tag tag, IReadOnlyList<int> ids, IReadOnlyList<ProductInfo.Item.Contains> kinds)
@@ -55,6 +56,7 @@ public static class MemoryContentCheck
             if (m.relationLevel is < 1 or > 11) problem(file, sheet, i, "relationLevel", $"is {m.relationLevel}, expected 1 to 11");
             if ((int)m.personalID is < 0 or >= (int)CharaInfo.Personality.PersonalId.Count) problem(file, sheet, i, "personalID", $"is {(int)m.personalID}, expected 0 to 8");
             var talk = talks.GetValueOrDefault($"Assets/TalkInfo({m.fileName}-0).json") ?? talks.GetValueOrDefault($"Assets/TalkInfo({m.fileName}).json");
+            if (talks.Count == 0 || unreadable.Contains($"Assets/TalkInfo({m.fileName}-0).json") || unreadable.Contains($"Assets/TalkInfo({m.fileName}).json")) continue;
             if (talk == null) { problem(file, sheet, i, "fileName", $"no talk file Assets/TalkInfo({m.fileName}).json"); continue; }
             var needed = new List<(Ident, int)> { (m.identifier, m.no) };
             if (m.identifier == Ident.AddMemoryVoice && m.no == 2)
