@@ -34,6 +34,7 @@ public static class ReminiscenceSceneBuilder
     private static ReminiscenceScene BuildObjects()
     {
         var root = SceneScaffold.Root(ReminiscenceScene.SceneName, out var canvas);
+        root.AddComponent<CanvasScaler>(); // a taller window shows more of the room, not bands
         SceneScaffold.Backdrop(root.Transform, Backdrop);
         var wall = RelationSceneBuilder.BuildWall(root.Transform);
 
