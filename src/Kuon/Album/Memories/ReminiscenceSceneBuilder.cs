@@ -27,6 +27,13 @@ public static class ReminiscenceSceneBuilder
     private static readonly Color Backdrop = new(0.93f, 0.92f, 0.96f);
     private static readonly Color Night = new(0.02f, 0.02f, 0.04f, 1);
 
+    // kept under the status bar however tall the window is
+    private static void Top(RectTransform rt, Vector2 fromTopCentre)
+    {
+        rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 1);
+        rt.AnchoredPosition = fromTopCentre;
+    }
+
     public static void Register() => EngineLoop.World.Scenes.Register(ReminiscenceScene.SceneName, _ => Build());
 
     public static ReminiscenceScene Build() => SceneScaffold.Batched(BuildObjects);
@@ -55,7 +62,8 @@ public static class ReminiscenceSceneBuilder
         // the replay gives its own short vibration per part
         var gesture = tapArea.AddComponent<InputEvent>(e => e.suppressVibrate = true);
 
-        var title = L.Label(root.Transform, "Title", "", 30, new Vector2(560, 70), new Vector2(40, 560), color: L.Ink);
+        var title = L.Label(root.Transform, "Title", "", 30, new Vector2(560, 70), Vector2.Zero, color: L.Ink);
+        Top(title.RectTransform!, new Vector2(40, -80));
         title.GameObject.AddComponent<SkinColor>(c => c.colorTag = ColorTag.Text_main);
 
         var talkParts = TalkLayout.Build(root.Transform, lip, voice);
@@ -68,9 +76,11 @@ public static class ReminiscenceSceneBuilder
             m.inputDisableImage = talkParts.Overlay;
         });
 
-        var back = L.Button(root.Transform, "BackButton", BackLabel, new Vector2(160, 80), new Vector2(-268, 560));
+        var back = L.Button(root.Transform, "BackButton", BackLabel, new Vector2(160, 80), Vector2.Zero);
+        Top(back.GameObject.RectTransform!, new Vector2(-268, -80));
         var backSe = root.AddComponent<SoundSe>(s => s.Tag = SeTag.MenuCancel);
-        var mic = L.Box(root.Transform, "VoiceRecoIcon", new Vector2(120, 60), new Vector2(270, 470), L.Accent);
+        var mic = L.Box(root.Transform, "VoiceRecoIcon", new Vector2(120, 60), Vector2.Zero, L.Accent);
+        Top(mic.RectTransform!, new Vector2(270, -170));
         L.Label(mic.Transform, "Text", MicLabel, 26, new Vector2(120, 60), Vector2.Zero, color: L.Ink);
         mic.SetActive(false);
 
