@@ -3,6 +3,7 @@ using Kuon.Engine.Audio;
 using Kuon.Engine.Core;
 using Kuon.Engine.UI;
 using Kuon.Frame.Gestures;
+using Kuon.Frame.Header;
 using Kuon.Frame.Scenes;
 using Kuon.Frame.Skins;
 using Kuon.Frame.Sound;
@@ -63,7 +64,7 @@ public static class ReminiscenceSceneBuilder
         var gesture = tapArea.AddComponent<InputEvent>(e => e.suppressVibrate = true);
 
         var title = L.Label(root.Transform, "Title", "", 30, new Vector2(560, 70), Vector2.Zero, color: L.Ink);
-        Top(title.RectTransform!, new Vector2(40, -80));
+        Top(title.RectTransform!, new Vector2(40, -HeaderSystem.Height - 56));
         title.GameObject.AddComponent<SkinColor>(c => c.colorTag = ColorTag.Text_main);
 
         var talkParts = TalkLayout.Build(root.Transform, lip, voice);
@@ -77,10 +78,10 @@ public static class ReminiscenceSceneBuilder
         });
 
         var back = L.Button(root.Transform, "BackButton", BackLabel, new Vector2(160, 80), Vector2.Zero);
-        Top(back.GameObject.RectTransform!, new Vector2(-268, -80));
+        Top(back.GameObject.RectTransform!, new Vector2(-268, -HeaderSystem.Height - 56));
         var backSe = root.AddComponent<SoundSe>(s => s.Tag = SeTag.MenuCancel);
         var mic = L.Box(root.Transform, "VoiceRecoIcon", new Vector2(120, 60), Vector2.Zero, L.Accent);
-        Top(mic.RectTransform!, new Vector2(270, -170));
+        Top(mic.RectTransform!, new Vector2(270, -HeaderSystem.Height - 150));
         L.Label(mic.Transform, "Text", MicLabel, 26, new Vector2(120, 60), Vector2.Zero, color: L.Ink);
         mic.SetActive(false);
 
