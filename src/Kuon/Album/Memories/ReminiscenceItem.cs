@@ -49,6 +49,7 @@ public sealed class ReminiscenceItem : Component
         param = row;
         callback = callBack;
         Indent = indent;
+        if (rectTransform != null) rectTransform.OffsetMin = new System.Numerics.Vector2(indent, rectTransform.OffsetMin.Y);
         string label = ReminiscenceScene.WithName(row.title.Replace("\n", "", StringComparison.Ordinal));
         if (labelText != null) labelText.Value = label;
         bool last = LastTitles.Any(t => row.title.Contains(t, StringComparison.Ordinal));

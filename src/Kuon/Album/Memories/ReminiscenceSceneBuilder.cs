@@ -21,7 +21,7 @@ namespace Kuon.Album.Memories;
 public static class ReminiscenceSceneBuilder
 {
     public const string BackLabel = "もどる";
-    public const string MicLabel = "マイク";
+    public const string MicLabel = "声で質問できます";
     public static readonly Vector3 CharaPosition = new(0, -600, 0);
     public const float CharaScale = 0.74f;
 
@@ -80,9 +80,10 @@ public static class ReminiscenceSceneBuilder
         var back = L.Button(root.Transform, "BackButton", BackLabel, new Vector2(160, 80), Vector2.Zero);
         Top(back.GameObject.RectTransform!, new Vector2(-268, -HeaderSystem.Height - 56));
         var backSe = root.AddComponent<SoundSe>(s => s.Tag = SeTag.MenuCancel);
-        var mic = L.Box(root.Transform, "VoiceRecoIcon", new Vector2(120, 60), Vector2.Zero, L.Accent);
-        Top(mic.RectTransform!, new Vector2(270, -HeaderSystem.Height - 150));
-        L.Label(mic.Transform, "Text", MicLabel, 26, new Vector2(120, 60), Vector2.Zero, color: L.Ink);
+        // under the back button: the voice input's own icon keeps the right-hand corner
+        var mic = L.Box(root.Transform, "VoiceRecoIcon", new Vector2(260, 56), Vector2.Zero, L.Paper);
+        Top(mic.RectTransform!, new Vector2(-218, -HeaderSystem.Height - 146));
+        L.Label(mic.Transform, "Text", MicLabel, 26, new Vector2(250, 56), Vector2.Zero, color: L.Ink);
         mic.SetActive(false);
 
         VoiceController.AddTo(root.Transform);

@@ -98,11 +98,13 @@ public sealed class ReminiscenceListTests
         Assert.Equal(["はじめまして", "二日目"], story.itemList.Select(Label));
         Assert.Equal([true, false], story.itemList.Select(i => i.button!.Interactable));
         Assert.All(story.itemList, i => Assert.Equal(ReminiscenceItem.SecondLayer, i.Indent));
+        Assert.All(story.itemList, i => Assert.Equal(ReminiscenceItem.SecondLayer, i.rectTransform!.OffsetMin.X));
         var anniversary = Category(rig, Tag.Anniversary);
         // the anniversary category has no memories of its own; its sub-categories are attached wherever they stand
         Assert.Empty(anniversary.itemList);
         Assert.Equal(["ふつう", "いちず"], anniversary.subCategoryList.Select(s => s.labelTexts[0]!.Value));
         Assert.All(anniversary.subCategoryList.SelectMany(s => s.itemList), i => Assert.Equal(ReminiscenceItem.ThirdLayer, i.Indent));
+        Assert.All(anniversary.subCategoryList.SelectMany(s => s.itemList), i => Assert.Equal(ReminiscenceItem.ThirdLayer, i.rectTransform!.OffsetMin.X));
         Assert.Equal(["<noparse><b>ク</b></noparse>とふたり"], anniversary.subCategoryList[1].itemList.Select(Label));
         // a plain category keeps its own memories beside a sub-category
         var diet = Category(rig, Tag.Diet);
