@@ -45,6 +45,14 @@ public sealed class OutfitShowRig : IDisposable
 
     public void Step(int frames = 1) => H.Rig.Step(frames);
 
+    /// <summary>Gives the save every item of the pack's wardrobe (situation dressing draws only owned ones).</summary>
+    public static void OwnAll(SaveData d)
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(Kuon.Tests.Data.Master.TempContent.PackRoot, "Assets", "ClothesInfo.json")));
+        foreach (var row in doc.RootElement.GetProperty("Table").EnumerateArray())
+            d.ProductData.AddItemUnlockKey(Kuon.Data.Master.ProductInfo.Item.Contains.Clothes, row.GetProperty("id").GetInt32());
+    }
+
     public void BeginShow()
     {
         Character.OnChangeState((int)global::Kuon.Home.Character.State.FashionShow);
