@@ -58,7 +58,15 @@ groups = [
         ("ダイエット", "FUNC_DIET", None, "DIET", "", 0, 2, ""),
         ("キッチンタイマー", "FUNC_KITCHEN", None, "KITCHEN", "", 0, 2, ""),
         ("くじびき", "FUNC_LOTTERY", None, "LOTTERY", "", 0, 2, ""),
+        ("コーデ", "FUNC_OKIGAE_DIALOG", "okigae", "OKIGAE_ISSHONI", "", 0, 11, ""),
         ("もどる", "JUMPGROUP", "more", "RETURN", "", 0, 0, ""),
+    ]),
+    # situation dressing: she dresses for the occasion from the outfits the user accepted before
+    ("okigae", [
+        ("デート", "FUNC_OKIGAE_DATING", None, "OKIGAE_DATING", "", 0, 11, ""),
+        ("リラックス", "FUNC_OKIGAE_RELAX", None, "OKIGAE_RELAX", "", 0, 11, ""),
+        ("しっかり", "FUNC_OKIGAE_STEADY", None, "OKIGAE_STEADY", "", 0, 11, ""),
+        ("やめる", "FUNC_OKIGAE_END", None, "OKIGAE_END", "", 0, 0, ""),
     ]),
 ]
 
@@ -111,6 +119,11 @@ lines = {
     "WEATHER_DETAIL": ["一週間のお天気を出すね"],
     "VOICE_WEATHER_END": ["お天気はこんな感じだよ"],
     "SHOP": ["ショップに行こう。なにか見つかるかな"],
+    "OKIGAE_ISSHONI": ["いっしょにお着替えしよう。どんなときのふくにする？"],
+    "OKIGAE_DATING": ["デートのふくだね"],
+    "OKIGAE_RELAX": ["のんびりできるふくだね"],
+    "OKIGAE_STEADY": ["きちんとしたふくだね"],
+    "OKIGAE_END": ["また今度にしようね"],
 }
 
 talks = []
