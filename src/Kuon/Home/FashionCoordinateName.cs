@@ -25,7 +25,12 @@ public sealed class FashionCoordinateName : Component
     public string NameText => nameText;
     public bool IsShown => GameObject.ActiveInHierarchy;
 
-    protected internal override void Awake() => decision?.OnClick.AddListener(OnDecision);
+    protected internal override void Awake()
+    {
+        decision?.OnClick.AddListener(OnDecision);
+        // the warning answers an empty decision; typing takes it away
+        input_NameText?.OnValueChanged.AddListener(_ => warningText?.SetActive(false));
+    }
 
     protected internal override void OnEnable()
     {
