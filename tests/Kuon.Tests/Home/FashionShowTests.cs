@@ -280,6 +280,26 @@ public class FashionShowTests
         Assert.Equal(5, counts.Count);
     }
 
+    [Theory]
+    [InlineData(RandomRule.Trend)]
+    [InlineData(RandomRule.Memorial)]
+    public void A_rule_drawn_that_no_generator_makes_gives_a_random_outfit_and_says_so(RandomRule rule)
+    {
+        using var r = new OutfitShowRig();
+        var sheet = ClothesData.Instance.CoordInfo.RandomRuleSheet;
+        var rows = typeof(MasterSheet<CoordinateInfo.RandomRuleParam>).GetProperty(nameof(sheet.Param))!;
+        var saved = sheet.Param;
+        using var log = new LogLines();
+        try
+        {
+            rows.SetValue(sheet, new List<CoordinateInfo.RandomRuleParam> { new() { Rule = rule, Prob = [100] } });
+            ToFirstOutfit(r);
+            Assert.Equal(RandomRule.FullRandom, r.Show.Behaviour!.CurrentCoord!.Rule!.Rule);
+            Assert.Contains(log.Lines, l => l.Contains($"ルール{rule}の生成はないため"));
+        }
+        finally { rows.SetValue(sheet, saved); }
+    }
+
     // ---- the comment
 
     private static CoordinateData Outfit(RandomRule rule, string param, params int[] ids) =>
