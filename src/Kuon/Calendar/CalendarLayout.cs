@@ -327,8 +327,15 @@ public static class CalendarLayout
         panel.AnchoredPosition = Vector2.Zero;
         CardImage(panel.GameObject, ColorTag.Window_sab, Strip);
         panel.GameObject.AddComponent<GraphicRayreciever>();
-        var stamps = Rect(panel.Transform, "Stamps", Vector2.Zero, new Vector2(688, 258));
+        var stamps = Rect(panel.Transform, "Stamps", Vector2.Zero, new Vector2(624, 258));
         return (panel, stamps);
+    }
+
+    /// <summary>The arrows beside a palette's stamps that turn its page, the way a mouse finds before a flick.</summary>
+    private static void PaletteArrows(RectTransform panel, StampViewer viewer)
+    {
+        Button(panel.Transform, "Previous", "＜", new Vector2(-336, 0), new Vector2(44, 140), viewer.OnLeft, ImageTag.Button_yes_S, fontSize: 30);
+        Button(panel.Transform, "Next", "＞", new Vector2(336, 0), new Vector2(44, 140), viewer.OnRight, ImageTag.Button_yes_S, fontSize: 30);
     }
 
     /// <summary>The dragging palette over the lower part of the main page: the stamps of the first list.</summary>
@@ -343,6 +350,7 @@ public static class CalendarLayout
             v.closeSE = Se(panel.GameObject, SeTag.MenuCancel);
         });
         tweens.stampView = panel;
+        PaletteArrows(panel, viewer);
 
         // the drop area and the preview exist only during a drag
         var dropObject = GameObject.CreateUI("DropArea", main);
@@ -461,6 +469,7 @@ public static class CalendarLayout
             v.closeSE = Se(panel.GameObject, SeTag.MenuCancel);
         });
         tweens.stampViewForEdit = panel;
+        PaletteArrows(panel, viewer);
         var pages = new StampList[StampViewer.ListCount];
         for (int i = 0; i < pages.Length; i++)
         {
