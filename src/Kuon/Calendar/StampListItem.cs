@@ -3,6 +3,7 @@ using Kuon.Data.Master;
 using Kuon.Engine.Core;
 using Kuon.Engine.Platform;
 using Kuon.Engine.UI;
+using Kuon.Frame.Gestures;
 
 namespace Kuon.Calendar;
 
@@ -186,6 +187,8 @@ public sealed class StampListItem : Component, IPointerDownHandler, IPointerUpHa
 
     public void OnPointerClick(PointerEventData e)
     {
+        // a finger that went on across the palette was flicking, not choosing
+        if (Vector2.Distance(e.Position, e.PressPosition) / Scale >= InputEvent.DefaultMoveLength) return;
         if (state == State.Neutral && isEditEventMode && PictureOn) stampViewer?.OnSelectStampAtEditMode(this);
     }
 

@@ -4,6 +4,7 @@ using Kuon.Data.Save;
 using Kuon.Engine.Core;
 using Kuon.Engine.UI;
 using Kuon.TestSupport;
+using Kuon.Tests.Screens;
 
 namespace Kuon.Tests.Calendar;
 
@@ -214,25 +215,292 @@ public sealed class StampDragTests
     }
 }
 
-public sealed class StampPaletteTests
+/// <summary>Flicks on the palette's stamps, through the gesture component each stamp carries.</summary>
+public sealed class StampFlickTests
 {
+    public enum Before { Nothing, Lift, TurnJustBefore }
+
+    private static float Scale(CalendarApp app) => app.Month.GameObject.GetComponentInParent<Canvas>()!.RootCanvas.Scale;
+
+    /// <summary>A flick of <paramref name="by"/> canvas units across. A zigzag goes up then down, each step more
+    /// upright than sideways, so only the flick as a whole is sideways and the sideways move never counts.</summary>
+    private static void Flick(CalendarApp app, StampListItem stamp, float by, bool zigzag, int hold, Before before)
+    {
+        float k = Scale(app);
+        var at = Fingers.Center(stamp.GameObject);
+        Fingers.Press(app.Session, at);
+        if (before == Before.Lift)
+        {
+            app.Session.Step(8);
+            Assert.Equal(StampListItem.State.Drag, stamp.CurrentState);
+        }
+        var mid = at + (zigzag ? new Vector2(by / 2, -Math.Abs(by) / 2 - 1) : new Vector2(by / 2, 0)) * k;
+        var end = at + new Vector2(by, 0) * k;
+        Fingers.MoveTo(app.Session, at, mid);
+        Fingers.MoveTo(app.Session, mid, end);
+        app.Session.Step(hold);
+        if (before == Before.TurnJustBefore) app.Stamps.OnRight();
+        Fingers.Release(app.Session, end);
+        app.Session.Step(20);
+    }
+
     [Theory]
-    [InlineData(51, false)]
-    [InlineData(49, true)]
-    public void A_drag_down_the_palette_closes_it_past_fifty_units(float by, bool stillOpen)
+    [InlineData(-30f, true, Before.Nothing, 1)]        // leftwards: the next list
+    [InlineData(30f, true, Before.Nothing, 3)]         // rightwards: the previous one, wrapping
+    [InlineData(-30f, false, Before.Nothing, 1)]       // straight: the move turns it, the flick at the end adds nothing
+    [InlineData(30f, false, Before.Nothing, 3)]
+    [InlineData(-30f, true, Before.Lift, 0)]           // a lifted stamp's flick turns nothing
+    [InlineData(-30f, true, Before.TurnJustBefore, 1)] // the pages still move: only the arrow's turn counts
+    public void A_sideways_flick_on_a_stamp_turns_the_page_once(float by, bool zigzag, Before before, int shown)
     {
         using var app = new CalendarApp(new DateTime(2024, 5, 3, 12, 0, 0));
         app.Open();
-        var canvas = app.Month.GameObject.GetComponentInParent<Kuon.Engine.UI.Canvas>()!.RootCanvas;
+        // held long enough that pages turned by the move have stopped before the flick ends
+        Flick(app, app.Stamps.GetStampItem(3)!, by, zigzag, hold: 8, before);
+        app.Settle();
+        Assert.Equal(shown, app.Stamps.nowSelectedTableIndex);
+        Assert.False(app.Stamps.isBusy);
+        Assert.True(app.Stamps.IsOpen);
+        Assert.False(File.Exists(app.StoreFile) && app.ReadStore().Contains("\"iconID\":3,"));
+    }
+
+    [Fact]
+    public void A_flick_on_the_choosing_palette_picks_nothing_and_turns_nothing()
+    {
+        using var app = new CalendarApp(new DateTime(2024, 5, 3, 9, 0, 0));
+        app.Open();
+        app.Stamps.Close(false, true, null, 0);
+        app.Settle();
+        app.Tap(app.MainUI, "AddEvent");
+        app.Settle();
+        app.Tap(AppHarness.Find(app.Sheet.GameObject, "Icon"));
+        app.Settle();
+        int icon = app.Sheet.IconID;
+        Flick(app, app.EditStamps.GetStampItem(3)!, -30, zigzag: true, hold: 1, Before.Nothing);
+        Assert.Equal(0, app.EditStamps.nowSelectedTableIndex);
+        Assert.Equal(icon, app.Sheet.IconID);
+        // its arrows turn it
+        app.Tap(AppHarness.Find(app.EditStamps.GameObject, "Next"));
+        app.Session.Step(20);
+        Assert.Equal(1, app.EditStamps.nowSelectedTableIndex);
+    }
+}
+
+/// <summary>Drops at odd hours, on full and damaged calendars, and drags that end outside.</summary>
+public sealed class StampDropTests
+{
+    private sealed class Counting : Kuon.Frame.Dialogs.ISoundEffect
+    {
+        public int Count;
+        public void Play() => Count++;
+    }
+
+    private static float Scale(CalendarApp app) => app.Month.GameObject.GetComponentInParent<Canvas>()!.RootCanvas.Scale;
+
+    private static Vector2 FingerFor(CalendarApp app, DateTime day) =>
+        Fingers.Center(app.Cell(day).GameObject) + new Vector2(0, CalendarDropArea.PreviewOffsetUnits * Scale(app));
+
+    private static CalendarDropArea Drop => EngineObject.FindObjectsOfType<CalendarDropArea>(includeInactive: true).Single(d => !d.GameObject.DestroyPending);
+
+    private static (Counting Drop, Counting Cancel) CountSounds()
+    {
+        var d = Drop;
+        var sounds = (new Counting(), new Counting());
+        d.dropSE = sounds.Item1;
+        d.dropCancelSE = sounds.Item2;
+        return sounds;
+    }
+
+    private static void AssertDragEnded(StampListItem stamp)
+    {
+        Assert.Equal(StampListItem.State.Neutral, stamp.CurrentState);
+        Assert.False(Drop.GameObject.ActiveInHierarchy);
+        Assert.DoesNotContain(EngineObject.FindObjectsOfType<StampDragPreviewItem>(includeInactive: true), p => p.GameObject.ActiveInHierarchy);
+    }
+
+    /// <summary>Lifts the stamp, carries it to the point and lets the last step end the drag.</summary>
+    private static void Carry(CalendarApp app, StampListItem stamp, Vector2 to, Action<Vector2> end)
+    {
+        var from = Fingers.Center(stamp.GameObject);
+        Fingers.Press(app.Session, from);
+        app.Session.Step(8);
+        Assert.Equal(StampListItem.State.Drag, stamp.CurrentState);
+        Fingers.MoveTo(app.Session, from, to, frames: 10);
+        app.Session.Step(2);
+        end(to);
+        app.Session.Step(3);
+    }
+
+    private static string StoreOf(int count, DateTime day)
+    {
+        string Ev(int i) =>
+            $"{{\"ID\":\"e{i}\",\"name\":\"予定{i}\",\"iconID\":{i % 20},\"isEndDate\":true,\"year\":{day.Year},\"month\":{day.Month},\"day\":{day.Day}," +
+            "\"startDateTimeHour\":9,\"startDateTimeMinute\":0,\"endDateTimeHour\":10,\"endDateTimeMinute\":0,\"isRepeatEveryWeek\":false," +
+            "\"everyRepeat\":0,\"isVisibleOnCalendar\":true,\"createdTimeTick\":1,\"showPastRepeat\":true}";
+        return $"{{\"eventList\":[{string.Join(",", Enumerable.Range(0, count).Select(Ev))}],\"weatherList\":[]}}";
+    }
+
+    [Fact]
+    public void At_01_30_on_the_spring_change_under_berlin_time_the_event_starts_at_2_00()
+    {
+        var clock = ZonedClock.Berlin(new DateTime(2024, 3, 31, 0, 30, 0, DateTimeKind.Utc));
+        Assert.Equal(1, clock.Now.Hour);
+        using var app = new CalendarApp(clock.Now);
+        Kuon.Engine.Core.Clock.Current = clock;
+        app.Open();
+        var day = new DateTime(2024, 3, 31);
+        var stamp = app.Stamps.GetStampItem(3)!;
+        Carry(app, stamp, FingerFor(app, day), at => Fingers.Release(app.Session, at));
+        app.Settle();
+        var json = app.ReadStore();
+        Assert.Contains("\"startDateTimeHour\":2,\"startDateTimeMinute\":0,\"endDateTimeHour\":2,\"endDateTimeMinute\":0,", json);
+        Assert.Contains("\"day\":31,", json);
+        AssertDragEnded(stamp);
+    }
+
+    [Theory]
+    [InlineData(10)]
+    [InlineData(40)]
+    public void A_day_full_from_the_file_refuses_the_stamp_and_still_sounds_the_drop(int count)
+    {
+        var day = new DateTime(2024, 5, 3);
+        var store = StoreOf(count, day);
+        using var app = new CalendarApp(day.AddHours(12), store: store);
+        app.Open();
+        Assert.Equal(count, app.Cell(day).EventDataList.Count);
+        var (drop, cancel) = CountSounds();
+        var stamp = app.Stamps.GetStampItem(3)!;
+        Carry(app, stamp, FingerFor(app, day), at => Fingers.Release(app.Session, at));
+        Assert.Equal(CalendarDropArea.LimitText, app.Dialog().Text);
+        Assert.Equal(["OK"], app.Dialog().Buttons);
+        app.Answer(0);
+        Assert.Equal((1, 0), (drop.Count, cancel.Count));
+        Assert.Equal(store, app.ReadStore());
+        Assert.Equal(count, app.Cell(day).EventDataList.Count);
+        AssertDragEnded(stamp);
+    }
+
+    [Fact]
+    public void A_drop_on_a_damaged_calendar_says_so_and_stores_nothing()
+    {
+        const string damaged = "{\"eventList\":[{\"ID\":\"x\",\"year\":2024,\"month\":2,\"day\":30}],\"weatherList\":[]}";
+        using var app = new CalendarApp(new DateTime(2024, 5, 3, 9, 0, 0), store: damaged);
+        app.Open();
+        app.Answer(1); // no reset: the calendar runs empty
+        Assert.False(app.DialogShowing);
+        if (!app.Stamps.IsOpen)
+        {
+            app.Stamps.Open(false, false);
+            app.Settle();
+        }
+        var stamp = app.Stamps.GetStampItem(3)!;
+        Carry(app, stamp, FingerFor(app, new DateTime(2024, 5, 3)), at => Fingers.Release(app.Session, at));
+        Assert.Equal(CalendarScene.DamagedTitle, app.Dialog().Text);
+        Assert.Equal(["OK"], app.Dialog().Buttons);
+        app.Answer(0);
+        Assert.Equal(damaged, app.ReadStore());
+        Assert.Empty(app.Cell(new DateTime(2024, 5, 3)).EventDataList);
+        AssertDragEnded(stamp);
+    }
+
+    public enum Ending { OutsideTheWindow, ButtonFoundUp }
+
+    [Theory]
+    [InlineData(Ending.OutsideTheWindow)]
+    [InlineData(Ending.ButtonFoundUp)]
+    public void A_drag_that_ends_outside_the_window_cancels_and_stores_nothing(Ending ending)
+    {
+        using var app = new CalendarApp(new DateTime(2024, 5, 3, 12, 0, 0));
+        app.Open();
+        var before = File.Exists(app.StoreFile) ? app.ReadStore() : null;
+        var (drop, cancel) = CountSounds();
+        var stamp = app.Stamps.GetStampItem(3)!;
+        // out past the top left corner of the window, over the grid's top left day on the way
+        Carry(app, stamp, new Vector2(-30, -30), at =>
+        {
+            if (ending == Ending.OutsideTheWindow) Fingers.Release(app.Session, at);
+            else app.Session.Backend.Inject(s => s.PrimaryDown = false);
+        });
+        app.Settle();
+        Assert.Equal((0, 1), (drop.Count, cancel.Count));
+        Assert.Equal(before, File.Exists(app.StoreFile) ? app.ReadStore() : null);
+        AssertDragEnded(stamp);
+    }
+}
+
+public sealed class StampPaletteTests
+{
+    // the palette's own surface above its stamps, or one of its stamps
+    private static System.Numerics.Vector2 PaletteFrom(CalendarApp app, bool onStamp)
+    {
+        var canvas = app.Month.GameObject.GetComponentInParent<Canvas>()!.RootCanvas;
+        if (onStamp) return Fingers.Center(app.Stamps.GetStampItem(9)!.GameObject);
         var panel = app.Stamps.GameObject.RectTransform!.GetWorldCorners();
-        // the palette's own surface, above its stamps
-        var from = canvas.ToScreen(new System.Numerics.Vector2(60, panel[1].Y - 8));
-        Kuon.TestSupport.Fingers.Press(app.Session, from);
-        var to = from + new System.Numerics.Vector2(0, by * canvas.Scale);
-        Kuon.TestSupport.Fingers.MoveTo(app.Session, from + new System.Numerics.Vector2(0, 2 * canvas.Scale), to, frames: 6);
-        Kuon.TestSupport.Fingers.Release(app.Session, to);
+        return canvas.ToScreen(new Vector2(60, panel[1].Y - 8));
+    }
+
+    [Theory]
+    [InlineData(51, false, false)]
+    [InlineData(49, false, true)]
+    [InlineData(51, true, false)]
+    [InlineData(49, true, true)]
+    public void A_drag_down_the_palette_closes_it_past_fifty_units(float by, bool onStamp, bool stillOpen)
+    {
+        using var app = new CalendarApp(new DateTime(2024, 5, 3, 12, 0, 0));
+        app.Open();
+        var canvas = app.Month.GameObject.GetComponentInParent<Canvas>()!.RootCanvas;
+        var from = PaletteFrom(app, onStamp);
+        Fingers.Press(app.Session, from);
+        var to = from + new Vector2(0, by * canvas.Scale);
+        Fingers.MoveTo(app.Session, from + new Vector2(0, 2 * canvas.Scale), to, frames: 6);
+        Fingers.Release(app.Session, to);
         app.Settle();
         Assert.Equal(stillOpen, app.Stamps.IsOpen);
         Assert.Equal(stillOpen, app.Stamps.settingButton!.ActiveSelf);
+        Assert.Equal(0, app.Stamps.nowSelectedTableIndex);
+    }
+
+    [Theory]
+    [InlineData("Next", 1)]
+    [InlineData("Previous", 3)]
+    public void The_arrows_beside_the_stamps_turn_the_page(string arrow, int shown)
+    {
+        using var app = new CalendarApp(new DateTime(2024, 5, 3, 12, 0, 0));
+        app.Open();
+        app.Tap(AppHarness.Find(app.Stamps.GameObject, arrow));
+        app.Session.Step(20);
+        Assert.Equal(shown, app.Stamps.nowSelectedTableIndex);
+        Assert.True(app.Stamps.IsOpen);
+    }
+
+    [Fact]
+    public void Palette_visits_make_no_items_and_leave_nothing_moving()
+    {
+        using var app = new CalendarApp(new DateTime(2024, 5, 3, 12, 0, 0));
+        app.Open();
+        var items = EngineObject.FindObjectsOfType<StampListItem>(includeInactive: true).Where(i => !i.GameObject.DestroyPending).ToHashSet();
+        Assert.Equal(2 * 4 * 24, items.Count);
+        // 500 opens through the stamp button, each closing half way through its slide
+        for (int i = 0; i < 1000; i++)
+        {
+            app.Tap(AppHarness.Find(app.MainUI.GameObject, "StampButton"));
+            app.Session.Step(3);
+        }
+        Assert.True(app.Stamps.IsOpen == app.Stamps.settingButton!.ActiveSelf);
+        // 1,000 turns, by the arrows and sideways moves, some cut short by the next one
+        var next = AppHarness.Find(app.Stamps.GameObject, "Next");
+        for (int i = 0; i < 1000; i++)
+        {
+            if (i % 2 == 0) app.Stamps.OnRight();
+            else app.Tap(i % 4 == 1 ? next : AppHarness.Find(app.Stamps.GameObject, "Previous"));
+            app.Session.Step(i % 3 == 0 ? 2 : 9);
+        }
+        app.Settle();
+        app.Session.Step(30);
+        Assert.False(app.Stamps.isBusy);
+        Assert.Equal(0, Kuon.Engine.Animation.Tweens.ActiveCount);
+        Assert.Equal(items, EngineObject.FindObjectsOfType<StampListItem>(includeInactive: true).Where(i => !i.GameObject.DestroyPending).ToHashSet());
+        Assert.Single(app.Stamps.stampLists, l => l.GameObject.ActiveSelf);
+        Assert.All(app.Stamps.stampLists, l => Assert.Equal(0, l.GameObject.RectTransform!.AnchoredPosition.X));
     }
 }
