@@ -460,6 +460,22 @@ public sealed class StampPaletteTests
         Assert.Equal(0, app.Stamps.nowSelectedTableIndex);
     }
 
+    [Fact]
+    public void The_stamp_button_closes_and_opens_the_palette_swapping_add_event_and_settings()
+    {
+        using var app = new CalendarApp(new DateTime(2024, 5, 3, 12, 0, 0));
+        app.Open();
+        var add = AppHarness.Find(app.MainUI.GameObject, "AddEvent");
+        foreach (bool open in new[] { false, true, false })
+        {
+            app.Tap(AppHarness.Find(app.MainUI.GameObject, "StampButton"));
+            app.Settle();
+            Assert.Equal(open, app.Stamps.IsOpen);
+            Assert.Equal(open, app.Stamps.settingButton!.ActiveSelf);
+            Assert.Equal(!open, add.ActiveSelf);
+        }
+    }
+
     [Theory]
     [InlineData("Next", 1)]
     [InlineData("Previous", 3)]

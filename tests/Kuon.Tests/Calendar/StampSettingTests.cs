@@ -94,6 +94,23 @@ public sealed class StampSettingTests
         Assert.Contains(app.List.Rows, r => r.eventNameText!.Value == stored && !r.eventNameText.RichText);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Save_writes_the_saved_data_only_when_a_name_changed(bool change)
+    {
+        using var app = OpenSettings();
+        app.Session.Step(120);
+        var folder = Path.Combine(app.DataRoot, "Data");
+        Dictionary<string, string> Files() => Directory.GetFiles(folder).ToDictionary(f => Path.GetFileName(f), f => Convert.ToBase64String(File.ReadAllBytes(f)));
+        var before = Files();
+        if (change) Field(3, 0).Text = "かえた";
+        app.TapAndSettle(Page(), "Save");
+        app.Session.Step(120);
+        Assert.False(Page().IsOpen);
+        Assert.Equal(!change, before.OrderBy(kv => kv.Key).SequenceEqual(Files().OrderBy(kv => kv.Key)));
+    }
+
     [Fact]
     public void Back_with_a_change_asks_before_dropping_it_and_without_one_just_closes()
     {
