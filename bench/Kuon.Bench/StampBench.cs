@@ -49,19 +49,16 @@ public class StampBench : ScreenBench
         preview = EngineObject.FindObjectOfType<StampDragPreviewItem>() ?? throw new InvalidOperationException("no preview");
     }
 
-    /// <summary>The same screen with the stamp let go outside the grid: the palette open, nothing carried.</summary>
-    [GlobalSetup(Target = nameof(IdleFrame))]
-    public void SetupIdle()
-    {
-        Setup();
-        Session!.Backend.PointerUp(RectTransformUtility.ScreenCenter(stamp.GameObject.RectTransform!)!.Value);
-        Session.Step(10);
-        if (stamp.CurrentState != StampListItem.State.Neutral || drop.GameObject.ActiveInHierarchy) throw new InvalidOperationException("the drag did not end");
-    }
-
     [Benchmark(Description = "a whole frame of the open palette with nothing carried, the pointer moving, 10,000 events")]
     public int IdleFrame()
     {
+        // the first call lets the stamp go over the palette, outside the grid; the runner's warm-up takes that frame
+        if (stamp.CurrentState == StampListItem.State.Drag)
+        {
+            Session!.Backend.PointerUp(RectTransformUtility.ScreenCenter(stamp.GameObject.RectTransform!)!.Value);
+            Session.Step(10);
+            if (stamp.CurrentState != StampListItem.State.Neutral || drop.GameObject.ActiveInHierarchy) throw new InvalidOperationException("the drag did not end");
+        }
         Session!.Backend.PointerMove(fingers[9] + new Vector2(next++ % 2 == 0 ? -6 : 6, 0));
         EngineLoop.Step(1f / 60f);
         return drop.dayIndex;
