@@ -188,7 +188,8 @@ public static class CalendarLayout
             slots[i] = Rect(go.Transform, "Stamp" + i, positions[i], new Vector2(42, 42)).GameObject.AddComponent<Image>(x => { x.RaycastTarget = false; x.PreserveAspect = true; x.Color = Color.Clear; });
         var weatherRt = Rect(go.Transform, "Weather", positions[0], new Vector2(44, 44));
         var weatherText = weatherRt.GameObject.AddComponent<Text>(t => { t.FontSize = 34; t.Alignment = TextAnchor.MiddleCenter; });
-        weatherRt.GameObject.AddComponent<SkinColor>(s => s.colorTag = ColorTag.Yes_sub);
+        // the mark stands on the cell itself, not on a button: it takes the text colour made for the page
+        weatherRt.GameObject.AddComponent<SkinColor>(s => s.colorTag = ColorTag.Text_main);
         var box = weatherRt.GameObject.AddComponent<WeatherIconBox>(w => w.icon = weatherText);
         weatherRt.GameObject.SetActive(false);
         var highlightGo = GameObject.CreateUI("Selected", go.Transform);
@@ -290,7 +291,7 @@ public static class CalendarLayout
             weather.RectTransform!.Stretch();
             var iconRt = Rect(weather.Transform, "Icon", new Vector2(-300, 0), new Vector2(84, 84));
             var iconText = iconRt.GameObject.AddComponent<Text>(t => { t.FontSize = 52; t.Alignment = TextAnchor.MiddleCenter; });
-            iconRt.GameObject.AddComponent<SkinColor>(s => s.colorTag = ColorTag.Yes_sub);
+            iconRt.GameObject.AddComponent<SkinColor>(s => s.colorTag = ColorTag.Text_main);
             var box = iconRt.GameObject.AddComponent<WeatherIconBox>(w => w.icon = iconText);
             var weatherName = Label(weather.Transform, "WeatherName", "", 32, new Vector2(-40, 0), new Vector2(380, 60), TextAnchor.MiddleLeft);
             var sw = Button(weather.Transform, "WeatherSwitch", "ON", new Vector2(270, 0), new Vector2(130, 64), item.OnWeatherSwitch, fontSize: 28);

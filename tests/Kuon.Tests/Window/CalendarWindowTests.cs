@@ -65,6 +65,10 @@ public class CalendarWindowTests(ITestOutputHelper output)
         OpenCalendar(app, s, h);
         s = Math.Min(s, (h * s) / 1280f);
         Shot("may");
+        // the 8th's weather mark reads on its cell: dark strokes of the page's text colour
+        float markX = 720f / 7 * 3.5f + 24, markY = CalendarLayout.GridTop + 120 * 1.5f + 4;
+        int ink = Count(shots["may"], c => c.R + c.G + c.B < 3 * 110, X(markX - 20), Y(markY - 20), X(markX + 20), Y(markY + 20));
+        Assert.True(ink > 20 * s * s, $"the weather mark does not read on its day ({ink} dark pixels)");
         // a tap on the 10th closes the palette and lists its day
         float gridTop = CalendarLayout.GridTop;
         app.Press(X(720f / 7 * 5.5f), Y(gridTop + 120 * 1.5f)).Seconds(1);
