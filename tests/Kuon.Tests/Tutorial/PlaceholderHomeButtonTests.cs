@@ -39,6 +39,7 @@ public sealed class PlaceholderHomeButtonTests
         t.WaitFor(GameScene.ShopSceneName);
         t.Step(60);
         Assert.Equal(GameScene.ShopSceneName, t.Rig.MainScene); // it waits for its button
+        Kuon.Tests.Shop.ShopApp.CloseTips(t.Session); // the shop's tip first
         t.Session.Tap(EngineObject.FindObjectOfType<Kuon.Shop.ShopHeader>()!.backObject!);
         Assert.Equal((int)after, TutorialRig.Saved);
         Assert.True(t.StepUntil(() => t.Rig.MainScene == GameScene.SceneName));
