@@ -20,7 +20,9 @@ namespace Kuon.Tests.Shop;
 /// </summary>
 internal sealed class ShopApp : AppHarness
 {
-    public ShopApp(Action<SaveData>? setup = null, bool tips = false, DateTime? now = null, bool open = true, int[]? keys = null)
+    /// <param name="products">Rows added to the sample catalogue (a row of an id the catalogue has replaces it).</param>
+    public ShopApp(Action<SaveData>? setup = null, bool tips = false, DateTime? now = null, bool open = true, int[]? keys = null,
+        IEnumerable<ProductInfo.TableParam>? products = null)
         : base(ShopScene.SceneName, Register, save =>
         {
             save.CharacterData.RelationLevel = 11;
@@ -28,10 +30,32 @@ internal sealed class ShopApp : AppHarness
             setup?.Invoke(save);
         }, tips: tips, now: now, keys: keys)
     {
+        if (products != null) AddProducts(products);
         if (!open) return;
         Open();
         CloseLevelUps();
     }
+
+    private void AddProducts(IEnumerable<ProductInfo.TableParam> rows)
+    {
+        var real = MasterDataLoader.Load<ProductInfo>(ProductData.ProductAssetPath)!;
+        var extra = rows.ToList();
+        var table = new ProductInfo
+        {
+            TableSheet = new ProductInfo.Table { Param = real.TableSheet.Param.Where(r => extra.All(e => e.id != r.id)).Concat(extra).ToList() },
+            TypesSheet = real.TypesSheet,
+        };
+        Kuon.Engine.Content.Assets.Register(ProductData.ProductAssetPath, () => table);
+        ExcelLoader.RegisterExcel(ProductData.ProductAssetPath, table);
+        Save.ProductData.Initialize();
+    }
+
+    /// <summary>A product row of one kind of content.</summary>
+    public static ProductInfo.TableParam Product(int id, Category tab, Kind kind, params int[] contents) => new()
+    {
+        id = id, name = "商品" + id, description = "", reactionId = -1, icon = "", unlockLevel = 1, type = tab, coin = 100, ticket = 1,
+        containsType = contents.Select(_ => kind).ToList(), containsId = contents.ToList(),
+    };
 
     private static void Register()
     {
@@ -50,6 +74,11 @@ internal sealed class ShopApp : AppHarness
 
     public override void Settle()
     {
+        if (SceneSystem.Instance!.MainScene is not ShopScene)
+        {
+            Session.Step(2);
+            return;
+        }
         Assert.True(Session.StepUntil(() => !Character.IsLoading, 300), "the preview did not load");
         Session.Step(2);
     }
