@@ -197,8 +197,12 @@ public sealed class ShopSubSelector : Component
             if (product.type == Category.Effect && homeEffect != null)
             {
                 int effect = n > 0 && product.containsType[0] == Kind.Effect ? product.containsId[0] : NoHomeEffect;
-                homeEffect.Play(effect);
-                EffectSystem.Instance?.ChangeTimeMaskEffect(homeEffect.Transform, false);
+                // the weather effects are left to the preview, which draws their weather first
+                if (effect != WeatherHomeEffect && Array.IndexOf(WeatherDrawEffects, effect) < 0)
+                {
+                    homeEffect.Play(effect);
+                    EffectSystem.Instance?.ChangeTimeMaskEffect(homeEffect.Transform, false);
+                }
             }
         }
         if (isEquip) SaveExecute();

@@ -22,7 +22,7 @@ internal sealed class ShopApp : AppHarness
 {
     /// <param name="products">Rows added to the sample catalogue (a row of an id the catalogue has replaces it).</param>
     public ShopApp(Action<SaveData>? setup = null, bool tips = false, DateTime? now = null, bool open = true, int[]? keys = null,
-        IEnumerable<ProductInfo.TableParam>? products = null)
+        IEnumerable<ProductInfo.TableParam>? products = null, Func<ProductInfo.TableParam, bool>? keep = null)
         : base(ShopScene.SceneName, Register, save =>
         {
             save.CharacterData.RelationLevel = 11;
@@ -30,19 +30,19 @@ internal sealed class ShopApp : AppHarness
             setup?.Invoke(save);
         }, tips: tips, now: now, keys: keys)
     {
-        if (products != null) AddProducts(products);
+        if (products != null || keep != null) AddProducts(products ?? [], keep ?? (_ => true));
         if (!open) return;
         Open();
         CloseLevelUps();
     }
 
-    private void AddProducts(IEnumerable<ProductInfo.TableParam> rows)
+    private void AddProducts(IEnumerable<ProductInfo.TableParam> rows, Func<ProductInfo.TableParam, bool> keep)
     {
         var real = MasterDataLoader.Load<ProductInfo>(ProductData.ProductAssetPath)!;
         var extra = rows.ToList();
         var table = new ProductInfo
         {
-            TableSheet = new ProductInfo.Table { Param = real.TableSheet.Param.Where(r => extra.All(e => e.id != r.id)).Concat(extra).ToList() },
+            TableSheet = new ProductInfo.Table { Param = real.TableSheet.Param.Where(r => keep(r) && extra.All(e => e.id != r.id)).Concat(extra).ToList() },
             TypesSheet = real.TypesSheet,
         };
         Kuon.Engine.Content.Assets.Register(ProductData.ProductAssetPath, () => table);
@@ -92,7 +92,8 @@ internal sealed class ShopApp : AppHarness
         Settle();
     }
 
-    public ShopSubSelectorItem Card(int productId) => List.Items.First(i => i.IsEnable && i.Product?.id == productId);
+    public ShopSubSelectorItem Card(int productId) => List.Items.FirstOrDefault(i => i.IsEnable && i.Product?.id == productId)
+        ?? throw new InvalidOperationException($"no card of {productId} in tab {List.NowType}: " + string.Join(",", List.Items.Where(i => i.IsEnable).Select(i => i.Product?.id)));
 
     /// <summary>Taps the card of the product (scrolled into view) and waits for its preview.</summary>
     public void Pick(int productId)
