@@ -28,6 +28,8 @@ public sealed class ShopCharacter : Component
     // the queued steps of the next cycle: parts to load (one per slot) and slots to empty
     private readonly List<ClothesInfo.TableParam> loads = new();
     private readonly HashSet<InnerType> unloads = new();
+    // slots whose shown part the product holds: kept as they are by the reset that follows
+    private readonly HashSet<InnerType> reserved = new();
 
     public State NowState => state;
     public bool IsLoading => state == State.Loading;
@@ -64,11 +66,13 @@ public sealed class ShopCharacter : Component
     public void AddLoad(ClothesInfo.TableParam cloth, bool force)
     {
         if (IsLoading || string.IsNullOrEmpty(cloth.model)) return;
-        if (Queued(cloth.id) || loads.Any(r => r.innerType == cloth.innerType)) return;
+        if (Queued(cloth.id) || reserved.Contains(cloth.innerType) || loads.Any(r => r.innerType == cloth.innerType)) return;
         // a part shown already is reused, never loaded again
         if (Shown(cloth.id))
         {
-            if (force) unloads.Remove(cloth.innerType);
+            if (!force) return;
+            unloads.Remove(cloth.innerType);
+            reserved.Add(cloth.innerType);
             return;
         }
         unloads.Remove(cloth.innerType);
@@ -124,6 +128,7 @@ public sealed class ShopCharacter : Component
             keep.Add(row.innerType);
         }
         foreach (var r in loads) keep.Add(r.innerType);
+        keep.UnionWith(reserved);
         foreach (var type in parts.ModelDic.Keys)
             if (!keep.Contains(type)) unloads.Add(type);
     }
@@ -137,6 +142,7 @@ public sealed class ShopCharacter : Component
         parts.BeginTogether(loads, unloads);
         loads.Clear();
         unloads.Clear();
+        reserved.Clear();
         return true;
     }
 
