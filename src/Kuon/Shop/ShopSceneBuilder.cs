@@ -27,7 +27,7 @@ public static class ShopSceneBuilder
 {
     public const string Title = "ショップ", BackLabel = "もどる", ClosetLabel = "クローゼット", DescriptionLabel = "せつめい";
     public const string BonusLabel = "ボーナス", LevelLabel = "くわしく", MissingLabel = "あと";
-    public const string CoinCaption = "メモリ", TicketCaption = "チケット", LinkLabel = "お知らせを見る";
+    public const string CoinCaption = "メモリ", TicketCaption = "チケット", LinkLabel = "お知らせを見る", NewLabel = "NEW";
     public const float CardSize = 128, TabHeight = 64;
     public static readonly Vector3 CharaPosition = new(360, 330, 0);
     public const float CharaScale = 0.55f;
@@ -222,7 +222,15 @@ public static class ShopSceneBuilder
         var label = CB.Label(go.Transform, "Text", "", 20, new Vector2(0, 4), new Vector2(146, 56), Ink);
         label.RaycastTarget = false;
         var color = label.GameObject.AddComponent<SkinColor>(c => c.colorTag = ColorTag.Text_main);
-        var item = go.AddComponent<ShopSelectorItem>(t => { t.text = label; t.textSkinColor = color; t.selectUi = select; });
+        var mark = GameObject.CreateUI("NewMark", go.Transform);
+        mark.RectTransform!.AnchorMin = mark.RectTransform.AnchorMax = new Vector2(1, 1);
+        mark.RectTransform.SizeDelta = new Vector2(44, 20);
+        mark.RectTransform.AnchoredPosition = new Vector2(-24, -12);
+        mark.AddComponent<Image>(i => i.RaycastTarget = false);
+        mark.AddComponent<SkinColor>(c => c.colorTag = ColorTag.New_main);
+        ShopLayout.Label(mark.Transform, "Text", NewLabel, 14, new Vector2(44, 20), Vector2.Zero, tag: ColorTag.New_sub);
+        mark.SetActive(false);
+        var item = go.AddComponent<ShopSelectorItem>(t => { t.text = label; t.textSkinColor = color; t.selectUi = select; t.newMark = mark; });
         go.AddComponent<Button>().OnClick.AddListener(item.OnSelect);
         return item;
     }

@@ -1,16 +1,21 @@
 using Kuon.Closet.Selectors;
 using Kuon.Data.Save;
+using Kuon.Engine.Core;
 using ColorTag = Kuon.Data.Master.SkinInfo.Types.Color;
 
 namespace Kuon.Shop;
 
 /// <summary>
-/// One category tab; its label turns the new colour while the tab lists something never looked at. An unselected
-/// label reads in the text colour: the skin's pale "no" colour does not stand out on a light tab.
+/// One category tab; a new mark shows on it while the tab lists something never looked at. The mark is a badge in
+/// the skin's new colour with its dark text: the new colour itself is too pale for a label on a light tab, and so
+/// is the "no" colour, so an unselected label reads in the text colour.
 /// </summary>
 public sealed class ShopSelectorItem : TabSelectorItem
 {
     public ShopParser? parser;
+    public GameObject? newMark;
+
+    public bool IsNewMarked => newMark is { ActiveSelf: true };
 
     public void InitNew(ShopParser catalogue) => parser = catalogue;
 
@@ -28,12 +33,14 @@ public sealed class ShopSelectorItem : TabSelectorItem
     public override void CheckUIEnable()
     {
         selectUi?.SetActive(true);
-        textSkinColor?.Change(!ShopSelector.IsFashionShop && IsNewProduct() ? ColorTag.New_main : ColorTag.Yes_main);
+        textSkinColor?.Change(ColorTag.Yes_main);
+        newMark?.SetActive(IsNewProduct());
     }
 
     public override void CheckUIDisable()
     {
         selectUi?.SetActive(false);
-        textSkinColor?.Change(!ShopSelector.IsFashionShop && IsNewProduct() ? ColorTag.New_main : ColorTag.Text_main);
+        textSkinColor?.Change(ColorTag.Text_main);
+        newMark?.SetActive(IsNewProduct());
     }
 }

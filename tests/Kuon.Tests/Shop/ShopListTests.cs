@@ -38,8 +38,9 @@ public sealed class ShopListTests
         });
         var clothesTab = (ShopSelectorItem)app.Tabs.Items[(int)Category.Clothes]!;
         var skinTab = (ShopSelectorItem)app.Tabs.Items[(int)Category.Skin]!;
-        Assert.Equal(ColorTag.New_main, clothesTab.TextSkinColor!.ColorTag);
+        Assert.True(clothesTab.IsNewMarked);
         Assert.False(skinTab.IsNewProduct());
+        Assert.False(skinTab.IsNewMarked);
         Assert.Equal(ColorTag.Text_main, skinTab.TextSkinColor!.ColorTag);
         var card = app.Card(42010);
         Assert.True(card.IsHighlighted);
@@ -55,6 +56,7 @@ public sealed class ShopListTests
         app.List.OnChange((int)Category.Clothes);
         app.Settle();
         Assert.False(clothesTab.IsNewProduct());
+        Assert.False(clothesTab.IsNewMarked);
         Assert.Equal(ColorTag.Yes_main, clothesTab.TextSkinColor!.ColorTag);
         Assert.DoesNotContain(app.List.Items, i => i.IsEnable && i.IsHighlighted);
     }
