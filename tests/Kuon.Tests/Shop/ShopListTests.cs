@@ -170,6 +170,9 @@ public sealed class ShopListTests
         float dragged = content.AnchoredPosition.X;
         Assert.True(dragged < -100, "the drag did not scroll: " + dragged);
         Assert.Null(app.List.NowProduct); // a drag is no tap
+        Fingers.Wheel(app.Session, Fingers.Center(row), 3); // back towards the first cards (the drag reached the last)
+        app.Session.Step(30);
+        Assert.True(content.AnchoredPosition.X > dragged + 10, $"the wheel did not scroll: {dragged} → {content.AnchoredPosition.X}");
         app.ShowTab(Category.Set);
         Assert.Equal(0, content.AnchoredPosition.X, 1);
     }

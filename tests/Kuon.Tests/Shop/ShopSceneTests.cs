@@ -1,4 +1,5 @@
 using Kuon.Data.Master;
+using Kuon.Frame.Inputs;
 using Kuon.Frame.Scenes;
 using Kuon.Frame.Skins;
 using Kuon.Engine.Platform;
@@ -147,6 +148,25 @@ public sealed class ShopSceneTests
         app.StepUntilIdle();
         Assert.Equal(AppHarnessGame, app.MainScene);
         Assert.False(Kuon.Data.Master.DataBase.Instance!.SceneContext.FashionShowToCloset);
+    }
+
+    [Fact]
+    public void The_anniversary_sets_purchase_dialog_links_to_the_news_page_through_the_browser_opener()
+    {
+        using var app = new ShopApp();
+        app.ShowTab(Category.Set);
+        app.Pick(ShopPurchash.LinkProduct);
+        app.Tap(app.Footer.buyButton!.GameObject);
+        app.Session.Step(2);
+        var links = app.Scene.purchaser!.purcashLinks!;
+        Assert.True(links.ActiveInHierarchy);
+        var link = Assert.Single(links.GetComponentsInChildren<LinkButton>());
+        Assert.StartsWith("https://", link.url);
+        app.Scene.purchaser.OnCancel();
+        app.Pick(40010);
+        app.Tap(app.Footer.buyButton!.GameObject);
+        app.Session.Step(2);
+        Assert.False(links.ActiveInHierarchy); // other products show none
     }
 
     [Fact]
