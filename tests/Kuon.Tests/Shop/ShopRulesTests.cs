@@ -208,4 +208,14 @@ public sealed class ShopRulesTests
         Assert.True(app.Log.Any("ホームエフェクト 90999 はテーブルにありません"));
         Assert.Equal(Kuon.Shop.ShopScene.SceneName, app.MainScene);
     }
+
+    [Fact]
+    public void A_skin_number_the_tables_lack_shows_the_base_skin()
+    {
+        using var app = new ShopApp(s => s.UserData.SkinId = 29999);
+        app.Pick(42010);
+        Assert.Equal(Kuon.Frame.Skins.SkinSystem.DefaultSkinNo, Kuon.Frame.Skins.SkinSystem.Instance.NowId);
+        Assert.Equal(Kuon.Shop.ShopScene.SceneName, app.MainScene);
+        Assert.Equal(29999, app.Save.UserData.SkinId); // the choice itself is kept
+    }
 }
