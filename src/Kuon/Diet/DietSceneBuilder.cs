@@ -93,7 +93,9 @@ public static class DietSceneBuilder
         var memo = BuildMemo(pagesRoot.Transform, controller, root.Transform);
         controller.pages = [main, config, graph, memo];
 
-        BuildRegister(root.Transform);
+        var register = BuildRegister(root.Transform);
+        graph.info!.register = register;
+        graph.info.memoPage = memo;
 
         var dietTalk = touch.AddComponent<DietTalk>(t => { t.talkManager = talk; t.effectParent = modelParent.RectTransform; });
         dietTalk.changeEffect = Sparks(modelParent.Transform, "TapEffect", new Color(1f, 0.8f, 0.86f));
@@ -400,7 +402,8 @@ public static class DietSceneBuilder
         var go = Page(parent, "GraphPage", true);
         go.AddComponent<Animator>(a => a.Controller = PanelClips.Page());
         var (back, _) = Header(go.Transform, GraphLabel);
-        var page = go.AddComponent<DietGraphPage>(p => { p.controller = controller; p.backObject = back.GameObject; });
+        var (graph, info) = DietGraphLayout.Build(go.Transform);
+        var page = go.AddComponent<DietGraphPage>(p => { p.controller = controller; p.backObject = back.GameObject; p.graph = graph; p.info = info; });
         back.OnClick.AddListener(page.OnBack);
         return page;
     }
