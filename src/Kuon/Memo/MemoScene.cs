@@ -5,6 +5,7 @@ using Kuon.Engine.UI;
 using Kuon.Frame.Actions;
 using Kuon.Frame.Scenes;
 using Kuon.Frame.Tutorial;
+using Kuon.Frame.Util;
 using Kuon.Talk.Concierge;
 using TutoEx = Kuon.Data.Master.TutorialInfo.Ex.TutoEx;
 
@@ -51,6 +52,12 @@ public sealed class MemoScene : SceneBase
         int order = SaveSystem.Instance?.SaveData?.TabOrder ?? 0;
         if (Enum.IsDefined(typeof(TabOrder), order) && tab is >= 0 and <= 2) selectedTab = MemoUI.PlaceOf((TabOrder)order, tab);
         addOpened = true;
+    }
+
+    protected internal override void Update()
+    {
+        // the first frame of a new day regroups the list, whichever page is open
+        if (memoUI != null && DateTimeEx.Today != memoUI.ShownDay) memoUI.LoadMemo();
     }
 
     public void PlayMenuSelectSE() => menuSelectSE?.Play();

@@ -194,6 +194,9 @@ public sealed partial class MemoUI : Component
     /// <summary>The memo tab of the place shown.</summary>
     public int ShownTab => InverseConvertTabIndexWithTabOrder(tabIndex);
 
+    /// <summary>The day the groups and the days left were counted on.</summary>
+    public DateTime ShownDay => shownDay;
+
     public void CheckIsChecked() => deleteButton?.SetActive(Lists[ShownTab].Any(m => m.isChecked));
 
     public void SelectTab(int place)
@@ -208,8 +211,6 @@ public sealed partial class MemoUI : Component
 
     protected internal override void Update()
     {
-        // the first frame of a new day shows the groups and the days left as of that day
-        if (DateTimeEx.Today != shownDay) LoadMemo();
         if (isOpen && backObject != null && InputSystem.GetEscapeDown() && InputSystem.RaycastTarget(backObject)) OnBack();
     }
 
