@@ -179,8 +179,7 @@ public static class MemoLayout
         for (int g = 0; g < 5; g++)
         {
             var band = TopBand(content.Transform, "Label" + (MemoUI.Group)g, 0, MemoUI.TabGroup.LabelHeight);
-            var tag = g == (int)MemoUI.Group.Past ? ColorTag.Warn_sub : ColorTag.Text_main;
-            Label(band.Transform, "Text", GroupLabels[g], 30, new Vector2(-160, -4), new Vector2(300, 50), TextAnchor.MiddleLeft, tag);
+            Label(band.Transform, "Text", GroupLabels[g], 30, new Vector2(-160, -4), new Vector2(300, 50), TextAnchor.MiddleLeft);
             labels[g] = band.GameObject;
             roots[g] = TopBand(content.Transform, "List" + (MemoUI.Group)g, 0, 0);
             band.GameObject.SetActive(false);
@@ -231,23 +230,28 @@ public static class MemoLayout
             // the first line, clipped to its box
             var clip = Rect(go.Transform, "NameClip", new Vector2(-30, 22), new Vector2(380, 60));
             clip.GameObject.AddComponent<RectMask2D>();
-            var name = Label(clip.Transform, "Name", "", 34, Vector2.Zero, new Vector2(380, 60), TextAnchor.MiddleLeft, rich: false);
+            // one line however long: a rectangle far wider than the clip, from its left edge
+            var name = Label(clip.Transform, "Name", "", 34, Vector2.Zero, new Vector2(20000, 60), TextAnchor.MiddleLeft, rich: false);
+            var nrt = name.RectTransform!;
+            nrt.AnchorMin = nrt.AnchorMax = new Vector2(0, 0.5f);
+            nrt.Pivot = new Vector2(0, 0.5f);
+            nrt.AnchoredPosition = Vector2.Zero;
             name.RaycastTarget = false;
 
-            var caption = Label(go.Transform, "EndDateCaption", "期限", 24, new Vector2(-190, -32), new Vector2(60, 40), TextAnchor.MiddleLeft, ColorTag.Deactive_sub);
+            var caption = Label(go.Transform, "EndDateCaption", "期限", 24, new Vector2(-190, -32), new Vector2(60, 40), TextAnchor.MiddleLeft);
             var date = Label(go.Transform, "EndDate", "", 26, new Vector2(-85, -32), new Vector2(150, 40), TextAnchor.MiddleLeft);
-            var weekday = Label(go.Transform, "EndWeekday", "", 26, new Vector2(20, -32), new Vector2(60, 40), TextAnchor.MiddleLeft);
+            var weekday = Label(go.Transform, "EndWeekday", "", 26, new Vector2(5, -32), new Vector2(60, 40), TextAnchor.MiddleLeft);
             foreach (var x in new[] { caption, date, weekday }) x.RaycastTarget = false;
             var underbar = Rect(go.Transform, "Underbar", new Vector2(-100, -54), new Vector2(250, 4)).GameObject;
-            CardImage(underbar, ColorTag.Warn_sub, new Color(0.85f, 0.25f, 0.25f)).RaycastTarget = false;
+            CardImage(underbar, ColorTag.Warn_main, new Color(0.85f, 0.25f, 0.25f)).RaycastTarget = false;
 
             // the days left, or the mark of a memo without end; the delete button in their place while ticked
             var has = Rect(go.Transform, "HasEndDate", new Vector2(258, 0), new Vector2(112, 104)).GameObject;
             MemoPictures.Show(has, MemoPictures.EndDate);
-            Label(has.Transform, "Left", "あと", 20, new Vector2(0, 30), new Vector2(100, 28), tag: ColorTag.Text_main).RaycastTarget = false;
-            var days = Label(has.Transform, "RemainingDays", "", 40, new Vector2(-8, -12), new Vector2(70, 50), TextAnchor.MiddleRight, ColorTag.Text_main);
+            Label(has.Transform, "Left", "あと", 20, new Vector2(0, 14), new Vector2(100, 26)).RaycastTarget = false;
+            var days = Label(has.Transform, "RemainingDays", "", 38, new Vector2(-12, -22), new Vector2(64, 46), TextAnchor.MiddleRight);
             days.RaycastTarget = false;
-            Label(has.Transform, "Unit", "日", 22, new Vector2(36, -16), new Vector2(30, 30), TextAnchor.MiddleLeft, ColorTag.Text_main).RaycastTarget = false;
+            Label(has.Transform, "Unit", "日", 22, new Vector2(36, -26), new Vector2(28, 30), TextAnchor.MiddleLeft).RaycastTarget = false;
             var none = Rect(go.Transform, "NoEndDate", new Vector2(258, 0), new Vector2(112, 104)).GameObject;
             MemoPictures.Show(none, MemoPictures.NoEndDate);
             var del = Button(go.Transform, "Delete", "削除", new Vector2(258, 0), new Vector2(112, 76), item.OnDelete, ImageTag.Button_no_M, 28);
@@ -292,8 +296,9 @@ public static class MemoLayout
         CardImage(dateCard.GameObject, ColorTag.Window_main, Card);
         var d = dateCard.Transform;
         Label(d, "EndDateLabel", "期限", 32, new Vector2(-230, 140), new Vector2(150, 60), TextAnchor.MiddleLeft);
-        var on = Button(d, "SwitchOn", "あり", new Vector2(40, 140), new Vector2(170, 66), null, fontSize: 28);
-        var off = Button(d, "SwitchOff", "なし", new Vector2(230, 140), new Vector2(170, 66), null, fontSize: 28);
+        // light faces the skin tints: the on colour for the one chosen, the window's for the other
+        var on = Button(d, "SwitchOn", "あり", new Vector2(40, 140), new Vector2(170, 66), null, ImageTag.Button_no_M, 28);
+        var off = Button(d, "SwitchOff", "なし", new Vector2(230, 140), new Vector2(170, 66), null, ImageTag.Button_no_M, 28);
         var size = new Vector2(150, 220);
         var year = Drum(d, "Year", new Vector2(-185, -60), size, MemoEditUI.YearCount, PickerBuilder.Row<YearScrollItem>(size.Y * 0.2f), limited: true);
         Label(d, "YearUnit", "年", 30, new Vector2(-85, -60), new Vector2(40, 50));
@@ -311,6 +316,7 @@ public static class MemoLayout
             x.yearScroll = year;
             x.monthScroll = month;
             x.dayScroll = day;
+            x.offSwitchColorTag = ColorTag.Window_main;
         });
         on.OnClick.AddListener(endDate.SwitchOn);
         off.OnClick.AddListener(endDate.SwitchOff);

@@ -61,11 +61,14 @@ public sealed class MemoListItem : Component
     /// <summary>"0" once past, the days counting today up to 7, then "7+".</summary>
     public static string RemainingDays(int d) => d < 0 ? "0" : d <= 6 ? (d + 1).ToString(CultureInfo.InvariantCulture) : OverDays;
 
+    /// <summary>Of a line longer than this the row draws only the start (it shows far fewer).</summary>
+    public const int ShownLength = 200;
+
     /// <summary>The memo's first line, as the row shows it.</summary>
     public static string FirstLine(string text)
     {
         int end = text.IndexOfAny(['\n', '\r']);
-        return end < 0 ? text : text[..end];
+        return MemoEditUI.Cut(end < 0 ? text : text[..end], ShownLength);
     }
 
     private void ShowTick(bool ticked)

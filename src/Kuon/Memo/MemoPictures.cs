@@ -12,7 +12,7 @@ public static class MemoPictures
     public const string EndDate = "UI/Memo/EndDate";
     public const string NoEndDate = "UI/Memo/NoEndDate";
 
-    /// <summary>The picture on the object; a missing one leaves a plain face in the skin's colour, never a gap.</summary>
+    /// <summary>The picture on the object, tinted by the skin; a missing one leaves a plain face in that colour, never a gap.</summary>
     public static Image Show(GameObject on, string path)
     {
         var texture = Assets.Load<Texture2D>(path);
@@ -22,7 +22,7 @@ public static class MemoPictures
             i.PreserveAspect = true;
             if (texture != null) i.Sprite = Sprite.Create(texture);
         });
-        if (texture == null) on.AddComponent<SkinColor>(s => s.colorTag = ColorTag.Window_sab);
+        on.AddComponent<SkinColor>(s => s.colorTag = ColorTag.Window_sab);
         return image;
     }
 }

@@ -48,6 +48,7 @@ public sealed class MemoDamagedListTests
         app.Open();
         var row = Assert.Single(app.Rows(0)).Row;
         Assert.StartsWith("長いあ", row.nameText!.Value);
+        Assert.Equal(MemoListItem.ShownLength, row.nameText.Value.Length);
         row.OnTap();
         app.Settle();
         app.OpenKeyboard();
