@@ -30,6 +30,7 @@ public sealed class MemoListItem : Component
 
     public void Init(MemoData memo, MemoUI list, MemoEditUI? editor)
     {
+        isInitialized = false;
         memoData = memo;
         memoUI = list;
         memoEditUI = editor;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kuon.Engine.Content;
 using Kuon.Engine.Core;
 using Kuon.Engine.UI;
 
@@ -19,7 +20,10 @@ public sealed partial class MemoUI
         /// <summary>The scrolled content that holds the groups.</summary>
         public RectTransform? content;
 
-        public (GameObject? Label, RectTransform? Root)[] Groups =>
+        private (GameObject? Label, RectTransform? Root)[]? groups;
+
+        /// <summary>The label and the row container of each group, past to any time (set once the layout has made them).</summary>
+        public (GameObject? Label, RectTransform? Root)[] Groups => groups ??=
         [
             (memoPastLabel, memoPastListRoot), (memoTodayLabel, memoTodayListRoot), (memoThisWeekLabel, memoThisWeekListRoot),
             (memoFutureLabel, memoFutureListRoot), (memoAnyTimeLabel, memoAnyTimeListRoot),
@@ -27,6 +31,8 @@ public sealed partial class MemoUI
 
         /// <summary>The rows of each group, in the order they were added.</summary>
         internal readonly List<MemoListItem>[] rows = [new(), new(), new(), new(), new()];
+        // rows of the last build kept for the next one: a rebuild fills them again instead of making new ones
+        private readonly Stack<MemoListItem> spare = new();
 
         public IEnumerable<MemoListItem> Rows => rows.SelectMany(r => r);
 
@@ -36,7 +42,11 @@ public sealed partial class MemoUI
             foreach (var list in rows)
             {
                 foreach (var row in list)
-                    if (!row.GameObject.IsDestroyed) EngineObject.Destroy(row.GameObject);
+                {
+                    if (row.GameObject.IsDestroyed || row.GameObject.DestroyPending) continue;
+                    row.GameObject.SetActive(false);
+                    spare.Push(row);
+                }
                 list.Clear();
             }
             foreach (var (label, root) in Groups)
@@ -44,7 +54,31 @@ public sealed partial class MemoUI
                 label?.SetActive(false);
                 root?.GameObject.SetActive(false);
             }
-            Layout();
+        }
+
+        /// <summary>A row under the group's container: a kept one when there is one, else a new one.</summary>
+        internal MemoListItem? Take(Group group, Prefab template)
+        {
+            var root = Groups[(int)group].Root;
+            if (root == null) return null;
+            MemoListItem? row = null;
+            while (row == null && spare.TryPop(out var kept))
+                if (!kept.GameObject.IsDestroyed && !kept.GameObject.DestroyPending) row = kept;
+            if (row != null)
+            {
+                row.Transform.SetParent(root);
+                row.GameObject.SetActive(true);
+            }
+            else row = template.Instantiate(root).GetComponent<MemoListItem>();
+            if (row != null) rows[(int)group].Add(row);
+            return row;
+        }
+
+        /// <summary>Removes the kept rows this build did not need, so no more rows live than memos are shown.</summary>
+        internal void DropSpare()
+        {
+            while (spare.TryPop(out var row))
+                if (!row.GameObject.IsDestroyed) EngineObject.Destroy(row.GameObject);
         }
 
         /// <summary>Stacks the shown groups from the top and sizes the content to them.</summary>

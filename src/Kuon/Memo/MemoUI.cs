@@ -51,12 +51,14 @@ public sealed partial class MemoUI : Component
     /// <summary>The place shown, 0 (left) to 2.</summary>
     public int TabIndex => tabIndex;
     public TabOrder Order => tabOrder;
-    public TabGroup[] Places => [tab1Group, tab2Group, tab3Group];
+    private TabGroup[]? places;
+    public TabGroup[] Places => places ??= [tab1Group, tab2Group, tab3Group];
     public Text?[] TabTexts => [tab1Text, tab2Text, tab3Text];
 
     /// <summary>The memos of memo tab 0, 1 or 2, in the listed order.</summary>
     public IReadOnlyList<MemoData> MemoList(int tab) => Lists[tab];
-    private List<MemoData>[] Lists => [tab1MemoList, tab2MemoList, tab3MemoList];
+    private List<MemoData>[]? lists;
+    private List<MemoData>[] Lists => lists ??= [tab1MemoList, tab2MemoList, tab3MemoList];
 
     /// <summary>Whether the list is the page open; a change takes effect at the end of the frame.</summary>
     public bool IsOpen
@@ -138,8 +140,14 @@ public sealed partial class MemoUI : Component
             try { Sort(lists[tab]); }
             catch (Exception e) { AppUtil.SendException(e); }
         }
+        var today = DateTimeEx.Today;
         for (int tab = 0; tab < 3; tab++)
-            foreach (var memo in lists[tab]) AddMemoToList(ConvertTabIndexWithTabOrder(tab), memo);
+            foreach (var memo in lists[tab]) Add(ConvertTabIndexWithTabOrder(tab), memo, today);
+        foreach (var p in Places)
+        {
+            p.DropSpare();
+            p.Layout();
+        }
         CheckIsChecked();
     }
 
@@ -166,18 +174,21 @@ public sealed partial class MemoUI : Component
 
     public void AddMemoToList(int place, MemoData memo)
     {
+        if (place is < 0 or > 2) return;
+        Add(place, memo, DateTimeEx.Today);
+        Places[place].Layout();
+    }
+
+    private void Add(int place, MemoData memo, DateTime today)
+    {
         if (place is < 0 or > 2 || memoItemTemplate == null) return;
         var page = Places[place];
-        var (group, _) = GroupOf(memo, DateTimeEx.Today);
+        var (group, _) = GroupOf(memo, today);
         var (label, root) = page.Groups[(int)group];
         if (root == null) return;
         root.GameObject.SetActive(true);
         label?.SetActive(true);
-        var go = memoItemTemplate.Instantiate(root);
-        var item = go.GetComponent<MemoListItem>()!;
-        item.Init(memo, this, memoEditUI);
-        page.rows[(int)group].Add(item);
-        page.Layout();
+        page.Take(group, memoItemTemplate)?.Init(memo, this, memoEditUI);
     }
 
     /// <summary>The place memo tab <paramref name="tabIndex"/> is shown at under the current order.</summary>
