@@ -230,6 +230,26 @@ public sealed class MemoEditorTests
     }
 
     [Fact]
+    public void The_keyboard_s_caret_edits_inside_the_text_and_ctrl_enter_is_done()
+    {
+        using var app = NewMemo();
+        app.OpenKeyboard();
+        app.Session.Backend.Type("かいもの");
+        app.Session.Step(2);
+        app.Keys(Key.Left);
+        app.Keys(Key.Left);
+        app.Keys(Key.Delete);
+        app.Session.Backend.Type("た");
+        app.Session.Step(2);
+        Assert.Equal("かいたの", app.Editor.Text);
+        app.Keys(Key.LeftControl, Key.Enter);
+        Assert.Null(app.Editor.Keyboard);
+        Assert.False(app.DialogShowing);
+        Assert.Equal("かいたの", app.Editor.Text);
+        Assert.True(app.Editor.IsOpen);
+    }
+
+    [Fact]
     public void Escape_in_the_keyboard_closes_only_the_keyboard_and_the_next_back_is_the_editor_s()
     {
         using var app = NewMemo();
