@@ -5,6 +5,7 @@ using Kuon.Engine.UI;
 using Kuon.Frame.DropDowns;
 using Kuon.Frame.Gestures;
 using Kuon.Frame.Pickers;
+using Kuon.Frame.Scenes;
 using Kuon.Frame.Skins;
 using Kuon.Frame.Sound;
 using Kuon.Frame.Widgets;
@@ -31,20 +32,13 @@ public static class MemoLayout
     private static readonly Color Strip = new(0.93f, 0.94f, 0.96f);
     private static readonly Color Line = new(0.86f, 0.87f, 0.9f);
 
-    public static GameObject Build()
-    {
-        var world = EngineLoop.World;
-        world.BeginBatch();
-        try { return BuildObjects(); }
-        finally { world.EndBatch(); }
-    }
+    public static GameObject Build() => SceneScaffold.Batched(BuildObjects);
 
     private static SoundSe Se(GameObject on, SeTag tag) => on.AddComponent<SoundSe>(s => s.Tag = tag);
 
     private static GameObject BuildObjects()
     {
-        var root = GameObject.CreateUI(MemoScene.SceneName, null);
-        root.AddComponent<Canvas>();
+        var root = SceneScaffold.Root(MemoScene.SceneName, out _);
         var music = root.AddComponent<SoundBgm>();
         var scene = root.AddComponent<MemoScene>(s => s.SoundBgm = music);
         scene.SetOptionBGMTag();
@@ -52,9 +46,7 @@ public static class MemoLayout
         scene.menuCancelSE = Se(root, SeTag.MenuCancel);
         scene.decisionSE = Se(root, SeTag.Decision);
 
-        var bg = GameObject.CreateUI("Background", root.Transform);
-        bg.RectTransform!.Stretch();
-        CardImage(bg, ColorTag.Background_base, PageColor);
+        SceneScaffold.Backdrop(root.Transform, PageColor);
 
         var pages = GameObject.CreateUI("Pages", root.Transform);
         pages.RectTransform!.Stretch();
