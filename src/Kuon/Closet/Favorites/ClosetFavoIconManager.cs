@@ -22,10 +22,13 @@ public sealed class ClosetFavoIconManager : Component
         private readonly Task<Texture2D?> read;
         private Action<Texture2D?>? callback;
         private Texture2D? texture;
+        private readonly Texture2D? whenBroken;
 
-        public Loader(string path, Action<Texture2D?>? cb)
+        /// <summary>Starts the read; a damaged file hands <paramref name="brokenPicture"/> on instead.</summary>
+        public Loader(string path, Action<Texture2D?>? cb, Texture2D? brokenPicture = null)
         {
             callback = cb;
+            whenBroken = brokenPicture;
             read = Task.Run(() => ReadIcon(path));
         }
 
@@ -47,7 +50,7 @@ public sealed class ClosetFavoIconManager : Component
             IsBroken = texture == null;
             var cb = callback;
             callback = null;
-            cb?.Invoke(texture);
+            cb?.Invoke(texture ?? whenBroken);
             return true;
         }
 
@@ -146,7 +149,7 @@ public sealed class ClosetFavoIconManager : Component
             case FileCheckStatus.NotExist: cb(fileMissing); break;
             default:
                 ReadCount++;
-                loading[fileName!] = new Loader(OutfitIcon.PathOf(fileName!), cb);
+                loading[fileName!] = new Loader(OutfitIcon.PathOf(fileName!), cb, fileMissing);
                 break;
         }
     }

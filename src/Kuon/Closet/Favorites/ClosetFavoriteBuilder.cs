@@ -54,7 +54,8 @@ public static class ClosetFavoriteBuilder
         var back = SkinButton(root, "BackButton", ClosetSceneBuilder.BackLabel, new Vector2(90, top), new Vector2(150, 72), ImageTag.Button_no_M, ColorTag.Text_main, 26, new Vector2(0, 1));
         back.OnClick.AddListener(page.OnBack);
 
-        var icons = root.GameObject.AddComponent<ClosetFavoIconManager>(m =>
+        // on the screen itself: reads finish and captures run while the page is hidden too
+        var icons = modalParent.GameObject.AddComponent<ClosetFavoIconManager>(m =>
         {
             m.favoritepage = page;
             m.ssCanvas = parts.Canvas;
@@ -297,8 +298,7 @@ public static class ClosetFavoriteBuilder
         var diet = Mark("PresetDiet", "ダ", -74, new Color(0.2f, 0.5f, 0.2f));
         var kitchen = Mark("PresetKitchen", "タ", -28, new Color(0.72f, 0.4f, 0.05f));
         var night = Mark("PresetNight", "夜", 18, new Color(0.2f, 0.25f, 0.55f));
-        var lockMark = Mark("IconLock", "🔒", 74, new Color(0.35f, 0.3f, 0.35f));
-        lockMark.GetComponentInChildren<Text>()!.Value = "ロ";
+        var lockMark = Mark("IconLock", "ロ", 74, new Color(0.35f, 0.3f, 0.35f));
         var missing = Mark("NotPossessed", "未", 74, new Color(0.7f, 0.15f, 0.25f));
         var badges = GameObject.CreateUI("Bonus", item.Transform);
         badges.RectTransform!.SizeDelta = new Vector2(CellWidth, 26);
