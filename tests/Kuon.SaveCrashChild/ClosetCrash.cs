@@ -14,16 +14,17 @@ using Kind = Kuon.Data.Master.ProductInfo.Item.Contains;
 namespace Kuon.SaveCrashChild;
 
 /// <summary>
-/// Two garments recoloured in the real closet and paid in coins, the process killed by its own id at a chosen
-/// step: "charge" (paid, the save only requested), "write" (while the save is being written) or "none" (to the
-/// end). "report" prints what the folder holds: "state coins colour colour", a colour "-" when none is stored.
+/// Two garments recoloured in the real closet and paid in coins (or, with "slot", one more favourite slot bought),
+/// the process killed by its own id at a chosen step: "charge" (paid, the save only requested), "write" (while the
+/// save is being written) or "none" (to the end). "report" prints what the folder holds: "state coins colour
+/// colour slots", a colour "-" when none is stored.
 /// </summary>
 public static class ClosetCrash
 {
     public const int Balance = 20000;
     public static readonly int[] Garments = [11010, 12010];
 
-    public static int Run(string folder, string stage, int delayMicroseconds)
+    public static int Run(string folder, string stage, int delayMicroseconds, bool slot = false)
     {
         Debug.Enabled = Environment.GetEnvironmentVariable("CLOSETCRASH_LOG") == "1";
         using var session = new HeadlessSession();
@@ -43,7 +44,7 @@ public static class ClosetCrash
         {
             session.Step();
             var colours = Garments.Select(id => data.CharacterData.TryGetChangeColor(id, out var c) ? $"{c.h},{c.s},{c.v}" : "-");
-            Console.WriteLine($"state {data.ItemData.GetItemCount(ItemInfo.Item.ID.Coin)} {string.Join(' ', colours)}");
+            Console.WriteLine($"state {data.ItemData.GetItemCount(ItemInfo.Item.ID.Coin)} {string.Join(' ', colours)} {data.CharacterData.GetFavoriteCountAll()}");
             EngineLoop.Quit();
             return 0;
         }
@@ -69,19 +70,34 @@ public static class ClosetCrash
         }
         if (scene == null) { Console.WriteLine("no closet"); return 1; }
         session.Step(2);
-        var colors = scene.colorChanger!;
-        foreach (var id in Garments)
+        if (slot)
         {
-            colors.ChangeEnable(id);
-            colors.hueSlider!.Value = 40;
-            colors.saturationSlider!.Value = 150;
-            colors.valueSlider!.Value = 200;
+            scene.pageChanger!.GoFavoritePage();
+            session.Step(30);
+            scene.closetFavoritePage!.OnAddUser();
         }
-        scene.OnSave();
-        for (int i = 0; i < 60 && !scene.colorCheck!.IsShowing; i++) session.Step();
+        else
+        {
+            var colors = scene.colorChanger!;
+            foreach (var id in Garments)
+            {
+                colors.ChangeEnable(id);
+                colors.hueSlider!.Value = 40;
+                colors.saturationSlider!.Value = 150;
+                colors.valueSlider!.Value = 200;
+            }
+            scene.OnSave();
+        }
+        var check = slot ? (Kuon.Home.DialogBase)scene.closetFavoritePage!.favoriteCheck! : scene.colorCheck!;
+        for (int i = 0; i < 60 && !check.IsShowing; i++) session.Step();
+        if (!check.IsShowing) { Console.WriteLine("no price"); return 1; }
 
         void Die() => Process.GetCurrentProcess().Kill();
-        if (stage == "charge") scene.saveAfterCallback.AddListener(Die);
+        if (stage == "charge")
+        {
+            if (slot) scene.closetFavoritePage!.onExpansion.AddListener(Die);
+            else scene.saveAfterCallback.AddListener(Die);
+        }
         if (stage == "write")
             // the writer goes on writing while another thread counts down to the kill
             SaveThread.AfterTake = () => new Thread(() =>
@@ -90,7 +106,8 @@ public static class ClosetCrash
                 while (clock.Elapsed.TotalMicroseconds < delayMicroseconds) { }
                 Die();
             }) { IsBackground = true }.Start();
-        scene.colorCheck!.UseMemory();
+        if (slot) scene.closetFavoritePage!.favoriteCheck!.UseMemory();
+        else scene.colorCheck!.UseMemory();
         ready = false;
         save.Writer.RequestSave(() => ready = true);
         while (!ready) session.Step();

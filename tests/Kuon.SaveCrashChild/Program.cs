@@ -16,7 +16,8 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Length == 2 && args[0] == "signal") return WaitForSignal(args[1]);
-        if (args.Length >= 3 && args[0] == "closet") return ClosetCrash.Run(args[1], args[2], args.Length > 3 ? int.Parse(args[3]) : 0);
+        if (args.Length >= 3 && args[0] is "closet" or "closet-slot")
+            return ClosetCrash.Run(args[1], args[2], args.Length > 3 ? int.Parse(args[3]) : 0, slot: args[0] == "closet-slot");
         if (args.Length >= 3 && args[0] == "shop") return ShopCrash.Run(args[1], args[2], args.Length > 3 ? int.Parse(args[3]) : 0);
         if (args.Length < 1) return 2;
         Debug.Enabled = false;
