@@ -81,8 +81,8 @@ public static class ClosetFavoriteBuilder
         for (int i = 0; i < 4; i++)
         {
             var b = SkinButton(presetRow, "Preset" + i, presetLabels[i], new Vector2(-255 + i * 170, 0), new Vector2(160, 58), ImageTag.Button_no_S, ColorTag.Text_main, 22);
-            var color = b.GameObject.AddComponent<SkinColor>(c => c.colorTag = ColorTag.No_main);
-            color.graphic = b.GetComponent<Image>();
+            // the label tells the state: assigned (or locked), not, or no slot picked
+            var color = b.Transform.Find("Text")!.GetComponent<SkinColor>()!;
             presetButtons.Add(new ClosetPresetIcons.IconColors { obj = b.GameObject, name = i, color = color });
             int n = i;
             b.OnClick.AddListener(() =>
@@ -156,7 +156,7 @@ public static class ClosetFavoriteBuilder
         var rt = GameObject.CreateUI("CaptureFrame", kuonFrame).RectTransform!;
         rt.AnchorMin = rt.AnchorMax = rt.Pivot = Vector2.Zero;
         rt.SizeDelta = new Vector2(356, 448);
-        rt.AnchoredPosition = new Vector2(360 - 178, 560);
+        rt.AnchoredPosition = new Vector2(360 - 178, 600);
         return rt;
     }
 
@@ -275,15 +275,13 @@ public static class ClosetFavoriteBuilder
         var iconGo = GameObject.CreateUI("Icon", item.Transform);
         iconGo.RectTransform!.SizeDelta = new Vector2(178, 224);
         var icon = iconGo.AddComponent<Image>(x => { x.RaycastTarget = false; x.Color = Color.White; });
+        // the selected cell: a bar in the skin's colour under it (the toggle shows it only while on)
         var select = GameObject.CreateUI("Select", go.Transform);
-        select.RectTransform!.Stretch();
-        var selectImage = select.AddComponent<Image>(x => { x.Color = new Color(0.95f, 0.45f, 0.6f, 0.3f); x.RaycastTarget = false; });
-        var border = GameObject.CreateUI("Border", select.Transform);
-        border.RectTransform!.AnchorMin = Vector2.Zero; border.RectTransform.AnchorMax = new Vector2(1, 0);
-        border.RectTransform.Pivot = new Vector2(0.5f, 0);
-        border.RectTransform.SizeDelta = new Vector2(0, 8);
-        border.AddComponent<Image>(x => x.RaycastTarget = false);
-        border.AddComponent<SkinColor>(c => c.colorTag = ColorTag.Yes_main);
+        select.RectTransform!.AnchorMin = Vector2.Zero; select.RectTransform.AnchorMax = new Vector2(1, 0);
+        select.RectTransform.Pivot = new Vector2(0.5f, 0);
+        select.RectTransform.SizeDelta = new Vector2(0, 10);
+        var selectImage = select.AddComponent<Image>(x => x.RaycastTarget = false);
+        select.AddComponent<SkinColor>(c => c.colorTag = ColorTag.Yes_main);
         // marks along the top: targets at the left, the lock or the missing-garment mark at the right
         GameObject Mark(string name, string text, float x, Color color)
         {
