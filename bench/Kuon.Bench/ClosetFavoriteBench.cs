@@ -117,7 +117,49 @@ public class ClosetFavoriteBench
     [Benchmark]
     public bool TakePortrait() => scene.closetFavoritePage!.iconManager!.Save("fc0", null);
 
-    [GlobalCleanup]
+    private RaylibBackend? window;
+    private readonly DrawList portraitList = new();
+
+    /// <summary>The window case: a model of Kuon's size drawn off-screen at the 9:16 window's size, then as above.</summary>
+    [GlobalSetup(Target = nameof(PortraitInWindow))]
+    public void SetupWindow()
+    {
+        if (DisplayProbe.Problem() != null) return;
+        folders = new BenchFolders();
+        window = new RaylibBackend(540, 960, "bench");
+        EngineLoop.Initialize(window);
+        Raylib_cs.Raylib.SetTargetFPS(0);
+        var root = GameObject.CreateUI("Canvas");
+        var canvas = root.AddComponent<Kuon.Engine.UI.Canvas>();
+        var model = Kuon.Engine.Model.ModelAsset.Create(ModelBench.CharacterSized(), "Bench", _ => null).Instantiate(root.Transform);
+        model.Transform.LocalPosition = new System.Numerics.Vector3(360, 100, 0);
+        model.Transform.LocalScale = new System.Numerics.Vector3(0.7f, 0.7f, 1);
+        canvas.Refresh();
+        model.Evaluate();
+        portraitList.FillRect(135, 75, 270, 340, new Color(0.97f, 0.94f, 0.95f));
+        model.Populate(new Kuon.Engine.UI.DrawContext(portraitList, canvas));
+    }
+
+    [Benchmark, BenchmarkCategory(WindowCaseFilter.Category)]
+    public bool PortraitInWindow()
+    {
+        if (window == null) return false;
+        var frame = window.RenderOffscreen(portraitList, 540, 960);
+        if (frame == null) return false;
+        var picture = CoordinateScreenShot.Cut(frame, (135, 75, 270, 340));
+        Kuon.Frame.Util.TextureScale.Bilinear(picture, OutfitIcon.Width, OutfitIcon.Height);
+        return OutfitIcon.Write("fc0", picture);
+    }
+
+    [GlobalCleanup(Target = nameof(PortraitInWindow))]
+    public void CloseWindow()
+    {
+        if (window != null) EngineLoop.Shutdown();
+        window = null;
+        folders?.Dispose();
+    }
+
+    [GlobalCleanup(Targets = [nameof(OpenPage), nameof(TakePortrait)])]
     public void Cleanup()
     {
         Console.WriteLine($"// favourites: frames until the pictures in view arrived {MostIconFrames}, files read {MostReads} of {MostNamed} named");
