@@ -30,8 +30,14 @@ public class ClosetFavoriteBench
     /// <summary>The most frames until every picture in view arrived, the most reads against the files asked for.</summary>
     public static int MostIconFrames, MostReads, MostNamed;
 
-    [GlobalSetup]
-    public void Setup()
+    [GlobalSetup(Target = nameof(OpenPage))]
+    public void SetupPage()
+    {
+        Setup();
+        OpenCloset();
+    }
+
+    private void Setup()
     {
         session = new HeadlessSession(new DateTime(2026, 5, 12, 18, 0, 0));
         folders = new BenchFolders();
