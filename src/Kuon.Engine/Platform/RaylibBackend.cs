@@ -308,6 +308,73 @@ public sealed class RaylibBackend : IBackend
         finally { Raylib.UnloadImage(img); }
     }
 
+    private RenderTexture2D? offscreenTarget;
+
+    /// <summary>
+    /// Draws the list into a render target of its own, outside the window's frame (called between frames), and
+    /// reads it back; the masks of the list are drawn first, as for a frame.
+    /// </summary>
+    public unsafe Texture2D? RenderOffscreen(DrawList list, int width, int height)
+    {
+        if (!open || width <= 0 || height <= 0) return null;
+        var target = Raylib.LoadRenderTexture(width, height);
+        if (target.Id == 0) return null;
+        try
+        {
+            PrepareGlyphs(list.Commands);
+            frameMasks.Clear();
+            maskChannels.Clear();
+            maskGroup = -1;
+            foreach (ref readonly var c in list.Commands)
+                if (c.Kind == DrawKind.Mesh && c.Mask is { Count: > 0 } m && !maskChannels.ContainsKey(m))
+                {
+                    maskChannels[m] = -1;
+                    frameMasks.Add(m);
+                }
+            if (frameMasks.Count > 0) PrepareMaskGroup(0);
+            offscreenTarget = target;
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
+            Rlgl.DisableBackfaceCulling();
+            foreach (ref readonly var c in list.Commands)
+            {
+                switch (c.Kind)
+                {
+                    case DrawKind.Quad: DrawQuad(c); break;
+                    case DrawKind.Glyph: DrawGlyph(c); break;
+                    case DrawKind.PushClip: PushClip(c); break;
+                    case DrawKind.PopClip: PopClip(); break;
+                    case DrawKind.Mesh: DrawMesh(c); break;
+                }
+            }
+            while (clips.Count > 0) PopClip();
+            Raylib.EndTextureMode();
+            offscreenTarget = null;
+            var img = Raylib.LoadImageFromTexture(target.Texture);
+            try
+            {
+                if (img.Data == null || img.Width <= 0 || img.Height <= 0) return null;
+                // a target's rows are stored bottom first
+                Raylib.ImageFlipVertical(ref img);
+                Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+                var tex = new Texture2D(img.Width, img.Height);
+                new ReadOnlySpan<Color32>(img.Data, img.Width * img.Height).CopyTo(tex.Pixels);
+                return tex;
+            }
+            finally { Raylib.UnloadImage(img); }
+        }
+        finally
+        {
+            if (offscreenTarget != null)
+            {
+                Raylib.EndTextureMode();
+                offscreenTarget = null;
+            }
+            maskGroup = -1;
+            Raylib.UnloadRenderTexture(target);
+        }
+    }
+
     public void CaptureNextFrame(string path)
     {
         CaptureWritten = false;
@@ -518,6 +585,8 @@ public sealed class RaylibBackend : IBackend
         Raylib.EndBlendMode();
         Raylib.EndShaderMode();
         Raylib.EndTextureMode();
+        // drawing off-screen goes on in its own target
+        if (offscreenTarget is { } back) Raylib.BeginTextureMode(back);
         if (clipped)
         {
             var r = clips.Peek();

@@ -78,8 +78,11 @@ public static class ClosetSceneBuilder
         var favorite = favGo.AddComponent<ClosetFavoritePage>();
         favGo.SetActive(false);
 
-        // Kuon: her frame keeps the reference shape at the bottom; a taller screen adds room above her
-        var frame = GameObject.CreateUI("Character", mainGo.Transform);
+        // Kuon: her frame keeps the reference shape at the bottom; a taller screen adds room above her. She stands
+        // under the pages, not on the main one: the favourites page keeps dressing and photographing her while
+        // it covers the main page, which rests hidden then
+        var frame = GameObject.CreateUI("Character", root.Transform);
+        frame.Transform.SetSiblingIndex(mainGo.Transform.GetSiblingIndex());
         CharacterLayouter.Frame(frame, TallScale, TallRaise);
         var loaderGo = new GameObject("Loader", frame.Transform);
         loaderGo.Transform.LocalPosition = CharaPosition;
@@ -140,9 +143,11 @@ public static class ClosetSceneBuilder
         var trend = root.AddComponent<ClosetTrendDetail>();
 
         var pages = root.AddComponent<ClosetPageChanger>(p => { p.pages = [main, favorite]; p.closetFooter = footer; });
-        var favBack = SkinButton(favGo.Transform, "BackButton", BackLabel, new Vector2(90, -HeaderSystem.Height - 46), new Vector2(150, 72), ImageTag.Button_no_M, ColorTag.Text_main, 26, new Vector2(0, 1));
-        favBack.OnClick.AddListener(pages.BackToMain);
-        Label(favGo.Transform, "Empty", "お気に入りはまだありません", 30, Vector2.Zero, new Vector2(600, 60), Ink);
+        Favorites.ClosetFavoriteBuilder.Build(favorite, root.Transform, new Favorites.ClosetFavoriteBuilder.Parts
+        {
+            Character = character, KuonFrame = frame, KuonModel = loaderGo, Canvas = root.GetComponent<Canvas>()!, Colors = colors, Row = sub,
+            Effect = effect, Pages = pages, Sound = rowSe,
+        });
 
         var scene = root.AddComponent<ClosetScene>(s =>
         {
@@ -466,7 +471,7 @@ public static class ClosetSceneBuilder
         return go.AddComponent<Toggle>(t => { t.Graphic = markImage; t.IsOn = true; });
     }
 
-    private static RectTransform ModalPanel(Transform parent, string name, Vector2 size, out GameObject body, out Animator animator)
+    internal static RectTransform ModalPanel(Transform parent, string name, Vector2 size, out GameObject body, out Animator animator)
     {
         var holder = GameObject.CreateUI(name, parent);
         holder.RectTransform!.Stretch();
