@@ -84,6 +84,7 @@ public sealed class RaylibBackend : IBackend
         Raylib.SetTargetFPS(Unpaced ? 0 : 60);
         if (!Silent) AudioDevice.Open(); // without a sound card the app plays silently
         Texture2D.GpuReader = ReadBack;
+        Texture2D.StageDecoded = true;
         var tap = GlfwEventTap.Install(Input, Raylib.GetMousePosition());
         tapped = tap == null;
         if (tap != null) Debug.LogWarning("Input is read once a frame (" + tap + "): a click shorter than a frame may be lost");
@@ -96,6 +97,7 @@ public sealed class RaylibBackend : IBackend
         GlfwEventTap.Uninstall();
         tapped = false;
         Texture2D.GpuReader = null;
+        Texture2D.StageDecoded = false;
         AudioDevice.Close();
         foreach (var t in uploaded) Raylib.UnloadTexture(t);
         uploaded.Clear();
@@ -338,16 +340,20 @@ public sealed class RaylibBackend : IBackend
         if (tex.Native is RlTexture existing && tex.NativeVersion == tex.Version) return existing;
         unsafe
         {
+            // a decoded picture is uploaded from where it waits outside the managed heap
+            var staged = tex.StagedPixels;
             if (tex.Native is RlTexture old && old.Width == tex.Width && old.Height == tex.Height)
             {
-                fixed (Color32* p = tex.Pixels) Raylib.UpdateTexture(old, p);
+                if (staged != null) Raylib.UpdateTexture(old, staged);
+                else fixed (Color32* p = tex.Pixels) Raylib.UpdateTexture(old, p);
                 tex.NativeVersion = tex.Version;
                 tex.ReleasePixels();
                 return old;
             }
             if (tex.Native is RlTexture stale) { Raylib.UnloadTexture(stale); uploaded.Remove(stale); }
-            fixed (Color32* p = tex.Pixels)
+            fixed (Color32* managed = staged == null ? tex.Pixels : null)
             {
+                var p = staged != null ? staged : managed;
                 var img = new RlImage { Data = p, Width = tex.Width, Height = tex.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 var t = Raylib.LoadTextureFromImage(img);
                 if (t.Id == 0) return null;
