@@ -1,3 +1,4 @@
+using System.Runtime;
 using Kuon.Engine.Content;
 using Kuon.Engine.Core;
 using Kuon.Frame.Services;
@@ -134,6 +135,17 @@ public sealed class LoadSystem : SingletonMono<LoadSystem>
         var cb = callBack;
         callBack = null;
         cb?.Invoke();
+        GiveBackLoadGarbage();
+    }
+
+    // a load leaves megabytes of garbage (tables read, pictures decoded) that the collector would keep committed
+    // for long, with little allocated after it; collected and given back while the overlay still covers the
+    // screen, its pause (about 10 ms) is never seen. Headless runs (the tests) keep their memory to themselves.
+    private static void GiveBackLoadGarbage()
+    {
+        if (!EngineLoop.Backend.HasWindow) return;
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     private void FadeOutEnter()
