@@ -70,6 +70,82 @@ public static class HomeReplay
         }
     }
 
+    /// <summary>
+    /// What a window costs before any drawing: the same raylib window clearing itself at 60 frames per second from
+    /// a C program (built here from bench/native/empty-window.c with the system's compiler, opening the raylib library the app ships) and from this .NET
+    /// program, side by side on one virtual display. Prints their peak memory and CPU per frame.
+    /// Run: <c>Kuon.Bench home-replay-floor [SECONDS]</c>.
+    /// </summary>
+    public static int Floor(string[] args)
+    {
+        double seconds = args.Length > 1 && double.TryParse(args[1], Inv, out var s) ? s : 20;
+        var work = Directory.CreateTempSubdirectory("kuon-home-floor-").FullName;
+        try
+        {
+            var source = Path.Combine(WindowCost.RepoRoot(), "bench", "native", "empty-window.c");
+            var raylib = Path.GetDirectoryName(typeof(Raylib).Assembly.Location)!;
+            var native = Path.Combine(work, "empty-window");
+            var cc = new ProcessStartInfo("cc") { UseShellExecute = false, RedirectStandardError = true };
+            foreach (var arg in new[] { "-O2", source, "-o", native, "-ldl" }) cc.ArgumentList.Add(arg);
+            using (var build = Process.Start(cc)!)
+            {
+                var errors = build.StandardError.ReadToEnd();
+                build.WaitForExit();
+                if (build.ExitCode != 0) { Console.Error.WriteLine("the C window could not be built: " + errors); return 1; }
+            }
+            using var display = VirtualDisplay.Start();
+            var self = Environment.ProcessPath!;
+            string[] host = Path.GetFileNameWithoutExtension(self) == "dotnet" ? [typeof(HomeReplay).Assembly.Location] : [];
+            using var c = new Measured(Isolated(Path.Combine(work, "c"), display.Name, WindowCost.Start(native, [Path.Combine(raylib, "libraylib.so")])));
+            using var net = new Measured(Isolated(Path.Combine(work, "net"), display.Name, WindowCost.Start(self, [.. host, "home-replay-empty"])));
+            c.WaitFrames(120, TimeSpan.FromSeconds(60));
+            net.WaitFrames(120, TimeSpan.FromSeconds(60));
+            var c0 = c.Sample(); var n0 = net.Sample();
+            Thread.Sleep(TimeSpan.FromSeconds(seconds));
+            var c1 = c.Sample(); var n1 = net.Sample();
+            var a = Measured.Between(c0, c1, c.PeakMiB());
+            var b = Measured.Between(n0, n1, net.PeakMiB());
+            Console.WriteLine($"Over {seconds:0} s, an empty 540 x 960 window at 60 frames per second, both on one virtual display:");
+            Console.WriteLine();
+            Console.WriteLine("| measure | C | .NET (Raylib-cs) |");
+            Console.WriteLine("|---|---|---|");
+            Console.WriteLine($"| CPU per frame, all threads (ms) | {a.CpuMs:0.0} | {b.CpuMs:0.0} |");
+            Console.WriteLine($"| wall per frame (ms) | {a.WallMs:0.00} | {b.WallMs:0.00} |");
+            Console.WriteLine($"| peak memory (MiB) | {a.PeakMiB:0} | {b.PeakMiB:0} |");
+            return 0;
+        }
+        finally
+        {
+            try { Directory.Delete(work, true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>An empty raylib window of this program, reporting its frames.</summary>
+    public static int Empty(string[] args)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(Width, Height, "empty");
+        Raylib.SetTargetFPS(60);
+        var pace = Stopwatch.StartNew();
+        long frames = 0, reportedAt = 0;
+        while (!Raylib.WindowShouldClose())
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
+            Raylib.EndDrawing();
+            frames++;
+            if (pace.ElapsedMilliseconds - reportedAt >= 1000)
+            {
+                reportedAt = pace.ElapsedMilliseconds;
+                Console.Out.WriteLine($"frames {frames} {pace.Elapsed.TotalSeconds.ToString("0.000", Inv)}");
+                Console.Out.Flush();
+            }
+        }
+        Raylib.CloseWindow();
+        return 0;
+    }
+
     // a process of its own folders: nothing of the user's is read or written, no timer or setting touched
     private static ProcessStartInfo Isolated(string root, string display, ProcessStartInfo psi)
     {

@@ -18,6 +18,8 @@ public static class Program
         if (args.Length > 0 && args[0] == "camera-upload") return CameraBench.Upload(args);
         if (args.Length > 0 && args[0] == "home-replay") return HomeReplay.Run(args);
         if (args.Length > 0 && args[0] == "home-replay-bare") return HomeReplay.Bare(args);
+        if (args.Length > 0 && args[0] == "home-replay-floor") return HomeReplay.Floor(args);
+        if (args.Length > 0 && args[0] == "home-replay-empty") return HomeReplay.Empty(args);
         var config = DefaultConfig.Instance;
         if (DisplayProbe.Problem() is { } noDisplay) config = config.AddFilter(new WindowCaseFilter(noDisplay, WindowCaseFilter.Patterns(args)));
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args, config);

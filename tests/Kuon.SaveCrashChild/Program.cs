@@ -8,13 +8,16 @@ namespace Kuon.SaveCrashChild;
 /// Loads the save files of a folder, reports what it read ("loaded N M error E"), then saves in a loop and reports
 /// every save that has been written ("saved N"), until it is killed. With "signal" first: asks for one save that the
 /// writer only reaches once the app quits ("requested N"), and waits for a signal to quit through the app's quit path.
-/// With "shop": a purchase killed at one of its steps (<see cref="ShopCrash"/>).
+/// With "shop": a purchase killed at one of its steps (<see cref="ShopCrash"/>); with "closet": paid colours
+/// (<see cref="ClosetCrash"/>).
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
         if (args.Length == 2 && args[0] == "signal") return WaitForSignal(args[1]);
+        if (args.Length >= 3 && args[0] is "closet" or "closet-slot")
+            return ClosetCrash.Run(args[1], args[2], args.Length > 3 ? int.Parse(args[3]) : 0, slot: args[0] == "closet-slot");
         if (args.Length >= 3 && args[0] == "shop") return ShopCrash.Run(args[1], args[2], args.Length > 3 ? int.Parse(args[3]) : 0);
         if (args.Length < 1) return 2;
         Debug.Enabled = false;

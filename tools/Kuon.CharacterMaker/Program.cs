@@ -1,6 +1,12 @@
 using Kuon.CharacterMaker;
 
-// Writes Kuon, her garments and her animator controllers into the content folder (the argument, or content/).
+// Writes Kuon, her garments and her animator controllers into the content folder (the argument, or content/);
+// "favorite-icons" first writes only the closet favourites' built-in pictures.
+if (args.Length > 0 && args[0] == "favorite-icons")
+{
+    FavoriteIcons.WriteAll(args.Length > 1 ? args[1] : "content");
+    return;
+}
 var content = args.Length > 0 ? args[0] : "content";
 var character = Path.Combine(content, "Character");
 Kuon.CharacterMaker.Kuon.Build().Save(Path.Combine(character, "kuon"), "kuon");

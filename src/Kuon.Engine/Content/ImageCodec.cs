@@ -21,8 +21,47 @@ public static class ImageCodec
     /// exactly width × height pixels that <paramref name="rent"/> hands out (so a stream of frames reuses its buffers).</summary>
     public static unsafe bool TryDecode(ReadOnlySpan<byte> data, out int width, out int height, out Color32[] pixels, Func<int, Color32[]>? rent)
     {
+        Color32[]? rows = null;
+        bool done = DecodeInto(data, (codec, info) =>
+        {
+            int count = info.Width * info.Height;
+            rows = rent?.Invoke(count) is { } b && b.Length == count ? b : new Color32[count];
+            fixed (Color32* dst = rows) return codec.GetPixels(info, (IntPtr)dst);
+        }, out width, out height);
+        pixels = done ? rows! : [];
+        return done;
+    }
+
+    /// <summary>The largest picture read, in pixels (a hostile header must not claim gigabytes).</summary>
+    public const long MaxPixels = 64L * 1024 * 1024;
+
+    /// <summary>A decoded picture as a texture; null when the bytes are not a picture. While a window draws, its
+    /// pixels wait outside the managed heap for the upload (a decoded picture is megabytes).</summary>
+    public static Texture2D? Decode(ReadOnlySpan<byte> data) => Decode(data, Texture2D.StageDecoded);
+
+    internal static unsafe Texture2D? Decode(ReadOnlySpan<byte> data, bool stage)
+    {
+        if (!stage)
+            return TryDecode(data, out int w, out int h, out var px) ? new Texture2D(w, h, px) : null;
+        NativePixels? staged = null;
+        try
+        {
+            if (!DecodeInto(data, (codec, info) =>
+                {
+                    staged = new NativePixels(info.Width * info.Height);
+                    return codec.GetPixels(info, (IntPtr)staged.Pointer);
+                }, out int width, out int height)) return null;
+            var t = new Texture2D(width, height, staged!);
+            staged = null;
+            return t;
+        }
+        finally { staged?.Dispose(); }
+    }
+
+    // reads the header, then the pixels into what `decode` gives them; false when the bytes are not a picture
+    private static unsafe bool DecodeInto(ReadOnlySpan<byte> data, Func<SKCodec, SKImageInfo, SKCodecResult> decode, out int width, out int height)
+    {
         width = height = 0;
-        pixels = [];
         if (data.IsEmpty) return false;
         try
         {
@@ -34,16 +73,11 @@ public static class ImageCodec
                 if (codec == null) return false;
                 var size = codec.Info;
                 if (size.Width <= 0 || size.Height <= 0 || (long)size.Width * size.Height > MaxPixels) return false;
-                var info = new SKImageInfo(size.Width, size.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-                int count = size.Width * size.Height;
-                var rows = rent?.Invoke(count) is { } b && b.Length == count ? b : new Color32[count];
-                SKCodecResult result;
-                fixed (Color32* dst = rows) result = codec.GetPixels(info, (IntPtr)dst);
+                var result = decode(codec, new SKImageInfo(size.Width, size.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
                 // a picture cut short still shows what arrived; anything else is not a picture
                 if (result != SKCodecResult.Success && result != SKCodecResult.IncompleteInput) return false;
                 width = size.Width;
                 height = size.Height;
-                pixels = rows;
                 return true;
             }
         }
@@ -52,13 +86,6 @@ public static class ImageCodec
             return false;
         }
     }
-
-    /// <summary>The largest picture read, in pixels (a hostile header must not claim gigabytes).</summary>
-    public const long MaxPixels = 64L * 1024 * 1024;
-
-    /// <summary>A decoded picture as a texture; null when the bytes are not a picture.</summary>
-    public static Texture2D? Decode(ReadOnlySpan<byte> data) =>
-        TryDecode(data, out int w, out int h, out var px) ? new Texture2D(w, h, px) : null;
 
     /// <summary>PNG of the pixels: lossless, alpha kept. Empty when the size does not match the pixels.</summary>
     public static byte[] EncodePng(int width, int height, ReadOnlySpan<Color32> pixels) =>

@@ -11,19 +11,27 @@ namespace Kuon.Engine.Content;
 public sealed class Texture2D
 {
     private Color32[]? pixels;
+    // decoded for a window to upload: taken into pixels only if something reads them first
+    private NativePixels? staged;
 
     public int Width { get; private set; }
     public int Height { get; private set; }
     /// <summary>Rows top to bottom, RGBA.</summary>
     public Color32[] Pixels
     {
-        get => pixels ??= ReadBack();
+        get => pixels ??= staged != null ? TakeStaged() : ReadBack();
         private set => pixels = value;
     }
     /// <summary>Keep the pixels in memory after upload (a picture written again and again, such as glyph pages).</summary>
     public bool KeepPixels { get; set; }
     /// <summary>True while the pixels are in memory.</summary>
-    public bool HasPixels => pixels != null;
+    public bool HasPixels => pixels != null || staged != null;
+
+    /// <summary>Set while a window draws: decoded pictures then wait outside the managed heap for their upload.</summary>
+    internal static bool StageDecoded { get; set; }
+
+    /// <summary>The pixels waiting outside the managed heap, if any (the window uploads from them).</summary>
+    internal unsafe Color32* StagedPixels => staged != null ? staged.Pointer : null;
 
     /// <summary>Reads a texture's GPU copy into pixels; set by the window backend.</summary>
     internal static Func<Texture2D, Color32[]?>? GpuReader;
@@ -31,7 +39,22 @@ public sealed class Texture2D
     /// <summary>Lets the pixels go once the GPU holds them (window backend only).</summary>
     internal void ReleasePixels()
     {
-        if (!KeepPixels && Native != null && NativeVersion == Version) pixels = null;
+        if (KeepPixels || Native == null || NativeVersion != Version) return;
+        pixels = null;
+        DropStaged();
+    }
+
+    private Color32[] TakeStaged()
+    {
+        var copy = staged!.Span.ToArray();
+        DropStaged();
+        return copy;
+    }
+
+    private void DropStaged()
+    {
+        staged?.Dispose();
+        staged = null;
     }
 
     private Color32[] ReadBack()
@@ -58,10 +81,21 @@ public sealed class Texture2D
         pixels = new Color32[width * height];
     }
 
-    public Texture2D(int width, int height, Color32[] pixels) : this(width, height)
+    public Texture2D(int width, int height, Color32[] pixels)
     {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size");
         if (pixels.Length != width * height) throw new ArgumentException("Pixel count does not match the size");
-        Pixels = pixels;
+        Width = width; Height = height;
+        // the given pixels are the picture: no cleared copy is made first (a decoded picture is megabytes)
+        this.pixels = pixels;
+    }
+
+    internal Texture2D(int width, int height, NativePixels staged)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size");
+        if (staged.Count != width * height) throw new ArgumentException("Pixel count does not match the size");
+        Width = width; Height = height;
+        this.staged = staged;
     }
 
     public Color32 GetPixel(int x, int y) => Pixels[y * Width + x];
@@ -70,6 +104,7 @@ public sealed class Texture2D
     {
         if (pixels.Length != Width * Height) throw new ArgumentException("Pixel count does not match the size");
         this.pixels = pixels;
+        DropStaged();
         Apply();
     }
 
@@ -80,6 +115,7 @@ public sealed class Texture2D
         Width = width;
         Height = height;
         pixels = new Color32[width * height];
+        DropStaged();
         Apply();
     }
 

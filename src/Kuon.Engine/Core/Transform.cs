@@ -102,6 +102,22 @@ public class Transform : Component
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    /// <summary>
+    /// Puts the given children first, in the given order, the others after them in their present order: one pass,
+    /// where moving each to the end in turn costs a search per child. Objects not among the children are skipped.
+    /// </summary>
+    public void ReorderChildren(IEnumerable<Transform> first)
+    {
+        var placed = new HashSet<Transform>();
+        var order = new List<Transform>(children.Count);
+        foreach (var t in first)
+            if (t.parent == this && placed.Add(t)) order.Add(t);
+        foreach (var t in children)
+            if (!placed.Contains(t)) order.Add(t);
+        children.Clear();
+        children.AddRange(order);
+    }
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
     /// <summary>Finds a descendant by names separated by '/'; inactive objects are found too.</summary>

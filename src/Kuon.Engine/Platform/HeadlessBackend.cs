@@ -100,6 +100,17 @@ public sealed class HeadlessBackend(int width = 720, int height = 1280) : IBacke
         }
     }
 
+    /// <summary>Off-screen drawing goes through <see cref="FrameRenderer"/> when a test gives one; else a clear picture.</summary>
+    public Content.Texture2D? RenderOffscreen(DrawList list, int width, int height)
+    {
+        if (width <= 0 || height <= 0) return null;
+        OffscreenCount++;
+        return FrameRenderer?.Invoke(list.Commands.ToArray(), width, height) ?? new Content.Texture2D(width, height);
+    }
+
+    /// <summary>Off-screen pictures drawn so far.</summary>
+    public int OffscreenCount { get; private set; }
+
     public void CaptureNextFrame(string path) { }
     public bool CaptureWritten => false;
     public string GetClipboardText() => clipboard;

@@ -35,6 +35,11 @@ public interface IBackend
     void ReadNextFrame() { }
     /// <summary>The frame read for the last request (window pixels, rows top to bottom), handed over once; null when none.</summary>
     Content.Texture2D? TakeReadFrame() => null;
+    /// <summary>
+    /// Draws a list into an off-screen target of the given size and reads it back (rows top to bottom), apart from
+    /// the window's own frame; null when the backend cannot draw.
+    /// </summary>
+    Content.Texture2D? RenderOffscreen(DrawList list, int width, int height) => null;
     /// <summary>Brings the window to the front (restored when it was minimised); without a window nothing happens.</summary>
     void Raise() { }
 }

@@ -29,6 +29,8 @@ public sealed class RaylibBackend : IBackend
     // the masks of this frame in the order first drawn, and the ones whose coverage the target holds now, one a channel
     private readonly List<MeshMask> frameMasks = new();
     private readonly Dictionary<MeshMask, int> maskChannels = new();
+    // where the meshes clipped to each mask of the frame draw, in window pixels: the mask pass fills only there
+    private readonly Dictionary<MeshMask, (float X0, float Y0, float X1, float Y1)> maskReach = new();
     private int maskGroup = -1;
     private string? capturePath;
     private bool open;
@@ -84,6 +86,7 @@ public sealed class RaylibBackend : IBackend
         Raylib.SetTargetFPS(Unpaced ? 0 : 60);
         if (!Silent) AudioDevice.Open(); // without a sound card the app plays silently
         Texture2D.GpuReader = ReadBack;
+        Texture2D.StageDecoded = true;
         var tap = GlfwEventTap.Install(Input, Raylib.GetMousePosition());
         tapped = tap == null;
         if (tap != null) Debug.LogWarning("Input is read once a frame (" + tap + "): a click shorter than a frame may be lost");
@@ -96,6 +99,7 @@ public sealed class RaylibBackend : IBackend
         GlfwEventTap.Uninstall();
         tapped = false;
         Texture2D.GpuReader = null;
+        Texture2D.StageDecoded = false;
         AudioDevice.Close();
         foreach (var t in uploaded) Raylib.UnloadTexture(t);
         uploaded.Clear();
@@ -235,12 +239,19 @@ public sealed class RaylibBackend : IBackend
         PrepareGlyphs(list.Commands);
         frameMasks.Clear();
         maskChannels.Clear();
+        maskReach.Clear();
         maskGroup = -1;
         foreach (ref readonly var c in list.Commands)
-            if (c.Kind == DrawKind.Mesh && c.Mask is { Count: > 0 } m && !maskChannels.ContainsKey(m))
+            if (c.Kind == DrawKind.Mesh && c.Mask is { Count: > 0 } m)
             {
-                maskChannels[m] = -1;
-                frameMasks.Add(m);
+                if (!maskChannels.ContainsKey(m))
+                {
+                    maskChannels[m] = -1;
+                    frameMasks.Add(m);
+                }
+                var b = Bounds(c.Mesh!);
+                maskReach[m] = maskReach.TryGetValue(m, out var r)
+                    ? (MathF.Min(r.X0, b.X0), MathF.Min(r.Y0, b.Y0), MathF.Max(r.X1, b.X1), MathF.Max(r.Y1, b.Y1)) : b;
             }
         Raylib.BeginDrawing();
         // every mask of the frame drawn up front, before the window's own drawing starts: the renderer then fills
@@ -308,6 +319,73 @@ public sealed class RaylibBackend : IBackend
         finally { Raylib.UnloadImage(img); }
     }
 
+    private RenderTexture2D? offscreenTarget;
+
+    /// <summary>
+    /// Draws the list into a render target of its own, outside the window's frame (called between frames), and
+    /// reads it back; the masks of the list are drawn first, as for a frame.
+    /// </summary>
+    public unsafe Texture2D? RenderOffscreen(DrawList list, int width, int height)
+    {
+        if (!open || width <= 0 || height <= 0) return null;
+        var target = Raylib.LoadRenderTexture(width, height);
+        if (target.Id == 0) return null;
+        try
+        {
+            PrepareGlyphs(list.Commands);
+            frameMasks.Clear();
+            maskChannels.Clear();
+            maskGroup = -1;
+            foreach (ref readonly var c in list.Commands)
+                if (c.Kind == DrawKind.Mesh && c.Mask is { Count: > 0 } m && !maskChannels.ContainsKey(m))
+                {
+                    maskChannels[m] = -1;
+                    frameMasks.Add(m);
+                }
+            if (frameMasks.Count > 0) PrepareMaskGroup(0);
+            offscreenTarget = target;
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
+            Rlgl.DisableBackfaceCulling();
+            foreach (ref readonly var c in list.Commands)
+            {
+                switch (c.Kind)
+                {
+                    case DrawKind.Quad: DrawQuad(c); break;
+                    case DrawKind.Glyph: DrawGlyph(c); break;
+                    case DrawKind.PushClip: PushClip(c); break;
+                    case DrawKind.PopClip: PopClip(); break;
+                    case DrawKind.Mesh: DrawMesh(c); break;
+                }
+            }
+            while (clips.Count > 0) PopClip();
+            Raylib.EndTextureMode();
+            offscreenTarget = null;
+            var img = Raylib.LoadImageFromTexture(target.Texture);
+            try
+            {
+                if (img.Data == null || img.Width <= 0 || img.Height <= 0) return null;
+                // a target's rows are stored bottom first
+                Raylib.ImageFlipVertical(ref img);
+                Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+                var tex = new Texture2D(img.Width, img.Height);
+                new ReadOnlySpan<Color32>(img.Data, img.Width * img.Height).CopyTo(tex.Pixels);
+                return tex;
+            }
+            finally { Raylib.UnloadImage(img); }
+        }
+        finally
+        {
+            if (offscreenTarget != null)
+            {
+                Raylib.EndTextureMode();
+                offscreenTarget = null;
+            }
+            maskGroup = -1;
+            Raylib.UnloadRenderTexture(target);
+        }
+    }
+
     public void CaptureNextFrame(string path)
     {
         CaptureWritten = false;
@@ -338,16 +416,20 @@ public sealed class RaylibBackend : IBackend
         if (tex.Native is RlTexture existing && tex.NativeVersion == tex.Version) return existing;
         unsafe
         {
+            // a decoded picture is uploaded from where it waits outside the managed heap
+            var staged = tex.StagedPixels;
             if (tex.Native is RlTexture old && old.Width == tex.Width && old.Height == tex.Height)
             {
-                fixed (Color32* p = tex.Pixels) Raylib.UpdateTexture(old, p);
+                if (staged != null) Raylib.UpdateTexture(old, staged);
+                else fixed (Color32* p = tex.Pixels) Raylib.UpdateTexture(old, p);
                 tex.NativeVersion = tex.Version;
                 tex.ReleasePixels();
                 return old;
             }
             if (tex.Native is RlTexture stale) { Raylib.UnloadTexture(stale); uploaded.Remove(stale); }
-            fixed (Color32* p = tex.Pixels)
+            fixed (Color32* managed = staged == null ? tex.Pixels : null)
             {
+                var p = staged != null ? staged : managed;
                 var img = new RlImage { Data = p, Width = tex.Width, Height = tex.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 var t = Raylib.LoadTextureFromImage(img);
                 if (t.Id == 0) return null;
@@ -463,6 +545,21 @@ public sealed class RaylibBackend : IBackend
         return PrepareMaskGroup(frameMasks.IndexOf(mask));
     }
 
+    private static (float X0, float Y0, float X1, float Y1) Bounds(TriangleMesh mesh)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        var pos = mesh.Positions;
+        for (int i = 0; i < mesh.VertexCount; i++)
+        {
+            var p = pos[i];
+            if (p.X < x0) x0 = p.X;
+            if (p.X > x1) x1 = p.X;
+            if (p.Y < y0) y0 = p.Y;
+            if (p.Y > y1) y1 = p.Y;
+        }
+        return (x0, y0, x1, y1);
+    }
+
     private static Vector4 Channel(int k) => new(k == 0 ? 1 : 0, k == 1 ? 1 : 0, k == 2 ? 1 : 0, k == 3 ? 1 : 0);
 
     private const int RlOne = 1, RlOneMinusSrcColor = 0x0301, RlFuncAdd = 0x8006;
@@ -482,6 +579,17 @@ public sealed class RaylibBackend : IBackend
         bool clipped = clips.Count > 0;
         if (clipped) Raylib.EndScissorMode(); // the whole coverage: the masked draw itself is clipped on screen
         Raylib.BeginTextureMode(maskTarget.Value);
+        // only where this group's clipped meshes draw is the coverage read: the rest of the target is left as it
+        // was, and the renderer fills the few tiles under those meshes instead of the whole window
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int k = 0; k < 4 && first + k < frameMasks.Count; k++)
+        {
+            var r = maskReach[frameMasks[first + k]];
+            x0 = MathF.Min(x0, r.X0); y0 = MathF.Min(y0, r.Y0); x1 = MathF.Max(x1, r.X1); y1 = MathF.Max(y1, r.Y1);
+        }
+        int sx0 = Math.Clamp((int)MathF.Floor(x0) - 2, 0, w), sy0 = Math.Clamp((int)MathF.Floor(y0) - 2, 0, h);
+        int sx1 = Math.Clamp((int)MathF.Ceiling(x1) + 2, 0, w), sy1 = Math.Clamp((int)MathF.Ceiling(y1) + 2, 0, h);
+        Raylib.BeginScissorMode(sx0, sy0, sx1 - sx0, sy1 - sy0);
         Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
         Raylib.BeginShaderMode(coverShader!.Value);
         // each channel the union of its shapes: result = shape + target * (1 - shape), channel by channel
@@ -517,7 +625,10 @@ public sealed class RaylibBackend : IBackend
         }
         Raylib.EndBlendMode();
         Raylib.EndShaderMode();
+        Raylib.EndScissorMode();
         Raylib.EndTextureMode();
+        // drawing off-screen goes on in its own target
+        if (offscreenTarget is { } back) Raylib.BeginTextureMode(back);
         if (clipped)
         {
             var r = clips.Peek();

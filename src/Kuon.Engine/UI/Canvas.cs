@@ -149,6 +149,18 @@ public sealed class Canvas : Component
         }
     }
 
+    /// <summary>
+    /// Draws one object and what lies under it with this canvas's mapping into a list of its own (a picture of
+    /// part of the screen), as the frame would draw it.
+    /// </summary>
+    public void DrawSubtree(GameObject go, DrawList into)
+    {
+        var be = EngineLoop.Backend;
+        UpdateMapping(be.ScreenWidth, be.ScreenHeight);
+        LayoutRebuilder.RebuildAll();
+        DrawTree(go, new DrawContext(into, this), CanvasGroup.InheritedAlpha(go.Transform.Parent));
+    }
+
     private void DrawTree(GameObject go, DrawContext ctx, float alpha)
     {
         if (!go.ActiveInHierarchy) return;

@@ -20,7 +20,7 @@ public sealed class Font : IDisposable
     private const int MinPixelSize = 4;
     private const int Padding = 1;
 
-    private readonly byte[]? data;
+    private readonly FontFile? data;
     private readonly Dictionary<int, GlyphMetrics> metrics = new();
     private readonly HashSet<int> absent = new();
     private readonly GlyphAtlas atlas;
@@ -45,7 +45,7 @@ public sealed class Font : IDisposable
 
     static Font() => Raylib.SetTraceLogLevel(TraceLogLevel.Error);
 
-    private Font(string source, byte[]? data, GlyphAtlas? atlas)
+    private Font(string source, FontFile? data, GlyphAtlas? atlas)
     {
         Source = source;
         this.data = data;
@@ -61,9 +61,9 @@ public sealed class Font : IDisposable
         {
             try
             {
-                var bytes = File.ReadAllBytes(path);
-                if (FontLocator.Problem(bytes, requireJapanese: false) is { } problem) Debug.LogWarning($"Font {path} {problem}");
-                else return new Font(path, bytes, atlas);
+                var file = FontFile.Open(path, firstFace: false)!;
+                if (FontLocator.Problem(file, requireJapanese: false) is { } problem) Debug.LogWarning($"Font {path} {problem}");
+                else return new Font(path, file, atlas);
             }
             catch (IOException e) { Debug.LogWarning($"Font {path} could not be read: {e.Message}"); }
             catch (UnauthorizedAccessException e) { Debug.LogWarning($"Font {path} could not be read: {e.Message}"); }
@@ -78,13 +78,13 @@ public sealed class Font : IDisposable
         try
         {
             if (!File.Exists(path)) return null;
-            var bytes = FontCollection.FirstFace(File.ReadAllBytes(path));
-            if (bytes == null || FontLocator.Problem(bytes, requireJapanese: false) is { } problem)
+            var face = FontFile.Open(path, firstFace: true);
+            if (face == null || FontLocator.Problem(face, requireJapanese: false) is { } problem)
             {
                 Debug.LogWarning($"Font {path} cannot be used as a fallback");
                 return null;
             }
-            return new Font(path, bytes, atlas);
+            return new Font(path, face, atlas);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -167,8 +167,8 @@ public sealed class Font : IDisposable
     private unsafe (PlacedGlyph Glyph, FontPage? Page) Rasterize(FontSizeGlyphs glyphs, int cp)
     {
         GlyphInfo* info;
-        fixed (byte* d = data)
-            info = Raylib.LoadFontData(d, data!.Length, glyphs.PixelSize, &cp, 1, FontType.Default);
+        info = Raylib.LoadFontData(data!.Data, data.Length, glyphs.PixelSize, &cp, 1, FontType.Default);
+        GC.KeepAlive(data);
         (PlacedGlyph, FontPage?) made = default;
         if (info == null)
         {
@@ -207,9 +207,9 @@ public sealed class Font : IDisposable
         }
         var arr = cps.ToArray();
         GlyphInfo* info;
-        fixed (byte* d = data)
         fixed (int* c = arr)
-            info = Raylib.LoadFontData(d, data.Length, BaseSize, c, arr.Length, FontType.Default);
+            info = Raylib.LoadFontData(data.Data, data.Length, BaseSize, c, arr.Length, FontType.Default);
+        GC.KeepAlive(data);
         if (info == null)
         {
             foreach (var cp in arr) metrics[cp] = Estimate(cp);

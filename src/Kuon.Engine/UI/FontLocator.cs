@@ -54,22 +54,25 @@ public static class FontLocator
         try
         {
             if (!File.Exists(path)) return "does not exist";
-            return Problem(File.ReadAllBytes(path), requireJapanese: true);
+            return Problem(FontFile.Open(path, firstFace: false)!, requireJapanese: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return "could not be read: " + e.Message; }
     }
 
-    internal static unsafe string? Problem(byte[] data, bool requireJapanese)
+    internal static string? Problem(byte[] data, bool requireJapanese) => Problem(FontFile.Copy(data), requireJapanese);
+
+    internal static unsafe string? Problem(FontFile file, bool requireJapanese)
     {
+        var data = file.Span;
         if (data.Length >= 4 && data[0] == 't' && data[1] == 't' && data[2] == 'c' && data[3] == 'f')
             return "is a font collection (.ttc), which cannot be used: name a single .ttf or .otf file";
         // the rasteriser trusts the file's table directory: anything else must not reach it
         if (!TablesInside(data)) return "is not a TrueType or OpenType font";
         int[] probe = requireJapanese ? ['あ', '日'] : ['A'];
         GlyphInfo* info;
-        fixed (byte* d = data)
         fixed (int* c = probe)
-            info = data.Length == 0 ? null : Raylib.LoadFontData(d, data.Length, 16, c, probe.Length, FontType.Default);
+            info = data.Length == 0 ? null : Raylib.LoadFontData(file.Data, data.Length, 16, c, probe.Length, FontType.Default);
+        GC.KeepAlive(file);
         if (info == null) return "is not a TrueType or OpenType font";
         try
         {
@@ -82,9 +85,9 @@ public static class FontLocator
     }
 
     /// <summary>A TrueType or OpenType header whose table directory, and every table it lists, lies inside the file.</summary>
-    private static bool TablesInside(byte[] d)
+    private static bool TablesInside(ReadOnlySpan<byte> d)
     {
-        static uint U32(byte[] b, int o) => (uint)(b[o] << 24 | b[o + 1] << 16 | b[o + 2] << 8 | b[o + 3]);
+        static uint U32(ReadOnlySpan<byte> b, int o) => (uint)(b[o] << 24 | b[o + 1] << 16 | b[o + 2] << 8 | b[o + 3]);
         if (d.Length < 12) return false;
         uint tag = U32(d, 0);
         if (tag != 0x00010000 && tag != 0x4F54544F /* OTTO */ && tag != 0x74727565 /* true */) return false;

@@ -12,6 +12,8 @@ public sealed class ClosetPageChanger : PageController
 
     public void GoFavoritePage()
     {
+        // already on top (opened for a retake of portraits): a second copy in the hierarchy would hide it
+        if (NowPage != null && NowPage == pages[(int)ClosetPage.Favorite]) return;
         closetFooter?.ChangeButtonEnable(true);
         AddPage((int)ClosetPage.Favorite, PageAnimator.FadeType.SlideUp);
     }

@@ -28,6 +28,9 @@ public sealed class ClosetParser : ClosetParserBase
 
     public ClothesInfo ClothesInfo => clothesInfo;
     public IReadOnlyList<ClosetInfo.FavoriteParam> FavoriteValue => favoriteValue;
+
+    /// <summary>The price of one more outfit slot with <paramref name="held"/> held: that row, past the table the last; none without rows.</summary>
+    public ClosetInfo.FavoriteParam? FavoritePrice(int held) => favoriteValue.Length == 0 ? null : favoriteValue[Math.Clamp(held, 0, favoriteValue.Length - 1)];
     /// <summary>The item types that have a sheet row, in type order (the tab strip has one place per row).</summary>
     public int TypeCount => clothesInfo.TypesSheet.Param.Count;
 

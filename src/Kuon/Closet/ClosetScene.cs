@@ -186,7 +186,10 @@ public sealed class ClosetScene : SceneBase
 
         bool fromFashion = DataBase.Instance?.SceneContext.FashionShowToCloset == true;
         if ((fromFashion || RemakeUserNoImage || RemakeFashionNoImage) && pageChanger != null) pageChanger.GoFavoritePage();
+        bool opened = fromFashion || RemakeUserNoImage || RemakeFashionNoImage;
         bool rebuilding = closetFavoritePage != null && (closetFavoritePage.FashionIconCheck() || closetFavoritePage.UserIconCheck());
+        // the portraits are taken on the favourites page, which releases the veil when it is done
+        if (rebuilding && !opened) pageChanger?.GoFavoritePage();
         if (!rebuilding) LoadSystem.Instance?.ResumeLoadEnd();
     }
 

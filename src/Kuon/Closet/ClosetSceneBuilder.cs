@@ -78,8 +78,11 @@ public static class ClosetSceneBuilder
         var favorite = favGo.AddComponent<ClosetFavoritePage>();
         favGo.SetActive(false);
 
-        // Kuon: her frame keeps the reference shape at the bottom; a taller screen adds room above her
-        var frame = GameObject.CreateUI("Character", mainGo.Transform);
+        // Kuon: her frame keeps the reference shape at the bottom; a taller screen adds room above her. She stands
+        // under the pages, not on the main one: the favourites page keeps dressing and photographing her while
+        // it covers the main page, which rests hidden then
+        var frame = GameObject.CreateUI("Character", root.Transform);
+        frame.Transform.SetSiblingIndex(mainGo.Transform.GetSiblingIndex());
         CharacterLayouter.Frame(frame, TallScale, TallRaise);
         var loaderGo = new GameObject("Loader", frame.Transform);
         loaderGo.Transform.LocalPosition = CharaPosition;
@@ -140,9 +143,11 @@ public static class ClosetSceneBuilder
         var trend = root.AddComponent<ClosetTrendDetail>();
 
         var pages = root.AddComponent<ClosetPageChanger>(p => { p.pages = [main, favorite]; p.closetFooter = footer; });
-        var favBack = SkinButton(favGo.Transform, "BackButton", BackLabel, new Vector2(90, -HeaderSystem.Height - 46), new Vector2(150, 72), ImageTag.Button_no_M, ColorTag.Text_main, 26, new Vector2(0, 1));
-        favBack.OnClick.AddListener(pages.BackToMain);
-        Label(favGo.Transform, "Empty", "お気に入りはまだありません", 30, Vector2.Zero, new Vector2(600, 60), Ink);
+        Favorites.ClosetFavoriteBuilder.Build(favorite, root.Transform, new Favorites.ClosetFavoriteBuilder.Parts
+        {
+            Character = character, KuonFrame = frame, KuonModel = loaderGo, Canvas = root.GetComponent<Canvas>()!, Colors = colors, Row = sub,
+            Effect = effect, Pages = pages, Sound = rowSe,
+        });
 
         var scene = root.AddComponent<ClosetScene>(s =>
         {
@@ -183,7 +188,7 @@ public static class ClosetSceneBuilder
 
     // ---- parts
 
-    private static ClosetLoadUI BuildVeil(Transform parent)
+    internal static ClosetLoadUI BuildVeil(Transform parent)
     {
         var holder = GameObject.CreateUI("ClosetLoadUI", parent);
         holder.RectTransform!.Stretch();
@@ -241,7 +246,7 @@ public static class ClosetSceneBuilder
         });
     }
 
-    private static ClosetDescription BuildDescription(Transform parent, ClosetLipSync lip, CharacterLoader loader)
+    internal static ClosetDescription BuildDescription(Transform parent, ClosetLipSync lip, CharacterLoader loader)
     {
         var holder = Rect(parent, "Description", new Vector2(0.5f, 0), new Vector2(0, 505), new Vector2(700, 130));
         var body = GameObject.CreateUI("Body", holder.Transform);
@@ -341,7 +346,7 @@ public static class ClosetSceneBuilder
         });
     }
 
-    private static GameObject Arrow(Transform parent, string name, string glyph, Vector2 pos)
+    internal static GameObject Arrow(Transform parent, string name, string glyph, Vector2 pos)
     {
         var t = Label(parent, name, glyph, 22, pos, new Vector2(28, 60), Ink);
         t.RectTransform!.AnchorMin = t.RectTransform.AnchorMax = new Vector2(0.5f, 0);
@@ -351,7 +356,7 @@ public static class ClosetSceneBuilder
     }
 
     /// <summary>A horizontal strip anchored at the bottom centre: its viewport masks a content laid out left to right.</summary>
-    private static (RectTransform content, ScrollRect scroll) Strip(GameObject host, Vector2 pos, float height)
+    internal static (RectTransform content, ScrollRect scroll) Strip(GameObject host, Vector2 pos, float height)
     {
         var rt = host.RectTransform!;
         rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0);
@@ -448,7 +453,7 @@ public static class ClosetSceneBuilder
         return item;
     }
 
-    private static Toggle BuildToggle(Transform parent, string name, string label, Vector2 pos, Vector2 size)
+    internal static Toggle BuildToggle(Transform parent, string name, string label, Vector2 pos, Vector2 size)
     {
         var go = GameObject.CreateUI(name, parent);
         go.RectTransform!.SizeDelta = size;
@@ -466,7 +471,7 @@ public static class ClosetSceneBuilder
         return go.AddComponent<Toggle>(t => { t.Graphic = markImage; t.IsOn = true; });
     }
 
-    private static RectTransform ModalPanel(Transform parent, string name, Vector2 size, out GameObject body, out Animator animator)
+    internal static RectTransform ModalPanel(Transform parent, string name, Vector2 size, out GameObject body, out Animator animator)
     {
         var holder = GameObject.CreateUI(name, parent);
         holder.RectTransform!.Stretch();
@@ -510,7 +515,7 @@ public static class ClosetSceneBuilder
         return sort;
     }
 
-    private static ClosetLevelDetail BuildLevelDetail(Transform parent)
+    internal static ClosetLevelDetail BuildLevelDetail(Transform parent)
     {
         var card = ModalPanel(parent, "LevelDetail", new Vector2(640, 980), out var body, out var animator);
         Label(card.Transform, "Title", DetailTitle, 32, new Vector2(0, 440), new Vector2(500, 50), Ink);
@@ -663,7 +668,7 @@ public static class ClosetSceneBuilder
 
     // ---- helpers
 
-    private static RectTransform Rect(Transform parent, string name, Vector2 anchor, Vector2 pos, Vector2 size)
+    internal static RectTransform Rect(Transform parent, string name, Vector2 anchor, Vector2 pos, Vector2 size)
     {
         var rt = GameObject.CreateUI(name, parent).RectTransform!;
         rt.AnchorMin = rt.AnchorMax = anchor;
@@ -689,7 +694,7 @@ public static class ClosetSceneBuilder
         return button;
     }
 
-    private static Text Label(Transform parent, string name, string text, float size, Vector2 pos, Vector2 box, Color color, Vector2? anchor = null)
+    internal static Text Label(Transform parent, string name, string text, float size, Vector2 pos, Vector2 box, Color color, Vector2? anchor = null)
     {
         var go = GameObject.CreateUI(name, parent);
         if (anchor is { } a) go.RectTransform!.AnchorMin = go.RectTransform.AnchorMax = a;

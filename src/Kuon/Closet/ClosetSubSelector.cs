@@ -59,6 +59,7 @@ public sealed class ClosetSubSelector : Component
     private float time;
     private bool isExEffect, changeExEffect = true;
 
+    private bool layoutDirty;
     public List<ClosetSubSelectorItem> ClosetItems { get => items; set => items = value; }
     public int NowType => nowType;
     public int SelectNo => selectNo;
@@ -91,8 +92,10 @@ public sealed class ClosetSubSelector : Component
         beforeType = nowType;
         nowType = type;
         Fill();
+        layoutDirty = true;
         Reset(false);
-        Relayout();
+        // the sort that follows a change of type lays the row out already
+        if (layoutDirty) Relayout();
         if (scrollRect?.Content is { } content) content.AnchoredPosition = content.AnchoredPosition with { X = 0 };
         scrollRect?.StopMovement();
     }
@@ -100,6 +103,7 @@ public sealed class ClosetSubSelector : Component
     /// <summary>Lays the row out in its present order at once.</summary>
     public void Relayout()
     {
+        layoutDirty = false;
         if (itemParent != null) LayoutRebuilder.ForceRebuildLayoutImmediate(itemParent);
     }
 
@@ -148,11 +152,8 @@ public sealed class ClosetSubSelector : Component
                 break;
         }
         // the buttons of this kind come first, in the catalogue's order, before any sort
-        for (int i = 0; i < items.Count; i++)
-        {
-            items[i].Transform.SetAsLastSibling();
-            if (i >= n) items[i].Disable();
-        }
+        itemParent?.ReorderChildren(items.Select(i => i.Transform));
+        for (int i = n; i < items.Count; i++) items[i].Disable();
     }
 
     public void Reset(bool noColorDisable)
@@ -274,11 +275,15 @@ public sealed class ClosetSubSelector : Component
         if (list != null && character != null)
         {
             int worn = -1;
+            // one look-up table: a search per garment made large rows slow
+            var byNo = new Dictionary<int, ClosetSubSelectorItem>(items.Count);
+            foreach (var x in items)
+                if (x.IsEnable) byNo.TryAdd(x.No, x);
             for (int i = 0; i < list.Count; i++)
             {
                 var r = list[i];
                 bool on = character.GetClothId(r.innerType) == r.id;
-                var b = items.FirstOrDefault(x => x.IsEnable && x.No == i);
+                var b = byNo.GetValueOrDefault(i);
                 if (on) { b?.EnableSelectUI(); worn = r.id; selectNo = i; }
                 else { b?.DisableSelectUI(); selectNo = -1; }
             }

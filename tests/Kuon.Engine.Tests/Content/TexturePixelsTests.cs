@@ -76,3 +76,66 @@ public sealed class TexturePixelsTests
         finally { Texture2D.GpuReader = null; }
     }
 }
+
+/// <summary>A picture decoded while a window draws: its pixels wait outside the managed heap until uploaded.</summary>
+public sealed unsafe class StagedPixelsTests
+{
+    private static byte[] Png(int w, int h)
+    {
+        var px = new Color32[w * h];
+        for (int i = 0; i < px.Length; i++) px[i] = new Color32((byte)i, (byte)(i >> 8), (byte)(i * 7), (byte)(255 - i % 3));
+        return new Texture2D(w, h, px).EncodeToPng();
+    }
+
+    [Fact]
+    public void A_staged_picture_costs_no_managed_pixels_and_reads_as_the_same_pixels()
+    {
+        var png = Png(512, 256);
+        var plain = ImageCodec.Decode(png, stage: false)!;
+        ImageCodec.Decode(png, stage: true); // the codec's first use is not counted
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var staged = ImageCodec.Decode(png, stage: true)!;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated < 512 * 256 * 4 / 8, $"{allocated} managed bytes for a staged picture");
+        Assert.True(staged.StagedPixels != null);
+        Assert.True(staged.HasPixels);
+        Assert.Equal(plain.Pixels, staged.Pixels); // read: taken into managed pixels
+        Assert.True(staged.StagedPixels == null);
+    }
+
+    [Fact]
+    public void Staged_pixels_go_once_uploaded_and_give_way_to_pixels_set_over_them()
+    {
+        var png = Png(8, 4);
+        var uploaded = ImageCodec.Decode(png, stage: true)!;
+        uploaded.Native = new object(); // as the window backend leaves it
+        uploaded.NativeVersion = uploaded.Version;
+        uploaded.ReleasePixels();
+        Assert.False(uploaded.HasPixels);
+        Assert.True(uploaded.StagedPixels == null);
+
+        var set = ImageCodec.Decode(png, stage: true)!;
+        var mine = new Color32[32];
+        mine[3] = new Color32(1, 2, 3, 4);
+        set.SetPixels(mine);
+        Assert.True(set.StagedPixels == null);
+        Assert.Equal(new Color32(1, 2, 3, 4), set.GetPixel(3, 0));
+
+        var resized = ImageCodec.Decode(png, stage: true)!;
+        resized.Reinitialize(2, 2);
+        Assert.True(resized.StagedPixels == null);
+        Assert.Equal(4, resized.Pixels.Length);
+    }
+
+    [Fact]
+    public void A_texture_made_of_given_pixels_makes_no_cleared_copy_first()
+    {
+        var px = new Color32[1024 * 512];
+        new Texture2D(1, 1, [default]); // the type's first use is not counted
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var t = new Texture2D(1024, 512, px);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Same(px, t.Pixels);
+        Assert.True(allocated < 1024, $"{allocated} bytes allocated besides the given pixels");
+    }
+}

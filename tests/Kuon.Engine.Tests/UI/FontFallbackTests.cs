@@ -60,4 +60,50 @@ public sealed class FontFallbackTests
         var cut = bytes.AsSpan(0, 4096).ToArray();
         Assert.Null(FontCollection.FirstFace(cut));
     }
+    [Fact]
+    public void A_face_read_in_place_holds_the_same_tables_as_its_copy()
+    {
+        var copy = FontCollection.FirstFace(File.ReadAllBytes(Noto))!;
+        var mapped = FontFile.Open(Noto, firstFace: true)!;
+        var tables = Tables(copy);
+        Assert.Equal(tables.Keys, Tables(mapped.Span).Keys);
+        foreach (var (tag, bytes) in Tables(mapped.Span)) Assert.True(bytes.SequenceEqual(tables[tag]), tag + " differs");
+        Assert.Null(FontLocator.Problem(mapped, requireJapanese: true));
+        // a single font is its file as it is
+        Assert.True(FontFile.Open(Gothic, firstFace: true)!.Span.SequenceEqual(File.ReadAllBytes(Gothic)));
+    }
+
+    [Fact]
+    public void A_collection_cut_short_on_disk_gives_no_face()
+    {
+        var cut = Path.GetTempFileName();
+        try
+        {
+            using (var src = File.OpenRead(Noto))
+            using (var dst = File.Create(cut))
+            {
+                var head = new byte[4096];
+                src.ReadExactly(head);
+                dst.Write(head);
+            }
+            Assert.Null(FontFile.Open(cut, firstFace: true));
+            Assert.Null(Font.LoadFace(cut));
+        }
+        finally { File.Delete(cut); }
+    }
+
+    // tag -> contents of each table a font's directory lists
+    private static Dictionary<string, byte[]> Tables(ReadOnlySpan<byte> font)
+    {
+        var tables = new Dictionary<string, byte[]>();
+        int count = font[4] << 8 | font[5];
+        for (int i = 0; i < count; i++)
+        {
+            var rec = font.Slice(12 + 16 * i, 16);
+            int offset = (int)System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(rec[8..]);
+            int length = (int)System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(rec[12..]);
+            tables[System.Text.Encoding.ASCII.GetString(rec[..4])] = font.Slice(offset, length).ToArray();
+        }
+        return tables;
+    }
 }

@@ -40,6 +40,32 @@ public class ModelViewerWindowTests(ITestOutputHelper output)
         CompareWithReference(d, "masked", 15000, disc, white);
     }
 
+    [WindowFact]
+    public void Five_masked_drawables_apart_are_each_clipped_to_their_own_mask_as_the_reference_renderer_does()
+    {
+        // more masks than the mask pass takes at once, spread over the model: each pass fills only where its
+        // clipped drawables draw, and none may show another's coverage or an earlier pass's
+        var disc = new Texture2D(64, 64);
+        for (int y = 0; y < 64; y++)
+            for (int x = 0; x < 64; x++)
+                disc.SetPixel(x, y, (x - 31.5f) * (x - 31.5f) + (y - 31.5f) * (y - 31.5f) < 30 * 30 ? new Color32(40, 60, 200) : new Color32(40, 60, 200, 0));
+        var white = new Texture2D(4, 4);
+        white.Fill(new Color32(255, 255, 255));
+        var d = ModelSamples.Describe(400, 400, 200, 400);
+        d.Textures = ["disc.png", "white.png"];
+        var drawables = new List<ModelDescription.Drawable>();
+        for (int i = 0; i < 5; i++)
+        {
+            float x = 10 + i * 75, y = 20 + (i % 2) * 250;
+            drawables.Add(ModelSamples.Rect("DISC" + i, x, y, 70, 70, order: 2 * i, texture: 0));
+            var cloth = ModelSamples.Rect("CLOTH" + i, x + 35, y + 35, 60, 60, order: 2 * i + 1, texture: 1);
+            cloth.Masks = ["DISC" + i];
+            drawables.Add(cloth);
+        }
+        d.Drawables = [.. drawables];
+        CompareWithReference(d, "masked5", 8000, disc, white);
+    }
+
     private void CompareWithReference(ModelDescription d, string name, int least, params Texture2D[] tex)
     {
         var dir = Directory.CreateTempSubdirectory("kuon-viewer-");

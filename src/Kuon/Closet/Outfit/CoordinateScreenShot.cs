@@ -31,12 +31,14 @@ public sealed class CoordinateScreenShot : Component
     public void TakeFavoriteIcon(string fileName) => StartCoroutine(TakeIcon(fileName));
 
     /// <summary>The capture frame in screen pixels (x from the left, y from the top edge).</summary>
-    public (int X, int Y, int Width, int Height)? SourceRect()
+    public (int X, int Y, int Width, int Height)? SourceRect() => ssRect == null || ssCanvas == null ? null : SourceRect(ssRect, ssCanvas);
+
+    /// <summary>A frame laid on a canvas in screen pixels (x from the left, y from the top edge).</summary>
+    internal static (int X, int Y, int Width, int Height) SourceRect(RectTransform frame, Canvas canvas)
     {
-        if (ssRect == null || ssCanvas == null) return null;
-        var r = ssRect.WorldRect;
-        var topLeft = ssCanvas.ToScreen(new System.Numerics.Vector2(r.XMin, r.YMax));
-        var bottomRight = ssCanvas.ToScreen(new System.Numerics.Vector2(r.XMax, r.YMin));
+        var r = frame.WorldRect;
+        var topLeft = canvas.ToScreen(new System.Numerics.Vector2(r.XMin, r.YMax));
+        var bottomRight = canvas.ToScreen(new System.Numerics.Vector2(r.XMax, r.YMin));
         return ((int)topLeft.X, (int)topLeft.Y, (int)(bottomRight.X - topLeft.X), (int)(bottomRight.Y - topLeft.Y));
     }
 

@@ -55,7 +55,8 @@ public sealed class ClosetSort : Component
             var ordered = Order(list);
             list.Clear();
             list.AddRange(ordered);
-            foreach (var item in ordered) item.Transform.SetAsLastSibling();
+            if (closetSubSelector.itemParent is { } parent) parent.ReorderChildren(ordered.Select(i => i.Transform));
+            else foreach (var item in ordered) item.Transform.SetAsLastSibling();
             closetSubSelector.Relayout();
         }
         bool any = AnyOn;

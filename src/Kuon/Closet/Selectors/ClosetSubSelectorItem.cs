@@ -60,11 +60,7 @@ public sealed class ClosetSubSelectorItem : Component
             colorChangeIcon?.SetActive(false);
             colorChange?.GameObject.SetActive(false);
         }
-        if (starUI != null)
-        {
-            starUI.SetActive(false);
-            if (SaveSystem.Instance?.SaveData?.ProductData.CheckStar(cloth?.id ?? number) == true) starUI.SetActive(true);
-        }
+        starUI?.SetActive(SaveSystem.Instance?.SaveData?.ProductData.CheckStar(cloth?.id ?? number) == true);
     }
 
     public void OnSelect() => selectCallBack?.Invoke(no);

@@ -84,11 +84,13 @@ public static class ContentCheck
             TalkFilesOfLevels();
             Home();
             WeatherPictures();
+            MemoPictures();
             Rewards();
             Kuon.Tutorial.TutorialContentCheck.Run(root, FilesOfLevel, Get<CharaInfo>(), Get<SoundInfo>(), Problems.Add);
             ContentFileCheck.Run(root, Get<ClothesInfo>(), Get<SkinInfo>(), Get<TutorialInfo>(), Get<SoundInfo>(), Problems.Add);
             ContentFileCheck.Icons(root, Get<ClothesInfo>(), Get<SkinInfo>(), Get<EffectInfo>(), Get<FunctionInfo>(), Problems.Add);
             OutfitContentCheck.Run(root, Get<ClothesInfo>(), Get<CoordinateInfo>(), Problems.Add);
+            FashionContentCheck.Run(root, FilesOfLevel, Get<CharaInfo>(), Get<CoordinateInfo>(), Get<SoundInfo>(), Problems.Add);
         }
 
         // what the level growth and the additional stories read: each story personality's reward row and step
@@ -153,6 +155,14 @@ public static class ContentCheck
             foreach (var picture in pictures)
                 if (!System.IO.File.Exists(Path.Combine(root, picture + ".png")))
                     Problems.Add($"{picture}.png: missing (a weather picture)");
+        }
+
+        // the memo rows' two pictures
+        private void MemoPictures()
+        {
+            foreach (var picture in new[] { Kuon.Memo.MemoPictures.EndDate, Kuon.Memo.MemoPictures.NoEndDate })
+                if (!System.IO.File.Exists(Path.Combine(root, picture + ".png")))
+                    Problems.Add($"{picture}.png: missing (a memo picture)");
         }
 
         private void Home()

@@ -1,3 +1,4 @@
+using System.Runtime;
 using Kuon.Engine.Content;
 using Kuon.Engine.Core;
 using Kuon.Frame.Services;
@@ -71,6 +72,8 @@ public sealed class LoadSystem : SingletonMono<LoadSystem>
     public bool IsLoading => fsm.State is State.FADEIN or State.LOAD ||
         (fsm.State == State.AFTERLOAD && fsm.NextState is not State.NONE and not State.FADEOUT);
     public bool IsWaitLoadEnd => waitLoadEnd;
+    /// <summary>Load-end callbacks waiting for the next load end.</summary>
+    public int LoadEndCallBackCount => loadEnd.Count;
 
     public void SusupendLoad()
     {
@@ -132,6 +135,17 @@ public sealed class LoadSystem : SingletonMono<LoadSystem>
         var cb = callBack;
         callBack = null;
         cb?.Invoke();
+        GiveBackLoadGarbage();
+    }
+
+    // a load leaves megabytes of garbage (tables read, pictures decoded) that the collector would keep committed
+    // for long, with little allocated after it; collected and given back while the overlay still covers the
+    // screen, its pause (about 10 ms) is never seen. Headless runs (the tests) keep their memory to themselves.
+    private static void GiveBackLoadGarbage()
+    {
+        if (!EngineLoop.Backend.HasWindow) return;
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     private void FadeOutEnter()

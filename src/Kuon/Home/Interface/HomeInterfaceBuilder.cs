@@ -20,6 +20,9 @@ public static class HomeInterfaceBuilder
     /// <summary>The menu's knob at the left edge, under the clock and above the reaction gauge.</summary>
     public const float KnobTop = 368, KnobHeight = 120;
     public const int DialogsOrder = 400;
+    /// <summary>The open menu and its cover lie over the message window (a talk may go on while the menu is open, and
+    /// its lowest entries would be under the window) and under the home's dialogs and rewards.</summary>
+    public const int MenuOrder = 200;
     /// <summary>The status header stays above the home's own parts.</summary>
     public const float HeaderSystemHeight = Kuon.Frame.Header.HeaderSystem.Height;
 
@@ -108,6 +111,7 @@ public static class HomeInterfaceBuilder
         // the cover that catches touches while the menu is open
         var over = GameObject.CreateUI("MenuOver", root.Transform);
         over.RectTransform!.Stretch();
+        over.AddComponent<Canvas>(c => { c.OverrideSorting = true; c.SortingOrder = MenuOrder; });
         var overImage = over.AddComponent<Image>(i => { i.Color = Color.Clear; i.RaycastTarget = false; });
         var overButton = over.AddComponent<Button>(b => b.Transition = Selectable.TransitionMode.None);
 
@@ -116,6 +120,8 @@ public static class HomeInterfaceBuilder
         var mrt = menuGo.RectTransform!;
         mrt.AnchorMin = new Vector2(0, 0); mrt.AnchorMax = new Vector2(0, 1); mrt.Pivot = new Vector2(0, 0.5f);
         mrt.SizeDelta = new Vector2(MenuWidth, 0); mrt.AnchoredPosition = new Vector2(-MenuWidth, 0);
+        // made after the cover's layer: drawn and hit over it
+        menuGo.AddComponent<Canvas>(c => { c.OverrideSorting = true; c.SortingOrder = MenuOrder; });
         menuGo.AddComponent<Image>(i => i.Color = new Color(1, 1, 1, 0.94f));
         menuGo.AddComponent<SkinColor>(s => s.colorTag = ColorTag.Menu_base);
 
