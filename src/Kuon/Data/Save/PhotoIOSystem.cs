@@ -52,6 +52,9 @@ public sealed class PhotoIOSystem : Singleton<PhotoIOSystem>
     /// <summary>Writes a file whole (a test puts a full disk here).</summary>
     internal static Action<string, byte[]> WriteFile { get; set; } = (path, bytes) => SaveFileIO.WriteAtomic(path, bytes);
 
+    /// <summary>Deletes a file (a test puts a failing disk here).</summary>
+    internal static Action<string> DeleteFile { get; set; } = File.Delete;
+
     /// <summary>Whether the last save that gave no path showed its own popup, so its caller need not say it again.</summary>
     public bool LastFailureShown { get; private set; }
 
@@ -121,7 +124,7 @@ public sealed class PhotoIOSystem : Singleton<PhotoIOSystem>
         try
         {
             if (!Directory.Exists(directoryPath)) return false;
-            if (File.Exists(filePath)) File.Delete(filePath!);
+            if (File.Exists(filePath)) DeleteFile(filePath!);
             var list = AlbumList;
             if (list != null)
             {
