@@ -43,6 +43,8 @@ public static class HomeInterfaceBuilder
         /// <summary>The home's own dialogs (notice, tips, word list): over the message window, under the system's dialogs.</summary>
         public GameObject Dialogs = null!;
         public GameObject Root = null!;
+        /// <summary>The share button's controller: a screenshot of her without the controls.</summary>
+        public Kuon.Camera.ShareController Share = null!;
 
         /// <summary>The relation tracks, made with the rewards after the interface: the menu's gauge, the level-up bar,
         /// and the function buttons after a level-up.</summary>
@@ -66,6 +68,7 @@ public static class HomeInterfaceBuilder
             Bars.Alarm.talkManager = talk; Bars.Alarm.talkChoice = choices;
             Bars.Study.talkManager = talk;
             Widgets.Reminder.talkManager = talk;
+            Share.talkChoice = choices;
         }
     }
 
@@ -199,6 +202,7 @@ public static class HomeInterfaceBuilder
 #endif
         homeUI.switchOffUi.Add(menuGo);
         homeUI.switchOffUi.Add(root.Find("VoiceWordsButton")!);
+        p.Share = ShareButton(root.Transform, homeUI, p.Dialogs.Transform, [header, menuGo, over, debug]);
         scene.changeState += homeUI.OnChangeState;
         scene.changeState += p.Header.OnChangeState;
         return p;
@@ -221,6 +225,35 @@ public static class HomeInterfaceBuilder
         "Option" => m.OnChangeOption,
         _ => () => { },
     };
+
+    /// <summary>
+    /// The share button beside the header's switch; the screenshot leaves out the home's controls and the button
+    /// itself.
+    /// </summary>
+    private static Kuon.Camera.ShareController ShareButton(Transform parent, HomeUI homeUI, Transform dialogs, GameObject[] hide)
+    {
+        var go = GameObject.CreateUI("ShareButton", parent);
+        Anchor(go.RectTransform!, new Vector2(1, 1), new Vector2(1, 1), new Vector2(88, 88), new Vector2(-116, -HeaderSystemHeight - 20));
+        go.AddComponent<Image>(i => i.Color = Color.White);
+        go.AddComponent<SkinColor>(s => s.colorTag = ColorTag.Window_main);
+        var text = GameObject.CreateUI("Text", go.Transform);
+        text.RectTransform!.Stretch();
+        text.AddComponent<Text>(t => { t.Value = ShareLabel; t.FontSize = 24; t.Alignment = TextAnchor.MiddleCenter; });
+        text.AddComponent<SkinColor>(s => s.colorTag = ColorTag.Text_main);
+        var button = go.AddComponent<Button>();
+        var share = go.AddComponent<Kuon.Camera.ShareController>(c =>
+        {
+            c.category = Kuon.Share.ShareRewardUtil.Category.Photo;
+            c.shareTextCategory = Kuon.Camera.ShareController.ShareTextCategory.Photo;
+            c.shareRewardDialog = Kuon.Share.ShareRewardDialog.Build(dialogs);
+        });
+        share.hideObjects.AddRange(hide);
+        share.hideObjects.Add(go);
+        button.OnClick.AddListener(share.OnTapShareButton);
+        return share;
+    }
+
+    public const string ShareLabel = "シェア";
 
     private static WebInfo WebInfoPanel(Transform parent)
     {
