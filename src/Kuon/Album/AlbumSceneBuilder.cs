@@ -36,7 +36,7 @@ public static class AlbumSceneBuilder
     public const string NoPhotoText = "写真がありません";
     public const string CountLabel = "枚";
 
-    private static readonly Color Night = new(0.08f, 0.06f, 0.07f, 0.97f);
+    private static readonly Color Night = new(0.08f, 0.06f, 0.07f, 1f);
     private static readonly Color CellFace = new(0.95f, 0.93f, 0.94f);
 
     public static void Register() => EngineLoop.World.Scenes.Register(AlbumScene.SceneName, _ => Build());
@@ -134,7 +134,8 @@ public static class AlbumSceneBuilder
             var rt = Rect(band.Transform, names[i], new Vector2(-240 + i * 240, 0), new Vector2(228, TabHeight - 16));
             var face = rt.GameObject.AddComponent<Image>(x => x.Color = Accent);
             skins[i] = rt.GameObject.AddComponent<SkinColor>(s => { s.colorTag = i == 0 ? ColorTag.Yes_main : ColorTag.No_main; s.graphic = face; });
-            texts[i] = Label(rt.Transform, "Text", labels[i], 30, Vector2.Zero, new Vector2(228, TabHeight - 16), tag: ColorTag.Text_main);
+            texts[i] = Label(rt.Transform, "Text", labels[i], 30, Vector2.Zero, new Vector2(228, TabHeight - 16), tag: i == 0 ? ColorTag.Text_bar : ColorTag.Text_main);
+            tab.tabTextSkinColor[i] = texts[i].GameObject.GetComponent<SkinColor>();
             int index = i;
             var toggle = rt.GameObject.AddComponent<Toggle>(t => { t.Graphic = null; t.TargetGraphic = face; t.Group = group; });
             toggles[i] = toggle;
@@ -264,9 +265,11 @@ public static class AlbumSceneBuilder
         var delete = Button(bar.Transform, "Delete", DeleteLabel, new Vector2(270, 0), new Vector2(150, 76), null, ImageTag.Button_yes_M);
         var dateBand = Rect(page.Transform, "DateBand", new Vector2(0, -420), new Vector2(520, 64));
         dateBand.GameObject.AddComponent<Image>(i => { i.Color = new Color(1, 1, 1, 0.12f); i.RaycastTarget = false; });
-        var date = Label(dateBand.Transform, "Date", DetailView.DatePrefix + PhotoItem.UnknownDate, 30, Vector2.Zero, new Vector2(520, 64));
-        date.GameObject.GetComponent<SkinColor>()!.Enabled = false;
-        date.Color = Color.White;
+        // light on the dark page whatever the skin
+        var date = Rect(dateBand.Transform, "Date", Vector2.Zero, new Vector2(520, 64)).GameObject.AddComponent<Text>(t =>
+        {
+            t.Value = DetailView.DatePrefix + PhotoItem.UnknownDate; t.FontSize = 30; t.Alignment = TextAnchor.MiddleCenter; t.Color = Color.White;
+        });
         var view = page.AddComponent<DetailView>(d =>
         {
             d.backObject = closeButton.GameObject; d.albumScene = scene; d.detailViewItem = items; d.lineUp = lineUp;

@@ -20,6 +20,8 @@ public sealed class AlbumTab : Component
     public Toggle? albumTab, reminiscenceTab, letterTab;
     public Text? reminiscenceTabText, letterTabText;
     public SkinColor? albumTabSkinColor, reminiscenceTabSkinColor, letterTabSkinColor;
+    /// <summary>The labels' colours: light on a tab that is on or marked, dark on one that is off.</summary>
+    public SkinColor?[] tabTextSkinColor = new SkinColor?[3];
     public int needRelationLevelForReminiscenceAndLetter = 11;
     public GameObject? selectButton, cancelButton, deleteButton;
     public LineUp? lineUp;
@@ -50,6 +52,9 @@ public sealed class AlbumTab : Component
         else letterTabSkinColor?.Change(ColorTag.No_main);
         albumTabSkinColor?.Change(albumTab?.IsOn == true ? ColorTag.Yes_main : ColorTag.No_main);
         reminiscenceTabSkinColor?.Change(reminiscenceTab?.IsOn == true ? ColorTag.Yes_main : ColorTag.No_main);
+        var faces = new[] { albumTabSkinColor, reminiscenceTabSkinColor, letterTabSkinColor };
+        for (int i = 0; i < faces.Length; i++)
+            tabTextSkinColor[i]?.Change(faces[i]?.ColorTag is ColorTag.Yes_main or ColorTag.New_main ? ColorTag.Text_bar : ColorTag.Text_main);
     }
 
     private static void Lock(Toggle? tab, Text? label, bool open, string name)

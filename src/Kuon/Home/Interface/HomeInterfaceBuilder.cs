@@ -202,7 +202,7 @@ public static class HomeInterfaceBuilder
 #endif
         homeUI.switchOffUi.Add(menuGo);
         homeUI.switchOffUi.Add(root.Find("VoiceWordsButton")!);
-        p.Share = ShareButton(root.Transform, homeUI, p.Dialogs.Transform, [header, menuGo, over, debug]);
+        p.Share = ShareButton(root.Transform, homeUI, p.Dialogs.Transform, [header, menuGo, over, debug, root.Find("VoiceWordsButton")!]);
         scene.changeState += homeUI.OnChangeState;
         scene.changeState += p.Header.OnChangeState;
         return p;
@@ -241,7 +241,8 @@ public static class HomeInterfaceBuilder
         text.AddComponent<Text>(t => { t.Value = ShareLabel; t.FontSize = 24; t.Alignment = TextAnchor.MiddleCenter; });
         text.AddComponent<SkinColor>(s => s.colorTag = ColorTag.Text_main);
         var button = go.AddComponent<Button>();
-        var share = go.AddComponent<Kuon.Camera.ShareController>(c =>
+        // on the interface's root: the routine must outlive the button it hides
+        var share = parent.GameObject.AddComponent<Kuon.Camera.ShareController>(c =>
         {
             c.category = Kuon.Share.ShareRewardUtil.Category.Photo;
             c.shareTextCategory = Kuon.Camera.ShareController.ShareTextCategory.Photo;
