@@ -14,8 +14,8 @@ namespace Kuon.Album;
 /// The photo grid: every album photo newest first, three to a row, with its thumbnail and date, the count against
 /// the limit, deletion of checked photos, and the way into the detail view. Each photo is a light
 /// <see cref="PhotoItem"/>; the rows on screen are a few recycled views over them, so thousands of photos cost
-/// no more to scroll than a screenful. The first 18 thumbnails load at once, one after another; the rest only
-/// while the grid stands still, one at a time, nearest first. At most 120 thumbnails are held: the farthest
+/// no more to scroll than a screenful. The first 18 thumbnails load at once (read side by side, shown in grid
+/// order); the rest only while the grid stands still, one at a time, nearest first. At most 120 thumbnails are held: the farthest
 /// gives way when a nearer one is wanted.
 /// </summary>
 public sealed class LineUp : Component
@@ -46,7 +46,8 @@ public sealed class LineUp : Component
 
     private readonly List<PhotoItem> held = new(MaxTextures + 1);
     private readonly List<string> legacyQueue = new();
-    private PhotoItem? loading;
+    /// <summary>The thumbnails being made, in grid order: the first screenful together, then one at a time.</summary>
+    private readonly List<PhotoItem> pending = new(FirstLoadCount);
     private int firstLoads;
     private bool legacy;
     private bool deleteMode;
@@ -55,11 +56,12 @@ public sealed class LineUp : Component
     private float rankedAt = float.NaN;
     private int rankedRows = -1;
     private string cacheFolder = "";
+    private CancellationTokenSource? dates;
 
     public bool IsDeleteMode => deleteMode;
     public int HeldTextures => held.Count;
     /// <summary>The photo whose thumbnail is being made, or null.</summary>
-    public PhotoItem? Loading => loading;
+    public PhotoItem? Loading => pending.Count > 0 ? pending[0] : null;
     public float RowPitch => gridHeight > 0 ? gridHeight : cellHeight + cellSpan;
 
     protected internal override void Start()
@@ -83,9 +85,30 @@ public sealed class LineUp : Component
             for (int i = list.Count - 1; i >= 0; i--) Add(list[i]);
         firstLoads = legacy ? 0 : Math.Min(FirstLoadCount, itemList.Count);
         UpdateCounter(list.Count);
+        ReadDatesAhead();
         var names = new List<string>(list.Count);
         foreach (var p in list) if (PhotoIOSystem.IsAlbumPath(p)) names.Add(p[PhotoIOSystem.DirectoryName.Length..]);
         _ = ThumbnailCache.Prune(cacheFolder, SaveSystem.SaveDataPath + PhotoIOSystem.DirectoryName, names);
+    }
+
+    /// <summary>
+    /// Reads every photo's date on a worker, newest first, so that scrolling onto a row reads no file; a row shown
+    /// before its date is read reads it itself.
+    /// </summary>
+    private void ReadDatesAhead()
+    {
+        dates?.Cancel();
+        var stop = dates = new CancellationTokenSource();
+        var items = itemList.ToArray();
+        _ = PhotoIOSystem.Instance; // made here, on the main thread
+        Task.Run(() =>
+        {
+            foreach (var item in items)
+            {
+                if (stop.IsCancellationRequested) return;
+                if (!item.HasDate) item.ReadDate();
+            }
+        });
     }
 
     private void Add(string path)
@@ -129,16 +152,15 @@ public sealed class LineUp : Component
         step?.Invoke();
         CheckMove();
         if (legacy && legacyQueue.Count > 0) AddLegacy();
-        Poll();
-        if (loading != null || legacy && legacyQueue.Count > 0) return;
-        // the first screenful, one after another, whether the grid moves or not
-        while (firstLoads > 0 && loading == null)
+        // the first screenful whether the grid moves or not: read side by side on workers, shown in grid order
+        while (firstLoads > 0)
         {
             int next = Math.Min(FirstLoadCount, itemList.Count) - firstLoads;
             firstLoads--;
             if (next >= 0 && next < itemList.Count) StartLoad(itemList[next]);
         }
-        if (loading != null || firstLoads > 0 || IsMoving) return;
+        Poll();
+        if (pending.Count > 0 || legacy && legacyQueue.Count > 0 || IsMoving) return;
         if (Nearest() is { } nearest) StartLoad(nearest);
     }
 
@@ -154,6 +176,7 @@ public sealed class LineUp : Component
         if (item.reading == null) return;
         var read = item.reading.Result;
         item.reading = null;
+        pending.Remove(item);
         if (read.Scale is { } scale)
         {
             while (!scale.IsComplete()) Thread.Yield();
@@ -184,17 +207,22 @@ public sealed class LineUp : Component
         // a path outside the album folder is never opened
         if (!PhotoIOSystem.GetPath(item.relativePath, out _, out var full)) return;
         var folder = cacheFolder;
-        loading = item;
+        pending.Add(item);
         item.reading = Task.Run(() => ThumbnailCache.Read(full!, folder));
     }
 
+    /// <summary>Shows every thumbnail that is ready, in grid order, up to the first that is not.</summary>
     private void Poll()
     {
-        var item = loading;
-        if (item == null) return;
+        while (pending.Count > 0 && Poll(pending[0])) { }
+    }
+
+    /// <summary>Takes one thumbnail further; true when it is finished (shown, or failed for good).</summary>
+    private bool Poll(PhotoItem item)
+    {
         if (item.reading != null)
         {
-            if (!item.reading.IsCompleted) return;
+            if (!item.reading.IsCompleted) return false;
             var read = item.reading.Result;
             item.reading = null;
             if (read.Scale != null)
@@ -204,19 +232,18 @@ public sealed class LineUp : Component
                 item.cacheKey = read.CacheKey;
                 item.loadflag = PhotoItem.LoadStatus.Scale;
             }
-            else { Finish(item, read.Texture, read.Failure, null); return; }
+            else { Finish(item, read.Texture, read.Failure, null); return true; }
         }
-        if (item.handle != null && item.handle.IsComplete())
-        {
-            item.handle = null;
-            Finish(item, item.texture, null, item.cacheKey);
-        }
+        if (item.handle == null || !item.handle.IsComplete()) return false;
+        item.handle = null;
+        Finish(item, item.texture, null, item.cacheKey);
+        return true;
     }
 
     /// <param name="storeAs">the cache entry to keep a freshly made thumbnail under; null for one read from the cache</param>
     private void Finish(PhotoItem item, Engine.Content.Texture2D? texture, string? failure, string? storeAs)
     {
-        if (loading == item) loading = null;
+        pending.Remove(item);
         if (failure != null || texture == null)
         {
             // said once: the cell stays without a picture and is not tried again, and nothing is cached
@@ -438,7 +465,7 @@ public sealed class LineUp : Component
 
     private void Release(PhotoItem item)
     {
-        if (loading == item) loading = null;
+        pending.Remove(item);
         if (item.reading != null)
         {
             var read = item.reading.Result;
@@ -459,11 +486,12 @@ public sealed class LineUp : Component
 
     private void Clear()
     {
+        dates?.Cancel();
         foreach (var item in itemList) Release(item);
         itemList.Clear();
         legacyQueue.Clear();
         held.Clear();
-        loading = null;
+        pending.Clear();
         rankedRows = -1;
         if (rows != null) rows.Count = 0;
     }

@@ -27,8 +27,17 @@ public sealed class PhotoItem(string relativePath)
     internal int index;
     private string? date;
 
-    /// <summary>The photo's date, "0000/00/00" when it cannot be known; read from the file once.</summary>
-    public string Date => date ??= LoadPhoto.PhotoDateOrUnknown(relativePath);
+    /// <summary>The photo's date, "0000/00/00" when it cannot be known; read from the file once (usually ahead, on a worker).</summary>
+    public string Date => Volatile.Read(ref date) ?? ReadDate();
+
+    internal string ReadDate()
+    {
+        var d = LoadPhoto.PhotoDateOrUnknown(relativePath);
+        Interlocked.CompareExchange(ref date, d, null);
+        return Volatile.Read(ref date)!;
+    }
+
+    internal bool HasDate => Volatile.Read(ref date) != null;
 
     public bool HasTexture => loadflag == LoadStatus.End && texture != null;
 
