@@ -289,7 +289,8 @@ public sealed class LineUp : Component
             rowKeys = new int[size]; rowOrder = new int[size]; rowRank = new int[size];
         }
         float pitch = RowPitch;
-        float viewport = viewportHeightHalf > 0 ? viewportHeightHalf : scrollRect?.RectTransform?.Rect.Height ?? 0;
+        // the view as it is now: a resized window shows more rows or fewer
+        float viewport = scrollRect?.Viewport?.Rect.Height ?? viewportHeightHalf;
         for (int r = 0; r < n; r++)
         {
             float top = r * pitch, bottom = top + cellHeight;

@@ -22,12 +22,12 @@ public class AlbumGridTests
     [Fact]
     public void The_first_18_load_at_once_the_rest_only_once_the_grid_stands_still_one_at_a_time()
     {
-        using var rig = new AlbumRig(photos: 25);
+        using var rig = new AlbumRig(photos: 25, open: false);
+        rig.OpenMoving();
         Assert.False(rig.Grid.noPhotoText!.ActiveInHierarchy);
         Assert.Equal("25", rig.Grid.nowSheets!.Value);
         // newest first
         Assert.Equal(rig.List[^1], rig.Grid.itemList[0].relativePath);
-        rig.UntilFirstLoads();
         rig.Fling(40);
         foreach (var item in rig.Grid.itemList.Take(18))
             Assert.Equal((256, 256), (item.texture!.Width, item.texture.Height));
@@ -50,19 +50,38 @@ public class AlbumGridTests
     [Fact]
     public void Standing_still_in_the_middle_of_a_long_album_loads_the_rows_in_view_first()
     {
-        using var rig = new AlbumRig(photos: 90);
-        rig.UntilFirstLoads();
+        using var rig = new AlbumRig(photos: 90, open: false);
+        rig.OpenMoving();
         float pitch = rig.Grid.RowPitch;
+        var before = Enumerable.Range(0, 90).Where(i => rig.Grid.itemList[i].HasTexture).ToHashSet();
         rig.ScrollTo(15 * pitch); // rows 15 and down in view
         var first = new List<int>();
         rig.Until(() =>
         {
-            for (int i = 18; i < 90; i++) if (rig.Grid.itemList[i].HasTexture && !first.Contains(i)) first.Add(i);
+            for (int i = 18; i < 90; i++) if (rig.Grid.itemList[i].HasTexture && !first.Contains(i) && !before.Contains(i)) first.Add(i);
             return first.Count >= 6;
         }, "nothing loaded while still");
         // the rows in view (15 to 18) before any beside them
         Assert.All(first.Take(6), i => Assert.InRange(i / 3, 15, 18));
         Assert.True(rig.Grid.HeldTextures <= LineUp.MaxTextures);
+    }
+
+    [Fact]
+    public void The_old_loading_adds_one_cell_a_frame_newest_first_each_with_its_thumbnail_at_once()
+    {
+        using var rig = new AlbumRig(photos: 6, setup: s => s.OptionData.AlbumLoadNew = false, open: false);
+        Kuon.Frame.Scenes.SceneSystem.Instance!.Load(Kuon.Frame.Scenes.SceneSystem.Type.SCENE, AlbumScene.SceneName);
+        rig.Until(() => EngineObject.FindObjectOfType<LineUp>() is { itemList.Count: > 0 }, "the album did not open");
+        var counts = new List<int>();
+        while (rig.Grid.itemList.Count < 6)
+        {
+            counts.Add(rig.Grid.itemList.Count);
+            Assert.All(rig.Grid.itemList, i => Assert.True(i.HasTexture));
+            rig.Session.Step();
+        }
+        Assert.Equal(Enumerable.Range(counts[0], counts.Count), counts);
+        Assert.Equal(rig.List.AsEnumerable().Reverse(), rig.Grid.itemList.Select(i => i.relativePath));
+        Assert.Equal((256, 256), (rig.Grid.itemList[5].texture!.Width, rig.Grid.itemList[5].texture!.Height));
     }
 
     [Fact]

@@ -84,9 +84,22 @@ internal sealed class AlbumRig : AppHarness
         Until(() =>
         {
             Content.AnchoredPosition = new Vector2(0, frame++ % 2 == 0 ? 40 : 0);
-            return Grid.itemList.Take(LineUp.FirstLoadCount).All(i => i.loadflag is PhotoItem.LoadStatus.End or PhotoItem.LoadStatus.Load && Grid.Loading != i);
+            return Grid.Loading == null && Grid.itemList.Take(LineUp.FirstLoadCount).All(i => i.loadflag is PhotoItem.LoadStatus.End or PhotoItem.LoadStatus.Load);
         }, "the first thumbnails did not load");
         Content.AnchoredPosition = new Vector2(0, 0);
+    }
+
+    /// <summary>Opens the album with its grid kept moving from its first frame, so that only the first screenful loads.</summary>
+    public void OpenMoving()
+    {
+        SceneSystem.Instance!.Load(SceneSystem.Type.SCENE, AlbumScene.SceneName);
+        int frame = 0;
+        Until(() =>
+        {
+            if (EngineObject.FindObjectOfType<LineUp>() is { rtc: { } content }) content.AnchoredPosition = new Vector2(0, frame++ % 2 == 0 ? 40 : 0);
+            return MainScene == AlbumScene.SceneName && Load.CurrentState == LoadSystem.State.NONE && !Load.IsLoadingUI;
+        }, "the album did not open");
+        UntilFirstLoads();
     }
 
     /// <summary>Keeps the grid moving (its content jumps by more than 10 units every frame) for that many frames.</summary>

@@ -41,6 +41,23 @@ public class ShareControllerTests
     }
 
     [Fact]
+    public void While_an_outfit_state_runs_the_talk_choices_are_left_out_of_the_capture()
+    {
+        using var rig = new ShareRig();
+        rig.Share.SetIsHideChoice = true;
+        bool? shownInCapture = null;
+        var render = rig.Session.Backend.FrameRenderer!;
+        rig.Session.Backend.FrameRenderer = (c, w, h) => { shownInCapture = rig.Share.talkChoice!.GameObject.ActiveInHierarchy; return render(c, w, h); };
+        rig.Share.talkChoice!.GameObject.SetActive(true); // shown this frame, as a talk asking
+        rig.Share.OnTapShareButton();
+        rig.Session.Step();
+        Assert.False(shownInCapture);
+        Assert.False(rig.Share.acticeChoice); // none of its choices was animating
+        Assert.True(rig.Session.StepUntil(() => rig.DialogShowing, 120));
+        rig.Answer(1);
+    }
+
+    [Fact]
     public void A_tap_while_a_capture_or_its_dialogs_run_does_nothing()
     {
         using var rig = new ShareRig();

@@ -11,8 +11,8 @@ namespace Kuon.Tests.Camera;
 
 /// <summary>
 /// A screen with a share button on the real systems object (desktop gallery and pop-ups): a label the screenshot
-/// must leave out ("かくす"), one it must show though it is hidden on screen ("みせる"), frames drawn on the CPU so
-/// the capture holds real pixels.
+/// must leave out ("かくす"), one it must show though it is hidden on screen ("みせる"), the talk's choices ("えらぶ"),
+/// frames drawn on the CPU so the capture holds real pixels.
 /// </summary>
 internal sealed class ShareRig : AppHarness
 {
@@ -39,6 +39,10 @@ internal sealed class ShareRig : AppHarness
             var hide = Label(root.Transform, "Hidden", "かくす", 200);
             var show = Label(root.Transform, "Shown", "みせる", -200);
             show.SetActive(false);
+            var choices = GameObject.CreateUI("Choices", root.Transform);
+            choices.RectTransform!.SizeDelta = new Vector2(600, 300);
+            var talkChoice = choices.AddComponent<Kuon.Talk.TalkChoice>();
+            Label(choices.Transform, "Label", "えらぶ", 0);
             var button = GameObject.CreateUI("ShareButton", root.Transform);
             button.RectTransform!.SizeDelta = new Vector2(120, 80);
             button.RectTransform.AnchoredPosition = new Vector2(0, -500);
@@ -49,6 +53,7 @@ internal sealed class ShareRig : AppHarness
                 s.category = category;
                 s.shareTextCategory = text;
                 s.shareRewardDialog = ShareRewardDialog.Build(root.Transform);
+                s.talkChoice = talkChoice;
             });
             share.hideObjects.Add(hide);
             share.showObjects.Add(show);

@@ -106,7 +106,13 @@ public class AlbumWindowTests(ITestOutputHelper output)
         var question = app.Shot("album_delete_question" + tag);
         Assert.True(Differ(swiped, question) > width * height / 20, "no question before the deletion");
         app.Press(X(360 + 138), Y(canvasHeight / 2 + 55)).Seconds(1.5); // はい
-        app.Shot("album_deleted" + tag);
+        var deleted = app.Shot("album_deleted" + tag);
+        // deletion mode in the grid: the selection frames, one photo checked, then left again
+        app.Press(X(360 + 250), Y(64 + 110 + 84 + 42)).Seconds(0.5);
+        app.Press(X(36 + 222 + 101), Y(gridTop + 101)).Seconds(0.5);
+        var selecting = app.Shot("album_selecting" + tag);
+        Assert.True(Differ(deleted, selecting, 0, Y(gridTop), width, Y(gridTop + 252)) > 200, "no selection frames");
+        app.Press(X(360 + 250), Y(64 + 110 + 84 + 42)).Seconds(0.5); // キャンセル
         int left = Directory.GetFiles(Path.Combine(app.DataDir, "Photo"), "*.jpg").Length;
         Assert.Equal(photos - 1, left);
 
