@@ -133,11 +133,12 @@ public static class AlbumSceneBuilder
         {
             var rt = Rect(band.Transform, names[i], new Vector2(-240 + i * 240, 0), new Vector2(228, TabHeight - 16));
             var face = rt.GameObject.AddComponent<Image>(x => x.Color = Accent);
-            skins[i] = rt.GameObject.AddComponent<SkinColor>(s => { s.colorTag = i == 0 ? ColorTag.Yes_main : ColorTag.No_main; s.graphic = face; });
-            texts[i] = Label(rt.Transform, "Text", labels[i], 30, Vector2.Zero, new Vector2(228, TabHeight - 16), tag: i == 0 ? ColorTag.Text_bar : ColorTag.Text_main);
+            skins[i] = rt.GameObject.AddComponent<SkinColor>(s => { s.colorTag = i == 0 ? ColorTag.Yes_main : ColorTag.Deactive_main; s.graphic = face; });
+            texts[i] = Label(rt.Transform, "Text", labels[i], 30, Vector2.Zero, new Vector2(228, TabHeight - 16), tag: i == 0 ? ColorTag.Yes_sub : ColorTag.Deactive_sub);
             tab.tabTextSkinColor[i] = texts[i].GameObject.GetComponent<SkinColor>();
             int index = i;
-            var toggle = rt.GameObject.AddComponent<Toggle>(t => { t.Graphic = null; t.TargetGraphic = face; t.Group = group; });
+            // no tint: a shut tab keeps its skin colour, so its label stays legible
+            var toggle = rt.GameObject.AddComponent<Toggle>(t => { t.Graphic = null; t.TargetGraphic = face; t.Group = group; t.Transition = Selectable.TransitionMode.None; });
             toggles[i] = toggle;
             toggle.OnValueChanged.AddListener(on =>
             {

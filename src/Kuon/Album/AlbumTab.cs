@@ -20,7 +20,7 @@ public sealed class AlbumTab : Component
     public Toggle? albumTab, reminiscenceTab, letterTab;
     public Text? reminiscenceTabText, letterTabText;
     public SkinColor? albumTabSkinColor, reminiscenceTabSkinColor, letterTabSkinColor;
-    /// <summary>The labels' colours: light on a tab that is on or marked, dark on one that is off.</summary>
+    /// <summary>The labels' colours, each the one its face's colour is made for.</summary>
     public SkinColor?[] tabTextSkinColor = new SkinColor?[3];
     public int needRelationLevelForReminiscenceAndLetter = 11;
     public GameObject? selectButton, cancelButton, deleteButton;
@@ -41,23 +41,41 @@ public sealed class AlbumTab : Component
     {
         bool level = RelationLevel >= needRelationLevelForReminiscenceAndLetter;
         bool memories = level && reminiscenceBuilt, letters = level && letterBuilt;
-        Lock(reminiscenceTab, reminiscenceTabText, memories, ReminiscenceLabel);
-        Lock(letterTab, letterTabText, letters, LetterLabel);
-        if (letters)
-        {
-            var tag = letterTab?.IsOn == true ? ColorTag.Yes_main : ColorTag.No_main;
-            foreach (var row in letterItems) if (row.HasNew) { tag = ColorTag.New_main; break; }
-            letterTabSkinColor?.Change(tag);
-        }
-        else letterTabSkinColor?.Change(ColorTag.No_main);
-        albumTabSkinColor?.Change(albumTab?.IsOn == true ? ColorTag.Yes_main : ColorTag.No_main);
-        reminiscenceTabSkinColor?.Change(reminiscenceTab?.IsOn == true ? ColorTag.Yes_main : ColorTag.No_main);
-        var faces = new[] { albumTabSkinColor, reminiscenceTabSkinColor, letterTabSkinColor };
-        for (int i = 0; i < faces.Length; i++)
-            tabTextSkinColor[i]?.Change(faces[i]?.ColorTag is ColorTag.Yes_main or ColorTag.New_main ? ColorTag.Text_bar : ColorTag.Text_main);
+        Open(reminiscenceTab, reminiscenceTabText, memories, ReminiscenceLabel);
+        Open(letterTab, letterTabText, letters, LetterLabel);
+        bool hasNew = false;
+        foreach (var row in letterItems) if (row.HasNew) { hasNew = true; break; }
+        Paint(0, albumTabSkinColor, State(albumTab, true, false));
+        Paint(1, reminiscenceTabSkinColor, State(reminiscenceTab, memories, false));
+        Paint(2, letterTabSkinColor, State(letterTab, letters, hasNew));
     }
 
-    private static void Lock(Toggle? tab, Text? label, bool open, string name)
+    private static ColorTag State(Toggle? tab, bool open, bool marked) =>
+        !open ? ColorTag.Deactive_main : marked ? ColorTag.New_main : tab?.IsOn == true ? ColorTag.Yes_main : ColorTag.No_main;
+
+    /// <summary>
+    /// The face in the state's colour with the label made for it; a tab that is off is a plain face with its label in
+    /// the "no" colour, which every skin keeps legible on its windows.
+    /// </summary>
+    private void Paint(int i, SkinColor? face, ColorTag state)
+    {
+        face?.Change(state == ColorTag.No_main ? ColorTag.Window_sab : state);
+        tabTextSkinColor[i]?.Change(state switch
+        {
+            ColorTag.Yes_main => ColorTag.Yes_sub,
+            ColorTag.New_main => ColorTag.New_sub,
+            ColorTag.Deactive_main => ColorTag.Deactive_sub,
+            _ => ColorTag.No_main,
+        });
+        if (face != null) faceState[i] = state;
+    }
+
+    private readonly ColorTag[] faceState = [ColorTag.Yes_main, ColorTag.Deactive_main, ColorTag.Deactive_main];
+
+    /// <summary>The state each tab is drawn in: Yes_main on, No_main off, New_main for unread letters, Deactive_main shut.</summary>
+    public ColorTag TabState(int i) => faceState[i];
+
+    private static void Open(Toggle? tab, Text? label, bool open, string name)
     {
         if (tab != null) tab.Interactable = open;
         if (label != null) label.Value = open ? name : LockedLabel;

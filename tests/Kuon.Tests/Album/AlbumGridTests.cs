@@ -175,6 +175,7 @@ public class AlbumGridTests
             Assert.False(rig.Tabs.letterTab!.Interactable);
             Assert.Equal("？？？？", rig.Tabs.reminiscenceTabText!.Value);
             Assert.Equal("？？？？", rig.Tabs.letterTabText!.Value);
+            Assert.Equal(Kuon.Data.Master.SkinInfo.Types.Color.Deactive_main, rig.Tabs.TabState(1));
             rig.Tap(rig.Tabs.reminiscenceTab.GameObject);
             rig.Settle();
             Assert.True(rig.Tabs.albumTab!.IsOn);
@@ -205,10 +206,12 @@ public class AlbumGridTests
         Assert.True(tabs.reminiscenceTab!.Interactable);
         Assert.Equal("思い出", tabs.reminiscenceTabText!.Value);
         Assert.Equal("手紙", tabs.letterTabText!.Value);
-        Assert.Equal(Kuon.Data.Master.SkinInfo.Types.Color.Yes_main, tabs.albumTabSkinColor!.ColorTag);
+        Assert.Equal(Kuon.Data.Master.SkinInfo.Types.Color.Yes_main, tabs.TabState(0));
+        Assert.Equal(Kuon.Data.Master.SkinInfo.Types.Color.No_main, tabs.TabState(1));
         tabs.GetLetterItems([new Letter(false), new Letter(true)]);
         tabs.CheckHasNew();
-        Assert.Equal(Kuon.Data.Master.SkinInfo.Types.Color.New_main, tabs.letterTabSkinColor!.ColorTag);
+        Assert.Equal(Kuon.Data.Master.SkinInfo.Types.Color.New_main, tabs.TabState(2));
+        Assert.Equal(Kuon.Data.Master.SkinInfo.Types.Color.New_sub, tabs.tabTextSkinColor[2]!.ColorTag);
 
         rig.Tap(tabs.letterTab!.GameObject);
         rig.Settle();
