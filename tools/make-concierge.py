@@ -5,10 +5,10 @@ import json, os
 # one group a block; a block ends with a separator row. jumps name a group by key, resolved to its first row.
 groups = [
     ("top", [
-        ("アラーム", "JUMPGROUP", "alarm", "ALARM", "set3", 40, 0, ""),
-        ("予定", "JUMPGROUP", "calendar", "CALENDAR", "set3", 41, 0, ""),
-        ("メモ", "JUMPGROUP", "memo", "MEMO", "set3", 42, 0, ""),
-        ("天気", "JUMPGROUP", "weather", "WEATHER", "set3", 52, 0, ""),
+        ("アラーム", "JUMPGROUP", "alarm", "ALARM", "", 0, 0, ""),
+        ("予定", "JUMPGROUP", "calendar", "CALENDAR", "", 0, 0, ""),
+        ("メモ", "JUMPGROUP", "memo", "MEMO", "", 0, 0, ""),
+        ("天気", "JUMPGROUP", "weather", "WEATHER", "", 0, 0, ""),
         ("ほかのこと", "JUMPGROUP", "more", "WITH_KUON", "", 0, 2, ""),
         ("おわり", "EXIT", None, "END", "", 0, 0, ""),
     ]),
@@ -37,7 +37,7 @@ groups = [
         ("もどる", "JUMPGROUP", "top", "RETURN", "", 0, 0, ""),
     ]),
     ("weather", [
-        ("明日の天気", "FUNC_WEATHER_TOMORROW", "weathermore", "WEATHER_TOMORROW", "set3", 52, 0, ""),
+        ("明日の天気", "FUNC_WEATHER_TOMORROW", "weathermore", "WEATHER_TOMORROW", "", 0, 0, ""),
         ("今日の天気", "FUNC_WEATHER_TODAY", "weathermore", "WEATHER_TODAY", "", 0, 0, ""),
         ("週間天気", "FUNC_WEATHER_WEEK", None, "WEATHER_DETAIL", "", 0, 0, ""),
         ("もどる", "JUMPGROUP", "top", "RETURN", "", 0, 0, ""),
@@ -58,7 +58,31 @@ groups = [
         ("ダイエット", "FUNC_DIET", None, "DIET", "", 0, 2, ""),
         ("キッチンタイマー", "FUNC_KITCHEN", None, "KITCHEN", "", 0, 2, ""),
         ("くじびき", "FUNC_LOTTERY", None, "LOTTERY", "", 0, 2, ""),
+        ("おきがえ", "FUNC_OKIGAE_DIALOG", "okigae", "OKIGAE_ISSHONI", "", 0, 11, ""),
         ("もどる", "JUMPGROUP", "more", "RETURN", "", 0, 0, ""),
+    ]),
+    ("okigae", [
+        ("デート", "FUNC_OKIGAE_DATING", None, "OKIGAE_DATING", "", 0, 11, ""),
+        ("リラックス", "FUNC_OKIGAE_RELAX", None, "OKIGAE_RELAX", "", 0, 11, ""),
+        ("しっかり", "FUNC_OKIGAE_STEADY", None, "OKIGAE_STEADY", "", 0, 11, ""),
+        ("こだわり設定", "FUNC_OKIGAE_FIXING", None, "OKIGAE_FIXING", "", 0, 11, ""),
+        ("やめておく", "FUNC_OKIGAE_END", None, "OKIGAE_END", "", 0, 11, ""),
+        ("もどる", "JUMPGROUP", "more2", "RETURN", "", 0, 0, ""),
+    ]),
+    # opened by voice: the first group with a spoken form. A keyword choice shows only while voice input is
+    # possible, so the touch groups above carry none.
+    ("voicetop", [
+        ("アラーム", "JUMPGROUP", "alarm", "ALARM", "set3", 40, 0, ""),
+        ("予定", "JUMPGROUP", "calendar", "CALENDAR", "set3", 41, 0, ""),
+        ("メモ", "JUMPGROUP", "memo", "MEMO", "set3", 42, 0, ""),
+        ("天気", "JUMPGROUP", "voiceweather", "WEATHER", "set3", 52, 0, ""),
+        ("おわり", "EXIT", None, "END", "", 0, 0, ""),
+    ]),
+    ("voiceweather", [
+        ("明日の天気", "FUNC_WEATHER_TOMORROW", "weathermore", "WEATHER_TOMORROW", "set3", 52, 0, ""),
+        ("今日の天気", "FUNC_WEATHER_TODAY", "weathermore", "WEATHER_TODAY", "", 0, 0, ""),
+        ("週間天気", "FUNC_WEATHER_WEEK", None, "WEATHER_DETAIL", "", 0, 0, ""),
+        ("もどる", "JUMPGROUP", "voicetop", "RETURN", "", 0, 0, ""),
     ]),
 ]
 
@@ -111,6 +135,12 @@ lines = {
     "WEATHER_DETAIL": ["一週間のお天気を出すね"],
     "VOICE_WEATHER_END": ["お天気はこんな感じだよ"],
     "SHOP": ["ショップに行こう。なにか見つかるかな"],
+    "OKIGAE_ISSHONI": ["いっしょにお着替えしよう。どんなときの服にする？"],
+    "OKIGAE_DATING": ["デートだね。とびきりかわいくするね"],
+    "OKIGAE_RELAX": ["のんびりできる服にするね"],
+    "OKIGAE_STEADY": ["きちんとした服にするね"],
+    "OKIGAE_FIXING": ["変えたくないところを教えてね"],
+    "OKIGAE_END": ["また今度、いっしょに選ぼうね"],
 }
 
 talks = []

@@ -32,7 +32,8 @@ public class OutfitGeneratorBench
     [GlobalSetup]
     public void Setup()
     {
-        Debug.Produced += static (_, _) => { };
+        // the outfit log off, as the app runs by default
+        Debug.Enabled = false;
         var sample = ExcelLoader.GetExcel<ClothesInfo>(ExcelLoader.ClothesInfoPath)!;
         if (Catalogue == "2000")
         {

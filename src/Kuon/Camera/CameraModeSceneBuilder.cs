@@ -6,6 +6,7 @@ using Kuon.Engine.Core;
 using Kuon.Engine.UI;
 using Kuon.Frame.Dialogs;
 using Kuon.Frame.Effects;
+using Kuon.Frame.Scenes;
 using Kuon.Frame.Skins;
 using Kuon.Frame.Sound;
 using Kuon.Frame.Widgets;
@@ -63,22 +64,13 @@ public static class CameraModeSceneBuilder
 
     public static void Register() => EngineLoop.World.Scenes.Register(CameraModeScene.SceneName, _ => Build());
 
-    public static CameraModeScene Build()
-    {
-        var world = EngineLoop.World;
-        world.BeginBatch();
-        try { return BuildObjects(); }
-        finally { world.EndBatch(); }
-    }
+    public static CameraModeScene Build() => SceneScaffold.Batched(BuildObjects);
 
     private static CameraModeScene BuildObjects()
     {
-        var root = GameObject.CreateUI(CameraModeScene.SceneName);
-        var canvas = root.AddComponent<Canvas>();
+        var root = SceneScaffold.Root(CameraModeScene.SceneName, out var canvas);
         root.AddComponent<CanvasScaler>(); // a taller window gives a taller canvas, not bands: the photo is the window's
-        var black = GameObject.CreateUI("Backdrop", root.Transform);
-        black.RectTransform!.Stretch();
-        black.AddComponent<Image>(i => { i.Color = Color.Black; i.RaycastTarget = false; });
+        SceneScaffold.Backdrop(root.Transform, Color.Black, skinned: false, name: "Backdrop");
 
         // the camera picture, square, as tall as the screen
         var camGo = GameObject.CreateUI("CameraBG", root.Transform);

@@ -7,12 +7,14 @@ using FadeType = Kuon.Frame.Pages.PageAnimator.FadeType;
 
 namespace Kuon.Diet;
 
-/// <summary>The graph page of the diet screen: pushed over the figures, left with its back button or the back key.</summary>
+/// <summary>The graph page of the diet screen: the weight chart and its panel, pushed over the figures, left with its back button or the back key.</summary>
 public sealed class DietGraphPage : Page
 {
     public DietPageController? controller;
     public GameObject? backObject;
     public Action? activeCB;
+    public DietGraphController? graph;
+    public DietGraphInfo? info;
 
     public void Init(Action? activeCB) => this.activeCB = activeCB;
 

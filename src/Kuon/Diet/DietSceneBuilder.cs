@@ -6,6 +6,7 @@ using Kuon.Engine.Core;
 using Kuon.Engine.UI;
 using Kuon.Frame.Gestures;
 using Kuon.Frame.Pickers;
+using Kuon.Frame.Scenes;
 using Kuon.Frame.Skins;
 using Kuon.Frame.Sound;
 using Kuon.Frame.Widgets;
@@ -39,24 +40,14 @@ public static class DietSceneBuilder
 
     public static void Register() => EngineLoop.World.Scenes.Register(DietScene.SceneName, _ => Build());
 
-    public static DietScene Build()
-    {
-        var world = EngineLoop.World;
-        world.BeginBatch();
-        try { return BuildObjects(); }
-        finally { world.EndBatch(); }
-    }
+    public static DietScene Build() => SceneScaffold.Batched(BuildObjects);
 
     private static SoundSe Se(GameObject on, SeTag tag) => on.AddComponent<SoundSe>(s => s.Tag = tag);
 
     private static DietScene BuildObjects()
     {
-        var root = GameObject.CreateUI(DietScene.SceneName);
-        var canvas = root.AddComponent<Canvas>();
-        var bg = GameObject.CreateUI("Background", root.Transform);
-        bg.RectTransform!.Stretch();
-        bg.AddComponent<Image>(i => { i.Color = new Color(1f, 0.96f, 0.93f); i.RaycastTarget = false; });
-        bg.AddComponent<SkinColor>(c => c.colorTag = ColorTag.Background_base);
+        var root = SceneScaffold.Root(DietScene.SceneName, out var canvas);
+        SceneScaffold.Backdrop(root.Transform, new Color(1f, 0.96f, 0.93f));
 
         // Kuon and her touch area
         var modelParent = GameObject.CreateUI("ModelParent", root.Transform);
@@ -93,7 +84,9 @@ public static class DietSceneBuilder
         var memo = BuildMemo(pagesRoot.Transform, controller, root.Transform);
         controller.pages = [main, config, graph, memo];
 
-        BuildRegister(root.Transform);
+        var register = BuildRegister(root.Transform);
+        graph.info!.register = register;
+        graph.info.memoPage = memo;
 
         var dietTalk = touch.AddComponent<DietTalk>(t => { t.talkManager = talk; t.effectParent = modelParent.RectTransform; });
         dietTalk.changeEffect = Sparks(modelParent.Transform, "TapEffect", new Color(1f, 0.8f, 0.86f));
@@ -400,7 +393,8 @@ public static class DietSceneBuilder
         var go = Page(parent, "GraphPage", true);
         go.AddComponent<Animator>(a => a.Controller = PanelClips.Page());
         var (back, _) = Header(go.Transform, GraphLabel);
-        var page = go.AddComponent<DietGraphPage>(p => { p.controller = controller; p.backObject = back.GameObject; });
+        var (graph, info) = DietGraphLayout.Build(go.Transform);
+        var page = go.AddComponent<DietGraphPage>(p => { p.controller = controller; p.backObject = back.GameObject; p.graph = graph; p.info = info; });
         back.OnClick.AddListener(page.OnBack);
         return page;
     }

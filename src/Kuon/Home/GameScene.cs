@@ -64,6 +64,7 @@ public sealed class GameScene : SceneBase
     public GameObject? rayTarget;
     public WallMark? addStoryBG;
     public Effects.HomeEffect? homeEffect;
+    public Kuon.Talk.Concierge.ConciergeManager? conciergeManager;
     public event Action? onEndTutorial;
     private readonly List<DialogBase> dialogs = new();
     private bool goodMornigRoot;
@@ -187,7 +188,9 @@ public sealed class GameScene : SceneBase
                 charaReaction?.OnVoice(Ittekimasu);
                 break;
             case OnegaiKuon or ShigotoyoKuon:
-                if (TargetFree) character?.OnStartupConcierge();
+                if (!TargetFree) break;
+                if (conciergeManager != null) conciergeManager.StartupVoiceConcierge();
+                else character?.OnStartupConcierge();
                 break;
             default:
                 charaReaction?.OnVoice(word);

@@ -176,7 +176,8 @@ public static class GameSceneBuilder
         g.onInverted.AddListener(character.OnInverted);
         g.onShakeStart.AddListener(character.OnShakeStart);
         g.onShakeEnd.AddListener(character.OnShakeEnd);
-        Kuon.Ads.LotteryPanels.Build(root.Transform, scene);
+        var lottery = Kuon.Ads.LotteryPanels.Build(root.Transform, scene);
+        Interface.HomeConciergeBuilder.Build(root, scene, ui, manager, talk, parts.Choices, character, lottery);
         character.Begin();
         return scene;
     }

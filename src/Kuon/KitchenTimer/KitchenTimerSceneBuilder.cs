@@ -40,22 +40,12 @@ public static class KitchenTimerSceneBuilder
 
     public static void Register() => EngineLoop.World.Scenes.Register(KitchenTimerScene.SceneName, _ => Build());
 
-    public static KitchenTimerScene Build()
-    {
-        var world = EngineLoop.World;
-        world.BeginBatch();
-        try { return BuildObjects(); }
-        finally { world.EndBatch(); }
-    }
+    public static KitchenTimerScene Build() => SceneScaffold.Batched(BuildObjects);
 
     private static KitchenTimerScene BuildObjects()
     {
-        var root = GameObject.CreateUI(KitchenTimerScene.SceneName);
-        root.AddComponent<Canvas>();
-        var bg = GameObject.CreateUI("Background", root.Transform);
-        bg.RectTransform!.Stretch();
-        bg.AddComponent<Image>(i => i.Color = Backdrop);
-        bg.AddComponent<SkinColor>(c => c.colorTag = ColorTag.Background_base);
+        var root = SceneScaffold.Root(KitchenTimerScene.SceneName, out _);
+        SceneScaffold.Backdrop(root.Transform, Backdrop, raycastTarget: true);
 
         var modelParent = GameObject.CreateUI("ModelParent", root.Transform);
         modelParent.RectTransform!.Stretch();

@@ -4,6 +4,7 @@ using Kuon.Engine.Animation;
 using Kuon.Engine.Audio;
 using Kuon.Engine.Core;
 using Kuon.Engine.UI;
+using Kuon.Frame.Scenes;
 using Kuon.Frame.Sound;
 using Kuon.Home;
 using Kuon.Home.Rewards;
@@ -32,21 +33,12 @@ public static class StudySceneBuilder
 
     public static void Register() => EngineLoop.World.Scenes.Register(StudyScene.SceneName, _ => Build());
 
-    public static StudyScene Build()
-    {
-        var world = EngineLoop.World;
-        world.BeginBatch();
-        try { return BuildObjects(); }
-        finally { world.EndBatch(); }
-    }
+    public static StudyScene Build() => SceneScaffold.Batched(BuildObjects);
 
     private static StudyScene BuildObjects()
     {
-        var root = GameObject.CreateUI(StudyScene.SceneName);
-        root.AddComponent<Canvas>();
-        var bg = GameObject.CreateUI("Background", root.Transform);
-        bg.RectTransform!.Stretch();
-        bg.AddComponent<Image>(i => { i.Color = Backdrop; i.RaycastTarget = false; });
+        var root = SceneScaffold.Root(StudyScene.SceneName, out _);
+        var bg = SceneScaffold.Backdrop(root.Transform, Backdrop, skinned: false);
         L.Box(bg.Transform, "Desk", new Vector2(720, 120), new Vector2(0, 40), new Color(0.78f, 0.64f, 0.52f));
 
         var charaGo = new GameObject("Character", root.Transform);

@@ -5,6 +5,7 @@ using Kuon.Engine.Audio;
 using Kuon.Engine.Core;
 using Kuon.Engine.UI;
 using Kuon.Frame.Gestures;
+using Kuon.Frame.Scenes;
 using Kuon.Frame.Skins;
 using Kuon.Frame.Sound;
 using Kuon.Frame.Widgets;
@@ -40,22 +41,12 @@ public static class VoiceRecognitionSceneBuilder
 
     public static void Register() => EngineLoop.World.Scenes.Register(VoiceRecognitionScene.SceneName, _ => Build());
 
-    public static VoiceRecognitionScene Build()
-    {
-        var world = EngineLoop.World;
-        world.BeginBatch();
-        try { return BuildObjects(); }
-        finally { world.EndBatch(); }
-    }
+    public static VoiceRecognitionScene Build() => SceneScaffold.Batched(BuildObjects);
 
     private static VoiceRecognitionScene BuildObjects()
     {
-        var root = GameObject.CreateUI(VoiceRecognitionScene.SceneName);
-        var canvas = root.AddComponent<Canvas>();
-        var bg = GameObject.CreateUI("Background", root.Transform);
-        bg.RectTransform!.Stretch();
-        bg.AddComponent<Image>(i => { i.Color = Backdrop; i.RaycastTarget = false; });
-        bg.AddComponent<SkinColor>(c => c.colorTag = ColorTag.Background_base);
+        var root = SceneScaffold.Root(VoiceRecognitionScene.SceneName, out var canvas);
+        SceneScaffold.Backdrop(root.Transform, Backdrop);
         var parser = root.AddComponent<GameSceneParser>();
 
         var modelParent = GameObject.CreateUI("ModelParent", root.Transform);

@@ -172,6 +172,9 @@ public class HomeSceneTests
         h.Character.OnShakeStart();
         Assert.True(h.Normal.NowShaking);
         h.Scene.OnVoice(GameScene.OnegaiKuon);
+        // the menu shows after its pause, and then tells her
+        h.Session.StepSeconds(2f);
+        Assert.True(h.Scene.conciergeManager!.IsOpen);
         Assert.False(h.Normal.NowShaking);
         Assert.False(h.Talk.Suppressed);
         Assert.Empty(h.Talk.Played);

@@ -5,6 +5,7 @@ using Kuon.Engine.Content;
 using Kuon.Engine.Core;
 using Kuon.Engine.UI;
 using Kuon.Frame.Dialogs;
+using Kuon.Frame.Graph;
 using Kuon.Frame.Util;
 using Kuon.Frame.Widgets;
 
@@ -33,8 +34,10 @@ public sealed class SleepGraphController : Component
     public RectTransform? dateParent;
     public Prefab? timeTemplate;
     public RectTransform? timeParent;
-    public readonly List<SleepGraphDate> dateList = new();
-    public readonly List<DietGraphWeight> timeAxisList = new();
+    private readonly GraphPool<SleepGraphDate> datePool = new();
+    private readonly GraphScaleLabels timeAxis = new();
+    public List<SleepGraphDate> dateList => datePool.Items;
+    public List<DietGraphWeight> timeAxisList => timeAxis.Items;
     public SleepGraphDateTab[] tabs = [];
     public DateTime rightData = DateTimeEx.Today;
     private DateTime selectedData = DateTime.MinValue;
@@ -52,7 +55,6 @@ public sealed class SleepGraphController : Component
     /// <summary>The day the right end was last worked out on: a visit on a later day works it out again.</summary>
     private DateTime scaleDay = DateTime.MinValue;
     private bool bound;
-    private float lastBottom = float.NaN, lastTop = float.NaN;
     private int lastGoal = -1;
     private bool loggedGoal;
 
@@ -88,7 +90,6 @@ public sealed class SleepGraphController : Component
 
     protected internal override void OnEnable()
     {
-        timeAxisList.Clear();
         sleepGraphInfo?.Clear(nowScale);
         if (scaleDay != DateTime.MinValue && DateTimeEx.Today != scaleDay)
         {
@@ -103,11 +104,8 @@ public sealed class SleepGraphController : Component
 
     protected internal override void OnDisable()
     {
-        foreach (var d in dateList) if (d != null && !d.GameObject.IsDestroyed) EngineObject.Destroy(d.GameObject);
-        foreach (var t in timeAxisList) if (t != null && !t.GameObject.IsDestroyed) EngineObject.Destroy(t.GameObject);
-        dateList.Clear();
-        timeAxisList.Clear();
-        lastBottom = lastTop = float.NaN;
+        datePool.Destroy();
+        timeAxis.Destroy();
     }
 
     public void ChangeScale(GraphScale scale, int count)
@@ -163,13 +161,9 @@ public sealed class SleepGraphController : Component
     public (float Bottom, float Top) ResetTime(int count, SleepRecord.Record[] records)
     {
         var (bottom, top, step) = Axis(Goal, records, count);
-        ReserveTime(count);
-        if (bottom != lastBottom || top != lastTop)
-        {
-            lastBottom = bottom;
-            lastTop = top;
-            for (int i = 0; i < count && i < timeAxisList.Count; i++) timeAxisList[i].Reset(top - i * step, i);
-        }
+        timeAxis.pool.template = timeTemplate;
+        timeAxis.pool.parent = timeParent;
+        timeAxis.Reset(count, top, step);
         return (bottom, top);
     }
 
@@ -205,29 +199,6 @@ public sealed class SleepGraphController : Component
         return (bottom, top, step);
     }
 
-    public void ReserveTime(int count)
-    {
-        while (timeAxisList.Count < count && timeTemplate != null && timeParent != null)
-        {
-            var label = timeTemplate.Instantiate(timeParent).GetComponent<DietGraphWeight>();
-            if (label == null) break;
-            int i = timeAxisList.Count;
-            // label i is the band below the value top - i * step
-            if (label.RectTransform is { } rt)
-            {
-                rt.AnchorMin = new Vector2(0, 1 - (i + 1) / (float)count);
-                rt.AnchorMax = new Vector2(1, 1 - i / (float)count);
-                rt.OffsetMin = rt.OffsetMax = Vector2.Zero;
-            }
-            timeAxisList.Add(label);
-        }
-        for (int i = 0; i < timeAxisList.Count; i++)
-        {
-            bool show = i < count;
-            if (timeAxisList[i].GameObject.ActiveSelf != show) timeAxisList[i].GameObject.SetActive(show);
-        }
-    }
-
     /// <summary>The width of one column: the visible columns share the axis' width, two more wait outside it.</summary>
     public float LineUpDateAxis(int count)
     {
@@ -240,23 +211,17 @@ public sealed class SleepGraphController : Component
     public void ReserveDate(int count)
     {
         float w = LineUpDateAxis(count);
-        while (dateList.Count < count && dateTemplate != null && dateParent != null)
-        {
-            var column = dateTemplate.Instantiate(dateParent).GetComponent<SleepGraphDate>();
-            if (column == null) break;
-            dateList.Add(column);
-        }
+        datePool.template = dateTemplate;
+        datePool.parent = dateParent;
+        datePool.Reserve(count);
         if (dateParent != null)
         {
             var size = new Vector2(w * count, dateParent.SizeDelta.Y);
             if (dateParent.SizeDelta != size) dateParent.SizeDelta = size;
         }
-        for (int i = 0; i < dateList.Count; i++)
+        for (int i = 0; i < count && i < dateList.Count; i++)
         {
             var column = dateList[i];
-            bool show = i < count;
-            if (column.GameObject.ActiveSelf != show) column.GameObject.SetActive(show);
-            if (!show) continue;
             column.bar?.Initialize(barGroup, sleepGraphInfo, this);
             if (column.RectTransform is { } rt)
             {
@@ -365,25 +330,12 @@ public sealed class SleepGraphController : Component
     public void ResetTarget(float bottom, float top)
     {
         int g = Goal;
-        if (goal != null && top > bottom)
-        {
-            float p = (g - bottom) / (top - bottom);
-            if (goal.AnchorMin.Y != p)
-            {
-                // the line's own size and offset stay: only where it hangs moves
-                goal.AnchorMin = new Vector2(0, p);
-                goal.AnchorMax = new Vector2(1, p);
-            }
-            bool below = p > 0.5f;
-            if (goalBottom != null && goalBottom.GameObject.ActiveSelf != below) goalBottom.GameObject.SetActive(below);
-            if (goalTop != null && goalTop.GameObject.ActiveSelf == below) goalTop.GameObject.SetActive(!below);
-        }
+        if (top > bottom) GraphGoalLine.Place(goal, goalTop, goalBottom, (g - bottom) / (top - bottom));
         if (g != lastGoal)
         {
             lastGoal = g;
             var label = string.Format(GoalFormat, g);
-            if (goalTop != null) goalTop.Value = label;
-            if (goalBottom != null) goalBottom.Value = label;
+            GraphGoalLine.SetLabel(goalTop, goalBottom, label);
             if (goalText != null) goalText.Value = label;
         }
     }

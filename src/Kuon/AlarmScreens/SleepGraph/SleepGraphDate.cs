@@ -1,79 +1,22 @@
-using Kuon.Engine.Core;
-using Kuon.Engine.UI;
-using Kuon.Frame.Skins;
+using Kuon.Frame.Graph;
 using ColorTag = Kuon.Data.Master.SkinInfo.Types.Color;
 
 namespace Kuon.AlarmScreens.SleepGraph;
 
 /// <summary>One column of the sleep graph: its date, its label under the chart, its grid line and its bar.</summary>
-public sealed class SleepGraphDate : Component
+public sealed class SleepGraphDate : GraphDate
 {
-    public static readonly string[] WeekName = ["Sun", "Mon", "Tue", "Wed", "Thu", "Fri", "Sat"];
-    public static readonly string[] MonthName = ["Jan", "Feb", "Mar", "Apr", "May", "Jun", "Jul", "Aug", "Sep", "Oct", "Nov", "Dec"];
-    public static readonly Color BlueColor = new(106 / 255f, 181 / 255f, 184 / 255f);
-    public static readonly Color RedColor = new(237 / 255f, 70 / 255f, 130 / 255f);
-    private static readonly string[] Numbers = Enumerable.Range(0, 32).Select(i => i.ToString()).ToArray();
-
-    public Text? text;
-    public GameObject? lineObject;
     public SleepGraphBar? bar;
 
     public DateTime Date { get; set; }
     public SleepGraphController.GraphScale GraphScaleType { get; set; }
     public float SleepSumTime { get; set; }
 
-    private static Color Skin(ColorTag tag) => SkinSystem.Instance.GetColor(tag);
-
-    private static Color DayColor(DateTime date) => date.DayOfWeek switch
-    {
-        DayOfWeek.Saturday => BlueColor,
-        DayOfWeek.Sunday => RedColor,
-        _ => Skin(ColorTag.Text_main),
-    };
-
-    public void ResetDay(DateTime date, bool showLine, bool showText)
-    {
-        Reset(Numbers[date.Day], showLine, showText, 0);
-        if (text != null) text.Color = DayColor(date);
-    }
-
-    /// <summary>Month and day: the month in the dimmed colour, the day in its weekday's colour.</summary>
-    public void ResetMD(DateTime date, bool showLine, bool showText)
-    {
-        var dim = Skin(ColorTag.Deactive_main).ToColor32();
-        var label = $"<color=#{dim.R:x2}{dim.G:x2}{dim.B:x2}{dim.A:x2}>{date.Month}/</color>{date.Day}";
-        Reset(label, showLine, showText, 54 - (date.Day < 10 ? 16 : 0) - (date.Month < 10 ? 16 : 0));
-        if (text != null) text.Color = DayColor(date);
-    }
-
+    /// <summary>The week ending on the date, as its first and last day.</summary>
     public void ResetWeek(DateTime date, bool showLine, bool showText)
     {
         var first = date.AddDays(-6);
         Reset($"{first.Month}/{first.Day}～{date.Month}/{date.Day}", showLine, showText, 0);
         if (text != null) text.Color = Skin(ColorTag.Text_main);
-    }
-
-    public void ResetMonth(int month, bool showLine, bool showText)
-    {
-        Reset(MonthName[((month % 12) + 12) % 12], showLine, showText, 0);
-        if (text != null) text.Color = Skin(ColorTag.Text_main);
-    }
-
-    public void ResetText(string str, bool showLine, bool showText)
-    {
-        Reset(str, showLine, showText, 0);
-        if (text != null) text.Color = Skin(ColorTag.Text_main);
-    }
-
-    /// <summary>The label, the line and the label's right margin (a long label reaches into the next column).</summary>
-    public void Reset(string str, bool showLine, bool showText, float rMargine)
-    {
-        if (text != null)
-        {
-            if (!ReferenceEquals(text.Value, str)) text.Value = str;
-            if (text.GameObject.ActiveSelf != showText) text.GameObject.SetActive(showText);
-            if (text.RectTransform is { } rt && rt.OffsetMax.X != rMargine) rt.OffsetMax = rt.OffsetMax with { X = rMargine };
-        }
-        if (lineObject != null && lineObject.ActiveSelf != showLine) lineObject.SetActive(showLine);
     }
 }

@@ -4,6 +4,7 @@ using Kuon.Engine.Content;
 using Kuon.Engine.Core;
 using Kuon.Engine.UI;
 using Kuon.Frame.Dialogs;
+using Kuon.Frame.Graph;
 using Kuon.Frame.Pickers;
 using Kuon.Frame.Skins;
 using Kuon.Frame.Sound;
@@ -77,17 +78,10 @@ internal static class SleepGraphLayout
             h.months = [monthText];
         });
 
-        // the chart
-        var chart = Rect(t, "Chart", new Vector2(0, 120), new Vector2(ChartWidth, ChartHeight));
-        CardImage(chart.GameObject, null, Card).RaycastTarget = false;
-        var axis = GameObject.CreateUI("TimeAxis", chart.Transform).RectTransform!;
-        axis.Stretch();
-        axis.OffsetMin = new Vector2(0, DateStrip);
-        var viewport = GameObject.CreateUI("Dates", chart.Transform).RectTransform!;
-        viewport.Stretch();
-        viewport.OffsetMin = new Vector2(TimeGutter, 0);
-        viewport.GameObject.AddComponent<GraphicRayreciever>();
-        viewport.GameObject.AddComponent<RectMask2D>();
+        // the chart: its columns scroll inside the clipped date area
+        var chart = GraphLayout.Chart(t, new Vector2(0, 120), new Vector2(ChartWidth, ChartHeight), TimeGutter, DateStrip);
+        var axis = chart.Axis;
+        var viewport = chart.Dates;
         var content = GameObject.CreateUI("Content", viewport.Transform).RectTransform!;
         content.AnchorMin = content.AnchorMax = new Vector2(0.5f, 0.5f);
         content.Pivot = new Vector2(0.5f, 0.5f);
@@ -101,18 +95,7 @@ internal static class SleepGraphLayout
             s.Vertical = false;
             s.Clamped = false;
         });
-        var plot = GameObject.CreateUI("Plot", chart.Transform).RectTransform!;
-        plot.Stretch();
-        plot.OffsetMin = new Vector2(TimeGutter, DateStrip);
-        var goal = GameObject.CreateUI("GoalLine", plot.Transform).RectTransform!;
-        goal.AnchorMin = new Vector2(0, 0.5f);
-        goal.AnchorMax = new Vector2(1, 0.5f);
-        goal.SizeDelta = new Vector2(0, 3);
-        goal.AnchoredPosition = Vector2.Zero;
-        CardImage(goal.GameObject, ColorTag.Warn_main, new Color(0.9f, 0.3f, 0.4f)).RaycastTarget = false;
-        var goalTop = Label(goal.Transform, "GoalTop", "", 22, new Vector2(200, 18), new Vector2(220, 32), TextAnchor.MiddleRight, ColorTag.Warn_main);
-        var goalBottom = Label(goal.Transform, "GoalBottom", "", 22, new Vector2(200, -18), new Vector2(220, 32), TextAnchor.MiddleRight, ColorTag.Warn_main);
-        goalTop.RaycastTarget = goalBottom.RaycastTarget = false;
+        var (goal, goalTop, goalBottom) = (chart.Goal, chart.GoalTop, chart.GoalBottom);
 
         // the panel
         var panel = Rect(t, "Info", new Vector2(0, -250), new Vector2(ChartWidth, 280));
@@ -161,15 +144,15 @@ internal static class SleepGraphLayout
         night.SetActive(false);
         remove.SetActive(false);
 
-        var barGroup = chart.GameObject.AddComponent<ToggleGroup>(g => g.AllowSwitchOff = true);
+        var barGroup = chart.Root.GameObject.AddComponent<ToggleGroup>(g => g.AllowSwitchOff = true);
         var scroll = viewport.GameObject.AddComponent<SleepGraphScroll>(s => s.scrollRect = scrollRect);
-        controllerRef[0] = chart.GameObject.AddComponent<SleepGraphController>(c =>
+        controllerRef[0] = chart.Root.GameObject.AddComponent<SleepGraphController>(c =>
         {
             c.scrollRect = scrollRect;
             c.dateAxisParent = viewport;
             c.dateTemplate = ColumnTemplate(selectSe, cancelSe);
             c.dateParent = content;
-            c.timeTemplate = TimeLabelTemplate();
+            c.timeTemplate = GraphLayout.ScaleLabelTemplate(TimeGutter);
             c.timeParent = axis;
             c.tabs = tabs;
             c.headDate = headDate;
@@ -200,22 +183,6 @@ internal static class SleepGraphLayout
         return pageRef[0];
     }
 
-    private static Prefab TimeLabelTemplate() => new("TimeLabel", parent =>
-    {
-        var go = GameObject.CreateUI("TimeLabel", parent);
-        go.RectTransform!.Stretch();
-        var band = go.AddComponent<Image>(i => { i.Color = new Color(1f, 0.97f, 0.98f); i.RaycastTarget = false; });
-        var skin = go.AddComponent<SkinColor>(s => s.colorTag = ColorTag.Window_main);
-        var text = GameObject.CreateUI("Value", go.Transform).RectTransform!;
-        text.AnchorMin = text.AnchorMax = new Vector2(0, 1);
-        text.Pivot = new Vector2(0, 0.5f);
-        text.SizeDelta = new Vector2(TimeGutter - 6, 30);
-        text.AnchoredPosition = new Vector2(4, 0);
-        var value = text.GameObject.AddComponent<Text>(x => { x.FontSize = 22; x.Alignment = TextAnchor.MiddleRight; x.Color = Ink; x.RaycastTarget = false; });
-        go.AddComponent<DietGraphWeight>(w => { w.text = value; w.bgColor = skin; });
-        return go;
-    });
-
     private static Prefab ColumnTemplate(ISoundEffect selectSe, ISoundEffect cancelSe) => new("SleepColumn", parent =>
     {
         var go = GameObject.CreateUI("Column", parent);
@@ -223,20 +190,7 @@ internal static class SleepGraphLayout
         rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
         rt.Pivot = Vector2.Zero;
         rt.SizeDelta = new Vector2(80, ChartHeight);
-        var line = GameObject.CreateUI("Line", go.Transform).RectTransform!;
-        line.AnchorMin = new Vector2(0.5f, 0);
-        line.AnchorMax = new Vector2(0.5f, 1);
-        line.Pivot = new Vector2(0.5f, 0);
-        line.SizeDelta = new Vector2(2, -DateStrip);
-        line.AnchoredPosition = new Vector2(0, DateStrip);
-        line.GameObject.AddComponent<Image>(i => { i.Color = new Color(0.9f, 0.86f, 0.88f); i.RaycastTarget = false; });
-        var label = GameObject.CreateUI("Label", go.Transform).RectTransform!;
-        label.AnchorMin = Vector2.Zero;
-        label.AnchorMax = new Vector2(1, 0);
-        label.Pivot = new Vector2(0.5f, 0);
-        label.SizeDelta = new Vector2(0, DateStrip);
-        label.AnchoredPosition = Vector2.Zero;
-        var text = label.GameObject.AddComponent<Text>(x => { x.FontSize = 20; x.Alignment = TextAnchor.MiddleCenter; x.Color = Ink; x.RichText = true; x.RaycastTarget = false; });
+        var (text, line) = GraphLayout.DateLabel(go.Transform, DateStrip);
         var bar = GameObject.CreateUI("Bar", go.Transform).RectTransform!;
         bar.AnchorMin = bar.AnchorMax = new Vector2(0.5f, 0);
         bar.Pivot = new Vector2(0.5f, 0);
@@ -251,7 +205,7 @@ internal static class SleepGraphLayout
         hit.AnchoredPosition = new Vector2(0, DateStrip);
         var hitGraphic = hit.GameObject.AddComponent<GraphicRayreciever>();
         var toggle = hit.GameObject.AddComponent<Toggle>(x => x.TargetGraphic = hitGraphic);
-        var column = go.AddComponent<SleepGraphDate>(d => { d.text = text; d.lineObject = line.GameObject; });
+        var column = go.AddComponent<SleepGraphDate>(d => { d.text = text; d.lineObject = line; });
         column.bar = go.AddComponent<SleepGraphBar>(b =>
         {
             b.skinColor = skin;

@@ -170,13 +170,19 @@ public sealed class CoordinateBehaviour
         Clothes.GetColors(p).Any(c => c == selectColor || c == ClothesInfo.Parameter.Color.All);
 
     /// <summary>At a level that follows the season: items of the current season, of all seasons, or of none.</summary>
-    public bool CurrentSeasonFilter(ClothesInfo.TableParam param)
+    public bool CurrentSeasonFilter(ClothesInfo.TableParam param) => !SeasonApplies() || InCurrentSeason(param);
+
+    /// <summary>Whether the current level dresses by the season.</summary>
+    public bool SeasonApplies()
     {
         int level = GetCurrentLevel();
         var row = CoordInfo.CoordLevelSheet.Param.FirstOrDefault(r => r.Level == level);
-        if (row == null || !row.Season) return true;
-        return param.season.All(s => s == Season.None) || param.season.Any(s => s == Season.All || nowSeason.Contains(s));
+        return row is { Season: true };
     }
+
+    /// <summary>An item of the current season, of all seasons, or of none.</summary>
+    public bool InCurrentSeason(ClothesInfo.TableParam param) =>
+        param.season.All(s => s == Season.None) || param.season.Any(s => s == Season.All || nowSeason.Contains(s));
 
     public bool PoolFilter(ClothesInfo.TableParam p, InnerType part) => !pool.TryGetValue(part, out var ids) || !ids.Contains(p.id);
 

@@ -27,6 +27,10 @@ public sealed class DietRecord : ISerializationCallbackReceiver
     // unchanged until the day is recorded again, so nothing the user stored is lost by reading it
     [MemoryOnly] private Dictionary<uint, float> damaged = new();
     [MemoryOnly] private bool changed;
+    // made once: the graph looks up a height for every weight it draws
+    [MemoryOnly] private Func<int, long>? keyAt;
+
+    private Func<int, long> KeyAt => keyAt ??= i => records.Keys[i];
 
     public int Count => records.Count;
     public bool Changed { get => changed; set => changed = value; }
@@ -106,13 +110,13 @@ public sealed class DietRecord : ISerializationCallbackReceiver
     }
 
     /// <summary>Position of the key, else of the first day after it (<paramref name="after"/>) or the last day before it; -1 when none.</summary>
-    public int SerchNearKeyIdx(uint key, bool after) => SeriesRange.NearIndex(i => records.Keys[i], records.Count, key, after);
+    public int SerchNearKeyIdx(uint key, bool after) => SeriesRange.NearIndex(KeyAt, records.Count, key, after);
 
     /// <summary>The graph's range read, newest first, with the nearest days outside the range; null for an empty series.</summary>
     public Record[]? GetRecord(DateTime oldDate, DateTime newDate, Scale scale)
     {
         if (records.Count == 0) return null;
-        var idx = SeriesRange.Read(i => records.Keys[i], records.Count, oldDate, newDate, (int)scale,
+        var idx = SeriesRange.Read(KeyAt, records.Count, oldDate, newDate, (int)scale,
             k => KeyToDateTime((uint)k), d => DateTimeToKey(d));
         return idx.Select(At).ToArray();
     }

@@ -64,9 +64,10 @@ public class BaseCoordinateGenerator
     {
         IEnumerable<ClothesInfo.TableParam> rows = Clothes.GetItemList(part);
         var trace = $"元{Clothes.GetItemList(part).Length}個";
-        if (Clothes.IsPossessOnly)
+        // the level's season rule is read once, not once per candidate
+        if (Clothes.IsPossessOnly && behaviour.SeasonApplies())
         {
-            rows = rows.Where(behaviour.CurrentSeasonFilter).ToArray();
+            rows = rows.Where(behaviour.InCurrentSeason).ToArray();
             trace += $" -(Season)-> {rows.Count()}個";
         }
         if (filter != null)
