@@ -3,6 +3,7 @@ using Kuon.Engine.Content;
 using Kuon.Engine.Core;
 using Kuon.Engine.UI;
 using Kuon.Frame.Lists;
+using Kuon.Frame.Scenes;
 using Kuon.Frame.Skins;
 using Kuon.Frame.Sound;
 using Kuon.Frame.Widgets;
@@ -41,18 +42,11 @@ public static class AlbumSceneBuilder
 
     public static void Register() => EngineLoop.World.Scenes.Register(AlbumScene.SceneName, _ => Build());
 
-    public static GameObject Build()
-    {
-        var world = EngineLoop.World;
-        world.BeginBatch();
-        try { return BuildObjects(); }
-        finally { world.EndBatch(); }
-    }
+    public static GameObject Build() => SceneScaffold.Batched(BuildObjects);
 
     private static GameObject BuildObjects()
     {
-        var root = GameObject.CreateUI(AlbumScene.SceneName, null);
-        root.AddComponent<Canvas>();
+        var root = SceneScaffold.Root(AlbumScene.SceneName, out _);
         root.AddComponent<CanvasScaler>(); // a taller window shows more rows, not bands
         var music = root.AddComponent<SoundBgm>();
         var scene = root.AddComponent<AlbumScene>(s => s.SoundBgm = music);
@@ -62,9 +56,7 @@ public static class AlbumSceneBuilder
         var turn = Se(root, SeTag.Scroll);
         scene.soundSE = [select, cancel];
 
-        var bg = GameObject.CreateUI("Background", root.Transform);
-        bg.RectTransform!.Stretch();
-        CardImage(bg, ColorTag.Background_base, new Color(0.95f, 0.94f, 0.95f));
+        SceneScaffold.Backdrop(root.Transform, new Color(0.95f, 0.94f, 0.95f));
 
         var tweens = root.AddComponent<AlbumUITweenManager>(t => { t.canvas = root.RectTransform; t.soundSE = select; });
         var main = Page(root.Transform, "MainUI");

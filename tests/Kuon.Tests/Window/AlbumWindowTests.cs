@@ -120,7 +120,7 @@ public class AlbumWindowTests(ITestOutputHelper output)
         app.Key("Escape").Seconds(0.5);
         app.UntilScene("Game").Seconds(2);
         var home = app.Shot("album_home" + tag);
-        app.Press(width - X(116 + 44), Y(64 + 20 + 44));
+        app.Press(width - X(316 + 44), Y(64 + 20 + 44));
         // the screenshot dialog: the pale margin of its panel beside the preview
         bool Panel(Texture2D t) => Count(t, c => c.R > 245 && c.G > 240 && c.B > 235, X(55), Y(canvasHeight / 2 - 300), X(90), Y(canvasHeight / 2 + 300)) > X(35) * Y(600) * 9 / 10;
         Assert.False(Panel(home));
@@ -131,7 +131,7 @@ public class AlbumWindowTests(ITestOutputHelper output)
         app.Key("Escape").Seconds(1); // 保存しない
         var after = app.Shot("share_closed" + tag);
         Assert.False(Panel(after));
-        Assert.True(Differ(home, after, width - X(116 + 88), Y(64 + 20), width - X(116), Y(64 + 20 + 88)) < X(88) * Y(88) / 4, "the share button did not come back");
+        Assert.True(Differ(home, after, width - X(316 + 88), Y(64 + 20), width - X(316), Y(64 + 20 + 88)) < X(88) * Y(88) / 4, "the share button did not come back");
         Assert.Equal(0, app.Quit());
     }
 }

@@ -202,7 +202,7 @@ public static class HomeInterfaceBuilder
 #endif
         homeUI.switchOffUi.Add(menuGo);
         homeUI.switchOffUi.Add(root.Find("VoiceWordsButton")!);
-        p.Share = ShareButton(root.Transform, homeUI, p.Dialogs.Transform, [header, menuGo, over, debug, root.Find("VoiceWordsButton")!]);
+        p.Share = ShareButton(root.Transform, homeUI, p.Dialogs.Transform, [header, menuGo, over, debug, root.Find("VoiceWordsButton")!, p.Bars.Root]);
         scene.changeState += homeUI.OnChangeState;
         scene.changeState += p.Header.OnChangeState;
         return p;
@@ -227,13 +227,14 @@ public static class HomeInterfaceBuilder
     };
 
     /// <summary>
-    /// The share button beside the header's switch; the screenshot leaves out the home's controls and the button
+    /// The share button in the home's top row; the screenshot leaves out the home's controls and the button
     /// itself.
     /// </summary>
     private static Kuon.Camera.ShareController ShareButton(Transform parent, HomeUI homeUI, Transform dialogs, GameObject[] hide)
     {
+        // the top row from the right: the header switch, the word list, the developer menu, then this
         var go = GameObject.CreateUI("ShareButton", parent);
-        Anchor(go.RectTransform!, new Vector2(1, 1), new Vector2(1, 1), new Vector2(88, 88), new Vector2(-116, -HeaderSystemHeight - 20));
+        Anchor(go.RectTransform!, new Vector2(1, 1), new Vector2(1, 1), new Vector2(88, 88), new Vector2(-316, -HeaderSystemHeight - 20));
         go.AddComponent<Image>(i => i.Color = Color.White);
         go.AddComponent<SkinColor>(s => s.colorTag = ColorTag.Window_main);
         var text = GameObject.CreateUI("Text", go.Transform);
