@@ -221,8 +221,6 @@ HOME = {
     "HukiTalk": ("Order", [lines("ふーっ")]),
     "VoiceHomeTap": ("Order", [lines("こえで、よんでみて")]),
     "PersonalityComment": ("Order", [lines("わたしのこと、もっとしってほしいな")]),
-    "FashionShow": ("Order", [lines(L("ファッションショーのはじまり！ {0}、どう？", reading="ファッションショーのはじまり！ どう？"))]),
-    "SituationOkigae": ("Order", [lines(L("{0}のふく、えらんでみたよ", reading="ふく、えらんでみたよ"))]),
     "StatementExercise": None,  # below
 }
 VOICE_HOME = {

@@ -2,14 +2,9 @@ using BenchmarkDotNet.Attributes;
 using Kuon.AlarmScreens;
 using Kuon.Data.Master;
 using Kuon.Data.Records;
-using Kuon.Data.Save;
 using Kuon.Engine.Content;
 using Kuon.Engine.Core;
-using Kuon.Engine.Platform;
-using Kuon.Frame.Scenes;
-using Kuon.Frame.Tutorial;
 using Kind = Kuon.Data.Master.ProductInfo.Item.Contains;
-using TutoEx = Kuon.Data.Master.TutorialInfo.Ex.TutoEx;
 
 namespace Kuon.Bench;
 
@@ -18,19 +13,16 @@ namespace Kuon.Bench;
 /// screen built, the rows made and the ten alarm sounds of the picker decoded (20 s of 44.1 kHz each).
 /// </summary>
 [MemoryDiagnoser]
-public class AlarmSettingsBench
+public class AlarmSettingsBench : ScreenBench
 {
     public const int AlarmSounds = 10;
-    private HeadlessSession? session;
-    private BenchFolders? folders;
     private string streaming = "";
 
     [GlobalSetup]
     public void Setup()
     {
-        session = new HeadlessSession();
-        folders = new BenchFolders();
-        streaming = Path.Combine(folders.Root, "streaming");
+        StartSession();
+        streaming = Path.Combine(Folders!.Root, "streaming");
         Directory.CreateDirectory(Path.Combine(streaming, "Alarm"));
         var wav = Wav(44100, 44100 * 20);
         for (int i = 0; i < AlarmSounds; i++) File.WriteAllBytes(Path.Combine(streaming, "Alarm", $"alarm{i}.wav"), wav);
@@ -43,13 +35,7 @@ public class AlarmSettingsBench
             SplashSheet = table.SplashSheet,
             AlarmSheet = new SoundInfo.Alarm { Param = Enumerable.Range(0, AlarmSounds).Select(i => new SoundInfo.AlarmParam { id = i, name = $"音{i}", path = $"Alarm/alarm{i}.wav", second = 20 }).ToList() },
         });
-        SystemObject.Register();
-        AlarmSettingsScene.Register();
-        var sys = Assets.Load<Prefab>(SystemObject.Path)!.Instantiate();
-        EngineObject.DontDestroyOnLoad(sys);
-        var save = SaveSystem.Instance!.SaveData!;
-        save.TutorialState = (int)TutorialSystem.TutoState.End;
-        foreach (var tip in Enum.GetValues<TutoEx>()) save.PlayedTutorialEx.Add((int)tip);
+        var save = StartServices(AlarmSettingsScene.Register);
         save.ProductData.AddItemUnlockKey(Kind.Function, AlarmPageController.NewAlarmFunctionId);
         save.ProductData.AddItemUnlockKey(Kind.Function, WakeupAlarmNewListPage.SleepBgmFunctionId);
         var alarms = save.AlarmSettings;
@@ -57,15 +43,14 @@ public class AlarmSettingsBench
         alarms.NewAlarmList.Clear();
         for (int i = 0; i < AlarmSettings.NewAlarmMaxCount; i++)
             alarms.NewAlarmList.Add(new AlarmSettings.NewWakeUpAlarm { NewAlarmName = "アラーム" + i, NewAlarmHour = 5 + i, NewSoundId = i });
-        session.Step(3);
+        Session!.Step(3);
         Open();
     }
 
     [Benchmark(Description = "alarm settings opened to its first frame, 7 alarms, 10 sounds decoded")]
     public int Open()
     {
-        EngineLoop.World.Scenes.LoadScene(AlarmSettingsScene.SceneName);
-        EngineLoop.Step(1f / 60f);
+        LoadScene(AlarmSettingsScene.SceneName);
         var list = EngineObject.FindObjectOfType<WakeupAlarmNewListPage>();
         var rows = list?.itemList.Count ?? 0;
         if (rows != AlarmSettings.NewAlarmMaxCount) throw new InvalidOperationException($"{rows} rows");
@@ -85,14 +70,5 @@ public class AlarmSettingsBench
         for (int i = 0; i < frames; i++) w.Write((short)(Math.Sin(i * 0.05) * 8000));
         w.Flush();
         return ms.ToArray();
-    }
-
-    [GlobalCleanup]
-    public void Cleanup()
-    {
-        session?.Dispose();
-        session = null;
-        folders?.Dispose();
-        folders = null;
     }
 }

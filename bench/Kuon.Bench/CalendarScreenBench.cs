@@ -1,14 +1,8 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Kuon.Calendar;
-using Kuon.Data.Save;
-using Kuon.Engine.Content;
 using Kuon.Engine.Core;
-using Kuon.Engine.Platform;
-using Kuon.Frame.Scenes;
-using Kuon.Frame.Tutorial;
 using EventData = Kuon.Calendar.CalendarEventStoreData.EventData;
-using TutoEx = Kuon.Data.Master.TutorialInfo.Ex.TutoEx;
 
 namespace Kuon.Bench;
 
@@ -18,27 +12,25 @@ namespace Kuon.Bench;
 /// reading its events again, and fills one), and a stamp's visibility flipped in the list, the store written whole.
 /// </summary>
 [MemoryDiagnoser]
-public class CalendarScreenBench
+public class CalendarScreenBench : ScreenBench
 {
     public const int Events = 10_000;
-    private HeadlessSession? session;
-    private BenchFolders? folders;
     private CalendarMonthItem month = null!;
     private static readonly DateTime Now = new(2024, 6, 12, 9, 0, 0);
 
     [GlobalSetup]
     public void Setup()
     {
-        session = new HeadlessSession(Now);
-        session.Clock.FollowFrames = false;
-        folders = new BenchFolders();
-        SystemObject.Register();
-        CalendarScene.Register();
-        var sys = Assets.Load<Prefab>(SystemObject.Path)!.Instantiate();
-        EngineObject.DontDestroyOnLoad(sys);
-        var save = SaveSystem.Instance!.SaveData!;
-        save.TutorialState = (int)TutorialSystem.TutoState.End;
-        foreach (var tip in Enum.GetValues<TutoEx>()) save.PlayedTutorialEx.Add((int)tip);
+        StartApp(CalendarScene.Register, Now);
+        FillStore(Now);
+        Session!.Step(3);
+        Open();
+    }
+
+    /// <summary>10,000 events spread over 2020 to 2029, one in fifty repeating unless <paramref name="repeating"/> is
+    /// false, and one all-day event today, written.</summary>
+    public static void FillStore(DateTime now, bool repeating = true)
+    {
         var calendar = CalendarSystem.Instance;
         calendar.LoadEventStore();
         var first = new DateTime(2020, 1, 1);
@@ -46,27 +38,17 @@ public class CalendarScreenBench
         for (int i = 0; i < Events; i++)
         {
             var day = first.AddDays(i * (long)days / Events);
-            int kind = i % 50 == 0 ? 1 + i / 50 % 6 : 0;
+            int kind = repeating && i % 50 == 0 ? 1 + i / 50 % 6 : 0;
             calendar.EventStore!.EventList.Add(EventData.Create("予定" + i, i % 96, i % 3 == 0, day.Year, day.Month, day.Day, 8 + i % 12, i % 60, 9 + i % 12, 0, kind));
         }
-        calendar.EventStore!.EventList.Add(EventData.Create("今日", 3, true, Now.Year, Now.Month, Now.Day, 0, 0, 0, 0, 0));
+        calendar.EventStore!.EventList.Add(EventData.Create("今日", 3, true, now.Year, now.Month, now.Day, 0, 0, 0, 0, 0));
         if (!calendar.SaveEventStore()) throw new InvalidOperationException("the store was not written");
-        session.Step(3);
-        Open();
-    }
-
-    [GlobalCleanup]
-    public void Cleanup()
-    {
-        session?.Dispose();
-        folders?.Dispose();
     }
 
     [Benchmark(Description = "calendar opened to its first frame, 10,000 events")]
     public int Open()
     {
-        EngineLoop.World.Scenes.LoadScene(CalendarScene.SceneName);
-        EngineLoop.Step(1f / 60f);
+        LoadScene(CalendarScene.SceneName);
         var scene = EngineObject.FindObjectOfType<CalendarScene>() ?? throw new InvalidOperationException("no calendar");
         scene.OnLoadEnd();
         month = EngineObject.FindObjectOfType<CalendarMonthItem>()!;

@@ -1,14 +1,8 @@
 using BenchmarkDotNet.Attributes;
 using Kuon.AlarmScreens;
 using Kuon.AlarmScreens.SleepGraph;
-using Kuon.Data.Save;
-using Kuon.Engine.Content;
 using Kuon.Engine.Core;
-using Kuon.Engine.Platform;
-using Kuon.Frame.Scenes;
-using Kuon.Frame.Tutorial;
 using Scale = Kuon.AlarmScreens.SleepGraph.SleepGraphController.GraphScale;
-using TutoEx = Kuon.Data.Master.TutorialInfo.Ex.TutoEx;
 
 namespace Kuon.Bench;
 
@@ -17,28 +11,17 @@ namespace Kuon.Bench;
 /// across 60 columns frame by frame, and a frame of the open graph where nothing moves.
 /// </summary>
 [MemoryDiagnoser]
-public class SleepGraphBench
+public class SleepGraphBench : ScreenBench
 {
     public const int Nights = 365;
     public const int FlingColumns = 60;
     private static readonly DateTime Now = new(2026, 12, 23, 20, 0, 0);
-    private HeadlessSession? session;
-    private BenchFolders? folders;
     private SleepGraphController graph = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        session = new HeadlessSession(Now);
-        session.Clock.FollowFrames = false;
-        folders = new BenchFolders();
-        SystemObject.Register();
-        AlarmSettingsScene.Register();
-        var sys = Assets.Load<Prefab>(SystemObject.Path)!.Instantiate();
-        EngineObject.DontDestroyOnLoad(sys);
-        var save = SaveSystem.Instance!.SaveData!;
-        save.TutorialState = (int)TutorialSystem.TutoState.End;
-        foreach (var tip in Enum.GetValues<TutoEx>()) save.PlayedTutorialEx.Add((int)tip);
+        var save = StartApp(AlarmSettingsScene.Register, Now);
         save.AlarmSettings.AlarmTotal = false;
         var rnd = new Random(3);
         for (int i = 0; i < Nights; i++)
@@ -46,11 +29,11 @@ public class SleepGraphBench
             var wake = Now.Date.AddDays(-i).AddHours(6).AddMinutes(rnd.Next(120));
             save.SleepData.SleepReco.RegisterSleepTime(wake, wake.AddMinutes(-(300 + rnd.Next(240))), false);
         }
-        session.Step(3);
+        Session!.Step(3);
         EngineLoop.World.Scenes.LoadScene(AlarmSettingsScene.SceneName);
-        session.Step(3);
+        Session.Step(3);
         EngineObject.FindObjectsOfType<SleepGraphPage>(includeInactive: true).Single().Enable();
-        session.Step(60);
+        Session.Step(60);
         graph = EngineObject.FindObjectOfType<SleepGraphController>()!;
         if (graph.dateList.Count == 0) throw new InvalidOperationException("the graph has no columns");
     }
@@ -106,13 +89,4 @@ public class SleepGraphBench
 
     [Benchmark(Description = "a frame of the open graph where nothing moves")]
     public void IdleFrame() => EngineLoop.Step(1f / 60f);
-
-    [GlobalCleanup]
-    public void Cleanup()
-    {
-        session?.Dispose();
-        session = null;
-        folders?.Dispose();
-        folders = null;
-    }
 }

@@ -158,10 +158,15 @@ public sealed class InputField : Selectable, IUpdateSelectedHandler
             // the caret blinks at the end of the text
             bool caret = IsFocused && !ReadOnly && (int)(blink * 2) % 2 == 0;
             var shown = Lines == LineType.SingleLine ? Fitting() : text;
-            TextComponent.Value = "<noparse>" + shown + "</noparse>" + (caret ? "|" : "");
+            TextComponent.Value = Literal(shown) + (caret ? "|" : "");
         }
         if (Placeholder != null) Placeholder.GameObject.SetActive(text.Length == 0 && !IsFocused);
     }
+
+    /// <summary>Typed text shown as typed: a typed "&lt;/noparse&gt;" would otherwise end the protection early,
+    /// so each typed '&lt;' is followed by a closing and a reopening that take its tag's end away.</summary>
+    private static string Literal(string typed) =>
+        "<noparse>" + (typed.Contains('<') ? typed.Replace("<", "<</noparse><noparse>") : typed) + "</noparse>";
 
     private (string text, float width, bool focused) fitKey;
     private string fitted = "";
@@ -178,7 +183,7 @@ public sealed class InputField : Selectable, IUpdateSelectedHandler
         var info = new StringInfo(text);
         int n = info.LengthInTextElements;
         string Part(int start, int count) => info.SubstringByTextElements(start, count);
-        bool Fits(string s) => TextComponent.WidthOf("<noparse>" + s + "</noparse>" + (IsFocused ? "|" : "")) <= width;
+        bool Fits(string s) => TextComponent.WidthOf(Literal(s) + (IsFocused ? "|" : "")) <= width;
         if (width <= 0 || Fits(text)) return fitted = text;
         int lo = 0, hi = n; // the most elements that fit, found by halving
         while (lo < hi)

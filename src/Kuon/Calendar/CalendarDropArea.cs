@@ -41,8 +41,9 @@ public sealed class CalendarDropArea : Component
         if (c == null || viewerRect == null) return;
         c.Refresh();
         var p = c.FromScreen(screen) + new Vector2(0, PreviewOffsetUnits);
-        var corners = viewerRect.GetWorldCorners();
-        float top = corners[1].Y, height = viewerRect.Rect.Height;
+        // the grid's top left corner, without the corner array a frame of the drag would make
+        var r = viewerRect.Rect;
+        float top = Vector3.Transform(new Vector3(r.XMin, r.YMax, 0), viewerRect.LocalToWorld).Y, height = r.Height;
         float left = c.Size.X / 2 - referenceScreenX / 2;
         float below = top - p.Y, across = p.X - left;
         if (!(across > 0 && across < referenceScreenX && below > 0 && below < height)) return;

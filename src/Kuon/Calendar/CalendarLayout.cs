@@ -188,7 +188,8 @@ public static class CalendarLayout
             slots[i] = Rect(go.Transform, "Stamp" + i, positions[i], new Vector2(42, 42)).GameObject.AddComponent<Image>(x => { x.RaycastTarget = false; x.PreserveAspect = true; x.Color = Color.Clear; });
         var weatherRt = Rect(go.Transform, "Weather", positions[0], new Vector2(44, 44));
         var weatherText = weatherRt.GameObject.AddComponent<Text>(t => { t.FontSize = 34; t.Alignment = TextAnchor.MiddleCenter; });
-        weatherRt.GameObject.AddComponent<SkinColor>(s => s.colorTag = ColorTag.Yes_sub);
+        // the mark stands on the cell itself, not on a button: it takes the text colour made for the page
+        weatherRt.GameObject.AddComponent<SkinColor>(s => s.colorTag = ColorTag.Text_main);
         var box = weatherRt.GameObject.AddComponent<WeatherIconBox>(w => w.icon = weatherText);
         weatherRt.GameObject.SetActive(false);
         var highlightGo = GameObject.CreateUI("Selected", go.Transform);
@@ -290,7 +291,7 @@ public static class CalendarLayout
             weather.RectTransform!.Stretch();
             var iconRt = Rect(weather.Transform, "Icon", new Vector2(-300, 0), new Vector2(84, 84));
             var iconText = iconRt.GameObject.AddComponent<Text>(t => { t.FontSize = 52; t.Alignment = TextAnchor.MiddleCenter; });
-            iconRt.GameObject.AddComponent<SkinColor>(s => s.colorTag = ColorTag.Yes_sub);
+            iconRt.GameObject.AddComponent<SkinColor>(s => s.colorTag = ColorTag.Text_main);
             var box = iconRt.GameObject.AddComponent<WeatherIconBox>(w => w.icon = iconText);
             var weatherName = Label(weather.Transform, "WeatherName", "", 32, new Vector2(-40, 0), new Vector2(380, 60), TextAnchor.MiddleLeft);
             var sw = Button(weather.Transform, "WeatherSwitch", "ON", new Vector2(270, 0), new Vector2(130, 64), item.OnWeatherSwitch, fontSize: 28);
@@ -327,8 +328,15 @@ public static class CalendarLayout
         panel.AnchoredPosition = Vector2.Zero;
         CardImage(panel.GameObject, ColorTag.Window_sab, Strip);
         panel.GameObject.AddComponent<GraphicRayreciever>();
-        var stamps = Rect(panel.Transform, "Stamps", Vector2.Zero, new Vector2(688, 258));
+        var stamps = Rect(panel.Transform, "Stamps", Vector2.Zero, new Vector2(624, 258));
         return (panel, stamps);
+    }
+
+    /// <summary>The arrows beside a palette's stamps that turn its page, the way a mouse finds before a flick.</summary>
+    private static void PaletteArrows(RectTransform panel, StampViewer viewer)
+    {
+        Button(panel.Transform, "Previous", "＜", new Vector2(-336, 0), new Vector2(44, 140), viewer.OnLeft, ImageTag.Button_yes_S, fontSize: 30);
+        Button(panel.Transform, "Next", "＞", new Vector2(336, 0), new Vector2(44, 140), viewer.OnRight, ImageTag.Button_yes_S, fontSize: 30);
     }
 
     /// <summary>The dragging palette over the lower part of the main page: the stamps of the first list.</summary>
@@ -343,6 +351,7 @@ public static class CalendarLayout
             v.closeSE = Se(panel.GameObject, SeTag.MenuCancel);
         });
         tweens.stampView = panel;
+        PaletteArrows(panel, viewer);
 
         // the drop area and the preview exist only during a drag
         var dropObject = GameObject.CreateUI("DropArea", main);
@@ -461,6 +470,7 @@ public static class CalendarLayout
             v.closeSE = Se(panel.GameObject, SeTag.MenuCancel);
         });
         tweens.stampViewForEdit = panel;
+        PaletteArrows(panel, viewer);
         var pages = new StampList[StampViewer.ListCount];
         for (int i = 0; i < pages.Length; i++)
         {

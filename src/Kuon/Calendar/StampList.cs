@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kuon.Engine.Core;
 using Kuon.Engine.UI;
+using Kuon.Frame.Gestures;
 
 namespace Kuon.Calendar;
 
@@ -34,6 +35,8 @@ public sealed class StampList : Component
                 rt.AnchoredPosition = new Vector2(-area.SizeDelta.X / 2 + w * (col + 0.5f), area.SizeDelta.Y / 2 - h * (row + 0.5f));
                 var image = go.AddComponent<Image>(i => i.PreserveAspect = true);
                 var item = go.AddComponent<StampListItem>(i => i.iconImage = image);
+                var gesture = go.AddComponent<InputEvent>(g => g.suppressVibrate = true);
+                gesture.flick.AddListener(item.OnFlick);
                 item.Init(stampListIndex, col, row, previewItem, dropArea, stampViewer);
                 items.Add(item);
             }

@@ -3,6 +3,7 @@ using Kuon.Data.Master;
 using Kuon.Engine.Core;
 using Kuon.Engine.Platform;
 using Kuon.Engine.UI;
+using Kuon.Frame.Gestures;
 
 namespace Kuon.Calendar;
 
@@ -29,6 +30,8 @@ public sealed class StampListItem : Component, IPointerDownHandler, IPointerUpHa
     private Vector2 tappedPosition, lastPosition;
     private int touchID = -1;
     private float elapsedTime, moveX;
+    // one touch turns the page or lifts the stamp at most once, so its flick at release does nothing more
+    private bool touchSpent;
 
     public int StampListIndex => stampListIndex;
     public int MyIndex => column + row * ColumnCount;
@@ -62,6 +65,8 @@ public sealed class StampListItem : Component, IPointerDownHandler, IPointerUpHa
 
     public void OnPointerDown(PointerEventData e)
     {
+        touchSpent = false;
+        stampViewer?.OnDragStart();
         if (isEditEventMode || state != State.Neutral || !PictureOn) return;
         state = State.PointerDown;
         tappedPosition = lastPosition = ToCanvas(e.Position);
@@ -93,6 +98,7 @@ public sealed class StampListItem : Component, IPointerDownHandler, IPointerUpHa
     private void StartDrag()
     {
         state = State.Drag;
+        touchSpent = true;
         elapsedTime = 0;
         dropArea?.GameObject.SetActive(true);
         if (previewItem != null && iconImage != null)
@@ -121,9 +127,15 @@ public sealed class StampListItem : Component, IPointerDownHandler, IPointerUpHa
 
     public void OnDrag(PointerEventData e)
     {
-        if (state is not (State.PointerDown or State.Cancel)) return;
+        if (state == State.Drag) return;
         var d = e.Delta;
-        if (Math.Abs(d.X) <= Math.Abs(d.Y)) return;
+        // the stamps cover most of the palette: a drag down over them closes it as one over its background does
+        if (Math.Abs(d.X) <= Math.Abs(d.Y))
+        {
+            stampViewer?.OnDrag(e);
+            return;
+        }
+        if (state is not (State.PointerDown or State.Cancel)) return;
         // screen x grows to the right as canvas x does
         moveX += d.X / Scale;
         if (moveX > CancelManipulationLengthThreshold) TurnPage(isRight: false);
@@ -136,16 +148,27 @@ public sealed class StampListItem : Component, IPointerDownHandler, IPointerUpHa
         {
             if (isRight) stampViewer.OnRight();
             else stampViewer.OnLeft();
+            touchSpent = true;
         }
         moveX = 0;
         state = State.Neutral;
     }
 
+    /// <summary>The gesture component's flick: its way from the press to the release, in canvas units (y up).</summary>
+    public void OnFlick(PointerEventData? e)
+    {
+        if (e == null) return;
+        var way = e.Position - e.PressPosition;
+        OnFlick(new Vector2(way.X, -way.Y) / Scale);
+    }
+
     /// <summary>A flick more sideways than up or down turns the page, right to the previous list, left to the next.</summary>
     public void OnFlick(Vector2 velocity)
     {
-        if (state == State.Drag || Math.Abs(velocity.X) <= Math.Abs(velocity.Y)) return;
+        if (state is State.Drag or State.Hide || isEditEventMode || !PictureOn || touchSpent) return;
+        if (Math.Abs(velocity.X) <= Math.Abs(velocity.Y)) return;
         if (stampViewer == null || stampViewer.isBusy) return;
+        touchSpent = true;
         if (velocity.X > 0) stampViewer.OnLeft();
         else stampViewer.OnRight();
     }
@@ -164,6 +187,8 @@ public sealed class StampListItem : Component, IPointerDownHandler, IPointerUpHa
 
     public void OnPointerClick(PointerEventData e)
     {
+        // a finger that went on across the palette was flicking, not choosing
+        if (Vector2.Distance(e.Position, e.PressPosition) / Scale >= InputEvent.DefaultMoveLength) return;
         if (state == State.Neutral && isEditEventMode && PictureOn) stampViewer?.OnSelectStampAtEditMode(this);
     }
 

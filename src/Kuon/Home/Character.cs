@@ -46,6 +46,8 @@ public sealed class Character : Component
     private ClothesInfo? clothesInfo;
     private readonly Dictionary<int, ClothesInfo.TableParam> clothes = new();
     private CharaStateNormal? normal;
+    private CharaStateFashionShow? fashionShow;
+    private CharaStateOkigae? okigae;
     private bool begun;
 
     public State NowState => fsm.State;
@@ -53,6 +55,8 @@ public sealed class Character : Component
     public bool IsStateNormal => fsm.State == State.Normal;
     public bool IsTap => fsm.State == State.Normal && fsm.NextState == State.Normal;
     public CharaStateNormal? CharaStateNormal => normal;
+    public CharaStateFashionShow? CharaStateFashionShow => fashionShow;
+    public CharaStateOkigae? CharaStateOkigae => okigae;
     public IReadOnlyDictionary<InnerType, ClosetCharacter.ModelInfo> ModelDic => parts.ModelDic;
     public ModelLinker? Linker => loader?.linker;
     public bool IsLoadEnd => !parts.IsLoading;
@@ -73,8 +77,8 @@ public sealed class Character : Component
         fsm.Add(State.Sleep, sleep);
         var awake = new CharaStateAwake(stateData);
         fsm.Add(State.Awake, awake);
-        fsm.Add(State.FashionShow, new CharaStateFashionShow(stateData));
-        fsm.Add(State.Okigae, new CharaStateOkigae(stateData));
+        fsm.Add(State.FashionShow, fashionShow = new CharaStateFashionShow(stateData));
+        fsm.Add(State.Okigae, okigae = new CharaStateOkigae(stateData));
         onUpdatedTiltRatio = normal.OnUpdatedTiltRatio;
         onTiltedLeft = normal.OnTiltedLeft;
         onTiltedRight = normal.OnTiltedRight;

@@ -43,6 +43,8 @@ public sealed class CharacterStateProvider : Component
     public SoundInfo.SeTag.Tag touchSe = SoundInfo.SeTag.Tag.Touch;
     /// <summary>The backdrop the fashion show puts up behind her.</summary>
     public GameObject? fashionShowWall;
+    /// <summary>The panel the fashion show names a kept outfit in.</summary>
+    public FashionCoordinateName? fashionCoordinateName;
     /// <summary>The home's outfit icon capture.</summary>
     public Kuon.Closet.Outfit.CoordinateScreenShot? coordinateScreenShot;
     private bool storyWallWasShown;

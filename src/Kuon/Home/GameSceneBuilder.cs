@@ -145,6 +145,7 @@ public static class GameSceneBuilder
         provider.modelRaycaster = raycaster; provider.bg = bg; provider.bgm = scene.SoundBgm as SoundBgm;
         provider.parser = root.AddComponent<GameSceneParser>();
         provider.fashionShowWall = BuildFashionShowWall(room.Transform);
+        provider.fashionCoordinateName = FashionCoordinateName.Build(root.Transform);
         reaction.talkManager = talk;
         var reactions = ReactionPanelBuilder.Build(root, canvas, reaction, manager, talk, provider, scene);
         // the gauge panel, its bars and the sync panel lie under the interface: the open menu and the bars cover them
@@ -192,7 +193,6 @@ public static class GameSceneBuilder
         var rt = frame.RectTransform!;
         rt.AnchorMin = rt.AnchorMax = rt.Pivot = Vector2.Zero;
         rt.AnchoredPosition = IconFrameAt; rt.SizeDelta = IconFrameSize;
-        root.AddComponent<Kuon.Closet.Outfit.OutfitPreviewKey>(k => k.character = character);
         return root.AddComponent<Kuon.Closet.Outfit.CoordinateScreenShot>(s => { s.character = character; s.ssRect = rt; s.ssCanvas = canvas; });
     }
 

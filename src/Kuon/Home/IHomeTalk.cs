@@ -18,4 +18,9 @@ public interface IHomeTalk
     void Stop() { }
     /// <summary>One frame of the breathing voice of her sleep.</summary>
     void SleepBreath() { }
+    /// <summary>Blocks (or gives back) the taps on the message window.</summary>
+    void SetInputDisable(bool disable) { }
+    /// <summary>A change the next choices of a script take, such as "DisableIfChoice" dropping one of them.</summary>
+    void SetCustomize(string command, string arg) { }
+    void ResetCustomize() { }
 }

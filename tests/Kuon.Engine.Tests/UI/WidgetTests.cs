@@ -214,6 +214,27 @@ public class WidgetTests
         Assert.Equal("くおんちゃ", RichText.Strip(label.Value));
     }
 
+    [Theory]
+    [InlineData("<color=#f00>赤")]
+    [InlineData("</noparse><color=#f00>x")]
+    [InlineData("< /NOPARSE ><size=80>{0}")]
+    [InlineData("a<<b>")]
+    [InlineData("<")]
+    public void Markup_typed_into_a_field_shows_as_typed(string typed)
+    {
+        using var s = new HeadlessSession();
+        Ui.Events();
+        var (root, _) = Ui.Canvas();
+        var go = Ui.Rect(root.Transform, "Field", Vector2.Zero, new Vector2(4000, 80));
+        var label = GameObject.CreateUI("Text", go.Transform).AddComponent<Text>();
+        label.RectTransform!.Stretch();
+        var field = go.AddComponent<InputField>(f => f.TextComponent = label);
+        field.Text = typed;
+        s.Step();
+        Assert.Equal(typed, RichText.Strip(label.Value));
+        Assert.All(RichText.Parse(label.Value, 30), c => { Assert.Equal(30, c.Size); Assert.Null(c.Color); });
+    }
+
     [Fact]
     public void Tapping_elsewhere_takes_the_focus_away()
     {

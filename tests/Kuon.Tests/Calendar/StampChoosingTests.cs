@@ -6,6 +6,30 @@ namespace Kuon.Tests.Calendar;
 
 public sealed class StampChoosingTests
 {
+    private sealed class Counting : Kuon.Frame.Dialogs.ISoundEffect
+    {
+        public int Count;
+        public void Play() => Count++;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_pick_sounds_its_choice_without_the_close_and_a_tap_beside_sounds_the_close(bool pick)
+    {
+        using var app = OpenSheet();
+        var (selected, close) = (new Counting(), new Counting());
+        app.Sheet.selectedSE = selected;
+        app.EditStamps.closeSE = close;
+        int before = app.Sheet.IconID;
+        if (pick) app.Tap(app.EditStamps.GetStampItem(7)!.GameObject);
+        else Fingers.Tap(app.Session, AppHarness.Find(app.Sheet.GameObject, "Date"));
+        app.Settle();
+        Assert.False(app.EditStamps.IsOpen);
+        Assert.Equal(pick ? (1, 0) : (0, 1), (selected.Count, close.Count));
+        Assert.Equal(pick ? 7 : before, app.Sheet.IconID);
+    }
+
     private static CalendarApp OpenSheet()
     {
         var app = new CalendarApp(new DateTime(2024, 5, 3, 9, 0, 0));

@@ -4,6 +4,7 @@ using Kuon.Data.Save;
 using Kuon.Engine.Core;
 using Kuon.Engine.UI;
 using Kuon.TestSupport;
+using Kuon.Tests.Screens;
 
 namespace Kuon.Tests.Calendar;
 
@@ -211,28 +212,5 @@ public sealed class StampDragTests
         Assert.Equal(shown, app.Stamps.nowSelectedTableIndex);
         Assert.False(app.Stamps.isBusy);
         Assert.Single(app.Stamps.stampLists, l => l.GameObject.ActiveSelf);
-    }
-}
-
-public sealed class StampPaletteTests
-{
-    [Theory]
-    [InlineData(51, false)]
-    [InlineData(49, true)]
-    public void A_drag_down_the_palette_closes_it_past_fifty_units(float by, bool stillOpen)
-    {
-        using var app = new CalendarApp(new DateTime(2024, 5, 3, 12, 0, 0));
-        app.Open();
-        var canvas = app.Month.GameObject.GetComponentInParent<Kuon.Engine.UI.Canvas>()!.RootCanvas;
-        var panel = app.Stamps.GameObject.RectTransform!.GetWorldCorners();
-        // the palette's own surface, above its stamps
-        var from = canvas.ToScreen(new System.Numerics.Vector2(60, panel[1].Y - 8));
-        Kuon.TestSupport.Fingers.Press(app.Session, from);
-        var to = from + new System.Numerics.Vector2(0, by * canvas.Scale);
-        Kuon.TestSupport.Fingers.MoveTo(app.Session, from + new System.Numerics.Vector2(0, 2 * canvas.Scale), to, frames: 6);
-        Kuon.TestSupport.Fingers.Release(app.Session, to);
-        app.Settle();
-        Assert.Equal(stillOpen, app.Stamps.IsOpen);
-        Assert.Equal(stillOpen, app.Stamps.settingButton!.ActiveSelf);
     }
 }

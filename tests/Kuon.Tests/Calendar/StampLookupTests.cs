@@ -57,4 +57,25 @@ public sealed class StampLookupTests
         Assert.Equal(names[2], save.StampList3Names);
         Assert.Equal(names[3].Count, save.StampList4Names.Count);
     }
+
+    [Fact]
+    public void A_saved_list_2_of_20_names_names_places_20_to_23_from_the_table_in_the_palette_and_the_settings()
+    {
+        var table = MasterDataLoader.Load<StampInfo>(CalendarStampSetting.StampAssetPath)!;
+        var names = table.StampListInfo[1].StampItemInfo.Select(i => i.name).ToList();
+        Assert.Equal(24, names.Count);
+        using var app = new CalendarApp(new DateTime(2024, 5, 3, 12, 0, 0), d => d.StampList2Names = names.Take(20).Select(n => "x" + n).ToList());
+        app.Open();
+        for (int place = 0; place < 24; place++)
+            Assert.Equal(place < 20 ? "x" + names[place] : names[place], app.Stamps.GetStampItem(24 + place)!.GetEventName());
+        app.TapAndSettle(app.MainUI, "StampSetting");
+        var page = Kuon.Engine.Core.EngineObject.FindObjectsOfType<CalendarStampSettingUI>(includeInactive: true).Single();
+        var rows = page.stampEditList[1].stampEditListItemList;
+        Assert.Equal(names.Count, rows.Count);
+        Assert.Equal(names[23], rows[23].textInputField!.Text);
+        rows[22].textInputField!.Text = "新しい";
+        app.TapAndSettle(page, "Save");
+        var saved = Kuon.Data.Save.SaveSystem.Instance!.SaveData!.StampList2Names;
+        Assert.Equal([.. names.Take(20).Select(n => "x" + n), names[20], names[21], "新しい", names[23]], saved);
+    }
 }

@@ -59,6 +59,58 @@ public sealed class StampSettingTests
         Assert.Equal(stored, app.Stamps.GetStampItem(24)!.GetEventName());
     }
 
+    public static TheoryData<string, string> OddNames => new()
+    {
+        { "<color=#f00>", "<color=#f00>" },
+        { "</noparse><size=80>{0}", "</noparse><size=80>{0}" },
+        { new string('長', 200), new string('長', 200) },
+        { "🎂🎉誕生日👍🏽", "🎂🎉誕生日👍🏽" },
+        { "¥500", "￥500" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OddNames))]
+    public void An_odd_name_shows_as_typed_names_later_drops_and_leaves_stored_events_alone(string typed, string stored)
+    {
+        using var app = OpenSettings();
+        var day = new DateTime(2024, 5, 10);
+        string old = SaveSystem.Instance!.SaveData!.StampList1Names[3];
+        // an event of the stamp before the change
+        Assert.True(app.Cell(new DateTime(2024, 5, 9)).AddEvent(3));
+        Field(0, 3).Text = typed;
+        app.Session.Step(2);
+        var shown = Field(0, 3).TextComponent!.Value;
+        Assert.Equal(stored, RichText.Strip(shown));
+        Assert.All(RichText.Parse(shown, 32), c => Assert.Null(c.Color));
+        app.TapAndSettle(Page(), "Save");
+        Assert.Equal(stored, SaveSystem.Instance.SaveData.StampList1Names[3]);
+        Assert.True(app.Cell(day).AddEvent(3));
+        app.Settle();
+        var events = CalendarSystem.Instance.GetNormalEvent(new DateTime(2024, 5, 9)).Concat(CalendarSystem.Instance.GetNormalEvent(day)).ToList();
+        Assert.Equal([old, stored], events.Select(e => e.name));
+        // the list shows the new name as typed
+        app.Cell(day).Select(true);
+        app.Settle();
+        Assert.Contains(app.List.Rows, r => r.eventNameText!.Value == stored && !r.eventNameText.RichText);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Save_writes_the_saved_data_only_when_a_name_changed(bool change)
+    {
+        using var app = OpenSettings();
+        app.Session.Step(120);
+        var folder = Path.Combine(app.DataRoot, "Data");
+        Dictionary<string, string> Files() => Directory.GetFiles(folder).ToDictionary(f => Path.GetFileName(f), f => Convert.ToBase64String(File.ReadAllBytes(f)));
+        var before = Files();
+        if (change) Field(3, 0).Text = "かえた";
+        app.TapAndSettle(Page(), "Save");
+        app.Session.Step(120);
+        Assert.False(Page().IsOpen);
+        Assert.Equal(!change, before.OrderBy(kv => kv.Key).SequenceEqual(Files().OrderBy(kv => kv.Key)));
+    }
+
     [Fact]
     public void Back_with_a_change_asks_before_dropping_it_and_without_one_just_closes()
     {

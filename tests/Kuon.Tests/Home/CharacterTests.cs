@@ -13,8 +13,6 @@ public class CharacterTests
         { GameScene.State.WaitAlarm, State.Sleep, 1 },
         { GameScene.State.Alarm, State.Alarm, 2 },
         { GameScene.State.WakeUp, State.Awake, 0 }, // the morning talk is said in the normal pose
-        { GameScene.State.FashionShow, State.FashionShow, 4 },
-        { GameScene.State.Okigae, State.Okigae, 5 },
     };
 
     public static TheoryData<int, int, string> Frames => new()
@@ -67,6 +65,21 @@ public class CharacterTests
         Assert.True(an.GetBool("Reset")); // the trigger stands until a transition takes it
         h.Character.OnChangeState(0);
         Assert.Equal(0, an.GetInteger("State"));
+        Assert.True(h.Character.lookAt.EnableLookAt);
+    }
+
+    [Theory]
+    [InlineData(GameScene.State.FashionShow, State.FashionShow)]
+    [InlineData(GameScene.State.Okigae, State.Okigae)]
+    public void The_outfit_states_leave_her_animator_as_it_is_and_do_not_follow_touches(GameScene.State home, State state)
+    {
+        using var h = new HomeHarness();
+        var an = h.Loader.linker!.Animator!;
+        h.Character.OnChangeState((int)home);
+        Assert.Equal(state, h.Character.NowState);
+        Assert.Equal(0, an.GetInteger("State"));
+        Assert.False(h.Character.lookAt!.EnableLookAt);
+        h.Character.OnChangeState(0);
         Assert.True(h.Character.lookAt.EnableLookAt);
     }
 

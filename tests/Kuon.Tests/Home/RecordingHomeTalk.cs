@@ -50,5 +50,21 @@ public sealed class RecordingHomeTalk : IHomeTalk
 
     public void SleepBreath() => Breaths++;
 
+    /// <summary>Whether taps on the message window are blocked now.</summary>
+    public bool InputDisabled { get; private set; }
+    /// <summary>The customisation the next choices would take; empty when none.</summary>
+    public (string Command, string Arg) Customize { get; private set; } = ("", "");
+    public readonly List<(string Command, string Arg)> Customizations = new();
+
+    public void SetInputDisable(bool disable) => InputDisabled = disable;
+
+    public void SetCustomize(string command, string arg)
+    {
+        Customize = (command, arg);
+        Customizations.Add((command, arg));
+    }
+
+    public void ResetCustomize() => Customize = ("", "");
+
     public void SetSuppressTalkFlag(bool suppressTalk) => Suppressed = suppressTalk;
 }

@@ -9,7 +9,8 @@ namespace Kuon.Tests.Window;
 
 /// <summary>
 /// The calendar in a real window: May 2019 with its holidays, stamps and weather, a swipe to June, the sheet's
-/// warning, and the damaged store's dialog, at the default size and at 21:9. Pictures are kept in KUON_SHOTS.
+/// warning, the damaged store's dialog, and a stamp dragged onto a day, the palette turned and the stamp settings
+/// page, at the default size and at 21:9. Pictures are kept in KUON_SHOTS.
 /// </summary>
 public class CalendarWindowTests(ITestOutputHelper output)
 {
@@ -64,6 +65,10 @@ public class CalendarWindowTests(ITestOutputHelper output)
         OpenCalendar(app, s, h);
         s = Math.Min(s, (h * s) / 1280f);
         Shot("may");
+        // the 8th's weather mark reads on its cell: dark strokes of the page's text colour
+        float markX = 720f / 7 * 3.5f + 24, markY = CalendarLayout.GridTop + 120 * 1.5f + 4;
+        int ink = Count(shots["may"], c => c.R + c.G + c.B < 3 * 110, X(markX - 20), Y(markY - 20), X(markX + 20), Y(markY + 20));
+        Assert.True(ink > 20 * s * s, $"the weather mark does not read on its day ({ink} dark pixels)");
         // a tap on the 10th closes the palette and lists its day
         float gridTop = CalendarLayout.GridTop;
         app.Press(X(720f / 7 * 5.5f), Y(gridTop + 120 * 1.5f)).Seconds(1);
@@ -103,6 +108,66 @@ public class CalendarWindowTests(ITestOutputHelper output)
         using var rig = new LaunchRig();
         using var app = Start(rig, 480, 1120, Store());
         Check(Steps(app, 480f / 720, 1680, (1120 - 1280 * 480f / 720) / 2, "tall"), MathF.Pow(480f / 540, 2));
+    }
+
+    /// <summary>The centre of a stamp of the open palette, in canvas units (y down).</summary>
+    private static (float X, float Y) StampAt(int place)
+    {
+        float panel = 1280 - CalendarLayout.ListTop - CalendarLayout.DateBandHeight;
+        int row = place / StampListItem.ColumnCount, column = place % StampListItem.ColumnCount;
+        return (360 - 312 + 78 * (column + 0.5f), 1280 - panel / 2 - 129 + 86 * (row + 0.5f));
+    }
+
+    [WindowTheory]
+    [InlineData(540, 960, "default")]
+    [InlineData(480, 1120, "tall")]
+    public void A_stamp_dragged_onto_a_day_the_palette_turned_and_the_settings_page(int width, int height, string size)
+    {
+        using var rig = new LaunchRig();
+        using var app = Start(rig, width, height, Store());
+        float s = width / 720f;
+        OpenCalendar(app, s, height / s);
+        float top = (height - 1280 * s) / 2;
+        int X(float x) => (int)(x * s);
+        int Y(float y) => (int)(top + y * s);
+        float area = MathF.Pow(width / 540f, 2);
+        var palette = app.Shot("stamps_palette_" + size);
+
+        // the third stamp held still lifts; the finger carries it to Wednesday the 22nd, the preview above it
+        var stamp = StampAt(3);
+        float dayX = 720f / 7 * 3.5f, dayY = CalendarLayout.GridTop + 120 * 3.5f + CalendarDropArea.PreviewOffsetUnits;
+        app.Move(X(stamp.X), Y(stamp.Y)).Down().Seconds(0.2);
+        const int steps = 12;
+        for (int i = 1; i <= steps; i++)
+            app.Move(X(stamp.X + (dayX - stamp.X) * i / steps), Y(stamp.Y + (dayY - stamp.Y) * i / steps)).Frames(1);
+        app.Frames(3);
+        var dragging = app.Shot("stamps_dragging_" + size);
+        app.Up().Seconds(1);
+        var dropped = app.Shot("stamps_dropped_" + size);
+        var store = File.ReadAllText(Path.Combine(rig.DataRoot, "Calendar", CalendarSystem.FileName));
+        Assert.Contains("\"iconID\":3,\"isEndDate\":true,\"year\":2019,\"month\":5,\"day\":22,", store);
+        Assert.Contains("\"startDateTimeHour\":10,", store);
+
+        // a quick flick to the left over the stamps turns to the second list
+        var from = StampAt(6);
+        app.Move(X(from.X), Y(from.Y)).Down().Frames(1);
+        for (int i = 1; i <= 3; i++) app.Move(X(from.X - 40 * i), Y(from.Y)).Frames(1);
+        app.Up().Seconds(1);
+        var turned = app.Shot("stamps_turned_" + size);
+
+        // the settings page, on the third list's tab
+        app.Press(X(425), Y(CalendarLayout.ListTop + CalendarLayout.DateBandHeight / 2)).Seconds(1);
+        app.Press(X(450), Y(CalendarLayout.StatusHeight + CalendarLayout.HeaderHeight + 40)).Seconds(1);
+        var settings = app.Shot("stamps_settings_" + size);
+
+        int Cell(Texture2D a, Texture2D b) => Differ(a, b, X(720f / 7 * 3), Y(CalendarLayout.GridTop + 360), X(720f / 7 * 4), Y(CalendarLayout.GridTop + 480));
+        int Palette(Texture2D a, Texture2D b) => Differ(a, b, 0, Y(1280 - 250), width, Y(1280));
+        output.WriteLine($"dragging {Cell(palette, dragging)}, dropped {Cell(palette, dropped)}, turned {Palette(dropped, turned)}, settings {Differ(dropped, settings)}");
+        Assert.True(Cell(palette, dragging) > 2000 * area, "the day under the stamp is not highlighted");
+        Assert.True(Cell(palette, dropped) > 2000 * area, "the dropped stamp does not show in its day");
+        Assert.True(Palette(dropped, turned) > 20000 * area, "the flick does not turn the palette");
+        Assert.True(Differ(dropped, settings) > 150000 * area, "the settings page does not open");
+        Assert.Equal(CalendarScene.SceneName, app.Scene);
     }
 
     [WindowTheory]

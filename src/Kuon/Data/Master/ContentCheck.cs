@@ -88,6 +88,7 @@ public static class ContentCheck
             ContentFileCheck.Run(root, Get<ClothesInfo>(), Get<SkinInfo>(), Get<TutorialInfo>(), Get<SoundInfo>(), Problems.Add);
             ContentFileCheck.Icons(root, Get<ClothesInfo>(), Get<SkinInfo>(), Get<EffectInfo>(), Get<FunctionInfo>(), Problems.Add);
             OutfitContentCheck.Run(root, Get<ClothesInfo>(), Get<CoordinateInfo>(), Problems.Add);
+            FashionContentCheck.Run(root, FilesOfLevel, Get<CharaInfo>(), Get<CoordinateInfo>(), Get<SoundInfo>(), Problems.Add);
         }
 
         // what the level growth and the additional stories read: each story personality's reward row and step

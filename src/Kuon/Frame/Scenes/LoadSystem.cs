@@ -71,6 +71,8 @@ public sealed class LoadSystem : SingletonMono<LoadSystem>
     public bool IsLoading => fsm.State is State.FADEIN or State.LOAD ||
         (fsm.State == State.AFTERLOAD && fsm.NextState is not State.NONE and not State.FADEOUT);
     public bool IsWaitLoadEnd => waitLoadEnd;
+    /// <summary>Load-end callbacks waiting for the next load end.</summary>
+    public int LoadEndCallBackCount => loadEnd.Count;
 
     public void SusupendLoad()
     {

@@ -136,22 +136,4 @@ public class PuttingOnTests
         b.ClearPoolAll();
         Assert.False(b.HasPool(InnerType.HairStyle));
     }
-
-    [Fact]
-    public void The_development_key_puts_the_presets_on_in_turn_behind_the_overlay()
-    {
-        using var h = Home([11080, 12040, 13010]);
-        h.Session.Backend.KeyPress(Kuon.Engine.Platform.Key.F12);
-        h.Rig.Step(1);
-        h.Session.Backend.KeyRelease(Kuon.Engine.Platform.Key.F12);
-        Assert.True(h.Rig.StepUntil(() => LoadSystem.Instance!.IsLoadingUI, 10));
-        Assert.True(h.Rig.StepUntil(() => Settled(h), 600));
-        Assert.Equal([11000, 12000, 13000], h.Character.ModelDic.Values.Select(m => m.Id).Order());
-        h.Session.Backend.KeyPress(Kuon.Engine.Platform.Key.F12);
-        h.Rig.Step(1);
-        h.Session.Backend.KeyRelease(Kuon.Engine.Platform.Key.F12);
-        Assert.True(h.Rig.StepUntil(() => LoadSystem.Instance!.IsLoadingUI, 10));
-        Assert.True(h.Rig.StepUntil(() => Settled(h), 600));
-        Assert.Equal(11010, IdIn(h, InnerType.Clothes)); // the second preset
-    }
 }
