@@ -2,7 +2,7 @@
 """Makes the sample sounds: music loops (Bgm), sound effects (Se) and alarm sounds.
 
 Everything is synthesised here from sine, triangle and noise voices; sox adds room and encodes.
-Run from this folder:  python3 synth.py   (needs sox with Ogg Vorbis support)
+Run from this folder:  python3 synth.py [track ...]   (needs sox with Ogg Vorbis support; tracks named: only those)
 """
 import math, os, random, struct, subprocess, tempfile, wave
 
@@ -165,11 +165,14 @@ BGM = [
     ("Breath_6", "G", "major", 56, [0, 3], "sine", "sine", (0, 1, 2, 1)),          # breathing variants
     ("Breath_7", "E", "major", 54, [0, 4], "sine", "sine", (0, 2, 1, 2)),
     ("Breath_8", "C", "major", 52, [0, 5], "sine", "sine", (2, 1, 0, 1)),
+    ("Anniversary", "D", "major", 92, [0, 3, 4, 5], "bell", "sine", (0, 1, 2, 1)),
 ]
 
 
-def make_music():
+def make_music(only=None):
     for i, (name, key, scale, bpm, prog, lead, pad, pattern) in enumerate(BGM):
+        if only and name not in only:
+            continue
         out = music(i + 1, key, scale, bpm, prog, lead, pad, pattern, melody=bpm > 60)
         write(out, os.path.join(HERE, "Bgm", name + ".ogg"), fx=["reverb", "35"], ogg=True)
 
@@ -238,6 +241,11 @@ def make_alarms():
 
 
 if __name__ == "__main__":
+    import sys
+    # named tracks only (python3 synth.py Anniversary): the others stay as they are
+    if len(sys.argv) > 1:
+        make_music(sys.argv[1:])
+        sys.exit(0)
     make_music()
     make_effects()
     make_alarms()

@@ -57,6 +57,7 @@ public static class AppSetup
         Diet.DietSceneBuilder.Register();
         Camera.CameraModeSceneBuilder.Register();
         Album.AlbumSceneBuilder.Register();
+        Memo.MemoScene.Register();
 #if KUON_DEVELOPER
         Developer.HandoverScene.Register();
         Developer.TalkPreviewScene.Register();

@@ -7,8 +7,9 @@ namespace Kuon.Engine.UI;
 
 /// <summary>
 /// A text entry field. A tap gives it the focus; while focused it takes typed Unicode text (what an input
-/// method commits arrives the same way), Backspace removes the last character, Ctrl+V pastes, and Enter
-/// ends a single-line edit. While any field has the focus Backspace is not the back key.
+/// method commits arrives the same way) at the caret, which the arrow keys, Home and End move (the caret starts
+/// at the end); Backspace removes the character before it, Delete the one after it, Ctrl+V pastes, Enter ends a
+/// single-line edit (Ctrl+Enter never breaks a line). While any field has the focus Backspace is not the back key.
 /// </summary>
 public sealed class InputField : Selectable, IUpdateSelectedHandler
 {
@@ -17,6 +18,8 @@ public sealed class InputField : Selectable, IUpdateSelectedHandler
     private static InputField? focused;
     private string text = "";
     private float blink;
+    // where typing goes, in UTF-16 units, always between two whole characters
+    private int caret;
 
     public Text? TextComponent { get; set; }
     /// <summary>Shown while the field is empty and not focused.</summary>
@@ -42,13 +45,58 @@ public sealed class InputField : Selectable, IUpdateSelectedHandler
 
     public void SetTextWithoutNotify(string value) => SetText(value ?? "", false);
 
-    private void SetText(string value, bool notify)
+    /// <summary>The caret's place in <see cref="Text"/> (UTF-16 units).</summary>
+    public int CaretPosition => Math.Min(caret, text.Length);
+
+    // a text set from outside puts the caret at its end
+    private void SetText(string value, bool notify, int? caretAt = null)
     {
         value = Limit(Clean(value));
+        caret = Math.Clamp(caretAt ?? value.Length, 0, value.Length);
         if (value == text) { Show(); return; }
         text = value;
         Show();
         if (notify) OnValueChanged.Invoke(text);
+    }
+
+    private void Insert(string typed)
+    {
+        int at = CaretPosition;
+        var before = Clean(text[..at] + typed);
+        var after = text[at..];
+        var value = Limit(before + after);
+        SetText(value, true, Boundary(value, Math.Min(before.Length, value.Length)));
+    }
+
+    // the start of each whole character, and the text's end
+    private static int[] Starts(string s) => [.. StringInfo.ParseCombiningCharacters(s), s.Length];
+
+    private static int Boundary(string s, int at)
+    {
+        int found = 0;
+        foreach (var b in Starts(s)) if (b <= at) found = b;
+        return found;
+    }
+
+    private int Previous()
+    {
+        int at = CaretPosition, found = 0;
+        foreach (var b in Starts(text)) if (b < at) found = b;
+        return found;
+    }
+
+    private int Next()
+    {
+        int at = CaretPosition;
+        foreach (var b in Starts(text)) if (b > at) return b;
+        return text.Length;
+    }
+
+    private void MoveCaret(int to)
+    {
+        caret = Math.Clamp(to, 0, text.Length);
+        blink = 0;
+        Show();
     }
 
     // composed (NFC) as it is stored and drawn: a letter typed with a combining accent is one character
@@ -139,14 +187,23 @@ public sealed class InputField : Selectable, IUpdateSelectedHandler
             var typed = Input.TypedText;
             bool ctrl = Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl);
             if (ctrl && Input.GetKeyDown(Key.V)) typed = EngineLoop.Backend.GetClipboardText();
-            if (Input.GetKeyDown(Key.Enter) && Lines == LineType.MultiLine) typed += "\n";
-            if (typed.Length > 0) SetText(text + typed, true);
-            if (Input.GetKeyDownOrRepeat(Key.Backspace) && text.Length > 0)
+            if (Input.GetKeyDown(Key.Enter) && Lines == LineType.MultiLine && !ctrl) typed += "\n";
+            if (typed.Length > 0) Insert(typed);
+            if (Input.GetKeyDownOrRepeat(Key.Backspace) && CaretPosition > 0)
             {
-                var info = new StringInfo(text);
-                SetText(info.LengthInTextElements <= 1 ? "" : info.SubstringByTextElements(0, info.LengthInTextElements - 1), true);
+                int from = Previous();
+                SetText(text[..from] + text[CaretPosition..], true, from);
+            }
+            if (Input.GetKeyDownOrRepeat(Key.Delete) && CaretPosition < text.Length)
+            {
+                int at = CaretPosition;
+                SetText(text[..at] + text[Next()..], true, at);
             }
         }
+        if (Input.GetKeyDownOrRepeat(Key.Left) && CaretPosition > 0) MoveCaret(Previous());
+        if (Input.GetKeyDownOrRepeat(Key.Right) && CaretPosition < text.Length) MoveCaret(Next());
+        if (Input.GetKeyDown(Key.Home)) MoveCaret(CaretPosition == 0 ? 0 : text.LastIndexOf('\n', CaretPosition - 1) + 1);
+        if (Input.GetKeyDown(Key.End)) MoveCaret(text.IndexOf('\n', CaretPosition) is >= 0 and var end ? end : text.Length);
         if (Input.GetKeyDown(Key.Enter) && Lines == LineType.SingleLine) { DeactivateInputField(); return; }
         Show();
     }
@@ -156,9 +213,20 @@ public sealed class InputField : Selectable, IUpdateSelectedHandler
         if (TextComponent != null)
         {
             // the caret blinks at the end of the text
-            bool caret = IsFocused && !ReadOnly && (int)(blink * 2) % 2 == 0;
-            var shown = Lines == LineType.SingleLine ? Fitting() : text;
-            TextComponent.Value = Literal(shown) + (caret ? "|" : "");
+            bool editing = IsFocused && !ReadOnly;
+            bool caretOn = editing && (int)(blink * 2) % 2 == 0;
+            int at = CaretPosition;
+            if (editing && at < text.Length)
+            {
+                // inside the text the caret keeps its room while it blinks off, so the text after it stays put
+                TextComponent.Value = Literal(text[..at]) + (caretOn ? "|" : "<color=#00000000>|</color>")
+                    + Literal(text[at..]);
+            }
+            else
+            {
+                var shown = Lines == LineType.SingleLine ? Fitting() : text;
+                TextComponent.Value = Literal(shown) + (caretOn ? "|" : "");
+            }
         }
         if (Placeholder != null) Placeholder.GameObject.SetActive(text.Length == 0 && !IsFocused);
     }

@@ -134,7 +134,7 @@ public static class CalendarLayout
         return go;
     }
 
-    private static RectTransform Header(Transform parent, string title, out Button back, out Transform right)
+    internal static RectTransform Header(Transform parent, string title, out Button back, out Transform right)
     {
         var bar = TopBand(parent, "Header", StatusHeight, HeaderHeight);
         CardImage(bar.GameObject, ColorTag.Yes_main, Accent);
@@ -596,7 +596,7 @@ public static class CalendarLayout
         return PickerBuilder.Build(frame.Transform, name, size, PickerBuilder.Row<StartEndTimeScrollItem>(size.Y * 0.28f), v => v.maxContentCount = count);
     }
 
-    private static InputField Field(Transform parent, string name, Vector2 pos, Vector2 box, string hint)
+    internal static InputField Field(Transform parent, string name, Vector2 pos, Vector2 box, string hint)
     {
         var rt = Rect(parent, name, pos, box);
         var back = rt.GameObject.AddComponent<Image>(i => i.Color = new Color(0.96f, 0.97f, 0.98f));

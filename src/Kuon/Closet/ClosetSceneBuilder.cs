@@ -183,7 +183,7 @@ public static class ClosetSceneBuilder
 
     // ---- parts
 
-    private static ClosetLoadUI BuildVeil(Transform parent)
+    internal static ClosetLoadUI BuildVeil(Transform parent)
     {
         var holder = GameObject.CreateUI("ClosetLoadUI", parent);
         holder.RectTransform!.Stretch();
@@ -241,7 +241,7 @@ public static class ClosetSceneBuilder
         });
     }
 
-    private static ClosetDescription BuildDescription(Transform parent, ClosetLipSync lip, CharacterLoader loader)
+    internal static ClosetDescription BuildDescription(Transform parent, ClosetLipSync lip, CharacterLoader loader)
     {
         var holder = Rect(parent, "Description", new Vector2(0.5f, 0), new Vector2(0, 505), new Vector2(700, 130));
         var body = GameObject.CreateUI("Body", holder.Transform);
@@ -341,7 +341,7 @@ public static class ClosetSceneBuilder
         });
     }
 
-    private static GameObject Arrow(Transform parent, string name, string glyph, Vector2 pos)
+    internal static GameObject Arrow(Transform parent, string name, string glyph, Vector2 pos)
     {
         var t = Label(parent, name, glyph, 22, pos, new Vector2(28, 60), Ink);
         t.RectTransform!.AnchorMin = t.RectTransform.AnchorMax = new Vector2(0.5f, 0);
@@ -351,7 +351,7 @@ public static class ClosetSceneBuilder
     }
 
     /// <summary>A horizontal strip anchored at the bottom centre: its viewport masks a content laid out left to right.</summary>
-    private static (RectTransform content, ScrollRect scroll) Strip(GameObject host, Vector2 pos, float height)
+    internal static (RectTransform content, ScrollRect scroll) Strip(GameObject host, Vector2 pos, float height)
     {
         var rt = host.RectTransform!;
         rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0);
@@ -448,7 +448,7 @@ public static class ClosetSceneBuilder
         return item;
     }
 
-    private static Toggle BuildToggle(Transform parent, string name, string label, Vector2 pos, Vector2 size)
+    internal static Toggle BuildToggle(Transform parent, string name, string label, Vector2 pos, Vector2 size)
     {
         var go = GameObject.CreateUI(name, parent);
         go.RectTransform!.SizeDelta = size;
@@ -510,7 +510,7 @@ public static class ClosetSceneBuilder
         return sort;
     }
 
-    private static ClosetLevelDetail BuildLevelDetail(Transform parent)
+    internal static ClosetLevelDetail BuildLevelDetail(Transform parent)
     {
         var card = ModalPanel(parent, "LevelDetail", new Vector2(640, 980), out var body, out var animator);
         Label(card.Transform, "Title", DetailTitle, 32, new Vector2(0, 440), new Vector2(500, 50), Ink);
@@ -663,7 +663,7 @@ public static class ClosetSceneBuilder
 
     // ---- helpers
 
-    private static RectTransform Rect(Transform parent, string name, Vector2 anchor, Vector2 pos, Vector2 size)
+    internal static RectTransform Rect(Transform parent, string name, Vector2 anchor, Vector2 pos, Vector2 size)
     {
         var rt = GameObject.CreateUI(name, parent).RectTransform!;
         rt.AnchorMin = rt.AnchorMax = anchor;
@@ -689,7 +689,7 @@ public static class ClosetSceneBuilder
         return button;
     }
 
-    private static Text Label(Transform parent, string name, string text, float size, Vector2 pos, Vector2 box, Color color, Vector2? anchor = null)
+    internal static Text Label(Transform parent, string name, string text, float size, Vector2 pos, Vector2 box, Color color, Vector2? anchor = null)
     {
         var go = GameObject.CreateUI(name, parent);
         if (anchor is { } a) go.RectTransform!.AnchorMin = go.RectTransform.AnchorMax = a;

@@ -30,6 +30,9 @@ public sealed class ClothesParts
 
     private readonly Dictionary<InnerType, ClosetCharacter.ModelInfo> modelDic = new();
     private List<LoadExecuter>? loadExecuter;
+    // a change shown as one: all parts are placed once every load is done, and shown (with the emptied slots) the frame after
+    private bool together, placedAll;
+    private readonly List<InnerType> emptied = new();
 
     /// <summary>The loader whose main model the parts follow.</summary>
     public CharacterLoader? loader;
@@ -88,9 +91,31 @@ public sealed class ClothesParts
     public void Begin(IEnumerable<ClothesInfo.TableParam> rows)
     {
         DropPending();
+        together = false;
         loadExecuter = new List<LoadExecuter>();
+        Queue(rows);
+    }
+
+    /// <summary>
+    /// Starts a change that shows as one: the rows' parts are placed hidden once all of them have loaded, and the
+    /// next frame they show and the <paramref name="empty"/> slots lose their parts, all in that frame. With
+    /// nothing to load or empty the change still takes its two frames.
+    /// </summary>
+    public void BeginTogether(IEnumerable<ClothesInfo.TableParam> rows, IEnumerable<InnerType> empty)
+    {
+        DropPending();
+        together = true;
+        placedAll = false;
+        emptied.Clear();
+        emptied.AddRange(empty);
+        loadExecuter = new List<LoadExecuter>();
+        Queue(rows);
+    }
+
+    private void Queue(IEnumerable<ClothesInfo.TableParam> rows)
+    {
         foreach (var row in rows)
-            loadExecuter.Add(new LoadExecuter
+            loadExecuter!.Add(new LoadExecuter
             {
                 id = row.id,
                 innerType = row.innerType,
@@ -117,6 +142,7 @@ public sealed class ClothesParts
     public bool Step()
     {
         if (loadExecuter == null) return false;
+        if (together) return StepTogether();
         for (int i = 0; i < loadExecuter.Count;)
         {
             var e = loadExecuter[i];
@@ -145,6 +171,39 @@ public sealed class ClothesParts
         if (loadExecuter.Count > 0) return false;
         loadExecuter = null;
         return true;
+    }
+
+    private bool StepTogether()
+    {
+        var pending = loadExecuter!;
+        if (placedAll)
+        {
+            foreach (var e in pending) Show(e);
+            foreach (var type in emptied) Remove(type);
+            emptied.Clear();
+            loadExecuter = null;
+            return true;
+        }
+        foreach (var e in pending) if (!e.IsDone) return false;
+        for (int i = 0; i < pending.Count;)
+        {
+            var e = pending[i];
+            if (e.resReq?.Get<ModelAsset>() is { } asset) { e.nextActivate = Place(asset, e); i++; continue; }
+            Console.Error.WriteLine($"Kuon: the clothes model {e.resReq?.Path} cannot be loaded; item {e.id} is worn without it");
+            // the slot keeps what it wears; an empty one records the item so the outfit stays whole
+            if (!modelDic.ContainsKey(e.innerType)) modelDic[e.innerType] = new ClosetCharacter.ModelInfo(e.id, null);
+            pending.RemoveAt(i);
+        }
+        placedAll = true;
+        return false;
+    }
+
+    private void Show(LoadExecuter e)
+    {
+        var go = e.nextActivate!.GameObject;
+        if (modelDic.TryGetValue(e.innerType, out var slot)) { slot.Delete(); slot.Set(e.id, go); }
+        else modelDic[e.innerType] = new ClosetCharacter.ModelInfo(e.id, go);
+        go.Transform.LocalScale = System.Numerics.Vector3.One;
     }
 
     private LayeredModel Place(ModelAsset asset, LoadExecuter e)

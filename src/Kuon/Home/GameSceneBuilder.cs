@@ -37,7 +37,7 @@ public static class GameSceneBuilder
         SMRandomParam.Register();
         SMEffectStateParam.Register();
         EngineLoop.World.Scenes.Register(GameScene.SceneName, _ => Build());
-        EngineLoop.World.Scenes.Register(GameScene.ShopSceneName, _ => new GameObject("Shop").AddComponent<ShopPlaceholder>());
+        Shop.ShopSceneBuilder.Register();
     }
 
     public static GameScene Build()

@@ -71,6 +71,7 @@ public sealed class ShopLevelUpDialog : Component
     public static ShopLevelUpDialog Build(Transform parent)
     {
         var root = ShopLayout.Box(parent, "LevelUp", new Vector2(720, 1280), Vector2.Zero, ShopLayout.Veil, raycast: true);
+        root.RectTransform!.Stretch(); // the veil covers a taller screen too
         var panel = ShopLayout.Box(root.Transform, "Panel", new Vector2(600, 700), Vector2.Zero, ShopLayout.Paper, raycast: true);
         var p = panel.Transform;
         ShopLayout.Label(p, "Heading", Heading, 32, new Vector2(560, 60), new Vector2(0, 290));

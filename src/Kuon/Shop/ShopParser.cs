@@ -282,7 +282,12 @@ public sealed class ShopParser : ClosetParserBase
             Debug.LogWarning($"コーディネート {index} がありません");
             return;
         }
-        var outfit = new HashSet<int>(ch.CoordinateList[index].ClothIdList);
+        var outfit = new HashSet<int>();
+        foreach (var id in ch.CoordinateList[index].ClothIdList)
+        {
+            if (clothes.ContainsKey(id)) outfit.Add(id);
+            else Debug.LogWarning($"衣装 {id} はカタログにないため一覧に出しません");
+        }
         var buy = new List<ProductInfo.TableParam>();
         var has = new List<ProductInfo.TableParam>();
         foreach (var row in productInfo.TableSheet.Param)

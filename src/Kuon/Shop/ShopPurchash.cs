@@ -38,6 +38,7 @@ public sealed class ShopPurchash : Component
     public const string SetTipsMotion = "※購入すると「未購入」の<br>モーションのみがカメラに追加されます。";
     public const string SetTips = "※購入すると「未購入」のアイテムのみが<br>クローゼットに追加されます。";
     public const string SuccessText = "購入しました";
+    public const string EquipLabel = "購入したアイテムを着る";
     public const string SuccessButton = "OK";
     public const int SuccessVoiceId = 91, SuccessMotionIdMin = 41, SuccessMotionIdMax = 42;
     public const string AnimatorParam = "Enable";
@@ -265,6 +266,7 @@ public sealed class ShopPurchash : Component
     public static ShopPurchash Build(Transform parent)
     {
         var root = ShopLayout.Box(parent, "Purchase", new Vector2(720, 1280), Vector2.Zero, ShopLayout.Veil, raycast: true);
+        root.RectTransform!.Stretch(); // the veil covers a taller screen too
         var panel = ShopLayout.Box(root.Transform, "Panel", new Vector2(640, 1000), Vector2.Zero, ShopLayout.Paper, raycast: true);
         var p = panel.Transform;
         var titleText = ShopLayout.Label(p, "Title", "", 30, new Vector2(600, 110), new Vector2(0, 420));
@@ -276,9 +278,7 @@ public sealed class ShopPurchash : Component
         var rows = ShopLayout.Empty(warn.Transform, "Rows", new Vector2(560, 260), new Vector2(0, 110));
         var tips = ShopLayout.Label(warn.Transform, "Tips", "", 20, new Vector2(600, 60), new Vector2(0, -180));
         var equip = ShopLayout.Empty(p, "EquipCheck", new Vector2(400, 50), new Vector2(0, -200));
-        var toggleGo = ShopLayout.Box(equip.Transform, "Toggle", new Vector2(44, 44), new Vector2(-150, 0), Color.White, raycast: true);
-        toggleGo.AddComponent<Toggle>(t => t.IsOn = true);
-        ShopLayout.Label(equip.Transform, "Label", "購入したアイテムを着る", 24, new Vector2(320, 50), new Vector2(30, 0), TextAnchor.MiddleLeft);
+        ClosetSceneBuilder.BuildToggle(equip.Transform, "Toggle", EquipLabel, Vector2.Zero, new Vector2(400, 50));
         var space = ShopLayout.Empty(p, "EquipSpace", new Vector2(400, 50), new Vector2(0, -200));
         var dialog = root.AddComponent<ShopPurchash>();
         string[] names = ["メモリ", "チケット"];

@@ -64,4 +64,57 @@ public class InputFieldTests
         Assert.Single(lines);
         Assert.StartsWith("じゅげむ", lines[0]);
     }
+
+    public static TheoryData<string, string, string> CaretCases => new()
+    {
+        // typed first, then the keys (L left, R right, H home, E end, B backspace, D delete, N enter, C ctrl+enter, "x" typed)
+        { "あいう", "L x", "あいxう" },
+        { "あいう", "L L B", "いう" },
+        { "あいう", "H D", "いう" },
+        { "あいう", "L L L L L x", "xあいう" },
+        { "あいう", "L R R x", "あいうx" },
+        { "a🍎b", "L L D", "ab" },
+        { "a🍎b", "L B", "ab" },
+        { "ab\ncd", "H x", "ab\nxcd" },
+        { "ab\ncd", "L L L H E x", "abx\ncd" },
+        { "ab", "L N", "a\nb" },
+        { "ab", "L C", "ab" },
+        { "", "B D L R x", "x" },
+    };
+
+    [Theory, MemberData(nameof(CaretCases))]
+    public void The_caret_moves_and_edits_at_its_place(string typed, string keys, string expected)
+    {
+        using var s = new HeadlessSession();
+        var (field, label) = Field(s, width: 600);
+        field.Lines = InputField.LineType.MultiLine;
+        Ui.Tap(s, field.GameObject);
+        s.Backend.Type(typed);
+        s.Step();
+        void Press(params Key[] k)
+        {
+            foreach (var x in k) s.Backend.KeyPress(x);
+            s.Step();
+            foreach (var x in k) s.Backend.KeyRelease(x);
+            s.Step();
+        }
+        foreach (var k in keys.Split(' '))
+        {
+            switch (k)
+            {
+                case "L": Press(Key.Left); break;
+                case "R": Press(Key.Right); break;
+                case "H": Press(Key.Home); break;
+                case "E": Press(Key.End); break;
+                case "B": Press(Key.Backspace); break;
+                case "D": Press(Key.Delete); break;
+                case "N": Press(Key.Enter); break;
+                case "C": Press(Key.LeftControl, Key.Enter); break;
+                default: s.Backend.Type(k); s.Step(); break;
+            }
+        }
+        Assert.Equal(expected, field.Text);
+        // the text around the caret shows as typed, the caret in its place
+        Assert.Equal(expected, string.Concat(label.Characters.Select(c => char.ConvertFromUtf32(c.Codepoint))).Replace("|", ""));
+    }
 }

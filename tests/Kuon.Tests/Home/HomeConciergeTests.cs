@@ -35,6 +35,24 @@ public class HomeConciergeTests
         Assert.Equal(shown, Button(h).ActiveInHierarchy);
     }
 
+    [Theory]
+    [InlineData(GameScene.State.FashionShow)]
+    [InlineData(GameScene.State.Okigae)]
+    [InlineData(GameScene.State.Alarm)]
+    public void The_button_is_away_while_the_home_is_not_waiting(GameScene.State state)
+    {
+        using var h = At(3);
+        h.Session.Step(2);
+        h.Scene.ChangeState(state);
+        // the outfit screens give the interface back while they run
+        h.Scene.homeUI!.OnChangeUIByFashion(true);
+        h.Session.Step(2);
+        Assert.False(Button(h).ActiveInHierarchy);
+        h.Scene.ChangeState(GameScene.State.Wait);
+        h.Session.Step(2);
+        Assert.True(Button(h).ActiveInHierarchy);
+    }
+
     [Fact]
     public void Its_button_opens_the_menu_over_the_home_and_the_farewell_closes_it()
     {

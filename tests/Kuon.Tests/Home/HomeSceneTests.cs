@@ -90,7 +90,8 @@ public class HomeSceneTests
         Assert.True(h.Rig.StepUntil(() => h.Rig.Loaded(GameScene.ShopSceneName), 300));
         h.Rig.Step(2);
         Assert.Equal((int)TutorialSystem.TutoState.Shop, HomeHarness.Save.TutorialState); // the shop waits for its home button
-        h.Rig.Session.Tap(Kuon.Engine.Core.EngineObject.FindObjectOfType<ShopPlaceholder>()!.homeButton!.GameObject);
+        Kuon.Tests.Shop.ShopApp.CloseTips(h.Rig.Session); // the shop's tip first
+        h.Rig.Session.Tap(Kuon.Engine.Core.EngineObject.FindObjectOfType<Kuon.Shop.ShopHeader>()!.backObject!);
         Assert.True(h.Rig.StepUntil(() => h.Rig.Loaded(GameScene.SceneName) && h.Scene.Enabled, 600));
         h.Scene.onEndTutorial += () => ended = true;
         Assert.Equal((int)TutorialSystem.TutoState.Last, HomeHarness.Save.TutorialState);

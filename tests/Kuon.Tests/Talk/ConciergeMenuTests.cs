@@ -320,7 +320,8 @@ public sealed class ConciergeMenuTests
         rig.Choices.OnChoice(0);
         rig.Talk.End();
         Assert.True(rig.Session.StepUntil(() => SceneSystem.Instance!.MainScene is Kuon.Memo.MemoScene { Enabled: true }, 600));
-        ActionStoreSystem.Instance.PopAction(ConciergeManager.AddMemoKeyString)!.Invoke();
+        // the memo screen takes the stored action at its load end and runs it
+        Assert.Null(ActionStoreSystem.Instance.PopAction(ConciergeManager.AddMemoKeyString));
         var memo = EngineObject.FindObjectsOfType<Kuon.Memo.MemoScene>(true).Single();
         Assert.True(memo.IsAddMemoOpen);
         Assert.Equal(2, memo.SelectedTab); // order 3, 1, 2: memo tab 2 is on the right

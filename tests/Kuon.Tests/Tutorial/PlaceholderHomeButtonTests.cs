@@ -7,7 +7,7 @@ using TutoState = Kuon.Frame.Tutorial.TutorialSystem.TutoState;
 
 namespace Kuon.Tests.Tutorial;
 
-/// <summary>The way home from the closet (its back button) and the shop placeholder: where they lead and the step they save.</summary>
+/// <summary>The way home from the closet (its back button) and the shop's back button: where they lead and the step they save.</summary>
 public sealed class PlaceholderHomeButtonTests
 {
     [Theory]
@@ -30,7 +30,7 @@ public sealed class PlaceholderHomeButtonTests
     [Theory]
     [InlineData(TutoState.Shop, TutoState.Last)]
     [InlineData(TutoState.End, TutoState.End)]
-    public void The_shops_home_button(TutoState saved, TutoState after)
+    public void The_shops_back_button(TutoState saved, TutoState after)
     {
         using var t = new TutorialRig(TutoState.End, wait: false);
         Assert.True(t.StepUntil(() => t.Rig.Loaded(GameScene.SceneName), 2400));
@@ -39,7 +39,8 @@ public sealed class PlaceholderHomeButtonTests
         t.WaitFor(GameScene.ShopSceneName);
         t.Step(60);
         Assert.Equal(GameScene.ShopSceneName, t.Rig.MainScene); // it waits for its button
-        t.Session.Tap(EngineObject.FindObjectOfType<ShopPlaceholder>()!.homeButton!.GameObject);
+        Kuon.Tests.Shop.ShopApp.CloseTips(t.Session); // the shop's tip first
+        t.Session.Tap(EngineObject.FindObjectOfType<Kuon.Shop.ShopHeader>()!.backObject!);
         Assert.Equal((int)after, TutorialRig.Saved);
         Assert.True(t.StepUntil(() => t.Rig.MainScene == GameScene.SceneName));
     }

@@ -171,7 +171,8 @@ public sealed class TutorialFlowTests
         Assert.True(t.StepUntil(() => t.Shown.Contains(TutorialRig.AfKey(0))));
         Assert.Equal((int)TutoState.Shop, TutorialRig.Saved);
         t.WaitFor(GameScene.ShopSceneName);
-        t.Session.Tap(EngineObject.FindObjectOfType<ShopPlaceholder>()!.homeButton!.GameObject);
+        Kuon.Tests.Shop.ShopApp.CloseTips(t.Session); // the shop's tip first
+        t.Session.Tap(EngineObject.FindObjectOfType<Kuon.Shop.ShopHeader>()!.backObject!);
         t.WaitFor(GameScene.SceneName);
         Assert.Equal((int)TutoState.Last, TutorialRig.Saved);
         bool ended = false;

@@ -72,4 +72,45 @@ public class ConciergeWindowTests(ITestOutputHelper output)
         var refused = app.Shot($"fixed_parts_refused_{width}");
         Assert.True(Differ(switched, refused) > 20000 * s * s, "no refusal was shown");
     }
+
+    [WindowTheory]
+    [InlineData(540, 960)]
+    [InlineData(412, 960)]
+    public void A_dressing_from_the_concierge_greys_a_fixed_part_in_its_part_menu(int width, int height)
+    {
+        using var rig = new LaunchRig();
+        using var app = HomeWindow.Start(rig, output, d =>
+        {
+            d.CharacterData.NowRelationLevel = d.CharacterData.RelationLevel = 11;
+            d.UserData.CheckOkigae = true;
+            foreach (var t in Enum.GetValues<TutoEx>()) d.PlayedTutorialEx.Add((int)t);
+            d.OptionData.TextManual = false;
+            d.CharacterData.ClothesIds = Worn.ToList();
+            d.CharacterData.OkigaeData.FixParts.AddRange([Kuon.Data.Master.ClothesInfo.InnerTypes.InnerType.eye, Kuon.Data.Master.ClothesInfo.InnerTypes.InnerType.ring]);
+        }, env: new Dictionary<string, string?> { ["KUON_LOG"] = "1" }, width: width, height: height);
+        float s = width / 720f, canvasHeight = height / s;
+        int X(float canvasX) => (int)(canvasX * s);
+        int Y(float fromTop) => (int)(fromTop * s);
+        int ChoiceY(int i, int n) => Y(canvasHeight / 2 - TalkLayout.ChoicePosition.Y - Math.Max(0, n - 4) * TalkChoice.ChoiceStep + TalkLayout.ChoiceHeight / 2 + i * TalkChoice.ChoiceStep);
+        void Choose(int i, int n) => app.Press(X(690), ChoiceY(i, n)).Seconds(2.5);
+        app.Press(X(360), Y(canvasHeight - 200)).Seconds(1.5);
+        app.Press(X(720 - 12 - HomeConciergeBuilder.ButtonSize / 2), Y(canvasHeight - HomeConciergeBuilder.ButtonBottom - HomeConciergeBuilder.ButtonSize / 2)).Seconds(3);
+        Choose(4, 6); // ほかのこと
+        Choose(4, 6); // つぎへ
+        Choose(3, 5); // おきがえ
+        Choose(0, 6); // デート
+        Assert.True(app.UntilLog("[Talk] line SITUATIONOKIGAE_4", 1800), "she did not ask how the outfit looks: " + Tail(app));
+        app.Seconds(2);
+        app.Shot($"dressing_how_{width}");
+        Choose(1, 4); // もうすこし
+        Assert.True(app.UntilLog("[Talk] line SITUATIONOKIGAE_7", 600), "no part menu talk: " + Tail(app));
+        // the part menu: clothes, hair, the fixed eyes greyed, the rest
+        bool Pink(Kuon.Engine.Content.Texture2D p, int i) => p.GetPixel(X(705), ChoiceY(i, 4)) is var c && c.R > 140 && c.G < 110 && c.B > 60 && c.B < 150;
+        var menu = app.UntilShot($"dressing_parts_{width}", p => Pink(p, 0) && Pink(p, 1), 900);
+        Assert.True(menu != null, "the part menu did not show: " + Tail(app));
+        Assert.False(Pink(menu!, 2), "the fixed eyes are pressable");
+    }
+
+    private static string Tail(WindowApp app) =>
+        string.Join(" | ", app.Stderr.Split('\n').Where(l => l.Contains("[Talk] line") || l.Contains("State")).TakeLast(8));
 }

@@ -83,6 +83,7 @@ public static class ContentCheck
             TalkFilesOfLevels();
             Home();
             WeatherPictures();
+            MemoPictures();
             Rewards();
             Kuon.Tutorial.TutorialContentCheck.Run(root, FilesOfLevel, Get<CharaInfo>(), Get<SoundInfo>(), Problems.Add);
             ContentFileCheck.Run(root, Get<ClothesInfo>(), Get<SkinInfo>(), Get<TutorialInfo>(), Get<SoundInfo>(), Problems.Add);
@@ -153,6 +154,14 @@ public static class ContentCheck
             foreach (var picture in pictures)
                 if (!System.IO.File.Exists(Path.Combine(root, picture + ".png")))
                     Problems.Add($"{picture}.png: missing (a weather picture)");
+        }
+
+        // the memo rows' two pictures
+        private void MemoPictures()
+        {
+            foreach (var picture in new[] { Kuon.Memo.MemoPictures.EndDate, Kuon.Memo.MemoPictures.NoEndDate })
+                if (!System.IO.File.Exists(Path.Combine(root, picture + ".png")))
+                    Problems.Add($"{picture}.png: missing (a memo picture)");
         }
 
         private void Home()

@@ -71,6 +71,7 @@ public sealed class SoundInfo : MasterDataTable
             Breath_6 = 17,
             Breath_7 = 18,
             Breath_8 = 19,
+            Anniversary = 20,
         }
     }
 

@@ -9,9 +9,9 @@ namespace Kuon.Frame.Keyboard;
 
 /// <summary>
 /// The on-screen keyboard of a desktop window: an overlay over the screen with an entry box that takes what
-/// the user types (an input method's text too), Enter for a new line when it is multi-line, Backspace to
-/// delete and Ctrl+V to paste, and a "done" button. Escape also ends the entry and goes no further, so it never
-/// reaches the screen's back key. Whoever opens it reads <see cref="Text"/> each frame and forgets it once it is
+/// the user types (an input method's text too) at its caret (arrow keys, Home, End), Enter for a new line when
+/// it is multi-line, Backspace and Delete, Ctrl+V to paste, and a "done" button. Ctrl+Enter and Escape also end
+/// the entry, and Escape goes no further, so it never reaches the screen's back key. Whoever opens it reads <see cref="Text"/> each frame and forgets it once it is
 /// no longer <see cref="Status.Visible"/>.
 /// </summary>
 public sealed class ScreenKeyboard : Component
@@ -117,7 +117,8 @@ public sealed class ScreenKeyboard : Component
     protected internal override void Update()
     {
         if (status != Status.Visible) return;
-        if (Input.GetKeyDown(Key.Escape))
+        bool ctrl = Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl);
+        if (Input.GetKeyDown(Key.Escape) || (ctrl && Input.GetKeyDown(Key.Enter)))
         {
             Done();
             return;

@@ -30,7 +30,9 @@ public static class HomeConciergeBuilder
         // the holder follows the interface's switches; the button inside it follows the relation level
         var holder = GameObject.CreateUI("ConciergeHolder", ui.Root.Transform);
         holder.RectTransform!.Stretch();
-        var button = GameObject.CreateUI("ConciergeButton", holder.Transform);
+        var gate = GameObject.CreateUI("ConciergeGate", holder.Transform);
+        gate.RectTransform!.Stretch();
+        var button = GameObject.CreateUI("ConciergeButton", gate.Transform);
         Anchor(button.RectTransform!, new Vector2(1, 0), new Vector2(1, 0), new Vector2(ButtonSize, ButtonSize), new Vector2(-12, ButtonBottom));
         button.AddComponent<Image>(i => i.Sprite = InterfaceArt.Dot);
         button.AddComponent<SkinImage>(s => s.spriteTag = ImageTag.Button_yes_M);
@@ -70,6 +72,7 @@ public static class HomeConciergeBuilder
             c.commitPage = page;
         });
         button.AddComponent<Button>().OnClick.AddListener(() => concierge.StartupConcierge(true));
+        concierge.GameObject.AddComponent<ConciergeButtonGate>(g => { g.scene = scene; g.gate = gate; });
         scene.conciergeManager = concierge;
         if (root.GetComponentInChildren<RelationManager>(true) is { } relation) relation.conciergeManager = concierge;
         return concierge;

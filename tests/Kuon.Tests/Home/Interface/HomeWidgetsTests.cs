@@ -79,8 +79,8 @@ public class HomeWidgetsTests
         Assert.Equal("30", w.Reminder.minuteText.Value);
         Assert.Equal([(Ident.OutRemind, 1)], Reminds(rig));
 
-        SceneSystem.Instance!.Load(SceneSystem.Type.SCENE, "Memo");
-        Assert.True(rig.H.Rig.StepUntil(() => SceneSystem.Instance.MainName == "Memo", 300));
+        SceneSystem.Instance!.Load(SceneSystem.Type.SCENE, "Album");
+        Assert.True(rig.H.Rig.StepUntil(() => SceneSystem.Instance.MainName == "Album", 300));
         Assert.True(rig.H.Rig.StepUntil(() => rig.H.Rig.Loaded(GameScene.SceneName) && rig.H.Scene.Enabled, 900));
         rig.Step(5);
         Assert.Equal("30", W(rig).Reminder.minuteText!.Value);
