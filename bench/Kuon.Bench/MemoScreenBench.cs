@@ -20,7 +20,7 @@ namespace Kuon.Bench;
 public class MemoScreenBench
 {
     [Params(60, 1000)]
-    public int Memos;
+    public int Memos = 60;
 
     private HeadlessSession? session;
     private BenchFolders? folders;
@@ -32,9 +32,10 @@ public class MemoScreenBench
     [GlobalSetup]
     public void Setup()
     {
+        // the folders first: the session's systems take their paths from them
+        folders = new BenchFolders();
         session = new HeadlessSession(Now);
         session.Clock.FollowFrames = false;
-        folders = new BenchFolders();
         SystemObject.Register();
         MemoScene.Register();
         var sys = Assets.Load<Prefab>(SystemObject.Path)!.Instantiate();
@@ -53,13 +54,13 @@ public class MemoScreenBench
             memo.SetID(Guid.NewGuid());
             if (MemoIOSystem.Instance.SaveMemo(memo) == null) throw new InvalidOperationException("a memo was not written");
         }
-        memoFolder = MemoIOSystem.Instance.DirectoryPath;
         session.Step(3);
         EngineLoop.World.Scenes.LoadScene(MemoScene.SceneName);
         EngineLoop.Step(1f / 60f);
         var scene = EngineObject.FindObjectOfType<MemoScene>() ?? throw new InvalidOperationException("no memo screen");
         scene.OnLoadEnd();
         list = scene.memoUI!;
+        memoFolder = MemoIOSystem.Instance.DirectoryPath;
         if (list.Places.Sum(p => p.Rows.Count()) != Memos) throw new InvalidOperationException("not every memo is listed");
     }
 

@@ -17,6 +17,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "bare-triangles") return HomeCost.BareTriangles(args);
         if (args.Length > 0 && args[0] == "camera-upload") return CameraBench.Upload(args);
         if (args.Length > 0 && args[0] == "home-replay") return HomeReplay.Run(args);
+        if (args.Length > 0 && args[0] == "album-fling") return AlbumFling.Run(args);
         if (args.Length > 0 && args[0] == "home-replay-bare") return HomeReplay.Bare(args);
         if (args.Length > 0 && args[0] == "home-replay-floor") return HomeReplay.Floor(args);
         if (args.Length > 0 && args[0] == "home-replay-empty") return HomeReplay.Empty(args);

@@ -56,6 +56,7 @@ public static class AppSetup
         Calendar.CalendarScene.Register();
         Diet.DietSceneBuilder.Register();
         Camera.CameraModeSceneBuilder.Register();
+        Album.AlbumSceneBuilder.Register();
         Memo.MemoScene.Register();
         Album.Memories.ReminiscenceSceneBuilder.Register();
 #if KUON_DEVELOPER

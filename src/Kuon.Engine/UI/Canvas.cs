@@ -104,8 +104,9 @@ public sealed class Canvas : Component
         PlaceRoot();
     }
 
-    /// <summary>Whether this root canvas is letterboxed with bands beside or above it.</summary>
-    public bool IsBanded => IsRootCanvas && (Offset.X >= 0.5f || Offset.Y >= 0.5f);
+    /// <summary>Whether this canvas's root is letterboxed with bands beside or above it (a layer of its own under a
+    /// root shares the root's mapping, so it keeps out of the bands too).</summary>
+    public bool IsBanded => Offset.X >= 0.5f || Offset.Y >= 0.5f;
 
     /// <summary>Whether a screen point lies on this canvas's area (always, unless it is letterboxed).</summary>
     public bool ShowsScreenPoint(Vector2 s) =>

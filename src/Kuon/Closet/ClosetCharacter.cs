@@ -142,16 +142,17 @@ public sealed class ClosetCharacter : Component
     }
 
     /// <summary>Writes the worn set and its bonus sums into the character data (not to disk).</summary>
-    public void Save()
+    public void Save() => WriteWorn(Chara, GetClothIds(), parser);
+
+    /// <summary>A worn set and its bonus sums into the character data; ids the catalogue lacks add nothing.</summary>
+    public static void WriteWorn(CharacterData? chara, int[] ids, ClosetParserBase? catalogue)
     {
-        var chara = Chara;
         if (chara == null) return;
-        var ids = GetClothIds();
         chara.ClothesIds = ids.ToList();
         int coin = 0, sync = 0, exp = 0;
         foreach (var id in ids)
         {
-            if (parser?.GetCloth(id) is not { } row) continue;
+            if (catalogue?.GetCloth(id) is not { } row) continue;
             coin += row.coinBonus; sync += row.syncBonus; exp += row.expBonus;
         }
         chara.CoinBonus = coin;

@@ -10,6 +10,7 @@ using Kuon.Engine.Core;
 using Kuon.Engine.UI;
 using Kuon.Frame.Dialogs;
 using Kuon.Frame.Header;
+using Kuon.Frame.Scenes;
 using Kuon.Frame.Skins;
 using Kuon.Frame.Sound;
 using Kuon.Home;
@@ -49,23 +50,13 @@ public static class ClosetSceneBuilder
 
     public static void Register() => EngineLoop.World.Scenes.Register(ClosetScene.SceneName, _ => Build());
 
-    public static ClosetScene Build()
-    {
-        var world = EngineLoop.World;
-        world.BeginBatch();
-        try { return BuildObjects(); }
-        finally { world.EndBatch(); }
-    }
+    public static ClosetScene Build() => SceneScaffold.Batched(BuildObjects);
 
     private static ClosetScene BuildObjects()
     {
-        var root = GameObject.CreateUI(ClosetScene.SceneName);
-        root.AddComponent<Canvas>();
+        var root = SceneScaffold.Root(ClosetScene.SceneName, out _);
         root.AddComponent<CanvasScaler>(c => c.LetterboxWhenWider = true);
-        var bg = GameObject.CreateUI("Background", root.Transform);
-        bg.RectTransform!.Stretch();
-        bg.AddComponent<Image>(i => { i.Color = Backdrop; i.RaycastTarget = false; });
-        bg.AddComponent<SkinColor>(c => c.colorTag = ColorTag.Background_base);
+        SceneScaffold.Backdrop(root.Transform, Backdrop);
         var effect = HomeEffect.Build(root.Transform, Frame.Effects.EffectSystem.LoadType.Have);
 
         // the pages: the main page holds everything; the favourites page slides over it

@@ -60,15 +60,23 @@ public abstract class CharaStateOutfitBase(Character.State state, CharacterState
     {
         run++;
         active = true;
+        HideChoicesFromShare(true);
     }
 
     protected void EndRun()
     {
         active = false;
         run++;
+        HideChoicesFromShare(false);
         if (Choices != null) Choices.isShortChoice = false;
         HomeTalk?.ResetCustomize();
         HomeTalk?.SetInputDisable(false);
+    }
+
+    /// <summary>While a run lasts the share button's screenshots leave its choices out.</summary>
+    private static void HideChoicesFromShare(bool hide)
+    {
+        if (Kuon.Engine.Core.EngineObject.FindObjectOfType<Kuon.Camera.ShareController>() is { } share) share.SetIsHideChoice = hide;
     }
 
     /// <summary>The action, run only while the run it was made in lasts.</summary>

@@ -156,22 +156,7 @@ public sealed class ShopCharacter : Component
     }
 
     /// <summary>Writes the shown parts as the worn clothes, with their bonus sums (the caller saves).</summary>
-    public void Save()
-    {
-        var chara = Chara;
-        if (chara == null) return;
-        var ids = GetClothIds();
-        chara.ClothesIds = ids.ToList();
-        int coin = 0, sync = 0, exp = 0;
-        foreach (var id in ids)
-        {
-            if (parser?.GetCloth(id) is not { } row) continue;
-            coin += row.coinBonus; sync += row.syncBonus; exp += row.expBonus;
-        }
-        chara.CoinBonus = coin;
-        chara.SyncBonus = sync;
-        chara.ExpBonus = exp;
-    }
+    public void Save() => Closet.ClosetCharacter.WriteWorn(Chara, GetClothIds(), parser);
 
     protected internal override void OnDestroy() => parts.DestroyAll();
 }

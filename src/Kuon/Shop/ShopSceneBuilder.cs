@@ -7,6 +7,7 @@ using Kuon.Engine.UI;
 using Kuon.Frame.Dialogs;
 using Kuon.Frame.Header;
 using Kuon.Frame.Inputs;
+using Kuon.Frame.Scenes;
 using Kuon.Frame.Skins;
 using Kuon.Frame.Sound;
 using Kuon.Home;
@@ -39,23 +40,13 @@ public static class ShopSceneBuilder
 
     public static void Register() => EngineLoop.World.Scenes.Register(ShopScene.SceneName, _ => Build());
 
-    public static ShopScene Build()
-    {
-        var world = EngineLoop.World;
-        world.BeginBatch();
-        try { return BuildObjects(); }
-        finally { world.EndBatch(); }
-    }
+    public static ShopScene Build() => SceneScaffold.Batched(BuildObjects);
 
     private static ShopScene BuildObjects()
     {
-        var root = GameObject.CreateUI(ShopScene.SceneName);
-        root.AddComponent<Canvas>();
+        var root = SceneScaffold.Root(ShopScene.SceneName, out _);
         root.AddComponent<CanvasScaler>(c => c.LetterboxWhenWider = true);
-        var bg = GameObject.CreateUI("Background", root.Transform);
-        bg.RectTransform!.Stretch();
-        bg.AddComponent<Image>(i => { i.Color = Backdrop; i.RaycastTarget = false; });
-        bg.AddComponent<SkinColor>(c => c.colorTag = ColorTag.Background_base);
+        SceneScaffold.Backdrop(root.Transform, Backdrop);
         var effect = HomeEffect.Build(root.Transform, Frame.Effects.EffectSystem.LoadType.SaveData);
 
         var mainGo = GameObject.CreateUI("MainPage", root.Transform);

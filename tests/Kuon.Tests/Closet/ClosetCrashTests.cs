@@ -37,55 +37,35 @@ public sealed class ClosetCrashTests
         return line["state ".Length..].Trim();
     }
 
-    [Theory]
-    [InlineData("charge", 0)]
-    [InlineData("write", 0)]
-    [InlineData("write", 300)]
-    [InlineData("write", 1500)]
-    [InlineData("write", 6000)]
-    [InlineData("write", 20000)]
-    [InlineData("none", 0)]
-    public void Paid_colours_restart_with_their_charge_or_not_at_all(string stage, int delay)
+    private static readonly (string Stage, int Delay)[] Stages =
+        [("charge", 0), ("write", 0), ("write", 300), ("write", 1500), ("write", 6000), ("write", 20000), ("none", 0)];
+
+    /// <summary>The two payments (colours, a favourite slot) at every place a kill can fall.</summary>
+    public static TheoryData<string, string, int> Kills()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "kuon-closetcrash-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            var (output, exit) = Child("closet", folder, stage, delay.ToString(CultureInfo.InvariantCulture));
-            Assert.True(output.Contains("ready"), output);
-            if (stage != "write") Assert.Equal(stage == "none", output.Contains("done"));
-            if (stage == "charge") Assert.NotEqual(0, exit);
-            var parts = State(folder).Split(' ');
-            var state = string.Join(' ', parts[..3]);
-            if (stage == "none") Assert.Equal(Paid, state);
-            else Assert.Contains(state, new[] { Before, Paid });
-        }
-        finally
-        {
-            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
-        }
+        var data = new TheoryData<string, string, int>();
+        foreach (var mode in new[] { "closet", "closet-slot" })
+            foreach (var (stage, delay) in Stages) data.Add(mode, stage, delay);
+        return data;
     }
 
-    [Theory]
-    [InlineData("charge", 0)]
-    [InlineData("write", 0)]
-    [InlineData("write", 300)]
-    [InlineData("write", 1500)]
-    [InlineData("write", 6000)]
-    [InlineData("write", 20000)]
-    [InlineData("none", 0)]
-    public void A_bought_slot_restarts_with_its_charge_or_not_at_all(string stage, int delay)
+    [Theory, MemberData(nameof(Kills))]
+    public void A_killed_payment_restarts_with_its_charge_and_what_it_paid_for_or_neither(string mode, string stage, int delay)
     {
-        var folder = Path.Combine(Path.GetTempPath(), "kuon-slotcrash-" + Guid.NewGuid().ToString("N"));
+        var folder = Path.Combine(Path.GetTempPath(), "kuon-" + mode + "crash-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var (output, exit) = Child("closet-slot", folder, stage, delay.ToString(CultureInfo.InvariantCulture));
+            var (output, exit) = Child(mode, folder, stage, delay.ToString(CultureInfo.InvariantCulture));
             Assert.True(output.Contains("ready"), output);
             if (stage != "write") Assert.Equal(stage == "none", output.Contains("done"));
             if (stage == "charge") Assert.NotEqual(0, exit);
             var parts = State(folder).Split(' ');
-            var state = parts[0] + " " + parts[^1];
-            if (stage == "none") Assert.Equal(SlotBought, state);
-            else Assert.Contains(state, new[] { SlotBefore, SlotBought });
+            // colours: the balance and both colours; a slot: the balance and the slots held
+            var (state, before, paid) = mode == "closet"
+                ? (string.Join(' ', parts[..3]), Before, Paid)
+                : (parts[0] + " " + parts[^1], SlotBefore, SlotBought);
+            if (stage == "none") Assert.Equal(paid, state);
+            else Assert.Contains(state, new[] { before, paid });
         }
         finally
         {

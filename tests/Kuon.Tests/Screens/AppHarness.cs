@@ -31,7 +31,7 @@ internal class AppHarness : IDisposable
     private readonly TempDataFolder folder = new();
     public string SceneName { get; }
     public HeadlessSession Session { get; }
-    public RecordingPluginHost Host { get; } = new();
+    public RecordingPluginHost Host { get; }
     public LogCapture Log { get; } = new();
     public GameObject Systems { get; }
     public string Root => folder.Root;
@@ -42,13 +42,17 @@ internal class AppHarness : IDisposable
     /// <param name="setup">Edits the fresh saved data before the screen opens.</param>
     /// <param name="keys">Function keys the inventory holds.</param>
     /// <param name="tips">Whether the once-only tips are still to be shown (they are marked seen otherwise).</param>
+    /// <param name="desktop">Whether plug-in calls reach the desktop's own objects (else they are only recorded).</param>
     /// <param name="prepare">Runs before the systems object is made (content, assets, tables).</param>
     public AppHarness(string scene, Action register, Action<SaveData>? setup = null, bool tutorial = false, int[]? keys = null, bool tips = false,
-        DateTime? now = null, Action<AppHarness>? prepare = null, int width = 720, int height = 1280)
+        DateTime? now = null, Action<AppHarness>? prepare = null, int width = 720, int height = 1280, bool desktop = false)
     {
         SceneName = scene;
         Session = new HeadlessSession(now ?? new DateTime(2026, 12, 28, 12, 0, 0), width, height);
         Session.Clock.FollowFrames = false;
+        // the desktop's own plug-in objects (gallery, share, pop-ups) behind the recording, or nothing behind it
+        if (desktop) DesktopPlugins.Register();
+        Host = desktop ? new RecordingPluginHost(Plugins.Default) : new RecordingPluginHost();
         prepare?.Invoke(this);
         Directory.CreateDirectory(Path.Combine(folder.Root, "home"));
         DesktopEnvironment.Current = new DesktopEnvironment { Home = Path.Combine(folder.Root, "home"), DataDir = folder.DataRoot };

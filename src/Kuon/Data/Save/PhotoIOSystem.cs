@@ -52,6 +52,9 @@ public sealed class PhotoIOSystem : Singleton<PhotoIOSystem>
     /// <summary>Writes a file whole (a test puts a full disk here).</summary>
     internal static Action<string, byte[]> WriteFile { get; set; } = (path, bytes) => SaveFileIO.WriteAtomic(path, bytes);
 
+    /// <summary>Deletes a file (a test puts a failing disk here).</summary>
+    internal static Action<string> DeleteFile { get; set; } = File.Delete;
+
     /// <summary>Whether the last save that gave no path showed its own popup, so its caller need not say it again.</summary>
     public bool LastFailureShown { get; private set; }
 
@@ -60,9 +63,10 @@ public sealed class PhotoIOSystem : Singleton<PhotoIOSystem>
     /// <summary>
     /// Saves a JPEG: into the album when <paramref name="saveToAlbum"/> (at most 300 pictures), then into the device
     /// gallery. Returns the path of the picture written (the album copy, or for a gallery-only save the gallery
-    /// copy), or null when the gallery copy could not be written.
+    /// copy), or null when the gallery copy could not be written. Without <paramref name="sayFailure"/> a gallery
+    /// that could not be written is left for the caller to say.
     /// </summary>
-    public string? SavePhoto(byte[] jpegData, bool saveToAlbum, Action? endCallback)
+    public string? SavePhoto(byte[] jpegData, bool saveToAlbum, Action? endCallback, bool sayFailure = true)
     {
         var fileName = FileNameAt(DateTimeEx.Now);
         var relativePath = DirectoryName + fileName;
@@ -93,8 +97,8 @@ public sealed class PhotoIOSystem : Singleton<PhotoIOSystem>
                     if (ExternalStorageIOSystem.Instance.WriteFileToExternalStorage(ExternalStorageIOSystem.FileType.JpegImage,
                             fileName, jpegData, true, endCallback))
                         return saveToAlbum ? filePath : DesktopGallery.PathOf(DesktopEnvironment.Current, fileName);
-                    PopupMessageSystem.Instance.PopupMessage(SaveFailTitle, "");
-                    LastFailureShown = true;
+                    if (sayFailure) PopupMessageSystem.Instance.PopupMessage(SaveFailTitle, "");
+                    LastFailureShown = sayFailure;
                     if (albumWritten) DeletePhoto(relativePath);
                     return null;
                 case PermissionState.Denied:
@@ -121,7 +125,7 @@ public sealed class PhotoIOSystem : Singleton<PhotoIOSystem>
         try
         {
             if (!Directory.Exists(directoryPath)) return false;
-            if (File.Exists(filePath)) File.Delete(filePath!);
+            if (File.Exists(filePath)) DeleteFile(filePath!);
             var list = AlbumList;
             if (list != null)
             {

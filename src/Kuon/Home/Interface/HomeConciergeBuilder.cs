@@ -48,6 +48,7 @@ public static class HomeConciergeBuilder
         button.SetActive(false);
         ui.HomeUI.switchOffUi.Add(holder);
         ui.HomeUI.alarmOffUi.Add(holder);
+        ui.Share.hideObjects.Add(holder); // not in the screenshot
         ui.HomeUI.fashionOffUi.Add(holder);
 
         // while the menu runs, touches to the home below are swallowed; the talk and its choices stay above

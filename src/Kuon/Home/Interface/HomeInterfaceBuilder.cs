@@ -46,6 +46,8 @@ public static class HomeInterfaceBuilder
         /// <summary>The home's own dialogs (notice, tips, word list): over the message window, under the system's dialogs.</summary>
         public GameObject Dialogs = null!;
         public GameObject Root = null!;
+        /// <summary>The share button's controller: a screenshot of her without the controls.</summary>
+        public Kuon.Camera.ShareController Share = null!;
 
         /// <summary>The relation tracks, made with the rewards after the interface: the menu's gauge, the level-up bar,
         /// and the function buttons after a level-up.</summary>
@@ -69,6 +71,7 @@ public static class HomeInterfaceBuilder
             Bars.Alarm.talkManager = talk; Bars.Alarm.talkChoice = choices;
             Bars.Study.talkManager = talk;
             Widgets.Reminder.talkManager = talk;
+            Share.talkChoice = choices;
         }
     }
 
@@ -205,6 +208,7 @@ public static class HomeInterfaceBuilder
 #endif
         homeUI.switchOffUi.Add(menuGo);
         homeUI.switchOffUi.Add(root.Find("VoiceWordsButton")!);
+        p.Share = ShareButton(root.Transform, homeUI, p.Dialogs.Transform, [header, menuGo, over, debug, root.Find("VoiceWordsButton")!, p.Bars.Root]);
         scene.changeState += homeUI.OnChangeState;
         scene.changeState += p.Header.OnChangeState;
         return p;
@@ -227,6 +231,37 @@ public static class HomeInterfaceBuilder
         "Option" => m.OnChangeOption,
         _ => () => { },
     };
+
+    /// <summary>
+    /// The share button in the home's top row; the screenshot leaves out the home's controls and the button
+    /// itself.
+    /// </summary>
+    private static Kuon.Camera.ShareController ShareButton(Transform parent, HomeUI homeUI, Transform dialogs, GameObject[] hide)
+    {
+        // the top row from the right: the header switch, the word list, the developer menu, then this
+        var go = GameObject.CreateUI("ShareButton", parent);
+        Anchor(go.RectTransform!, new Vector2(1, 1), new Vector2(1, 1), new Vector2(88, 88), new Vector2(-316, -HeaderSystemHeight - 20));
+        go.AddComponent<Image>(i => i.Color = Color.White);
+        go.AddComponent<SkinColor>(s => s.colorTag = ColorTag.Window_main);
+        var text = GameObject.CreateUI("Text", go.Transform);
+        text.RectTransform!.Stretch();
+        text.AddComponent<Text>(t => { t.Value = ShareLabel; t.FontSize = 24; t.Alignment = TextAnchor.MiddleCenter; });
+        text.AddComponent<SkinColor>(s => s.colorTag = ColorTag.Text_main);
+        var button = go.AddComponent<Button>();
+        // on the interface's root: the routine must outlive the button it hides
+        var share = parent.GameObject.AddComponent<Kuon.Camera.ShareController>(c =>
+        {
+            c.category = Kuon.Share.ShareRewardUtil.Category.Photo;
+            c.shareTextCategory = Kuon.Camera.ShareController.ShareTextCategory.Photo;
+            c.shareRewardDialog = Kuon.Share.ShareRewardDialog.Build(dialogs);
+        });
+        share.hideObjects.AddRange(hide);
+        share.hideObjects.Add(go);
+        button.OnClick.AddListener(share.OnTapShareButton);
+        return share;
+    }
+
+    public const string ShareLabel = "シェア";
 
     private static WebInfo WebInfoPanel(Transform parent)
     {

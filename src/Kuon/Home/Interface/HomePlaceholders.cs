@@ -10,7 +10,7 @@ namespace Kuon.Home.Interface;
 public sealed class HomePlaceholders : Component
 {
     public static readonly IReadOnlyList<string> Names =
-        ["Shop", "Closet", "Album", "AlarmSettings", "KitchenTimer", "Option", "Study", "VoiceRecognition"];
+        ["Shop", "Closet", "AlarmSettings", "KitchenTimer", "Option", "Study", "VoiceRecognition"];
 
     private bool gone;
 

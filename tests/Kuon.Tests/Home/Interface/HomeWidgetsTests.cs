@@ -79,8 +79,10 @@ public class HomeWidgetsTests
         Assert.Equal("30", w.Reminder.minuteText.Value);
         Assert.Equal([(Ident.OutRemind, 1)], Reminds(rig));
 
+        // away to the album and back home
         SceneSystem.Instance!.Load(SceneSystem.Type.SCENE, "Album");
-        Assert.True(rig.H.Rig.StepUntil(() => SceneSystem.Instance.MainName == "Album", 300));
+        Assert.True(rig.H.Rig.StepUntil(() => SceneSystem.Instance.MainName == "Album" && LoadSystem.Instance is { IsLoadingUI: false }, 600));
+        SceneSystem.Instance.Load(SceneSystem.Type.SCENE, GameScene.SceneName);
         Assert.True(rig.H.Rig.StepUntil(() => rig.H.Rig.Loaded(GameScene.SceneName) && rig.H.Scene.Enabled, 900));
         rig.Step(5);
         Assert.Equal("30", W(rig).Reminder.minuteText!.Value);

@@ -40,6 +40,14 @@ public sealed record DesktopEnvironment
     /// <summary>Longest wait for one run of a notification tool.</summary>
     public TimeSpan ToolTimeout { get; init; } = TimeSpan.FromSeconds(3);
 
+    /// <summary>$XDG_CACHE_HOME, or null for the default under the home folder.</summary>
+    public string? CacheHome { get; init; }
+
+    /// <summary>Where the app keeps what it can make again (never moved with the save data).</summary>
+    public string CacheFolder => !string.IsNullOrEmpty(CacheHome) && Path.IsPathRooted(CacheHome)
+        ? CacheHome
+        : Path.Combine(Home, ".cache");
+
     public string ConfigFolder => !string.IsNullOrEmpty(ConfigHome) && Path.IsPathRooted(ConfigHome)
         ? ConfigHome
         : Path.Combine(Home, ".config");
@@ -52,6 +60,7 @@ public sealed record DesktopEnvironment
         {
             Home = home,
             ConfigHome = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME"),
+            CacheHome = Environment.GetEnvironmentVariable("XDG_CACHE_HOME"),
             NotifySend = ExternalCommand.Which("notify-send"),
             Gdbus = ExternalCommand.Which("gdbus"),
             Systemctl = ExternalCommand.Which("systemctl"),

@@ -1,0 +1,232 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Kuon.Album;
+using Kuon.Data.Save;
+using Kuon.Engine.Content;
+using Kuon.Engine.Core;
+using Kuon.Engine.Platform;
+using Kuon.Frame.Scenes;
+using Kuon.Frame.Tutorial;
+using TutoEx = Kuon.Data.Master.TutorialInfo.Ex.TutoEx;
+
+namespace Kuon.Bench;
+
+/// <summary>
+/// The album over 5,000 photos (538² JPEGs, as a 540 wide window's camera makes them) and, for comparison, over 50:
+/// the time to the first 18 thumbnails with the cache empty and full (frames paced at 60 per second), then the grid
+/// flung top to bottom and back while nothing loads (the main thread's CPU and allocation of each frame), then at
+/// rest at the bottom until the rows around it have loaded, with the textures held counted all along. With a number
+/// of minutes it then flings and rests in turn for that long and reports the managed heap against its start.
+/// Run headless: <c>dotnet bench/Kuon.Bench/bin/Release/net10.0/Kuon.Bench.dll album-fling [MINUTES]</c>.
+/// </summary>
+public static class AlbumFling
+{
+    public const int Side = 538;
+    private const float Frame = 1f / 60f;
+
+    public static int Run(string[] args)
+    {
+        double minutes = args.Length > 1 && double.TryParse(args[1], CultureInfo.InvariantCulture, out var m) ? m : 0;
+        Console.WriteLine("| photos | cache | first 18 (60 fps) | fling frames | CPU a frame: mean | median | worst | frames allocating without a load | most textures held |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
+        Measure(50, false, 0, print: false); // the code made ready first, so no row pays for it
+        foreach (var (photos, cache) in new[] { (50, "empty"), (50, "full"), (5000, "empty"), (5000, "full") })
+            Measure(photos, cache == "full", minutes > 0 && photos == 5000 && cache == "full" ? minutes : 0);
+        return 0;
+    }
+
+    private static void Measure(int photos, bool warm, double minutes, bool print = true)
+    {
+        using var session = new HeadlessSession(new DateTime(2026, 12, 28, 12, 0, 0), 720, 1280);
+        session.Clock.FollowFrames = false;
+        using var folders = new BenchFolders();
+        SystemObject.Register();
+        AlbumSceneBuilder.Register();
+        var sys = Assets.Load<Prefab>(SystemObject.Path)!.Instantiate();
+        EngineObject.DontDestroyOnLoad(sys);
+        var save = SaveSystem.Instance!.SaveData!;
+        save.TutorialState = (int)TutorialSystem.TutoState.End;
+        foreach (var tip in Enum.GetValues<TutoEx>()) save.PlayedTutorialEx.Add((int)tip);
+        save.SavedImageFilePathList.AddRange(Photos(SaveSystem.SaveDataPath + PhotoIOSystem.DirectoryName, photos));
+        session.Step(3);
+
+        var lineUp = Open(session);
+        if (warm)
+        {
+            // a first visit fills the cache with every thumbnail the rest of this run reads
+            Rest(session, lineUp, 20);
+            EngineObject.Destroy(lineUp.GameObject.Transform.Root.GameObject);
+            session.Step(2);
+            Thread.Sleep(500); // the cache writes finish on their workers
+            lineUp = Open(session);
+        }
+        var first = Stopwatch.StartNew();
+        var pace = Stopwatch.StartNew();
+        int frames = 0;
+        while (lineUp.itemList.Take(LineUp.FirstLoadCount).Any(i => i.loadflag != PhotoItem.LoadStatus.End))
+        {
+            session.Step(1, Frame);
+            frames++;
+            // the rest of the frame's sixtieth of a second, as a paced window would wait it
+            var due = TimeSpan.FromSeconds(frames / 60.0);
+            if (pace.Elapsed < due) Thread.Sleep(due - pace.Elapsed);
+        }
+        double firstSeconds = first.Elapsed.TotalSeconds;
+
+        int most = lineUp.HeldTextures;
+        var times = new List<double>();
+        int allocating = 0;
+        long allocated = 0;
+        float pitch = lineUp.RowPitch, bottom = Math.Max(0, LineUp.RowCount(photos) * pitch - 900);
+        // the frames of a grid standing still with nothing to load, for comparison
+        long stillBytes = 0;
+        for (int i = 0; i < 30; i++)
+        {
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            session.Step(1, Frame);
+            if (lineUp.Loading == null) stillBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+        }
+        if (Environment.GetEnvironmentVariable("KUON_BENCH_VERBOSE") == "1")
+        {
+            long small = 0;
+            for (int i = 0; i < 330; i++)
+            {
+                lineUp.rtc!.AnchoredPosition = new Vector2(0, (i % 2) * 30);
+                long b0 = GC.GetAllocatedBytesForCurrentThread();
+                session.Step(1, Frame);
+                if (i >= 30) small += GC.GetAllocatedBytesForCurrentThread() - b0;
+            }
+            small /= 10;
+            long relabel = 0;
+            var cell = lineUp.rows!.Contents.OfType<PhotoRow>().First().cells[0]!;
+            for (int i = 0; i < 330; i++)
+            {
+                cell.dateText!.Value = i % 2 == 0 ? "2026/01/01" : "2026/01/02";
+                long b0 = GC.GetAllocatedBytesForCurrentThread();
+                session.Step(1, Frame);
+                if (i >= 30) relabel += GC.GetAllocatedBytesForCurrentThread() - b0;
+            }
+            relabel /= 10;
+            long retex = 0;
+            var t1 = lineUp.itemList[0].texture; var t2 = lineUp.itemList[1].texture;
+            for (int i = 0; i < 330; i++)
+            {
+                cell.photoRawImage!.Texture = i % 2 == 0 ? t1 : t2;
+                long b0 = GC.GetAllocatedBytesForCurrentThread();
+                session.Step(1, Frame);
+                if (i >= 30) retex += GC.GetAllocatedBytesForCurrentThread() - b0;
+            }
+            retex /= 10;
+            Console.WriteLine($"still frames: {stillBytes / 30} B each; moved 30 units: {small / 30} B; a date relabelled: {relabel / 30} B; a picture swapped: {retex / 30} B");
+        }
+        // ten rows a frame down, then back up: fast enough that the grid never counts as still; a short album
+        // goes down and up as often as it takes to give as many frames as the long one
+        int rounds = Math.Max(1, 334 / (2 * Math.Max(3, (int)(bottom / (10 * pitch)) + 1)));
+        foreach (var (from, to) in Enumerable.Repeat(new[] { (0f, bottom), (bottom, 0f) }, rounds).SelectMany(x => x))
+        {
+            int steps = Math.Max(2, (int)(MathF.Abs(to - from) / (10 * pitch)));
+            for (int i = 0; i <= steps; i++)
+            {
+                lineUp.rtc!.AnchoredPosition = new Vector2(0, from + (to - from) * i / steps + (i % 2) * 30);
+                var loading = lineUp.Loading;
+                int held = lineUp.HeldTextures;
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                var sw = Stopwatch.StartNew();
+                session.Step(1, Frame);
+                sw.Stop();
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                bool load = loading != lineUp.Loading || held != lineUp.HeldTextures;
+                if (bytes > 0 && !load) { allocating++; allocated += bytes; }
+                times.Add(sw.Elapsed.TotalMilliseconds);
+                most = Math.Max(most, lineUp.HeldTextures);
+            }
+        }
+        lineUp.rtc!.AnchoredPosition = new Vector2(0, bottom);
+        most = Math.Max(most, Rest(session, lineUp, 10));
+        times.Sort();
+        if (print) Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"| {photos:N0} | {(warm ? "full" : "empty")} | {firstSeconds:F2} s | {times.Count} | {times.Average():F2} ms | {times[times.Count / 2]:F2} ms | {times[^1]:F2} ms | {allocating} ({(allocating > 0 ? allocated / allocating : 0)} B each) | {most} |"));
+
+        if (minutes > 0) Endurance(session, lineUp, minutes, bottom);
+        EngineObject.Destroy(lineUp.GameObject.Transform.Root.GameObject);
+        session.Step(2);
+    }
+
+    /// <summary>Flings and rests in turn; says the most textures held and the heap after a collection, against the start.</summary>
+    private static void Endurance(HeadlessSession session, LineUp lineUp, double minutes, float bottom)
+    {
+        long start = Heap();
+        int most = 0, round = 0;
+        var clock = Stopwatch.StartNew();
+        var rnd = new Random(7);
+        while (clock.Elapsed.TotalMinutes < minutes)
+        {
+            float to = (float)(rnd.NextDouble() * bottom);
+            float from = lineUp.rtc!.AnchoredPosition.Y;
+            for (int i = 0; i <= 30; i++)
+            {
+                lineUp.rtc.AnchoredPosition = new Vector2(0, from + (to - from) * i / 30 + (i % 2) * 30);
+                session.Step(1, Frame);
+                most = Math.Max(most, lineUp.HeldTextures);
+            }
+            most = Math.Max(most, Rest(session, lineUp, 3));
+            round++;
+        }
+        long end = Heap();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"\nendurance: {clock.Elapsed.TotalMinutes:F1} min, {round} flings each followed by a rest, most textures held {most}, managed heap {start / 1e6:F1} MB at the start, {end / 1e6:F1} MB at the end ({(end - start) * 100.0 / start:+0.0;-0.0} %)"));
+    }
+
+    private static long Heap()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        return GC.GetTotalMemory(true);
+    }
+
+    /// <summary>Lets the grid stand until nothing near is left to load (or the seconds pass); the most textures held meanwhile.</summary>
+    private static int Rest(HeadlessSession session, LineUp lineUp, double seconds)
+    {
+        int most = 0;
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < seconds)
+        {
+            session.Step(1, Frame);
+            most = Math.Max(most, lineUp.HeldTextures);
+            if (lineUp.Loading == null && !lineUp.IsMoving && lineUp.Nearest() == null) break;
+        }
+        return most;
+    }
+
+    private static LineUp Open(HeadlessSession session)
+    {
+        EngineLoop.World.Scenes.LoadScene(AlbumScene.SceneName);
+        session.Step(1, Frame);
+        var scene = EngineObject.FindObjectOfType<AlbumScene>() ?? throw new InvalidOperationException("no album");
+        scene.OnLoadEnd();
+        return scene.lineUp!;
+    }
+
+    /// <summary>The photos, made once per run on every core: a gradient under a disc, each its own colours.</summary>
+    private static List<string> Photos(string folder, int count)
+    {
+        Directory.CreateDirectory(folder);
+        var names = new string[count];
+        Parallel.For(0, count, i =>
+        {
+            var px = new Color32[Side * Side];
+            var sky = new Color32((byte)(90 + i * 37 % 120), (byte)(120 + i * 53 % 100), (byte)(170 + i * 29 % 80), 255);
+            var disc = new Color32((byte)(200 + i * 7 % 55), (byte)(i * 61 % 200), (byte)(i * 17 % 150), 255);
+            float r = Side * 0.2f, cx = Side * (0.3f + i % 7 * 0.06f), cy = Side * 0.45f;
+            for (int y = 0; y < Side; y++)
+                for (int x = 0; x < Side; x++)
+                    px[y * Side + x] = (x - cx) * (x - cx) + (y - cy) * (y - cy) < r * r ? disc
+                        : new Color32((byte)(sky.R * (Side - y) / Side + 70 * y / Side), (byte)(sky.G * (Side - y) / Side + 110 * y / Side), (byte)(sky.B * (Side - y) / Side + 60 * y / Side), 255);
+            names[i] = $"Velmo-2026-1-1-0-0-0-{i}.jpg";
+            File.WriteAllBytes(folder + names[i], ImageCodec.EncodeJpeg(Side, Side, px, 90));
+        });
+        return names.Select(n => PhotoIOSystem.DirectoryName + n).ToList();
+    }
+}
