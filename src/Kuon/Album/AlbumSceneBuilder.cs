@@ -40,7 +40,12 @@ public static class AlbumSceneBuilder
     private static readonly Color Night = new(0.08f, 0.06f, 0.07f, 1f);
     private static readonly Color CellFace = new(0.95f, 0.93f, 0.94f);
 
-    public static void Register() => EngineLoop.World.Scenes.Register(AlbumScene.SceneName, _ => Build());
+    public static void Register()
+    {
+        EngineLoop.World.Scenes.Register(AlbumScene.SceneName, _ => Build());
+        // a replayed memory comes back to the memories tab
+        Memories.ReminiscenceScene.ReturnReminiscence = AlbumScene.ReturnReminiscence;
+    }
 
     public static GameObject Build() => SceneScaffold.Batched(BuildObjects);
 
@@ -93,6 +98,7 @@ public static class AlbumSceneBuilder
         BuildTabs(main.Transform, tab, tweens);
         scene.tabList = tab;
         scene.reminiscenceTab = tab.reminiscenceTab;
+        BuildLettersAndMemories(scene, tab, tweens, reminiscenceList.Transform, letterList.Transform, letterPage.Transform);
 
         var detail = BuildDetail(root.Transform, scene, lineUp, tweens, select, cancel, turn);
         lineUp.detailView = detail;
@@ -100,6 +106,25 @@ public static class AlbumSceneBuilder
         tweens.openAnimationObject = ZoomPicture(root.Transform, "OpenAnimation");
         tweens.closeAnimationObject = ZoomPicture(root.Transform, "CloseAnimation");
         return root;
+    }
+
+    // the two tabs open from relation level 11; the letter page slides with the album's own pages
+    private static void BuildLettersAndMemories(AlbumScene scene, AlbumTab tab, AlbumUITweenManager tweens, Transform memoriesPage, Transform lettersPage, Transform readingPage)
+    {
+        var letters = Letters.LettersBuilder.Build(lettersPage, readingPage);
+        var reading = letters.letterUI!;
+        reading.slideIn = tweens.OpenLetterUI;
+        reading.slideOut = tweens.CloseLetterUI;
+        reading.closed = tab.CheckHasNew;
+        reading.albumOpen = open => scene.IsOpen = open;
+        letters.albumTab = items =>
+        {
+            tab.GetLetterItems(items);
+            tab.letterBuilt = true;
+            tab.CheckHasNew();
+        };
+        Memories.MemoriesBuilder.Build(memoriesPage);
+        tab.reminiscenceBuilt = true;
     }
 
     private static SoundSe Se(GameObject on, SeTag tag) => on.AddComponent<SoundSe>(s => s.Tag = tag);

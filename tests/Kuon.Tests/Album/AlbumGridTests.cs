@@ -166,9 +166,9 @@ public class AlbumGridTests
     }
 
     [Fact]
-    public void Below_level_11_and_until_their_lists_are_made_the_memories_and_letters_tabs_stay_shut()
+    public void Below_level_11_the_memories_and_letters_tabs_stay_shut()
     {
-        foreach (var level in new[] { 10, 11 })
+        foreach (var level in new[] { 1, 10 })
         {
             using var rig = new AlbumRig(relation: level);
             Assert.False(rig.Tabs.reminiscenceTab!.Interactable);

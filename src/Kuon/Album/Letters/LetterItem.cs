@@ -11,7 +11,7 @@ using TitleRow = Kuon.Data.Master.LetterInfo.LetterTitleParam;
 namespace Kuon.Album.Letters;
 
 /// <summary>One row of the letters list: locked ("？？？？？"), open and new until read, or read.</summary>
-public sealed class LetterItem : Component
+public sealed class LetterItem : Component, IAlbumLetterItem
 {
     public const int LetterFromKuon = 50010, LetterHeavyFromKuon = 50020, LetterCollection01 = 50030, LetterCollection02 = 50040;
     public const int LetterCollection03 = 50050, LetterCollection04 = 50060, AddStoryLastletter = 50070, AddStoryLastletterServant = 50080;
