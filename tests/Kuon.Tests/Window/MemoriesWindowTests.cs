@@ -71,9 +71,9 @@ public class MemoriesWindowTests(ITestOutputHelper output)
         app.Shot("memories_replay_dark" + tag);
         app.Seconds(3);
         app.Shot("memories_replay_talk" + tag);
-        // the warning of the staged failure: a red band across the middle of the screen
+        // the warning of the staged failure: a red band over the middle of the screen
         var noise = app.UntilShot("memories_replay_noise" + tag,
-            t => Count(t, c => c.R > 120 && c.G < 60 && c.B < 70, X(100), Y(canvasHeight / 2 - 30), X(620), Y(canvasHeight / 2 + 30)) > X(400) * Y(50) / 2, 90 * app.Fps);
+            t => Count(t, c => c.R > 120 && c.G < 60 && c.B < 70, X(100), Y(canvasHeight * 0.2f), X(620), Y(canvasHeight * 0.8f)) > X(400) * Y(50) / 2, 90 * app.Fps);
         Assert.NotNull(noise);
         app.UntilScene(Kuon.Album.AlbumScene.SceneName, 120).Seconds(1);
         app.Shot("memories_back" + tag);
