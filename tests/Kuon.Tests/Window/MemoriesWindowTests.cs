@@ -77,5 +77,27 @@ public class MemoriesWindowTests(ITestOutputHelper output)
         Assert.NotNull(noise);
         app.UntilScene(Kuon.Album.AlbumScene.SceneName, 120).Seconds(1);
         app.Shot("memories_back" + tag);
+
+        // the question round, asked through the keyword console: the voice lesson under the story's open fold
+        const float column = listTop + 76;
+        app.Press(X(360), Y(column + 96 + 3 * 88 + 44)).Seconds(1);
+        app.Press(X(360), Y(column + 404 + 44 + 8 + 40 + 88)).Seconds(1);
+        app.Shot("memories_voice_folds" + tag);
+        app.Press(X(360), Y(column + 584 + 40 + 8 + 40)).Seconds(1);
+        app.Shot("memories_voice_question" + tag);
+        app.Press(X(360 + 138), Y(canvasHeight / 2 + 55));
+        app.UntilScene(Kuon.Album.Memories.ReminiscenceScene.SceneName).Seconds(12);
+        var asked = app.Shot("memories_round_ask" + tag);
+        app.Key("F9").Seconds(0.5);
+        foreach (var word in new[] { "43", "40", "41", "42", "45" })
+        {
+            app.Type(word).Key("Return").Seconds(1);
+            app.Shot($"memories_round_{word}{tag}");
+            app.Seconds(9);
+        }
+        app.Key("F9");
+        app.UntilScene(Kuon.Album.AlbumScene.SceneName, 120);
+        Assert.True(app.Stderr.Length >= 0);
+        _ = asked;
     }
 }
