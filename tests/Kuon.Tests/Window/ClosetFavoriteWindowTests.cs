@@ -119,4 +119,42 @@ public sealed class ClosetFavoriteWindowTests(ITestOutputHelper output)
         var s = Walk(app, 480f / 720, 1680);
         Check(app, s, 480f / 720);
     }
+
+    [WindowTheory]
+    [InlineData(540, 960)]
+    [InlineData(480, 1120)]
+    public void A_kept_outfit_with_a_garment_not_owned_leads_to_the_outfit_shop(int width, int height)
+    {
+        using var rig = new LaunchRig();
+        using var app = Start(rig, output, width, height);
+        float s = width / 720f, canvasHeight = height / s;
+        int X(float canvasX) => (int)(canvasX * s);
+        int Y(float fromTop) => (int)(fromTop * s);
+        int B(float fromBottom) => (int)((canvasHeight - fromBottom) * s);
+        for (int i = 0; i < 20; i++)
+        {
+            int before = app.Stderr.Split('\n').Count(l => l.Contains("[Talk] line ", StringComparison.Ordinal));
+            app.Press(X(360), B(147)).Seconds(2);
+            if (app.Stderr.Split('\n').Count(l => l.Contains("[Talk] line ", StringComparison.Ordinal)) == before) break;
+        }
+        app.Press(X(28), Y(HomeInterfaceBuilder.KnobTop + HomeInterfaceBuilder.KnobHeight / 2)).Seconds(1);
+        app.Press(X(230), Y(64 + 96 + 5 + 1 * 84 + 37));
+        app.UntilScene(ClosetScene.SceneName);
+        Assert.True(app.UntilLog("SS/fc1", 60 * 30), "the kept outfits were not photographed");
+        app.Seconds(3);
+        float top = HeaderSystem.Height + 46, fashionTop = HeaderSystem.Height + 92 + 110;
+        app.Press(X(530), Y(top)).Seconds(1);
+        app.Press(X(360), Y(fashionTop + 126)).Seconds(1);
+        var panel = app.Shot($"favorites{width}_to_shop");
+        // the missing-garment panel's shop button
+        app.Press(X(360 - 150), Y(canvasHeight / 2 + 380));
+        app.UntilScene(Kuon.Shop.ShopScene.SceneName);
+        Assert.True(app.Until(a => !a.Loading, 900), "the outfit shop did not finish loading");
+        app.Seconds(3);
+        app.Shot($"outfit_shop_levelup_{width}");
+        // the closet level reached with the garments held is announced first
+        app.Press(X(360), Y(canvasHeight / 2 + 290)).Seconds(2);
+        var shop = app.Shot($"outfit_shop_{width}");
+        Assert.True(Pixels.Differ(panel, shop) > 20000 * s * s, "the shop looks like the closet");
+    }
 }
