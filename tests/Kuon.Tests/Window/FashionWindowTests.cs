@@ -47,9 +47,12 @@ public class FashionWindowTests(ITestOutputHelper output)
         float s = width / 720f, canvasHeight = height / s;
         int X(float canvasX) => (int)(canvasX * s);
         int Y(float fromTop) => (int)(fromTop * s);
-        // the backdrop's lilac and its stripes, right of her and below the top buttons
-        int Backdrop(Kuon.Engine.Content.Texture2D shot) => Count(shot, c => c.B > 215 && c.R > 205 && c.G > 185 && c.G < 225 && c.B - c.G > 12,
-            X(560), Y(380), X(640), Y(540));
+        // the backdrop's lilac and its stripes where the room's wall shows: right of her and below the top buttons, or
+        // left of her under the clock (the drawn outfit and the length of her line, hence whether the choices have
+        // come, differ from run to run); scaled to the right-hand area
+        static bool Lilac(Kuon.Engine.Core.Color32 c) => c.B > 215 && c.R > 205 && c.G > 185 && c.G < 225 && c.B - c.G > 12;
+        int Backdrop(Kuon.Engine.Content.Texture2D shot) => Math.Max(Count(shot, Lilac, X(560), Y(380), X(640), Y(540)),
+            Count(shot, Lilac, X(90), Y(300), X(130), Y(360)) * 80 * 160 / (40 * 60));
         string tag = $"_{width}x{height}";
         int knobY = Y(Kuon.Home.Interface.HomeInterfaceBuilder.KnobTop + Kuon.Home.Interface.HomeInterfaceBuilder.KnobHeight / 2);
         for (int i = 0; i < 20; i++)
