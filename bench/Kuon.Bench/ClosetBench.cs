@@ -38,6 +38,9 @@ public class ClosetBench
     [GlobalSetup(Target = nameof(FillAndSortRow))]
     public void SetupRow() => Setup(bigRow: true);
 
+    [GlobalSetup(Targets = [nameof(RowFrame), nameof(ScrollRowFrame)])]
+    public void SetupRowFrames() => Setup(bigRow: true);
+
     [GlobalSetup(Target = nameof(SwapOutfit))]
     public void SetupOutfits() => Setup(bigRow: false);
 
@@ -108,6 +111,25 @@ public class ClosetBench
         row.OnChange(bigType);
         return row.ClosetItems.Count;
     }
+
+    /// <summary>A whole frame while the 2,000-garment row is shown, standing still.</summary>
+    [Benchmark]
+    public void RowFrame() => session!.Step();
+
+    /// <summary>A whole frame while the row scrolls 60 units, swept from its left end to its right end and round again.</summary>
+    [Benchmark]
+    public void ScrollRowFrame()
+    {
+        var scroll = scene.clothSubSelector!.scrollRect!;
+        var content = scroll.Content!;
+        float span = MathF.Max(content.Rect.Width - scroll.Viewport!.Rect.Width, 0);
+        scrolled += 60;
+        if (scrolled > span) scrolled = 0;
+        content.AnchoredPosition = content.AnchoredPosition with { X = -scrolled };
+        session!.Step();
+    }
+
+    private float scrolled;
 
     /// <summary>One swap: requested, then frames stepped until the loads end and the parts are shown.</summary>
     [Benchmark]

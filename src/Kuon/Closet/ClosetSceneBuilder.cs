@@ -10,6 +10,7 @@ using Kuon.Engine.Core;
 using Kuon.Engine.UI;
 using Kuon.Frame.Dialogs;
 using Kuon.Frame.Header;
+using Kuon.Frame.Lists;
 using Kuon.Frame.Scenes;
 using Kuon.Frame.Skins;
 using Kuon.Frame.Sound;
@@ -104,13 +105,16 @@ public static class ClosetSceneBuilder
         // the tabs and the row
         var selector = BuildTabs(mainGo.Transform, rowSe);
         var subSelectorGo = GameObject.CreateUI("ItemRow", mainGo.Transform);
-        var (row, rowScroll) = Strip(subSelectorGo, new Vector2(0, 200), 152);
+        var (row, rowScroll) = Strip(subSelectorGo, new Vector2(0, 200), 152, recycled: true);
+        // only the buttons in view exist: a row may hold thousands of garments
+        var rowList = row.GameObject.AddComponent<HorizontalScrollOptimizer>(o => { o.scroll = rowScroll; o.space = 8; o.padding = 8; });
         var sortDialog = BuildSortDialog(root.Transform, sort);
         var sub = subSelectorGo.AddComponent<ClosetSubSelector>(s =>
         {
             s.template = BuildItem;
             s.itemParent = row;
             s.scrollRect = rowScroll;
+            s.rowList = rowList;
             s.closetLevel = levelPanel;
             s.colorChanger = colors;
             s.sortDialog = sortDialog.body;
@@ -122,6 +126,7 @@ public static class ClosetSceneBuilder
             s.OftenUseOFF = starOff;
             s.soundSe = rowSe;
         });
+        rowList.contentTemplate = sub.SlotTemplate();
         sortDialog.closetSubSelector = sub;
         selector.selectCallback.AddListener(sub.OnChange);
         star.OnClick.AddListener(sub.OnChangeOftenUseValue);
@@ -346,8 +351,11 @@ public static class ClosetSceneBuilder
         return t.GameObject;
     }
 
-    /// <summary>A horizontal strip anchored at the bottom centre: its viewport masks a content laid out left to right.</summary>
-    internal static (RectTransform content, ScrollRect scroll) Strip(GameObject host, Vector2 pos, float height)
+    /// <summary>
+    /// A horizontal strip anchored at the bottom centre: its viewport masks a content laid out left to right, by a
+    /// layout group, or when <paramref name="recycled"/> by a recycling row the caller puts on it.
+    /// </summary>
+    internal static (RectTransform content, ScrollRect scroll) Strip(GameObject host, Vector2 pos, float height, bool recycled = false)
     {
         var rt = host.RectTransform!;
         rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0);
@@ -359,12 +367,15 @@ public static class ClosetSceneBuilder
         content.AnchorMin = content.AnchorMax = new Vector2(0, 0.5f);
         content.Pivot = new Vector2(0, 0.5f);
         content.SizeDelta = new Vector2(660, height);
-        content.GameObject.AddComponent<HorizontalLayoutGroup>(h =>
+        if (!recycled)
         {
-            h.Spacing = 8; h.Padding = new RectOffset(8, 8, 4, 4); h.ChildAlignment = TextAnchor.MiddleLeft;
-            h.ChildControlWidth = h.ChildControlHeight = false; h.ChildForceExpandWidth = h.ChildForceExpandHeight = false;
-        });
-        content.GameObject.AddComponent<ContentSizeFitter>(f => f.HorizontalFit = ContentSizeFitter.FitMode.PreferredSize);
+            content.GameObject.AddComponent<HorizontalLayoutGroup>(h =>
+            {
+                h.Spacing = 8; h.Padding = new RectOffset(8, 8, 4, 4); h.ChildAlignment = TextAnchor.MiddleLeft;
+                h.ChildControlWidth = h.ChildControlHeight = false; h.ChildForceExpandWidth = h.ChildForceExpandHeight = false;
+            });
+            content.GameObject.AddComponent<ContentSizeFitter>(f => f.HorizontalFit = ContentSizeFitter.FitMode.PreferredSize);
+        }
         var scroll = host.AddComponent<ScrollRect>(s => { s.Content = content; s.Viewport = rt; s.Horizontal = true; s.Vertical = false; });
         return (content, scroll);
     }

@@ -3,10 +3,12 @@ using Kuon.Closet.Panels;
 using Kuon.Closet.Selectors;
 using Kuon.Data.Master;
 using Kuon.Data.Save;
+using Kuon.Engine.Content;
 using Kuon.Engine.Core;
 using Kuon.Engine.UI;
 using Kuon.Frame.Dialogs;
 using Kuon.Frame.Effects;
+using Kuon.Frame.Lists;
 using Kuon.Frame.Skins;
 using Kuon.Home;
 using Kuon.Home.Effects;
@@ -19,6 +21,8 @@ namespace Kuon.Closet;
 /// The closet's item row for the chosen type: garments put on and taken off, skins, home and touch effects
 /// previewed, personality voices chosen; the item in use framed and described (with the character's reaction
 /// right after a pick), the star of often-used items and the bonus badges. Only the closet's working state changes.
+/// Each item is a light <see cref="ClosetRowEntry"/>; only the buttons in view exist, recycled as the row scrolls,
+/// so filling and sorting a row of thousands touches no button beyond those.
 /// </summary>
 public sealed class ClosetSubSelector : Component
 {
@@ -39,6 +43,8 @@ public sealed class ClosetSubSelector : Component
     public Func<Transform, ClosetSubSelectorItem>? template;
     public RectTransform? itemParent;
     public ScrollRect? scrollRect;
+    /// <summary>The recycling row on <see cref="itemParent"/> that places the pooled buttons.</summary>
+    public HorizontalScrollOptimizer? rowList;
     public ClosetLevel? closetLevel;
     public ClosetScene? scene;
     public ClosetColorChanger? colorChanger;
@@ -53,14 +59,22 @@ public sealed class ClosetSubSelector : Component
     public ISoundEffect? soundSe;
     private int selectNo = -1;
     private int nowType = 1, beforeType;
-    private List<ClosetSubSelectorItem> items = new();
+    private List<ClosetRowEntry> items = new();
+    private int shownCount;
+    private bool badgesShown = true;
     private int lastSelectClothId = -1, lastSelectSkinId = -1, lastSelectVoiceId = -1, lastSelectHomeEffectId = -1, lastSelectTouchEffectId = -1;
     private bool isShowBonus = true;
     private float time;
     private bool isExEffect, changeExEffect = true;
 
     private bool layoutDirty;
-    public List<ClosetSubSelectorItem> ClosetItems { get => items; set => items = value; }
+    /// <summary>The entries in row order: the present kind's first, spare records of the pool after them.</summary>
+    public List<ClosetRowEntry> ClosetItems { get => items; set => items = value; }
+    /// <summary>How many entries the present kind has.</summary>
+    public int ShownCount => shownCount;
+    /// <summary>The pooled buttons, those in view and a little beyond.</summary>
+    public IEnumerable<ClosetSubSelectorItem> Buttons =>
+        rowList == null ? [] : rowList.Contents.OfType<ClosetRowSlot>().Select(s => s.item).OfType<ClosetSubSelectorItem>();
     public int NowType => nowType;
     public int SelectNo => selectNo;
     public bool IsExEffect => isExEffect;
@@ -81,7 +95,7 @@ public sealed class ClosetSubSelector : Component
         parser = catalogue;
         character?.SetLoadEndCallback(UpdateItemCloth);
         OnChange(startType);
-        foreach (var i in items) i.OnChangeBonusUI(ShowBadges);
+        SetBadges(ShowBadges);
         changeExEffect = !GameScene.IsCoolTime;
     }
 
@@ -91,42 +105,74 @@ public sealed class ClosetSubSelector : Component
     {
         beforeType = nowType;
         nowType = type;
+        // back to the left end first, so the row is laid out once, where it will be seen
+        if (scrollRect?.Content is { } content) content.AnchoredPosition = content.AnchoredPosition with { X = 0 };
+        scrollRect?.StopMovement();
         Fill();
         layoutDirty = true;
         Reset(false);
         // the sort that follows a change of type lays the row out already
         if (layoutDirty) Relayout();
-        if (scrollRect?.Content is { } content) content.AnchoredPosition = content.AnchoredPosition with { X = 0 };
-        scrollRect?.StopMovement();
     }
 
-    /// <summary>Lays the row out in its present order at once.</summary>
+    /// <summary>Lays the row out in its present order at once: the buttons in view redrawn from their entries.</summary>
     public void Relayout()
     {
         layoutDirty = false;
-        if (itemParent != null) LayoutRebuilder.ForceRebuildLayoutImmediate(itemParent);
+        if (rowList == null) return;
+        rowList.Count = shownCount;
+        rowList.Relayout();
     }
+
+    /// <summary>The pooled button's place in the row now shows entry <paramref name="place"/>.</summary>
+    public void ShowAt(ClosetSubSelectorItem button, int place)
+    {
+        if (place < 0 || place >= shownCount || place >= items.Count)
+        {
+            button.Hide();
+            return;
+        }
+        var entry = items[place];
+        button.Enable();
+        button.Show(entry);
+        button.OnChangeBonusUI(badgesShown);
+        entry.View = button;
+    }
+
+    /// <summary>Scrolls the row until the entry's button is in view; that button, or null when the entry is not in the row.</summary>
+    public ClosetSubSelectorItem? ScrollTo(ClosetRowEntry entry)
+    {
+        int place = items.IndexOf(entry);
+        if (place < 0 || place >= shownCount || rowList == null) return null;
+        if (layoutDirty) Relayout();
+        rowList.ScrollIntoView(place);
+        return entry.View;
+    }
+
+    /// <summary>The template of a pooled button: one from <see cref="template"/>, drawing the entry its place names.</summary>
+    public Prefab SlotTemplate() => new("Item", parent =>
+    {
+        var item = template!(parent!);
+        item.GameObject.AddComponent<ClosetRowSlot>(s => { s.item = item; s.row = this; });
+        return item.GameObject;
+    });
 
     private void CreateItem(int cnt)
     {
-        while (items.Count < cnt && template != null && itemParent != null)
-        {
-            var item = template(itemParent);
-            item.GameObject.Name = "Item" + items.Count;
-            items.Add(item);
-        }
+        while (items.Count < cnt) items.Add(new ClosetRowEntry());
     }
 
-    // the pool holds the buttons in their screen order; each kind takes the first ones again
+    // the records are reused in their present order; each kind takes the first ones again
     private void Fill()
     {
         if (parser == null) return;
         int n = 0;
+        // one set for the stars: a search of the often-used list per entry made large rows slow
+        var stars = new HashSet<int>(Save?.ProductData.OftenUseIds ?? []);
         void Next(int no, string icon, Action<int> cb, ClothesInfo.TableParam? row)
         {
             CreateItem(n + 1);
-            if (n >= items.Count) return;
-            items[n].Init(no, icon, cb, row);
+            items[n].Init(no, icon, cb, row, stars.Contains(row?.id ?? no));
             items[n].Enable();
             n++;
         }
@@ -151,9 +197,15 @@ public sealed class ClosetSubSelector : Component
                 for (int i = 0; i < list.Count; i++) Next(i, list[i].icon, OnSelect, list[i]);
                 break;
         }
-        // the buttons of this kind come first, in the catalogue's order, before any sort
-        itemParent?.ReorderChildren(items.Select(i => i.Transform));
+        // the entries of this kind come first, in the catalogue's order, before any sort
         for (int i = n; i < items.Count; i++) items[i].Disable();
+        shownCount = n;
+    }
+
+    private void SetBadges(bool on)
+    {
+        badgesShown = on;
+        foreach (var b in Buttons) b.OnChangeBonusUI(on);
     }
 
     public void Reset(bool noColorDisable)
@@ -167,7 +219,7 @@ public sealed class ClosetSubSelector : Component
             case CType.Voice: UpdateItemVoice(noColorDisable); break;
             default: if (!noColorDisable) UpdateItemCloth(); break;
         }
-        foreach (var i in items) i.OnChangeBonusUI(ShowBadges);
+        SetBadges(ShowBadges);
         if (nowType != (int)CType.TouchEffect) EffectSystem.Instance?.DestroyPreviewTouchEffect();
     }
 
@@ -276,7 +328,7 @@ public sealed class ClosetSubSelector : Component
         {
             int worn = -1;
             // one look-up table: a search per garment made large rows slow
-            var byNo = new Dictionary<int, ClosetSubSelectorItem>(items.Count);
+            var byNo = new Dictionary<int, ClosetRowEntry>(items.Count);
             foreach (var x in items)
                 if (x.IsEnable) byNo.TryAdd(x.No, x);
             for (int i = 0; i < list.Count; i++)
@@ -473,14 +525,14 @@ public sealed class ClosetSubSelector : Component
     public void OnSwitcher()
     {
         isShowBonus = !isShowBonus;
-        foreach (var i in items) i.OnChangeBonusUI(isShowBonus);
+        SetBadges(isShowBonus);
     }
 
     /// <summary>The badge toggle's way: the badges follow it.</summary>
     public void OnInfoToggle(bool on)
     {
         isShowBonus = on;
-        foreach (var i in items) i.OnChangeBonusUI(on);
+        SetBadges(on);
     }
 
     public void OnSave()
@@ -495,7 +547,7 @@ public sealed class ClosetSubSelector : Component
 
     public void UpdateInfo()
     {
-        foreach (var i in items) i.UpdateInfo();
+        foreach (var b in Buttons) b.UpdateInfo();
     }
 
     public void OnChangeAfter() => closetLevel?.UpdateUI();

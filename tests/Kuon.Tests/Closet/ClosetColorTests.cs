@@ -69,7 +69,7 @@ public sealed class ClosetColorTests
         rig.Pick(11010);
         rig.Colors.hueSlider!.Value = 90;
         rig.Colors.saturationSlider!.Value = 90;
-        var item = rig.Row.ClosetItems.First(i => i.IsEnable && i.Param?.id == 11020);
+        var item = rig.Button(11020);
         Kuon.TestSupport.Fingers.Tap(rig.Session, item.GameObject);
         var (text, buttons) = rig.Dialog();
         Assert.Equal("現在の色設定を破棄しますが\nよろしいですか？", text);

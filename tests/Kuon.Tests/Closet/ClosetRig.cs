@@ -76,9 +76,20 @@ public sealed class ClosetRig : IDisposable
     /// <summary>Taps the row's button of that garment id and waits for the change to load.</summary>
     public void Pick(int id)
     {
-        var item = Row.ClosetItems.First(i => i.IsEnable && (i.Param?.id ?? i.No) == id);
-        Fingers.Tap(Session, item.GameObject);
+        Fingers.Tap(Session, Button(id).GameObject);
         Settle();
+    }
+
+    /// <summary>The row's entry of that garment id (or item number, for the other kinds).</summary>
+    public ClosetRowEntry Entry(int id) => Row.ClosetItems.First(i => i.IsEnable && (i.Param?.id ?? i.No) == id);
+
+    /// <summary>The row scrolled until that item's button is in view, and the button.</summary>
+    public ClosetSubSelectorItem Button(int id)
+    {
+        var button = Row.ScrollTo(Entry(id));
+        Assert.NotNull(button);
+        Session.Step();
+        return button;
     }
 
     public void Settle()

@@ -8,14 +8,11 @@ namespace Kuon.Tests.Closet;
 
 public sealed class ClosetSortTests
 {
-    private static ClosetSubSelectorItem Item(int no, ClothesInfo.TableParam? row, bool star = false, bool shown = true)
+    private static ClosetRowEntry Item(int no, ClothesInfo.TableParam? row, bool star = false, bool shown = true)
     {
-        var go = GameObject.CreateUI("Item" + no);
-        var starGo = GameObject.CreateUI("Star", go.Transform);
-        var item = go.AddComponent<ClosetSubSelectorItem>(i => i.starUI = starGo);
-        item.Init(no, "", _ => { }, row);
-        starGo.SetActive(star);
-        go.SetActive(shown);
+        var item = new ClosetRowEntry();
+        item.Init(no, "", _ => { }, row, star);
+        if (shown) item.Enable();
         return item;
     }
 

@@ -46,7 +46,7 @@ public sealed class ClosetSort : Component
         body?.SetActive(false);
     }
 
-    /// <summary>Reorders the selector's row and moves its buttons to match; updates the sort button.</summary>
+    /// <summary>Reorders the selector's entries and redraws the buttons in view to match; updates the sort button.</summary>
     public void CheckFavorite()
     {
         if (closetSubSelector != null)
@@ -55,8 +55,6 @@ public sealed class ClosetSort : Component
             var ordered = Order(list);
             list.Clear();
             list.AddRange(ordered);
-            if (closetSubSelector.itemParent is { } parent) parent.ReorderChildren(ordered.Select(i => i.Transform));
-            else foreach (var item in ordered) item.Transform.SetAsLastSibling();
             closetSubSelector.Relayout();
         }
         bool any = AnyOn;
@@ -65,11 +63,11 @@ public sealed class ClosetSort : Component
     }
 
     /// <summary>The new order: shown entries (often-used groups first when asked), each group sorted; hidden ones last as they were.</summary>
-    public List<ClosetSubSelectorItem> Order(IReadOnlyList<ClosetSubSelectorItem> list)
+    public List<ClosetRowEntry> Order(IReadOnlyList<ClosetRowEntry> list)
     {
         var shown = list.Where(i => i.IsEnable).ToList();
         var hidden = list.Where(i => !i.IsEnable).ToList();
-        var result = new List<ClosetSubSelectorItem>();
+        var result = new List<ClosetRowEntry>();
         if (IsOn(3))
         {
             result.AddRange(Sort(shown.Where(i => i.No == NoEffect).ToList()));
@@ -82,12 +80,12 @@ public sealed class ClosetSort : Component
     }
 
     /// <summary>One group sorted by the rule its first entry decides.</summary>
-    public List<ClosetSubSelectorItem> Sort(List<ClosetSubSelectorItem> list)
+    public List<ClosetRowEntry> Sort(List<ClosetRowEntry> list)
     {
         if (list.Count == 0 || list[0].Param is not { } first) return list;
         if (first.syncBonus < 0 && first.expBonus < 0 && first.coinBonus < 0 || !(IsOn(0) || IsOn(1) || IsOn(2)))
             return list.OrderBy(i => i.No).ToList();
-        int Score(ClosetSubSelectorItem i) =>
+        int Score(ClosetRowEntry i) =>
             (IsOn(0) ? i.Param?.syncBonus ?? 0 : 0) + (IsOn(1) ? i.Param?.expBonus ?? 0 : 0) + (IsOn(2) ? i.Param?.coinBonus ?? 0 : 0);
         return list.OrderByDescending(Score).ThenBy(i => i.No).ToList();
     }

@@ -65,6 +65,28 @@ public sealed class ClosetSubSelectorItem : Component
 
     public void OnSelect() => selectCallBack?.Invoke(no);
 
+    /// <summary>The row entry this pooled button shows, or null.</summary>
+    public ClosetRowEntry? Entry { get; private set; }
+
+    /// <summary>Draws a row entry: its icon, badges, colour mark, frame and star; taps go to its action.</summary>
+    public void Show(ClosetRowEntry entry)
+    {
+        Entry = entry;
+        Init(entry.No, entry.IconName, entry.SelectCallBack, entry.Param);
+        ShowSelected(entry.IsSelectUIActive());
+        ShowStar(entry.StarUI);
+    }
+
+    /// <summary>Put away: shows no entry.</summary>
+    public void Hide()
+    {
+        Entry = null;
+        Disable();
+    }
+
+    public void ShowSelected(bool on) { if (selectUi != null && selectUi.ActiveSelf != on) selectUi.SetActive(on); }
+    public void ShowStar(bool on) { if (starUI != null && starUI.ActiveSelf != on) starUI.SetActive(on); }
+
     public void Enable() { if (!GameObject.ActiveSelf) GameObject.SetActive(true); }
     public void Disable() { if (GameObject.ActiveSelf) GameObject.SetActive(false); }
 

@@ -20,6 +20,15 @@ public class ScrollOptimizeContent : Component
         OnChangeNo(no);
     }
 
+    /// <summary>Sets the horizontal anchored position, keeping the vertical one.</summary>
+    public void ChangePosX(float x)
+    {
+        var rt = RectTransform;
+        if (rt == null) return;
+        var p = rt.AnchoredPosition;
+        if (p.X != x) rt.AnchoredPosition = new Vector2(x, p.Y);
+    }
+
     /// <summary>Sets the vertical anchored position, keeping the horizontal one.</summary>
     public void ChangePosY(float y)
     {
