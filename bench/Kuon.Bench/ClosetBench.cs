@@ -17,9 +17,9 @@ namespace Kuon.Bench;
 /// <summary>
 /// The closet opened by name on the systems object with the sample content. The garment row filled and sorted
 /// with all four sort toggles on over 2,000 held garments of one type (a third starred, bonuses mixed), switched
-/// to from the skins; and two cached ten-part outfits swapped, stepped frame by frame until the new one shows,
-/// the frames of each swap kept. Aims: the row under 16 ms; an outfit within 2 frames of its loads, under 4 ms a
-/// frame.
+/// to from the skins; whole frames while that row is shown, standing and scrolling; and two cached ten-part
+/// outfits swapped, stepped frame by frame until the new one shows, the frames of each swap kept. Aims: the row
+/// under 16 ms; a frame with it cheap; an outfit within 2 frames of its loads, under 4 ms a frame.
 /// </summary>
 [MemoryDiagnoser]
 public class ClosetBench
