@@ -259,18 +259,7 @@ public sealed class RaylibBackend : IBackend
         if (frameMasks.Count > 0) PrepareMaskGroup(0);
         Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
         Rlgl.DisableBackfaceCulling(); // meshes come in either winding; a flat picture has no back to hide
-        foreach (ref readonly var c in list.Commands)
-        {
-            switch (c.Kind)
-            {
-                case DrawKind.Quad: DrawQuad(c); break;
-                case DrawKind.Glyph: DrawGlyph(c); break;
-                case DrawKind.PushClip: PushClip(c); break;
-                case DrawKind.PopClip: PopClip(); break;
-                case DrawKind.Mesh: DrawMesh(c); break;
-            }
-        }
-        while (clips.Count > 0) PopClip();
+        DrawCommands(list);
         if (readRequested) ReadScreen();
         if (capturePath != null)
         {
@@ -311,12 +300,35 @@ public sealed class RaylibBackend : IBackend
         try
         {
             if (img.Data == null || img.Width <= 0 || img.Height <= 0) return;
-            Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
-            var tex = new Texture2D(img.Width, img.Height);
-            new ReadOnlySpan<Color32>(img.Data, img.Width * img.Height).CopyTo(tex.Pixels);
-            readFrame = tex;
+            readFrame = ToTexture(ref img);
         }
         finally { Raylib.UnloadImage(img); }
+    }
+
+    /// <summary>The image's pixels as a texture, converted to RGBA in place (the caller still unloads it).</summary>
+    private static unsafe Texture2D ToTexture(ref Raylib_cs.Image img)
+    {
+        Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+        var tex = new Texture2D(img.Width, img.Height);
+        new ReadOnlySpan<Color32>(img.Data, img.Width * img.Height).CopyTo(tex.Pixels);
+        return tex;
+    }
+
+    /// <summary>Runs the list's commands; a clip left open is closed.</summary>
+    private void DrawCommands(DrawList list)
+    {
+        foreach (ref readonly var c in list.Commands)
+        {
+            switch (c.Kind)
+            {
+                case DrawKind.Quad: DrawQuad(c); break;
+                case DrawKind.Glyph: DrawGlyph(c); break;
+                case DrawKind.PushClip: PushClip(c); break;
+                case DrawKind.PopClip: PopClip(); break;
+                case DrawKind.Mesh: DrawMesh(c); break;
+            }
+        }
+        while (clips.Count > 0) PopClip();
     }
 
     private RenderTexture2D? offscreenTarget;
@@ -347,18 +359,7 @@ public sealed class RaylibBackend : IBackend
             Raylib.BeginTextureMode(target);
             Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
             Rlgl.DisableBackfaceCulling();
-            foreach (ref readonly var c in list.Commands)
-            {
-                switch (c.Kind)
-                {
-                    case DrawKind.Quad: DrawQuad(c); break;
-                    case DrawKind.Glyph: DrawGlyph(c); break;
-                    case DrawKind.PushClip: PushClip(c); break;
-                    case DrawKind.PopClip: PopClip(); break;
-                    case DrawKind.Mesh: DrawMesh(c); break;
-                }
-            }
-            while (clips.Count > 0) PopClip();
+            DrawCommands(list);
             Raylib.EndTextureMode();
             offscreenTarget = null;
             var img = Raylib.LoadImageFromTexture(target.Texture);
@@ -367,10 +368,7 @@ public sealed class RaylibBackend : IBackend
                 if (img.Data == null || img.Width <= 0 || img.Height <= 0) return null;
                 // a target's rows are stored bottom first
                 Raylib.ImageFlipVertical(ref img);
-                Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
-                var tex = new Texture2D(img.Width, img.Height);
-                new ReadOnlySpan<Color32>(img.Data, img.Width * img.Height).CopyTo(tex.Pixels);
-                return tex;
+                return ToTexture(ref img);
             }
             finally { Raylib.UnloadImage(img); }
         }
