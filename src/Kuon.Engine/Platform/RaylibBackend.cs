@@ -671,26 +671,28 @@ void main()
     {
         if (maskShaderTried) return maskShader;
         maskShaderTried = true;
-        unsafe
+        var loaded = LoadFragment(MaskFragment);
+        var loadedCover = LoadFragment(CoverFragment);
+        if (loaded is { } sh && loadedCover is { } cover)
         {
-            var fs = System.Text.Encoding.ASCII.GetBytes(MaskFragment + "\0");
-            Shader sh;
-            fixed (byte* f = fs) sh = Raylib.LoadShaderFromMemory(null, (sbyte*)f);
-            var cfs = System.Text.Encoding.ASCII.GetBytes(CoverFragment + "\0");
-            Shader cover;
-            fixed (byte* f = cfs) cover = Raylib.LoadShaderFromMemory(null, (sbyte*)f);
-            if (Raylib.IsShaderValid(sh) && sh.Id != Rlgl.GetShaderIdDefault() && Raylib.IsShaderValid(cover) && cover.Id != Rlgl.GetShaderIdDefault())
-            {
-                maskShader = sh;
-                coverShader = cover;
-                maskLoc = Raylib.GetShaderLocation(sh, "mask");
-                maskSizeLoc = Raylib.GetShaderLocation(sh, "maskSize");
-                maskPremultiplyLoc = Raylib.GetShaderLocation(sh, "premultiply");
-                maskChannelLoc = Raylib.GetShaderLocation(sh, "channel");
-                coverChannelLoc = Raylib.GetShaderLocation(cover, "channel");
-            }
+            maskShader = sh;
+            coverShader = cover;
+            maskLoc = Raylib.GetShaderLocation(sh, "mask");
+            maskSizeLoc = Raylib.GetShaderLocation(sh, "maskSize");
+            maskPremultiplyLoc = Raylib.GetShaderLocation(sh, "premultiply");
+            maskChannelLoc = Raylib.GetShaderLocation(sh, "channel");
+            coverChannelLoc = Raylib.GetShaderLocation(cover, "channel");
         }
         return maskShader;
+    }
+
+    /// <summary>A fragment shader over the default vertex shader; null when it did not compile (raylib hands back its default).</summary>
+    private static unsafe Shader? LoadFragment(string source)
+    {
+        var bytes = System.Text.Encoding.ASCII.GetBytes(source + "\0");
+        Shader sh;
+        fixed (byte* f = bytes) sh = Raylib.LoadShaderFromMemory(null, (sbyte*)f);
+        return Raylib.IsShaderValid(sh) && sh.Id != Rlgl.GetShaderIdDefault() ? sh : null;
     }
 
     // the fixed blend for multiply wants the source colour premultiplied by its alpha
@@ -710,13 +712,7 @@ void main()
     {
         if (multiplyShaderTried) return multiplyShader;
         multiplyShaderTried = true;
-        unsafe
-        {
-            var fs = System.Text.Encoding.ASCII.GetBytes(MultiplyFragment + "\0");
-            Shader sh;
-            fixed (byte* f = fs) sh = Raylib.LoadShaderFromMemory(null, (sbyte*)f);
-            if (Raylib.IsShaderValid(sh) && sh.Id != Rlgl.GetShaderIdDefault()) multiplyShader = sh;
-        }
+        multiplyShader = LoadFragment(MultiplyFragment);
         return multiplyShader;
     }
 
