@@ -259,18 +259,7 @@ public sealed class RaylibBackend : IBackend
         if (frameMasks.Count > 0) PrepareMaskGroup(0);
         Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
         Rlgl.DisableBackfaceCulling(); // meshes come in either winding; a flat picture has no back to hide
-        foreach (ref readonly var c in list.Commands)
-        {
-            switch (c.Kind)
-            {
-                case DrawKind.Quad: DrawQuad(c); break;
-                case DrawKind.Glyph: DrawGlyph(c); break;
-                case DrawKind.PushClip: PushClip(c); break;
-                case DrawKind.PopClip: PopClip(); break;
-                case DrawKind.Mesh: DrawMesh(c); break;
-            }
-        }
-        while (clips.Count > 0) PopClip();
+        DrawCommands(list);
         if (readRequested) ReadScreen();
         if (capturePath != null)
         {
@@ -311,12 +300,35 @@ public sealed class RaylibBackend : IBackend
         try
         {
             if (img.Data == null || img.Width <= 0 || img.Height <= 0) return;
-            Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
-            var tex = new Texture2D(img.Width, img.Height);
-            new ReadOnlySpan<Color32>(img.Data, img.Width * img.Height).CopyTo(tex.Pixels);
-            readFrame = tex;
+            readFrame = ToTexture(ref img);
         }
         finally { Raylib.UnloadImage(img); }
+    }
+
+    /// <summary>The image's pixels as a texture, converted to RGBA in place (the caller still unloads it).</summary>
+    private static unsafe Texture2D ToTexture(ref Raylib_cs.Image img)
+    {
+        Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+        var tex = new Texture2D(img.Width, img.Height);
+        new ReadOnlySpan<Color32>(img.Data, img.Width * img.Height).CopyTo(tex.Pixels);
+        return tex;
+    }
+
+    /// <summary>Runs the list's commands; a clip left open is closed.</summary>
+    private void DrawCommands(DrawList list)
+    {
+        foreach (ref readonly var c in list.Commands)
+        {
+            switch (c.Kind)
+            {
+                case DrawKind.Quad: DrawQuad(c); break;
+                case DrawKind.Glyph: DrawGlyph(c); break;
+                case DrawKind.PushClip: PushClip(c); break;
+                case DrawKind.PopClip: PopClip(); break;
+                case DrawKind.Mesh: DrawMesh(c); break;
+            }
+        }
+        while (clips.Count > 0) PopClip();
     }
 
     private RenderTexture2D? offscreenTarget;
@@ -347,18 +359,7 @@ public sealed class RaylibBackend : IBackend
             Raylib.BeginTextureMode(target);
             Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
             Rlgl.DisableBackfaceCulling();
-            foreach (ref readonly var c in list.Commands)
-            {
-                switch (c.Kind)
-                {
-                    case DrawKind.Quad: DrawQuad(c); break;
-                    case DrawKind.Glyph: DrawGlyph(c); break;
-                    case DrawKind.PushClip: PushClip(c); break;
-                    case DrawKind.PopClip: PopClip(); break;
-                    case DrawKind.Mesh: DrawMesh(c); break;
-                }
-            }
-            while (clips.Count > 0) PopClip();
+            DrawCommands(list);
             Raylib.EndTextureMode();
             offscreenTarget = null;
             var img = Raylib.LoadImageFromTexture(target.Texture);
@@ -367,10 +368,7 @@ public sealed class RaylibBackend : IBackend
                 if (img.Data == null || img.Width <= 0 || img.Height <= 0) return null;
                 // a target's rows are stored bottom first
                 Raylib.ImageFlipVertical(ref img);
-                Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
-                var tex = new Texture2D(img.Width, img.Height);
-                new ReadOnlySpan<Color32>(img.Data, img.Width * img.Height).CopyTo(tex.Pixels);
-                return tex;
+                return ToTexture(ref img);
             }
             finally { Raylib.UnloadImage(img); }
         }
@@ -673,26 +671,28 @@ void main()
     {
         if (maskShaderTried) return maskShader;
         maskShaderTried = true;
-        unsafe
+        var loaded = LoadFragment(MaskFragment);
+        var loadedCover = LoadFragment(CoverFragment);
+        if (loaded is { } sh && loadedCover is { } cover)
         {
-            var fs = System.Text.Encoding.ASCII.GetBytes(MaskFragment + "\0");
-            Shader sh;
-            fixed (byte* f = fs) sh = Raylib.LoadShaderFromMemory(null, (sbyte*)f);
-            var cfs = System.Text.Encoding.ASCII.GetBytes(CoverFragment + "\0");
-            Shader cover;
-            fixed (byte* f = cfs) cover = Raylib.LoadShaderFromMemory(null, (sbyte*)f);
-            if (Raylib.IsShaderValid(sh) && sh.Id != Rlgl.GetShaderIdDefault() && Raylib.IsShaderValid(cover) && cover.Id != Rlgl.GetShaderIdDefault())
-            {
-                maskShader = sh;
-                coverShader = cover;
-                maskLoc = Raylib.GetShaderLocation(sh, "mask");
-                maskSizeLoc = Raylib.GetShaderLocation(sh, "maskSize");
-                maskPremultiplyLoc = Raylib.GetShaderLocation(sh, "premultiply");
-                maskChannelLoc = Raylib.GetShaderLocation(sh, "channel");
-                coverChannelLoc = Raylib.GetShaderLocation(cover, "channel");
-            }
+            maskShader = sh;
+            coverShader = cover;
+            maskLoc = Raylib.GetShaderLocation(sh, "mask");
+            maskSizeLoc = Raylib.GetShaderLocation(sh, "maskSize");
+            maskPremultiplyLoc = Raylib.GetShaderLocation(sh, "premultiply");
+            maskChannelLoc = Raylib.GetShaderLocation(sh, "channel");
+            coverChannelLoc = Raylib.GetShaderLocation(cover, "channel");
         }
         return maskShader;
+    }
+
+    /// <summary>A fragment shader over the default vertex shader; null when it did not compile (raylib hands back its default).</summary>
+    private static unsafe Shader? LoadFragment(string source)
+    {
+        var bytes = System.Text.Encoding.ASCII.GetBytes(source + "\0");
+        Shader sh;
+        fixed (byte* f = bytes) sh = Raylib.LoadShaderFromMemory(null, (sbyte*)f);
+        return Raylib.IsShaderValid(sh) && sh.Id != Rlgl.GetShaderIdDefault() ? sh : null;
     }
 
     // the fixed blend for multiply wants the source colour premultiplied by its alpha
@@ -712,13 +712,7 @@ void main()
     {
         if (multiplyShaderTried) return multiplyShader;
         multiplyShaderTried = true;
-        unsafe
-        {
-            var fs = System.Text.Encoding.ASCII.GetBytes(MultiplyFragment + "\0");
-            Shader sh;
-            fixed (byte* f = fs) sh = Raylib.LoadShaderFromMemory(null, (sbyte*)f);
-            if (Raylib.IsShaderValid(sh) && sh.Id != Rlgl.GetShaderIdDefault()) multiplyShader = sh;
-        }
+        multiplyShader = LoadFragment(MultiplyFragment);
         return multiplyShader;
     }
 

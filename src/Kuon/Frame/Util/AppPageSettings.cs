@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Kuon.Engine.Core;
 
 namespace Kuon.Frame.Util;
@@ -11,65 +10,28 @@ namespace Kuon.Frame.Util;
 public static class AppPageSettings
 {
     public const string Variable = "KUON_APP_PAGE_URL";
-    public const string SettingsFileName = "kuon.settings.json";
+    public const string SettingsFileName = AddressSetting.SettingsFileName;
     public const string Key = "appPageUrl";
 
-    private static readonly object gate = new();
-    private static string? url;
+    private static readonly AddressSetting setting = new(Variable, Key, Check, Warn);
 
     static AppPageSettings() => EngineHooks.OnShutdown(Reset);
 
-    public static string Url
-    {
-        get
-        {
-            lock (gate) return url ??= Read();
-        }
-    }
+    public static string Url => setting.Value;
 
     /// <summary>Uses the given address instead of the environment and the settings file (tests, tools).</summary>
-    public static void Use(string? value)
-    {
-        lock (gate) url = Check(value);
-    }
+    public static void Use(string? value) => setting.Use(value);
 
-    public static void Reset()
-    {
-        lock (gate) url = null;
-    }
-
-    private static string Read()
-    {
-        var value = Environment.GetEnvironmentVariable(Variable);
-        if (string.IsNullOrWhiteSpace(value)) value = ReadSettingsFile();
-        return Check(value);
-    }
+    public static void Reset() => setting.Reset();
 
     private static string Check(string? value)
     {
         value = value?.Trim() ?? "";
         if (value.Length == 0) return "";
-        if (Uri.TryCreate(value, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp))
-            return value;
-        Debug.WithLogOn(() => Debug.LogWarning("The app page address is not an http or https address; shared texts go without it"));
+        if (AddressSetting.IsWebAddress(value)) return value;
+        Warn("The app page address is not an http or https address; shared texts go without it");
         return "";
     }
 
-    private static string? ReadSettingsFile()
-    {
-        var path = Path.Combine(AppContext.BaseDirectory, SettingsFileName);
-        try
-        {
-            if (!File.Exists(path)) return null;
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
-            var root = doc.RootElement;
-            return root.ValueKind == JsonValueKind.Object && root.TryGetProperty(Key, out var p) && p.ValueKind == JsonValueKind.String
-                ? p.GetString() : null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
-        {
-            Debug.WithLogOn(() => Debug.LogWarning("The settings file " + path + " could not be read: " + e.GetType().Name));
-            return null;
-        }
-    }
+    private static void Warn(string message) => Debug.WithLogOn(() => Debug.LogWarning(message));
 }

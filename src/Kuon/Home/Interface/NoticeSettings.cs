@@ -1,5 +1,5 @@
-using System.Text.Json;
 using Kuon.Engine.Core;
+using Kuon.Frame.Util;
 
 namespace Kuon.Home.Interface;
 
@@ -11,66 +11,34 @@ namespace Kuon.Home.Interface;
 public static class NoticeSettings
 {
     public const string Variable = "KUON_NOTICE_BASE_URL";
-    public const string SettingsFileName = "kuon.settings.json";
+    public const string SettingsFileName = AddressSetting.SettingsFileName;
     public const string Key = "noticeBaseUrl";
     public const string DefaultBaseUrl = "https://kuon.example/";
     public const string FilePath = "Terms_of_service/infofile.txt";
 
-    private static readonly object gate = new();
-    private static string? baseUrl;
+    private static readonly AddressSetting setting = new(Variable, Key, Check, Warn);
 
     static NoticeSettings() => EngineHooks.OnShutdown(Reset);
 
     /// <summary>The base address, ending with a slash.</summary>
-    public static string BaseUrl
-    {
-        get { lock (gate) return baseUrl ??= Check(Read()); }
-    }
+    public static string BaseUrl => setting.Value;
 
     public static string NoticeUrl => BaseUrl + FilePath;
 
     /// <summary>Uses the given base address instead of the environment and the settings file (tests, tools).</summary>
-    public static void Use(string? value)
-    {
-        lock (gate) baseUrl = Check(value);
-    }
+    public static void Use(string? value) => setting.Use(value);
 
-    public static void Reset()
-    {
-        lock (gate) baseUrl = null;
-    }
-
-    private static string? Read()
-    {
-        var value = Environment.GetEnvironmentVariable(Variable);
-        return string.IsNullOrWhiteSpace(value) ? ReadSettingsFile() : value;
-    }
+    public static void Reset() => setting.Reset();
 
     private static string Check(string? value)
     {
         value = value?.Trim() ?? "";
         if (value.Length == 0) return DefaultBaseUrl;
-        if (Uri.TryCreate(value, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp))
-            return value.EndsWith('/') ? value : value + "/";
-        Console.Error.WriteLine("The notice address is not an http or https address; the default is used");
+        if (AddressSetting.IsWebAddress(value)) return value.EndsWith('/') ? value : value + "/";
+        Warn("The notice address is not an http or https address; the default is used");
         return DefaultBaseUrl;
     }
 
-    private static string? ReadSettingsFile()
-    {
-        var path = Path.Combine(AppContext.BaseDirectory, SettingsFileName);
-        try
-        {
-            if (!File.Exists(path)) return null;
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
-            var root = doc.RootElement;
-            return root.ValueKind == JsonValueKind.Object && root.TryGetProperty(Key, out var p) && p.ValueKind == JsonValueKind.String
-                ? p.GetString() : null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
-        {
-            Console.Error.WriteLine("The settings file " + path + " could not be read: " + e.GetType().Name);
-            return null;
-        }
-    }
+    // straight to standard error, read at each warning: a redirected stream is followed
+    private static void Warn(string message) => Console.Error.WriteLine(message);
 }

@@ -95,4 +95,23 @@ public class MasterEnumerationTests
         Assert.Equal(Enum.GetNames<ConciergeInfo.TalkLabel.Key>(), Enum.GetNames<ConciergeInfo.Talk.Key>());
         Assert.Equal(Enum.GetNames<CharaInfo.Talk.IdleCategory>(), Enum.GetNames<CharaInfo.IdlingTalk.IdleCategory>());
     }
+
+    /// <summary>Enumerations that stored data, content and code each name on their own but that must stay one list:
+    /// every member of the second stands in the first with the same value, and the first has only the extras named.</summary>
+    [Theory]
+    [InlineData(typeof(TutorialInfo.Ex.TutoEx), typeof(TutorialInfo.UnLockTip.TutoEx), new string[0])]
+    [InlineData(typeof(ConciergeInfo.TalkLabel.Key), typeof(ConciergeInfo.Talk.Key), new string[0])]
+    [InlineData(typeof(CharaInfo.Talk.IdleCategory), typeof(CharaInfo.IdlingTalk.IdleCategory), new string[0])]
+    [InlineData(typeof(ClothesInfo.Types.InnerType), typeof(ClothesInfo.InnerTypes.InnerType), new string[0])]
+    [InlineData(typeof(ClothesInfo.Types.Category), typeof(ClothesInfo.InnerTypes.Category), new string[0])]
+    [InlineData(typeof(RelationInfo.Talk.Level), typeof(RelationInfo.AddTalk.Level), new string[0])]
+    [InlineData(typeof(EffectInfo.Data.Tag), typeof(EffectInfo.DataTag.Tag), new[] { "Default", "Ex01", "Ex02", "Ex03", "Ex04", "Ex05", "Ex06", "Ex07", "Ex08", "Ex09" })]
+    [InlineData(typeof(Kuon.Transfer.Handover.ErrorCode), typeof(TransferInfo.ErrorCode.Label), new[] { "None" })]
+    [InlineData(typeof(Kuon.Weather.WeatherConnect.ResultEnum), typeof(WeatherInfo.Message.MessageEnum), new string[0])]
+    public void Enumerations_kept_twice_hold_the_same_members(Type first, Type second, string[] onlyInFirst)
+    {
+        Assert.Equal(Enum.GetNames(first).Except(onlyInFirst).Order(), Enum.GetNames(second).Order());
+        foreach (var name in Enum.GetNames(second))
+            Assert.True(Convert.ToInt64(Enum.Parse(first, name)) == Convert.ToInt64(Enum.Parse(second, name)), $"{name} differs");
+    }
 }
