@@ -25,7 +25,7 @@ public static class HomeReplay
 
     public static int Run(string[] args)
     {
-        double seconds = args.Length > 1 && double.TryParse(args[1], Inv, out var s) ? s : 20;
+        double seconds = Seconds(args);
         var app = Path.Combine(WindowCost.RepoRoot(), "src", "Kuon", "bin", "Release", "net10.0", "Kuon");
         if (!File.Exists(app)) { Console.Error.WriteLine("build the app first: dotnet build src/Kuon -c Release"); return 1; }
         var work = Directory.CreateTempSubdirectory("kuon-home-replay-").FullName;
@@ -38,20 +38,13 @@ public static class HomeReplay
             BenchHome.WriteSave(data);
 
             using var display = VirtualDisplay.Start();
-            var self = Environment.ProcessPath!;
-            string[] host = Path.GetFileNameWithoutExtension(self) == "dotnet" ? [typeof(HomeReplay).Assembly.Location] : [];
+            var (self, host) = Self();
             var appRun = Isolated(Path.Combine(work, "app"), display.Name, WindowCost.Start(app, ["--data", data]));
             var bareRun = Isolated(Path.Combine(work, "bare"), display.Name, WindowCost.Start(self, [.. host, "home-replay-bare", dump]));
             using var appProcess = new Measured(appRun);
             using var bareProcess = new Measured(bareRun);
             // the launch and its voice come first: both are measured once the home has run a while
-            appProcess.WaitFrames(60 * 14, TimeSpan.FromSeconds(120));
-            bareProcess.WaitFrames(60 * 2, TimeSpan.FromSeconds(60));
-            var a0 = appProcess.Sample(); var b0 = bareProcess.Sample();
-            Thread.Sleep(TimeSpan.FromSeconds(seconds));
-            var a1 = appProcess.Sample(); var b1 = bareProcess.Sample();
-            var a = Measured.Between(a0, a1, appProcess.PeakMiB());
-            var b = Measured.Between(b0, b1, bareProcess.PeakMiB());
+            var (a, b) = SideBySide(appProcess, 60 * 14, TimeSpan.FromSeconds(120), bareProcess, 60 * 2, TimeSpan.FromSeconds(60), seconds);
 
             Console.WriteLine($"Over {seconds:0} s, the same window size, both at 60 frames per second, on one virtual display:");
             Console.WriteLine();
@@ -78,7 +71,7 @@ public static class HomeReplay
     /// </summary>
     public static int Floor(string[] args)
     {
-        double seconds = args.Length > 1 && double.TryParse(args[1], Inv, out var s) ? s : 20;
+        double seconds = Seconds(args);
         var work = Directory.CreateTempSubdirectory("kuon-home-floor-").FullName;
         try
         {
@@ -94,17 +87,10 @@ public static class HomeReplay
                 if (build.ExitCode != 0) { Console.Error.WriteLine("the C window could not be built: " + errors); return 1; }
             }
             using var display = VirtualDisplay.Start();
-            var self = Environment.ProcessPath!;
-            string[] host = Path.GetFileNameWithoutExtension(self) == "dotnet" ? [typeof(HomeReplay).Assembly.Location] : [];
+            var (self, host) = Self();
             using var c = new Measured(Isolated(Path.Combine(work, "c"), display.Name, WindowCost.Start(native, [Path.Combine(raylib, "libraylib.so")])));
             using var net = new Measured(Isolated(Path.Combine(work, "net"), display.Name, WindowCost.Start(self, [.. host, "home-replay-empty"])));
-            c.WaitFrames(120, TimeSpan.FromSeconds(60));
-            net.WaitFrames(120, TimeSpan.FromSeconds(60));
-            var c0 = c.Sample(); var n0 = net.Sample();
-            Thread.Sleep(TimeSpan.FromSeconds(seconds));
-            var c1 = c.Sample(); var n1 = net.Sample();
-            var a = Measured.Between(c0, c1, c.PeakMiB());
-            var b = Measured.Between(n0, n1, net.PeakMiB());
+            var (a, b) = SideBySide(c, 120, TimeSpan.FromSeconds(60), net, 120, TimeSpan.FromSeconds(60), seconds);
             Console.WriteLine($"Over {seconds:0} s, an empty 540 x 960 window at 60 frames per second, both on one virtual display:");
             Console.WriteLine();
             Console.WriteLine("| measure | C | .NET (Raylib-cs) |");
@@ -144,6 +130,29 @@ public static class HomeReplay
         }
         Raylib.CloseWindow();
         return 0;
+    }
+
+    private static double Seconds(string[] args) => args.Length > 1 && double.TryParse(args[1], Inv, out var s) ? s : 20;
+
+    /// <summary>This program and the arguments that start it again: the assembly when it runs under the dotnet host.</summary>
+    private static (string Self, string[] Host) Self()
+    {
+        var self = Environment.ProcessPath!;
+        string[] host = Path.GetFileNameWithoutExtension(self) == "dotnet" ? [typeof(HomeReplay).Assembly.Location] : [];
+        return (self, host);
+    }
+
+    /// <summary>Each process draws its first frames, then both are measured over the same seconds.</summary>
+    private static ((double CpuMs, double MainMs, double WallMs, double PeakMiB) First, (double CpuMs, double MainMs, double WallMs, double PeakMiB) Second)
+        SideBySide(Measured first, long firstFrames, TimeSpan firstLimit, Measured second, long secondFrames, TimeSpan secondLimit, double seconds)
+    {
+        first.WaitFrames(firstFrames, firstLimit);
+        second.WaitFrames(secondFrames, secondLimit);
+        var a0 = first.Sample(); var b0 = second.Sample();
+        Thread.Sleep(TimeSpan.FromSeconds(seconds));
+        var a1 = first.Sample(); var b1 = second.Sample();
+        var a = Measured.Between(a0, a1, first.PeakMiB());
+        return (a, Measured.Between(b0, b1, second.PeakMiB()));
     }
 
     // a process of its own folders: nothing of the user's is read or written, no timer or setting touched
