@@ -8,7 +8,6 @@ using Kuon.Home.Rewards;
 using Kuon.Tests.Home.Rewards;
 using static Kuon.Tests.Home.Rewards.RewardRig;
 using Ident = Kuon.Data.Master.CharaInfo.Talk.Identifier;
-using ID = Kuon.Data.Master.ItemInfo.Item.ID;
 using Kind = Kuon.Data.Master.ProductInfo.Item.Contains;
 using TutoEx = Kuon.Data.Master.TutorialInfo.Ex.TutoEx;
 
@@ -16,9 +15,6 @@ namespace Kuon.Tests.Home.Relation;
 
 public class AddStoryTests
 {
-    private static Kuon.Data.Records.CharacterData Chara => HomeHarness.Save.CharacterData;
-    private static int Coins => HomeHarness.Save.ItemData.GetItemCount(ID.Coin);
-
     [Fact]
     public void Without_the_first_story_s_key_there_are_no_steps_and_a_key_bought_later_counts_at_once()
     {

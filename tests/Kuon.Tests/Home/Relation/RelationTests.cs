@@ -6,16 +6,12 @@ using Kuon.Home.Rewards;
 using Kuon.Tests.Home.Rewards;
 using static Kuon.Tests.Home.Rewards.RewardRig;
 using Ident = Kuon.Data.Master.CharaInfo.Talk.Identifier;
-using ID = Kuon.Data.Master.ItemInfo.Item.ID;
 using TutoEx = Kuon.Data.Master.TutorialInfo.Ex.TutoEx;
 
 namespace Kuon.Tests.Home.Relation;
 
 public class RelationTests
 {
-    private static Kuon.Data.Records.CharacterData Chara => HomeHarness.Save.CharacterData;
-    private static int Coins => HomeHarness.Save.ItemData.GetItemCount(ID.Coin);
-
     [Theory]
     [InlineData(0, 0, 0, 0, 0)]
     [InlineData(10, 0, 10, 10, 2)]

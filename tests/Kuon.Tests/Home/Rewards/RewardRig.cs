@@ -12,6 +12,8 @@ public static class RewardRig
 {
     public const string OtherScene = "Study";
 
+    public static CharacterData Chara => HomeHarness.Save.CharacterData;
+    public static int Coins => HomeHarness.Save.ItemData.GetItemCount(Kuon.Data.Master.ItemInfo.Item.ID.Coin);
     public static HomeDirector Director => HomeDirector.Director!;
     public static RelationManager Gauge => EngineObject.FindObjectOfType<RelationManager>()!;
     public static AddStoryRelationManager AddStory => EngineObject.FindObjectOfType<AddStoryRelationManager>()!;
