@@ -28,8 +28,7 @@ public static class HomeReplay
         double seconds = Seconds(args);
         var app = Path.Combine(WindowCost.RepoRoot(), "src", "Kuon", "bin", "Release", "net10.0", "Kuon");
         if (!File.Exists(app)) { Console.Error.WriteLine("build the app first: dotnet build src/Kuon -c Release"); return 1; }
-        var work = Directory.CreateTempSubdirectory("kuon-home-replay-").FullName;
-        try
+        return InWork("kuon-home-replay-", work =>
         {
             var dump = Path.Combine(work, "home.draw");
             var counts = Dump(dump, Path.Combine(work, "pictures"));
@@ -56,11 +55,7 @@ public static class HomeReplay
             Console.WriteLine($"| frames per second | {1000 / a.WallMs:0.0} | {1000 / b.WallMs:0.0} | |");
             Console.WriteLine($"| peak memory (MiB) | {a.PeakMiB:0} | {b.PeakMiB:0} | {a.PeakMiB / b.PeakMiB:0.00}x |");
             return 0;
-        }
-        finally
-        {
-            try { Directory.Delete(work, true); } catch (IOException) { }
-        }
+        });
     }
 
     /// <summary>
@@ -72,8 +67,7 @@ public static class HomeReplay
     public static int Floor(string[] args)
     {
         double seconds = Seconds(args);
-        var work = Directory.CreateTempSubdirectory("kuon-home-floor-").FullName;
-        try
+        return InWork("kuon-home-floor-", work =>
         {
             var source = Path.Combine(WindowCost.RepoRoot(), "bench", "native", "empty-window.c");
             var raylib = Path.GetDirectoryName(typeof(Raylib).Assembly.Location)!;
@@ -99,11 +93,7 @@ public static class HomeReplay
             Console.WriteLine($"| wall per frame (ms) | {a.WallMs:0.00} | {b.WallMs:0.00} |");
             Console.WriteLine($"| peak memory (MiB) | {a.PeakMiB:0} | {b.PeakMiB:0} |");
             return 0;
-        }
-        finally
-        {
-            try { Directory.Delete(work, true); } catch (IOException) { }
-        }
+        });
     }
 
     /// <summary>An empty raylib window of this program, reporting its frames.</summary>
@@ -130,6 +120,20 @@ public static class HomeReplay
         }
         Raylib.CloseWindow();
         return 0;
+    }
+
+    /// <summary>Runs <paramref name="body"/> in a temporary folder of its own, deleted afterwards.</summary>
+    private static int InWork(string prefix, Func<string, int> body)
+    {
+        var work = Directory.CreateTempSubdirectory(prefix).FullName;
+        try
+        {
+            return body(work);
+        }
+        finally
+        {
+            try { Directory.Delete(work, true); } catch (IOException) { }
+        }
     }
 
     private static double Seconds(string[] args) => args.Length > 1 && double.TryParse(args[1], Inv, out var s) ? s : 20;
