@@ -205,15 +205,12 @@ public class AddStoryTests
     public void After_another_screen_the_story_gauge_starts_from_the_value_before_only_while_that_reward_waits(bool queued, int shown)
     {
         using var h = new HomeHarness(d => Story(d, points: 60));
-        RegisterOtherScene();
-        Go(h, OtherScene);
-        GetItemResult.BeforeAddRelation = 20;
-        GetItemResult.checkStudy = GetItemResult.BackStudyState.AddStory;
-        if (queued) HomeDirector.Add(new ExpAddStoryDirection(40, 0, 20));
-        int seen = -1;
-        LoadSystem.Instance!.AddLoadEndCallBack(() => seen = AddStory.ShowAddStoryRelation, 2);
-        SceneSystem.Instance!.Load(SceneSystem.Type.SCENE, GameScene.SceneName);
-        Assert.True(h.Rig.StepUntil(() => seen >= 0, 1200));
+        int seen = ShownOnReturn(h, () =>
+        {
+            GetItemResult.BeforeAddRelation = 20;
+            GetItemResult.checkStudy = GetItemResult.BackStudyState.AddStory;
+            if (queued) HomeDirector.Add(new ExpAddStoryDirection(40, 0, 20));
+        }, () => AddStory.ShowAddStoryRelation);
         Assert.Equal(shown, seen);
         Assert.Equal(GetItemResult.BackStudyState.None, GetItemResult.checkStudy);
     }

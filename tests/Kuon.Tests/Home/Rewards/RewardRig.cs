@@ -65,6 +65,22 @@ public static class RewardRig
         if (scene == Kuon.Home.GameScene.SceneName) h.Rig.Step(2);
     }
 
+    /// <summary>
+    /// Off to another screen, where <paramref name="away"/> runs, and back to the home: what <paramref name="shown"/>
+    /// reads as the home's overlay ends.
+    /// </summary>
+    public static int ShownOnReturn(HomeHarness h, Action away, Func<int> shown)
+    {
+        RegisterOtherScene();
+        Go(h, OtherScene);
+        away();
+        int seen = -1;
+        LoadSystem.Instance!.AddLoadEndCallBack(() => seen = shown(), 2);
+        SceneSystem.Instance!.Load(SceneSystem.Type.SCENE, Kuon.Home.GameScene.SceneName);
+        Assert.True(h.Rig.StepUntil(() => seen >= 0, 1200));
+        return seen;
+    }
+
     /// <summary>Steps until the queue has played everything.</summary>
     public static void Drain(HomeHarness h, int frames = 1200) =>
         Assert.True(h.Rig.StepUntil(() => !HomeDirector.IsPlaying && HomeDirector.QueuedCount == 0, frames), "the reward queue did not drain");
