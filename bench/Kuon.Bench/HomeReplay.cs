@@ -103,20 +103,13 @@ public static class HomeReplay
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Width, Height, "empty");
         Raylib.SetTargetFPS(60);
-        var pace = Stopwatch.StartNew();
-        long frames = 0, reportedAt = 0;
+        var report = new FrameReport();
         while (!Raylib.WindowShouldClose())
         {
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
             Raylib.EndDrawing();
-            frames++;
-            if (pace.ElapsedMilliseconds - reportedAt >= 1000)
-            {
-                reportedAt = pace.ElapsedMilliseconds;
-                Console.Out.WriteLine($"frames {frames} {pace.Elapsed.TotalSeconds.ToString("0.000", Inv)}");
-                Console.Out.Flush();
-            }
+            report.Drawn();
         }
         Raylib.CloseWindow();
         return 0;
@@ -177,6 +170,22 @@ public static class HomeReplay
         psi.Environment.Remove("DBUS_SESSION_BUS_ADDRESS");
         psi.Environment["KUON_FRAME_REPORT"] = "1";
         return psi;
+    }
+
+    /// <summary>A window's "frames N SECONDS" line on standard output, about once a second, that <see cref="Measured"/> reads.</summary>
+    private sealed class FrameReport
+    {
+        private readonly Stopwatch pace = Stopwatch.StartNew();
+        private long frames, reportedAt;
+
+        public void Drawn()
+        {
+            frames++;
+            if (pace.ElapsedMilliseconds - reportedAt < 1000) return;
+            reportedAt = pace.ElapsedMilliseconds;
+            Console.Out.WriteLine($"frames {frames} {pace.Elapsed.TotalSeconds.ToString("0.000", Inv)}");
+            Console.Out.Flush();
+        }
     }
 
     /// <summary>One process measured from /proc, counting its frames from its "frames N SECONDS" lines.</summary>
@@ -422,8 +431,7 @@ public static class HomeReplay
                     fonts[g.Key] = Raylib.LoadFontEx((sbyte*)p, g.Key.Px, c, cps.Length);
             }
         var clips = new Stack<Rectangle>();
-        var pace = Stopwatch.StartNew();
-        long frames = 0, reportedAt = 0;
+        var report = new FrameReport();
         while (!Raylib.WindowShouldClose())
         {
             Raylib.BeginDrawing();
@@ -479,13 +487,7 @@ public static class HomeReplay
             }
             while (clips.Count > 0) { clips.Pop(); Raylib.EndScissorMode(); }
             Raylib.EndDrawing();
-            frames++;
-            if (pace.ElapsedMilliseconds - reportedAt >= 1000)
-            {
-                reportedAt = pace.ElapsedMilliseconds;
-                Console.Out.WriteLine($"frames {frames} {pace.Elapsed.TotalSeconds.ToString("0.000", Inv)}");
-                Console.Out.Flush();
-            }
+            report.Drawn();
         }
         Raylib.CloseWindow();
         return 0;
