@@ -2,87 +2,94 @@
 """Writes content/Assets/ConciergeInfo.json: the concierge's menu groups and its lines for every relation level."""
 import json, os
 
+
+def row(text, func, jump, label, rel=0, voice=("", 0)):
+    """A choice: its text, function, the group it jumps to (or None), its talk, the relation level it needs and
+    its spoken form (dictionary, word)."""
+    return (text, func, jump, label, voice[0], voice[1], rel, "")
+
+
 # one group a block; a block ends with a separator row. jumps name a group by key, resolved to its first row.
 groups = [
     ("top", [
-        ("アラーム", "JUMPGROUP", "alarm", "ALARM", "", 0, 0, ""),
-        ("予定", "JUMPGROUP", "calendar", "CALENDAR", "", 0, 0, ""),
-        ("メモ", "JUMPGROUP", "memo", "MEMO", "", 0, 0, ""),
-        ("天気", "JUMPGROUP", "weather", "WEATHER", "", 0, 0, ""),
-        ("ほかのこと", "JUMPGROUP", "more", "WITH_KUON", "", 0, 2, ""),
-        ("おわり", "EXIT", None, "END", "", 0, 0, ""),
+        row("アラーム", "JUMPGROUP", "alarm", "ALARM"),
+        row("予定", "JUMPGROUP", "calendar", "CALENDAR"),
+        row("メモ", "JUMPGROUP", "memo", "MEMO"),
+        row("天気", "JUMPGROUP", "weather", "WEATHER"),
+        row("ほかのこと", "JUMPGROUP", "more", "WITH_KUON", rel=2),
+        row("おわり", "EXIT", None, "END"),
     ]),
     ("alarm", [
-        ("目覚ましを設定する", "FUNC_WAKEUP", None, "WAKEUP", "", 0, 0, ""),
-        ("お知らせアラーム", "FUNC_SITUATION", None, "SITUATION", "", 0, 0, ""),
-        ("お知らせをぜんぶオフ", "FUNC_ALLOFF", None, "ALL_OFF", "", 0, 0, ""),
-        ("もどる", "JUMPGROUP", "top", "RETURN", "", 0, 0, ""),
+        row("目覚ましを設定する", "FUNC_WAKEUP", None, "WAKEUP"),
+        row("お知らせアラーム", "FUNC_SITUATION", None, "SITUATION"),
+        row("お知らせをぜんぶオフ", "FUNC_ALLOFF", None, "ALL_OFF"),
+        row("もどる", "JUMPGROUP", "top", "RETURN"),
     ]),
     ("calendar", [
-        ("今日の予定", "FUNC_TODAYSCHEDULE", None, "CALENDAR", "", 0, 0, ""),
-        ("これからの予定", "FUNC_LATERSCHEDULE", "next", "CALENDAR", "", 0, 0, ""),
-        ("予定を追加する", "FUNC_CREATESCHEDULE", None, "ADD_SCHEDULE", "", 0, 0, ""),
-        ("もどる", "JUMPGROUP", "top", "RETURN", "", 0, 0, ""),
+        row("今日の予定", "FUNC_TODAYSCHEDULE", None, "CALENDAR"),
+        row("これからの予定", "FUNC_LATERSCHEDULE", "next", "CALENDAR"),
+        row("予定を追加する", "FUNC_CREATESCHEDULE", None, "ADD_SCHEDULE"),
+        row("もどる", "JUMPGROUP", "top", "RETURN"),
     ]),
     ("next", [
-        ("つぎの予定", "FUNC_NEXTSCHEDULE", None, "CALENDAR", "", 0, 0, ""),
-        ("この予定を変える", "FUNC_CHANGESHEDULE", None, "CHANGE_SCHEDULE", "", 0, 0, ""),
-        ("もどる", "JUMPGROUP", "calendar", "RETURN", "", 0, 0, ""),
+        row("つぎの予定", "FUNC_NEXTSCHEDULE", None, "CALENDAR"),
+        row("この予定を変える", "FUNC_CHANGESHEDULE", None, "CHANGE_SCHEDULE"),
+        row("もどる", "JUMPGROUP", "calendar", "RETURN"),
     ]),
     ("memo", [
-        ("メモを見る", "FUNC_LOOKMEMO", None, "LOOK_MEMO", "", 0, 0, ""),
-        ("<Tab1Name>に書く", "FUNC_MEMOTAB1", None, "ADD_MEMO", "", 0, 0, ""),
-        ("<Tab2Name>に書く", "FUNC_MEMOTAB2", None, "ADD_MEMO", "", 0, 0, ""),
-        ("<Tab3Name>に書く", "FUNC_MEMOTAB3", None, "ADD_MEMO", "", 0, 0, ""),
-        ("もどる", "JUMPGROUP", "top", "RETURN", "", 0, 0, ""),
+        row("メモを見る", "FUNC_LOOKMEMO", None, "LOOK_MEMO"),
+        row("<Tab1Name>に書く", "FUNC_MEMOTAB1", None, "ADD_MEMO"),
+        row("<Tab2Name>に書く", "FUNC_MEMOTAB2", None, "ADD_MEMO"),
+        row("<Tab3Name>に書く", "FUNC_MEMOTAB3", None, "ADD_MEMO"),
+        row("もどる", "JUMPGROUP", "top", "RETURN"),
     ]),
     ("weather", [
-        ("明日の天気", "FUNC_WEATHER_TOMORROW", "weathermore", "WEATHER_TOMORROW", "", 0, 0, ""),
-        ("今日の天気", "FUNC_WEATHER_TODAY", "weathermore", "WEATHER_TODAY", "", 0, 0, ""),
-        ("週間天気", "FUNC_WEATHER_WEEK", None, "WEATHER_DETAIL", "", 0, 0, ""),
-        ("もどる", "JUMPGROUP", "top", "RETURN", "", 0, 0, ""),
+        row("明日の天気", "FUNC_WEATHER_TOMORROW", "weathermore", "WEATHER_TOMORROW"),
+        row("今日の天気", "FUNC_WEATHER_TODAY", "weathermore", "WEATHER_TODAY"),
+        row("週間天気", "FUNC_WEATHER_WEEK", None, "WEATHER_DETAIL"),
+        row("もどる", "JUMPGROUP", "top", "RETURN"),
     ]),
     ("weathermore", [
-        ("くわしく見る", "FUNC_WEATHER_YES", None, "NONE", "", 0, 0, ""),
-        ("だいじょうぶ", "FUNC_WEATHER_NO", None, "END", "", 0, 0, ""),
+        row("くわしく見る", "FUNC_WEATHER_YES", None, "NONE"),
+        row("だいじょうぶ", "FUNC_WEATHER_NO", None, "END"),
     ]),
     ("more", [
-        ("カメラ", "FUNC_CAMERA", None, "CAMERA", "", 0, 2, ""),
-        ("お着替え", "FUNC_CLOSET", None, "CLOSET", "", 0, 2, ""),
-        ("思い出", "FUNC_MEMORY", None, "MEMORY", "", 0, 3, ""),
-        ("ショップ", "FUNC_SHOP", None, "SHOP", "", 0, 2, ""),
-        ("つぎへ", "JUMPGROUP", "more2", "WITH_KUON", "", 0, 2, ""),
-        ("もどる", "JUMPGROUP", "top", "RETURN", "", 0, 0, ""),
+        row("カメラ", "FUNC_CAMERA", None, "CAMERA", rel=2),
+        row("お着替え", "FUNC_CLOSET", None, "CLOSET", rel=2),
+        row("思い出", "FUNC_MEMORY", None, "MEMORY", rel=3),
+        row("ショップ", "FUNC_SHOP", None, "SHOP", rel=2),
+        row("つぎへ", "JUMPGROUP", "more2", "WITH_KUON", rel=2),
+        row("もどる", "JUMPGROUP", "top", "RETURN"),
     ]),
     ("more2", [
-        ("ダイエット", "FUNC_DIET", None, "DIET", "", 0, 2, ""),
-        ("キッチンタイマー", "FUNC_KITCHEN", None, "KITCHEN", "", 0, 2, ""),
-        ("くじびき", "FUNC_LOTTERY", None, "LOTTERY", "", 0, 2, ""),
-        ("おきがえ", "FUNC_OKIGAE_DIALOG", "okigae", "OKIGAE_ISSHONI", "", 0, 11, ""),
-        ("もどる", "JUMPGROUP", "more", "RETURN", "", 0, 0, ""),
+        row("ダイエット", "FUNC_DIET", None, "DIET", rel=2),
+        row("キッチンタイマー", "FUNC_KITCHEN", None, "KITCHEN", rel=2),
+        row("くじびき", "FUNC_LOTTERY", None, "LOTTERY", rel=2),
+        row("おきがえ", "FUNC_OKIGAE_DIALOG", "okigae", "OKIGAE_ISSHONI", rel=11),
+        row("もどる", "JUMPGROUP", "more", "RETURN"),
     ]),
     ("okigae", [
-        ("デート", "FUNC_OKIGAE_DATING", None, "OKIGAE_DATING", "", 0, 11, ""),
-        ("リラックス", "FUNC_OKIGAE_RELAX", None, "OKIGAE_RELAX", "", 0, 11, ""),
-        ("しっかり", "FUNC_OKIGAE_STEADY", None, "OKIGAE_STEADY", "", 0, 11, ""),
-        ("こだわり設定", "FUNC_OKIGAE_FIXING", None, "OKIGAE_FIXING", "", 0, 11, ""),
-        ("やめておく", "FUNC_OKIGAE_END", None, "OKIGAE_END", "", 0, 11, ""),
-        ("もどる", "JUMPGROUP", "more2", "RETURN", "", 0, 0, ""),
+        row("デート", "FUNC_OKIGAE_DATING", None, "OKIGAE_DATING", rel=11),
+        row("リラックス", "FUNC_OKIGAE_RELAX", None, "OKIGAE_RELAX", rel=11),
+        row("しっかり", "FUNC_OKIGAE_STEADY", None, "OKIGAE_STEADY", rel=11),
+        row("こだわり設定", "FUNC_OKIGAE_FIXING", None, "OKIGAE_FIXING", rel=11),
+        row("やめておく", "FUNC_OKIGAE_END", None, "OKIGAE_END", rel=11),
+        row("もどる", "JUMPGROUP", "more2", "RETURN"),
     ]),
     # opened by voice: the first group with a spoken form. A keyword choice shows only while voice input is
     # possible, so the touch groups above carry none.
     ("voicetop", [
-        ("アラーム", "JUMPGROUP", "alarm", "ALARM", "set3", 40, 0, ""),
-        ("予定", "JUMPGROUP", "calendar", "CALENDAR", "set3", 41, 0, ""),
-        ("メモ", "JUMPGROUP", "memo", "MEMO", "set3", 42, 0, ""),
-        ("天気", "JUMPGROUP", "voiceweather", "WEATHER", "set3", 52, 0, ""),
-        ("おわり", "EXIT", None, "END", "", 0, 0, ""),
+        row("アラーム", "JUMPGROUP", "alarm", "ALARM", voice=("set3", 40)),
+        row("予定", "JUMPGROUP", "calendar", "CALENDAR", voice=("set3", 41)),
+        row("メモ", "JUMPGROUP", "memo", "MEMO", voice=("set3", 42)),
+        row("天気", "JUMPGROUP", "voiceweather", "WEATHER", voice=("set3", 52)),
+        row("おわり", "EXIT", None, "END"),
     ]),
     ("voiceweather", [
-        ("明日の天気", "FUNC_WEATHER_TOMORROW", "weathermore", "WEATHER_TOMORROW", "set3", 52, 0, ""),
-        ("今日の天気", "FUNC_WEATHER_TODAY", "weathermore", "WEATHER_TODAY", "", 0, 0, ""),
-        ("週間天気", "FUNC_WEATHER_WEEK", None, "WEATHER_DETAIL", "", 0, 0, ""),
-        ("もどる", "JUMPGROUP", "voicetop", "RETURN", "", 0, 0, ""),
+        row("明日の天気", "FUNC_WEATHER_TOMORROW", "weathermore", "WEATHER_TOMORROW", voice=("set3", 52)),
+        row("今日の天気", "FUNC_WEATHER_TODAY", "weathermore", "WEATHER_TODAY"),
+        row("週間天気", "FUNC_WEATHER_WEEK", None, "WEATHER_DETAIL"),
+        row("もどる", "JUMPGROUP", "voicetop", "RETURN"),
     ]),
 ]
 

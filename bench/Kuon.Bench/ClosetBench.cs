@@ -3,12 +3,8 @@ using BenchmarkDotNet.Attributes;
 using Kuon.Closet;
 using Kuon.Data.Master;
 using Kuon.Data.Records;
-using Kuon.Data.Save;
-using Kuon.Engine.Content;
-using Kuon.Engine.Core;
 using Kuon.Engine.Platform;
 using Kuon.Frame.Scenes;
-using Kuon.Frame.Tutorial;
 using CType = Kuon.Data.Master.ClothesInfo.Types.Type;
 using Kind = Kuon.Data.Master.ProductInfo.Item.Contains;
 
@@ -46,31 +42,11 @@ public class ClosetBench
 
     private void Setup(bool bigRow)
     {
-        session = new HeadlessSession(new DateTime(2026, 5, 12, 18, 0, 0));
-        folders = new BenchFolders();
-        SystemObject.Register();
-        ClosetSceneBuilder.Register();
-        var sys = Assets.Load<Prefab>(SystemObject.Path)!.Instantiate();
-        EngineObject.DontDestroyOnLoad(sys);
-        var save = SaveSystem.Instance!.SaveData!;
-        save.TutorialState = (int)TutorialSystem.TutoState.End;
-        foreach (var t in Enum.GetValues<TutorialInfo.Ex.TutoEx>()) save.PlayedTutorialEx.Add((int)t);
-        save.CharacterData.RelationLevel = 11;
-        save.CharacterData.NowRelationLevel = 11;
+        (session, folders, var save) = ClosetBenchStart.Start();
         var table = MasterDataLoader.Load<ClothesInfo>(ClosetParser.AssetPath)!;
         foreach (var row in table.TableSheet.Param) save.ProductData.AddItemUnlockKey(Kind.Clothes, row.id);
         session.Step();
-        SceneSystem.Instance!.Load(SceneSystem.Type.SCENE, ClosetScene.SceneName);
-        for (int i = 0; i < 3000; i++)
-        {
-            session.Step();
-            if (SceneSystem.Instance.MainScene is ClosetScene { Enabled: true, clothCharacter.IsLoading: false } s && LoadSystem.Instance!.CurrentState == LoadSystem.State.NONE)
-            {
-                scene = s;
-                break;
-            }
-        }
-        if (scene == null) throw new InvalidOperationException("the closet did not open");
+        scene = ClosetBenchStart.Open(session, loadEndReleased: false);
 
         // ten slots, two garments with a model on each: the two outfits swapped
         var bySlot = table.TableSheet.Param.Where(r => !string.IsNullOrEmpty(r.model)).GroupBy(r => r.innerType).Where(g => g.Count() >= 2).Take(10).ToList();

@@ -9,7 +9,6 @@ using Kuon.Engine.Content;
 using Kuon.Engine.Core;
 using Kuon.Engine.Platform;
 using Kuon.Frame.Scenes;
-using Kuon.Frame.Tutorial;
 
 namespace Kuon.Bench;
 
@@ -39,16 +38,7 @@ public class ClosetFavoriteBench
 
     private void Setup()
     {
-        session = new HeadlessSession(new DateTime(2026, 5, 12, 18, 0, 0));
-        folders = new BenchFolders();
-        SystemObject.Register();
-        ClosetSceneBuilder.Register();
-        var sys = Assets.Load<Prefab>(SystemObject.Path)!.Instantiate();
-        EngineObject.DontDestroyOnLoad(sys);
-        var save = SaveSystem.Instance!.SaveData!;
-        save.TutorialState = (int)TutorialSystem.TutoState.End;
-        foreach (var t in Enum.GetValues<TutorialInfo.Ex.TutoEx>()) save.PlayedTutorialEx.Add((int)t);
-        save.CharacterData.RelationLevel = save.CharacterData.NowRelationLevel = 11;
+        (session, folders, var save) = ClosetBenchStart.Start();
         save.CharacterData.SelfishClosetAdded = true;
         save.ItemData.AddItem(ItemInfo.Item.ID.FavoriteEx, 1000);
         var picture = new Texture2D(OutfitIcon.Width, OutfitIcon.Height);
@@ -71,20 +61,7 @@ public class ClosetFavoriteBench
     }
 
     [IterationSetup(Target = nameof(OpenPage))]
-    public void OpenCloset()
-    {
-        SceneSystem.Instance!.Load(SceneSystem.Type.SCENE, ClosetScene.SceneName);
-        for (int i = 0; i < 3000; i++)
-        {
-            session!.Step();
-            if (SceneSystem.Instance.MainScene is ClosetScene { Enabled: true, clothCharacter.IsLoading: false } s && LoadSystem.Instance!.CurrentState == LoadSystem.State.NONE && !LoadSystem.Instance.IsWaitLoadEnd)
-            {
-                scene = s;
-                return;
-            }
-        }
-        throw new InvalidOperationException("the closet did not open");
-    }
+    public void OpenCloset() => scene = ClosetBenchStart.Open(session!, loadEndReleased: true);
 
     [IterationCleanup(Target = nameof(OpenPage))]
     public void CountIcons()

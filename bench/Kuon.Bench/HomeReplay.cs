@@ -25,11 +25,10 @@ public static class HomeReplay
 
     public static int Run(string[] args)
     {
-        double seconds = args.Length > 1 && double.TryParse(args[1], Inv, out var s) ? s : 20;
+        double seconds = Seconds(args);
         var app = Path.Combine(WindowCost.RepoRoot(), "src", "Kuon", "bin", "Release", "net10.0", "Kuon");
         if (!File.Exists(app)) { Console.Error.WriteLine("build the app first: dotnet build src/Kuon -c Release"); return 1; }
-        var work = Directory.CreateTempSubdirectory("kuon-home-replay-").FullName;
-        try
+        return InWork("kuon-home-replay-", work =>
         {
             var dump = Path.Combine(work, "home.draw");
             var counts = Dump(dump, Path.Combine(work, "pictures"));
@@ -38,20 +37,13 @@ public static class HomeReplay
             BenchHome.WriteSave(data);
 
             using var display = VirtualDisplay.Start();
-            var self = Environment.ProcessPath!;
-            string[] host = Path.GetFileNameWithoutExtension(self) == "dotnet" ? [typeof(HomeReplay).Assembly.Location] : [];
+            var (self, host) = Self();
             var appRun = Isolated(Path.Combine(work, "app"), display.Name, WindowCost.Start(app, ["--data", data]));
             var bareRun = Isolated(Path.Combine(work, "bare"), display.Name, WindowCost.Start(self, [.. host, "home-replay-bare", dump]));
             using var appProcess = new Measured(appRun);
             using var bareProcess = new Measured(bareRun);
             // the launch and its voice come first: both are measured once the home has run a while
-            appProcess.WaitFrames(60 * 14, TimeSpan.FromSeconds(120));
-            bareProcess.WaitFrames(60 * 2, TimeSpan.FromSeconds(60));
-            var a0 = appProcess.Sample(); var b0 = bareProcess.Sample();
-            Thread.Sleep(TimeSpan.FromSeconds(seconds));
-            var a1 = appProcess.Sample(); var b1 = bareProcess.Sample();
-            var a = Measured.Between(a0, a1, appProcess.PeakMiB());
-            var b = Measured.Between(b0, b1, bareProcess.PeakMiB());
+            var (a, b) = SideBySide(appProcess, 60 * 14, TimeSpan.FromSeconds(120), bareProcess, 60 * 2, TimeSpan.FromSeconds(60), seconds);
 
             Console.WriteLine($"Over {seconds:0} s, the same window size, both at 60 frames per second, on one virtual display:");
             Console.WriteLine();
@@ -63,11 +55,7 @@ public static class HomeReplay
             Console.WriteLine($"| frames per second | {1000 / a.WallMs:0.0} | {1000 / b.WallMs:0.0} | |");
             Console.WriteLine($"| peak memory (MiB) | {a.PeakMiB:0} | {b.PeakMiB:0} | {a.PeakMiB / b.PeakMiB:0.00}x |");
             return 0;
-        }
-        finally
-        {
-            try { Directory.Delete(work, true); } catch (IOException) { }
-        }
+        });
     }
 
     /// <summary>
@@ -78,9 +66,8 @@ public static class HomeReplay
     /// </summary>
     public static int Floor(string[] args)
     {
-        double seconds = args.Length > 1 && double.TryParse(args[1], Inv, out var s) ? s : 20;
-        var work = Directory.CreateTempSubdirectory("kuon-home-floor-").FullName;
-        try
+        double seconds = Seconds(args);
+        return InWork("kuon-home-floor-", work =>
         {
             var source = Path.Combine(WindowCost.RepoRoot(), "bench", "native", "empty-window.c");
             var raylib = Path.GetDirectoryName(typeof(Raylib).Assembly.Location)!;
@@ -94,17 +81,10 @@ public static class HomeReplay
                 if (build.ExitCode != 0) { Console.Error.WriteLine("the C window could not be built: " + errors); return 1; }
             }
             using var display = VirtualDisplay.Start();
-            var self = Environment.ProcessPath!;
-            string[] host = Path.GetFileNameWithoutExtension(self) == "dotnet" ? [typeof(HomeReplay).Assembly.Location] : [];
+            var (self, host) = Self();
             using var c = new Measured(Isolated(Path.Combine(work, "c"), display.Name, WindowCost.Start(native, [Path.Combine(raylib, "libraylib.so")])));
             using var net = new Measured(Isolated(Path.Combine(work, "net"), display.Name, WindowCost.Start(self, [.. host, "home-replay-empty"])));
-            c.WaitFrames(120, TimeSpan.FromSeconds(60));
-            net.WaitFrames(120, TimeSpan.FromSeconds(60));
-            var c0 = c.Sample(); var n0 = net.Sample();
-            Thread.Sleep(TimeSpan.FromSeconds(seconds));
-            var c1 = c.Sample(); var n1 = net.Sample();
-            var a = Measured.Between(c0, c1, c.PeakMiB());
-            var b = Measured.Between(n0, n1, net.PeakMiB());
+            var (a, b) = SideBySide(c, 120, TimeSpan.FromSeconds(60), net, 120, TimeSpan.FromSeconds(60), seconds);
             Console.WriteLine($"Over {seconds:0} s, an empty 540 x 960 window at 60 frames per second, both on one virtual display:");
             Console.WriteLine();
             Console.WriteLine("| measure | C | .NET (Raylib-cs) |");
@@ -113,11 +93,7 @@ public static class HomeReplay
             Console.WriteLine($"| wall per frame (ms) | {a.WallMs:0.00} | {b.WallMs:0.00} |");
             Console.WriteLine($"| peak memory (MiB) | {a.PeakMiB:0} | {b.PeakMiB:0} |");
             return 0;
-        }
-        finally
-        {
-            try { Directory.Delete(work, true); } catch (IOException) { }
-        }
+        });
     }
 
     /// <summary>An empty raylib window of this program, reporting its frames.</summary>
@@ -127,23 +103,53 @@ public static class HomeReplay
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Width, Height, "empty");
         Raylib.SetTargetFPS(60);
-        var pace = Stopwatch.StartNew();
-        long frames = 0, reportedAt = 0;
+        var report = new FrameReport();
         while (!Raylib.WindowShouldClose())
         {
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
             Raylib.EndDrawing();
-            frames++;
-            if (pace.ElapsedMilliseconds - reportedAt >= 1000)
-            {
-                reportedAt = pace.ElapsedMilliseconds;
-                Console.Out.WriteLine($"frames {frames} {pace.Elapsed.TotalSeconds.ToString("0.000", Inv)}");
-                Console.Out.Flush();
-            }
+            report.Drawn();
         }
         Raylib.CloseWindow();
         return 0;
+    }
+
+    /// <summary>Runs <paramref name="body"/> in a temporary folder of its own, deleted afterwards.</summary>
+    private static int InWork(string prefix, Func<string, int> body)
+    {
+        var work = Directory.CreateTempSubdirectory(prefix).FullName;
+        try
+        {
+            return body(work);
+        }
+        finally
+        {
+            try { Directory.Delete(work, true); } catch (IOException) { }
+        }
+    }
+
+    private static double Seconds(string[] args) => args.Length > 1 && double.TryParse(args[1], Inv, out var s) ? s : 20;
+
+    /// <summary>This program and the arguments that start it again: the assembly when it runs under the dotnet host.</summary>
+    private static (string Self, string[] Host) Self()
+    {
+        var self = Environment.ProcessPath!;
+        string[] host = Path.GetFileNameWithoutExtension(self) == "dotnet" ? [typeof(HomeReplay).Assembly.Location] : [];
+        return (self, host);
+    }
+
+    /// <summary>Each process draws its first frames, then both are measured over the same seconds.</summary>
+    private static ((double CpuMs, double MainMs, double WallMs, double PeakMiB) First, (double CpuMs, double MainMs, double WallMs, double PeakMiB) Second)
+        SideBySide(Measured first, long firstFrames, TimeSpan firstLimit, Measured second, long secondFrames, TimeSpan secondLimit, double seconds)
+    {
+        first.WaitFrames(firstFrames, firstLimit);
+        second.WaitFrames(secondFrames, secondLimit);
+        var a0 = first.Sample(); var b0 = second.Sample();
+        Thread.Sleep(TimeSpan.FromSeconds(seconds));
+        var a1 = first.Sample(); var b1 = second.Sample();
+        var a = Measured.Between(a0, a1, first.PeakMiB());
+        return (a, Measured.Between(b0, b1, second.PeakMiB()));
     }
 
     // a process of its own folders: nothing of the user's is read or written, no timer or setting touched
@@ -164,6 +170,22 @@ public static class HomeReplay
         psi.Environment.Remove("DBUS_SESSION_BUS_ADDRESS");
         psi.Environment["KUON_FRAME_REPORT"] = "1";
         return psi;
+    }
+
+    /// <summary>A window's "frames N SECONDS" line on standard output, about once a second, that <see cref="Measured"/> reads.</summary>
+    private sealed class FrameReport
+    {
+        private readonly Stopwatch pace = Stopwatch.StartNew();
+        private long frames, reportedAt;
+
+        public void Drawn()
+        {
+            frames++;
+            if (pace.ElapsedMilliseconds - reportedAt < 1000) return;
+            reportedAt = pace.ElapsedMilliseconds;
+            Console.Out.WriteLine($"frames {frames} {pace.Elapsed.TotalSeconds.ToString("0.000", Inv)}");
+            Console.Out.Flush();
+        }
     }
 
     /// <summary>One process measured from /proc, counting its frames from its "frames N SECONDS" lines.</summary>
@@ -409,8 +431,7 @@ public static class HomeReplay
                     fonts[g.Key] = Raylib.LoadFontEx((sbyte*)p, g.Key.Px, c, cps.Length);
             }
         var clips = new Stack<Rectangle>();
-        var pace = Stopwatch.StartNew();
-        long frames = 0, reportedAt = 0;
+        var report = new FrameReport();
         while (!Raylib.WindowShouldClose())
         {
             Raylib.BeginDrawing();
@@ -466,13 +487,7 @@ public static class HomeReplay
             }
             while (clips.Count > 0) { clips.Pop(); Raylib.EndScissorMode(); }
             Raylib.EndDrawing();
-            frames++;
-            if (pace.ElapsedMilliseconds - reportedAt >= 1000)
-            {
-                reportedAt = pace.ElapsedMilliseconds;
-                Console.Out.WriteLine($"frames {frames} {pace.Elapsed.TotalSeconds.ToString("0.000", Inv)}");
-                Console.Out.Flush();
-            }
+            report.Drawn();
         }
         Raylib.CloseWindow();
         return 0;

@@ -19,7 +19,7 @@ namespace Kuon.Home;
 /// through talk choices; a kept outfit is named and stored, or carried to the closet when every slot is in use.
 /// At the end she puts her own outfit back on.
 /// </summary>
-public sealed class CharaStateFashionShow : CharaStateOutfitBase
+public sealed class CharaStateFashionShow : CharaStateOutfitFlow<CharaStateFashionShow.FashionShowState>
 {
     public enum FashionShowState
     {
@@ -50,35 +50,27 @@ public sealed class CharaStateFashionShow : CharaStateOutfitBase
         (int)TalkLabel.FS_CHANGE_ALMOST_ADDn_BACK_, (int)TalkLabel.FS_CHANGE_ALMOST_PARTS_, (int)TalkLabel.FS_CHANGE_ALMOST_AGAIN_,
         (int)TalkLabel.FS_CHANGE_ONCEMORE_);
 
+    private static readonly States StateRoles = new(
+        FashionShowState.Enter, FashionShowState.BeforeOkigae, FashionShowState.OkigaeExe, FashionShowState.AfterOkigae,
+        FashionShowState.Change_Good, FashionShowState.Change_Almost, FashionShowState.Change_Almost_Select,
+        FashionShowState.Change_Almost_Add, FashionShowState.Change_Almost_ModOrDel, FashionShowState.Change_Another,
+        FashionShowState.OkigaeExe_Specified, FashionShowState.AfterOkigae_Specified, FashionShowState.Change_OnceMore,
+        FashionShowState.Test);
+
     private readonly List<SoundInfo.BgmTag.Tag> bgmList = [SoundInfo.BgmTag.Tag.Breath, SoundInfo.BgmTag.Tag.Eden_Serenade];
     private readonly List<InnerType> fixParts = new();
-    private Fsm<FashionShowState> fsm = new();
 
     public CharaStateFashionShow(CharacterStateProvider stateData) : base(Character.State.FashionShow, stateData) => fsm = Build();
 
     public IReadOnlyList<SoundInfo.BgmTag.Tag> BgmList => bgmList;
-    public FashionShowState CurrentState => fsm.State;
     public FashionShowState NextState => fsm.NextState;
 
     protected override Ident TalkIdent => Ident.FashionShow;
     protected override Entries Talks => Shared;
+    protected override States Roles => StateRoles;
 
-    private Fsm<FashionShowState> Build()
+    protected override void AddOwnStates(Fsm<FashionShowState> f)
     {
-        var f = new Fsm<FashionShowState>();
-        f.Add(FashionShowState.Enter, Enter(EnterShow));
-        f.Add(FashionShowState.BeforeOkigae, Enter(() => { behav?.ClearPoolAll(); Request(FashionShowState.OkigaeExe); }));
-        f.Add(FashionShowState.OkigaeExe, Enter(Draw));
-        f.Add(FashionShowState.AfterOkigae, Enter(AfterOkigae));
-        f.Add(FashionShowState.Change_Good, Enter(Good));
-        f.Add(FashionShowState.Change_Almost, Enter(EnterAlmost));
-        f.Add(FashionShowState.Change_Almost_Select, Enter(() => PartMenu(0)));
-        f.Add(FashionShowState.Change_Almost_Add, Enter(EnterAdd));
-        f.Add(FashionShowState.Change_Almost_ModOrDel, Enter(EnterModOrDel));
-        f.Add(FashionShowState.Change_Another, Enter(() => Talk((int)TalkLabel.FS_CHANGE_ANOTHER_, () => Request(FashionShowState.BeforeOkigae))));
-        f.Add(FashionShowState.OkigaeExe_Specified, Enter(Specified));
-        f.Add(FashionShowState.AfterOkigae_Specified, Enter(EnterAfterSpecified));
-        f.Add(FashionShowState.Change_OnceMore, Enter(EnterOnceMore));
         f.Add(FashionShowState.NameCoord, Enter(NameCoord));
         f.Add(FashionShowState.ConfirmCoord, Enter(ConfirmCoord));
         f.Add(FashionShowState.ConfirmAgain, Enter(() => AskRestartOrExit(TalkLabel.FS_COORD_NOSAVE_)));
@@ -88,27 +80,9 @@ public sealed class CharaStateFashionShow : CharaStateOutfitBase
         f.Add(FashionShowState.Exit, Enter(Exit));
         f.Add(FashionShowState.ExitCloset, Enter(() => ExitCloset(false)));
         f.Add(FashionShowState.ExitClosetRegist, Enter(() => ExitCloset(true)));
-        f.Add(FashionShowState.Test, new FsmFuncData(null, null, null));
-        return f;
     }
 
-    private void Request(FashionShowState next) => fsm.NextState = next;
-
-    protected override void Go(Step step)
-    {
-        switch (step)
-        {
-            case Step.Select: Request(FashionShowState.Change_Almost_Select); break;
-            case Step.Add: Request(FashionShowState.Change_Almost_Add); break;
-            case Step.ModOrDel: Request(FashionShowState.Change_Almost_ModOrDel); break;
-            case Step.SpecifiedExe: Request(FashionShowState.OkigaeExe_Specified); break;
-            case Step.Good: Request(FashionShowState.Change_Good); break;
-            case Step.OnceMore: Request(FashionShowState.Change_OnceMore); break;
-            case Step.Almost: Request(FashionShowState.Change_Almost); break;
-            case Step.Another: Request(FashionShowState.Change_Another); break;
-            default: SayExit(); break;
-        }
-    }
+    protected override void GiveUp() => SayExit();
 
     protected override void NoAnswer() => Request(FashionShowState.Exit);
 
@@ -128,16 +102,7 @@ public sealed class CharaStateFashionShow : CharaStateOutfitBase
         // in the show only the ring is never replaced
         fixParts.Clear();
         fixParts.Add(InnerType.ring);
-        // a new machine each time: one left in Enter by an interrupted show would not enter it again
-        fsm = Build();
-        fsm.NextState = FashionShowState.Enter;
-        if (Choices != null) Choices.isShortChoice = true;
-    }
-
-    public override void Update()
-    {
-        base.Update();
-        fsm.Update();
+        Restart();
     }
 
     public override void End()
@@ -150,7 +115,7 @@ public sealed class CharaStateFashionShow : CharaStateOutfitBase
 
     // ---- the states
 
-    private void EnterShow()
+    protected override void EnterFirst()
     {
         Talk((int)TalkLabel.FS_WAIT_, () =>
         {
@@ -172,7 +137,7 @@ public sealed class CharaStateFashionShow : CharaStateOutfitBase
         SoundSystem.Instance?.PlayBgm(tag, option.BGMVolume);
     }
 
-    private void Draw()
+    protected override void Draw()
     {
         if (behav == null) return;
         var worn = Worn;
@@ -228,23 +193,16 @@ public sealed class CharaStateFashionShow : CharaStateOutfitBase
         return records.Any(r => r.MemorialDate == today);
     }
 
-    private void AfterOkigae()
+    protected override void AfterOkigae()
     {
         var coord = behav?.CurrentCoord;
         string comment = coord == null ? "" : GetCoordinateComment(coord);
-        Ask((int)TalkLabel.FS_HOW_1_, i =>
-        {
-            switch (i)
-            {
-                case 0: Request(FashionShowState.Change_Good); break;
-                case 1: Request(FashionShowState.Change_Almost); break;
-                case 2: Request(FashionShowState.Change_Another); break;
-                case 3: SayExit(); break;
-            }
-        }, [comment]);
+        Ask((int)TalkLabel.FS_HOW_1_, OnRating, [comment]);
     }
 
-    private void Good()
+    protected override void EnterAnother() => Talk((int)TalkLabel.FS_CHANGE_ANOTHER_, () => Request(FashionShowState.BeforeOkigae));
+
+    protected override void EnterGood()
     {
         bool changed = false;
         if (behav != null && Clothes.CoordInfo.ExpSheet.Param.FirstOrDefault(r => r.Mode == CoordinateInfo.Exp.Mode.FashionShow) is { } exp)
@@ -332,14 +290,8 @@ public sealed class CharaStateFashionShow : CharaStateOutfitBase
         else if (i == 1) Talk((int)TalkLabel.FS_OKIGAE_EXIT_, () => Request(FashionShowState.Exit));
     });
 
-    private void Specified()
-    {
-        if (behav == null) return;
-        CoordLog.Log($"指定お着換え{behav.SpecifiedParts} command={behav.SpecifiedCommand}");
-        var rule = new CoordinateData.GenerateRule(behav.CurrentCoord?.Rule ?? new CoordinateData.GenerateRule());
-        var ids = new SpecifiedCoordinateGenerator(Worn, rule, behav).Generate(behav.SpecifiedParts, behav.SpecifiedCommand);
-        PutOn(new CoordinateData(ids) { Rule = rule }, () => Request(FashionShowState.AfterOkigae_Specified));
-    }
+    protected override int[] GenerateSpecified(CoordinateBehaviour behaviour, CoordinateData.GenerateRule rule) =>
+        new SpecifiedCoordinateGenerator(Worn, rule, behaviour).Generate(behaviour.SpecifiedParts, behaviour.SpecifiedCommand);
 
     private void Exit()
     {

@@ -17,7 +17,7 @@ namespace Kuon.Home;
 /// user accepted before; accepted, it stays on and is learned at once; given up, her previous outfit comes back.
 /// The user's fixed parts are never changed.
 /// </summary>
-public sealed class CharaStateOkigae : CharaStateOutfitBase
+public sealed class CharaStateOkigae : CharaStateOutfitFlow<CharaStateOkigae.OkigaeState>
 {
     /// <summary>The situation a dress-up outfit is made for.</summary>
     public enum Situation { Dating = 0, Easy = 1, Tightly = 2 }
@@ -48,7 +48,12 @@ public sealed class CharaStateOkigae : CharaStateOutfitBase
         (int)TalkLabel.SO_CHANGE_ALMOST_ADDn_BACK_, (int)TalkLabel.SO_CHANGE_ALMOST_PARTS_, (int)TalkLabel.SO_CHANGE_ALMOST_AGAIN_,
         (int)TalkLabel.SO_CHANGE_ONCEMORE_);
 
-    private Fsm<OkigaeState> fsm;
+    private static readonly States StateRoles = new(
+        OkigaeState.Enter, OkigaeState.BeforeOkigae, OkigaeState.OkigaeExe, OkigaeState.AfterOkigae, OkigaeState.Change_Good,
+        OkigaeState.Change_Almost, OkigaeState.Change_Almost_Select, OkigaeState.Change_Almost_Add, OkigaeState.Change_Almost_ModOrDel,
+        OkigaeState.Change_Another, OkigaeState.OkigaeExe_Specified, OkigaeState.AfterOkigae_Specified, OkigaeState.Change_OnceMore,
+        OkigaeState.Test);
+
     private readonly OkigaeCombinaionData combination = new();
     private Situation currentSituation;
 
@@ -56,51 +61,19 @@ public sealed class CharaStateOkigae : CharaStateOutfitBase
 
     public OkigaeCombinaionData Combination => combination;
     public Situation CurrentSituation => currentSituation;
-    public OkigaeState CurrentState => fsm.State;
 
     protected override Ident TalkIdent => Ident.SituationOkigae;
     protected override Entries Talks => Shared;
+    protected override States Roles => StateRoles;
     protected override bool DisableAfterAsk => true;
 
-    private Fsm<OkigaeState> Build()
+    protected override void AddOwnStates(Fsm<OkigaeState> f)
     {
-        var f = new Fsm<OkigaeState>();
-        f.Add(OkigaeState.Enter, Enter(EnterDressing));
-        f.Add(OkigaeState.BeforeOkigae, Enter(() => { behav?.ClearPoolAll(); Request(OkigaeState.OkigaeExe); }));
-        f.Add(OkigaeState.OkigaeExe, Enter(Draw));
-        f.Add(OkigaeState.AfterOkigae, Enter(AfterOkigae));
-        f.Add(OkigaeState.Change_Good, Enter(Accept));
-        f.Add(OkigaeState.Change_Almost, Enter(EnterAlmost));
-        f.Add(OkigaeState.Change_Almost_Select, Enter(() => PartMenu(0)));
-        f.Add(OkigaeState.Change_Almost_Add, Enter(EnterAdd));
-        f.Add(OkigaeState.Change_Almost_ModOrDel, Enter(EnterModOrDel));
-        f.Add(OkigaeState.Change_Another, Enter(Another));
-        f.Add(OkigaeState.OkigaeExe_Specified, Enter(Specified));
-        f.Add(OkigaeState.AfterOkigae_Specified, Enter(EnterAfterSpecified));
-        f.Add(OkigaeState.Change_OnceMore, Enter(EnterOnceMore));
         f.Add(OkigaeState.Quit, Enter(Quit));
         f.Add(OkigaeState.Exit, Enter(EndOkigae));
-        f.Add(OkigaeState.Test, new FsmFuncData(null, null, null));
-        return f;
     }
 
-    private void Request(OkigaeState next) => fsm.NextState = next;
-
-    protected override void Go(Step step)
-    {
-        switch (step)
-        {
-            case Step.Select: Request(OkigaeState.Change_Almost_Select); break;
-            case Step.Add: Request(OkigaeState.Change_Almost_Add); break;
-            case Step.ModOrDel: Request(OkigaeState.Change_Almost_ModOrDel); break;
-            case Step.SpecifiedExe: Request(OkigaeState.OkigaeExe_Specified); break;
-            case Step.Good: Request(OkigaeState.Change_Good); break;
-            case Step.OnceMore: Request(OkigaeState.Change_OnceMore); break;
-            case Step.Almost: Request(OkigaeState.Change_Almost); break;
-            case Step.Another: Request(OkigaeState.Change_Another); break;
-            default: Request(OkigaeState.Quit); break;
-        }
-    }
+    protected override void GiveUp() => Request(OkigaeState.Quit);
 
     protected override void NoAnswer() => Request(OkigaeState.Quit);
 
@@ -144,9 +117,7 @@ public sealed class CharaStateOkigae : CharaStateOutfitBase
         combination.CreateCombination(data.CoordinateRecord);
         if (!data.FixParts.Contains(InnerType.ring)) data.FixParts.Add(InnerType.ring);
         currentSituation = Known(DataBase.Instance?.SceneContext.SituationOkigaeArg ?? Situation.Dating);
-        fsm = Build();
-        fsm.NextState = OkigaeState.Enter;
-        if (Choices != null) Choices.isShortChoice = true;
+        Restart();
     }
 
     /// <summary>A situation outside the three is a date, throughout: talks, likes and the stored outfit.</summary>
@@ -155,12 +126,6 @@ public sealed class CharaStateOkigae : CharaStateOutfitBase
         if (Enum.IsDefined(situation)) return situation;
         CoordLog.LogWarning($"シチュエーション{(int)situation}は不明なためデートとします");
         return Situation.Dating;
-    }
-
-    public override void Update()
-    {
-        base.Update();
-        fsm.Update();
     }
 
     public override void End()
@@ -173,42 +138,33 @@ public sealed class CharaStateOkigae : CharaStateOutfitBase
 
     // ---- the states
 
-    private void EnterDressing()
+    protected override void EnterFirst()
     {
         Talk(BySituation(TalkLabel.SO_WAIT_DATING_), () => Request(OkigaeState.BeforeOkigae));
         Save?.CharacterData.SaveCurrentClothes();
         behav?.ClearClothPool();
     }
 
-    private void Draw()
+    protected override void Draw()
     {
         if (behav == null) return;
         var coord = new OkigaeCoordinateGenerator(Worn, behav, new CoordinateData.GenerateRule(), combination).Generate(currentSituation);
         PutOn(coord, () => Request(OkigaeState.AfterOkigae));
     }
 
-    private void AfterOkigae()
+    protected override void AfterOkigae()
     {
         var coord = behav?.CurrentCoord;
         string comment = coord == null ? "" : GetCoordinateComment(coord);
         CoordLog.Log("シチュエーションお着換えコメント:" + comment);
-        Talk((int)TalkLabel.SO_HOW_1_, () => Ask(BySituation(TalkLabel.SO_HOW_DATING_), i =>
-        {
-            switch (i)
-            {
-                case 0: Request(OkigaeState.Change_Good); break;
-                case 1: Request(OkigaeState.Change_Almost); break;
-                case 2: Request(OkigaeState.Change_Another); break;
-                case 3: Request(OkigaeState.Quit); break;
-            }
-        }), [comment]);
+        Talk((int)TalkLabel.SO_HOW_1_, () => Ask(BySituation(TalkLabel.SO_HOW_DATING_), OnRating), [comment]);
     }
 
     /// <summary>
     /// The outfit on show becomes hers: it joins the record and the likes at once, and the record, the experience
     /// and the flag are saved together, so a quit right after loses nothing.
     /// </summary>
-    private void Accept()
+    protected override void EnterGood()
     {
         var data = Save?.CharacterData;
         bool changed = false;
@@ -226,20 +182,15 @@ public sealed class CharaStateOkigae : CharaStateOutfitBase
         else RecordServices.RequestSave();
     }
 
-    private void Another()
+    protected override void EnterAnother()
     {
         Talk((int)TalkLabel.SO_CHANGE_ANOTHER_, () => Request(OkigaeState.BeforeOkigae));
         if (Worn.TryGetValue(InnerType.Clothes, out var cloth)) behav?.AddClothPool(cloth.Id);
     }
 
-    private void Specified()
-    {
-        if (behav == null) return;
-        CoordLog.Log($"指定お着換え{behav.SpecifiedParts} command={behav.SpecifiedCommand}");
-        var rule = new CoordinateData.GenerateRule(behav.CurrentCoord?.Rule ?? new CoordinateData.GenerateRule());
-        var ids = new OkigaeSpecifiedCoordinateGenerator(Worn, rule, behav, combination).Generate(behav.SpecifiedParts, behav.SpecifiedCommand, currentSituation);
-        PutOn(new CoordinateData(ids) { Rule = rule }, () => Request(OkigaeState.AfterOkigae_Specified));
-    }
+    protected override int[] GenerateSpecified(CoordinateBehaviour behaviour, CoordinateData.GenerateRule rule) =>
+        new OkigaeSpecifiedCoordinateGenerator(Worn, rule, behaviour, combination)
+            .Generate(behaviour.SpecifiedParts, behaviour.SpecifiedCommand, currentSituation);
 
     private void Quit() => Talk((int)TalkLabel.SO_EXIT_, () =>
     {

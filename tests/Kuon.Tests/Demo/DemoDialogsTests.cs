@@ -1,30 +1,20 @@
 using Kuon.Demo;
 using Kuon.Engine.Core;
-using Kuon.Engine.Platform;
 using Kuon.Engine.UI;
 using Kuon.Frame.Dialogs;
-using Kuon.Frame.Scenes;
 using Kuon.TestSupport;
 
 namespace Kuon.Tests.Demo;
 
 public class DemoDialogsTests
 {
-    private static GameObject Find(string name) =>
-        EngineObject.FindObjectsOfType<Button>().Single(b => b.GameObject.Name == name).GameObject;
-
     [Fact]
     public void The_demo_screen_opens_a_dialog_and_a_page_stack_and_the_back_key_closes_both()
     {
-        using var data = new TempDataFolder();
-        using var s = new HeadlessSession();
-        AppSetup.Register();
-        EngineLoop.World.Scenes.LoadScene(BootScene.SceneName);
-        s.Step();
-        Assert.True(s.StepUntil(() => SceneSystem.Instance?.MainName == DemoScene.SceneName && !LoadSystem.Instance!.IsLoadingUI));
-        s.Step(5);
+        using var demo = new DemoRig();
+        var s = demo.S;
 
-        Fingers.Tap(s, Find("OpenDialog"));
+        Fingers.Tap(s, demo.Find("OpenDialog"));
         var dialogs = DialogSystem.Instance!;
         Assert.True(dialogs.IsShowing);
         var panel = dialogs.dialogs[(int)DialogSystem.Layout.TitleContent]!;
@@ -37,10 +27,10 @@ public class DemoDialogsTests
         Assert.Equal("「いいえ」が選ばれました", result.Value);
 
         var pages = EngineObject.FindObjectOfType<DemoPages>()!;
-        Fingers.Tap(s, Find("OpenPages"));
+        Fingers.Tap(s, demo.Find("OpenPages"));
         Assert.True(s.StepUntil(() => !pages.isAnimation, 60));
         Assert.Equal(2, pages.pageHierarchy.Count);
-        Fingers.Tap(s, Find("Next"));
+        Fingers.Tap(s, demo.Find("Next"));
         Assert.True(s.StepUntil(() => !pages.isAnimation, 60));
         Assert.Equal(3, pages.pageHierarchy.Count);
         Fingers.Back(s);

@@ -1,6 +1,5 @@
 using Kuon.Demo;
 using Kuon.Engine.Core;
-using Kuon.Engine.Platform;
 using Kuon.Engine.UI;
 using Kuon.Frame.Scenes;
 using Kuon.KitchenTimer;
@@ -13,13 +12,8 @@ public class KitchenTimerDemoTests
     [Fact]
     public void The_demonstration_button_opens_the_kitchen_timer_with_Kuon()
     {
-        using var data = new TempDataFolder();
-        using var s = new HeadlessSession();
-        AppSetup.Register();
-        EngineLoop.World.Scenes.LoadScene(BootScene.SceneName);
-        s.Step();
-        Assert.True(s.StepUntil(() => SceneSystem.Instance?.MainName == DemoScene.SceneName && !LoadSystem.Instance!.IsLoadingUI));
-        s.Step(5);
+        using var demo = new DemoRig();
+        var s = demo.S;
         var button = EngineObject.FindObjectsOfType<Button>().Single(b => b.GameObject.Name == KitchenTimerDemo.ButtonName);
         Fingers.Tap(s, button.GameObject);
         Assert.True(s.StepUntil(() => SceneSystem.Instance!.MainName == KitchenTimerScene.SceneName && !LoadSystem.Instance!.IsLoadingUI));

@@ -1,32 +1,22 @@
 using System.Numerics;
 using Kuon.Demo;
 using Kuon.Engine.Core;
-using Kuon.Engine.Platform;
 using Kuon.Engine.UI;
 using Kuon.Frame.Lists;
 using Kuon.Frame.Pickers;
-using Kuon.Frame.Scenes;
 using Kuon.TestSupport;
 
 namespace Kuon.Tests.Demo;
 
 public class WidgetDemoTests
 {
-    private static GameObject Find(string name) =>
-        EngineObject.FindObjectsOfType<Button>().Single(b => b.GameObject.Name == name).GameObject;
-
     [Fact]
     public void The_pickers_read_back_what_they_show_and_the_list_scrolls_on_a_few_rows()
     {
-        using var data = new TempDataFolder();
-        using var s = new HeadlessSession();
-        AppSetup.Register();
-        EngineLoop.World.Scenes.LoadScene(BootScene.SceneName);
-        s.Step();
-        Assert.True(s.StepUntil(() => SceneSystem.Instance?.MainName == DemoScene.SceneName && !LoadSystem.Instance!.IsLoadingUI));
-        s.Step(5);
+        using var demo = new DemoRig();
+        var s = demo.S;
 
-        Fingers.Tap(s, Find("OpenWidgets"));
+        Fingers.Tap(s, demo.Find("OpenWidgets"));
         var pickers = EngineObject.FindObjectsOfType<VerticalScroll>().ToDictionary(p => p.GameObject.Name);
         var readout = EngineObject.FindObjectsOfType<Text>().Single(t => t.GameObject.Name == "Readout");
         s.Step();

@@ -22,14 +22,58 @@ public sealed class SaveWriteTests
         File.CreateSymbolicLink(Path.Combine(f.DataDir, file + ".tmp"), "/dev/full");
     }
 
+    /// <summary>A fixture whose save system has started and written its first saves.</summary>
+    private static SaveFixture Started() => Settled(new SaveFixture());
+
+    /// <summary>As <see cref="Started()"/>, with the error dialogs caught from the start.</summary>
+    private static SaveFixture Started(out DialogProbe dialog)
+    {
+        var f = new SaveFixture();
+        dialog = new DialogProbe();
+        return Settled(f);
+    }
+
+    private static SaveFixture Settled(SaveFixture f)
+    {
+        try
+        {
+            f.Start();
+            f.Settle();
+            return f;
+        }
+        catch
+        {
+            f.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Holds the writer after it has taken its first job, until released.</summary>
+    private sealed class FirstTakeHeld : IDisposable
+    {
+        public readonly ManualResetEventSlim Taken = new(false), Release = new(false);
+        private int calls;
+
+        public FirstTakeHeld() => SaveThread.AfterTake = () =>
+        {
+            if (Interlocked.Increment(ref calls) != 1) return;
+            Taken.Set();
+            Release.Wait();
+        };
+
+        public void Dispose()
+        {
+            Release.Dispose();
+            Taken.Dispose();
+        }
+    }
+
     private static int Writes(SaveFixture f, string file) => f.CountLogged("セーブしました：" + Path.Combine(f.DataDir, file));
 
     [Fact]
     public void Requests_before_the_writer_runs_merge_into_one_job()
     {
-        using var f = new SaveFixture();
-        f.Start();
-        f.Settle();
+        using var f = Started();
         int before = Writes(f, "SaveData0");
 
         using var gate = new ManualResetEventSlim(false);
@@ -55,28 +99,18 @@ public sealed class SaveWriteTests
     [Fact]
     public void Request_while_a_job_is_being_written_makes_a_second_job()
     {
-        using var f = new SaveFixture();
-        f.Start();
-        f.Settle();
+        using var f = Started();
         int before = Writes(f, "SaveData0");
 
-        using var taken = new ManualResetEventSlim(false);
-        using var release = new ManualResetEventSlim(false);
-        int calls = 0;
-        SaveThread.AfterTake = () =>
-        {
-            if (Interlocked.Increment(ref calls) != 1) return;
-            taken.Set();
-            release.Wait();
-        };
+        using var held = new FirstTakeHeld();
         var frames = new List<long>();
         f.Main.counter = 1;
         f.Save.Writer!.RequestSave(() => frames.Add(Time.FrameCount));
-        Assert.True(taken.Wait(2000));
+        Assert.True(held.Taken.Wait(2000));
         f.Main.counter = 2;
         f.Save.Writer!.RequestSave(() => frames.Add(Time.FrameCount));
         Assert.True(f.Save.Writer!.HasPendingJob);
-        release.Set();
+        held.Release.Set();
         f.Settle();
 
         Assert.Equal(before + 2, Writes(f, "SaveData0"));
@@ -121,10 +155,7 @@ public sealed class SaveWriteTests
     [Fact]
     public void Full_storage_shows_its_dialog_once_and_retry_writes()
     {
-        using var f = new SaveFixture();
-        var dialog = new DialogProbe();
-        f.Start();
-        f.Settle();
+        using var f = Started(out var dialog);
 
         JamWithFullStorage(f, "SaveData0");
         f.Main.counter = 5;
@@ -154,10 +185,7 @@ public sealed class SaveWriteTests
     [Fact]
     public void Other_write_failure_is_code101_with_one_text()
     {
-        using var f = new SaveFixture();
-        var dialog = new DialogProbe();
-        f.Start();
-        f.Settle();
+        using var f = Started(out var dialog);
         File.Delete(f.FileOf("SaveData", 0));
         Directory.CreateDirectory(f.FileOf("SaveData", 0)); // something in the way of the file
 
@@ -234,10 +262,7 @@ public sealed class SaveWriteTests
     [Fact]
     public void A_folder_that_stops_being_usable_keeps_the_dialog_and_says_the_path_once_without_a_stack_trace()
     {
-        using var f = new SaveFixture();
-        var dialog = new DialogProbe();
-        f.Start();
-        f.Settle();
+        using var f = Started(out var dialog);
         Directory.Delete(f.DataDir, recursive: true);
         File.WriteAllText(f.DataDir, "in the way");
 
@@ -266,10 +291,7 @@ public sealed class SaveWriteTests
     [Fact]
     public void Failed_slot_is_written_by_the_next_save_though_it_did_not_change_again()
     {
-        using var f = new SaveFixture();
-        var dialog = new DialogProbe();
-        f.Start();
-        f.Settle();
+        using var f = Started(out var dialog);
 
         JamWithFullStorage(f, "InfoData0");
         f.Flag(1).Value = 6;
@@ -286,27 +308,16 @@ public sealed class SaveWriteTests
     [Fact]
     public void Failed_slot_is_taken_over_by_the_job_waiting_behind_it()
     {
-        using var f = new SaveFixture();
-        var dialog = new DialogProbe();
-        f.Start();
-        f.Settle();
+        using var f = Started(out var dialog);
 
-        using var taken = new ManualResetEventSlim(false);
-        using var release = new ManualResetEventSlim(false);
-        int calls = 0;
-        SaveThread.AfterTake = () =>
-        {
-            if (Interlocked.Increment(ref calls) != 1) return;
-            taken.Set();
-            release.Wait();
-        };
+        using var held = new FirstTakeHeld();
         JamWithFullStorage(f, "InfoData0");
         f.Flag(1).Value = 6;
         f.Save.Save();
-        Assert.True(taken.Wait(2000));
+        Assert.True(held.Taken.Wait(2000));
         f.Main.counter = 1;
         f.Save.Save(); // the counters are unchanged: this job alone would not write them
-        release.Set();
+        held.Release.Set();
         f.Settle();
         Assert.Equal(6, SaveFixture.ReadRecord<FlagRecord>(f.FileOf("InfoData", 0)).value);
         Assert.Single(dialog.Shown);
@@ -315,9 +326,7 @@ public sealed class SaveWriteTests
     [Fact]
     public void Quit_right_after_save_still_writes_the_job()
     {
-        using var f = new SaveFixture();
-        f.Start();
-        f.Settle();
+        using var f = Started();
         var writer = f.Save.Writer!;
         f.Main.counter = 9;
         f.Flag(4).Value = 2;

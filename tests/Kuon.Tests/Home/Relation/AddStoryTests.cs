@@ -8,7 +8,6 @@ using Kuon.Home.Rewards;
 using Kuon.Tests.Home.Rewards;
 using static Kuon.Tests.Home.Rewards.RewardRig;
 using Ident = Kuon.Data.Master.CharaInfo.Talk.Identifier;
-using ID = Kuon.Data.Master.ItemInfo.Item.ID;
 using Kind = Kuon.Data.Master.ProductInfo.Item.Contains;
 using TutoEx = Kuon.Data.Master.TutorialInfo.Ex.TutoEx;
 
@@ -16,9 +15,6 @@ namespace Kuon.Tests.Home.Relation;
 
 public class AddStoryTests
 {
-    private static Kuon.Data.Records.CharacterData Chara => HomeHarness.Save.CharacterData;
-    private static int Coins => HomeHarness.Save.ItemData.GetItemCount(ID.Coin);
-
     [Fact]
     public void Without_the_first_story_s_key_there_are_no_steps_and_a_key_bought_later_counts_at_once()
     {
@@ -209,15 +205,12 @@ public class AddStoryTests
     public void After_another_screen_the_story_gauge_starts_from_the_value_before_only_while_that_reward_waits(bool queued, int shown)
     {
         using var h = new HomeHarness(d => Story(d, points: 60));
-        RegisterOtherScene();
-        Go(h, OtherScene);
-        GetItemResult.BeforeAddRelation = 20;
-        GetItemResult.checkStudy = GetItemResult.BackStudyState.AddStory;
-        if (queued) HomeDirector.Add(new ExpAddStoryDirection(40, 0, 20));
-        int seen = -1;
-        LoadSystem.Instance!.AddLoadEndCallBack(() => seen = AddStory.ShowAddStoryRelation, 2);
-        SceneSystem.Instance!.Load(SceneSystem.Type.SCENE, GameScene.SceneName);
-        Assert.True(h.Rig.StepUntil(() => seen >= 0, 1200));
+        int seen = ShownOnReturn(h, () =>
+        {
+            GetItemResult.BeforeAddRelation = 20;
+            GetItemResult.checkStudy = GetItemResult.BackStudyState.AddStory;
+            if (queued) HomeDirector.Add(new ExpAddStoryDirection(40, 0, 20));
+        }, () => AddStory.ShowAddStoryRelation);
         Assert.Equal(shown, seen);
         Assert.Equal(GetItemResult.BackStudyState.None, GetItemResult.checkStudy);
     }

@@ -6,16 +6,12 @@ using Kuon.Home.Rewards;
 using Kuon.Tests.Home.Rewards;
 using static Kuon.Tests.Home.Rewards.RewardRig;
 using Ident = Kuon.Data.Master.CharaInfo.Talk.Identifier;
-using ID = Kuon.Data.Master.ItemInfo.Item.ID;
 using TutoEx = Kuon.Data.Master.TutorialInfo.Ex.TutoEx;
 
 namespace Kuon.Tests.Home.Relation;
 
 public class RelationTests
 {
-    private static Kuon.Data.Records.CharacterData Chara => HomeHarness.Save.CharacterData;
-    private static int Coins => HomeHarness.Save.ItemData.GetItemCount(ID.Coin);
-
     [Theory]
     [InlineData(0, 0, 0, 0, 0)]
     [InlineData(10, 0, 10, 10, 2)]
@@ -141,15 +137,12 @@ public class RelationTests
     public void After_another_screen_the_gauge_starts_from_the_value_before_only_while_that_reward_waits_to_play(bool queued, int shown)
     {
         using var h = new HomeHarness(d => Level(d, 1, relation: 60));
-        RegisterOtherScene();
-        Go(h, OtherScene);
-        GetItemResult.BeforeRelation = 30;
-        GetItemResult.checkStudy = GetItemResult.BackStudyState.Normal;
-        if (queued) HomeDirector.Add(new ExpDirection(30, 0, 30));
-        int seen = -1;
-        LoadSystem.Instance!.AddLoadEndCallBack(() => seen = Gauge.ShowRelation, 2);
-        SceneSystem.Instance!.Load(SceneSystem.Type.SCENE, GameScene.SceneName);
-        Assert.True(h.Rig.StepUntil(() => seen >= 0, 1200));
+        int seen = ShownOnReturn(h, () =>
+        {
+            GetItemResult.BeforeRelation = 30;
+            GetItemResult.checkStudy = GetItemResult.BackStudyState.Normal;
+            if (queued) HomeDirector.Add(new ExpDirection(30, 0, 30));
+        }, () => Gauge.ShowRelation);
         Assert.Equal(shown, seen);
         Assert.Equal(GetItemResult.BackStudyState.None, GetItemResult.checkStudy);
     }

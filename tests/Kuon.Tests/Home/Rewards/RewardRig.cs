@@ -12,6 +12,8 @@ public static class RewardRig
 {
     public const string OtherScene = "Study";
 
+    public static CharacterData Chara => HomeHarness.Save.CharacterData;
+    public static int Coins => HomeHarness.Save.ItemData.GetItemCount(Kuon.Data.Master.ItemInfo.Item.ID.Coin);
     public static HomeDirector Director => HomeDirector.Director!;
     public static RelationManager Gauge => EngineObject.FindObjectOfType<RelationManager>()!;
     public static AddStoryRelationManager AddStory => EngineObject.FindObjectOfType<AddStoryRelationManager>()!;
@@ -61,6 +63,22 @@ public static class RewardRig
         SceneSystem.Instance!.Load(SceneSystem.Type.SCENE, scene);
         Assert.True(h.Rig.StepUntil(() => h.Rig.Loaded(scene), 1200), "the scene " + scene + " did not load");
         if (scene == Kuon.Home.GameScene.SceneName) h.Rig.Step(2);
+    }
+
+    /// <summary>
+    /// Off to another screen, where <paramref name="away"/> runs, and back to the home: what <paramref name="shown"/>
+    /// reads as the home's overlay ends.
+    /// </summary>
+    public static int ShownOnReturn(HomeHarness h, Action away, Func<int> shown)
+    {
+        RegisterOtherScene();
+        Go(h, OtherScene);
+        away();
+        int seen = -1;
+        LoadSystem.Instance!.AddLoadEndCallBack(() => seen = shown(), 2);
+        SceneSystem.Instance!.Load(SceneSystem.Type.SCENE, Kuon.Home.GameScene.SceneName);
+        Assert.True(h.Rig.StepUntil(() => seen >= 0, 1200));
+        return seen;
     }
 
     /// <summary>Steps until the queue has played everything.</summary>

@@ -10,6 +10,23 @@ public class AlarmTests
 {
     private static readonly DateTime Seven = WakeHarness.Sunday.AddHours(7);
 
+    /// <summary>At seven, the alarm delivered from outside and ringing in the home.</summary>
+    private static WakeHarness Ringing(bool snooze = true, int sound = 0)
+    {
+        var w = new WakeHarness(Seven, snooze: snooze, sound: sound);
+        try
+        {
+            w.Alarm.OnAlarm(WakeHarness.AlarmId, true);
+            w.Step(2);
+            return w;
+        }
+        catch
+        {
+            w.Dispose();
+            throw;
+        }
+    }
+
     public static TheoryData<bool, State, bool> Deliveries => new()
     {
         // external, home state -> taken
@@ -48,9 +65,7 @@ public class AlarmTests
     [Fact]
     public void More_sleep_snoozes_five_minutes_and_then_rings_again_with_sound_and_snooze()
     {
-        using var w = new WakeHarness(Seven);
-        w.Alarm.OnAlarm(WakeHarness.AlarmId, true);
-        w.Step(2);
+        using var w = Ringing();
         var ringing = (CharaStateAlarm)null!;
         Assert.True(SoundSystem.Instance!.ResidentAlarm[0] is DefaultAlarmSound);
         w.Answer("もう少し");
@@ -82,18 +97,14 @@ public class AlarmTests
     [Theory, MemberData(nameof(SnoozeOnOff))]
     public void An_alarm_without_snooze_offers_only_getting_up(bool snooze, string[] texts)
     {
-        using var w = new WakeHarness(Seven, snooze: snooze);
-        w.Alarm.OnAlarm(WakeHarness.AlarmId, true);
-        w.Step(2);
+        using var w = Ringing(snooze: snooze);
         Assert.Equal(texts, w.ChoiceTexts());
     }
 
     [Fact]
     public void A_closed_ringing_choice_snoozes_and_a_closed_waking_only_choice_does_nothing()
     {
-        using var w = new WakeHarness(Seven);
-        w.Alarm.OnAlarm(WakeHarness.AlarmId, true);
-        w.Step(2);
+        using var w = Ringing();
         w.Choice.Off();
         w.Step(2);
         Assert.Equal(State.WaitAlarm, w.Scene.GetState);
@@ -108,9 +119,7 @@ public class AlarmTests
     [Fact]
     public void Without_snooze_any_answer_of_the_ringing_choice_gets_her_up()
     {
-        using var w = new WakeHarness(Seven, snooze: false);
-        w.Alarm.OnAlarm(WakeHarness.AlarmId, true);
-        w.Step(2);
+        using var w = Ringing(snooze: false);
         w.Choice.Off();
         w.Step(2);
         Assert.Equal(State.WakeUp, w.Scene.GetState);
@@ -120,9 +129,7 @@ public class AlarmTests
     [Fact]
     public void The_alarm_bar_answering_the_ringing_closes_the_choice_and_never_snoozes_mid_waking()
     {
-        using var w = new WakeHarness(Seven);
-        w.Alarm.OnAlarm(WakeHarness.AlarmId, true);
-        w.Step(2);
+        using var w = Ringing();
         w.Alarm.OnPress();
         w.Step(2);
         Assert.Equal(State.WakeUp, w.Scene.GetState);
@@ -180,9 +187,7 @@ public class AlarmTests
     [Fact]
     public void A_sound_without_a_row_rings_the_default_alarm()
     {
-        using var w = new WakeHarness(Seven, sound: 999);
-        w.Alarm.OnAlarm(WakeHarness.AlarmId, true);
-        w.Step(2);
+        using var w = Ringing(sound: 999);
         Assert.True(w.Log.Any("AlarmG:alarm sound 999 cannot be played, the default one rings"));
     }
 

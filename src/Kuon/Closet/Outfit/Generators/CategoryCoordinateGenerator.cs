@@ -19,44 +19,38 @@ public sealed class CategoryCoordinateGenerator : BaseCoordinateGenerator
     public CoordinateData? Generate(Category category, int categoryIndex)
     {
         var random = new RandomCoordinateGenerator(modelDic, genRule, behaviour);
-        Func<ClothesInfo.TableParam, bool> filter;
+        (string Name, Func<ClothesInfo.TableParam, bool> Filter) pick;
         RandomRule rule;
-        string name;
         switch (category)
         {
             case Category.Genre:
-            {
-                var genre = (ClothesInfo.Parameter.Genre)(categoryIndex < 0 ? RandomGen.Range(2, 15) : categoryIndex);
-                name = genre.ToString();
-                CoordLog.Log("ジャンル選択:" + name);
-                filter = p => CoordinateBehaviour.GenreFilter(p, genre);
+                pick = Pick<ClothesInfo.Parameter.Genre>(categoryIndex, 15, "ジャンル選択:", CoordinateBehaviour.GenreFilter);
                 rule = RandomRule.Category_Genre;
                 break;
-            }
             case Category.Season:
-            {
-                var season = (ClothesInfo.Parameter.Season)(categoryIndex < 0 ? RandomGen.Range(2, 6) : categoryIndex);
-                name = season.ToString();
-                CoordLog.Log("季節選択:" + name);
-                filter = p => CoordinateBehaviour.SeasonFilter(p, season);
+                pick = Pick<ClothesInfo.Parameter.Season>(categoryIndex, 6, "季節選択:", CoordinateBehaviour.SeasonFilter);
                 rule = RandomRule.Category_Season;
                 break;
-            }
             case Category.Color:
-            {
-                var color = (ClothesInfo.Parameter.Color)(categoryIndex < 0 ? RandomGen.Range(2, 16) : categoryIndex);
-                name = color.ToString();
-                CoordLog.Log("色選択:" + name);
-                filter = p => CoordinateBehaviour.ColorFilter(p, color);
+                pick = Pick<ClothesInfo.Parameter.Color>(categoryIndex, 16, "色選択:", CoordinateBehaviour.ColorFilter);
                 rule = RandomRule.Category_Color;
                 break;
-            }
             default:
                 return null;
         }
-        var coord = random.RandomExecute(filter, category.ToString(), -1, -1);
+        var coord = random.RandomExecute(pick.Filter, category.ToString(), -1, -1);
         genRule.Rule = rule;
-        genRule.RuleParam = name;
+        genRule.RuleParam = pick.Name;
         return coord;
+    }
+
+    /// <summary>The value at the index, or drawn from 2 up to <paramref name="end"/> for a negative one; its name and its filter.</summary>
+    private static (string Name, Func<ClothesInfo.TableParam, bool> Filter) Pick<T>(
+        int index, int end, string log, Func<ClothesInfo.TableParam, T, bool> test) where T : struct, Enum
+    {
+        var value = (T)Enum.ToObject(typeof(T), index < 0 ? RandomGen.Range(2, end) : index);
+        string name = value.ToString();
+        CoordLog.Log(log + name);
+        return (name, p => test(p, value));
     }
 }
