@@ -20,8 +20,6 @@ namespace Kuon.AlarmScreens;
 /// </summary>
 public sealed class SituationAlarmPage : Page
 {
-    public delegate void ChangeCallback(bool on);
-
     public const string FullText = "<nobr>これ以上</nobr><br><nobr>シチュエーションアラームを</nobr><br><nobr>追加できません</nobr>";
     public const string DeletedText = "選択されたアラームを\n削除しました";
     public const string SelectLabel = "選択";
