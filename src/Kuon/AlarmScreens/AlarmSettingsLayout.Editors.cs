@@ -29,9 +29,7 @@ internal static partial class AlarmSettingsLayout
 
     private static WakeUpAlarmNewSettings BuildEditor(RectTransform area, Parts p)
     {
-        var go = GameObject.CreateUI("WakeUpNew", area);
-        go.RectTransform!.Stretch();
-        go.AddComponent<Animator>(a => a.Controller = PanelClips.Page());
+        var go = PageObject(area, "WakeUpNew");
         var t = go.Transform;
         var page = new WakeUpAlarmNewSettings[1];
 
@@ -78,9 +76,7 @@ internal static partial class AlarmSettingsLayout
 
     private static WakeUpAlarmSettings BuildSinglePage(RectTransform area, Parts p)
     {
-        var go = GameObject.CreateUI("WakeUp", area);
-        go.RectTransform!.Stretch();
-        go.AddComponent<Animator>(a => a.Controller = PanelClips.Page());
+        var go = PageObject(area, "WakeUp");
         var viewport = GameObject.CreateUI("Viewport", go.Transform).RectTransform!;
         viewport.Stretch();
         CardImage(viewport.GameObject, null, new Color(1, 1, 1, 0.001f));
@@ -105,18 +101,7 @@ internal static partial class AlarmSettingsLayout
         var soundRow = Row("Sound", 446, 80);
         var sound = ChooserRow(soundRow, "Sound", "アラーム音", Vector2.Zero, 660, out var soundName);
         sound.OnClick.AddListener(() => page[0].OnSoundEdit());
-        var bed = Row("Bedtime", 530, 140);
-        Label(bed, "Caption", "就寝時刻", 30, new Vector2(-220, 0), new Vector2(200, 70), TextAnchor.MiddleLeft);
-        var bedHour = TimeDrum(bed, "BedHour", new Vector2(40, 0), new Vector2(120, 135), 24);
-        Colon(bed, new Vector2(120, 0));
-        var bedMinute = TimeDrum(bed, "BedMinute", new Vector2(200, 0), new Vector2(120, 135), 60);
-        var music = Row("SleepMusic", 675, 130);
-        var sleepBgm = Check(music, "SleepBGM", "おやすみBGM", new Vector2(-150, 0), new Vector2(340, 80));
-        var playTime = TimeDrum(music, "PlayTime", new Vector2(130, 0), new Vector2(110, 120), AlarmValues.PlayTimeCount, limited: true);
-        AlarmValues.KeepOffZero(playTime);
-        Label(music, "Hours", "時間", 28, new Vector2(230, 0), new Vector2(90, 70));
-        var breathRow = Row("Breath", 808, 80);
-        var breath = Check(breathRow, "SleepBreath", "寝息", new Vector2(-150, 0), new Vector2(340, 76));
+        var sleep = SleepRows(Row, SleepRowSizes.Single);
         var saveRow = Row("SaveRow", 893, 100);
         Button(saveRow, "Save", "保存", Vector2.Zero, new Vector2(360, 90), () => page[0].OnSave());
         var onSe = Se(go, SeTag.Decision);
@@ -124,11 +109,11 @@ internal static partial class AlarmSettingsLayout
         page[0] = go.AddComponent<WakeUpAlarmSettings>(x =>
         {
             x.scene = p.scene;
-            x.scheduleHourScroll = bedHour;
-            x.scheduleMinuteScroll = bedMinute;
-            x.sleepBGM = sleepBgm;
-            x.sleepBGMTimeScroll = playTime;
-            x.sleepBreath = breath;
+            x.scheduleHourScroll = sleep.BedHour;
+            x.scheduleMinuteScroll = sleep.BedMinute;
+            x.sleepBGM = sleep.SleepBgm;
+            x.sleepBGMTimeScroll = sleep.PlayTime;
+            x.sleepBreath = sleep.Breath;
             x.hourScroll = hour;
             x.minuteScroll = minute;
             x.alarmTotal = total[0];
@@ -149,9 +134,7 @@ internal static partial class AlarmSettingsLayout
 
     private static GameObject PickerPage(Transform parent, string name, string title, out Transform body)
     {
-        var go = GameObject.CreateUI(name, parent);
-        go.RectTransform!.Stretch();
-        go.AddComponent<Animator>(a => a.Controller = PanelClips.Page());
+        var go = PageObject(parent, name);
         CardImage(go, ColorTag.Background_base, new Color(1f, 0.96f, 0.93f));
         var bar = TopBand(go.Transform, "Bar", StatusHeight, HeaderHeight);
         CardImage(bar.GameObject, ColorTag.Yes_main, Accent);

@@ -93,12 +93,13 @@ internal static partial class AlarmSettingsLayout
         return root;
     }
 
-    private static T MakePage<T>(Transform parent, string name, Action<T>? init = null) where T : Page, new()
+    /// <summary>A page's object: filling its parent, with the slides the page controller plays.</summary>
+    private static GameObject PageObject(Transform parent, string name)
     {
         var go = GameObject.CreateUI(name, parent);
         go.RectTransform!.Stretch();
         go.AddComponent<Animator>(a => a.Controller = PanelClips.Page());
-        return go.AddComponent<T>(init);
+        return go;
     }
 
     private static SoundSe Se(GameObject on, SeTag tag) => on.AddComponent<SoundSe>(s => s.Tag = tag);
