@@ -27,6 +27,15 @@ internal static partial class AlarmSettingsLayout
         return [on, off];
     }
 
+    /// <summary>What every page with an alarm sound gets from the screen: its scheduler, picker, page stack and sound row.</summary>
+    private static void SoundParts(AlarmSoundSettingsPage x, Parts p, Text soundName)
+    {
+        x.scene = p.scene;
+        x.soundText = soundName;
+        x.soundSheet = p.sound;
+        x.controller = p.controller;
+    }
+
     private static WakeUpAlarmNewSettings BuildEditor(RectTransform area, Parts p)
     {
         var go = PageObject(area, "WakeUpNew");
@@ -56,16 +65,13 @@ internal static partial class AlarmSettingsLayout
         var offSe = Se(go, SeTag.MenuCancel);
         page[0] = go.AddComponent<WakeUpAlarmNewSettings>(x =>
         {
-            x.scene = p.scene;
+            SoundParts(x, p, soundName);
             x.hourScroll = hour;
             x.minuteScroll = minute;
             x.week = days;
             x.weekOffLabels = offLabels;
             x.snoozeOn = snooze[0];
             x.snoozeOff = snooze[1];
-            x.soundText = soundName;
-            x.soundSheet = p.sound;
-            x.controller = p.controller;
             x.alarmName = input;
             x.deleteButon = delete;
             x.soundSe = [onSe, offSe];
@@ -108,7 +114,7 @@ internal static partial class AlarmSettingsLayout
         var offSe = Se(go, SeTag.MenuCancel);
         page[0] = go.AddComponent<WakeUpAlarmSettings>(x =>
         {
-            x.scene = p.scene;
+            SoundParts(x, p, soundName);
             x.scheduleHourScroll = sleep.BedHour;
             x.scheduleMinuteScroll = sleep.BedMinute;
             x.sleepBGM = sleep.SleepBgm;
@@ -121,9 +127,6 @@ internal static partial class AlarmSettingsLayout
             x.week = days;
             x.weekOffLabels = offLabels;
             x.snooze = snooze;
-            x.soundText = soundName;
-            x.soundSheet = p.sound;
-            x.controller = p.controller;
             x.tabController = p.tabs;
             x.tabTarget = p.tab1;
             x.soundSe = [onSe, offSe];

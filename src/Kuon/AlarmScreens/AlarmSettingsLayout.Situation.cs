@@ -58,17 +58,14 @@ internal static partial class AlarmSettingsLayout
         var toggleSe = Se(go, SeTag.Decision);
         page[0] = go.AddComponent<SituationAlarmSettingsPage>(x =>
         {
-            x.scene = p.scene;
+            SoundParts(x, p, soundName);
             x.situation = toggles;
             x.hour = hour;
             x.minute = minute;
             x.deleteButon = delete;
-            x.controller = p.controller;
             x.toggleSe = toggleSe;
             x.tab = tabObject;
             x.informationText = info;
-            x.soundText = soundName;
-            x.soundSheet = p.sound;
         });
         return page[0];
     }
