@@ -1,4 +1,6 @@
 using System.Numerics;
+using Kuon.AlarmScreens.Editors;
+using Kuon.AlarmScreens.Sounds;
 using Kuon.Engine.Animation;
 using Kuon.Engine.Audio;
 using Kuon.Engine.Content;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Kuon.AlarmScreens.Editors;
+using Kuon.AlarmScreens.Lists;
 using Kuon.Data.Records;
 using Kuon.Engine.Audio;
 using Kuon.Engine.Content;

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Kuon.Alarm;
+using Kuon.AlarmScreens.Editors;
+using Kuon.AlarmScreens.Lists;
 using Kuon.Engine.Animation;
 using Kuon.Engine.Content;
 using Kuon.Engine.Core;

@@ -1,6 +1,6 @@
 using Kuon.Data.Records;
 
-namespace Kuon.AlarmScreens;
+namespace Kuon.AlarmScreens.Lists;
 
 /// <summary>
 /// One wake-up alarm of the list: its name, time and switch. A switch change saves at once.

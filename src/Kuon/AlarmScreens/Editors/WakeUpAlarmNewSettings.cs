@@ -7,7 +7,7 @@ using Kuon.Frame.Skins;
 using Kuon.Frame.Widgets;
 using ColorTag = Kuon.Data.Master.SkinInfo.Types.Color;
 
-namespace Kuon.AlarmScreens;
+namespace Kuon.AlarmScreens.Editors;
 
 /// <summary>The editor of one wake-up alarm of the list (or of a new one): name, time, weekdays, snooze and sound.</summary>
 public sealed class WakeUpAlarmNewSettings : AlarmEditorPage<AlarmSettings.NewWakeUpAlarm>

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Kuon.AlarmScreens.Editors;
+using Kuon.AlarmScreens.Sounds;
 using Kuon.Data.Records;
 using Kuon.Engine.Animation;
 using Kuon.Engine.Core;
@@ -9,7 +11,7 @@ using Kuon.Frame.Sound;
 using Kuon.Frame.Tutorial;
 using TutoEx = Kuon.Data.Master.TutorialInfo.Ex.TutoEx;
 
-namespace Kuon.AlarmScreens;
+namespace Kuon.AlarmScreens.Lists;
 
 /// <summary>
 /// The list of wake-up alarms (at most seven to add) with its selection mode for deleting, and the sliding

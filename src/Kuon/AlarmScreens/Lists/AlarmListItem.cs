@@ -2,7 +2,7 @@ using Kuon.Engine.Core;
 using Kuon.Engine.UI;
 using Kuon.Frame.Dialogs;
 
-namespace Kuon.AlarmScreens;
+namespace Kuon.AlarmScreens.Lists;
 
 /// <summary>
 /// One row of an alarm list: title, time and switch; a tap opens the editor, and in selection mode a tick

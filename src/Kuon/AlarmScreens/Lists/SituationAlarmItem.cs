@@ -1,6 +1,6 @@
 using Kuon.Data.Records;
 
-namespace Kuon.AlarmScreens;
+namespace Kuon.AlarmScreens.Lists;
 
 /// <summary>
 /// One situation alarm of the list: its category's name, time and switch. The switch reaches the scheduler

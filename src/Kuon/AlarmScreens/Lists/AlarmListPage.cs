@@ -9,7 +9,7 @@ using Kuon.Frame.Dialogs;
 using Kuon.Frame.Pages;
 using Kuon.Frame.Widgets;
 
-namespace Kuon.AlarmScreens;
+namespace Kuon.AlarmScreens.Lists;
 
 /// <summary>
 /// A list of alarms with a limit to adding and a selection mode for deleting. A row's switch takes effect

@@ -7,7 +7,7 @@ using Kuon.Frame.Pickers;
 using Kuon.Frame.Widgets;
 using SituCategory = Kuon.Data.Records.AlarmSettings.SituCategory;
 
-namespace Kuon.AlarmScreens;
+namespace Kuon.AlarmScreens.Editors;
 
 /// <summary>
 /// The editor of one situation alarm (or of a new one): its category, time and sound. Saving always switches

@@ -7,7 +7,7 @@ using Kuon.Frame.Skins;
 using Kuon.Frame.Widgets;
 using ColorTag = Kuon.Data.Master.SkinInfo.Types.Color;
 
-namespace Kuon.AlarmScreens;
+namespace Kuon.AlarmScreens.Editors;
 
 /// <summary>
 /// The single wake-up alarm with the bedtime and sleep settings. Every edit stays on the page until it is

@@ -1,10 +1,11 @@
+using Kuon.AlarmScreens.Sounds;
 using Kuon.Data.Master;
 using Kuon.Data.Records;
 using Kuon.Data.Save;
 using Kuon.Engine.UI;
 using Kuon.Frame.Pages;
 
-namespace Kuon.AlarmScreens;
+namespace Kuon.AlarmScreens.Editors;
 
 /// <summary>A settings page with an alarm sound: its row shows the chosen sound and opens the sound picker.</summary>
 public abstract class AlarmSoundSettingsPage : Page

@@ -1,9 +1,10 @@
 using Kuon.Alarm;
+using Kuon.AlarmScreens.Editors;
 using Kuon.Data.Records;
 using Kuon.Frame.Tutorial;
 using TutoEx = Kuon.Data.Master.TutorialInfo.Ex.TutoEx;
 
-namespace Kuon.AlarmScreens;
+namespace Kuon.AlarmScreens.Lists;
 
 /// <summary>
 /// The list of situation alarms (at most twelve to add) with its selection mode for deleting. A row's

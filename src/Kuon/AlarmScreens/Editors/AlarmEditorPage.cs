@@ -3,7 +3,7 @@ using Kuon.Engine.Core;
 using Kuon.Frame.Dialogs;
 using Kuon.Frame.Pages;
 
-namespace Kuon.AlarmScreens;
+namespace Kuon.AlarmScreens.Editors;
 
 /// <summary>
 /// The editor of one alarm of a list (or of a new one): saving adds a new one to the list, deleting asks
