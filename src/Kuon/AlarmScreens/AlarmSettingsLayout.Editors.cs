@@ -38,6 +38,19 @@ internal static partial class AlarmSettingsLayout
         x.controller = p.controller;
     }
 
+    /// <summary>
+    /// The foot of an alarm editor: the sound row at <paramref name="soundY"/>, the save and the delete button
+    /// under it; the delete button is returned.
+    /// </summary>
+    private static GameObject EditorFoot<TAlarm>(Transform t, float soundY, AlarmEditorPage<TAlarm>[] page, Action save, out Text soundName)
+        where TAlarm : class
+    {
+        var soundRow = ChooserRow(t, "Sound", "アラーム音", new Vector2(0, soundY), 660, out soundName);
+        soundRow.OnClick.AddListener(() => page[0].OnSoundEdit());
+        Button(t, "Save", "保存", new Vector2(0, soundY - 180), new Vector2(360, 90), save);
+        return Button(t, "Delete", "削除", new Vector2(0, soundY - 300), new Vector2(360, 90), () => page[0].OnDelete(), ImageTag.Button_no_M).GameObject;
+    }
+
     private static WakeUpAlarmNewSettings BuildEditor(RectTransform area, Parts p)
     {
         var go = PageObject(area, "WakeUpNew");
@@ -53,16 +66,11 @@ internal static partial class AlarmSettingsLayout
         var placeholder = Label(clip.Transform, "Placeholder", "曜日から名前を付けます", 26, Vector2.Zero, new Vector2(496, 70), TextAnchor.MiddleLeft, ColorTag.Deactive_main);
         var input = field.GameObject.AddComponent<InputField>(f => { f.TextComponent = typed; f.Placeholder = placeholder; f.TargetGraphic = fieldImg; });
 
-        var hour = TimeDrum(t, "Hour", new Vector2(-90, 265), new Vector2(140, 220), 24);
-        Colon(t, new Vector2(0, 265));
-        var minute = TimeDrum(t, "Minute", new Vector2(90, 265), new Vector2(140, 220), 60);
+        var (hour, minute) = ClockDrums(t, 265, 220);
         var (days, offLabels) = WeekRow(t, new Vector2(0, 100));
         Label(t, "SnoozeCaption", "スヌーズ", 30, new Vector2(-230, -5), new Vector2(200, 70), TextAnchor.MiddleLeft);
         var snooze = Pair(t, "Snooze", "あり", "なし", new Vector2(150, -5));
-        var soundRow = ChooserRow(t, "Sound", "アラーム音", new Vector2(0, -110), 660, out var soundName);
-        soundRow.OnClick.AddListener(() => page[0].OnSoundEdit());
-        Button(t, "Save", "保存", new Vector2(0, -290), new Vector2(360, 90), () => page[0].OnSave());
-        var delete = Button(t, "Delete", "削除", new Vector2(0, -410), new Vector2(360, 90), () => page[0].OnDelete(), ImageTag.Button_no_M).GameObject;
+        var delete = EditorFoot(t, -110, page, () => page[0].OnSave(), out var soundName);
         var onSe = Se(go, SeTag.Decision);
         var offSe = Se(go, SeTag.MenuCancel);
         page[0] = go.AddComponent<WakeUpAlarmNewSettings>(x =>
@@ -99,9 +107,7 @@ internal static partial class AlarmSettingsLayout
         var total = Pair(master, "AlarmTotal", "オン", "オフ", new Vector2(170, 0));
         total[0].SetIsOnWithoutNotify(false);
         var time = Row("Time", 90, 190);
-        var hour = TimeDrum(time, "Hour", new Vector2(-90, 0), new Vector2(140, 180), 24);
-        Colon(time, Vector2.Zero);
-        var minute = TimeDrum(time, "Minute", new Vector2(90, 0), new Vector2(140, 180), 60);
+        var (hour, minute) = ClockDrums(time, 0, 180);
         var weekRow = Row("Week", 285, 80);
         var (days, offLabels) = WeekRow(weekRow, Vector2.Zero);
         var snoozeRow = Row("Snooze", 368, 76);

@@ -35,6 +35,15 @@ internal static partial class AlarmSettingsLayout
 
     private static Text Colon(Transform parent, Vector2 pos) => Label(parent, "Colon", ":", 44, pos, new Vector2(40, 80));
 
+    /// <summary>An alarm's hour and minute drums side by side, centred at <paramref name="y"/>.</summary>
+    private static (VerticalScroll Hour, VerticalScroll Minute) ClockDrums(Transform parent, float y, float height)
+    {
+        var hour = TimeDrum(parent, "Hour", new Vector2(-90, y), new Vector2(140, height), 24);
+        Colon(parent, new Vector2(0, y));
+        var minute = TimeDrum(parent, "Minute", new Vector2(90, y), new Vector2(140, height), 60);
+        return (hour, minute);
+    }
+
     private static (Toggle[] Days, SkinColor[] OffLabels) WeekRow(Transform parent, Vector2 centre)
     {
         var days = new Toggle[7];

@@ -2,17 +2,10 @@ using System.Numerics;
 using Kuon.Alarm;
 using Kuon.AlarmScreens.Editors;
 using Kuon.AlarmScreens.Lists;
-using Kuon.Engine.Animation;
-using Kuon.Engine.Content;
-using Kuon.Engine.Core;
 using Kuon.Engine.UI;
-using Kuon.Frame.Dialogs;
-using Kuon.Frame.Widgets;
 using static Kuon.AlarmScreens.AlarmScreenParts;
-using ColorTag = Kuon.Data.Master.SkinInfo.Types.Color;
-using ImageTag = Kuon.Data.Master.SkinInfo.Types.Image;
-using SeTag = Kuon.Data.Master.SoundInfo.SeTag.Tag;
 using AlarmSettings = Kuon.Data.Records.AlarmSettings;
+using SeTag = Kuon.Data.Master.SoundInfo.SeTag.Tag;
 using SituCategory = Kuon.Data.Records.AlarmSettings.SituCategory;
 
 namespace Kuon.AlarmScreens;
@@ -48,13 +41,8 @@ internal static partial class AlarmSettingsLayout
             toggles[i].Group = group;
         }
         var info = Label(t, "Information", "", 28, new Vector2(0, 265), new Vector2(660, 70));
-        var hour = TimeDrum(t, "Hour", new Vector2(-90, 105), new Vector2(140, 220), 24);
-        Colon(t, new Vector2(0, 105));
-        var minute = TimeDrum(t, "Minute", new Vector2(90, 105), new Vector2(140, 220), 60);
-        var soundRow = ChooserRow(t, "Sound", "アラーム音", new Vector2(0, -70), 660, out var soundName);
-        soundRow.OnClick.AddListener(() => page[0].OnSoundEdit());
-        Button(t, "Save", "保存", new Vector2(0, -250), new Vector2(360, 90), () => page[0].OnDecide());
-        var delete = Button(t, "Delete", "削除", new Vector2(0, -370), new Vector2(360, 90), () => page[0].OnDelete(), ImageTag.Button_no_M).GameObject;
+        var (hour, minute) = ClockDrums(t, 105, 220);
+        var delete = EditorFoot(t, -70, page, () => page[0].OnDecide(), out var soundName);
         var tabObject = Rect(t, "Tab", new Vector2(0, -470), new Vector2(10, 10)).GameObject;
         tabObject.SetActive(false);
         var toggleSe = Se(go, SeTag.Decision);
