@@ -23,11 +23,15 @@ public class AlarmSettingsWindowTests(ITestOutputHelper output)
     private static bool Pink(Color32 c) => c.R > 150 && c.G < 120;
     private static bool BoxGrey(Color32 c) => Math.Abs(c.R - 217) < 20 && Math.Abs(c.G - 204) < 20 && Math.Abs(c.B - 209) < 20;
 
-    /// <summary>Pixels per canvas unit and the canvas's offset in the window: the 720 x 1280 canvas letterboxed.</summary>
-    private static (float S, float Ox, float Oy) Letterbox(int width, int height)
+    /// <summary>The screen's 720 x 1280 canvas letterboxed into the window: canvas units (y down) to window pixels.</summary>
+    private sealed class Canvas(int width, int height)
     {
-        float s = MathF.Min(width / 720f, height / 1280f);
-        return (s, (width - 720 * s) / 2, (height - 1280 * s) / 2);
+        public readonly float S = MathF.Min(width / 720f, height / 1280f);
+        public int X(float x) => (int)((width - 720 * S) / 2 + x * S);
+        public int Y(float y) => (int)((height - 1280 * S) / 2 + y * S);
+        /// <summary>A rectangle of canvas units in window pixels.</summary>
+        public float Area(float w, float h) => w * h * S * S;
+        public int PinkIn(Texture2D t, float x0, float y0, float x1, float y1) => Count(t, Pink, X(x0), Y(y0), X(x1), Y(y1));
     }
 
     /// <summary>The screen opened from the demonstration screen on a save with two wake-up and two more situation alarms.</summary>
@@ -60,10 +64,10 @@ public class AlarmSettingsWindowTests(ITestOutputHelper output)
         var app = new WindowApp(["--demo", "--now", "2026-04-01T07:30:00"], rig.DataRoot, output: output, width: width, height: height);
         try
         {
-            var (s, ox, oy) = Letterbox(width, height);
+            var c = new Canvas(width, height);
             Assert.True(app.Until(a => a.Scene == DemoScene.SceneName && !a.Loading, 600), $"the demonstration screen did not open ({app.Scene})");
             app.Frames(10);
-            app.Press((int)(ox + (360 - 270) * s), (int)(oy + (640 - 530) * s)); // its button to the alarm settings
+            app.Press(c.X(360 - 270), c.Y(640 - 530)); // its button to the alarm settings
             app.UntilScene(Kuon.AlarmScreens.AlarmSettingsScene.SceneName);
             Assert.True(app.Until(a => !a.Loading, 300), "the alarm settings screen stayed behind the loading overlay");
         }
@@ -82,22 +86,22 @@ public class AlarmSettingsWindowTests(ITestOutputHelper output)
     {
         using var rig = new LaunchRig();
         using var app = Open(rig, list: true, width, height);
-        var (s, ox, oy) = Letterbox(width, height);
+        var c = new Canvas(width, height);
         float centre = (PageTop + 1280) / 2;
-        int X(float x) => (int)(ox + x * s);
-        int Y(float y) => (int)(oy + y * s);
+        int X(float x) => c.X(x);
+        int Y(float y) => c.Y(y);
         float Row(int i) => centre - 400 + 60 + i * RowPitch;
         float buttons = centre - 445;
-        int PinkIn(Texture2D t, float x0, float y0, float x1, float y1) => Count(t, Pink, X(x0), Y(y0), X(x1), Y(y1));
+        int PinkIn(Texture2D t, float x0, float y0, float x1, float y1) => c.PinkIn(t, x0, y0, x1, y1);
         int SwitchPink(Texture2D t, int row) => PinkIn(t, 550, Row(row) - 25, 670, Row(row) + 25);
         int BoxIn(Texture2D t, int row) => Count(t, BoxGrey, X(32), Y(Row(row) - 28), X(88), Y(Row(row) + 28));
-        float area = 120 * 50 * s * s;
+        float area = c.Area(120, 50);
 
         // the wake-up list: the first alarm's switch on, the second's off
         var listShot = app.UntilShot("alarm_list_" + size, t => SwitchPink(t, 0) > area / 2, 120);
         Assert.True(listShot != null, "the first wake-up alarm's switch is not drawn on");
         Assert.True(SwitchPink(listShot!, 1) < area / 10, $"the second wake-up alarm's switch is drawn on ({SwitchPink(listShot!, 1)} pink pixels)");
-        float box = 56 * 56 * s * s;
+        float box = c.Area(56, 56);
         Assert.True(BoxIn(listShot!, 0) < box / 20, "a tick box shows before selecting");
         int settingPink = PinkIn(listShot!, 480, buttons - 30, 680, buttons + 30);
 
@@ -106,8 +110,8 @@ public class AlarmSettingsWindowTests(ITestOutputHelper output)
         var selecting = app.UntilShot("alarm_list_select_" + size, t => BoxIn(t, 0) > box / 4 && BoxIn(t, 1) > box / 4, 60);
         Assert.True(selecting != null, "selection mode shows no tick boxes");
         app.Press(X(60), Y(Row(0)));
-        var ticked = app.UntilShot("alarm_list_ticked_" + size, t => PinkIn(t, 45, Row(0) - 15, 75, Row(0) + 15) > 30 * 30 * s * s / 2
-            && PinkIn(t, 480, buttons - 30, 680, buttons + 30) > settingPink + 1000 * s * s, 60);
+        var ticked = app.UntilShot("alarm_list_ticked_" + size, t => PinkIn(t, 45, Row(0) - 15, 75, Row(0) + 15) > c.Area(30, 30) / 2
+            && PinkIn(t, 480, buttons - 30, 680, buttons + 30) > settingPink + c.Area(100, 10), 60);
         Assert.True(ticked != null, "the ticked row or the delete button is not drawn");
         app.Press(X(120), Y(buttons)); // cancelled: the boxes go
         Assert.NotNull(app.UntilShot("alarm_list_cancelled_" + size, t => BoxIn(t, 0) < box / 20 && BoxIn(t, 1) < box / 20, 60));
@@ -121,14 +125,14 @@ public class AlarmSettingsWindowTests(ITestOutputHelper output)
 
         // its editor: the row's category chosen, the save button under the sound row
         app.Press(X(200), Y(Row(2)));
-        Assert.NotNull(app.UntilShot("alarm_situation_editor_" + size, t => PinkIn(t, 200, centre + 250 - 30, 520, centre + 250 + 30) > 280 * 60 * s * s / 2
-            && PinkIn(t, 360 - 3 * 83 - 70, centre - 445 - 30, 360 - 3 * 83 + 70, centre - 445 + 30) > 140 * 60 * s * s / 3, 120));
+        Assert.NotNull(app.UntilShot("alarm_situation_editor_" + size, t => PinkIn(t, 200, centre + 250 - 30, 520, centre + 250 + 30) > c.Area(280, 60) / 2
+            && PinkIn(t, 360 - 3 * 83 - 70, centre - 445 - 30, 360 - 3 * 83 + 70, centre - 445 + 30) > c.Area(140, 60) / 3, 120));
 
         // back on the wake-up tab, a tap on a row opens its editor
         app.Press(X(180), Y(PageTop - 45));
         Assert.NotNull(app.UntilShot("alarm_list_again_" + size, t => SwitchPink(t, 0) > area / 2, 120));
         app.Press(X(200), Y(Row(0)));
-        Assert.NotNull(app.UntilShot("alarm_editor_" + size, t => PinkIn(t, 200, centre + 290 - 30, 520, centre + 290 + 30) > 280 * 60 * s * s / 2, 120));
+        Assert.NotNull(app.UntilShot("alarm_editor_" + size, t => PinkIn(t, 200, centre + 290 - 30, 520, centre + 290 + 30) > c.Area(280, 60) / 2, 120));
     }
 
     [WindowTheory]
@@ -138,13 +142,10 @@ public class AlarmSettingsWindowTests(ITestOutputHelper output)
     {
         using var rig = new LaunchRig();
         using var app = Open(rig, list: false, width, height);
-        var (s, ox, oy) = Letterbox(width, height);
-        int X(float x) => (int)(ox + x * s);
-        int Y(float y) => (int)(oy + y * s);
-        int PinkIn(Texture2D t, float x0, float y0, float x1, float y1) => Count(t, Pink, X(x0), Y(y0), X(x1), Y(y1));
+        var c = new Canvas(width, height);
         // the master switch's "on" chip (left of its pair), and the save button below the sleep rows
-        var shot = app.UntilShot("alarm_single_" + size, t => PinkIn(t, 404, PageTop + 45 - 25, 524, PageTop + 45 + 25) > 100 * 50 * s * s / 2
-            && PinkIn(t, 200, PageTop + 943 - 30, 520, PageTop + 943 + 30) > 280 * 60 * s * s / 2, 120);
+        var shot = app.UntilShot("alarm_single_" + size, t => c.PinkIn(t, 404, PageTop + 45 - 25, 524, PageTop + 45 + 25) > c.Area(100, 50) / 2
+            && c.PinkIn(t, 200, PageTop + 943 - 30, 520, PageTop + 943 + 30) > c.Area(280, 60) / 2, 120);
         Assert.True(shot != null, "the single alarm page does not show its switch on and its save button");
     }
 }
