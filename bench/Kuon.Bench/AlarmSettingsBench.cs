@@ -1,4 +1,6 @@
 using BenchmarkDotNet.Attributes;
+using Kuon.AlarmScreens.Lists;
+using Kuon.AlarmScreens.Sounds;
 using Kuon.AlarmScreens;
 using Kuon.Data.Master;
 using Kuon.Data.Records;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Kuon.AlarmScreens.Editors;
+using Kuon.AlarmScreens.Sounds;
 using Kuon.Engine.Animation;
 using Kuon.Engine.Audio;
 using Kuon.Engine.Content;
@@ -27,11 +29,31 @@ internal static partial class AlarmSettingsLayout
         return [on, off];
     }
 
+    /// <summary>What every page with an alarm sound gets from the screen: its scheduler, picker, page stack and sound row.</summary>
+    private static void SoundParts(AlarmSoundSettingsPage x, Parts p, Text soundName)
+    {
+        x.scene = p.scene;
+        x.soundText = soundName;
+        x.soundSheet = p.sound;
+        x.controller = p.controller;
+    }
+
+    /// <summary>
+    /// The foot of an alarm editor: the sound row at <paramref name="soundY"/>, the save and the delete button
+    /// under it; the delete button is returned.
+    /// </summary>
+    private static GameObject EditorFoot<TAlarm>(Transform t, float soundY, AlarmEditorPage<TAlarm>[] page, Action save, out Text soundName)
+        where TAlarm : class
+    {
+        var soundRow = ChooserRow(t, "Sound", "アラーム音", new Vector2(0, soundY), 660, out soundName);
+        soundRow.OnClick.AddListener(() => page[0].OnSoundEdit());
+        Button(t, "Save", "保存", new Vector2(0, soundY - 180), new Vector2(360, 90), save);
+        return Button(t, "Delete", "削除", new Vector2(0, soundY - 300), new Vector2(360, 90), () => page[0].OnDelete(), ImageTag.Button_no_M).GameObject;
+    }
+
     private static WakeUpAlarmNewSettings BuildEditor(RectTransform area, Parts p)
     {
-        var go = GameObject.CreateUI("WakeUpNew", area);
-        go.RectTransform!.Stretch();
-        go.AddComponent<Animator>(a => a.Controller = PanelClips.Page());
+        var go = PageObject(area, "WakeUpNew");
         var t = go.Transform;
         var page = new WakeUpAlarmNewSettings[1];
 
@@ -44,30 +66,22 @@ internal static partial class AlarmSettingsLayout
         var placeholder = Label(clip.Transform, "Placeholder", "曜日から名前を付けます", 26, Vector2.Zero, new Vector2(496, 70), TextAnchor.MiddleLeft, ColorTag.Deactive_main);
         var input = field.GameObject.AddComponent<InputField>(f => { f.TextComponent = typed; f.Placeholder = placeholder; f.TargetGraphic = fieldImg; });
 
-        var hour = TimeDrum(t, "Hour", new Vector2(-90, 265), new Vector2(140, 220), 24);
-        Colon(t, new Vector2(0, 265));
-        var minute = TimeDrum(t, "Minute", new Vector2(90, 265), new Vector2(140, 220), 60);
+        var (hour, minute) = ClockDrums(t, 265, 220);
         var (days, offLabels) = WeekRow(t, new Vector2(0, 100));
         Label(t, "SnoozeCaption", "スヌーズ", 30, new Vector2(-230, -5), new Vector2(200, 70), TextAnchor.MiddleLeft);
         var snooze = Pair(t, "Snooze", "あり", "なし", new Vector2(150, -5));
-        var soundRow = ChooserRow(t, "Sound", "アラーム音", new Vector2(0, -110), 660, out var soundName);
-        soundRow.OnClick.AddListener(() => page[0].OnSoundEdit());
-        Button(t, "Save", "保存", new Vector2(0, -290), new Vector2(360, 90), () => page[0].OnSave());
-        var delete = Button(t, "Delete", "削除", new Vector2(0, -410), new Vector2(360, 90), () => page[0].OnDelete(), ImageTag.Button_no_M).GameObject;
+        var delete = EditorFoot(t, -110, page, () => page[0].OnSave(), out var soundName);
         var onSe = Se(go, SeTag.Decision);
         var offSe = Se(go, SeTag.MenuCancel);
         page[0] = go.AddComponent<WakeUpAlarmNewSettings>(x =>
         {
-            x.scene = p.scene;
+            SoundParts(x, p, soundName);
             x.hourScroll = hour;
             x.minuteScroll = minute;
             x.week = days;
             x.weekOffLabels = offLabels;
             x.snoozeOn = snooze[0];
             x.snoozeOff = snooze[1];
-            x.soundText = soundName;
-            x.soundSheet = p.sound;
-            x.controller = p.controller;
             x.alarmName = input;
             x.deleteButon = delete;
             x.soundSe = [onSe, offSe];
@@ -78,9 +92,7 @@ internal static partial class AlarmSettingsLayout
 
     private static WakeUpAlarmSettings BuildSinglePage(RectTransform area, Parts p)
     {
-        var go = GameObject.CreateUI("WakeUp", area);
-        go.RectTransform!.Stretch();
-        go.AddComponent<Animator>(a => a.Controller = PanelClips.Page());
+        var go = PageObject(area, "WakeUp");
         var viewport = GameObject.CreateUI("Viewport", go.Transform).RectTransform!;
         viewport.Stretch();
         CardImage(viewport.GameObject, null, new Color(1, 1, 1, 0.001f));
@@ -95,9 +107,7 @@ internal static partial class AlarmSettingsLayout
         var total = Pair(master, "AlarmTotal", "オン", "オフ", new Vector2(170, 0));
         total[0].SetIsOnWithoutNotify(false);
         var time = Row("Time", 90, 190);
-        var hour = TimeDrum(time, "Hour", new Vector2(-90, 0), new Vector2(140, 180), 24);
-        Colon(time, Vector2.Zero);
-        var minute = TimeDrum(time, "Minute", new Vector2(90, 0), new Vector2(140, 180), 60);
+        var (hour, minute) = ClockDrums(time, 0, 180);
         var weekRow = Row("Week", 285, 80);
         var (days, offLabels) = WeekRow(weekRow, Vector2.Zero);
         var snoozeRow = Row("Snooze", 368, 76);
@@ -105,30 +115,19 @@ internal static partial class AlarmSettingsLayout
         var soundRow = Row("Sound", 446, 80);
         var sound = ChooserRow(soundRow, "Sound", "アラーム音", Vector2.Zero, 660, out var soundName);
         sound.OnClick.AddListener(() => page[0].OnSoundEdit());
-        var bed = Row("Bedtime", 530, 140);
-        Label(bed, "Caption", "就寝時刻", 30, new Vector2(-220, 0), new Vector2(200, 70), TextAnchor.MiddleLeft);
-        var bedHour = TimeDrum(bed, "BedHour", new Vector2(40, 0), new Vector2(120, 135), 24);
-        Colon(bed, new Vector2(120, 0));
-        var bedMinute = TimeDrum(bed, "BedMinute", new Vector2(200, 0), new Vector2(120, 135), 60);
-        var music = Row("SleepMusic", 675, 130);
-        var sleepBgm = Check(music, "SleepBGM", "おやすみBGM", new Vector2(-150, 0), new Vector2(340, 80));
-        var playTime = TimeDrum(music, "PlayTime", new Vector2(130, 0), new Vector2(110, 120), AlarmValues.PlayTimeCount, limited: true);
-        AlarmValues.KeepOffZero(playTime);
-        Label(music, "Hours", "時間", 28, new Vector2(230, 0), new Vector2(90, 70));
-        var breathRow = Row("Breath", 808, 80);
-        var breath = Check(breathRow, "SleepBreath", "寝息", new Vector2(-150, 0), new Vector2(340, 76));
+        var sleep = SleepRows(Row, SleepRowSizes.Single);
         var saveRow = Row("SaveRow", 893, 100);
         Button(saveRow, "Save", "保存", Vector2.Zero, new Vector2(360, 90), () => page[0].OnSave());
         var onSe = Se(go, SeTag.Decision);
         var offSe = Se(go, SeTag.MenuCancel);
         page[0] = go.AddComponent<WakeUpAlarmSettings>(x =>
         {
-            x.scene = p.scene;
-            x.scheduleHourScroll = bedHour;
-            x.scheduleMinuteScroll = bedMinute;
-            x.sleepBGM = sleepBgm;
-            x.sleepBGMTimeScroll = playTime;
-            x.sleepBreath = breath;
+            SoundParts(x, p, soundName);
+            x.scheduleHourScroll = sleep.BedHour;
+            x.scheduleMinuteScroll = sleep.BedMinute;
+            x.sleepBGM = sleep.SleepBgm;
+            x.sleepBGMTimeScroll = sleep.PlayTime;
+            x.sleepBreath = sleep.Breath;
             x.hourScroll = hour;
             x.minuteScroll = minute;
             x.alarmTotal = total[0];
@@ -136,9 +135,6 @@ internal static partial class AlarmSettingsLayout
             x.week = days;
             x.weekOffLabels = offLabels;
             x.snooze = snooze;
-            x.soundText = soundName;
-            x.soundSheet = p.sound;
-            x.controller = p.controller;
             x.tabController = p.tabs;
             x.tabTarget = p.tab1;
             x.soundSe = [onSe, offSe];
@@ -149,9 +145,7 @@ internal static partial class AlarmSettingsLayout
 
     private static GameObject PickerPage(Transform parent, string name, string title, out Transform body)
     {
-        var go = GameObject.CreateUI(name, parent);
-        go.RectTransform!.Stretch();
-        go.AddComponent<Animator>(a => a.Controller = PanelClips.Page());
+        var go = PageObject(parent, name);
         CardImage(go, ColorTag.Background_base, new Color(1f, 0.96f, 0.93f));
         var bar = TopBand(go.Transform, "Bar", StatusHeight, HeaderHeight);
         CardImage(bar.GameObject, ColorTag.Yes_main, Accent);

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Kuon.AlarmScreens.Editors;
+using Kuon.AlarmScreens.Lists;
+using Kuon.Data.Records;
 using Kuon.Engine.Audio;
 using Kuon.Engine.Content;
 using Kuon.Engine.Core;
@@ -32,6 +35,15 @@ internal static partial class AlarmSettingsLayout
 
     private static Text Colon(Transform parent, Vector2 pos) => Label(parent, "Colon", ":", 44, pos, new Vector2(40, 80));
 
+    /// <summary>An alarm's hour and minute drums side by side, centred at <paramref name="y"/>.</summary>
+    private static (VerticalScroll Hour, VerticalScroll Minute) ClockDrums(Transform parent, float y, float height)
+    {
+        var hour = TimeDrum(parent, "Hour", new Vector2(-90, y), new Vector2(140, height), 24);
+        Colon(parent, new Vector2(0, y));
+        var minute = TimeDrum(parent, "Minute", new Vector2(90, y), new Vector2(140, height), 60);
+        return (hour, minute);
+    }
+
     private static (Toggle[] Days, SkinColor[] OffLabels) WeekRow(Transform parent, Vector2 centre)
     {
         var days = new Toggle[7];
@@ -58,100 +70,80 @@ internal static partial class AlarmSettingsLayout
         return b;
     }
 
-    // ---- wake-up list ----
+    // ---- the two alarm lists ----
 
-    private static WakeupAlarmNewListPage BuildListPage(RectTransform area, Parts p, WakeUpAlarmNewSettings editor)
+    /// <summary>What both alarm lists are made of: the select, add and delete buttons over a scrolling list of rows.</summary>
+    private sealed class ListParts<TPage> where TPage : class
     {
-        var pageRef = new WakeupAlarmNewListPage[1];
-        var go = GameObject.CreateUI("WakeUpNewList", area);
-        go.RectTransform!.Stretch();
-        go.AddComponent<Kuon.Engine.Animation.Animator>(a => a.Controller = Kuon.Engine.Animation.PanelClips.Page());
-        var t = go.Transform;
-        var selectSe = Se(go, SeTag.Decision);
-        var cancelSe = Se(go, SeTag.MenuCancel);
-
-        var select = Button(t, "Select", WakeupAlarmNewListPage.SelectLabel, new Vector2(-240, 445), new Vector2(190, 72), () => pageRef[0].OnSelect(), ImageTag.Button_no_M);
-        Button(t, "Add", "追加", new Vector2(-30, 445), new Vector2(190, 72), () => pageRef[0].OnAdd());
-        var setting = Button(t, "Setting", "睡眠設定", new Vector2(220, 445), new Vector2(220, 72), () => pageRef[0].OnSetting(), ImageTag.Button_no_M).GameObject;
-        var delete = Button(t, "Delete", "削除", new Vector2(220, 445), new Vector2(220, 72), () => pageRef[0].OnDelete()).GameObject;
-        delete.SetActive(false);
-
-        // the list: closed-panel layout; the open layout is worked out from it
-        var scroll = Rect(t, "List", new Vector2(0, -45), new Vector2(690, 890));
-        CardImage(scroll.GameObject, null, new Color(1, 1, 1, 0.001f));
-        scroll.GameObject.AddComponent<RectMask2D>();
-        var content = TopBand(scroll.Transform, "Content", 0, 0);
-        var scrollRect = scroll.GameObject.AddComponent<ScrollRect>(s => { s.Content = content; s.Viewport = scroll; });
-        var noAlarm = Label(scroll.Transform, "NoAlarm", "アラームがありません", 32, Vector2.Zero, new Vector2(600, 80)).GameObject;
-        var overlay = GameObject.CreateUI("Overlay", scroll.Transform);
-        overlay.RectTransform!.Stretch();
-        overlay.AddComponent<GraphicRayreciever>();
-        overlay.SetActive(false);
-        var template = RowTemplate(selectSe, cancelSe);
-
-        // the sliding panel, anchored to the page's bottom; its rows hang from its top
-        var panel = GameObject.CreateUI("SleepSetting", t).RectTransform!;
-        panel.AnchorMin = panel.AnchorMax = new Vector2(0.5f, 0);
-        panel.Pivot = new Vector2(0.5f, 0);
-        panel.SizeDelta = new Vector2(700, PanelHeight);
-        panel.AnchoredPosition = Vector2.Zero;
-        CardImage(panel.GameObject, null, Card);
-        Transform Row(string name, float top, float height)
-        {
-            var r = TopBand(panel.Transform, name, top, height, 10);
-            return r.Transform;
-        }
-        var bed = Row("Bedtime", 0, 180);
-        Label(bed, "Caption", "就寝時刻", 30, new Vector2(-220, 0), new Vector2(200, 70), TextAnchor.MiddleLeft);
-        var bedHour = TimeDrum(bed, "BedHour", new Vector2(40, 0), new Vector2(120, 160), 24);
-        Colon(bed, new Vector2(120, 0));
-        var bedMinute = TimeDrum(bed, "BedMinute", new Vector2(200, 0), new Vector2(120, 160), 60);
-        var music = Row("SleepMusic", 180, 160);
-        var sleepBgm = Check(music, "SleepBGM", "おやすみBGM", new Vector2(-150, 0), new Vector2(340, 80));
-        var playTime = TimeDrum(music, "PlayTime", new Vector2(130, 0), new Vector2(110, 140), AlarmValues.PlayTimeCount, limited: true);
-        AlarmValues.KeepOffZero(playTime);
-        Label(music, "Hours", "時間", 28, new Vector2(230, 0), new Vector2(90, 70));
-        var breathRow = Row("Breath", 340, 90);
-        var breath = Check(breathRow, "SleepBreath", "寝息", new Vector2(-150, 0), new Vector2(340, 76));
-        var selectorRow = Row("MusicSelector", 430, SelectorHeight);
-        var selector = ChooserRow(selectorRow, "Selector", "曲", Vector2.Zero, 660, out var musicName);
-        selector.OnClick.AddListener(() => pageRef[0].OnBGMEdit());
-
-        var page = go.AddComponent<WakeupAlarmNewListPage>(x =>
-        {
-            x.scene = p.scene;
-            x.scroll = scroll;
-            x.itemTemplate = template;
-            x.itemParent = content;
-            x.settingsSubPage = editor;
-            x.controller = p.controller;
-            x.noAlerm = noAlarm;
-            x.scheduleHourScroll = bedHour;
-            x.scheduleMinuteScroll = bedMinute;
-            x.sleepSettingroot = panel;
-            x.sleepBGM = sleepBgm;
-            x.sleepBGMTimeScroll = playTime;
-            x.sleepBreath = breath;
-            x.sleepBGMselector = selectorRow.GameObject;
-            x.soundText = musicName;
-            x.sleepBGMPage = p.sleepBgm;
-            x.tabController = p.tabs;
-            x.tabTarget = p.tab1;
-            x.selectButton = select;
-            x.deleteButton = delete;
-            x.overlay = overlay;
-            x.selectSe = selectSe;
-            x.cancelSe = cancelSe;
-            x.settingButton = setting;
-        });
-        pageRef[0] = page;
-        _ = scrollRect;
-        return page;
+        public readonly TPage[] page = new TPage[1];
+        public GameObject go = null!;
+        public Button select = null!;
+        public GameObject delete = null!;
+        public RectTransform scroll = null!, content = null!;
+        public GameObject noAlarm = null!, overlay = null!;
+        public SoundSe selectSe = null!, cancelSe = null!;
+        public Transform T => go.Transform;
     }
 
-    private static Prefab RowTemplate(ISoundEffect selectSe, ISoundEffect cancelSe) => new("AlarmRow", parent =>
+    /// <summary>
+    /// The list page's object with its buttons and list; <paramref name="moreButtons"/> adds what a list has
+    /// beside them, between the add and the delete button.
+    /// </summary>
+    private static ListParts<TPage> ListShell<TPage, TItem, TAlarm>(RectTransform area, string name, Action<ListParts<TPage>>? moreButtons = null)
+        where TPage : AlarmListPage<TItem, TAlarm> where TItem : AlarmListItem<TAlarm> where TAlarm : class
     {
-        var go = GameObject.CreateUI("AlarmRow", parent);
+        var l = new ListParts<TPage> { go = PageObject(area, name) };
+        var t = l.T;
+        l.selectSe = Se(l.go, SeTag.Decision);
+        l.cancelSe = Se(l.go, SeTag.MenuCancel);
+
+        l.select = Button(t, "Select", AlarmListPage<TItem, TAlarm>.SelectLabel, new Vector2(-240, 445), new Vector2(190, 72), () => l.page[0].OnSelect(), ImageTag.Button_no_M);
+        Button(t, "Add", "追加", new Vector2(-30, 445), new Vector2(190, 72), () => l.page[0].OnAdd());
+        moreButtons?.Invoke(l);
+        l.delete = Button(t, "Delete", "削除", new Vector2(220, 445), new Vector2(220, 72), () => l.page[0].OnDelete()).GameObject;
+        l.delete.SetActive(false);
+
+        l.scroll = Rect(t, "List", new Vector2(0, -45), new Vector2(690, 890));
+        CardImage(l.scroll.GameObject, null, new Color(1, 1, 1, 0.001f));
+        l.scroll.GameObject.AddComponent<RectMask2D>();
+        l.content = TopBand(l.scroll.Transform, "Content", 0, 0);
+        l.scroll.GameObject.AddComponent<ScrollRect>(s => { s.Content = l.content; s.Viewport = l.scroll; });
+        l.noAlarm = Label(l.scroll.Transform, "NoAlarm", "アラームがありません", 32, Vector2.Zero, new Vector2(600, 80)).GameObject;
+        l.overlay = GameObject.CreateUI("Overlay", l.scroll.Transform);
+        l.overlay.RectTransform!.Stretch();
+        l.overlay.AddComponent<GraphicRayreciever>();
+        l.overlay.SetActive(false);
+        return l;
+    }
+
+    /// <summary>The list page itself on the shell's object; <paramref name="init"/> gives it what only it has.</summary>
+    private static TPage ListPage<TPage, TItem, TAlarm>(ListParts<TPage> l, Parts p, RectTransform tabTarget, Prefab template, Action<TPage> init)
+        where TPage : AlarmListPage<TItem, TAlarm>, new() where TItem : AlarmListItem<TAlarm> where TAlarm : class
+    {
+        l.page[0] = l.go.AddComponent<TPage>(x =>
+        {
+            x.scene = p.scene;
+            x.itemTemplate = template;
+            x.itemParent = l.content;
+            x.controller = p.controller;
+            x.noAlerm = l.noAlarm;
+            x.tabController = p.tabs;
+            x.tabTarget = tabTarget;
+            x.selectButton = l.select;
+            x.deleteButton = l.delete;
+            x.overlay = l.overlay;
+            x.selectSe = l.selectSe;
+            x.cancelSe = l.cancelSe;
+            init(x);
+        });
+        return l.page[0];
+    }
+
+    /// <summary>A row of an alarm list; <paramref name="clipTitle"/> for a title the user types, which may run past its room.</summary>
+    private static Prefab RowTemplate<TItem, TAlarm>(string name, ISoundEffect selectSe, ISoundEffect cancelSe, bool clipTitle)
+        where TItem : AlarmListItem<TAlarm>, new() where TAlarm : class => new(name, parent =>
+    {
+        var go = GameObject.CreateUI(name, parent);
         var rt = go.RectTransform!;
         rt.AnchorMin = new Vector2(0, 1);
         rt.AnchorMax = new Vector2(1, 1);
@@ -159,9 +151,14 @@ internal static partial class AlarmSettingsLayout
         rt.SizeDelta = new Vector2(-20, RowHeight);
         var img = CardImage(go, null, Card);
         var button = go.AddComponent<Button>(b => b.TargetGraphic = img);
-        var titleHolder = Rect(go.Transform, "TitleHolder", new Vector2(-70, 30), new Vector2(440, 46));
-        titleHolder.GameObject.AddComponent<RectMask2D>();
-        var title = Label(titleHolder.Transform, "Title", "", 28, Vector2.Zero, new Vector2(440, 46), TextAnchor.MiddleLeft, rich: false);
+        Text title;
+        if (clipTitle)
+        {
+            var titleHolder = Rect(go.Transform, "TitleHolder", new Vector2(-70, 30), new Vector2(440, 46));
+            titleHolder.GameObject.AddComponent<RectMask2D>();
+            title = Label(titleHolder.Transform, "Title", "", 28, Vector2.Zero, new Vector2(440, 46), TextAnchor.MiddleLeft, rich: false);
+        }
+        else title = Label(go.Transform, "Title", "", 28, new Vector2(-70, 30), new Vector2(440, 46), TextAnchor.MiddleLeft, rich: false);
         var hour = Label(go.Transform, "Hour", "", 52, new Vector2(-230, -20), new Vector2(90, 70), TextAnchor.MiddleRight, ColorTag.Yes_main);
         Label(go.Transform, "Colon", ":", 48, new Vector2(-170, -20), new Vector2(30, 70), TextAnchor.MiddleCenter, ColorTag.Yes_main);
         var minute = Label(go.Transform, "Minute", "", 52, new Vector2(-110, -20), new Vector2(90, 70), TextAnchor.MiddleLeft, ColorTag.Yes_main);
@@ -173,7 +170,7 @@ internal static partial class AlarmSettingsLayout
         CardImage(tick.GameObject, ColorTag.Yes_main, Accent).RaycastTarget = false;
         tick.GameObject.SetActive(false);
         box.GameObject.SetActive(false);
-        var item = go.AddComponent<NewWakeUpAlarmItem>(i =>
+        var item = go.AddComponent<TItem>(i =>
         {
             i.title = title;
             i.hour = hour;
@@ -187,6 +184,76 @@ internal static partial class AlarmSettingsLayout
         boxButton.OnClick.AddListener(item.OnClickCheckBox);
         return go;
     });
+
+    // ---- wake-up list ----
+
+    private static WakeupAlarmNewListPage BuildListPage(RectTransform area, Parts p, WakeUpAlarmNewSettings editor)
+    {
+        GameObject setting = null!;
+        var l = ListShell<WakeupAlarmNewListPage, NewWakeUpAlarmItem, AlarmSettings.NewWakeUpAlarm>(area, "WakeUpNewList", shell =>
+            setting = Button(shell.T, "Setting", "睡眠設定", new Vector2(220, 445), new Vector2(220, 72), () => shell.page[0].OnSetting(), ImageTag.Button_no_M).GameObject);
+        // the list as made is the closed-panel layout; the open layout is worked out from it
+        var template = RowTemplate<NewWakeUpAlarmItem, AlarmSettings.NewWakeUpAlarm>("AlarmRow", l.selectSe, l.cancelSe, clipTitle: true);
+
+        // the sliding panel, anchored to the page's bottom; its rows hang from its top
+        var panel = GameObject.CreateUI("SleepSetting", l.T).RectTransform!;
+        panel.AnchorMin = panel.AnchorMax = new Vector2(0.5f, 0);
+        panel.Pivot = new Vector2(0.5f, 0);
+        panel.SizeDelta = new Vector2(700, PanelHeight);
+        panel.AnchoredPosition = Vector2.Zero;
+        CardImage(panel.GameObject, null, Card);
+        Transform Row(string name, float top, float height) => TopBand(panel.Transform, name, top, height, 10).Transform;
+        var sleep = SleepRows(Row, SleepRowSizes.Panel);
+        var selectorRow = Row("MusicSelector", 430, SelectorHeight);
+        var selector = ChooserRow(selectorRow, "Selector", "曲", Vector2.Zero, 660, out var musicName);
+        selector.OnClick.AddListener(() => l.page[0].OnBGMEdit());
+
+        return ListPage<WakeupAlarmNewListPage, NewWakeUpAlarmItem, AlarmSettings.NewWakeUpAlarm>(l, p, p.tab1, template, x =>
+        {
+            x.scroll = l.scroll;
+            x.settingsSubPage = editor;
+            x.scheduleHourScroll = sleep.BedHour;
+            x.scheduleMinuteScroll = sleep.BedMinute;
+            x.sleepSettingroot = panel;
+            x.sleepBGM = sleep.SleepBgm;
+            x.sleepBGMTimeScroll = sleep.PlayTime;
+            x.sleepBreath = sleep.Breath;
+            x.sleepBGMselector = selectorRow.GameObject;
+            x.soundText = musicName;
+            x.sleepBGMPage = p.sleepBgm;
+            x.settingButton = setting;
+        });
+    }
+
+    /// <summary>Where the bedtime, sleep music and breath rows go and how tall they are.</summary>
+    private sealed record SleepRowSizes(float BedTop, float BedHeight, float BedDrum, float MusicTop, float MusicHeight, float PlayDrum,
+        float BreathTop, float BreathHeight)
+    {
+        /// <summary>In the list's sliding panel.</summary>
+        public static readonly SleepRowSizes Panel = new(0, 180, 160, 180, 160, 140, 340, 90);
+        /// <summary>On the single alarm's page, below the alarm.</summary>
+        public static readonly SleepRowSizes Single = new(530, 140, 135, 675, 130, 120, 808, 80);
+    }
+
+    private sealed record SleepParts(VerticalScroll BedHour, VerticalScroll BedMinute, Toggle SleepBgm, VerticalScroll PlayTime, Toggle Breath);
+
+    /// <summary>The bedtime, the sleep music with its play time, and the breath, each in a row <paramref name="row"/> makes.</summary>
+    private static SleepParts SleepRows(Func<string, float, float, Transform> row, SleepRowSizes z)
+    {
+        var bed = row("Bedtime", z.BedTop, z.BedHeight);
+        Label(bed, "Caption", "就寝時刻", 30, new Vector2(-220, 0), new Vector2(200, 70), TextAnchor.MiddleLeft);
+        var bedHour = TimeDrum(bed, "BedHour", new Vector2(40, 0), new Vector2(120, z.BedDrum), 24);
+        Colon(bed, new Vector2(120, 0));
+        var bedMinute = TimeDrum(bed, "BedMinute", new Vector2(200, 0), new Vector2(120, z.BedDrum), 60);
+        var music = row("SleepMusic", z.MusicTop, z.MusicHeight);
+        var sleepBgm = Check(music, "SleepBGM", "おやすみBGM", new Vector2(-150, 0), new Vector2(340, 80));
+        var playTime = TimeDrum(music, "PlayTime", new Vector2(130, 0), new Vector2(110, z.PlayDrum), AlarmValues.PlayTimeCount, limited: true);
+        AlarmValues.KeepOffZero(playTime);
+        Label(music, "Hours", "時間", 28, new Vector2(230, 0), new Vector2(90, 70));
+        var breathRow = row("Breath", z.BreathTop, z.BreathHeight);
+        var breath = Check(breathRow, "SleepBreath", "寝息", new Vector2(-150, 0), new Vector2(340, 76));
+        return new SleepParts(bedHour, bedMinute, sleepBgm, playTime, breath);
+    }
 
     /// <summary>An on/off switch: "ON" on the skin's colour while on, "OFF" on grey while off.</summary>
     private static Toggle Switch(Transform parent, string name, Vector2 pos)

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Kuon.AlarmScreens.Editors;
+using Kuon.AlarmScreens.Lists;
+using Kuon.AlarmScreens.Sounds;
 using Kuon.Data.Master;
 using Kuon.Engine.Animation;
 using Kuon.Engine.Audio;
@@ -93,12 +96,13 @@ internal static partial class AlarmSettingsLayout
         return root;
     }
 
-    private static T MakePage<T>(Transform parent, string name, Action<T>? init = null) where T : Page, new()
+    /// <summary>A page's object: filling its parent, with the slides the page controller plays.</summary>
+    private static GameObject PageObject(Transform parent, string name)
     {
         var go = GameObject.CreateUI(name, parent);
         go.RectTransform!.Stretch();
         go.AddComponent<Animator>(a => a.Controller = PanelClips.Page());
-        return go.AddComponent<T>(init);
+        return go;
     }
 
     private static SoundSe Se(GameObject on, SeTag tag) => on.AddComponent<SoundSe>(s => s.Tag = tag);

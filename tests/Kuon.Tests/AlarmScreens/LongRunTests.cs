@@ -1,3 +1,5 @@
+using Kuon.AlarmScreens.Editors;
+using Kuon.AlarmScreens.Lists;
 using Kuon.AlarmScreens;
 using Kuon.Engine.Core;
 using Kuon.Engine.Platform;

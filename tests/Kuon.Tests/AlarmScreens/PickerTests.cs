@@ -1,4 +1,7 @@
 using System.Numerics;
+using Kuon.AlarmScreens.Editors;
+using Kuon.AlarmScreens.Lists;
+using Kuon.AlarmScreens.Sounds;
 using Kuon.AlarmScreens;
 using Kuon.Data.Master;
 using Kuon.Frame.Sound;

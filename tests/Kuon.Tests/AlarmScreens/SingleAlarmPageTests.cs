@@ -1,3 +1,4 @@
+using Kuon.AlarmScreens.Editors;
 using Kuon.AlarmScreens;
 using Kuon.Data.Records;
 using Kuon.Frame.Dialogs;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kuon.AlarmScreens.Lists;
 using Kuon.AlarmScreens;
 using Kuon.AlarmScreens.SleepGraph;
 using Kuon.Data.Records;

@@ -1,3 +1,5 @@
+using Kuon.AlarmScreens.Editors;
+using Kuon.AlarmScreens.Lists;
 using Kuon.AlarmScreens;
 using Kuon.Data.Records;
 using Kuon.Engine.Core;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Kuon.AlarmScreens.Editors;
+using Kuon.AlarmScreens.Lists;
 using Kuon.Engine.Animation;
 using Kuon.Engine.Content;
 using Kuon.Engine.Core;

@@ -1,3 +1,5 @@
+using Kuon.AlarmScreens.Editors;
+using Kuon.AlarmScreens.Lists;
 using Kuon.Data.Save;
 using Kuon.Engine.Animation;
 using Kuon.Engine.Core;

@@ -1,41 +1,30 @@
 using System.Numerics;
+using Kuon.AlarmScreens.Editors;
+using Kuon.AlarmScreens.Sounds;
 using Kuon.Data.Records;
-using Kuon.Data.Save;
 using Kuon.Engine.Animation;
-using Kuon.Engine.Content;
 using Kuon.Engine.Core;
 using Kuon.Engine.UI;
-using Kuon.Frame.Dialogs;
 using Kuon.Frame.Pages;
 using Kuon.Frame.Pickers;
 using Kuon.Frame.Sound;
 using Kuon.Frame.Tutorial;
-using Kuon.Frame.Widgets;
 using TutoEx = Kuon.Data.Master.TutorialInfo.Ex.TutoEx;
 
-namespace Kuon.AlarmScreens;
+namespace Kuon.AlarmScreens.Lists;
 
 /// <summary>
 /// The list of wake-up alarms (at most seven to add) with its selection mode for deleting, and the sliding
 /// panel of bedtime and sleep settings, which is saved when the screen is left.
 /// </summary>
-public sealed class WakeupAlarmNewListPage : Page
+public sealed class WakeupAlarmNewListPage : AlarmListPage<NewWakeUpAlarmItem, AlarmSettings.NewWakeUpAlarm>
 {
     public const string FullText = "<nobr>これ以上</nobr><br><nobr>アラームを</nobr><br><nobr>追加できません</nobr>";
-    public const string DeletedText = "選択されたアラームを\n削除しました";
-    public const string SelectLabel = "選択";
-    public const string CancelLabel = "キャンセル";
     public const int SleepBgmFunctionId = 30030;
     public const float SlideSpeed = 5;
 
-    public AlarmSettingsScene? scene;
     public RectTransform? scroll;
-    public Prefab? itemTemplate;
-    public Transform? itemParent;
-    public readonly List<NewWakeUpAlarmItem> itemList = new();
     public WakeUpAlarmNewSettings? settingsSubPage;
-    public AlarmPageController? controller;
-    public GameObject? noAlerm;
     public VerticalScroll? scheduleHourScroll, scheduleMinuteScroll;
     public RectTransform? sleepSettingroot;
     public Toggle? sleepBGM;
@@ -44,12 +33,6 @@ public sealed class WakeupAlarmNewListPage : Page
     public GameObject? sleepBGMselector;
     public Text? soundText;
     public SleepBGMPage? sleepBGMPage;
-    public AlarmTabController? tabController;
-    public RectTransform? tabTarget;
-    public Button? selectButton;
-    public GameObject? deleteButton;
-    public GameObject? overlay;
-    public ISoundEffect? selectSe, cancelSe;
     public GameObject? settingButton;
     public int sleepBGMId;
     public bool sleepSettingShow = true;
@@ -58,9 +41,6 @@ public sealed class WakeupAlarmNewListPage : Page
     public readonly Vector2[] ScrollPos = new Vector2[2];
     public readonly Vector2[] ScrollSize = new Vector2[2];
     private bool sleepInitialized;
-    private bool loggedSurplus;
-
-    private static AlarmSettings? Settings => SaveSystem.Instance?.SaveData?.AlarmSettings;
 
     protected internal override void Awake()
     {
@@ -157,133 +137,49 @@ public sealed class WakeupAlarmNewListPage : Page
         sleepSettingMove = true;
     }
 
-    public override Animator? Enable(FadeType type)
+    protected override List<AlarmSettings.NewWakeUpAlarm> Alarms(AlarmSettings settings) => settings.NewAlarmList;
+    protected override int MaxCount => AlarmSettings.NewAlarmMaxCount;
+    protected override string KindName => "wake-up alarms";
+    protected override string FullMessage => FullText;
+    protected override AlarmPageController.PageType EditorPage => AlarmPageController.PageType.WakeUpNew;
+
+    protected override void SetEditing(AlarmSettings.NewWakeUpAlarm? alarm)
+    {
+        if (settingsSubPage != null) settingsSubPage.EditAlarm = alarm;
+    }
+
+    protected override void ShowItem(NewWakeUpAlarmItem item, AlarmSettings.NewWakeUpAlarm alarm) => item.Enable(alarm);
+
+    protected override void PlayTutorial()
     {
         var tutorial = TutorialSystem.Instance;
         tutorial?.PlayTutorialEx(TutoEx.NewAlarm);
         if (AlarmPageController.HasFunction(SleepBgmFunctionId)) tutorial?.PlayTutorialEx(TutoEx.NewAlarmBGM);
-        var animator = base.Enable(type);
-        InitSleep();
-        InitList();
-        tabController?.SetTarget(tabTarget);
-        foreach (var help in GetComponentsInChildren<HelpTab>()) help.SetToggle(false);
-        return animator;
     }
 
-    public void InitList()
+    protected override void BeforeList() => InitSleep();
+
+    // the old single alarm moves into the list once
+    protected override void PrepareList(AlarmSettings settings)
     {
-        if (Settings is not { } s) return;
-        if (s.ConvertToNewAlarm()) scene?.ResetAlarm();
-        var list = s.NewAlarmList;
-        if (list.Count > AlarmSettings.NewAlarmMaxCount && !loggedSurplus)
-        {
-            loggedSurplus = true;
-            Debug.LogWarning($"{list.Count} wake-up alarms saved: only the first {AlarmSettings.NewAlarmMaxCount} ring");
-        }
-        while (itemList.Count < list.Count && itemTemplate != null && itemParent != null)
-        {
-            var item = itemTemplate.Instantiate(itemParent).GetComponent<NewWakeUpAlarmItem>();
-            if (item == null) break;
-            item.Init(EditAlarm, OnToggleCheckBox, scene, ChangeOverlay);
-            itemList.Add(item);
-        }
-        for (int i = 0; i < itemList.Count; i++)
-        {
-            if (i < list.Count) itemList[i].Enable(list[i]);
-            else itemList[i].Disable();
-        }
-        noAlerm?.SetActive(list.Count == 0);
-        if (IsShowCheckBoxAll()) ShowCheckBoxAll(true);
-        LayoutRows();
+        if (settings.ConvertToNewAlarm()) scene?.ResetAlarm();
     }
 
-    private void LayoutRows()
-    {
-        if (itemParent?.RectTransform is not { } content) return;
-        float y = 0;
-        foreach (var item in itemList)
-        {
-            if (!item.GameObject.ActiveSelf || item.RectTransform is not { } rt) continue;
-            rt.AnchoredPosition = new Vector2(0, -y);
-            y += rt.SizeDelta.Y + 12;
-        }
-        content.SizeDelta = new Vector2(content.SizeDelta.X, y);
-    }
+    public void EditAlarm(AlarmSettings.NewWakeUpAlarm alarm) => OpenEditor(alarm);
 
-    public void RefleshItems()
-    {
-        foreach (var item in itemList) EngineObject.Destroy(item.GameObject);
-        itemList.Clear();
-        InitList();
-    }
-
-    public void EditAlarm(AlarmSettings.NewWakeUpAlarm alarm)
-    {
-        if (settingsSubPage != null) settingsSubPage.EditAlarm = alarm;
-        controller?.SetPage((int)AlarmPageController.PageType.WakeUpNew, FadeType.SlideLeft);
-    }
-
-    public void OnAdd()
-    {
-        if (Settings is not { } s) return;
-        if (s.NewAlarmList.Count > AlarmSettings.NewAlarmMaxCount - 1)
-        {
-            DialogSystem.Instance?.Show(FullText, "OK", null, DialogSystem.Layout.Title);
-            return;
-        }
-        if (settingsSubPage != null) settingsSubPage.EditAlarm = null;
-        controller?.SetPage((int)AlarmPageController.PageType.WakeUpNew, FadeType.SlideLeft);
-    }
-
-    public void OnSelect()
-    {
-        if (IsShowCheckBoxAll()) cancelSe?.Play();
-        else selectSe?.Play();
-        UpdateButtons();
-    }
-
-    public void UpdateButtons()
-    {
-        bool showing = IsShowCheckBoxAll();
-        ShowCheckBoxAll(!showing);
-        var label = selectButton?.GetComponentInChildren<Text>();
-        if (label != null) label.Value = showing ? SelectLabel : CancelLabel;
-        ShowDeleteButton(!showing);
-    }
-
-    public void ShowDeleteButton(bool show)
+    /// <summary>The sleep settings button gives way to the delete button.</summary>
+    public override void ShowDeleteButton(bool show)
     {
         bool visible = show && itemList.Any(i => i.IsCheckBoxOn());
         deleteButton?.SetActive(visible);
         settingButton?.SetActive(!visible);
     }
 
-    public bool IsShowCheckBoxAll() => itemList.Any(i => i.GameObject.ActiveSelf && i.IsShowCheckBox());
-
-    public void ShowCheckBoxAll(bool show)
+    protected override void OnDeletedClosed()
     {
-        foreach (var item in itemList) item.ShowCheckBox(show);
-    }
-
-    public void OnToggleCheckBox(bool on) => ShowDeleteButton(true);
-
-    public void ChangeOverlay(bool on) => overlay?.SetActive(on);
-
-    public void OnDelete()
-    {
-        if (Settings is not { } s) return;
-        selectSe?.Play();
-        var ticked = itemList.Where(i => i.IsCheckBoxOn() && i.AlarmInfo != null).Select(i => i.AlarmInfo!).ToList();
-        foreach (var alarm in ticked) s.NewAlarmList.Remove(alarm);
-        scene?.ResetAlarm();
-        DialogSystem.Instance?.Show(DeletedText, "OK", _ =>
-        {
-            controller?.SetPage((int)AlarmPageController.PageType.WakeUpNewList, FadeType.Immidiate);
-            deleteButton?.SetActive(false);
-            settingButton?.SetActive(true);
-            RefleshItems();
-        }, DialogSystem.Layout.Title);
-        UpdateButtons();
+        controller?.SetPage((int)AlarmPageController.PageType.WakeUpNewList, FadeType.Immidiate);
+        base.OnDeletedClosed();
+        settingButton?.SetActive(true);
     }
 
     public void OnSleepBgmChange() => sleepBGMTimeScroll?.EnableInput(sleepBGM?.IsOn == true);

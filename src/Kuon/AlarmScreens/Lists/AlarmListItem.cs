@@ -1,17 +1,16 @@
-using Kuon.Data.Records;
 using Kuon.Engine.Core;
 using Kuon.Engine.UI;
 using Kuon.Frame.Dialogs;
 
-namespace Kuon.AlarmScreens;
+namespace Kuon.AlarmScreens.Lists;
 
 /// <summary>
-/// One situation alarm of the list: its category's name, time and switch; a tap opens the editor, and in
-/// selection mode a tick box marks it for deletion. The switch reaches the scheduler at once, its save waits.
+/// One row of an alarm list: title, time and switch; a tap opens the editor, and in selection mode a tick
+/// box marks it for deletion. A switch change blocks the list for two frames so a quick second tap is not a row tap.
 /// </summary>
-public sealed class SituationAlarmItem : Component
+public abstract class AlarmListItem<TAlarm> : Component where TAlarm : class
 {
-    public delegate void TapCallBack(AlarmSettings.SituationAlarm alarm);
+    public delegate void TapCallBack(TAlarm alarm);
     public delegate void CheckBoxCallBack(bool on);
 
     public const int NoInputDelay = 2;
@@ -20,17 +19,23 @@ public sealed class SituationAlarmItem : Component
     public Toggle? enable;
     public ISoundEffect? toggleSe, cancelSe;
     public GameObject? checkBox;
-    public SituationAlarmPage.ChangeCallback? changeCallback;
+    public Action<bool>? changeCallback;
     public AlarmSettingsScene? scene;
-    private AlarmSettings.SituationAlarm? alarmInfo;
+    private TAlarm? alarmInfo;
     private TapCallBack? callback;
     private CheckBoxCallBack? callbackCB;
     private int noInputDelay;
     private bool bound;
 
-    public AlarmSettings.SituationAlarm? AlarmInfo => alarmInfo;
+    public TAlarm? AlarmInfo => alarmInfo;
 
-    public void Init(TapCallBack callback, CheckBoxCallBack callbackCB, AlarmSettingsScene? scene, SituationAlarmPage.ChangeCallback changeCallback)
+    /// <summary>Whether the alarm's own switch is on.</summary>
+    protected abstract bool IsOn(TAlarm alarm);
+
+    /// <summary>Sets the alarm's switch and tells the scheduler.</summary>
+    protected abstract void SwitchTo(TAlarm alarm, bool on);
+
+    public void Init(TapCallBack callback, CheckBoxCallBack callbackCB, AlarmSettingsScene? scene, Action<bool> changeCallback)
     {
         this.callback = callback;
         this.callbackCB = callbackCB;
@@ -43,13 +48,14 @@ public sealed class SituationAlarmItem : Component
         }
     }
 
-    public void Enable(string title, AlarmSettings.SituationAlarm alarm)
+    /// <summary>Shows the alarm in the row; <paramref name="hours"/> and <paramref name="minutes"/> as saved.</summary>
+    protected void Show(TAlarm alarm, string name, int hours, int minutes)
     {
         alarmInfo = alarm;
-        if (this.title != null) this.title.Value = title;
-        if (hour != null) hour.Value = AlarmValues.Hour(alarm.Hour).ToString("D2");
-        if (minute != null) minute.Value = AlarmValues.Minute(alarm.Minute).ToString("D2");
-        if (enable != null) enable.IsOn = alarm.Enable;
+        if (title != null) title.Value = name;
+        if (hour != null) hour.Value = AlarmValues.Hour(hours).ToString("D2");
+        if (minute != null) minute.Value = AlarmValues.Minute(minutes).ToString("D2");
+        if (enable != null) enable.IsOn = IsOn(alarm);
         GameObject.SetActive(true);
     }
 
@@ -62,11 +68,10 @@ public sealed class SituationAlarmItem : Component
 
     public void OnToggle(bool value)
     {
-        if (alarmInfo == null || value == alarmInfo.Enable) return;
+        if (alarmInfo == null || value == IsOn(alarmInfo)) return;
         changeCallback?.Invoke(true);
         noInputDelay = NoInputDelay;
-        alarmInfo.Enable = value;
-        scene?.ResetSituationAlarm();
+        SwitchTo(alarmInfo, value);
         toggleSe?.Play();
     }
 

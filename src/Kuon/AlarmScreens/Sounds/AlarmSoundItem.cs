@@ -4,7 +4,7 @@ using Kuon.Engine.UI;
 using Kuon.Frame.Skins;
 using ColorTag = Kuon.Data.Master.SkinInfo.Types.Color;
 
-namespace Kuon.AlarmScreens;
+namespace Kuon.AlarmScreens.Sounds;
 
 /// <summary>One alarm sound of the picker: a toggle in the picker's group; tapping the chosen one keeps it chosen.</summary>
 public sealed class AlarmSoundItem : Component

@@ -8,7 +8,7 @@ using Kuon.Frame.Pages;
 using Kuon.Frame.Scenes;
 using Kuon.Frame.Sound;
 
-namespace Kuon.AlarmScreens;
+namespace Kuon.AlarmScreens.Sounds;
 
 /// <summary>
 /// The alarm sound picker: one row per alarm sound, a preview of the chosen one at the slider's volume,

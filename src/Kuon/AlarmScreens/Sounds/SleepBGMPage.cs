@@ -11,7 +11,7 @@ using Kuon.Frame.Scenes;
 using Kuon.Frame.Sound;
 using Kuon.Frame.Widgets;
 
-namespace Kuon.AlarmScreens;
+namespace Kuon.AlarmScreens.Sounds;
 
 /// <summary>
 /// The sleep music picker: the tracks the user has (a track's keys decide), each previewed when chosen

@@ -1,30 +1,23 @@
-using Kuon.Data.Master;
 using Kuon.Data.Records;
-using Kuon.Data.Save;
 using Kuon.Engine.Animation;
 using Kuon.Engine.Core;
 using Kuon.Engine.UI;
 using Kuon.Frame.Dialogs;
-using Kuon.Frame.Pages;
 using Kuon.Frame.Pickers;
 using Kuon.Frame.Widgets;
 using SituCategory = Kuon.Data.Records.AlarmSettings.SituCategory;
 
-namespace Kuon.AlarmScreens;
+namespace Kuon.AlarmScreens.Editors;
 
 /// <summary>
 /// The editor of one situation alarm (or of a new one): its category, time and sound. Saving always switches
 /// the alarm on; a new alarm's editor never asks before it is left.
 /// </summary>
-public sealed class SituationAlarmSettingsPage : Page
+public sealed class SituationAlarmSettingsPage : AlarmEditorPage<AlarmSettings.SituationAlarm>
 {
-    public const string SavedText = "設定を保存しました";
-    public const string DeleteAskText = "このアラームを削除します\n本当によろしいですか？";
-    public const string DeletedText = "アラームを削除しました";
     public const int NewHour = 0, NewMinute = 0, NewSoundId = 0;
     public const float NewVolume = 0.5f;
 
-    public readonly string[] YesNoTexts = ["はい", "いいえ"];
     /// <summary>The instruction of each category the editor offers, by category.</summary>
     public static readonly IReadOnlyList<string> TimeSettingText =
     [
@@ -37,25 +30,18 @@ public sealed class SituationAlarmSettingsPage : Page
         "定期的な記録を行なう時間を設定してください。",
     ];
 
-    public AlarmSettingsScene? scene;
-    private AlarmSettings.SituationAlarm? editSituationAlarm;
     public Toggle[] situation = [];
     public VerticalScroll? hour, minute;
-    public GameObject? deleteButon;
-    public AlarmPageController? controller;
     public ISoundEffect? toggleSe;
     public GameObject? tab;
     public Text? informationText;
-    public Text? soundText;
-    public AlarmSoundPage? soundSheet;
-    public int soundId;
-    public float volume;
     public bool processing;
     private bool bound;
 
-    public AlarmSettings.SituationAlarm? EditSituationAlarm { get => editSituationAlarm; set => editSituationAlarm = value; }
+    protected override List<AlarmSettings.SituationAlarm> Alarms(AlarmSettings settings) => settings.Situation;
+    protected override AlarmPageController.PageType ListPage => AlarmPageController.PageType.SituList;
 
-    private static AlarmSettings? Settings => SaveSystem.Instance?.SaveData?.AlarmSettings;
+    public AlarmSettings.SituationAlarm? EditSituationAlarm { get => editing; set => editing = value; }
 
     protected internal override void Awake()
     {
@@ -94,7 +80,7 @@ public sealed class SituationAlarmSettingsPage : Page
             else t.SetIsOnWithoutNotify(false);
         }
         if (informationText != null) informationText.Value = "";
-        if (editSituationAlarm is { } a)
+        if (editing is { } a)
         {
             var on = ToggleOf(a.Category);
             if (on == null) Debug.LogWarning($"Situation alarm of unknown category {(int)a.Category}: opened with none chosen");
@@ -117,12 +103,6 @@ public sealed class SituationAlarmSettingsPage : Page
         ShowInformation();
         ShowSound(soundSheet?.GetSoundInfo(soundId));
         soundSheet?.Reset(SoundCallBack, soundId, volume);
-    }
-
-    private void ShowSound(SoundInfo.AlarmParam? row)
-    {
-        if (row == null) AlarmValues.LogMissingSound(soundId);
-        if (soundText != null) soundText.Value = row?.name ?? "";
     }
 
     private void ShowInformation()
@@ -149,7 +129,7 @@ public sealed class SituationAlarmSettingsPage : Page
 
     public override bool IsSave()
     {
-        if (editSituationAlarm is not { } a) return false;
+        if (editing is not { } a) return false;
         // no toggle on (a category the editor does not offer) is no change: saving keeps the category
         bool category = PageCategory() is { } c && c != (int)a.Category;
         return category || Hour != AlarmValues.Hour(a.Hour) || Minute != AlarmValues.Minute(a.Minute)
@@ -161,51 +141,13 @@ public sealed class SituationAlarmSettingsPage : Page
     public void OnDecide()
     {
         if (Settings is not { } s) return;
-        var a = editSituationAlarm ?? new AlarmSettings.SituationAlarm(SituCategory.Outing);
+        var a = editing ?? new AlarmSettings.SituationAlarm(SituCategory.Outing);
         if (PageCategory() is { } c) a.Category = (SituCategory)c;
         a.Enable = true;
         a.Hour = Hour;
         a.Minute = Minute;
         a.SoundId = soundId;
         a.Volume = volume;
-        if (editSituationAlarm == null) s.Situation.Add(a);
-        editSituationAlarm = a;
-        scene?.ResetAlarm();
-        DialogSystem.Instance?.Show(SavedText, "OK", _ => BackToList(), DialogSystem.Layout.Title);
-    }
-
-    private void BackToList() => controller?.SetPage((int)AlarmPageController.PageType.SituList, FadeType.SlideRight);
-
-    public override bool CheckEnd()
-    {
-        BackToList();
-        return false;
-    }
-
-    public void OnSoundEdit()
-    {
-        soundSheet?.Reset(SoundCallBack, soundId, volume);
-        controller?.AddPage((int)AlarmPageController.PageType.Sound, FadeType.SlideUp);
-    }
-
-    public void SoundCallBack(SoundInfo.AlarmParam? row, float volume)
-    {
-        this.volume = volume;
-        if (row == null) return;
-        soundId = row.id;
-        ShowSound(row);
-    }
-
-    public void OnDelete()
-    {
-        if (editSituationAlarm == null) return;
-        DialogSystem.Instance?.Show(DeleteAskText, YesNoTexts, no =>
-        {
-            if (no != 0 || Settings is not { } s || editSituationAlarm == null) return;
-            s.Situation.Remove(editSituationAlarm);
-            editSituationAlarm = null;
-            scene?.ResetAlarm();
-            DialogSystem.Instance?.Show(DeletedText, "OK", _ => BackToList(), DialogSystem.Layout.Title);
-        }, DialogSystem.Layout.Title);
+        Store(s, a);
     }
 }

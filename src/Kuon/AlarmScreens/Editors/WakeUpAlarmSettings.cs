@@ -1,27 +1,21 @@
-using Kuon.Data.Master;
 using Kuon.Data.Records;
-using Kuon.Data.Save;
 using Kuon.Engine.Animation;
 using Kuon.Engine.UI;
 using Kuon.Frame.Dialogs;
-using Kuon.Frame.Pages;
 using Kuon.Frame.Pickers;
 using Kuon.Frame.Skins;
 using Kuon.Frame.Widgets;
 using ColorTag = Kuon.Data.Master.SkinInfo.Types.Color;
 
-namespace Kuon.AlarmScreens;
+namespace Kuon.AlarmScreens.Editors;
 
 /// <summary>
 /// The single wake-up alarm with the bedtime and sleep settings. Every edit stays on the page until it is
 /// saved. The master switch puts the weekdays aside while it is off and brings them back when it is on;
 /// turning off the last weekday turns the master switch off.
 /// </summary>
-public sealed class WakeUpAlarmSettings : Page
+public sealed class WakeUpAlarmSettings : AlarmSoundSettingsPage
 {
-    public const string SavedText = "設定を保存しました";
-
-    public AlarmSettingsScene? scene;
     public VerticalScroll? scheduleHourScroll, scheduleMinuteScroll;
     public Toggle? sleepBGM;
     public VerticalScroll? sleepBGMTimeScroll;
@@ -31,11 +25,6 @@ public sealed class WakeUpAlarmSettings : Page
     public Toggle[] week = [];
     public SkinColor?[] weekOffLabels = [];
     public Toggle? snooze;
-    public Text? soundText;
-    public AlarmSoundPage? soundSheet;
-    public AlarmPageController? controller;
-    public int soundId;
-    public float volume;
     public AlarmTabController? tabController;
     public RectTransform? tabTarget;
     public ISoundEffect?[] soundSe = new ISoundEffect?[2];
@@ -49,8 +38,6 @@ public sealed class WakeUpAlarmSettings : Page
     private bool displayStarted;
     private bool displaying;
     private readonly List<(Toggle Toggle, Action<bool> Handler)> weekHandlers = new();
-
-    private static AlarmSettings? Settings => SaveSystem.Instance?.SaveData?.AlarmSettings;
 
     protected internal override void Awake()
     {
@@ -108,12 +95,6 @@ public sealed class WakeUpAlarmSettings : Page
         if (alarmTotalOff != null && !s.AlarmTotal) alarmTotalOff.IsOn = true;
         sleepBreath?.SetIsOnWithoutNotify(s.SleepBreath);
         OnSleepBgmChange();
-    }
-
-    private void ShowSound(SoundInfo.AlarmParam? row)
-    {
-        if (row == null) AlarmValues.LogMissingSound(soundId);
-        if (soundText != null) soundText.Value = row?.name ?? "";
     }
 
     public void InitWeekDisplay()
@@ -289,20 +270,6 @@ public sealed class WakeUpAlarmSettings : Page
         if (sleepBreath != null) s.SleepBreath = sleepBreath.IsOn;
         scene?.ResetAlarm();
         DialogSystem.Instance?.Show(SavedText, "OK", null, DialogSystem.Layout.Title);
-    }
-
-    public void OnSoundEdit()
-    {
-        soundSheet?.Reset(SoundCallBack, soundId, volume);
-        controller?.AddPage((int)AlarmPageController.PageType.Sound, FadeType.SlideUp);
-    }
-
-    public void SoundCallBack(SoundInfo.AlarmParam? row, float volume)
-    {
-        this.volume = volume;
-        if (row == null) return;
-        soundId = row.id;
-        ShowSound(row);
     }
 
     public void OnSleepBgmChange() => sleepBGMTimeScroll?.EnableInput(sleepBGM?.IsOn == true);

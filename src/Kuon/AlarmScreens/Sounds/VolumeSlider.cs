@@ -2,7 +2,7 @@ using System.Numerics;
 using Kuon.Engine.Core;
 using Kuon.Engine.UI;
 
-namespace Kuon.AlarmScreens;
+namespace Kuon.AlarmScreens.Sounds;
 
 /// <summary>A horizontal slider from 0 to 1: pressed or dragged, its value follows the finger across its track.</summary>
 public sealed class VolumeSlider : Component, IPointerDownHandler, IDragHandler
