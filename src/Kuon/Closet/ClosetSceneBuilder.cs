@@ -54,10 +54,7 @@ public static class ClosetSceneBuilder
 
     private static ClosetScene BuildObjects()
     {
-        var root = SceneScaffold.Root(ClosetScene.SceneName, out _);
-        root.AddComponent<CanvasScaler>(c => c.LetterboxWhenWider = true);
-        SceneScaffold.Backdrop(root.Transform, Backdrop);
-        var effect = HomeEffect.Build(root.Transform, Frame.Effects.EffectSystem.LoadType.Have);
+        var root = ClosetWidgets.Root(ClosetScene.SceneName, Backdrop, Frame.Effects.EffectSystem.LoadType.Have, out var effect);
 
         // the pages: the main page holds everything; the favourites page slides over it
         var mainGo = GameObject.CreateUI("MainPage", root.Transform);

@@ -17,6 +17,16 @@ public static class ClosetWidgets
     // dark enough that the white figures read on them
     private static readonly Color CoinBadge = new(0.6f, 0.36f, 0.02f), SyncBadge = new(0.1f, 0.4f, 0.65f), ExpBadge = new(0.18f, 0.45f, 0.18f);
 
+    /// <summary>The scene's root: its canvas letterboxed on a wider screen, the backdrop, and the home effect drawn over it.</summary>
+    public static GameObject Root(string scene, Color backdrop, Frame.Effects.EffectSystem.LoadType effects, out Home.Effects.HomeEffect effect)
+    {
+        var root = Frame.Scenes.SceneScaffold.Root(scene, out _);
+        root.AddComponent<CanvasScaler>(c => c.LetterboxWhenWider = true);
+        Frame.Scenes.SceneScaffold.Backdrop(root.Transform, backdrop);
+        effect = Home.Effects.HomeEffect.Build(root.Transform, effects);
+        return root;
+    }
+
     /// <summary>Kuon's frame with her model's loader and the voice her lips follow.</summary>
     public readonly record struct KuonParts(GameObject Frame, GameObject Model, Home.CharacterLoader Loader, ClosetLipSync Lip);
 

@@ -44,10 +44,7 @@ public static class ShopSceneBuilder
 
     private static ShopScene BuildObjects()
     {
-        var root = SceneScaffold.Root(ShopScene.SceneName, out _);
-        root.AddComponent<CanvasScaler>(c => c.LetterboxWhenWider = true);
-        SceneScaffold.Backdrop(root.Transform, Backdrop);
-        var effect = HomeEffect.Build(root.Transform, Frame.Effects.EffectSystem.LoadType.SaveData);
+        var root = ClosetWidgets.Root(ShopScene.SceneName, Backdrop, Frame.Effects.EffectSystem.LoadType.SaveData, out var effect);
 
         var mainGo = GameObject.CreateUI("MainPage", root.Transform);
         mainGo.RectTransform!.Stretch();
