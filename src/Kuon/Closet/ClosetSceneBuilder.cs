@@ -55,10 +55,7 @@ public static class ClosetSceneBuilder
 
     private static ClosetScene BuildObjects()
     {
-        var root = SceneScaffold.Root(ClosetScene.SceneName, out _);
-        root.AddComponent<CanvasScaler>(c => c.LetterboxWhenWider = true);
-        SceneScaffold.Backdrop(root.Transform, Backdrop);
-        var effect = HomeEffect.Build(root.Transform, Frame.Effects.EffectSystem.LoadType.Have);
+        var root = ClosetWidgets.Root(ClosetScene.SceneName, Backdrop, Frame.Effects.EffectSystem.LoadType.Have, out var effect);
 
         // the pages: the main page holds everything; the favourites page slides over it
         var mainGo = GameObject.CreateUI("MainPage", root.Transform);
@@ -73,15 +70,8 @@ public static class ClosetSceneBuilder
         // Kuon: her frame keeps the reference shape at the bottom; a taller screen adds room above her. She stands
         // under the pages, not on the main one: the favourites page keeps dressing and photographing her while
         // it covers the main page, which rests hidden then
-        var frame = GameObject.CreateUI("Character", root.Transform);
+        var (frame, loaderGo, loader, lip) = ClosetWidgets.KuonFrame(root.Transform, CharaPosition, CharaScale, TallScale, TallRaise);
         frame.Transform.SetSiblingIndex(mainGo.Transform.GetSiblingIndex());
-        CharacterLayouter.Frame(frame, TallScale, TallRaise);
-        var loaderGo = new GameObject("Loader", frame.Transform);
-        loaderGo.Transform.LocalPosition = CharaPosition;
-        loaderGo.Transform.LocalScale = new Vector3(CharaScale, CharaScale, 1);
-        var loader = loaderGo.AddComponent<CharacterLoader>();
-        var voice = frame.AddComponent<AudioSource>(s => s.OutputGroup = AudioMixer.Voice);
-        var lip = frame.AddComponent<ClosetLipSync>(l => { l.character = loader; l.voiceAudio = voice; });
         var veil = BuildVeil(mainGo.Transform);
         var character = frame.AddComponent<ClosetCharacter>(c => { c.loader = loader; c.modelParent = loaderGo.Transform; c.clothLoadUI = veil; });
 
@@ -200,15 +190,7 @@ public static class ClosetSceneBuilder
 
     private static ClosetHeader BuildHeader(Transform parent)
     {
-        var bar = Rect(parent, "Header", new Vector2(0.5f, 1), new Vector2(0, -HeaderSystem.Height - 46), new Vector2(720, 92));
-        bar.GameObject.AddComponent<Image>(i => i.Color = Card);
-        bar.GameObject.AddComponent<SkinColor>(c => c.colorTag = ColorTag.Window_main);
-        var back = SkinButton(bar.Transform, "BackButton", BackLabel, new Vector2(-270, 0), new Vector2(150, 72), ImageTag.Button_no_M, ColorTag.Text_main, 26);
-        Label(bar.Transform, "Title", "クローゼット", 32, new Vector2(-70, 0), new Vector2(220, 60), Ink);
-        Label(bar.Transform, "CoinCaption", CoinCaption, 20, new Vector2(110, 22), new Vector2(120, 30), Ink);
-        var coin = Label(bar.Transform, "Coin", "0", 30, new Vector2(110, -16), new Vector2(140, 44), Ink);
-        Label(bar.Transform, "TicketCaption", TicketCaption, 20, new Vector2(270, 22), new Vector2(120, 30), Ink);
-        var ticket = Label(bar.Transform, "Ticket", "0", 30, new Vector2(270, -16), new Vector2(140, 44), Ink);
+        var (bar, back, coin, ticket) = ClosetWidgets.Header(parent, "クローゼット");
         var header = bar.GameObject.AddComponent<ClosetHeader>(h => { h.coinText = coin; h.ticketText = ticket; h.backObject = back.GameObject; });
         back.OnClick.AddListener(header.OnBack);
         return header;
@@ -325,22 +307,7 @@ public static class ClosetSceneBuilder
         return changer;
     }
 
-    private static ClosetSelector BuildTabs(Transform parent, ISoundEffect se)
-    {
-        var go = GameObject.CreateUI("TypeTabs", parent);
-        var (content, scroll) = Strip(go, new Vector2(0, 324), TabHeight + 8);
-        var left = Arrow(go.Transform, "LeftArrow", "◀", new Vector2(-346, 324));
-        var right = Arrow(go.Transform, "RightArrow", "▶", new Vector2(346, 324));
-        return go.AddComponent<ClosetSelector>(s =>
-        {
-            s.template = BuildTab;
-            s.itemParent = content;
-            s.scroll = scroll;
-            s.leftArrow = left;
-            s.rightArrow = right;
-            s.soundSe = se;
-        });
-    }
+    private static ClosetSelector BuildTabs(Transform parent, ISoundEffect se) => ClosetWidgets.Tabs<ClosetSelector>(parent, "TypeTabs", 324, se, BuildTab);
 
     internal static GameObject Arrow(Transform parent, string name, string glyph, Vector2 pos)
     {
@@ -382,19 +349,7 @@ public static class ClosetSceneBuilder
 
     private static TabSelectorItem BuildTab(Transform parent)
     {
-        var go = GameObject.CreateUI("Tab", parent);
-        go.RectTransform!.SizeDelta = new Vector2(150, TabHeight);
-        go.AddComponent<LayoutElement>(l => { l.PreferredWidth = 150; l.PreferredHeight = TabHeight; });
-        go.AddComponent<Image>(i => i.Color = Color.White);
-        var select = GameObject.CreateUI("Select", go.Transform);
-        select.RectTransform!.AnchorMin = Vector2.Zero; select.RectTransform.AnchorMax = new Vector2(1, 0);
-        select.RectTransform.Pivot = new Vector2(0.5f, 0);
-        select.RectTransform.SizeDelta = new Vector2(0, 8);
-        select.AddComponent<Image>(i => { i.RaycastTarget = false; });
-        select.AddComponent<SkinColor>(c => c.colorTag = ColorTag.Yes_main);
-        var label = Label(go.Transform, "Text", "", 22, new Vector2(0, 4), new Vector2(146, 56), Ink);
-        label.RaycastTarget = false;
-        var color = label.GameObject.AddComponent<SkinColor>(c => c.colorTag = ColorTag.No_main);
+        var (go, label, color, select) = ClosetWidgets.Tab(parent, 22, ColorTag.No_main);
         var item = go.AddComponent<ClosetSelectorItem>(t => { t.text = label; t.textSkinColor = color; t.selectUi = select; });
         go.AddComponent<Button>().OnClick.AddListener(item.OnSelect);
         return item;
@@ -402,56 +357,22 @@ public static class ClosetSceneBuilder
 
     private static ClosetSubSelectorItem BuildItem(Transform parent)
     {
-        var go = GameObject.CreateUI("Item", parent);
-        go.RectTransform!.SizeDelta = new Vector2(ItemSize, ItemSize);
-        go.AddComponent<LayoutElement>(l => { l.PreferredWidth = ItemSize; l.PreferredHeight = ItemSize; });
-        go.AddComponent<Image>(i => i.Color = new Color(0.93f, 0.91f, 0.95f));
-        var icon = GameObject.CreateUI("Icon", go.Transform);
-        icon.RectTransform!.SizeDelta = new Vector2(ItemSize - 12, ItemSize - 12);
-        var iconImage = icon.AddComponent<Image>(i => { i.RaycastTarget = false; i.PreserveAspect = true; });
-        var frame = GameObject.CreateUI("Select", go.Transform);
-        frame.RectTransform!.Stretch();
-        frame.AddComponent<Image>(i => { i.Color = new Color(0.95f, 0.45f, 0.6f, 0.28f); i.RaycastTarget = false; });
-        var border = GameObject.CreateUI("Border", frame.Transform);
-        border.RectTransform!.AnchorMin = Vector2.Zero; border.RectTransform.AnchorMax = new Vector2(1, 0);
-        border.RectTransform.Pivot = new Vector2(0.5f, 0);
-        border.RectTransform.SizeDelta = new Vector2(0, 8);
-        border.AddComponent<Image>(i => i.RaycastTarget = false);
-        border.AddComponent<SkinColor>(c => c.colorTag = ColorTag.Yes_main);
-        frame.SetActive(false);
-        var star = Label(go.Transform, "Star", "★", 28, new Vector2(-44, 44), new Vector2(36, 36), new Color(0.85f, 0.55f, 0.05f));
-        star.RaycastTarget = false;
-        star.GameObject.SetActive(false);
-        var mark = GameObject.CreateUI("ColorMark", go.Transform);
-        mark.RectTransform!.SizeDelta = new Vector2(26, 26);
-        mark.RectTransform.AnchoredPosition = new Vector2(46, 46);
-        mark.AddComponent<Image>(i => { i.Color = Ink; i.RaycastTarget = false; });
-        var tint = GameObject.CreateUI("ColorTint", mark.Transform);
+        Text? star = null;
+        var card = ClosetWidgets.ItemCard(parent, "Item", ItemSize, new Color(0.95f, 0.45f, 0.6f, 0.28f), 13, t =>
+        {
+            star = Label(t, "Star", "★", 28, new Vector2(-44, 44), new Vector2(36, 36), new Color(0.85f, 0.55f, 0.05f));
+            star.RaycastTarget = false;
+            star.GameObject.SetActive(false);
+        });
+        var tint = GameObject.CreateUI("ColorTint", card.ColorMark.Transform);
         tint.RectTransform!.SizeDelta = new Vector2(20, 20);
         var tintImage = tint.AddComponent<Image>(i => i.RaycastTarget = false);
-        var badges = GameObject.CreateUI("Bonus", go.Transform);
-        badges.RectTransform!.AnchorMin = Vector2.Zero; badges.RectTransform.AnchorMax = new Vector2(1, 0);
-        badges.RectTransform.Pivot = new Vector2(0.5f, 0);
-        badges.RectTransform.SizeDelta = new Vector2(0, 26);
-        Text Badge(string name, float x, Color color)
+        var item = card.Root.AddComponent<ClosetSubSelectorItem>(i =>
         {
-            var b = GameObject.CreateUI(name, badges.Transform);
-            b.RectTransform!.SizeDelta = new Vector2(40, 24);
-            b.RectTransform.AnchoredPosition = new Vector2(x, 13);
-            b.AddComponent<Image>(i => { i.Color = color; i.RaycastTarget = false; });
-            var t = Label(b.Transform, "Text", "", 16, Vector2.Zero, new Vector2(40, 24), Color.White);
-            t.RaycastTarget = false;
-            return t;
-        }
-        var coin = Badge("Coin", -42, new Color(0.72f, 0.45f, 0.05f));
-        var sync = Badge("Sync", 0, new Color(0.1f, 0.45f, 0.7f));
-        var exp = Badge("Exp", 42, new Color(0.2f, 0.5f, 0.2f));
-        var item = go.AddComponent<ClosetSubSelectorItem>(i =>
-        {
-            i.icon = iconImage; i.selectUi = frame; i.starUI = star.GameObject; i.colorChangeIcon = mark; i.colorChange = tintImage;
-            i.bonusParent = badges; i.bonus = [coin, sync, exp];
+            i.icon = card.Icon; i.selectUi = card.Select; i.starUI = star!.GameObject; i.colorChangeIcon = card.ColorMark; i.colorChange = tintImage;
+            i.bonusParent = card.Badges; i.bonus = card.Bonus;
         });
-        go.AddComponent<Button>(b => b.Transition = Selectable.TransitionMode.None).OnClick.AddListener(item.OnSelect);
+        ClosetWidgets.Clickable(card.Root, item.OnSelect);
         return item;
     }
 
@@ -593,7 +514,7 @@ public static class ClosetSceneBuilder
         var maxItems = GameObject.CreateUI("ItemsLvMax", maxParent.Transform);
         maxItems.RectTransform!.SizeDelta = new Vector2(560, 30);
         var option = Label(maxItems.Transform, "Option", "", 18, new Vector2(0, -36), new Vector2(560, 30), Ink);
-        var letter = Label(go.Transform, "LetterIcon", "手紙", 20, new Vector2(-250, -60), new Vector2(60, 36), Ink).GameObject;
+        var letter = Label(go.Transform, "LetterIcon", LevelUpItem.RewardMark, 20, new Vector2(-230, -60), new Vector2(100, 36), Ink).GameObject;
         var voiceIcon = Label(go.Transform, "VoiceIcon", "ボイス", 20, new Vector2(-240, 10), new Vector2(80, 36), Ink).GameObject;
         var letterLarge = Label(go.Transform, "LetterIconLarge", "開発手記", 40, new Vector2(0, 30), new Vector2(300, 80), Ink).GameObject;
         return go.AddComponent<LevelUpItem>(l =>

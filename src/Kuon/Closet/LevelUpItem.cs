@@ -19,9 +19,12 @@ public sealed class LevelUpItem : Component
     public const string NoRewardsWarning = "取得アイテムデータは存在しません";
     public const string MissingSuffix = "は存在しません";
     public const string IconFolder = "Icon/";
+    /// <summary>The small mark's words: it stands beside clothes rewards, a letter shows the large mark instead.</summary>
+    public const string RewardMark = "ごほうび";
     /// <summary>Letter rewards are numbered from this one: 50030 is the first development note.</summary>
     private const int LetterNumberBase = 5002;
     private const char NameSeparator = '，';
+    private const float IconStep = 110;
 
     public Transform? itemParent;
     public Text? itemName;
@@ -117,9 +120,10 @@ public sealed class LevelUpItem : Component
         if (itemParent == null) return;
         var go = GameObject.CreateUI("Icon" + cloth.id, itemParent);
         go.RectTransform!.SizeDelta = new Vector2(96, 96);
-        go.RectTransform.AnchoredPosition = new Vector2(-110 + 110 * icons.Count, 0);
         var texture = string.IsNullOrEmpty(cloth.icon) ? null : Assets.Load<Texture2D>(IconFolder + cloth.icon);
         go.AddComponent<Image>(img => { if (texture != null) img.Texture = texture; img.RaycastTarget = false; });
         icons.Add(go);
+        // the row stays centred under the level, however many clothes it shows
+        for (int i = 0; i < icons.Count; i++) icons[i].RectTransform!.AnchoredPosition = new Vector2(IconStep * (i - (icons.Count - 1) / 2f), 0);
     }
 }

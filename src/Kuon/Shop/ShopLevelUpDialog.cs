@@ -85,8 +85,9 @@ public sealed class ShopLevelUpDialog : Component
         var lvMaxNameParent = ShopLayout.Empty(v, "NameLvMax", new Vector2(540, 120), new Vector2(0, -110));
         var lvMaxName = ShopLayout.Label(lvMaxNameParent.Transform, "Name", "", 26, new Vector2(540, 50), new Vector2(0, 25));
         var option = ShopLayout.Label(lvMaxNameParent.Transform, "Option", "", 20, new Vector2(540, 50), new Vector2(0, -30));
-        // the fonts have no envelope sign: the letter is named
-        var letter = ShopLayout.Label(v, "LetterIcon", "手紙", 22, new Vector2(60, 50), new Vector2(-250, -20)).GameObject;
+        // the small mark stands beside clothes rewards (a letter has the large one): it names a reward, not a letter.
+        // The fonts have no envelope sign, so the large mark is a word too
+        var letter = ShopLayout.Label(v, "LetterIcon", LevelUpItem.RewardMark, 22, new Vector2(100, 50), new Vector2(-220, -20)).GameObject;
         var voice = ShopLayout.Label(lvMaxItems.Transform, "VoiceIcon", "♪", 60, new Vector2(110, 110), Vector2.Zero).GameObject;
         var letterLarge = ShopLayout.Label(v, "LetterIconLarge", "手紙", 44, new Vector2(110, 110), new Vector2(0, 80)).GameObject;
         view.AddComponent<LevelUpItem>(l =>

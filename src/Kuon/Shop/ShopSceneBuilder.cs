@@ -29,7 +29,7 @@ public static class ShopSceneBuilder
     public const string Title = "ショップ", BackLabel = "もどる", ClosetLabel = "クローゼット", DescriptionLabel = "せつめい";
     public const string BonusLabel = "ボーナス", LevelLabel = "くわしく", MissingLabel = "あと";
     public const string CoinCaption = "メモリ", TicketCaption = "チケット", LinkLabel = "お知らせを見る", NewLabel = "NEW";
-    public const float CardSize = 128, TabHeight = 64;
+    public const float CardSize = 128, TabHeight = ClosetSceneBuilder.TabHeight;
     public static readonly Vector3 CharaPosition = new(360, 330, 0);
     public const float CharaScale = 0.55f;
     public const float TallScale = 1.0f, TallRaise = 230;
@@ -44,21 +44,11 @@ public static class ShopSceneBuilder
 
     private static ShopScene BuildObjects()
     {
-        var root = SceneScaffold.Root(ShopScene.SceneName, out _);
-        root.AddComponent<CanvasScaler>(c => c.LetterboxWhenWider = true);
-        SceneScaffold.Backdrop(root.Transform, Backdrop);
-        var effect = HomeEffect.Build(root.Transform, Frame.Effects.EffectSystem.LoadType.SaveData);
+        var root = ClosetWidgets.Root(ShopScene.SceneName, Backdrop, Frame.Effects.EffectSystem.LoadType.SaveData, out var effect);
 
         var mainGo = GameObject.CreateUI("MainPage", root.Transform);
         mainGo.RectTransform!.Stretch();
-        var frame = GameObject.CreateUI("Character", mainGo.Transform);
-        CharacterLayouter.Frame(frame, TallScale, TallRaise);
-        var loaderGo = new GameObject("Loader", frame.Transform);
-        loaderGo.Transform.LocalPosition = CharaPosition;
-        loaderGo.Transform.LocalScale = new Vector3(CharaScale, CharaScale, 1);
-        var loader = loaderGo.AddComponent<CharacterLoader>();
-        var voice = frame.AddComponent<AudioSource>(s => s.OutputGroup = AudioMixer.Voice);
-        var lip = frame.AddComponent<ClosetLipSync>(l => { l.character = loader; l.voiceAudio = voice; });
+        var (frame, loaderGo, loader, lip) = ClosetWidgets.KuonFrame(mainGo.Transform, CharaPosition, CharaScale, TallScale, TallRaise);
         var veil = CB.BuildVeil(mainGo.Transform);
         var character = frame.AddComponent<ShopCharacter>(c => { c.loader = loader; c.modelParent = loaderGo.Transform; c.clothLoadUI = veil; });
         var se = root.AddComponent<SoundSe>(s => s.Tag = SoundInfo.SeTag.Tag.MenuSelect);
@@ -123,15 +113,7 @@ public static class ShopSceneBuilder
 
     private static ShopHeader BuildHeader(Transform parent, ISoundEffect se)
     {
-        var bar = CB.Rect(parent, "Header", new Vector2(0.5f, 1), new Vector2(0, -HeaderSystem.Height - 46), new Vector2(720, 92));
-        bar.GameObject.AddComponent<Image>(i => i.Color = Card);
-        bar.GameObject.AddComponent<SkinColor>(c => c.colorTag = ColorTag.Window_main);
-        var back = CB.SkinButton(bar.Transform, "BackButton", BackLabel, new Vector2(-270, 0), new Vector2(150, 72), ImageTag.Button_no_M, ColorTag.Text_main, 26);
-        CB.Label(bar.Transform, "Title", Title, 32, new Vector2(-70, 0), new Vector2(220, 60), Ink);
-        CB.Label(bar.Transform, "CoinCaption", CoinCaption, 20, new Vector2(110, 22), new Vector2(120, 30), Ink);
-        var coin = CB.Label(bar.Transform, "Coin", "0", 30, new Vector2(110, -16), new Vector2(140, 44), Ink);
-        CB.Label(bar.Transform, "TicketCaption", TicketCaption, 20, new Vector2(270, 22), new Vector2(120, 30), Ink);
-        var ticket = CB.Label(bar.Transform, "Ticket", "0", 30, new Vector2(270, -16), new Vector2(140, 44), Ink);
+        var (bar, back, coin, ticket) = ClosetWidgets.Header(parent, Title);
         var header = bar.GameObject.AddComponent<ShopHeader>(h => { h.coinText = coin; h.ticketText = ticket; h.backObject = back.GameObject; h.soundSe = se; });
         back.OnClick.AddListener(header.OnBack);
         return header;
@@ -181,38 +163,11 @@ public static class ShopSceneBuilder
         return (info, toggle);
     }
 
-    private static ShopSelector BuildTabs(Transform parent, ISoundEffect se)
-    {
-        var go = GameObject.CreateUI("CategoryTabs", parent);
-        var (content, scroll) = CB.Strip(go, new Vector2(0, 360), TabHeight + 8);
-        var left = CB.Arrow(go.Transform, "LeftArrow", "◀", new Vector2(-346, 360));
-        var right = CB.Arrow(go.Transform, "RightArrow", "▶", new Vector2(346, 360));
-        return go.AddComponent<ShopSelector>(s =>
-        {
-            s.template = BuildTab;
-            s.itemParent = content;
-            s.scroll = scroll;
-            s.leftArrow = left;
-            s.rightArrow = right;
-            s.soundSe = se;
-        });
-    }
+    private static ShopSelector BuildTabs(Transform parent, ISoundEffect se) => ClosetWidgets.Tabs<ShopSelector>(parent, "CategoryTabs", 360, se, BuildTab);
 
     private static ShopSelectorItem BuildTab(Transform parent)
     {
-        var go = GameObject.CreateUI("Tab", parent);
-        go.RectTransform!.SizeDelta = new Vector2(150, TabHeight);
-        go.AddComponent<LayoutElement>(l => { l.PreferredWidth = 150; l.PreferredHeight = TabHeight; });
-        go.AddComponent<Image>(i => i.Color = Color.White);
-        var select = GameObject.CreateUI("Select", go.Transform);
-        select.RectTransform!.AnchorMin = Vector2.Zero; select.RectTransform.AnchorMax = new Vector2(1, 0);
-        select.RectTransform.Pivot = new Vector2(0.5f, 0);
-        select.RectTransform.SizeDelta = new Vector2(0, 8);
-        select.AddComponent<Image>(i => i.RaycastTarget = false);
-        select.AddComponent<SkinColor>(c => c.colorTag = ColorTag.Yes_main);
-        var label = CB.Label(go.Transform, "Text", "", 20, new Vector2(0, 4), new Vector2(146, 56), Ink);
-        label.RaycastTarget = false;
-        var color = label.GameObject.AddComponent<SkinColor>(c => c.colorTag = ColorTag.Text_main);
+        var (go, label, color, select) = ClosetWidgets.Tab(parent, 20, ColorTag.Text_main);
         var mark = GameObject.CreateUI("NewMark", go.Transform);
         mark.RectTransform!.AnchorMin = mark.RectTransform.AnchorMax = new Vector2(1, 1);
         mark.RectTransform.SizeDelta = new Vector2(44, 20);
@@ -228,52 +183,19 @@ public static class ShopSceneBuilder
 
     private static ShopSubSelectorItem BuildCard(Transform parent)
     {
-        var go = GameObject.CreateUI("Card", parent);
-        go.RectTransform!.SizeDelta = new Vector2(CardSize, CardSize);
-        go.AddComponent<LayoutElement>(l => { l.PreferredWidth = CardSize; l.PreferredHeight = CardSize; });
-        go.AddComponent<Image>(i => i.Color = new Color(0.93f, 0.91f, 0.95f));
-        var icon = GameObject.CreateUI("Icon", go.Transform);
-        icon.RectTransform!.SizeDelta = new Vector2(CardSize - 12, CardSize - 12);
-        var iconImage = icon.AddComponent<Image>(i => { i.RaycastTarget = false; i.PreserveAspect = true; });
-        var frame = GameObject.CreateUI("Select", go.Transform);
-        frame.RectTransform!.Stretch();
-        var border = GameObject.CreateUI("Border", frame.Transform);
-        border.RectTransform!.AnchorMin = Vector2.Zero; border.RectTransform.AnchorMax = new Vector2(1, 0);
-        border.RectTransform.Pivot = new Vector2(0.5f, 0);
-        border.RectTransform.SizeDelta = new Vector2(0, 8);
-        border.AddComponent<Image>(i => i.RaycastTarget = false);
-        var selectColor = border.AddComponent<SkinColor>(c => c.colorTag = ColorTag.Yes_main);
-        frame.SetActive(false);
-        var owned = Mark(go.Transform, "Already", "購入済み", new Color(0.27f, 0.2f, 0.25f, 0.85f));
-        var allHeld = Mark(go.Transform, "Deactive", "所持済み", new Color(0.35f, 0.35f, 0.4f, 0.85f));
-        var mark = GameObject.CreateUI("ColorMark", go.Transform);
-        mark.RectTransform!.SizeDelta = new Vector2(26, 26);
-        mark.RectTransform.AnchoredPosition = new Vector2(46, 46);
-        mark.AddComponent<Image>(i => { i.Color = Ink; i.RaycastTarget = false; });
-        CB.Label(mark.Transform, "Text", "色", 16, Vector2.Zero, new Vector2(26, 26), Color.White).RaycastTarget = false;
-        var badges = GameObject.CreateUI("Bonus", go.Transform);
-        badges.RectTransform!.AnchorMin = Vector2.Zero; badges.RectTransform.AnchorMax = new Vector2(1, 0);
-        badges.RectTransform.Pivot = new Vector2(0.5f, 0);
-        badges.RectTransform.SizeDelta = new Vector2(0, 26);
-        Text Badge(string name, float x, Color color)
+        GameObject? owned = null, allHeld = null;
+        var card = ClosetWidgets.ItemCard(parent, "Card", CardSize, null, 21, t =>
         {
-            var b = GameObject.CreateUI(name, badges.Transform);
-            b.RectTransform!.SizeDelta = new Vector2(40, 24);
-            b.RectTransform.AnchoredPosition = new Vector2(x, 21);
-            b.AddComponent<Image>(i => { i.Color = color; i.RaycastTarget = false; });
-            var t = CB.Label(b.Transform, "Text", "", 16, Vector2.Zero, new Vector2(40, 24), Color.White);
-            t.RaycastTarget = false;
-            return t;
-        }
-        var coin = Badge("Coin", -42, new Color(0.6f, 0.36f, 0.02f));
-        var sync = Badge("Sync", 0, new Color(0.1f, 0.4f, 0.65f));
-        var exp = Badge("Exp", 42, new Color(0.18f, 0.45f, 0.18f));
-        var item = go.AddComponent<ShopSubSelectorItem>(i =>
-        {
-            i.icon = iconImage; i.selectUi = frame; i.selectColor = selectColor; i.alreadyObj = owned; i.deactiveObj = allHeld;
-            i.colorChangeIcon = mark; i.bonusParent = badges; i.bonus = [coin, sync, exp];
+            owned = Mark(t, "Already", "購入済み", new Color(0.27f, 0.2f, 0.25f, 0.85f));
+            allHeld = Mark(t, "Deactive", "所持済み", new Color(0.35f, 0.35f, 0.4f, 0.85f));
         });
-        go.AddComponent<Button>(b => b.Transition = Selectable.TransitionMode.None).OnClick.AddListener(item.OnSelect);
+        CB.Label(card.ColorMark.Transform, "Text", "色", 16, Vector2.Zero, new Vector2(26, 26), Color.White).RaycastTarget = false;
+        var item = card.Root.AddComponent<ShopSubSelectorItem>(i =>
+        {
+            i.icon = card.Icon; i.selectUi = card.Select; i.selectColor = card.SelectColor; i.alreadyObj = owned; i.deactiveObj = allHeld;
+            i.colorChangeIcon = card.ColorMark; i.bonusParent = card.Badges; i.bonus = card.Bonus;
+        });
+        ClosetWidgets.Clickable(card.Root, item.OnSelect);
         return item;
     }
 

@@ -62,7 +62,6 @@ public sealed class ShopSubSelector : Component
     public ShopProductInfo? productInfo;
     public HomeEffect? homeEffect;
     public UIEvent selectCalblack = new();
-    public GameObject? sortDialog;
     public Func<Transform, ShopSubSelectorItem>? itemTemplate;
     public RectTransform? itemParent;
     public ScrollRect? scrollRect;
@@ -477,9 +476,6 @@ public sealed class ShopSubSelector : Component
         isShowBonus = !isShowBonus;
         foreach (var i in items) i.OnChangeBonusUI(isShowBonus);
     }
-
-    public void OnSortSwitcher() => sortDialog?.SetActive(true);
-    public void OnBackSort() => sortDialog?.SetActive(false);
 
     protected internal override void Update()
     {

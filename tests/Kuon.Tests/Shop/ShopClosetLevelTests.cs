@@ -1,5 +1,6 @@
 using Kuon.Closet;
 using Kuon.Data.Master;
+using Kuon.Engine.UI;
 using Kuon.Shop;
 using static Kuon.Tests.Shop.ShopRig;
 using Category = Kuon.Data.Master.ProductInfo.Types.Category;
@@ -137,5 +138,33 @@ public sealed class ShopClosetLevelTests
         view.UpdateItemIcon(rig.Parser, 10);
         Assert.True(view.lvTenIcon!.ActiveSelf);
         Assert.False(view.itemParentLvMax!.ActiveSelf);
+    }
+
+    /// <summary>
+    /// The pack's own level table: every level reached on the way, but the tenth and the last (their views show a
+    /// fixed reward), names what it gives, clothes with their icons or a letter, with nothing missing.
+    /// </summary>
+    [Fact]
+    public void EveryLevelOfThePackNamesWhatItGives()
+    {
+        using var rig = Rig(MasterDataLoader.Load<ClosetInfo>(ShopParser.ClosetLevelAssetPath)!);
+        rig.Parser.Build(MasterDataLoader.Load<ClothesInfo>(ShopParser.ClothesAssetPath), rig.Products, MasterDataLoader.Load<FunctionInfo>(ShopParser.FuncAssetPath),
+            MasterDataLoader.Load<MotionInfo>(ShopParser.MotionAssetPath), rig.Levels);
+        var view = View(rig);
+        int max = rig.Parser.GetClosetLevelMax();
+        Assert.True(max > LevelUpItem.corectLv10);
+        for (int lv = 2; lv < max; lv++)
+        {
+            if (lv == LevelUpItem.corectLv10) continue;
+            var row = rig.Parser.GetClosetLevelInfo(lv)!;
+            view.UpdateItemIcon(rig.Parser, lv);
+            Assert.False(rig.Log.Any(LevelUpItem.NoRewardsWarning), $"level {lv} gives nothing");
+            Assert.False(rig.Log.Any(LevelUpItem.MissingSuffix), $"a reward of level {lv} is missing from its table");
+            Assert.NotEqual("", view.itemName!.Value);
+            int clothes = row.getType.Count(t => t != Kind.Function);
+            Assert.Equal(clothes, view.Icons.Count);
+            Assert.All(view.Icons, icon => Assert.NotNull(icon.GetComponent<Image>()!.Texture));
+            Assert.Equal(clothes == 0, view.letterIconLarge!.ActiveSelf);
+        }
     }
 }

@@ -45,15 +45,7 @@ public sealed class ClosetFavoriteWindowTests(ITestOutputHelper output)
         int B(float fromBottom) => (int)((canvasHeight - fromBottom) * s);
         var shots = new Dictionary<string, Texture2D>();
         void Shot(string name) => shots[name] = app.Shot($"favorites{X(720)}_{name}");
-        for (int i = 0; i < 20; i++)
-        {
-            int before = app.Stderr.Split('\n').Count(l => l.Contains("[Talk] line ", StringComparison.Ordinal));
-            app.Press(X(360), B(147)).Seconds(2);
-            if (app.Stderr.Split('\n').Count(l => l.Contains("[Talk] line ", StringComparison.Ordinal)) == before) break;
-        }
-        app.Press(X(28), Y(HomeInterfaceBuilder.KnobTop + HomeInterfaceBuilder.KnobHeight / 2)).Seconds(1);
-        app.Press(X(230), Y(64 + 96 + 5 + 1 * 84 + 37));
-        app.UntilScene(ClosetScene.SceneName).Seconds(2);
+        MenuScreenWindow.Open(app, s, canvasHeight, 1, ClosetScene.SceneName);
         // the kept outfits' portraits are taken on the favourites page behind the veil
         Assert.True(app.UntilLog("SS/fc1", 60 * 30), "the kept outfits were not photographed");
         app.Seconds(3);
@@ -130,16 +122,7 @@ public sealed class ClosetFavoriteWindowTests(ITestOutputHelper output)
         float s = width / 720f, canvasHeight = height / s;
         int X(float canvasX) => (int)(canvasX * s);
         int Y(float fromTop) => (int)(fromTop * s);
-        int B(float fromBottom) => (int)((canvasHeight - fromBottom) * s);
-        for (int i = 0; i < 20; i++)
-        {
-            int before = app.Stderr.Split('\n').Count(l => l.Contains("[Talk] line ", StringComparison.Ordinal));
-            app.Press(X(360), B(147)).Seconds(2);
-            if (app.Stderr.Split('\n').Count(l => l.Contains("[Talk] line ", StringComparison.Ordinal)) == before) break;
-        }
-        app.Press(X(28), Y(HomeInterfaceBuilder.KnobTop + HomeInterfaceBuilder.KnobHeight / 2)).Seconds(1);
-        app.Press(X(230), Y(64 + 96 + 5 + 1 * 84 + 37));
-        app.UntilScene(ClosetScene.SceneName);
+        MenuScreenWindow.Open(app, s, canvasHeight, 1, ClosetScene.SceneName);
         Assert.True(app.UntilLog("SS/fc1", 60 * 30), "the kept outfits were not photographed");
         app.Seconds(3);
         float top = HeaderSystem.Height + 46, fashionTop = HeaderSystem.Height + 92 + 110;

@@ -21,10 +21,7 @@ public sealed class ClosetWindowTests(ITestOutputHelper output)
         int B(float fromBottom) => (int)((canvasHeight - fromBottom) * s);
         var shots = new Dictionary<string, Texture2D>();
         void Shot(string name) => shots[name] = app.Shot($"closet{X(720)}_{name}");
-        TapThrough(app, X(360), B(147));
-        app.Press(X(28), Y(HomeInterfaceBuilder.KnobTop + HomeInterfaceBuilder.KnobHeight / 2)).Seconds(1);
-        app.Press(X(230), Y(64 + 96 + 5 + 1 * 84 + 37));
-        app.UntilScene(ClosetScene.SceneName).Seconds(2);
+        MenuScreenWindow.Open(app, s, canvasHeight, 1, ClosetScene.SceneName);
         Shot("closet");
         // the tabs: the hat tab is the fourth shown (clothes, hair, eyes, hat)
         app.Press(X(30 + 8 + 3 * 158 + 75), B(324)).Seconds(1);
@@ -43,28 +40,10 @@ public sealed class ClosetWindowTests(ITestOutputHelper output)
         return shots;
     }
 
-    private static readonly Dictionary<string, string?> Log = new() { ["KUON_LOG"] = "1" };
-
-    private static int Lines(WindowApp app) => app.Stderr.Split('\n').Count(l => l.Contains("[Talk] line ", StringComparison.Ordinal));
-
-    /// <summary>Taps her lines away until no new line has shown for two seconds.</summary>
-    private static void TapThrough(WindowApp app, int x, int y)
+    private static WindowApp Start(LaunchRig rig, ITestOutputHelper output, int width, int height) => MenuScreenWindow.Start(rig, output, width, height, d =>
     {
-        for (int i = 0; i < 20; i++)
-        {
-            int before = Lines(app);
-            app.Press(x, y).Seconds(2);
-            if (Lines(app) == before) return;
-        }
-    }
-
-    private static WindowApp Start(LaunchRig rig, ITestOutputHelper output, int width, int height) => HomeWindow.Start(rig, output, d =>
-    {
-        d.CharacterData.RelationLevel = d.CharacterData.NowRelationLevel = 11;
         foreach (var id in new[] { 15010, 15020, 11010, 12010 }) d.ProductData.AddItemUnlockKey(Kind.Clothes, id);
-        d.ItemData.AddItem(Kuon.Data.Master.ItemInfo.Item.ID.Coin, 20000);
-        foreach (var t in Enum.GetValues<Kuon.Data.Master.TutorialInfo.Ex.TutoEx>()) d.PlayedTutorialEx.Add((int)t);
-    }, env: Log, width: width, height: height);
+    });
 
     private static bool Red(Color32 c) => c.R > 170 && c.G < 100 && c.B < 110;
 
@@ -80,23 +59,15 @@ public sealed class ClosetWindowTests(ITestOutputHelper output)
         Assert.True(Pixels.Differ(s["sort_dialog"], s["level_detail"], X(60), B(canvasHeight / 2 + 400), X(660), B(canvasHeight / 2 - 400)) > 30000 * scale * scale, "the level detail did not show");
     }
 
-    [WindowFact]
-    public void A_hat_the_colour_panel_the_sort_dialog_and_the_level_detail_at_9_16()
+    [WindowTheory]
+    [MemberData(nameof(MenuScreenWindow.Sizes), MemberType = typeof(MenuScreenWindow))]
+    public void A_hat_the_colour_panel_the_sort_dialog_and_the_level_detail(int width, int height)
     {
         using var rig = new LaunchRig();
-        using var app = Start(rig, output, 540, 960);
-        var s = Walk(app, 0.75f, 1280);
-        Assert.Equal((540, 960), (s["closet"].Width, s["closet"].Height));
-        Check(s, 0.75f, 1280);
-    }
-
-    [WindowFact]
-    public void The_same_at_21_9_with_the_controls_at_the_bottom()
-    {
-        using var rig = new LaunchRig();
-        using var app = Start(rig, output, 480, 1120);
-        var s = Walk(app, 480f / 720, 1680);
-        Assert.Equal((480, 1120), (s["closet"].Width, s["closet"].Height));
-        Check(s, 480f / 720, 1680);
+        using var app = Start(rig, output, width, height);
+        var (scale, canvasHeight) = MenuScreenWindow.Canvas(width, height);
+        var s = Walk(app, scale, canvasHeight);
+        Assert.Equal((width, height), (s["closet"].Width, s["closet"].Height));
+        Check(s, scale, canvasHeight);
     }
 }
