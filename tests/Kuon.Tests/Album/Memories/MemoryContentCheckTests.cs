@@ -27,7 +27,7 @@ public sealed class MemoryContentCheckTests
         { "a first memory without its close", "field fileName: the talk file kuon-memory-voice has no talk 37 entry 1 for the replay" },
         { "a tag without its fold", "field categoryTag: no category or sub-category VoiceTraining8: the memory is never listed" },
         { "a damaged personality list", "Assets/LetterInfo.json: sheet LetterTitle, row 3, field PersonalID: \"4, x\" is not a list of personality numbers" },
-        { "a letter without its body", "Assets/LetterInfo.json: sheet AlbumLetter: personality 4 keeps 3 titles but 2 bodies" },
+        { "a letter without its body", "Assets/LetterInfo.json: sheet AlbumLetter: personality 4 keeps 5 titles but 4 bodies" },
     };
 
     [Theory, MemberData(nameof(Faults))]
