@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kuon.Data.Master;
+using Kuon.Camera;
 using Kuon.Engine.Animation;
 using Kuon.Engine.Audio;
 using Kuon.Engine.Core;
@@ -11,6 +12,7 @@ using Kuon.Frame.Skins;
 using Kuon.Frame.Sound;
 using Kuon.Frame.Widgets;
 using Kuon.Home;
+using Kuon.Share;
 using Kuon.Talk;
 using static Kuon.Diet.DietLayout;
 using ColorTag = Kuon.Data.Master.SkinInfo.Types.Color;
@@ -133,6 +135,14 @@ public static class DietSceneBuilder
         return (back, help);
     }
 
+    /// <summary>The share button in the header row, right of the back button; its controller sits on the always-shown pages root.</summary>
+    private static ShareController Share(Transform page, float x, ShareController.ShareTextCategory text, params GameObject[] hide)
+    {
+        var button = Button(page, "ShareButton", ShareButtons.Label, new Vector2(x, HeaderY), new Vector2(140, 80), ImageTag.Button_no_M, ColorTag.Text_main, 28);
+        var pages = page.Parent!;
+        return ShareButtons.Wire(pages.GameObject, button, ShareRewardUtil.Category.Diet, text, pages, hide);
+    }
+
     // ---- the main page: figures, buttons, the entry boxes
 
     private static DietMainPage BuildMain(Transform parent, DietPageController controller, TalkManager talk, TalkChoice choices,
@@ -178,6 +188,11 @@ public static class DietSceneBuilder
         recoMask.SetActive(false);
         record = BuildBoxes(t, go);
 
+        var ss = BuildScreenShotFigures(t);
+        var share = Share(t, 180, ShareController.ShareTextCategory.Diet, back.GameObject, help.GameObject, card, configButton.GameObject, recordButton.GameObject,
+            graphButton.GameObject);
+        share.showObjects.Add(ss.Card);
+
         var mainPage = go.AddComponent<DietMainPage>(p =>
         {
             p.talkManager = talk;
@@ -198,6 +213,11 @@ public static class DietSceneBuilder
             p.backSe = Se(go, SeTag.MenuSelect);
             p.backObject = back.GameObject;
             p.recoMask = recoMask;
+            p.ssGoalColor = ss.GoalColor;
+            p.ssGoalTextColor = ss.GoalTextColor;
+            p.ssGoalText = ss.GoalText;
+            p.ssGoalWeightText = ss.GoalWeightText;
+            p.ssPreviousWeightText = ss.PreviousWeightText;
         });
         mainPage.weightRecordBox = record.weightRecordBox;
         mainPage.dayRecordBox = record.dayRecordBox;
@@ -232,6 +252,28 @@ public static class DietSceneBuilder
     }
 
     private static readonly Color DialogColor = new(0.7f, 0.68f, 0.7f);
+
+    private sealed record ScreenShotFigures(GameObject Card, SkinColor GoalColor, SkinColor GoalTextColor, Text GoalText, Text GoalWeightText, Text PreviousWeightText);
+
+    /// <summary>
+    /// What a shared screenshot shows in place of the figures: the distance to the goal and the change, never the
+    /// weight itself. Hidden except during the capture.
+    /// </summary>
+    private static ScreenShotFigures BuildScreenShotFigures(Transform page)
+    {
+        var card = Panel(page, "SSFigures", new Vector2(0, 300), new Vector2(680, 260), Card, ColorTag.Window_main);
+        var c = card.Transform;
+        var goalRow = Rect(c, "GoalRow", new Vector2(0, 55), new Vector2(600, 96)).GameObject;
+        var band = Panel(goalRow.Transform, "Band", Vector2.Zero, new Vector2(600, 96), DialogColor, ColorTag.Deactive_main);
+        var mark = Panel(goalRow.Transform, "Mark", new Vector2(-285, 0), new Vector2(12, 70), Color.White, ColorTag.Deactive_main);
+        var goalText = Label(goalRow.Transform, "ToGoal", DietMainPage.ToGoalTagText, 34, new Vector2(-140, 0), new Vector2(220, 80));
+        var goalWeight = Label(goalRow.Transform, "ToGoalWeight", "0.0" + DietMainPage.kg, 48, new Vector2(130, 0), new Vector2(280, 80), ColorTag.Text_main, TextAnchor.MiddleRight);
+        var changeRow = Rect(c, "ChangeRow", new Vector2(0, -65), new Vector2(600, 96)).GameObject;
+        Label(changeRow.Transform, "Caption", "前回比", 34, new Vector2(-140, 0), new Vector2(220, 80));
+        var previous = Label(changeRow.Transform, "PreviousWeight", "0.0" + DietMainPage.kg, 48, new Vector2(130, 0), new Vector2(280, 80), ColorTag.Text_main, TextAnchor.MiddleRight);
+        card.SetActive(false);
+        return new ScreenShotFigures(card, band.GetComponent<SkinColor>()!, mark.GetComponent<SkinColor>()!, goalText, goalWeight, previous);
+    }
 
     private static DietWeightRecord BuildBoxes(Transform page, GameObject pageObject)
     {
@@ -396,6 +438,9 @@ public static class DietSceneBuilder
         var (graph, info) = DietGraphLayout.Build(go.Transform);
         var page = go.AddComponent<DietGraphPage>(p => { p.controller = controller; p.backObject = back.GameObject; p.graph = graph; p.info = info; });
         back.OnClick.AddListener(page.OnBack);
+        // the shared graph keeps the line and the dates; the weights, the panel and the controls stay out
+        Share(go.Transform, 268, ShareController.ShareTextCategory.DietGraph, back.GameObject, graph.tabs[0].Transform.Parent!.GameObject, graph.leftArrow!,
+            graph.rightArrow!, graph.dietGraphSSSensor!.GameObject, info.GameObject);
         return page;
     }
 
