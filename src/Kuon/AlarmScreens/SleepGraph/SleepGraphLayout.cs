@@ -167,7 +167,7 @@ internal static class SleepGraphLayout
         info.sleepGraphController = controllerRef[0];
 
         // under the panel; the shared picture keeps the chart and the night, the controls stay out
-        var shareButton = Button(t, "ShareButton", Camera.ShareButtons.Label, new Vector2(250, -470), new Vector2(180, 72), null, ImageTag.Button_no_M, 28);
+        var shareButton = Button(t, "ShareButton", Camera.ShareButtons.Label, new Vector2(250, -448), new Vector2(180, 72), null, ImageTag.Button_no_M, 28);
         var share = Camera.ShareButtons.Wire(area.GameObject, shareButton, Share.ShareRewardUtil.Category.Sleep, Camera.ShareController.ShareTextCategory.Sleep, area,
             tabRow.GameObject, goalButton.GameObject, remove, rewrite.GameObject, input);
 
