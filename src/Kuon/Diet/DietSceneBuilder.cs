@@ -167,14 +167,7 @@ public static class DietSceneBuilder
         Label(bmiRow.Transform, "Caption", "BMI", 26, new Vector2(-90, 0), new Vector2(80, 50));
         var bmiText = Label(bmiRow.Transform, "BMI", "0.0", 56, new Vector2(40, 0), new Vector2(170, 100), ColorTag.Text_Time, TextAnchor.MiddleRight);
 
-        var goalRow = Rect(c, "GoalRow", new Vector2(-170, -90), new Vector2(320, 80)).GameObject;
-        var goalBand = Panel(goalRow.Transform, "Band", Vector2.Zero, new Vector2(320, 72), DialogColor, ColorTag.Deactive_main);
-        var goalMark = Panel(goalRow.Transform, "Mark", new Vector2(-148, 0), new Vector2(10, 52), Color.White, ColorTag.Deactive_main);
-        var toGoalText = Label(goalRow.Transform, "ToGoal", DietMainPage.ToGoalTagText, 26, new Vector2(-70, 0), new Vector2(130, 60));
-        var toGoalWeight = Label(goalRow.Transform, "ToGoalWeight", "0.0" + DietMainPage.kg, 34, new Vector2(70, 0), new Vector2(180, 60), ColorTag.Text_main, TextAnchor.MiddleRight);
-        var changeRow = Rect(c, "ChangeRow", new Vector2(170, -90), new Vector2(320, 80)).GameObject;
-        Label(changeRow.Transform, "Caption", "前回比", 26, new Vector2(-90, 0), new Vector2(130, 60));
-        var previous = Label(changeRow.Transform, "PreviousWeight", "0.0" + DietMainPage.kg, 34, new Vector2(70, 0), new Vector2(180, 60), ColorTag.Text_main, TextAnchor.MiddleRight);
+        var goal = GoalAndChange(c, new Vector2(-170, -90), new Vector2(170, -90));
 
         var configButton = Button(t, "ConfigButton", ConfigLabel, new Vector2(-240, -560), new Vector2(190, 96), ImageTag.Button_no_M, ColorTag.Text_main);
         var recordButton = Button(t, "RecordButton", RecordLabel, new Vector2(0, -560), new Vector2(230, 96), ImageTag.Button_yes_M, ColorTag.Text_main);
@@ -188,10 +181,10 @@ public static class DietSceneBuilder
         recoMask.SetActive(false);
         record = BuildBoxes(t, go);
 
-        var ss = BuildScreenShotFigures(t);
+        var ss = BuildScreenShotFigures(t, out var ssCard);
         var share = Share(t, 180, ShareController.ShareTextCategory.Diet, back.GameObject, help.GameObject, card, configButton.GameObject, recordButton.GameObject,
             graphButton.GameObject);
-        share.showObjects.Add(ss.Card);
+        share.showObjects.Add(ssCard);
 
         var mainPage = go.AddComponent<DietMainPage>(p =>
         {
@@ -203,11 +196,11 @@ public static class DietSceneBuilder
             p.dayOfWeekText = dayText;
             p.weightText = weightText;
             p.bmiText = bmiText;
-            p.toGoalWeightText = toGoalWeight;
-            p.toGoalText = toGoalText;
-            p.previousWeightText = previous;
-            p.toGoalColor = goalBand.GetComponent<SkinColor>();
-            p.toGoalTextColor = goalMark.GetComponent<SkinColor>();
+            p.toGoalWeightText = goal.GoalWeightText;
+            p.toGoalText = goal.GoalText;
+            p.previousWeightText = goal.PreviousWeightText;
+            p.toGoalColor = goal.GoalColor;
+            p.toGoalTextColor = goal.GoalTextColor;
             p.bmiTextColor = bmiText.GetComponent<SkinColor>();
             p.badge = badge;
             p.backSe = Se(go, SeTag.MenuSelect);
@@ -233,9 +226,9 @@ public static class DietSceneBuilder
         SkinColor Text(Button b) => b.Transform.Find("Text")!.GetComponent<SkinColor>()!;
         ui = go.AddComponent<DietTutorialUI>(u =>
         {
-            u.firstUIList = [bmiRow, goalRow];
+            u.firstUIList = [bmiRow, goal.GoalRow];
             u.secondUIList = [dateRow, weightRow];
-            u.thirdUIList = [changeRow];
+            u.thirdUIList = [goal.ChangeRow];
             u.configColor = Text(configButton);
             u.recordColor = Text(recordButton);
             u.graphColor = Text(graphButton);
@@ -253,26 +246,34 @@ public static class DietSceneBuilder
 
     private static readonly Color DialogColor = new(0.7f, 0.68f, 0.7f);
 
-    private sealed record ScreenShotFigures(GameObject Card, SkinColor GoalColor, SkinColor GoalTextColor, Text GoalText, Text GoalWeightText, Text PreviousWeightText);
+    private sealed record GoalFigures(GameObject GoalRow, GameObject ChangeRow, SkinColor GoalColor, SkinColor GoalTextColor, Text GoalText, Text GoalWeightText,
+        Text PreviousWeightText);
+
+    /// <summary>The distance to the goal on its coloured band, and the change since the record before.</summary>
+    private static GoalFigures GoalAndChange(Transform card, Vector2 goalAt, Vector2 changeAt)
+    {
+        var goalRow = Rect(card, "GoalRow", goalAt, new Vector2(320, 80)).GameObject;
+        var goalBand = Panel(goalRow.Transform, "Band", Vector2.Zero, new Vector2(320, 72), DialogColor, ColorTag.Deactive_main);
+        var goalMark = Panel(goalRow.Transform, "Mark", new Vector2(-148, 0), new Vector2(10, 52), Color.White, ColorTag.Deactive_main);
+        var toGoalText = Label(goalRow.Transform, "ToGoal", DietMainPage.ToGoalTagText, 26, new Vector2(-70, 0), new Vector2(130, 60));
+        var toGoalWeight = Label(goalRow.Transform, "ToGoalWeight", "0.0" + DietMainPage.kg, 34, new Vector2(70, 0), new Vector2(180, 60), ColorTag.Text_main, TextAnchor.MiddleRight);
+        var changeRow = Rect(card, "ChangeRow", changeAt, new Vector2(320, 80)).GameObject;
+        Label(changeRow.Transform, "Caption", "前回比", 26, new Vector2(-90, 0), new Vector2(130, 60));
+        var previous = Label(changeRow.Transform, "PreviousWeight", "0.0" + DietMainPage.kg, 34, new Vector2(70, 0), new Vector2(180, 60), ColorTag.Text_main, TextAnchor.MiddleRight);
+        return new GoalFigures(goalRow, changeRow, goalBand.GetComponent<SkinColor>()!, goalMark.GetComponent<SkinColor>()!, toGoalText, toGoalWeight, previous);
+    }
 
     /// <summary>
-    /// What a shared screenshot shows in place of the figures: the distance to the goal and the change, never the
-    /// weight itself. Hidden except during the capture.
+    /// What a shared screenshot shows in place of the figures: the distance to the goal and the change, larger,
+    /// never the weight itself. Hidden except during the capture.
     /// </summary>
-    private static ScreenShotFigures BuildScreenShotFigures(Transform page)
+    private static GoalFigures BuildScreenShotFigures(Transform page, out GameObject card)
     {
-        var card = Panel(page, "SSFigures", new Vector2(0, 300), new Vector2(680, 260), Card, ColorTag.Window_main);
-        var c = card.Transform;
-        var goalRow = Rect(c, "GoalRow", new Vector2(0, 55), new Vector2(600, 96)).GameObject;
-        var band = Panel(goalRow.Transform, "Band", Vector2.Zero, new Vector2(600, 96), DialogColor, ColorTag.Deactive_main);
-        var mark = Panel(goalRow.Transform, "Mark", new Vector2(-285, 0), new Vector2(12, 70), Color.White, ColorTag.Deactive_main);
-        var goalText = Label(goalRow.Transform, "ToGoal", DietMainPage.ToGoalTagText, 34, new Vector2(-140, 0), new Vector2(220, 80));
-        var goalWeight = Label(goalRow.Transform, "ToGoalWeight", "0.0" + DietMainPage.kg, 48, new Vector2(130, 0), new Vector2(280, 80), ColorTag.Text_main, TextAnchor.MiddleRight);
-        var changeRow = Rect(c, "ChangeRow", new Vector2(0, -65), new Vector2(600, 96)).GameObject;
-        Label(changeRow.Transform, "Caption", "前回比", 34, new Vector2(-140, 0), new Vector2(220, 80));
-        var previous = Label(changeRow.Transform, "PreviousWeight", "0.0" + DietMainPage.kg, 48, new Vector2(130, 0), new Vector2(280, 80), ColorTag.Text_main, TextAnchor.MiddleRight);
+        card = Panel(page, "SSFigures", new Vector2(0, 300), new Vector2(680, 260), Card, ColorTag.Window_main);
+        var figures = GoalAndChange(card.Transform, new Vector2(0, 55), new Vector2(0, -65));
+        foreach (var row in new[] { figures.GoalRow, figures.ChangeRow }) row.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1);
         card.SetActive(false);
-        return new ScreenShotFigures(card, band.GetComponent<SkinColor>()!, mark.GetComponent<SkinColor>()!, goalText, goalWeight, previous);
+        return figures;
     }
 
     private static DietWeightRecord BuildBoxes(Transform page, GameObject pageObject)
