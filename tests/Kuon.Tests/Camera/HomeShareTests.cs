@@ -36,10 +36,7 @@ public class HomeShareTests
         var share = Kuon.Engine.Core.EngineObject.FindObjectOfType<ShareController>()!;
         var session = r.H.Session;
         // her part menu: the choices the show offers itself
-        r.BeginShow();
-        r.UntilShow(Label.FS_WAIT_);
-        r.End();
-        r.UntilShow(Label.FS_HOW_1_);
+        r.ToFirstOutfit();
         r.Choose(1);
         r.UntilShow(Label.FS_CHANGE_ALMOST_START_);
         r.End();

@@ -4,29 +4,26 @@ using Kuon.Frame.Skins;
 using Kuon.Frame.Util;
 using Kuon.Share;
 using ColorTag = Kuon.Data.Master.SkinInfo.Types.Color;
-using Category = Kuon.Share.ShareRewardUtil.Category;
-using TextCategory = Kuon.Camera.ShareController.ShareTextCategory;
-using Kind = Kuon.Tests.Camera.ShareScreenKind;
 
 namespace Kuon.Tests.Camera;
 
 /// <summary>The share buttons of the diet screen, its graph, the kitchen timer and the sleep graph, driven in the real screens.</summary>
 public class ScreenShareTests
 {
-    public static TheoryData<Kind, Category, TextCategory, string[], string[]> Screens => new()
+    public static TheoryData<ShareScreenKind, ShareRewardUtil.Category, ShareController.ShareTextCategory, string[], string[]> Screens => new()
     {
         // the diet's picture: her goal and the change, never the weight, the BMI or the buttons
-        { Kind.Diet, Category.Diet, TextCategory.Diet, ["シェア", "もどる", "記録する", "設定", "グラフ", "体重", "BMI", "53.0"], ["目標達成", "+1.0kg", "前回比", "-2.0kg"] },
+        { ShareScreenKind.Diet, ShareRewardUtil.Category.Diet, ShareController.ShareTextCategory.Diet, ["シェア", "もどる", "記録する", "設定", "グラフ", "体重", "BMI", "53.0"], ["目標達成", "+1.0kg", "前回比", "-2.0kg"] },
         // the graph: the line and the dates; the weights, the tabs, the panel and the controls left out
-        { Kind.DietGraph, Category.Diet, TextCategory.DietGraph, ["シェア", "もどる", "7日", "12ヶ月", "54.0", "ポイントをタップ"], ["グラフ", "2024"] },
+        { ShareScreenKind.DietGraph, ShareRewardUtil.Category.Diet, ShareController.ShareTextCategory.DietGraph, ["シェア", "もどる", "7日", "12ヶ月", "54.0", "ポイントをタップ"], ["グラフ", "2024"] },
         // the timer: the time and her; its buttons and the screen's left out
-        { Kind.KitchenTimer, Category.KitchenTimer, TextCategory.KitchenTimer, ["シェア", "もどる", "こんだて", "カウント"], [":"] },
+        { ShareScreenKind.KitchenTimer, ShareRewardUtil.Category.KitchenTimer, ShareController.ShareTextCategory.KitchenTimer, ["シェア", "もどる", "こんだて", "カウント"], [":"] },
         // the sleep graph: the chart, the goal and the night; the tabs, the bar's buttons and the panel's buttons left out
-        { Kind.Sleep, Category.Sleep, TextCategory.Sleep, ["シェア", "戻る", "起床アラーム", "シチュエーション", "記録を入力", "削除"], ["アラーム設定", "目標:8時間", "2024年5月"] },
+        { ShareScreenKind.Sleep, ShareRewardUtil.Category.Sleep, ShareController.ShareTextCategory.Sleep, ["シェア", "戻る", "起床アラーム", "シチュエーション", "記録を入力", "削除"], ["アラーム設定", "目標:8時間", "2024年5月"] },
     };
 
     [Theory, MemberData(nameof(Screens))]
-    public void Each_screen_shares_a_picture_without_its_controls_with_its_own_texts(Kind kind, Category category, TextCategory text, string[] hidden, string[] shown)
+    public void Each_screen_shares_a_picture_without_its_controls_with_its_own_texts(ShareScreenKind kind, ShareRewardUtil.Category category, ShareController.ShareTextCategory text, string[] hidden, string[] shown)
     {
         using var s = new SharedScreen(kind);
         var share = s.Share;
@@ -70,7 +67,7 @@ public class ScreenShareTests
     [Fact]
     public void The_diet_pictures_copies_follow_the_goal_and_the_change()
     {
-        using var s = new SharedScreen(Kind.Diet);
+        using var s = new SharedScreen(ShareScreenKind.Diet);
         var main = Kuon.Engine.Core.EngineObject.FindObjectOfType<Kuon.Diet.DietMainPage>()!;
         Assert.Equal(("目標達成", "+1.0kg", "-2.0kg"), (main.ssGoalText!.Value, main.ssGoalWeightText!.Value, main.ssPreviousWeightText!.Value));
         Assert.Equal((ColorTag.New_main, ColorTag.New_main), (main.ssGoalColor!.ColorTag, main.ssGoalTextColor!.ColorTag));
@@ -86,25 +83,25 @@ public class ScreenShareTests
     public void The_titles_and_the_reward_lines_are_the_screens_own()
     {
         Assert.Equal(["私のクオンをシェアしよう！", "成果をシェアしよう！", "今日のメニューをシェアしよう！", "私の秘密の睡眠時間…zzz"], ShareController.ShareTitle);
-        Assert.Equal("１日１回ダイエットモードシェアで\n<sprite name=\"ticket\" color=#{0}><color=#{0}>2</color>プレゼント♪", ShareController.SharePresent[(int)Category.Diet]);
-        Assert.Equal("１日１回キッチンタイマーモードシェアで\n<sprite name=\"ticket\" color=#{0}><color=#{0}>2</color>プレゼント♪", ShareController.SharePresent[(int)Category.KitchenTimer]);
-        Assert.Equal("１日１回睡眠記録シェアで\n<sprite name=\"ticket\" color=#{0}><color=#{0}>2</color>プレゼント♪", ShareController.SharePresent[(int)Category.Sleep]);
+        Assert.Equal("１日１回ダイエットモードシェアで\n<sprite name=\"ticket\" color=#{0}><color=#{0}>2</color>プレゼント♪", ShareController.SharePresent[(int)ShareRewardUtil.Category.Diet]);
+        Assert.Equal("１日１回キッチンタイマーモードシェアで\n<sprite name=\"ticket\" color=#{0}><color=#{0}>2</color>プレゼント♪", ShareController.SharePresent[(int)ShareRewardUtil.Category.KitchenTimer]);
+        Assert.Equal("１日１回睡眠記録シェアで\n<sprite name=\"ticket\" color=#{0}><color=#{0}>2</color>プレゼント♪", ShareController.SharePresent[(int)ShareRewardUtil.Category.Sleep]);
     }
 
-    public static TheoryData<Kind, Category[], int> Allowances => new()
+    public static TheoryData<ShareScreenKind, ShareRewardUtil.Category[], int> Allowances => new()
     {
         // a photo shared today (the camera or the home) uses up the sleep record's reward too
-        { Kind.Sleep, [Category.Photo], 0 },
-        { Kind.Sleep, [], 2 },
+        { ShareScreenKind.Sleep, [ShareRewardUtil.Category.Photo], 0 },
+        { ShareScreenKind.Sleep, [], 2 },
         // the diet and the kitchen timer keep their own
-        { Kind.Diet, [Category.Photo, Category.Sleep, Category.KitchenTimer], 2 },
-        { Kind.DietGraph, [Category.Diet], 0 },
-        { Kind.KitchenTimer, [Category.Photo, Category.Diet], 2 },
-        { Kind.KitchenTimer, [Category.KitchenTimer], 0 },
+        { ShareScreenKind.Diet, [ShareRewardUtil.Category.Photo, ShareRewardUtil.Category.Sleep, ShareRewardUtil.Category.KitchenTimer], 2 },
+        { ShareScreenKind.DietGraph, [ShareRewardUtil.Category.Diet], 0 },
+        { ShareScreenKind.KitchenTimer, [ShareRewardUtil.Category.Photo, ShareRewardUtil.Category.Diet], 2 },
+        { ShareScreenKind.KitchenTimer, [ShareRewardUtil.Category.KitchenTimer], 0 },
     };
 
     [Theory, MemberData(nameof(Allowances))]
-    public void A_share_earns_two_tickets_once_a_day_per_allowance_and_again_after_three_the_next_morning(Kind kind, Category[] taken, int first)
+    public void A_share_earns_two_tickets_once_a_day_per_allowance_and_again_after_three_the_next_morning(ShareScreenKind kind, ShareRewardUtil.Category[] taken, int first)
     {
         using var s = new SharedScreen(kind);
         // as a share there would: looked at, then used up

@@ -1,11 +1,6 @@
-using System.Text;
 using Xunit.Abstractions;
 using Kuon.AlarmScreens;
 using Kuon.Camera;
-using Kuon.Data.Records;
-using Kuon.Data.Save;
-using Kuon.Engine.Content;
-using Kuon.Engine.Json;
 using Kuon.Home.Interface;
 using Kuon.Tests.Launch;
 using static Kuon.Tests.Window.Pixels;
@@ -22,23 +17,7 @@ namespace Kuon.Tests.Window;
 /// </summary>
 public class ShareWindowTests(ITestOutputHelper output)
 {
-    private static void WriteDiet(LaunchRig rig)
-    {
-        var diet = new DietData();
-        diet.Initialize();
-        diet.WeightReco.SetOrAdd(2024, 5, 13, 55.0f);
-        diet.WeightReco.SetOrAdd(2024, 5, 14, 53.0f);
-        diet.HeightReco.SetOrAdd(2024, 4, 1, 170.0f);
-        diet.WeightGoal = 54;
-        diet.DietTutoState = 9;
-        diet.DietEnterTime = new DateTime(2024, 5, 15, 8, 0, 0);
-        Directory.CreateDirectory(rig.SaveDir);
-        File.WriteAllBytes(Path.Combine(rig.SaveDir, "DietData0"), AES.Encrypt(Encoding.UTF8.GetBytes(FieldJson.Serialize(diet))));
-    }
-
-    public static TheoryData<int, int> Sizes => new() { { 540, 960 }, { 412, 960 } };
-
-    [WindowTheory, MemberData(nameof(Sizes))]
+    [WindowTheory, InlineData(540, 960), InlineData(412, 960)]
     public void Each_screens_share_button_opens_its_own_screenshot_dialog(int width, int height)
     {
         using var rig = new LaunchRig();
@@ -52,7 +31,7 @@ public class ShareWindowTests(ITestOutputHelper output)
             d.SleepData.SleepReco.RegisterSleepTime(new DateTime(2024, 5, 15, 7, 0, 0), new DateTime(2024, 5, 14, 23, 30, 0), false);
             d.OptionData.TextManual = false;
             foreach (var tip in Enum.GetValues<TutoEx>()) d.PlayedTutorialEx.Add((int)tip);
-            WriteDiet(rig);
+            DietWindowTests.WriteDiet(rig, new DateTime(2024, 5, 14), new DateTime(2024, 5, 15, 8, 0, 0));
         }, ["--now", "2024-05-15T12:00:00"], new Dictionary<string, string?> { ["KUON_LOG"] = "1" }, width, height);
         string tag = "_" + width;
         float s = width / 720f, canvasHeight = height / s;
