@@ -52,15 +52,7 @@ public static class DietSceneBuilder
         SceneScaffold.Backdrop(root.Transform, new Color(1f, 0.96f, 0.93f));
 
         // Kuon and her touch area
-        var modelParent = GameObject.CreateUI("ModelParent", root.Transform);
-        modelParent.RectTransform!.Stretch();
-        var character = new GameObject("Character", modelParent.Transform);
-        character.Transform.LocalPosition = CharaPosition;
-        character.Transform.LocalScale = new Vector3(CharaScale, CharaScale, 1);
-        var loader = character.AddComponent<CharacterLoader>();
-        var voice = character.AddComponent<AudioSource>(s => s.OutputGroup = AudioMixer.Voice);
-        var lip = character.AddComponent<CharaLip>();
-        lip.loader = loader;
+        var (modelParent, character, loader, voice, lip) = SceneScaffold.Character(root.Transform, CharaPosition, CharaScale);
         var lookAt = modelParent.AddComponent<CharaLookAt>(l => l.canvas = canvas);
         var touch = Rect(modelParent.Transform, "TouchArea", new Vector2(0, -120), new Vector2(340, 560)).GameObject;
         touch.AddComponent<GraphicRayreciever>();
@@ -70,15 +62,7 @@ public static class DietSceneBuilder
         pagesRoot.RectTransform!.Stretch();
         var controller = pagesRoot.AddComponent<DietPageController>();
 
-        var talkParts = TalkLayout.Build(root.Transform, lip, voice);
-        var talk = root.AddComponent<TalkManager>(m =>
-        {
-            m.talkController = talkParts.Window;
-            m.talkChoices = talkParts.Choices;
-            m.character = loader;
-            m.audioSource = voice;
-            m.inputDisableImage = talkParts.Overlay;
-        });
+        var talk = TalkLayout.BuildWithManager(root, loader, lip, voice, out var talkParts);
 
         var main = BuildMain(pagesRoot.Transform, controller, talk, talkParts.Choices, out var record, out var ui);
         var config = BuildConfig(pagesRoot.Transform, controller, main);

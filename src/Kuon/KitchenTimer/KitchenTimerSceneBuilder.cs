@@ -69,15 +69,7 @@ public static class KitchenTimerSceneBuilder
         var back = SkinButton(root.Transform, "BackButton", BackLabel, new Vector2(160, 84), new Vector2(-268, 540), ImageTag.Button_no_M, ColorTag.No_sub);
         var shareButton = SkinButton(root.Transform, "ShareButton", ShareButtons.Label, new Vector2(140, 84), new Vector2(180, 540), ImageTag.Button_no_M, ColorTag.No_sub);
 
-        var talkParts = TalkLayout.Build(root.Transform, lip, voice);
-        var talk = root.AddComponent<TalkManager>(m =>
-        {
-            m.talkController = talkParts.Window;
-            m.talkChoices = talkParts.Choices;
-            m.character = loader;
-            m.audioSource = voice;
-            m.inputDisableImage = talkParts.Overlay;
-        });
+        var talk = TalkLayout.BuildWithManager(root, loader, lip, voice, out var talkParts);
 
         var dialogs = DialogPanels.BuildCanvas(root.Transform, "SceneDialogs", DialogPanels.SortingOrder - 1);
         // the shared picture keeps her, the time and the menu; the buttons stay out
