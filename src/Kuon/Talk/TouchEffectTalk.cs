@@ -24,14 +24,17 @@ public abstract class TouchEffectTalk : Component
     private PointerEventData? nowPointerEvent;
     private bool following;
 
-    protected internal override void Start()
+    protected internal override void Start() => LoadTouchEffect(effectParent, ref changeEffect, ref strapEffect);
+
+    /// <summary>Puts the user's touch effect in place of the tap effect and the trail, made under the parent (else the trail's).</summary>
+    public static void LoadTouchEffect(RectTransform? effectParent, ref ParticleSystem? tap, ref ParticleSystem? trail)
     {
-        var parent = effectParent ?? strapEffect?.Transform.Parent?.RectTransform;
+        var parent = effectParent ?? trail?.Transform.Parent?.RectTransform;
         if (parent == null || SaveSystem.Instance?.SaveData is not { } save) return;
         var set = EffectSystem.Instance?.LoadTouchEffect(parent.Transform, save.UserData.TouchEffectId);
         if (set == null) return;
-        if (set.Tap.Length > 0 && set.Tap[0] != null) changeEffect = set.Tap[0];
-        if (set.Strap != null) strapEffect = set.Strap;
+        if (set.Tap.Length > 0 && set.Tap[0] != null) tap = set.Tap[0];
+        if (set.Strap != null) trail = set.Strap;
     }
 
     protected internal override void Update()
@@ -39,7 +42,8 @@ public abstract class TouchEffectTalk : Component
         if (following && nowPointerEvent != null && strapEffect != null) Place(strapEffect, nowPointerEvent.Position);
     }
 
-    private static void Place(ParticleSystem effect, Vector2 screen)
+    /// <summary>Moves an effect under the screen point, in its parent's space.</summary>
+    public static void Place(ParticleSystem effect, Vector2 screen)
     {
         var parent = effect.Transform.Parent?.RectTransform;
         if (parent == null || !RectTransformUtility.ScreenPointToLocalPointInRectangle(parent, screen, out var local)) return;
