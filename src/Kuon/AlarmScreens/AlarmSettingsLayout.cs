@@ -88,6 +88,7 @@ internal static partial class AlarmSettingsLayout
         var graph = SleepGraph.SleepGraphLayout.Build(pagesArea, p.controller, (WakeUpAlarmSettings)pages[(int)PageType.WakeUp],
             (WakeupAlarmNewListPage)pages[(int)PageType.WakeUpNewList]);
         header.graphButton!.GetComponent<Button>()!.OnClick.AddListener(graph.Enable);
+        graph.share?.hideObjects.AddRange([header.backObject!, header.graphButton, p.tab1.Transform.Parent!.GameObject]);
         header.onBack.AddListener(() =>
         {
             if (graph.IsShowing) graph.OnBack();

@@ -48,6 +48,9 @@ public sealed class DietMainPage : Page
     public GameObject? backObject;
     /// <summary>The entry boxes' logic, made ready each time a box opens.</summary>
     public DietWeightRecord? weightRecord;
+    /// <summary>The copies of the goal and the change that a shared screenshot shows in place of the figures.</summary>
+    public SkinColor? ssGoalColor, ssGoalTextColor;
+    public Text? ssGoalWeightText, ssGoalText, ssPreviousWeightText;
 
     private DateTime shownDay;
 
@@ -129,6 +132,16 @@ public sealed class DietMainPage : Page
         }
         bool today = weights != null && weights.Count > 0 && weights.GetNewestDate().Date == DateTimeEx.Today;
         badge?.WqSetActive(!today);
+        CopyForScreenShot();
+    }
+
+    private void CopyForScreenShot()
+    {
+        if (toGoalColor != null) ssGoalColor?.Change(toGoalColor.ColorTag);
+        if (toGoalTextColor != null) ssGoalTextColor?.Change(toGoalTextColor.ColorTag);
+        Set(ssGoalWeightText, toGoalWeightText?.Value ?? "");
+        Set(ssGoalText, toGoalText?.Value ?? "");
+        Set(ssPreviousWeightText, previousWeightText?.Value ?? "");
     }
 
     internal static int Tenths(float v) => (int)Math.Round(v * 10.0, MidpointRounding.ToEven);

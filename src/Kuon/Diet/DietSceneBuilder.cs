@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kuon.Data.Master;
+using Kuon.Camera;
 using Kuon.Engine.Animation;
 using Kuon.Engine.Audio;
 using Kuon.Engine.Core;
@@ -11,6 +12,7 @@ using Kuon.Frame.Skins;
 using Kuon.Frame.Sound;
 using Kuon.Frame.Widgets;
 using Kuon.Home;
+using Kuon.Share;
 using Kuon.Talk;
 using static Kuon.Diet.DietLayout;
 using ColorTag = Kuon.Data.Master.SkinInfo.Types.Color;
@@ -50,15 +52,7 @@ public static class DietSceneBuilder
         SceneScaffold.Backdrop(root.Transform, new Color(1f, 0.96f, 0.93f));
 
         // Kuon and her touch area
-        var modelParent = GameObject.CreateUI("ModelParent", root.Transform);
-        modelParent.RectTransform!.Stretch();
-        var character = new GameObject("Character", modelParent.Transform);
-        character.Transform.LocalPosition = CharaPosition;
-        character.Transform.LocalScale = new Vector3(CharaScale, CharaScale, 1);
-        var loader = character.AddComponent<CharacterLoader>();
-        var voice = character.AddComponent<AudioSource>(s => s.OutputGroup = AudioMixer.Voice);
-        var lip = character.AddComponent<CharaLip>();
-        lip.loader = loader;
+        var (modelParent, character, loader, voice, lip) = SceneScaffold.Character(root.Transform, CharaPosition, CharaScale);
         var lookAt = modelParent.AddComponent<CharaLookAt>(l => l.canvas = canvas);
         var touch = Rect(modelParent.Transform, "TouchArea", new Vector2(0, -120), new Vector2(340, 560)).GameObject;
         touch.AddComponent<GraphicRayreciever>();
@@ -68,15 +62,7 @@ public static class DietSceneBuilder
         pagesRoot.RectTransform!.Stretch();
         var controller = pagesRoot.AddComponent<DietPageController>();
 
-        var talkParts = TalkLayout.Build(root.Transform, lip, voice);
-        var talk = root.AddComponent<TalkManager>(m =>
-        {
-            m.talkController = talkParts.Window;
-            m.talkChoices = talkParts.Choices;
-            m.character = loader;
-            m.audioSource = voice;
-            m.inputDisableImage = talkParts.Overlay;
-        });
+        var talk = TalkLayout.BuildWithManager(root, loader, lip, voice, out var talkParts);
 
         var main = BuildMain(pagesRoot.Transform, controller, talk, talkParts.Choices, out var record, out var ui);
         var config = BuildConfig(pagesRoot.Transform, controller, main);
@@ -133,6 +119,14 @@ public static class DietSceneBuilder
         return (back, help);
     }
 
+    /// <summary>The share button in the header row, right of the back button; its controller sits on the always-shown pages root.</summary>
+    private static ShareController Share(Transform page, float x, ShareController.ShareTextCategory text, params GameObject[] hide)
+    {
+        var button = Button(page, "ShareButton", ShareButtons.Label, new Vector2(x, HeaderY), new Vector2(140, 80), ImageTag.Button_no_M, ColorTag.Text_main, 28);
+        var pages = page.Parent!;
+        return ShareButtons.Wire(pages.GameObject, button, ShareRewardUtil.Category.Diet, text, pages, hide);
+    }
+
     // ---- the main page: figures, buttons, the entry boxes
 
     private static DietMainPage BuildMain(Transform parent, DietPageController controller, TalkManager talk, TalkChoice choices,
@@ -157,14 +151,7 @@ public static class DietSceneBuilder
         Label(bmiRow.Transform, "Caption", "BMI", 26, new Vector2(-90, 0), new Vector2(80, 50));
         var bmiText = Label(bmiRow.Transform, "BMI", "0.0", 56, new Vector2(40, 0), new Vector2(170, 100), ColorTag.Text_Time, TextAnchor.MiddleRight);
 
-        var goalRow = Rect(c, "GoalRow", new Vector2(-170, -90), new Vector2(320, 80)).GameObject;
-        var goalBand = Panel(goalRow.Transform, "Band", Vector2.Zero, new Vector2(320, 72), DialogColor, ColorTag.Deactive_main);
-        var goalMark = Panel(goalRow.Transform, "Mark", new Vector2(-148, 0), new Vector2(10, 52), Color.White, ColorTag.Deactive_main);
-        var toGoalText = Label(goalRow.Transform, "ToGoal", DietMainPage.ToGoalTagText, 26, new Vector2(-70, 0), new Vector2(130, 60));
-        var toGoalWeight = Label(goalRow.Transform, "ToGoalWeight", "0.0" + DietMainPage.kg, 34, new Vector2(70, 0), new Vector2(180, 60), ColorTag.Text_main, TextAnchor.MiddleRight);
-        var changeRow = Rect(c, "ChangeRow", new Vector2(170, -90), new Vector2(320, 80)).GameObject;
-        Label(changeRow.Transform, "Caption", "前回比", 26, new Vector2(-90, 0), new Vector2(130, 60));
-        var previous = Label(changeRow.Transform, "PreviousWeight", "0.0" + DietMainPage.kg, 34, new Vector2(70, 0), new Vector2(180, 60), ColorTag.Text_main, TextAnchor.MiddleRight);
+        var goal = GoalAndChange(c, new Vector2(-170, -90), new Vector2(170, -90));
 
         var configButton = Button(t, "ConfigButton", ConfigLabel, new Vector2(-240, -560), new Vector2(190, 96), ImageTag.Button_no_M, ColorTag.Text_main);
         var recordButton = Button(t, "RecordButton", RecordLabel, new Vector2(0, -560), new Vector2(230, 96), ImageTag.Button_yes_M, ColorTag.Text_main);
@@ -178,6 +165,11 @@ public static class DietSceneBuilder
         recoMask.SetActive(false);
         record = BuildBoxes(t, go);
 
+        var ss = BuildScreenShotFigures(t, out var ssCard);
+        var share = Share(t, 180, ShareController.ShareTextCategory.Diet, back.GameObject, help.GameObject, card, configButton.GameObject, recordButton.GameObject,
+            graphButton.GameObject);
+        share.showObjects.Add(ssCard);
+
         var mainPage = go.AddComponent<DietMainPage>(p =>
         {
             p.talkManager = talk;
@@ -188,16 +180,21 @@ public static class DietSceneBuilder
             p.dayOfWeekText = dayText;
             p.weightText = weightText;
             p.bmiText = bmiText;
-            p.toGoalWeightText = toGoalWeight;
-            p.toGoalText = toGoalText;
-            p.previousWeightText = previous;
-            p.toGoalColor = goalBand.GetComponent<SkinColor>();
-            p.toGoalTextColor = goalMark.GetComponent<SkinColor>();
+            p.toGoalWeightText = goal.GoalWeightText;
+            p.toGoalText = goal.GoalText;
+            p.previousWeightText = goal.PreviousWeightText;
+            p.toGoalColor = goal.GoalColor;
+            p.toGoalTextColor = goal.GoalTextColor;
             p.bmiTextColor = bmiText.GetComponent<SkinColor>();
             p.badge = badge;
             p.backSe = Se(go, SeTag.MenuSelect);
             p.backObject = back.GameObject;
             p.recoMask = recoMask;
+            p.ssGoalColor = ss.GoalColor;
+            p.ssGoalTextColor = ss.GoalTextColor;
+            p.ssGoalText = ss.GoalText;
+            p.ssGoalWeightText = ss.GoalWeightText;
+            p.ssPreviousWeightText = ss.PreviousWeightText;
         });
         mainPage.weightRecordBox = record.weightRecordBox;
         mainPage.dayRecordBox = record.dayRecordBox;
@@ -213,9 +210,9 @@ public static class DietSceneBuilder
         SkinColor Text(Button b) => b.Transform.Find("Text")!.GetComponent<SkinColor>()!;
         ui = go.AddComponent<DietTutorialUI>(u =>
         {
-            u.firstUIList = [bmiRow, goalRow];
+            u.firstUIList = [bmiRow, goal.GoalRow];
             u.secondUIList = [dateRow, weightRow];
-            u.thirdUIList = [changeRow];
+            u.thirdUIList = [goal.ChangeRow];
             u.configColor = Text(configButton);
             u.recordColor = Text(recordButton);
             u.graphColor = Text(graphButton);
@@ -232,6 +229,36 @@ public static class DietSceneBuilder
     }
 
     private static readonly Color DialogColor = new(0.7f, 0.68f, 0.7f);
+
+    private sealed record GoalFigures(GameObject GoalRow, GameObject ChangeRow, SkinColor GoalColor, SkinColor GoalTextColor, Text GoalText, Text GoalWeightText,
+        Text PreviousWeightText);
+
+    /// <summary>The distance to the goal on its coloured band, and the change since the record before.</summary>
+    private static GoalFigures GoalAndChange(Transform card, Vector2 goalAt, Vector2 changeAt)
+    {
+        var goalRow = Rect(card, "GoalRow", goalAt, new Vector2(320, 80)).GameObject;
+        var goalBand = Panel(goalRow.Transform, "Band", Vector2.Zero, new Vector2(320, 72), DialogColor, ColorTag.Deactive_main);
+        var goalMark = Panel(goalRow.Transform, "Mark", new Vector2(-148, 0), new Vector2(10, 52), Color.White, ColorTag.Deactive_main);
+        var toGoalText = Label(goalRow.Transform, "ToGoal", DietMainPage.ToGoalTagText, 26, new Vector2(-70, 0), new Vector2(130, 60));
+        var toGoalWeight = Label(goalRow.Transform, "ToGoalWeight", "0.0" + DietMainPage.kg, 34, new Vector2(70, 0), new Vector2(180, 60), ColorTag.Text_main, TextAnchor.MiddleRight);
+        var changeRow = Rect(card, "ChangeRow", changeAt, new Vector2(320, 80)).GameObject;
+        Label(changeRow.Transform, "Caption", "前回比", 26, new Vector2(-90, 0), new Vector2(130, 60));
+        var previous = Label(changeRow.Transform, "PreviousWeight", "0.0" + DietMainPage.kg, 34, new Vector2(70, 0), new Vector2(180, 60), ColorTag.Text_main, TextAnchor.MiddleRight);
+        return new GoalFigures(goalRow, changeRow, goalBand.GetComponent<SkinColor>()!, goalMark.GetComponent<SkinColor>()!, toGoalText, toGoalWeight, previous);
+    }
+
+    /// <summary>
+    /// What a shared screenshot shows in place of the figures: the distance to the goal and the change, larger,
+    /// never the weight itself. Hidden except during the capture.
+    /// </summary>
+    private static GoalFigures BuildScreenShotFigures(Transform page, out GameObject card)
+    {
+        card = Panel(page, "SSFigures", new Vector2(0, 300), new Vector2(680, 260), Card, ColorTag.Window_main);
+        var figures = GoalAndChange(card.Transform, new Vector2(0, 55), new Vector2(0, -65));
+        foreach (var row in new[] { figures.GoalRow, figures.ChangeRow }) row.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1);
+        card.SetActive(false);
+        return figures;
+    }
 
     private static DietWeightRecord BuildBoxes(Transform page, GameObject pageObject)
     {
@@ -396,6 +423,9 @@ public static class DietSceneBuilder
         var (graph, info) = DietGraphLayout.Build(go.Transform);
         var page = go.AddComponent<DietGraphPage>(p => { p.controller = controller; p.backObject = back.GameObject; p.graph = graph; p.info = info; });
         back.OnClick.AddListener(page.OnBack);
+        // the shared graph keeps the line and the dates; the weights, the panel and the controls stay out
+        Share(go.Transform, 268, ShareController.ShareTextCategory.DietGraph, back.GameObject, graph.tabs[0].Transform.Parent!.GameObject, graph.leftArrow!,
+            graph.rightArrow!, graph.dietGraphSSSensor!.GameObject, info.GameObject);
         return page;
     }
 

@@ -1,10 +1,8 @@
-using System.Numerics;
 using Kuon.Data.Records;
 using Kuon.Data.Save;
 using Kuon.Engine.Core;
 using Kuon.Engine.Effects;
 using Kuon.Engine.UI;
-using Kuon.Frame.Effects;
 using Kuon.Frame.Scenes;
 using Kuon.Frame.Tutorial;
 using Kuon.Frame.Util;
@@ -229,15 +227,7 @@ public sealed class DietTalk : Component
         else SayPending();
     }
 
-    public void ReplaceTouchEffect()
-    {
-        var parent = effectParent ?? strapEffect?.Transform.Parent?.RectTransform;
-        if (parent == null || SaveSystem.Instance?.SaveData is not { } save) return;
-        var set = EffectSystem.Instance?.LoadTouchEffect(parent.Transform, save.UserData.TouchEffectId);
-        if (set == null) return;
-        if (set.Tap.Length > 0 && set.Tap[0] != null) changeEffect = set.Tap[0];
-        if (set.Strap != null) strapEffect = set.Strap;
-    }
+    public void ReplaceTouchEffect() => TouchEffectTalk.LoadTouchEffect(effectParent, ref changeEffect, ref strapEffect);
 
     public void OnPointerDown(PointerEventData? data)
     {
@@ -247,7 +237,7 @@ public sealed class DietTalk : Component
         {
             if (strapEffect.GameObject.ActiveSelf) strapEffect.Play();
             else strapEffect.GameObject.SetActive(true);
-            Place(strapEffect, data.Position);
+            TouchEffectTalk.Place(strapEffect, data.Position);
         }
         // the press enables the component, which greets; a press while it is still enabled checks the same way
         lastGreet = false;
@@ -268,19 +258,12 @@ public sealed class DietTalk : Component
         if (data == null || changeEffect == null) return;
         if (changeEffect.GameObject.ActiveSelf) changeEffect.Play();
         else changeEffect.GameObject.SetActive(true);
-        Place(changeEffect, data.Position);
+        TouchEffectTalk.Place(changeEffect, data.Position);
     }
 
     public void UpdateEffectPos()
     {
         if (nowPointerEvent == null || strapEffect == null) return;
-        Place(strapEffect, nowPointerEvent.Position);
-    }
-
-    private static void Place(ParticleSystem effect, Vector2 screen)
-    {
-        var parent = effect.Transform.Parent?.RectTransform;
-        if (parent == null || !RectTransformUtility.ScreenPointToLocalPointInRectangle(parent, screen, out var local)) return;
-        effect.Transform.LocalPosition = new Vector3(local, 0);
+        TouchEffectTalk.Place(strapEffect, nowPointerEvent.Position);
     }
 }

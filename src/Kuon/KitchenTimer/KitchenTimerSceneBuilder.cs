@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kuon.Camera;
 using Kuon.Data.Master;
 using Kuon.Data.Save;
 using Kuon.Engine.Animation;
@@ -66,18 +67,15 @@ public static class KitchenTimerSceneBuilder
         var suggest = SkinButton(root.Transform, "SuggestButton", SuggestLabel, new Vector2(170, 80), new Vector2(255, 250), ImageTag.Button_yes_M, ColorTag.Yes_sub);
         var help = SkinButton(root.Transform, "HelpButton", HelpLabel, new Vector2(84, 84), new Vector2(298, 540), ImageTag.Button_no_M, ColorTag.No_sub);
         var back = SkinButton(root.Transform, "BackButton", BackLabel, new Vector2(160, 84), new Vector2(-268, 540), ImageTag.Button_no_M, ColorTag.No_sub);
+        var shareButton = SkinButton(root.Transform, "ShareButton", ShareButtons.Label, new Vector2(140, 84), new Vector2(180, 540), ImageTag.Button_no_M, ColorTag.No_sub);
 
-        var talkParts = TalkLayout.Build(root.Transform, lip, voice);
-        var talk = root.AddComponent<TalkManager>(m =>
-        {
-            m.talkController = talkParts.Window;
-            m.talkChoices = talkParts.Choices;
-            m.character = loader;
-            m.audioSource = voice;
-            m.inputDisableImage = talkParts.Overlay;
-        });
+        var talk = TalkLayout.BuildWithManager(root, loader, lip, voice, out var talkParts);
 
         var dialogs = DialogPanels.BuildCanvas(root.Transform, "SceneDialogs", DialogPanels.SortingOrder - 1);
+        // the shared picture keeps her, the time and the menu; the buttons stay out
+        var ui = timer.kitchenTimerUI!;
+        ShareButtons.Wire(root, shareButton, Share.ShareRewardUtil.Category.KitchenTimer, ShareController.ShareTextCategory.KitchenTimer, dialogs.Transform,
+            back.GameObject, help.GameObject, suggest.GameObject, ui.playButton!.GameObject, ui.resetButton!, ui.upDownButton!.GameObject);
         var notice = DialogPanels.BuildPanel<DialogUI>(dialogs.Transform, "NewUIPopup", [DialogPanels.SlotKind.Title, DialogPanels.SlotKind.Content]);
 
         var gacha = root.AddComponent<CookingGachaMain>(g =>

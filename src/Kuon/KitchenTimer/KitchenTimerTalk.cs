@@ -1,78 +1,10 @@
-using System.Numerics;
-using Kuon.Data.Save;
-using Kuon.Engine.Core;
-using Kuon.Engine.Effects;
-using Kuon.Engine.UI;
-using Kuon.Frame.Effects;
 using Kuon.Talk;
 using Ident = Kuon.Data.Master.CharaInfo.Talk.Identifier;
 
 namespace Kuon.KitchenTimer;
 
 /// <summary>Touches on Kuon in the kitchen-timer screen: a tap gets her line; the user's touch effect follows the finger.</summary>
-public sealed class KitchenTimerTalk : Component
+public sealed class KitchenTimerTalk : TouchEffectTalk
 {
-    public TalkManager? talkManager;
-    /// <summary>The tap effect, replaced by the user's touch effect when there is one.</summary>
-    public ParticleSystem? changeEffect;
-    /// <summary>The trail that follows a held finger, likewise.</summary>
-    public ParticleSystem? strapEffect;
-    /// <summary>Where the effects are made; their positions are in its space.</summary>
-    public RectTransform? effectParent;
-
-    private PointerEventData? nowPointerEvent;
-    private bool following;
-
-    protected internal override void Start()
-    {
-        var parent = effectParent ?? strapEffect?.Transform.Parent?.RectTransform;
-        if (parent == null || SaveSystem.Instance?.SaveData is not { } save) return;
-        var set = EffectSystem.Instance?.LoadTouchEffect(parent.Transform, save.UserData.TouchEffectId);
-        if (set == null) return;
-        if (set.Tap.Length > 0 && set.Tap[0] != null) changeEffect = set.Tap[0];
-        if (set.Strap != null) strapEffect = set.Strap;
-    }
-
-    protected internal override void Update()
-    {
-        if (!following || nowPointerEvent == null || strapEffect == null) return;
-        Place(strapEffect, nowPointerEvent.Position);
-    }
-
-    private void Place(ParticleSystem effect, Vector2 screen)
-    {
-        var parent = effect.Transform.Parent?.RectTransform;
-        if (parent == null || !RectTransformUtility.ScreenPointToLocalPointInRectangle(parent, screen, out var local)) return;
-        effect.Transform.LocalPosition = new Vector3(local, 0);
-    }
-
-    public void OnPointerDown(PointerEventData? e)
-    {
-        if (e == null) return;
-        nowPointerEvent = e;
-        if (strapEffect != null)
-        {
-            strapEffect.GameObject.SetActive(true);
-            Place(strapEffect, e.Position);
-            strapEffect.Play();
-        }
-        following = true;
-    }
-
-    public void OnPointerUp(PointerEventData? e)
-    {
-        strapEffect?.Stop();
-        following = false;
-        nowPointerEvent = null;
-    }
-
-    public void PointerUp(PointerEventData? e)
-    {
-        if (e == null || changeEffect == null) return;
-        changeEffect.GameObject.SetActive(true);
-        Place(changeEffect, e.Position);
-        changeEffect.Play();
-    }
-
-    public void OnTap() => talkManager?.Play(Ident.KitchenTimerMode, 0, false, null, true, null);
+    public override void OnTap() => talkManager?.Play(Ident.KitchenTimerMode, 0, false, null, true, null);
 }

@@ -178,10 +178,11 @@ public sealed class TalkChoice : Component
     /// <summary>Adds an index callback for the next answer.</summary>
     public void AddCallback(ChoiceIdxCalBack cb) => choiceIdxCB.Add(cb);
 
-    /// <summary>Sets "Enable" on every touch choice again.</summary>
+    /// <summary>Sets "Enable" again on the touch choices on show; the unused ones stay off (else they come up empty).</summary>
     public void OnItemsAnim()
     {
-        foreach (var item in items) item?.AnimOn();
+        foreach (var item in items)
+            if (item is { IsShown: true }) item.AnimOn();
     }
 
     public bool CheckItemsAnim() => items.Any(i => i != null && i.IsEnabled);

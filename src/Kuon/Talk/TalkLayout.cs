@@ -42,6 +42,20 @@ public static class TalkLayout
     /// <summary>The parts made, for the screen that owns the talk.</summary>
     public readonly record struct Parts(TalkController Window, TalkChoice Choices, VoiceLipSync LipSync, Image Overlay);
 
+    /// <summary>The layout under the screen's root and the talk manager on it, speaking through her loader and voice.</summary>
+    public static TalkManager BuildWithManager(GameObject root, CharacterLoader loader, CharaLip? lip, AudioSource voice, out Parts parts)
+    {
+        var made = parts = Build(root.Transform, lip, voice);
+        return root.AddComponent<TalkManager>(m =>
+        {
+            m.talkController = made.Window;
+            m.talkChoices = made.Choices;
+            m.character = loader;
+            m.audioSource = voice;
+            m.inputDisableImage = made.Overlay;
+        });
+    }
+
     /// <summary>
     /// Builds the layout under a canvas. The window's end statements are given with <see cref="TalkController.Init"/>
     /// by whoever plays the lines; the mouth and the voice source are the screen's.

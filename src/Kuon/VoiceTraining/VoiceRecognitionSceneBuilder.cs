@@ -49,28 +49,12 @@ public static class VoiceRecognitionSceneBuilder
         SceneScaffold.Backdrop(root.Transform, Backdrop);
         var parser = root.AddComponent<GameSceneParser>();
 
-        var modelParent = GameObject.CreateUI("ModelParent", root.Transform);
-        modelParent.RectTransform!.Stretch();
-        var character = new GameObject("Character", modelParent.Transform);
-        character.Transform.LocalPosition = CharaPosition;
-        character.Transform.LocalScale = new Vector3(CharaScale, CharaScale, 1);
-        var loader = character.AddComponent<CharacterLoader>();
-        var voice = character.AddComponent<AudioSource>(s => s.OutputGroup = AudioMixer.Voice);
-        var lip = character.AddComponent<CharaLip>();
-        lip.loader = loader;
+        var (modelParent, character, loader, voice, lip) = SceneScaffold.Character(root.Transform, CharaPosition, CharaScale);
         var lookAt = modelParent.AddComponent<CharaLookAt>(l => l.canvas = canvas);
         var touch = L.Box(modelParent.Transform, "RayTarget", new Vector2(360, 620), new Vector2(0, -60), new Color(1, 1, 1, 0), raycast: true);
         var gesture = touch.AddComponent<InputEvent>();
 
-        var talkParts = TalkLayout.Build(root.Transform, lip, voice);
-        var talk = root.AddComponent<TalkManager>(m =>
-        {
-            m.talkController = talkParts.Window;
-            m.talkChoices = talkParts.Choices;
-            m.character = loader;
-            m.audioSource = voice;
-            m.inputDisableImage = talkParts.Overlay;
-        });
+        var talk = TalkLayout.BuildWithManager(root, loader, lip, voice, out var talkParts);
 
         var limitSe = root.AddComponent<SoundSe>(s => s.Tag = SeTag.Popup);
         var expMaxSe = root.AddComponent<SoundSe>(s => s.Tag = SeTag.GetItem);
@@ -86,7 +70,7 @@ public static class VoiceRecognitionSceneBuilder
         var glue = touch.AddComponent<VoiceTalk>(t => { t.talkManager = talk; t.reactionManager = reaction; t.effectParent = modelParent.RectTransform; });
         gesture.tap.AddListener(_ => glue.OnTap());
         gesture.pointerDown.AddListener(glue.OnPointerDown);
-        gesture.pointerUp.AddListener(e => { glue.OnPointerUp(e); glue.PointerUP(e); });
+        gesture.pointerUp.AddListener(e => { glue.OnPointerUp(e); glue.PointerUp(e); });
 
         var back = L.Button(root.Transform, "BackButton", BackLabel, new Vector2(160, 80), new Vector2(-268, 540));
         var help = L.Button(root.Transform, "HelpButton", HelpLabel, new Vector2(80, 80), new Vector2(300, 540));

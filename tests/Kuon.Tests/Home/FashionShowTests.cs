@@ -14,14 +14,6 @@ namespace Kuon.Tests.Home;
 public class FashionShowTests
 {
     /// <summary>Starts the show and waits for the first outfit's question.</summary>
-    private static void ToFirstOutfit(OutfitShowRig r)
-    {
-        r.BeginShow();
-        r.UntilShow(Label.FS_WAIT_);
-        r.End();
-        r.UntilShow(Label.FS_HOW_1_);
-    }
-
     [Fact]
     public void A_show_stashes_her_outfit_comments_on_each_one_and_ends_with_her_own_outfit_back()
     {
@@ -62,7 +54,7 @@ public class FashionShowTests
     public void The_part_menu_turns_its_three_pages_round_and_announces_every_later_page()
     {
         using var r = new OutfitShowRig();
-        ToFirstOutfit(r);
+        r.ToFirstOutfit();
         r.Choose(1);
         r.UntilShow(Label.FS_CHANGE_ALMOST_START_);
         r.End();
@@ -97,7 +89,7 @@ public class FashionShowTests
     public void An_added_part_is_changed_again_once_more_and_after_its_removal_index_1_asks_for_another_part()
     {
         using var r = new OutfitShowRig();
-        ToFirstOutfit(r);
+        r.ToFirstOutfit();
         var b = r.Show.Behaviour!;
         var (page, index) = r.PartWhere(t => t is Kuon.Data.Master.ClothesInfo.Types.Type.OnHead or Kuon.Data.Master.ClothesInfo.Types.Type.OnHair
             or Kuon.Data.Master.ClothesInfo.Types.Type.ear or Kuon.Data.Master.ClothesInfo.Types.Type.OverEye, worn => !worn, b)!.Value;
@@ -154,7 +146,7 @@ public class FashionShowTests
             d.CharacterData.CoordinateList[1] = null!;
             if (levelUp) d.CharacterData.OkigaeData.AddExp(90);
         });
-        ToFirstOutfit(r);
+        r.ToFirstOutfit();
         var shown = r.Show.Behaviour!.CurrentCoord!;
         r.Choose(0);
         r.UntilShow(praise);
@@ -204,7 +196,7 @@ public class FashionShowTests
         {
             for (int i = 0; i < d.CharacterData.CoordinateList.Count; i++) d.CharacterData.CoordinateList[i] = new CoordinateData([11010 + 10 * i]);
         });
-        ToFirstOutfit(r);
+        r.ToFirstOutfit();
         var shown = r.Show.Behaviour!.CurrentCoord!;
         r.Choose(0);
         r.UntilShow(Label.FS_CHANGE_GOOD_);
@@ -252,7 +244,7 @@ public class FashionShowTests
     public void On_a_memorial_day_the_first_outfit_of_the_show_is_that_days()
     {
         using var r = new OutfitShowRig(d => d.CharacterData.OkigaeData.Level = 5, now: new DateTime(2027, 2, 14, 9, 0, 0));
-        ToFirstOutfit(r);
+        r.ToFirstOutfit();
         var rule = r.Show.Behaviour!.CurrentCoord!.Rule!;
         Assert.Equal((RandomRule.Memorial, "0214"), (rule.Rule, rule.RuleParam));
         Assert.Equal(11020, r.IdIn(InnerType.Clothes));
@@ -293,7 +285,7 @@ public class FashionShowTests
         try
         {
             rows.SetValue(sheet, new List<CoordinateInfo.RandomRuleParam> { new() { Rule = rule, Prob = [100] } });
-            ToFirstOutfit(r);
+            r.ToFirstOutfit();
             Assert.Equal(RandomRule.FullRandom, r.Show.Behaviour!.CurrentCoord!.Rule!.Rule);
             Assert.Contains(log.Lines, l => l.Contains($"ルール{rule}の生成はないため"));
         }
@@ -374,7 +366,7 @@ public class FashionShowTests
     {
         using var r = new OutfitShowRig(d => d.OptionData.BGMCheck = music);
         using var log = new LogLines();
-        ToFirstOutfit(r);
+        r.ToFirstOutfit();
         r.Choose(2);
         r.UntilShow(Label.FS_CHANGE_ANOTHER_);
         r.End();

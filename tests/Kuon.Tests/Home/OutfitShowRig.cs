@@ -59,6 +59,15 @@ public sealed class OutfitShowRig : IDisposable
         Step();
     }
 
+    /// <summary>Begins the show and waits for her question about the first outfit.</summary>
+    public void ToFirstOutfit()
+    {
+        BeginShow();
+        UntilShow(CharaStateFashionShow.TalkLabel.FS_WAIT_);
+        End();
+        UntilShow(CharaStateFashionShow.TalkLabel.FS_HOW_1_);
+    }
+
     public void BeginDressing(CharaStateOkigae.Situation situation)
     {
         Kuon.Data.Master.DataBase.Instance!.SceneContext.SituationOkigaeArg = situation;

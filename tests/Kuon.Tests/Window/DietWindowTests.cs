@@ -19,16 +19,21 @@ namespace Kuon.Tests.Window;
 /// </summary>
 public class DietWindowTests(ITestOutputHelper output)
 {
-    private static void WriteDiet(LaunchRig rig)
+    /// <summary>
+    /// The diet record of a window test: 55.0 kg the day before <paramref name="newest"/> and 53.0 kg on it, 170 cm,
+    /// a goal of 54 kg reached, the tutorial done and her greeting of the day given at <paramref name="entered"/>.
+    /// </summary>
+    internal static void WriteDiet(LaunchRig rig, DateTime newest, DateTime entered)
     {
         var diet = new DietData();
         diet.Initialize();
-        diet.WeightReco.SetOrAdd(2024, 5, 2, 55.0f);
-        diet.WeightReco.SetOrAdd(2024, 5, 3, 53.0f);
+        var before = newest.AddDays(-1);
+        diet.WeightReco.SetOrAdd(before.Year, before.Month, before.Day, 55.0f);
+        diet.WeightReco.SetOrAdd(newest.Year, newest.Month, newest.Day, 53.0f);
         diet.HeightReco.SetOrAdd(2024, 4, 1, 170.0f);
         diet.WeightGoal = 54;
         diet.DietTutoState = 9;
-        diet.DietEnterTime = new DateTime(2024, 5, 3, 8, 0, 0);
+        diet.DietEnterTime = entered;
         Directory.CreateDirectory(rig.SaveDir);
         File.WriteAllBytes(Path.Combine(rig.SaveDir, "DietData0"), AES.Encrypt(Encoding.UTF8.GetBytes(FieldJson.Serialize(diet))));
     }
@@ -42,7 +47,7 @@ public class DietWindowTests(ITestOutputHelper output)
             // lines close by themselves
             d.OptionData.TextManual = false;
             foreach (var tip in Enum.GetValues<TutoEx>()) d.PlayedTutorialEx.Add((int)tip);
-            WriteDiet(rig);
+            WriteDiet(rig, new DateTime(2024, 5, 3), new DateTime(2024, 5, 3, 8, 0, 0));
         }, ["--now", "2024-05-03T12:00:00"], null, width, height);
         return app;
     }

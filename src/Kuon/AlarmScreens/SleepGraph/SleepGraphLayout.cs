@@ -62,7 +62,7 @@ internal static class SleepGraphLayout
                 x.se = tabSe;
             });
         }
-        Button(t, "Goal", "目標", new Vector2(270, 450), new Vector2(150, 70), () => pageRef[0].ActiveSleepTimeSetDialog(true), ImageTag.Button_no_M, 28);
+        var goalButton = Button(t, "Goal", "目標", new Vector2(270, 450), new Vector2(150, 70), () => pageRef[0].ActiveSleepTimeSetDialog(true), ImageTag.Button_no_M, 28);
 
         // the header date: the year for weeks and months, year and month for days
         var head = Rect(t, "HeadDate", new Vector2(0, 375), new Vector2(680, 56));
@@ -125,7 +125,7 @@ internal static class SleepGraphLayout
         var config = new SleepGraphConfigPage[1];
         // one row of buttons under the night: rewrite, delete, and the entry of a new night
         var remove = Button(panel.Transform, "Remove", "削除", new Vector2(0, -105), new Vector2(200, 64), () => controllerRef[0].OnDelete(), ImageTag.Button_no_M, 26).GameObject;
-        Button(night.Transform, "ReWrite", "修正", new Vector2(-220, -105), new Vector2(200, 64), () => config[0].Enable(SleepGraphConfigPage.PageType.ReWrite), ImageTag.Button_no_M, 26);
+        var rewrite = Button(night.Transform, "ReWrite", "修正", new Vector2(-220, -105), new Vector2(200, 64), () => config[0].Enable(SleepGraphConfigPage.PageType.ReWrite), ImageTag.Button_no_M, 26);
         var input = Button(panel.Transform, "Input", "記録を入力", new Vector2(220, -105), new Vector2(200, 64), () => config[0].Enable(SleepGraphConfigPage.PageType.NewRecord), ImageTag.Button_yes_M, 26).GameObject;
         var info = panel.GameObject.AddComponent<SleepGraphInfo>(x =>
         {
@@ -168,6 +168,11 @@ internal static class SleepGraphLayout
         scroll.controller = controllerRef[0];
         info.sleepGraphController = controllerRef[0];
 
+        // under the panel; the shared picture keeps the chart and the night, the controls stay out
+        var shareButton = Button(t, "ShareButton", Camera.ShareButtons.Label, new Vector2(250, -448), new Vector2(180, 72), null, ImageTag.Button_no_M, 28);
+        var share = Camera.ShareButtons.Wire(area.GameObject, shareButton, Share.ShareRewardUtil.Category.Sleep, Camera.ShareController.ShareTextCategory.Sleep, area,
+            tabRow.GameObject, goalButton.GameObject, remove, rewrite.GameObject, input);
+
         var dialog = BuildGoalDialog(t, pageRef, out var goalDrum);
         config[0] = BuildEntryPage(t, info, controllerRef[0]);
         pageRef[0] = go.AddComponent<SleepGraphPage>(x =>
@@ -179,6 +184,7 @@ internal static class SleepGraphLayout
             x.sleepTimeSettingDialog = dialog;
             x.controller = controllerRef[0];
             x.configPage = config[0];
+            x.share = share;
         });
         pages.tab2Toggle?.OnValueChanged.AddListener(pageRef[0].OnSituationTab);
         go.SetActive(false);

@@ -22,6 +22,8 @@ public sealed class SleepGraphPage : Page
     public GameObject? sleepTimeSettingDialog;
     public SleepGraphController? controller;
     public SleepGraphConfigPage? configPage;
+    /// <summary>The page's share button; the screen's bar and tabs are added to what it leaves out.</summary>
+    public Camera.ShareController? share;
     private int goalSleepTime = 8;
 
     public int GoalSleepTime => goalSleepTime;

@@ -46,15 +46,7 @@ public static class ReminiscenceSceneBuilder
         SceneScaffold.Backdrop(root.Transform, Backdrop);
         var wall = RelationSceneBuilder.BuildWall(root.Transform);
 
-        var modelParent = GameObject.CreateUI("ModelParent", root.Transform);
-        modelParent.RectTransform!.Stretch();
-        var character = new GameObject("Character", modelParent.Transform);
-        character.Transform.LocalPosition = CharaPosition;
-        character.Transform.LocalScale = new Vector3(CharaScale, CharaScale, 1);
-        var loader = character.AddComponent<CharacterLoader>();
-        var voice = character.AddComponent<AudioSource>(s => s.OutputGroup = AudioMixer.Voice);
-        var lip = character.AddComponent<CharaLip>();
-        lip.loader = loader;
+        var (modelParent, character, loader, voice, lip) = SceneScaffold.Character(root.Transform, CharaPosition, CharaScale);
 
         // under the message window, so the window takes its own taps first
         var tapArea = GameObject.CreateUI("TapArea", root.Transform);
@@ -67,15 +59,7 @@ public static class ReminiscenceSceneBuilder
         Top(title.RectTransform!, new Vector2(40, -HeaderSystem.Height - 56));
         title.GameObject.AddComponent<SkinColor>(c => c.colorTag = ColorTag.Text_main);
 
-        var talkParts = TalkLayout.Build(root.Transform, lip, voice);
-        var talk = root.AddComponent<TalkManager>(m =>
-        {
-            m.talkController = talkParts.Window;
-            m.talkChoices = talkParts.Choices;
-            m.character = loader;
-            m.audioSource = voice;
-            m.inputDisableImage = talkParts.Overlay;
-        });
+        var talk = TalkLayout.BuildWithManager(root, loader, lip, voice, out var talkParts);
 
         var back = L.Button(root.Transform, "BackButton", BackLabel, new Vector2(160, 80), Vector2.Zero);
         Top(back.GameObject.RectTransform!, new Vector2(-268, -HeaderSystem.Height - 56));

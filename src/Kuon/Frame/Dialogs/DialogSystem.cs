@@ -116,6 +116,7 @@ public sealed class DialogSystem : SingletonMono<DialogSystem>
         currentCallback = callback;
         currenctPriority = priority;
         ui.Show(texts, buttons);
+        if (Debug.Enabled) Debug.Log($"[Dialog] {layout} {(texts.Length > 0 ? texts[0] : "")?.Replace("\n", "\\n")}");
     }
 
     private void OnSelect(int no)

@@ -34,7 +34,12 @@ public static class SharePanels
             d.previewImage = picture.AddComponent<Image>();
             d.previewImageParent = frame.RectTransform;
             ActionButton(window, d.buttonParent!, "Share", ShareButtonText, d.OnShare);
+            // the longest title and reward line of the share screens each keep to one line
+            d.textsUi[0]!.FontSize = ShareTitleSize;
+            d.textsUi[1]!.FontSize = ShareContentSize;
         });
+
+    public const float ShareTitleSize = 32, ShareContentSize = 27;
 
     /// <summary>The photo-share panel: its texts, the bonus and no-bonus lines, a share button.</summary>
     public static DialogUISNS Sns(Transform parent) =>

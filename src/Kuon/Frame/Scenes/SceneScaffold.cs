@@ -1,6 +1,9 @@
+using System.Numerics;
+using Kuon.Engine.Audio;
 using Kuon.Engine.Core;
 using Kuon.Engine.UI;
 using Kuon.Frame.Skins;
+using Kuon.Home;
 using ColorTag = Kuon.Data.Master.SkinInfo.Types.Color;
 
 namespace Kuon.Frame.Scenes;
@@ -34,5 +37,23 @@ public static class SceneScaffold
         bg.AddComponent<Image>(i => { i.Color = color; i.RaycastTarget = raycastTarget; });
         if (skinned) bg.AddComponent<SkinColor>(c => c.colorTag = ColorTag.Background_base);
         return bg;
+    }
+
+    /// <summary>Kuon on a screen: her stretched parent, her object at her feet's place and scale, its loader, her voice and her mouth.</summary>
+    public readonly record struct CharacterRig(GameObject ModelParent, GameObject Character, CharacterLoader Loader, AudioSource Voice, CharaLip Lip);
+
+    /// <summary>The usual place of Kuon on a screen; <paramref name="feet"/> is from the canvas centre.</summary>
+    public static CharacterRig Character(Transform parent, Vector3 feet, float scale)
+    {
+        var modelParent = GameObject.CreateUI("ModelParent", parent);
+        modelParent.RectTransform!.Stretch();
+        var character = new GameObject("Character", modelParent.Transform);
+        character.Transform.LocalPosition = feet;
+        character.Transform.LocalScale = new Vector3(scale, scale, 1);
+        var loader = character.AddComponent<CharacterLoader>();
+        var voice = character.AddComponent<AudioSource>(s => s.OutputGroup = AudioMixer.Voice);
+        var lip = character.AddComponent<CharaLip>();
+        lip.loader = loader;
+        return new CharacterRig(modelParent, character, loader, voice, lip);
     }
 }

@@ -249,19 +249,11 @@ public static class HomeInterfaceBuilder
         text.AddComponent<SkinColor>(s => s.colorTag = ColorTag.Text_main);
         var button = go.AddComponent<Button>();
         // on the interface's root: the routine must outlive the button it hides
-        var share = parent.GameObject.AddComponent<Kuon.Camera.ShareController>(c =>
-        {
-            c.category = Kuon.Share.ShareRewardUtil.Category.Photo;
-            c.shareTextCategory = Kuon.Camera.ShareController.ShareTextCategory.Photo;
-            c.shareRewardDialog = Kuon.Share.ShareRewardDialog.Build(dialogs);
-        });
-        share.hideObjects.AddRange(hide);
-        share.hideObjects.Add(go);
-        button.OnClick.AddListener(share.OnTapShareButton);
-        return share;
+        return Kuon.Camera.ShareButtons.Wire(parent.GameObject, button, Kuon.Share.ShareRewardUtil.Category.Photo,
+            Kuon.Camera.ShareController.ShareTextCategory.Photo, dialogs, hide);
     }
 
-    public const string ShareLabel = "シェア";
+    public const string ShareLabel = Kuon.Camera.ShareButtons.Label;
 
     private static WebInfo WebInfoPanel(Transform parent)
     {
