@@ -1,6 +1,7 @@
 #!/usr/bin/env python3
 """Draws the pack's plain pictures with ImageMagick:
 - content/UI/Item/Coin.png and Ticket.png: the coin and ticket marks of the reward pop-ups and held counts;
+- content/UI/Item/TextTicket.png and TextClothes.png: white marks that texts show inline and tint (a ticket, a dress);
 - content/UI/Launch/Backdrop.png: the launch's backdrop behind its title;
 - content/Icon/set_*.png: the shop's icons of the products that hold several items or none (a product of one item
   shows that item's own icon), a card with the product's first letters.
@@ -31,6 +32,19 @@ def items():
          "-stroke", "#2f6fb5", "-strokewidth", "3", "-draw", "line 64,30 64,66",
          "-stroke", "none", "-fill", "#ffffff", "-draw", "polygon 32,36 36,44 45,45 38,51 40,60 32,55 24,60 26,51 19,45 28,44",
          "-strip", os.path.join(d, "Ticket.png")])
+    # inline marks: white on clear, cropped to the mark, since a text scales them to its line height and tints them
+    run(["-size", "112x64", "xc:none",
+         "-fill", "#ffffff", "-draw", "roundrectangle 2,4 110,60 12,12",
+         "-fill", "none", "-stroke", "#ffffff", "-strokewidth", "1",
+         "-fill", "#000000", "-draw", "polygon 36,14 41,25 53,26 44,34 47,46 36,40 25,46 28,34 19,26 31,25",
+         "-draw", "rectangle 76,12 80,52",
+         "-channel", "A", "-fx", "a*(r>0.5)", "+channel",
+         "-strip", os.path.join(d, "TextTicket.png")])
+    run(["-size", "64x64", "xc:none",
+         "-fill", "#ffffff", "-draw", "polygon 22,4 42,4 46,10 58,18 52,28 44,24 54,60 10,60 20,24 12,28 6,18 18,10",
+         "-fill", "#000000", "-draw", "polygon 26,4 38,4 32,12",
+         "-channel", "A", "-fx", "a*(r>0.5)", "+channel",
+         "-strip", os.path.join(d, "TextClothes.png")])
 
 
 def product_icons():

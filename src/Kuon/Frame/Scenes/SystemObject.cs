@@ -42,6 +42,7 @@ public static class SystemObject
     private static GameObject Build(Transform? parent)
     {
         var go = new GameObject("System", parent);
+        Widgets.TextMarks.Load();
         SaveSystem.AddTo(go);
         go.AddComponent<SceneSystem>();
         go.AddComponent<LoadSystem>(l =>
