@@ -17,7 +17,8 @@ namespace Kuon.Bench;
 /// the time to the first 18 thumbnails with the cache empty and full (frames paced at 60 per second), then the grid
 /// flung top to bottom and back while nothing loads (the main thread's CPU and allocation of each frame), then at
 /// rest at the bottom until the rows around it have loaded, with the textures held counted all along. With a number
-/// of minutes it then flings and rests in turn for that long and reports the managed heap against its start.
+/// of minutes it then flings and rests in turn for that long, reports the managed heap and process memory against
+/// their start, and leaves while a thumbnail is being made to check that leaving frees every one.
 /// Run headless: <c>dotnet bench/Kuon.Bench/bin/Release/net10.0/Kuon.Bench.dll album-fling [MINUTES]</c>.
 /// </summary>
 public static class AlbumFling
@@ -149,15 +150,20 @@ public static class AlbumFling
             $"| {photos:N0} | {(warm ? "full" : "empty")} | {firstSeconds:F2} s | {times.Count} | {times.Average():F2} ms | {times[times.Count / 2]:F2} ms | {times[^1]:F2} ms | {allocating} ({(allocating > 0 ? allocated / allocating : 0)} B each) | {most} |"));
 
         if (minutes > 0) Endurance(session, lineUp, minutes, bottom);
-        EngineObject.Destroy(lineUp.GameObject.Transform.Root.GameObject);
-        session.Step(2);
+        else
+        {
+            EngineObject.Destroy(lineUp.GameObject.Transform.Root.GameObject);
+            session.Step(2);
+        }
     }
 
-    /// <summary>Flings and rests in turn; says the most textures held and the heap after a collection, against the start.</summary>
+    /// <summary>Flings and rests in turn; says the most textures held, the heap after a collection and the process memory against the start, then checks leaving.</summary>
     private static void Endurance(HeadlessSession session, LineUp lineUp, double minutes, float bottom)
     {
         long start = Heap();
+        var (startSet, startPrivate) = ProcessMemory();
         int most = 0, round = 0;
+        long peakSet = startSet, minuteSet = 0;
         var clock = Stopwatch.StartNew();
         var rnd = new Random(7);
         while (clock.Elapsed.TotalMinutes < minutes)
@@ -172,10 +178,50 @@ public static class AlbumFling
             }
             most = Math.Max(most, Rest(session, lineUp, 3));
             round++;
+            if (round % 200 == 0)
+            {
+                var (set, _) = ProcessMemory();
+                peakSet = Math.Max(peakSet, set);
+                if (minuteSet == 0 && clock.Elapsed.TotalMinutes >= 1) minuteSet = set;
+            }
         }
         long end = Heap();
+        var (endSet, endPrivate) = ProcessMemory();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"\nendurance: {clock.Elapsed.TotalMinutes:F1} min, {round} flings each followed by a rest, most textures held {most}, managed heap {start / 1e6:F1} MB at the start, {end / 1e6:F1} MB at the end ({(end - start) * 100.0 / start:+0.0;-0.0} %)"));
+            $"\nendurance: {clock.Elapsed.TotalMinutes:F1} min, {round} flings each followed by a rest, most textures held {most}, managed heap {start / 1e6:F1} MB at the start, {end / 1e6:F1} MB at the end ({(end - start) * 100.0 / start:+0.0;-0.0} %), process working set {startSet / 1e6:F1} MB -> {endSet / 1e6:F1} MB ({(endSet - startSet) * 100.0 / startSet:+0.0;-0.0} %), private {startPrivate / 1e6:F1} MB -> {endPrivate / 1e6:F1} MB ({(endPrivate - startPrivate) * 100.0 / startPrivate:+0.0;-0.0} %); working set after the first minute {minuteSet / 1e6:F1} MB, highest {Math.Max(peakSet, endSet) / 1e6:F1} MB"));
+        Console.WriteLine(Leave(session, lineUp));
+    }
+
+    /// <summary>
+    /// Leaves the album while a thumbnail is being made and checks that leaving waited for it and freed every
+    /// thumbnail: none held, none loading, every picture the grid had destroyed.
+    /// </summary>
+    private static string Leave(HeadlessSession session, LineUp lineUp)
+    {
+        // somewhere not yet loaded, then still until a thumbnail is on its way
+        var rnd = new Random(11);
+        for (int tries = 0; tries < 200 && lineUp.Loading == null; tries++)
+        {
+            lineUp.rtc!.AnchoredPosition = new Vector2(0, (float)(rnd.NextDouble() * Math.Max(0, LineUp.RowCount(lineUp.itemList.Count) * lineUp.RowPitch - 900)));
+            for (int i = 0; i < 12 && lineUp.Loading == null; i++) session.Step(1, Frame);
+        }
+        var loading = lineUp.Loading;
+        var stage = loading?.loadflag;
+        var items = lineUp.itemList.ToArray();
+        var pictures = items.Where(i => i.texture != null).Select(i => i.texture!).ToList();
+        int held = lineUp.HeldTextures;
+        EngineObject.Destroy(lineUp.GameObject.Transform.Root.GameObject);
+        session.Step(2);
+        int alive = pictures.Count(t => !t.IsDestroyed);
+        int kept = items.Count(i => i.texture != null || i.handle != null || i.reading != null || i.loadflag != PhotoItem.LoadStatus.Not);
+        bool ok = loading != null && alive == 0 && kept == 0 && lineUp.HeldTextures == 0 && lineUp.Loading == null;
+        return $"leave: {(loading != null ? $"left while {loading.relativePath} was loading ({stage})" : "no thumbnail was loading")}, {held} thumbnails held before, {alive} of {pictures.Count} pictures still alive after, {kept} photos still holding a picture or a job, {lineUp.HeldTextures} held: {(ok ? "passed" : "FAILED")}";
+    }
+
+    private static (long WorkingSet, long Private) ProcessMemory()
+    {
+        using var self = Process.GetCurrentProcess();
+        return (self.WorkingSet64, self.PrivateMemorySize64);
     }
 
     private static long Heap()
