@@ -132,14 +132,15 @@ public static class AlbumFling
                 lineUp.rtc!.AnchoredPosition = new Vector2(0, from + (to - from) * i / steps + (i % 2) * 30);
                 var loading = lineUp.Loading;
                 int held = lineUp.HeldTextures;
+                // a timestamp, not a new stopwatch: the measure itself must not count as the frame's allocation
                 long before = GC.GetAllocatedBytesForCurrentThread();
-                var sw = Stopwatch.StartNew();
+                long started = Stopwatch.GetTimestamp();
                 session.Step(1, Frame);
-                sw.Stop();
+                var took = Stopwatch.GetElapsedTime(started);
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
                 bool load = loading != lineUp.Loading || held != lineUp.HeldTextures;
                 if (bytes > 0 && !load) { allocating++; allocated += bytes; }
-                times.Add(sw.Elapsed.TotalMilliseconds);
+                times.Add(took.TotalMilliseconds);
                 most = Math.Max(most, lineUp.HeldTextures);
             }
         }
@@ -252,7 +253,23 @@ public static class AlbumFling
         session.Step(1, Frame);
         var scene = EngineObject.FindObjectOfType<AlbumScene>() ?? throw new InvalidOperationException("no album");
         scene.OnLoadEnd();
+        SpreadDates(scene.lineUp!);
         return scene.lineUp!;
+    }
+
+    private static readonly System.Reflection.FieldInfo DateField =
+        typeof(PhotoItem).GetField("date", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)
+        ?? throw new InvalidOperationException("a photo keeps its date elsewhere now");
+
+    /// <summary>
+    /// Gives the photos the dates of a real album, a few a day over the years (the files made here all share
+    /// today's creation date, which cannot be set), so that rows scrolled into view show other dates than before.
+    /// </summary>
+    private static void SpreadDates(LineUp lineUp)
+    {
+        var newest = new DateTime(2026, 12, 28);
+        foreach (var item in lineUp.itemList)
+            DateField.SetValue(item, newest.AddDays(-(item.index / 4)).ToString("yyyy/MM/dd", CultureInfo.InvariantCulture));
     }
 
     /// <summary>The photos, made once per run on every core: a gradient under a disc, each its own colours.</summary>
