@@ -80,46 +80,34 @@ public static class AlbumFling
         int allocating = 0;
         long allocated = 0;
         float pitch = lineUp.RowPitch, bottom = Math.Max(0, LineUp.RowCount(photos) * pitch - 900);
-        // the frames of a grid standing still with nothing to load, for comparison
-        long stillBytes = 0;
-        for (int i = 0; i < 30; i++)
-        {
-            long b0 = GC.GetAllocatedBytesForCurrentThread();
-            session.Step(1, Frame);
-            if (lineUp.Loading == null) stillBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
-        }
         if (Environment.GetEnvironmentVariable("KUON_BENCH_VERBOSE") == "1")
         {
-            long small = 0;
-            for (int i = 0; i < 330; i++)
+            // the bytes of a frame, on average over the frames in which no thumbnail started or finished loading
+            // (the first 30 left out), for one change made before each frame
+            double Quiet(int frames, Action<int> change)
             {
-                lineUp.rtc!.AnchoredPosition = new Vector2(0, (i % 2) * 30);
-                long b0 = GC.GetAllocatedBytesForCurrentThread();
-                session.Step(1, Frame);
-                if (i >= 30) small += GC.GetAllocatedBytesForCurrentThread() - b0;
+                long bytes = 0;
+                int counted = 0;
+                for (int i = 0; i < frames; i++)
+                {
+                    change(i);
+                    var loading = lineUp.Loading;
+                    int held = lineUp.HeldTextures;
+                    long b0 = GC.GetAllocatedBytesForCurrentThread();
+                    session.Step(1, Frame);
+                    long b = GC.GetAllocatedBytesForCurrentThread() - b0;
+                    if (i >= 30 && loading == lineUp.Loading && held == lineUp.HeldTextures) { bytes += b; counted++; }
+                }
+                return counted > 0 ? (double)bytes / counted : 0;
             }
-            small /= 10;
-            long relabel = 0;
+            double still = Quiet(60, _ => { });
+            double small = Quiet(330, i => lineUp.rtc!.AnchoredPosition = new Vector2(0, (i % 2) * 30));
             var cell = lineUp.rows!.Contents.OfType<PhotoRow>().First().cells[0]!;
-            for (int i = 0; i < 330; i++)
-            {
-                cell.dateText!.Value = i % 2 == 0 ? "2026/01/01" : "2026/01/02";
-                long b0 = GC.GetAllocatedBytesForCurrentThread();
-                session.Step(1, Frame);
-                if (i >= 30) relabel += GC.GetAllocatedBytesForCurrentThread() - b0;
-            }
-            relabel /= 10;
-            long retex = 0;
+            double relabel = Quiet(330, i => cell.dateText!.Value = i % 2 == 0 ? "2026/01/01" : "2026/01/02");
             var t1 = lineUp.itemList[0].texture; var t2 = lineUp.itemList[1].texture;
-            for (int i = 0; i < 330; i++)
-            {
-                cell.photoRawImage!.Texture = i % 2 == 0 ? t1 : t2;
-                long b0 = GC.GetAllocatedBytesForCurrentThread();
-                session.Step(1, Frame);
-                if (i >= 30) retex += GC.GetAllocatedBytesForCurrentThread() - b0;
-            }
-            retex /= 10;
-            Console.WriteLine($"still frames: {stillBytes / 30} B each; moved 30 units: {small / 30} B; a date relabelled: {relabel / 30} B; a picture swapped: {retex / 30} B");
+            double retex = Quiet(330, i => cell.photoRawImage!.Texture = i % 2 == 0 ? t1 : t2);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"frames without a load: still {still:F0} B each; moved 30 units {small:F0} B; a date relabelled {relabel:F0} B; a picture swapped {retex:F0} B"));
         }
         // ten rows a frame down, then back up: fast enough that the grid never counts as still; a short album
         // goes down and up as often as it takes to give as many frames as the long one
