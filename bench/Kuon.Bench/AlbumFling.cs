@@ -82,8 +82,8 @@ public static class AlbumFling
         float pitch = lineUp.RowPitch, bottom = Math.Max(0, LineUp.RowCount(photos) * pitch - 900);
         if (Environment.GetEnvironmentVariable("KUON_BENCH_VERBOSE") == "1")
         {
-            // the bytes of a frame, on average over the frames in which no thumbnail started or finished loading
-            // (the first 30 left out), for one change made before each frame
+            // the bytes of a frame, on average over the frames in which no thumbnail started, went on or finished
+            // loading (the first 30 left out), for one change made before each frame
             double Quiet(int frames, Action<int> change)
             {
                 long bytes = 0;
@@ -92,11 +92,12 @@ public static class AlbumFling
                 {
                     change(i);
                     var loading = lineUp.Loading;
+                    var stage = loading?.loadflag;
                     int held = lineUp.HeldTextures;
                     long b0 = GC.GetAllocatedBytesForCurrentThread();
                     session.Step(1, Frame);
                     long b = GC.GetAllocatedBytesForCurrentThread() - b0;
-                    if (i >= 30 && loading == lineUp.Loading && held == lineUp.HeldTextures) { bytes += b; counted++; }
+                    if (i >= 30 && loading == lineUp.Loading && stage == loading?.loadflag && held == lineUp.HeldTextures) { bytes += b; counted++; }
                 }
                 return counted > 0 ? (double)bytes / counted : 0;
             }
@@ -119,6 +120,7 @@ public static class AlbumFling
             {
                 lineUp.rtc!.AnchoredPosition = new Vector2(0, from + (to - from) * i / steps + (i % 2) * 30);
                 var loading = lineUp.Loading;
+                var stage = loading?.loadflag;
                 int held = lineUp.HeldTextures;
                 // a timestamp, not a new stopwatch: the measure itself must not count as the frame's allocation
                 long before = GC.GetAllocatedBytesForCurrentThread();
@@ -126,7 +128,8 @@ public static class AlbumFling
                 session.Step(1, Frame);
                 var took = Stopwatch.GetElapsedTime(started);
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-                bool load = loading != lineUp.Loading || held != lineUp.HeldTextures;
+                // a thumbnail started, finished, or went on from reading to scaling
+                bool load = loading != lineUp.Loading || stage != loading?.loadflag || held != lineUp.HeldTextures;
                 if (bytes > 0 && !load) { allocating++; allocated += bytes; }
                 times.Add(took.TotalMilliseconds);
                 most = Math.Max(most, lineUp.HeldTextures);
