@@ -17,7 +17,8 @@ namespace Kuon.Bench;
 /// the time to the first 18 thumbnails with the cache empty and full (frames paced at 60 per second), then the grid
 /// flung top to bottom and back while nothing loads (the main thread's CPU and allocation of each frame), then at
 /// rest at the bottom until the rows around it have loaded, with the textures held counted all along. With a number
-/// of minutes it then flings and rests in turn for that long and reports the managed heap against its start.
+/// of minutes it then flings and rests in turn for that long, reports the managed heap and process memory against
+/// their start, and leaves while a thumbnail is being made to check that leaving frees every one.
 /// Run headless: <c>dotnet bench/Kuon.Bench/bin/Release/net10.0/Kuon.Bench.dll album-fling [MINUTES]</c>.
 /// </summary>
 public static class AlbumFling
@@ -79,46 +80,35 @@ public static class AlbumFling
         int allocating = 0;
         long allocated = 0;
         float pitch = lineUp.RowPitch, bottom = Math.Max(0, LineUp.RowCount(photos) * pitch - 900);
-        // the frames of a grid standing still with nothing to load, for comparison
-        long stillBytes = 0;
-        for (int i = 0; i < 30; i++)
-        {
-            long b0 = GC.GetAllocatedBytesForCurrentThread();
-            session.Step(1, Frame);
-            if (lineUp.Loading == null) stillBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
-        }
         if (Environment.GetEnvironmentVariable("KUON_BENCH_VERBOSE") == "1")
         {
-            long small = 0;
-            for (int i = 0; i < 330; i++)
+            // the bytes of a frame, on average over the frames in which no thumbnail started, went on or finished
+            // loading (the first 30 left out), for one change made before each frame
+            double Quiet(int frames, Action<int> change)
             {
-                lineUp.rtc!.AnchoredPosition = new Vector2(0, (i % 2) * 30);
-                long b0 = GC.GetAllocatedBytesForCurrentThread();
-                session.Step(1, Frame);
-                if (i >= 30) small += GC.GetAllocatedBytesForCurrentThread() - b0;
+                long bytes = 0;
+                int counted = 0;
+                for (int i = 0; i < frames; i++)
+                {
+                    change(i);
+                    var loading = lineUp.Loading;
+                    var stage = loading?.loadflag;
+                    int held = lineUp.HeldTextures;
+                    long b0 = GC.GetAllocatedBytesForCurrentThread();
+                    session.Step(1, Frame);
+                    long b = GC.GetAllocatedBytesForCurrentThread() - b0;
+                    if (i >= 30 && loading == lineUp.Loading && stage == loading?.loadflag && held == lineUp.HeldTextures) { bytes += b; counted++; }
+                }
+                return counted > 0 ? (double)bytes / counted : 0;
             }
-            small /= 10;
-            long relabel = 0;
+            double still = Quiet(60, _ => { });
+            double small = Quiet(330, i => lineUp.rtc!.AnchoredPosition = new Vector2(0, (i % 2) * 30));
             var cell = lineUp.rows!.Contents.OfType<PhotoRow>().First().cells[0]!;
-            for (int i = 0; i < 330; i++)
-            {
-                cell.dateText!.Value = i % 2 == 0 ? "2026/01/01" : "2026/01/02";
-                long b0 = GC.GetAllocatedBytesForCurrentThread();
-                session.Step(1, Frame);
-                if (i >= 30) relabel += GC.GetAllocatedBytesForCurrentThread() - b0;
-            }
-            relabel /= 10;
-            long retex = 0;
+            double relabel = Quiet(330, i => cell.dateText!.Value = i % 2 == 0 ? "2026/01/01" : "2026/01/02");
             var t1 = lineUp.itemList[0].texture; var t2 = lineUp.itemList[1].texture;
-            for (int i = 0; i < 330; i++)
-            {
-                cell.photoRawImage!.Texture = i % 2 == 0 ? t1 : t2;
-                long b0 = GC.GetAllocatedBytesForCurrentThread();
-                session.Step(1, Frame);
-                if (i >= 30) retex += GC.GetAllocatedBytesForCurrentThread() - b0;
-            }
-            retex /= 10;
-            Console.WriteLine($"still frames: {stillBytes / 30} B each; moved 30 units: {small / 30} B; a date relabelled: {relabel / 30} B; a picture swapped: {retex / 30} B");
+            double retex = Quiet(330, i => cell.photoRawImage!.Texture = i % 2 == 0 ? t1 : t2);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"frames without a load: still {still:F0} B each; moved 30 units {small:F0} B; a date relabelled {relabel:F0} B; a picture swapped {retex:F0} B"));
         }
         // ten rows a frame down, then back up: fast enough that the grid never counts as still; a short album
         // goes down and up as often as it takes to give as many frames as the long one
@@ -130,15 +120,18 @@ public static class AlbumFling
             {
                 lineUp.rtc!.AnchoredPosition = new Vector2(0, from + (to - from) * i / steps + (i % 2) * 30);
                 var loading = lineUp.Loading;
+                var stage = loading?.loadflag;
                 int held = lineUp.HeldTextures;
+                // a timestamp, not a new stopwatch: the measure itself must not count as the frame's allocation
                 long before = GC.GetAllocatedBytesForCurrentThread();
-                var sw = Stopwatch.StartNew();
+                long started = Stopwatch.GetTimestamp();
                 session.Step(1, Frame);
-                sw.Stop();
+                var took = Stopwatch.GetElapsedTime(started);
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-                bool load = loading != lineUp.Loading || held != lineUp.HeldTextures;
+                // a thumbnail started, finished, or went on from reading to scaling
+                bool load = loading != lineUp.Loading || stage != loading?.loadflag || held != lineUp.HeldTextures;
                 if (bytes > 0 && !load) { allocating++; allocated += bytes; }
-                times.Add(sw.Elapsed.TotalMilliseconds);
+                times.Add(took.TotalMilliseconds);
                 most = Math.Max(most, lineUp.HeldTextures);
             }
         }
@@ -149,15 +142,20 @@ public static class AlbumFling
             $"| {photos:N0} | {(warm ? "full" : "empty")} | {firstSeconds:F2} s | {times.Count} | {times.Average():F2} ms | {times[times.Count / 2]:F2} ms | {times[^1]:F2} ms | {allocating} ({(allocating > 0 ? allocated / allocating : 0)} B each) | {most} |"));
 
         if (minutes > 0) Endurance(session, lineUp, minutes, bottom);
-        EngineObject.Destroy(lineUp.GameObject.Transform.Root.GameObject);
-        session.Step(2);
+        else
+        {
+            EngineObject.Destroy(lineUp.GameObject.Transform.Root.GameObject);
+            session.Step(2);
+        }
     }
 
-    /// <summary>Flings and rests in turn; says the most textures held and the heap after a collection, against the start.</summary>
+    /// <summary>Flings and rests in turn; says the most textures held, the heap after a collection and the process memory against the start, then checks leaving.</summary>
     private static void Endurance(HeadlessSession session, LineUp lineUp, double minutes, float bottom)
     {
         long start = Heap();
+        var (startSet, startPrivate) = ProcessMemory();
         int most = 0, round = 0;
+        long peakSet = startSet, minuteSet = 0;
         var clock = Stopwatch.StartNew();
         var rnd = new Random(7);
         while (clock.Elapsed.TotalMinutes < minutes)
@@ -172,10 +170,50 @@ public static class AlbumFling
             }
             most = Math.Max(most, Rest(session, lineUp, 3));
             round++;
+            if (round % 200 == 0)
+            {
+                var (set, _) = ProcessMemory();
+                peakSet = Math.Max(peakSet, set);
+                if (minuteSet == 0 && clock.Elapsed.TotalMinutes >= 1) minuteSet = set;
+            }
         }
         long end = Heap();
+        var (endSet, endPrivate) = ProcessMemory();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"\nendurance: {clock.Elapsed.TotalMinutes:F1} min, {round} flings each followed by a rest, most textures held {most}, managed heap {start / 1e6:F1} MB at the start, {end / 1e6:F1} MB at the end ({(end - start) * 100.0 / start:+0.0;-0.0} %)"));
+            $"\nendurance: {clock.Elapsed.TotalMinutes:F1} min, {round} flings each followed by a rest, most textures held {most}, managed heap {start / 1e6:F1} MB at the start, {end / 1e6:F1} MB at the end ({(end - start) * 100.0 / start:+0.0;-0.0} %), process working set {startSet / 1e6:F1} MB -> {endSet / 1e6:F1} MB ({(endSet - startSet) * 100.0 / startSet:+0.0;-0.0} %), private {startPrivate / 1e6:F1} MB -> {endPrivate / 1e6:F1} MB ({(endPrivate - startPrivate) * 100.0 / startPrivate:+0.0;-0.0} %); working set after the first minute {minuteSet / 1e6:F1} MB, highest {Math.Max(peakSet, endSet) / 1e6:F1} MB"));
+        Console.WriteLine(Leave(session, lineUp));
+    }
+
+    /// <summary>
+    /// Leaves the album while a thumbnail is being made and checks that leaving waited for it and freed every
+    /// thumbnail: none held, none loading, every picture the grid had destroyed.
+    /// </summary>
+    private static string Leave(HeadlessSession session, LineUp lineUp)
+    {
+        // somewhere not yet loaded, then still until a thumbnail is on its way
+        var rnd = new Random(11);
+        for (int tries = 0; tries < 200 && lineUp.Loading == null; tries++)
+        {
+            lineUp.rtc!.AnchoredPosition = new Vector2(0, (float)(rnd.NextDouble() * Math.Max(0, LineUp.RowCount(lineUp.itemList.Count) * lineUp.RowPitch - 900)));
+            for (int i = 0; i < 12 && lineUp.Loading == null; i++) session.Step(1, Frame);
+        }
+        var loading = lineUp.Loading;
+        var stage = loading?.loadflag;
+        var items = lineUp.itemList.ToArray();
+        var pictures = items.Where(i => i.texture != null).Select(i => i.texture!).ToList();
+        int held = lineUp.HeldTextures;
+        EngineObject.Destroy(lineUp.GameObject.Transform.Root.GameObject);
+        session.Step(2);
+        int alive = pictures.Count(t => !t.IsDestroyed);
+        int kept = items.Count(i => i.texture != null || i.handle != null || i.reading != null || i.loadflag != PhotoItem.LoadStatus.Not);
+        bool ok = loading != null && alive == 0 && kept == 0 && lineUp.HeldTextures == 0 && lineUp.Loading == null;
+        return $"leave: {(loading != null ? $"left while {loading.relativePath} was loading ({stage})" : "no thumbnail was loading")}, {held} thumbnails held before, {alive} of {pictures.Count} pictures still alive after, {kept} photos still holding a picture or a job, {lineUp.HeldTextures} held: {(ok ? "passed" : "FAILED")}";
+    }
+
+    private static (long WorkingSet, long Private) ProcessMemory()
+    {
+        using var self = Process.GetCurrentProcess();
+        return (self.WorkingSet64, self.PrivateMemorySize64);
     }
 
     private static long Heap()
@@ -206,7 +244,23 @@ public static class AlbumFling
         session.Step(1, Frame);
         var scene = EngineObject.FindObjectOfType<AlbumScene>() ?? throw new InvalidOperationException("no album");
         scene.OnLoadEnd();
+        SpreadDates(scene.lineUp!);
         return scene.lineUp!;
+    }
+
+    private static readonly System.Reflection.FieldInfo DateField =
+        typeof(PhotoItem).GetField("date", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)
+        ?? throw new InvalidOperationException("a photo keeps its date elsewhere now");
+
+    /// <summary>
+    /// Gives the photos the dates of a real album, a few a day over the years (the files made here all share
+    /// today's creation date, which cannot be set), so that rows scrolled into view show other dates than before.
+    /// </summary>
+    private static void SpreadDates(LineUp lineUp)
+    {
+        var newest = new DateTime(2026, 12, 28);
+        foreach (var item in lineUp.itemList)
+            DateField.SetValue(item, newest.AddDays(-(item.index / 4)).ToString("yyyy/MM/dd", CultureInfo.InvariantCulture));
     }
 
     /// <summary>The photos, made once per run on every core: a gradient under a disc, each its own colours.</summary>

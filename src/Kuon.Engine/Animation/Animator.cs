@@ -12,6 +12,7 @@ namespace Kuon.Engine.Animation;
 public sealed class Animator : Component
 {
     private static readonly List<Animator> live = new();
+    private static readonly SnapshotPool<Animator> walks = new();
     private static IDisposable? pass;
 
     private sealed class LayerRun
@@ -80,8 +81,13 @@ public sealed class Animator : Component
         {
             pass = EngineLoop.AddStage(FrameStage.Animators, () =>
             {
-                foreach (var a in live.ToArray())
-                    if (a.IsActiveAndEnabled) a.Advance(a.UseUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime);
+                var walk = walks.Take(live);
+                try
+                {
+                    foreach (var a in walk)
+                        if (a.IsActiveAndEnabled) a.Advance(a.UseUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime);
+                }
+                finally { walks.Return(walk); }
             });
             EngineHooks.OnShutdown(() => { pass = null; live.Clear(); });
         }
@@ -211,7 +217,7 @@ public sealed class Animator : Component
                 double nt = len > 0 ? r.Time / len : 1f;
                 if (nt < t.ExitTime) continue;
             }
-            if (!t.Conditions.All(Holds)) continue;
+            if (!AllHold(t.Conditions)) continue;
             foreach (var c in t.Conditions)
                 if (types.TryGetValue(c.Parameter, out var ty) && ty == AnimatorParameterType.Trigger) values[c.Parameter] = 0;
             var target = l.Find(t.To);
@@ -228,6 +234,14 @@ public sealed class Animator : Component
             return true;
         }
         return false;
+    }
+
+    // a loop, not All(Holds): the method group would be a new delegate for every transition looked at each frame
+    private bool AllHold(AnimatorCondition[] conditions)
+    {
+        foreach (var c in conditions)
+            if (!Holds(c)) return false;
+        return true;
     }
 
     private bool Holds(AnimatorCondition c)

@@ -11,6 +11,7 @@ namespace Kuon.Engine.Animation;
 public static class Tweens
 {
     private static readonly List<Tween> running = new();
+    private static readonly SnapshotPool<Tween> walks = new();
     private static IDisposable? pass;
 
     /// <summary>Tweens that are running or waiting on their delay.</summary>
@@ -31,11 +32,16 @@ public static class Tweens
     {
         if (running.Count == 0) return;
         float dt = Time.DeltaTime, udt = Time.UnscaledDeltaTime;
-        foreach (var t in running.ToArray())
+        var walk = walks.Take(running);
+        try
         {
-            try { t.Step(dt, udt); }
-            catch (Exception e) { Debug.LogException(e); t.Kill(); }
+            foreach (var t in walk)
+            {
+                try { t.Step(dt, udt); }
+                catch (Exception e) { Debug.LogException(e); t.Kill(); }
+            }
         }
+        finally { walks.Return(walk); }
         running.RemoveAll(t => !t.IsActive);
     }
 

@@ -9,6 +9,7 @@ namespace Kuon.Engine.Audio;
 public static class AudioMixer
 {
     private static readonly List<AudioSource> live = new();
+    private static readonly SnapshotPool<AudioSource> walks = new();
     private static readonly List<AudioFileRequest> requests = new();
     private static IDisposable? pass;
     private static float masterVolume = 1f;
@@ -86,7 +87,9 @@ public static class AudioMixer
     private static void Advance()
     {
         float dt = Time.UnscaledDeltaTime;
-        foreach (var s in live.ToArray()) s.Advance(dt);
+        var walk = walks.Take(live);
+        try { foreach (var s in walk) s.Advance(dt); }
+        finally { walks.Return(walk); }
         for (int i = 0; i < requests.Count; i++)
             if (requests[i].Poll()) requests.RemoveAt(i--);
         AudioDevice.Sweep();

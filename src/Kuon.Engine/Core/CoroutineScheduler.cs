@@ -40,7 +40,8 @@ internal sealed class CoroutineScheduler
 
     public void StopAll(GameObject go)
     {
-        foreach (var c in go.Components) StopAll(c);
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++) StopAll(comps[i]); // by index: no enumerator for every object switched off
     }
 
     public enum Stage { Frame, EndOfFrame, Fixed }

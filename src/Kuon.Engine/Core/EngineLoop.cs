@@ -58,17 +58,17 @@ public static class EngineLoop
 
     private static void RunStage(FrameStage stage)
     {
-        if (!stageRuns.TryGetValue(stage, out var run))
-        {
-            run = stages.Where(kv => kv.Key.Item1 == stage).SelectMany(kv => kv.Value).ToArray();
-            stageRuns[stage] = run;
-        }
+        if (!stageRuns.TryGetValue(stage, out var run)) stageRuns[stage] = run = PassesOf(stage);
         // a pass may register another pass (a first tween started from a click): this walk keeps its own array
         foreach (var a in run)
         {
             try { a(); } catch (Exception e) { Debug.LogException(e); }
         }
     }
+
+    // apart from RunStage: the closure over the stage would otherwise be made on every run of every stage
+    private static Action[] PassesOf(FrameStage stage) =>
+        stages.Where(kv => kv.Key.Item1 == stage).SelectMany(kv => kv.Value).ToArray();
 
     /// <summary>Runs one frame. <paramref name="deltaSeconds"/> is the unscaled time since the last frame
     /// (the backend's measure when omitted).</summary>

@@ -6,6 +6,8 @@ namespace Kuon.Engine.Core;
 public sealed class GameObject : EngineObject
 {
     private readonly List<Component> components = new();
+    // the children walked while switching on or off, reused: cells of a scrolled list come and go every frame
+    private static readonly SnapshotPool<Transform> childWalks = new();
     private bool activeSelf = true;
     private bool activeInHierarchy;
     internal Scene? scene;
@@ -158,8 +160,12 @@ public sealed class GameObject : EngineObject
         activeInHierarchy = should;
         if (should) EngineLoop.World.OnActivated(this);
         else EngineLoop.World.OnDeactivated(this);
-        foreach (var child in Transform.Children.ToArray())
-            child.GameObject.RefreshActive();
+        var children = childWalks.Take(Transform.Children);
+        try
+        {
+            foreach (var child in children) child.GameObject.RefreshActive();
+        }
+        finally { childWalks.Return(children); }
     }
 
     /// <summary>Finds a descendant by a path of names separated by '/', inactive ones included.</summary>

@@ -10,6 +10,7 @@ public sealed class World
     private readonly List<EngineObject> destroyQueue = new();
     private readonly List<(EngineObject obj, double at)> delayedDestroy = new();
     private readonly List<Action> batched = new();
+    private readonly SnapshotPool<Component> componentWalks = new();
     private int batchDepth;
 
     /// <summary>While a batch is open (a scene or prefab being built) creation steps wait until it closes.</summary>
@@ -56,46 +57,64 @@ public sealed class World
     private static void Wake(Component c)
     {
         if (c.IsDestroyed || !c.GameObject.ActiveInHierarchy) return;
+        // called straight, not through Safe: a row of a scrolled list shown again must not allocate a delegate
         if (!c.awoken)
         {
             c.awoken = true;
-            Safe(c, c.Awake);
+            try { c.Awake(); } catch (Exception e) { Debug.LogException(e); }
             if (c.IsDestroyed || !c.GameObject.ActiveInHierarchy) return;
         }
         if (c.Enabled && !c.enabledCalled)
         {
             c.enabledCalled = true;
-            Safe(c, c.OnEnable);
+            try { c.OnEnable(); } catch (Exception e) { Debug.LogException(e); }
         }
     }
 
     internal void OnActivated(GameObject go)
     {
-        foreach (var c in go.Components.ToArray())
-            if (c is not Transform) Run(() => Wake(c));
+        var comps = componentWalks.Take(go.Components);
+        try
+        {
+            foreach (var c in comps)
+            {
+                if (c is Transform) continue;
+                if (batchDepth > 0) WakeLater(c); else Wake(c);
+            }
+        }
+        finally { componentWalks.Return(comps); }
     }
+
+    // apart, so that the closure is made only when a batch keeps the step for later
+    private void WakeLater(Component c) => batched.Add(() => Wake(c));
 
     internal void OnDeactivated(GameObject go)
     {
-        foreach (var c in go.Components.ToArray())
+        var comps = componentWalks.Take(go.Components);
+        try
         {
-            if (c.enabledCalled)
+            foreach (var c in comps)
             {
+                if (!c.enabledCalled) continue;
                 c.enabledCalled = false;
-                Safe(c, c.OnDisable);
+                try { c.OnDisable(); } catch (Exception e) { Debug.LogException(e); }
             }
         }
+        finally { componentWalks.Return(comps); }
         Coroutines.StopAll(go);
     }
 
     internal void OnEnabledChanged(Component c)
     {
         if (c.IsDestroyed || !c.GameObject.ActiveInHierarchy) return;
-        if (c.Enabled) Run(() => Wake(c));
+        if (c.Enabled)
+        {
+            if (batchDepth > 0) WakeLater(c); else Wake(c);
+        }
         else if (c.enabledCalled)
         {
             c.enabledCalled = false;
-            Safe(c, c.OnDisable);
+            try { c.OnDisable(); } catch (Exception e) { Debug.LogException(e); }
         }
     }
 

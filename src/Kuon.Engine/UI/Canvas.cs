@@ -13,6 +13,9 @@ namespace Kuon.Engine.UI;
 public sealed class Canvas : Component
 {
     private static readonly List<Canvas> live = new();
+    // the layers of this frame's draw, and each canvas's context for it: drawing every frame allocates nothing
+    private static readonly List<Canvas> drawLayers = new();
+    private DrawContext? frameContext;
     private static IDisposable? drawPass;
     private static long nextSerial;
     private long serial;
@@ -120,34 +123,41 @@ public sealed class Canvas : Component
     /// <summary>A screen pixel point in canvas units.</summary>
     public Vector2 FromScreen(Vector2 s) => new((s.X - Offset.X) / Scale, Size.Y - (s.Y - Offset.Y) / Scale);
 
-    /// <summary>Canvases that draw as layers, bottom first.</summary>
-    internal static List<Canvas> Layers()
+    /// <summary>Fills <paramref name="list"/> with the canvases that draw as layers, bottom first.</summary>
+    internal static void Layers(List<Canvas> list)
     {
-        var list = new List<Canvas>();
+        list.Clear();
         foreach (var c in live)
             if (c.IsActiveAndEnabled && c.IsLayer) list.Add(c);
-        list.Sort((a, b) =>
-        {
-            int o = a.EffectiveSortingOrder.CompareTo(b.EffectiveSortingOrder);
-            return o != 0 ? o : a.serial.CompareTo(b.serial);
-        });
-        return list;
+        list.Sort(ByDrawOrder);
+    }
+
+    private static int ByDrawOrder(Canvas a, Canvas b)
+    {
+        int o = a.EffectiveSortingOrder.CompareTo(b.EffectiveSortingOrder);
+        return o != 0 ? o : a.serial.CompareTo(b.serial);
     }
 
     private static void DrawAll()
     {
         var be = EngineLoop.Backend;
         LayoutRebuilder.RebuildAll();
-        foreach (var c in Layers())
+        Layers(drawLayers);
+        try
         {
-            c.UpdateMapping(be.ScreenWidth, be.ScreenHeight);
-            var ctx = new DrawContext(EngineLoop.DrawList, c);
-            // a letterboxed canvas keeps what lies off its area (a menu slid out, a panel waiting at the side) out of the bands
-            bool banded = c.IsBanded;
-            if (banded) EngineLoop.DrawList.PushClip(c.Offset.X, c.Offset.Y, c.Size.X * c.Scale, c.Size.Y * c.Scale);
-            c.DrawTree(c.GameObject, ctx, CanvasGroup.InheritedAlpha(c.Transform.Parent));
-            if (banded) EngineLoop.DrawList.PopClip();
+            foreach (var c in drawLayers)
+            {
+                c.UpdateMapping(be.ScreenWidth, be.ScreenHeight);
+                var ctx = c.frameContext ??= new DrawContext(EngineLoop.DrawList, c);
+                ctx.Alpha = 1f;
+                // a letterboxed canvas keeps what lies off its area (a menu slid out, a panel waiting at the side) out of the bands
+                bool banded = c.IsBanded;
+                if (banded) EngineLoop.DrawList.PushClip(c.Offset.X, c.Offset.Y, c.Size.X * c.Scale, c.Size.Y * c.Scale);
+                c.DrawTree(c.GameObject, ctx, CanvasGroup.InheritedAlpha(c.Transform.Parent));
+                if (banded) EngineLoop.DrawList.PopClip();
+            }
         }
+        finally { drawLayers.Clear(); }
     }
 
     /// <summary>

@@ -13,6 +13,7 @@ public sealed class EventSystem : Component
     private static readonly List<EventSystem> systems = new();
     private static IDisposable? pass;
     private readonly List<RaycastResult> scratch = new();
+    private static readonly SnapshotPool<BaseRaycaster> walks = new();
     private PointerInputModule? module;
     private GameObject? selected;
     private bool selecting;
@@ -74,8 +75,13 @@ public sealed class EventSystem : Component
     public void RaycastAll(Vector2 screenPoint, List<RaycastResult> results)
     {
         results.Clear();
-        foreach (var r in BaseRaycaster.Live.ToArray())
-            if (r.IsActiveAndEnabled) r.Raycast(screenPoint, results);
+        var walk = walks.Take(BaseRaycaster.Live);
+        try
+        {
+            foreach (var r in walk)
+                if (r.IsActiveAndEnabled) r.Raycast(screenPoint, results);
+        }
+        finally { walks.Return(walk); }
         results.Sort(Compare);
     }
 

@@ -32,8 +32,10 @@ public abstract class LayoutGroup : Component, ILayoutElement
     protected void CollectChildren()
     {
         RectChildren.Clear();
-        foreach (var t in Transform.Children)
-            if (t is RectTransform rt && rt.GameObject.ActiveInHierarchy && !LayoutUtility.IgnoresLayout(rt)) RectChildren.Add(rt);
+        // by index: every group does this every frame, and an enumerator over the children would be allocated
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i] is RectTransform rt && rt.GameObject.ActiveInHierarchy && !LayoutUtility.IgnoresLayout(rt)) RectChildren.Add(rt);
     }
 
     public virtual void CalculateLayoutInputHorizontal() => CollectChildren();

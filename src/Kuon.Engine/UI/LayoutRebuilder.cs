@@ -10,7 +10,9 @@ public static class LayoutRebuilder
 {
     private static int controllers;
     private static bool hooked;
+    private static readonly SnapshotPool<Component> walks = new();
     private static readonly List<Component> scratch = new();
+    private static readonly SnapshotPool<Canvas> layerLists = new();
 
     internal static void Register(Component c)
     {
@@ -26,7 +28,13 @@ public static class LayoutRebuilder
     internal static void RebuildAll()
     {
         if (controllers == 0) return;
-        foreach (var c in Canvas.Layers()) Rebuild(c.GameObject);
+        var layers = layerLists.Take([]);
+        try
+        {
+            Canvas.Layers(layers);
+            foreach (var c in layers) Rebuild(c.GameObject);
+        }
+        finally { layerLists.Return(layers); }
     }
 
     private static void Rebuild(GameObject root)
@@ -35,19 +43,24 @@ public static class LayoutRebuilder
         list.Clear();
         Collect(root, list);
         if (list.Count == 0) return;
-        var items = list.ToArray();
-        for (int i = items.Length - 1; i >= 0; i--) if (items[i] is LayoutGroup g) g.CalculateLayoutInputHorizontal();
-        foreach (var c in items)
+        // a copy of its own: a group laying out may ask for an immediate rebuild, which fills the scratch again
+        var items = walks.Take(list);
+        try
         {
-            if (c is ContentSizeFitter f) f.SetLayoutHorizontal();
-            else if (c is LayoutGroup g) g.SetLayoutHorizontal();
+            for (int i = items.Count - 1; i >= 0; i--) if (items[i] is LayoutGroup g) g.CalculateLayoutInputHorizontal();
+            foreach (var c in items)
+            {
+                if (c is ContentSizeFitter f) f.SetLayoutHorizontal();
+                else if (c is LayoutGroup g) g.SetLayoutHorizontal();
+            }
+            for (int i = items.Count - 1; i >= 0; i--) if (items[i] is LayoutGroup g) g.CalculateLayoutInputVertical();
+            foreach (var c in items)
+            {
+                if (c is ContentSizeFitter f) f.SetLayoutVertical();
+                else if (c is LayoutGroup g) g.SetLayoutVertical();
+            }
         }
-        for (int i = items.Length - 1; i >= 0; i--) if (items[i] is LayoutGroup g) g.CalculateLayoutInputVertical();
-        foreach (var c in items)
-        {
-            if (c is ContentSizeFitter f) f.SetLayoutVertical();
-            else if (c is LayoutGroup g) g.SetLayoutVertical();
-        }
+        finally { walks.Return(items); }
     }
 
     // parents first; on one object the fitter comes before the group

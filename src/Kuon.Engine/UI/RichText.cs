@@ -25,6 +25,29 @@ public static class RichText
         ["cyan"] = new Color(0, 1, 1), ["magenta"] = new Color(1, 0, 1),
     };
 
+    /// <summary>
+    /// As <see cref="Parse"/>, into <paramref name="into"/> (emptied first). A text without markup is read without
+    /// the markup reader's stacks, so a label relaid every frame (a date in a scrolled list) allocates nothing.
+    /// </summary>
+    internal static void ParseInto(string source, float baseSize, bool rich, IReadOnlyDictionary<string, Sprite>? sprites, List<RichChar> into)
+    {
+        into.Clear();
+        if (rich && source.Contains('<'))
+        {
+            into.AddRange(Parse(source, baseSize, rich, sprites));
+            return;
+        }
+        for (int i = 0; i < source.Length;)
+        {
+            char ch = source[i];
+            if (ch == '\r') { i++; continue; }
+            int cp = ch, len = 1;
+            if (char.IsHighSurrogate(ch) && i + 1 < source.Length && char.IsLowSurrogate(source[i + 1])) { cp = char.ConvertToUtf32(ch, source[i + 1]); len = 2; }
+            into.Add(new RichChar(cp, null, baseSize, 0, null, null, null, i));
+            i += len;
+        }
+    }
+
     public static List<RichChar> Parse(string source, float baseSize, bool rich = true, IReadOnlyDictionary<string, Sprite>? sprites = null)
     {
         var result = new List<RichChar>(source.Length);

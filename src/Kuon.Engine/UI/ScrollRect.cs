@@ -69,10 +69,12 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
     /// <summary>How far the content may still move (in canvas units) before it leaves the viewport's edges.</summary>
     private (Vector2 min, Vector2 max) Bounds()
     {
+        // two opposite world corners without the four-corner array: this runs several times a frame
         var c = Content!;
-        var corners = c.GetWorldCorners();
-        var vm = ViewRect.InverseTransformPoint(corners[0]);
-        var vM = ViewRect.InverseTransformPoint(corners[2]);
+        var r = c.Rect;
+        var m = c.LocalToWorld;
+        var vm = ViewRect.InverseTransformPoint(Vector3.Transform(new Vector3(r.XMin, r.YMin, 0), m));
+        var vM = ViewRect.InverseTransformPoint(Vector3.Transform(new Vector3(r.XMax, r.YMax, 0), m));
         var cmin = new Vector2(MathF.Min(vm.X, vM.X), MathF.Min(vm.Y, vM.Y));
         var cmax = new Vector2(MathF.Max(vm.X, vM.X), MathF.Max(vm.Y, vM.Y));
         return (cmin, cmax);

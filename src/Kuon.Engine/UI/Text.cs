@@ -71,10 +71,12 @@ public sealed class Text : Graphic, ILayoutElement
         if (cached != null && cacheKey == key) return cached;
         if (cachedOther != null && cacheKeyOther == key) return cachedOther;
         var font = UsedFont;
-        var chars = Characters;
-        RequireAll(font, chars);
-        var layout = TextLayout.Build(font, chars, w, LineSpacing, FontSize);
-        if (w >= float.MaxValue) { cachedOther = layout; cacheKeyOther = key; }
+        bool unwrapped = w >= float.MaxValue;
+        // the slot's own layout is laid out again in place: a label relabelled every frame allocates nothing
+        var layout = TextLayout.Reread(unwrapped ? cachedOther : cached, value, FontSize, RichText, Sprites);
+        RequireAll(font, layout.Chars);
+        layout.Fill(font, w, LineSpacing, FontSize);
+        if (unwrapped) { cachedOther = layout; cacheKeyOther = key; }
         else { cached = layout; cacheKey = key; }
         return layout;
     }
@@ -83,8 +85,12 @@ public sealed class Text : Graphic, ILayoutElement
     private static void RequireAll(Font font, IReadOnlyList<RichChar> chars)
     {
         bool missing = false;
-        foreach (var c in chars)
+        // by index: an enumerator over the list would be allocated on every relayout
+        for (int i = 0; i < chars.Count; i++)
+        {
+            var c = chars[i];
             if (c.Sprite == null && c.Codepoint >= 32 && !font.Has(c.Codepoint)) { missing = true; break; }
+        }
         if (!missing) return;
         var sb = new System.Text.StringBuilder(chars.Count);
         foreach (var c in chars)

@@ -9,12 +9,15 @@ public sealed class TextLayout
 {
     public readonly record struct Line(int Start, int End, float Width, float MaxSize, TextAnchor? Align);
 
+    // the characters of a layout laid out again in place (see Relayout); null when they were given
+    private readonly List<RichChar>? own;
+
     public IReadOnlyList<RichChar> Chars { get; }
-    /// <summary>Left edge of each character on its line.</summary>
-    public float[] X { get; }
-    public float[] Advance { get; }
+    /// <summary>Left edge of each character on its line (a layout laid out again in place may hold more).</summary>
+    public float[] X { get; private set; }
+    public float[] Advance { get; private set; }
     public List<Line> Lines { get; } = new();
-    public float LineSpacing { get; }
+    public float LineSpacing { get; private set; }
 
     private TextLayout(IReadOnlyList<RichChar> chars, float spacing)
     {
@@ -22,6 +25,30 @@ public sealed class TextLayout
         X = new float[chars.Count];
         Advance = new float[chars.Count];
         LineSpacing = spacing;
+    }
+
+    private TextLayout(List<RichChar> own)
+    {
+        this.own = own;
+        Chars = own;
+        X = Advance = [];
+    }
+
+    /// <summary>
+    /// Reads a source text into <paramref name="reuse"/> (its lists and arrays kept) when it is a layout made here,
+    /// else into a new one; <see cref="Fill"/> then lays it out. A text changed every frame costs no allocation.
+    /// </summary>
+    internal static TextLayout Reread(TextLayout? reuse, string source, float baseSize, bool rich, IReadOnlyDictionary<string, Sprite>? sprites)
+    {
+        var layout = reuse?.own != null ? reuse : new TextLayout(new List<RichChar>(source.Length));
+        RichText.ParseInto(source, baseSize, rich, sprites, layout.own!);
+        int n = layout.own!.Count;
+        if (layout.X.Length < n)
+        {
+            layout.X = new float[n];
+            layout.Advance = new float[n];
+        }
+        return layout;
     }
 
     public static float LineHeightFor(Font font, float size, float spacing) => font.LineHeight(size) * spacing;
@@ -35,7 +62,16 @@ public sealed class TextLayout
         return h;
     }
 
-    public float Width => Lines.Count == 0 ? 0 : Lines.Max(l => l.Width);
+    public float Width
+    {
+        get
+        {
+            // a loop, not Max: layout groups ask for this every frame
+            float w = 0;
+            for (int i = 0; i < Lines.Count; i++) w = i == 0 ? Lines[i].Width : MathF.Max(w, Lines[i].Width);
+            return w;
+        }
+    }
 
     private static float AdvanceOf(Font font, in RichChar c)
     {
@@ -48,6 +84,18 @@ public sealed class TextLayout
     public static TextLayout Build(Font font, IReadOnlyList<RichChar> chars, float width, float lineSpacing, float baseSize)
     {
         var layout = new TextLayout(chars, lineSpacing);
+        layout.Fill(font, width, lineSpacing, baseSize);
+        return layout;
+    }
+
+    /// <summary>Breaks this layout's characters into lines for a width, afresh.</summary>
+    internal void Fill(Font font, float width, float lineSpacing, float baseSize)
+    {
+        var layout = this;
+        var chars = Chars;
+        LineSpacing = lineSpacing;
+        Lines.Clear();
+        Array.Clear(X, 0, chars.Count);
         for (int i = 0; i < chars.Count; i++) layout.Advance[i] = AdvanceOf(font, chars[i]);
         int start = 0;
         while (start <= chars.Count)
@@ -87,7 +135,6 @@ public sealed class TextLayout
             }
             start = end;
         }
-        return layout;
     }
 
     private static int RunStart(IReadOnlyList<RichChar> chars, int i, int floor)

@@ -196,6 +196,69 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Switching_off_and_on_again_and_again_reaches_every_component_though_steps_throw_or_switch_others()
+    {
+        using var s = new HeadlessSession();
+        var log = new List<string>();
+        var lines = new List<(LogLevel, string)>();
+        void Seen(LogLevel l, string t) => lines.Add((l, t));
+        Debug.Produced += Seen;
+        try
+        {
+            var row = new GameObject("Row");
+            var other = new GameObject("Other");
+            var cell = new GameObject("Cell", row.Transform);
+            bool addOne = false;
+            other.AddComponent<Probe>(p => { p.Id = "other"; p.Journal = log; });
+            row.AddComponent<Probe>(p =>
+            {
+                p.Id = "bad"; p.Journal = log;
+                p.OnEnabled = _ => throw new InvalidOperationException("enable boom");
+                p.OnDisabled = _ => throw new InvalidOperationException("disable boom");
+            });
+            // switching another object from inside a switch, and once adding a component to the object being switched
+            row.AddComponent<Probe>(p =>
+            {
+                p.Id = "switcher"; p.Journal = log;
+                p.OnEnabled = q =>
+                {
+                    other.SetActive(true);
+                    if (addOne) { addOne = false; q.GameObject.AddComponent<Probe>(n => { n.Id = "added"; n.Journal = log; }); }
+                };
+                p.OnDisabled = _ => other.SetActive(false);
+            });
+            cell.AddComponent<Probe>(p => { p.Id = "cell"; p.Journal = log; });
+            s.Step();
+            var rounds = new (bool add, string[] off, string[] on)[]
+            {
+                (false, ["bad.OnDisable", "switcher.OnDisable", "other.OnDisable", "cell.OnDisable"],
+                        ["bad.OnEnable", "switcher.OnEnable", "other.OnEnable", "cell.OnEnable"]),
+                // added while its object is being switched on: woken once, by being added
+                (true, ["bad.OnDisable", "switcher.OnDisable", "other.OnDisable", "cell.OnDisable"],
+                       ["bad.OnEnable", "switcher.OnEnable", "other.OnEnable", "added.Awake", "added.OnEnable", "cell.OnEnable"]),
+                (false, ["bad.OnDisable", "switcher.OnDisable", "other.OnDisable", "added.OnDisable", "cell.OnDisable"],
+                        ["bad.OnEnable", "switcher.OnEnable", "other.OnEnable", "added.OnEnable", "cell.OnEnable"]),
+                (false, ["bad.OnDisable", "switcher.OnDisable", "other.OnDisable", "added.OnDisable", "cell.OnDisable"],
+                        ["bad.OnEnable", "switcher.OnEnable", "other.OnEnable", "added.OnEnable", "cell.OnEnable"]),
+            };
+            foreach (var (add, off, on) in rounds)
+            {
+                log.Clear();
+                row.SetActive(false);
+                Assert.Equal(off, log);
+                log.Clear();
+                addOne = add;
+                row.SetActive(true);
+                Assert.Equal(on, log);
+            }
+            // once when made, then once a round
+            Assert.Equal(1 + rounds.Length, lines.Count(l => l.Item1 == LogLevel.Exception && l.Item2.Contains("enable boom") && !l.Item2.Contains("disable boom")));
+            Assert.Equal(rounds.Length, lines.Count(l => l.Item1 == LogLevel.Exception && l.Item2.Contains("disable boom")));
+        }
+        finally { Debug.Produced -= Seen; }
+    }
+
+    [Fact]
     public void FindObjectOfType_returns_the_first_active_one_and_skips_inactive_and_destroyed()
     {
         using var s = new HeadlessSession();

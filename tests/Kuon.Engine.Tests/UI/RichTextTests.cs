@@ -178,4 +178,55 @@ public class RichTextTests
         var g = Glyphs(s);
         Assert.True(g[0].P0.X > g[1].P0.X + 300, $"{g[0].P0.X} vs {g[1].P0.X}");
     }
+
+    // texts a label may be given in turn: plain, markup, carriage returns, a pair of surrogates, markup-like text
+    // shown as typed, long ones that wrap and short ones after them
+    private static readonly string[] Relabels =
+    [
+        "2026/12/28", "2025/01/03", "あいうえおかきくけこさしすせそ", "<color=#FF0000>赤</color>白<br>黒",
+        "一\r\n二", "😀あ", "a < b > c", "<size=50%>小</size>大", "", "2026/12/28",
+        "<nobr>ながいながいことば</nobr>と短い", "x",
+    ];
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_label_relaid_again_and_again_lays_out_as_a_new_one_would(bool rich)
+    {
+        using var s = new HeadlessSession();
+        var reused = MakeText("", 100, 20);
+        reused.RichText = rich;
+        foreach (var value in Relabels.Concat(Relabels.Reverse()))
+        {
+            reused.Value = value;
+            var fresh = MakeText(value, 100, 20);
+            fresh.RichText = rich;
+            foreach (float? width in new float?[] { null, float.MaxValue })
+            {
+                var a = reused.GetLayout(width);
+                var b = fresh.GetLayout(width);
+                Assert.Equal(b.Chars, a.Chars);
+                Assert.Equal(b.Lines, a.Lines);
+                Assert.Equal(b.X, a.X.Take(b.Chars.Count));
+                Assert.Equal(b.Advance, a.Advance.Take(b.Chars.Count));
+                Assert.Equal(b.Width, a.Width);
+            }
+            Assert.Equal(fresh.PreferredHeight, reused.PreferredHeight);
+        }
+    }
+
+    [Theory]
+    [InlineData("2026/12/28", true)]
+    [InlineData("一\r\n二\r", true)]
+    [InlineData("😀a\ud800b", true)]
+    [InlineData("a < b", false)]
+    [InlineData("<color=red>赤</color>", false)]
+    [InlineData("<color=red>赤</color>", true)]
+    [InlineData("", true)]
+    public void Reading_into_a_kept_list_gives_what_the_markup_reader_gives(string source, bool rich)
+    {
+        var into = new List<RichChar> { new('z', null, 1, 0, null, null, null, 0) };
+        RichText.ParseInto(source, 24, rich, null, into);
+        Assert.Equal(RichText.Parse(source, 24, rich), into);
+    }
 }

@@ -105,11 +105,14 @@ public sealed class HeaderSystem : SingletonMono<HeaderSystem>
         calenderText.Value = LocalizeSystem.Literal(string.Format(CultureInfo.InvariantCulture, NextFormat, day, ev.name));
     }
 
+    // each minute's text made once: the clock is refreshed every second on every screen
+    private static readonly string?[] clockTexts = new string?[24 * 60];
+
     public void UpdateCurrentTime()
     {
         if (timeText == null) return;
         var now = DateTimeEx.Now;
-        timeText.Value = string.Format(CultureInfo.InvariantCulture, TimeFormat, now.Hour, now.Minute);
+        timeText.Value = clockTexts[now.Hour * 60 + now.Minute] ??= string.Format(CultureInfo.InvariantCulture, TimeFormat, now.Hour, now.Minute);
     }
 
     public void UpdateBattery()

@@ -106,6 +106,13 @@ public class HeaderSystemTests
         rig.Session.StepSeconds(1.2f);
         Assert.Equal("09:05", Header.timeText!.Value);
         Assert.True(Header.timeText.GameObject.ActiveSelf);
+        // each minute's text is kept once made: a minute seen again, and its neighbours, still read right
+        foreach (var (h, m, shown) in new[] { (0, 0, "00:00"), (23, 59, "23:59"), (9, 6, "09:06"), (9, 5, "09:05"), (12, 30, "12:30"), (0, 0, "00:00") })
+        {
+            rig.Session.Clock.Now = new DateTime(2026, 5, 3, h, m, 30);
+            rig.Session.StepSeconds(1.2f);
+            Assert.Equal(shown, Header.timeText.Value);
+        }
 
         Header.SetDisplayMode(HeaderSystem.DisplayMode.Calender);
         Assert.False(Header.timeText.GameObject.ActiveSelf);
