@@ -267,12 +267,7 @@ public static class MemoLayout
     private static MemoEditUI BuildEditor(GameObject page, MemoUITweenManager tweens, MemoUI memoUI, Transform keyboardParent)
     {
         var t = page.Transform;
-        CalendarLayout.Header(t, "メモ", out var back, out var right);
-        var save = Button(right, "Save", "保存", Vector2.Zero, new Vector2(130, 76), null);
-        float top = StatusHeight + HeaderHeight + 24;
-
-        var card = TopBand(t, "TextArea", top, 560, 35);
-        CardImage(card.GameObject, ColorTag.Window_main, Card);
+        var card = SavePageTop(t, "メモ", "TextArea", 560, out var back, out var save, out float top);
         card.GameObject.AddComponent<RectMask2D>();
         var press = card.GameObject.AddComponent<InputEvent>();
         var text = TopBand(card.Transform, "MemoText", 0, 0, 24);
@@ -349,6 +344,17 @@ public static class MemoLayout
         });
     }
 
+    /// <summary>A page that saves: the header with its back and save buttons, and the first card under it.</summary>
+    private static RectTransform SavePageTop(Transform t, string title, string cardName, float cardHeight, out Button back, out Button save, out float top)
+    {
+        CalendarLayout.Header(t, title, out back, out var right);
+        save = Button(right, "Save", "保存", Vector2.Zero, new Vector2(130, 76), null);
+        top = StatusHeight + HeaderHeight + 24;
+        var card = TopBand(t, cardName, top, cardHeight, 35);
+        CardImage(card.GameObject, ColorTag.Window_main, Card);
+        return card;
+    }
+
     private static SkinColor SkinOf(Button b) => b.GameObject.AddComponent<SkinColor>(s => { s.colorTag = ColorTag.Yes_main; s.graphic = b.TargetGraphic; });
 
     private static SkinColor TextSkinOf(Button b) => b.Transform.Find("Text")!.GameObject.GetComponent<SkinColor>()!;
@@ -358,12 +364,7 @@ public static class MemoLayout
     private static MemoSettingUI BuildSettings(GameObject page, MemoUITweenManager tweens, MemoUI memoUI)
     {
         var t = page.Transform;
-        CalendarLayout.Header(t, "タブ設定", out var back, out var right);
-        var save = Button(right, "Save", "保存", Vector2.Zero, new Vector2(130, 76), null);
-        float top = StatusHeight + HeaderHeight + 24;
-
-        var names = TopBand(t, "Names", top, 380, 35);
-        CardImage(names.GameObject, ColorTag.Window_main, Card);
+        var names = SavePageTop(t, "タブ設定", "Names", 380, out var back, out var save, out float top);
         Label(names.Transform, "Title", "タブの名前", 32, new Vector2(-150, 150), new Vector2(320, 56), TextAnchor.MiddleLeft);
         var fields = new InputField[3];
         for (int i = 0; i < 3; i++)
