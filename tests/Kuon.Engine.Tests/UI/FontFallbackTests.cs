@@ -69,8 +69,12 @@ public sealed class FontFallbackTests
         Assert.Equal(tables.Keys, Tables(mapped.Span).Keys);
         foreach (var (tag, bytes) in Tables(mapped.Span)) Assert.True(bytes.SequenceEqual(tables[tag]), tag + " differs");
         Assert.Null(FontLocator.Problem(mapped, requireJapanese: true));
-        // a single font is its file as it is
-        Assert.True(FontFile.Open(Gothic, firstFace: true)!.Span.SequenceEqual(File.ReadAllBytes(Gothic)));
+        GC.KeepAlive(mapped);
+        // a single font is its file as it is; its span is a bare pointer, so the file must outlive the comparison
+        var single = FontFile.Open(Gothic, firstFace: true)!;
+        var onDisk = File.ReadAllBytes(Gothic);
+        Assert.True(single.Span.SequenceEqual(onDisk));
+        GC.KeepAlive(single);
     }
 
     [Fact]
